@@ -1,0 +1,202 @@
+using Silverback.Platform.Engine;
+
+namespace Silverback.Platform.Animation;
+
+/// <summary>How the renderer poses a model while a state plays.</summary>
+public enum PoseKind { Idle, Locomotion, Attack, Hit, Roar, Dead, Jump, Custom }
+
+public enum ConditionMode { If, IfNot, Greater, Less, Trigger }
+
+public sealed record AnimatorCondition(string Parameter, ConditionMode Mode, float Threshold = 0f);
+
+/// <summary>A state: its length in seconds, whether it loops, and the pose it shows.</summary>
+public sealed record AnimatorStateDef(string Name, float Length, bool Loop, PoseKind Pose, int Layer = 0);
+
+/// <summary>
+/// A transition. From null means from any state. With an exit time, it fires once the source
+/// state's normalised time reaches it (and its conditions, if any, hold).
+/// </summary>
+public sealed record AnimatorTransition(string? From, string To, AnimatorCondition[] Conditions, float? ExitTime = null);
+
+/// <summary>States and transitions of one kind of character; content describes it as data.</summary>
+public sealed class AnimatorController
+{
+    public string Name { get; }
+    public List<AnimatorStateDef> States { get; } = new();
+    public List<AnimatorTransition> Transitions { get; } = new();
+    public Dictionary<int, string> DefaultStates { get; } = new();
+
+    public AnimatorController(string name) => Name = name;
+
+    public AnimatorController State(string name, float length, bool loop, PoseKind pose, int layer = 0, bool isDefault = false)
+    {
+        States.Add(new AnimatorStateDef(name, length, loop, pose, layer));
+        if (isDefault || !DefaultStates.ContainsKey(layer)) DefaultStates[layer] = name;
+        return this;
+    }
+
+    public AnimatorController Transition(string? from, string to, float? exitTime = null, params AnimatorCondition[] conditions)
+    {
+        Transitions.Add(new AnimatorTransition(from, to, conditions, exitTime));
+        return this;
+    }
+
+    public AnimatorStateDef? Find(string name, int layer)
+    {
+        for (int i = 0; i < States.Count; i++)
+            if (States[i].Name == name && States[i].Layer == layer) return States[i];
+        return null;
+    }
+}
+
+/// <summary>What the current state of a layer is and how far it has played.</summary>
+public readonly struct AnimatorStateInfo
+{
+    public AnimatorStateInfo(AnimatorStateDef? state, float normalizedTime)
+    {
+        State = state;
+        this.normalizedTime = normalizedTime;
+    }
+
+    public AnimatorStateDef? State { get; }
+    public float normalizedTime { get; }
+    public float length => State?.Length ?? 0f;
+    public bool loop => State?.Loop ?? false;
+    public string Name => State?.Name ?? "";
+    public bool IsName(string name) => State != null && State.Name == name;
+}
+
+/// <summary>
+/// Parameters, states and normalised time per layer. The game sets parameters; transitions of
+/// the controller move between states; the renderer reads the pose.
+/// </summary>
+public sealed class Animator : Behaviour
+{
+    private readonly Dictionary<string, float> _floats = new();
+    private readonly Dictionary<string, bool> _bools = new();
+    private readonly HashSet<string> _triggers = new();
+    private readonly Dictionary<int, LayerState> _layers = new();
+    private AnimatorController? _controller;
+
+    private sealed class LayerState
+    {
+        public AnimatorStateDef? State;
+        public float Time;
+    }
+
+    public float speed = 1f;
+
+    public AnimatorController? runtimeAnimatorController
+    {
+        get => _controller;
+        set
+        {
+            _controller = value;
+            _layers.Clear();
+            if (value == null) return;
+            foreach (var (layer, name) in value.DefaultStates)
+                _layers[layer] = new LayerState { State = value.Find(name, layer) };
+        }
+    }
+
+    public void SetBool(string name, bool value) => _bools[name] = value;
+    public bool GetBool(string name) => _bools.TryGetValue(name, out var v) && v;
+    public void SetFloat(string name, float value) => _floats[name] = value;
+    public float GetFloat(string name) => _floats.TryGetValue(name, out var v) ? v : 0f;
+    public void SetInteger(string name, int value) => _floats[name] = value;
+    public int GetInteger(string name) => (int)GetFloat(name);
+    public void SetTrigger(string name) => _triggers.Add(name);
+    public void ResetTrigger(string name) => _triggers.Remove(name);
+    public bool GetTrigger(string name) => _triggers.Contains(name);
+
+    /// <summary>Plays a state by name at once; an unknown state leaves the layer as it was.</summary>
+    public void Play(string stateName, int layer = 0, float normalizedTime = 0f)
+    {
+        var def = _controller?.Find(stateName, layer);
+        if (def == null) return;
+        var ls = Layer(layer);
+        ls.State = def;
+        ls.Time = Math.Max(0f, normalizedTime) * def.Length;
+    }
+
+    public AnimatorStateInfo GetCurrentAnimatorStateInfo(int layer)
+    {
+        if (!_layers.TryGetValue(layer, out var ls) || ls.State == null) return new AnimatorStateInfo(null, 0f);
+        float len = ls.State.Length <= 0f ? 1f : ls.State.Length;
+        return new AnimatorStateInfo(ls.State, ls.Time / len);
+    }
+
+    /// <summary>The pose the renderer should show on layer 0, and how far into it.</summary>
+    public (PoseKind Pose, float NormalizedTime) CurrentPose
+    {
+        get
+        {
+            var info = GetCurrentAnimatorStateInfo(0);
+            return (info.State?.Pose ?? PoseKind.Idle, info.normalizedTime);
+        }
+    }
+
+    private LayerState Layer(int layer)
+    {
+        if (!_layers.TryGetValue(layer, out var ls)) _layers[layer] = ls = new LayerState();
+        return ls;
+    }
+
+    protected internal override void Update()
+    {
+        if (_controller == null) return;
+        float dt = Time.deltaTime * speed;
+        foreach (var (layer, ls) in _layers)
+        {
+            if (ls.State == null) continue;
+            ls.Time += dt;
+            TryTransition(layer, ls);
+        }
+    }
+
+    private void TryTransition(int layer, LayerState ls)
+    {
+        var list = _controller!.Transitions;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var t = list[i];
+            if (t.From != null && t.From != ls.State!.Name) continue;
+            var target = _controller.Find(t.To, layer);
+            if (target == null) continue;
+            // an any-state transition does not restart the state it leads to while it plays
+            if (t.From == null && target == ls.State && !HasTrigger(t)) continue;
+            if (t.ExitTime is float exit && ls.Time / Math.Max(1e-4f, ls.State!.Length) < exit) continue;
+            if (!ConditionsHold(t.Conditions)) continue;
+            for (int c = 0; c < t.Conditions.Length; c++)
+                if (t.Conditions[c].Mode == ConditionMode.Trigger) _triggers.Remove(t.Conditions[c].Parameter);
+            ls.State = target;
+            ls.Time = 0f;
+            return;
+        }
+    }
+
+    private static bool HasTrigger(AnimatorTransition t)
+    {
+        for (int c = 0; c < t.Conditions.Length; c++)
+            if (t.Conditions[c].Mode == ConditionMode.Trigger) return true;
+        return false;
+    }
+
+    private bool ConditionsHold(AnimatorCondition[] conditions)
+    {
+        for (int c = 0; c < conditions.Length; c++)
+        {
+            var k = conditions[c];
+            bool ok = k.Mode switch
+            {
+                ConditionMode.If => GetBool(k.Parameter),
+                ConditionMode.IfNot => !GetBool(k.Parameter),
+                ConditionMode.Greater => GetFloat(k.Parameter) > k.Threshold,
+                ConditionMode.Less => GetFloat(k.Parameter) < k.Threshold,
+                _ => _triggers.Contains(k.Parameter),
+            };
+            if (!ok) return false;
+        }
+        return true;
+    }
+}

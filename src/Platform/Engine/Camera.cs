@@ -1,0 +1,73 @@
+using System.Numerics;
+
+namespace Silverback.Platform.Engine;
+
+/// <summary>A perspective camera. The enabled camera tagged "MainCamera" draws the scene.</summary>
+public sealed class Camera : Behaviour
+{
+    public float fieldOfView = 60f;
+    public float nearClipPlane = 0.3f;
+    public float farClipPlane = 1000f;
+    /// <summary>Higher depth draws on top; the main camera is the enabled one with the highest.</summary>
+    public float depth;
+
+    public static Camera? main
+    {
+        get
+        {
+            var rt = Runtime.Current;
+            Camera? best = null;
+            var objects = rt.Objects;
+            for (int i = 0; i < objects.Count; i++)
+            {
+                var go = objects[i];
+                if (!go.activeInHierarchy || go.tag != "MainCamera") continue;
+                var c = go.GetComponent<Camera>();
+                if (c != null && c.enabled && (best == null || c.depth > best.depth)) best = c;
+            }
+            return best;
+        }
+    }
+
+    /// <summary>Any enabled camera with the highest depth (what the window shows).</summary>
+    public static Camera? Rendering(Runtime rt)
+    {
+        Camera? best = null;
+        var objects = rt.Objects;
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var go = objects[i];
+            if (!go.activeInHierarchy) continue;
+            var c = go.GetComponent<Camera>();
+            if (c != null && c.enabled && (best == null || c.depth > best.depth || (c.depth == best.depth && go.tag == "MainCamera"))) best = c;
+        }
+        return best;
+    }
+
+    public float Aspect => Runtime.Screen.height == 0 ? 16f / 9f : (float)Runtime.Screen.width / Runtime.Screen.height;
+
+    /// <summary>
+    /// Screen point in pixels, origin bottom-left as the common engine reports it; Z is the
+    /// distance in front of the camera (negative behind).
+    /// </summary>
+    public Vector3 WorldToScreenPoint(Vector3 world)
+    {
+        var local = Vector3.Transform(world - transform.position, Quaternion.Inverse(transform.rotation));
+        float z = local.Z;
+        float tan = MathF.Tan(fieldOfView * 0.5f * MathEx.Deg2Rad);
+        float zz = MathF.Abs(z) < 1e-6f ? 1e-6f : MathF.Abs(z);
+        float nx = local.X / (zz * tan * Aspect);
+        float ny = local.Y / (zz * tan);
+        return new Vector3((nx + 1f) * 0.5f * Runtime.Screen.width, (ny + 1f) * 0.5f * Runtime.Screen.height, z);
+    }
+
+    /// <summary>A ray from the camera through a screen point (origin bottom-left).</summary>
+    public (Vector3 Origin, Vector3 Direction) ScreenPointToRay(Vector2 screen)
+    {
+        float tan = MathF.Tan(fieldOfView * 0.5f * MathEx.Deg2Rad);
+        float nx = screen.X / Math.Max(1, Runtime.Screen.width) * 2f - 1f;
+        float ny = screen.Y / Math.Max(1, Runtime.Screen.height) * 2f - 1f;
+        var dir = Vector3.Normalize(new Vector3(nx * tan * Aspect, ny * tan, 1f));
+        return (transform.position, Vector3.Transform(dir, transform.rotation));
+    }
+}

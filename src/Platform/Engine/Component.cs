@@ -1,0 +1,100 @@
+using System.Collections;
+using Silverback.Platform.Physics;
+
+namespace Silverback.Platform.Engine;
+
+/// <summary>A part of a game object. Awake runs when the object is first active.</summary>
+public abstract class Component : EngineObject
+{
+    internal bool Awoken;
+    private GameObject? _gameObject;
+
+    protected Component() : base(Runtime.Current) { }
+
+    private protected Component(Runtime runtime) : base(runtime) { }
+
+    public GameObject gameObject => _gameObject ?? throw new InvalidOperationException("component is not attached");
+    public Transform transform => gameObject.transform;
+    public string name { get => gameObject.name; set => gameObject.name = value; }
+    public string tag { get => gameObject.tag; set => gameObject.tag = value; }
+    public bool CompareTag(string t) => gameObject.tag == t;
+
+    internal void Attach(GameObject go) => _gameObject = go;
+
+    public T? GetComponent<T>() where T : class => gameObject.GetComponent<T>();
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => gameObject.GetComponentInChildren<T>(includeInactive);
+    public T? GetComponentInParent<T>() where T : class => gameObject.GetComponentInParent<T>();
+    public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class => gameObject.GetComponentsInChildren(results, includeInactive);
+
+    protected internal virtual void Awake() { }
+    protected internal virtual void OnDestroy() { }
+
+    // physics messages: the physics system delivers them to every component of both objects
+    protected internal virtual void OnCollisionEnter(Collision collision) { }
+    protected internal virtual void OnCollisionStay(Collision collision) { }
+    protected internal virtual void OnCollisionExit(Collision collision) { }
+    protected internal virtual void OnTriggerEnter(Collider other) { }
+    protected internal virtual void OnTriggerStay(Collider other) { }
+    protected internal virtual void OnTriggerExit(Collider other) { }
+}
+
+/// <summary>
+/// A component with an enabled flag and the per-frame callbacks. Call order for one object:
+/// Awake, OnEnable (when enabled), Start (before the first Update), then each frame
+/// FixedUpdate (per fixed step), Update, LateUpdate; OnDisable and OnDestroy at the end.
+/// </summary>
+public abstract class Behaviour : Component
+{
+    private bool _enabled = true;
+    internal bool Started;
+    internal bool Faulted;
+
+    public bool enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            if (Destroyed || !Awoken || !gameObject.activeInHierarchy) return;
+            if (value)
+            {
+                Runtime.Invoke(this, static b => b.OnEnable());
+                Runtime.QueueStart(this);
+            }
+            else
+            {
+                Runtime.Invoke(this, static b => b.OnDisable());
+            }
+        }
+    }
+
+    public bool isActiveAndEnabled => _enabled && !Destroyed && Awoken && gameObject.activeInHierarchy;
+
+    protected internal virtual void OnEnable() { }
+    protected internal virtual void Start() { }
+    protected internal virtual void FixedUpdate() { }
+    protected internal virtual void Update() { }
+    protected internal virtual void LateUpdate() { }
+    protected internal virtual void OnDisable() { }
+
+    // routines: they stop when the object goes inactive or is destroyed, not on disable
+    public Coroutine StartCoroutine(IEnumerator routine) => Runtime.Scheduler.StartRoutine(this, routine);
+    public void StopCoroutine(Coroutine? routine) => routine?.Stop();
+    public void StopAllCoroutines() => Runtime.Scheduler.StopRoutines(this);
+
+    // scheduled calls in game time: they run while the object is inactive, end when it is destroyed
+    public void Invoke(Action call, float delay) =>
+        Runtime.Scheduler.Add(this, call, static c => ((Action)c!)(), delay, -1f, true);
+
+    public void Invoke<T>(Action<T> call, T context, float delay) where T : class =>
+        Runtime.Scheduler.Add(this, context, o => call((T)o!), delay, -1f, false);
+
+    public void InvokeRepeating(Action call, float delay, float period) =>
+        Runtime.Scheduler.Add(this, call, static c => ((Action)c!)(), delay, period, true);
+
+    public bool IsInvoking(Action call) => Runtime.Scheduler.IsInvoking(this, call);
+    public bool IsInvoking() => Runtime.Scheduler.IsInvoking(this, null);
+    public void CancelInvoke(Action call) => Runtime.Scheduler.Cancel(this, call);
+    public void CancelInvoke() => Runtime.Scheduler.Cancel(this, null);
+}

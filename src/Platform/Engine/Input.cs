@@ -1,0 +1,119 @@
+using System.Numerics;
+
+namespace Silverback.Platform.Engine;
+
+/// <summary>One source of input: the physical devices, or a virtual player (bot, test).</summary>
+public sealed class InputLayer
+{
+    internal readonly Dictionary<string, float> Axes = new();
+    internal readonly Dictionary<string, bool> Buttons = new();
+
+    public Vector2? PointerPosition { get; set; }
+    public bool PointerHeld { get; set; }
+
+    public void SetAxis(string name, float value) => Axes[name] = Math.Clamp(value, -1f, 1f);
+    public void SetButton(string action, bool held) => Buttons[action] = held;
+
+    public void Clear()
+    {
+        foreach (var k in Axes.Keys) Axes[k] = 0f;
+        foreach (var k in Buttons.Keys) Buttons[k] = false;
+        PointerHeld = false;
+    }
+}
+
+/// <summary>
+/// Input as game code sees it: axes ("Horizontal", "Vertical", "Mouse X", "Mouse Y") and named
+/// actions, merged from the device layer and the virtual layer; edges computed once per frame.
+/// </summary>
+public sealed class InputState
+{
+    public InputLayer Device { get; } = new();
+    public InputLayer Virtual { get; } = new();
+
+    private readonly Dictionary<string, ButtonEdge> _edges = new();
+    private bool _pointerWasHeld;
+
+    private sealed class ButtonEdge
+    {
+        public bool Held, WasHeld, Down, Up;
+    }
+
+    public Vector2 mousePosition { get; private set; }
+    public bool PointerHeld { get; private set; }
+    public bool PointerDown { get; private set; }
+    public bool PointerUp { get; private set; }
+    public bool anyKeyDown { get; private set; }
+
+    internal void BeginFrame()
+    {
+        anyKeyDown = false;
+        Merge(Device.Buttons);
+        Merge(Virtual.Buttons);
+        foreach (var e in _edges.Values)
+        {
+            e.Down = e.Held && !e.WasHeld;
+            e.Up = !e.Held && e.WasHeld;
+            e.WasHeld = e.Held;
+            e.Held = false;
+            if (e.Down) anyKeyDown = true;
+        }
+
+        var pos = Virtual.PointerPosition ?? Device.PointerPosition;
+        if (pos.HasValue) mousePosition = pos.Value;
+        PointerHeld = Device.PointerHeld || Virtual.PointerHeld;
+        PointerDown = PointerHeld && !_pointerWasHeld;
+        PointerUp = !PointerHeld && _pointerWasHeld;
+        _pointerWasHeld = PointerHeld;
+        if (PointerDown) anyKeyDown = true;
+    }
+
+    private void Merge(Dictionary<string, bool> source)
+    {
+        foreach (var (name, held) in source)
+        {
+            if (!_edges.TryGetValue(name, out var e)) _edges[name] = e = new ButtonEdge();
+            e.Held |= held;
+        }
+    }
+
+    public float GetAxis(string name)
+    {
+        float v = 0f;
+        if (Device.Axes.TryGetValue(name, out var d)) v += d;
+        if (Virtual.Axes.TryGetValue(name, out var b)) v += b;
+        return Math.Clamp(v, -1f, 1f);
+    }
+
+    public bool GetButton(string action) => _edges.TryGetValue(action, out var e) && e.WasHeld;
+    public bool GetButtonDown(string action) => _edges.TryGetValue(action, out var e) && e.Down;
+    public bool GetButtonUp(string action) => _edges.TryGetValue(action, out var e) && e.Up;
+}
+
+/// <summary>The input of the current runtime, the way game code reads it.</summary>
+public static class Input
+{
+    private static InputState S => Runtime.Current.Input;
+    public static float GetAxis(string name) => S.GetAxis(name);
+    public static float GetAxisRaw(string name) => S.GetAxis(name);
+    public static bool GetButton(string action) => S.GetButton(action);
+    public static bool GetButtonDown(string action) => S.GetButtonDown(action);
+    public static bool GetButtonUp(string action) => S.GetButtonUp(action);
+    public static Vector2 mousePosition => S.mousePosition;
+    public static bool anyKeyDown => S.anyKeyDown;
+}
+
+/// <summary>Names of the game's input actions; the desktop host maps keys and pads onto them.</summary>
+public static class InputActions
+{
+    public const string Sprint = "Sprint";
+    public const string Attack = "Attack";
+    public const string Roar = "Roar";
+    public const string LockOn = "LockOn";
+    public const string Pause = "Pause";
+    public const string Confirm = "Confirm";
+    public const string Horizontal = "Horizontal";
+    public const string Vertical = "Vertical";
+    public const string MouseX = "Mouse X";
+    public const string MouseY = "Mouse Y";
+}

@@ -1,0 +1,435 @@
+using System.Numerics;
+
+namespace Silverback.Platform.Engine;
+
+/// <summary>
+/// One running program: its objects, clock, routines, scenes and systems.
+/// Frame order (see <see cref="Tick"/>): input; fixed steps; Start; Update; due scheduled
+/// calls and routines; LateUpdate; pending destroys; pending scene load. The host draws after.
+/// </summary>
+public sealed class Runtime
+{
+    [ThreadStatic] private static Runtime? _threadCurrent;
+    private static Runtime? _current;
+
+    /// <summary>The runtime the static facades (Time, Input, SceneManager...) talk to.</summary>
+    public static Runtime Current =>
+        _threadCurrent ?? _current ?? throw new InvalidOperationException("no runtime is running");
+
+    public static bool HasCurrent => (_threadCurrent ?? _current) != null;
+
+    public TimeState Time { get; } = new();
+    public InputState Input { get; } = new();
+    public ScreenState Screen { get; } = new();
+    public ApplicationState Application { get; } = new();
+    public DebugLog Log { get; } = new();
+    public RandomSource Random { get; } = new(0);
+    public SceneManagerState Scenes { get; }
+    internal Scheduler Scheduler { get; } = new();
+
+    /// <summary>Tests want faults loud; the game logs them once and drops the behaviour.</summary>
+    public bool RethrowExceptions { get; set; }
+
+    /// <summary>At most this many fixed steps per frame; the rest of the backlog is dropped.</summary>
+    public int MaxFixedStepsPerFrame { get; set; } = 8;
+
+    internal readonly List<GameObject> Objects = new();
+    private readonly List<Behaviour> _fixedUpdaters = new();
+    private readonly List<Behaviour> _updaters = new();
+    private readonly List<Behaviour> _lateUpdaters = new();
+    private readonly List<Behaviour> _startQueue = new();
+    private readonly List<Behaviour> _startBatch = new();
+    private readonly List<EngineObject> _destroyQueue = new();
+    private readonly List<EngineSystem> _systems = new();
+    private readonly List<GameObject> _batchObjects = new();
+    private readonly HashSet<Type> _reportedFaults = new();
+    private int _batchDepth;
+    private bool _listsDirty;
+    private long _nextId = 1;
+
+    public Runtime()
+    {
+        Scenes = new SceneManagerState(this);
+    }
+
+    /// <summary>Makes this the runtime of the static facades for the whole process.</summary>
+    public Runtime MakeCurrent()
+    {
+        _current = this;
+        return this;
+    }
+
+    /// <summary>Makes this the runtime of the calling thread only (parallel tests).</summary>
+    public Runtime MakeCurrentForThread()
+    {
+        _threadCurrent = this;
+        return this;
+    }
+
+    public static void ClearCurrent()
+    {
+        _current = null;
+        _threadCurrent = null;
+    }
+
+    public int ObjectCount => Objects.Count;
+
+    internal long NextId() => _nextId++;
+
+    // ---- systems ---------------------------------------------------------------------
+
+    public T GetSystem<T>() where T : EngineSystem, new()
+    {
+        for (int i = 0; i < _systems.Count; i++)
+            if (_systems[i] is T t) return t;
+        var s = new T();
+        AddSystem(s);
+        return s;
+    }
+
+    public T? FindSystem<T>() where T : EngineSystem
+    {
+        for (int i = 0; i < _systems.Count; i++)
+            if (_systems[i] is T t) return t;
+        return null;
+    }
+
+    public void AddSystem(EngineSystem system)
+    {
+        system.Runtime = this;
+        _systems.Add(system);
+        _systems.Sort(static (a, b) => a.Order.CompareTo(b.Order));
+    }
+
+    // ---- the frame -------------------------------------------------------------------
+
+    /// <summary>Runs one frame that took <paramref name="realDelta"/> seconds of real time.</summary>
+    public void Tick(float realDelta)
+    {
+        var t = Time;
+        t.BeginFrame(realDelta);
+
+        // input
+        Input.BeginFrame();
+        for (int i = 0; i < _systems.Count; i++) Guard(_systems[i], static s => s.OnInput());
+
+        // fixed steps
+        t.FixedAccumulator += t.DeltaTimeD;
+        int steps = 0;
+        const double epsilon = 1e-9;
+        while (t.FixedAccumulator + epsilon >= t.fixedDeltaTime && t.timeScale > 0f)
+        {
+            if (steps == MaxFixedStepsPerFrame)
+            {
+                t.FixedAccumulator = 0;
+                break;
+            }
+            t.FixedAccumulator -= t.fixedDeltaTime;
+            t.InFixedStep = true;
+            t.FixedTimeD += t.fixedDeltaTime;
+            RunList(_fixedUpdaters, Phase.FixedUpdate);
+            for (int i = 0; i < _systems.Count; i++) Guard(_systems[i], static s => s.OnFixedStep(s.Runtime.Time.fixedDeltaTime));
+            t.InFixedStep = false;
+            steps++;
+        }
+
+        RunStarts();
+        RunList(_updaters, Phase.Update);
+        for (int i = 0; i < _systems.Count; i++) Guard(_systems[i], static s => s.OnUpdate(s.Runtime.Time.deltaTime));
+        Scheduler.RunDue(this);
+        RunList(_lateUpdaters, Phase.LateUpdate);
+        for (int i = 0; i < _systems.Count; i++) Guard(_systems[i], static s => s.OnLateUpdate());
+        FlushDestroys();
+        Scenes.ApplyPendingLoad();
+        if (_listsDirty) CompactLists();
+        t.frameCount++;
+    }
+
+    private enum Phase { FixedUpdate, Update, LateUpdate }
+
+    private void RunList(List<Behaviour> list, Phase phase)
+    {
+        // index loop: behaviours added during the loop are seen, but only once started
+        for (int i = 0; i < list.Count; i++)
+        {
+            var b = list[i];
+            if (b.Destroyed || !b.Started || b.Faulted || !b.isActiveAndEnabled) continue;
+            try
+            {
+                switch (phase)
+                {
+                    case Phase.FixedUpdate: b.FixedUpdate(); break;
+                    case Phase.Update: b.Update(); break;
+                    default: b.LateUpdate(); break;
+                }
+            }
+            catch (Exception e) when (!RethrowExceptions)
+            {
+                Fault(b, e);
+            }
+        }
+    }
+
+    private void RunStarts()
+    {
+        // starts can create objects whose own Start must still run before this frame's Update
+        for (int round = 0; round < 16 && _startQueue.Count > 0; round++)
+        {
+            _startBatch.Clear();
+            _startBatch.AddRange(_startQueue);
+            _startQueue.Clear();
+            for (int i = 0; i < _startBatch.Count; i++)
+            {
+                var b = _startBatch[i];
+                if (b.Started || b.Destroyed || !b.isActiveAndEnabled) continue;
+                b.Started = true;
+                Invoke(b, static x => x.Start());
+            }
+        }
+        _startBatch.Clear();
+    }
+
+    internal void Invoke(Component c, Action<Component> call)
+    {
+        if (c is Behaviour { Faulted: true }) return;
+        try
+        {
+            call(c);
+        }
+        catch (Exception e) when (!RethrowExceptions)
+        {
+            Fault(c, e);
+        }
+    }
+
+    internal void Invoke(Behaviour b, Action<Behaviour> call)
+    {
+        if (b.Faulted) return;
+        try
+        {
+            call(b);
+        }
+        catch (Exception e) when (!RethrowExceptions)
+        {
+            Fault(b, e);
+        }
+    }
+
+    private void Guard(EngineSystem s, Action<EngineSystem> call)
+    {
+        try
+        {
+            call(s);
+        }
+        catch (Exception e) when (!RethrowExceptions)
+        {
+            ReportFault(s.GetType(), s.GetType().Name, e);
+        }
+    }
+
+    internal void Fault(Component c, Exception e)
+    {
+        if (c is Behaviour b) b.Faulted = true;
+        ReportFault(c.GetType(), $"{c.GetType().Name} on '{c.gameObject.name}'", e);
+    }
+
+    private void ReportFault(Type type, string what, Exception e)
+    {
+        // once per type: a fault in a per-frame callback must not flood the console
+        if (_reportedFaults.Add(type))
+            Log.Fault($"{what} failed and was stopped: {e.GetType().Name}: {e.Message}");
+    }
+
+    // ---- registration ----------------------------------------------------------------
+
+    internal void Register(GameObject go)
+    {
+        Objects.Add(go);
+        if (_batchDepth > 0) _batchObjects.Add(go);
+    }
+
+    /// <summary>
+    /// Builds several objects as one unit: Awake and OnEnable run after the whole unit is
+    /// wired, as they do when a scene or a template is loaded.
+    /// </summary>
+    public void Batch(Action build)
+    {
+        _batchDepth++;
+        try
+        {
+            build();
+        }
+        finally
+        {
+            _batchDepth--;
+            if (_batchDepth == 0) FlushBatch();
+        }
+    }
+
+    internal bool Batching => _batchDepth > 0;
+
+    private void FlushBatch()
+    {
+        // objects may be added while awakening; index loop picks them up
+        for (int i = 0; i < _batchObjects.Count; i++)
+        {
+            var go = _batchObjects[i];
+            if (!go.Destroyed && go.activeInHierarchy) go.Activate();
+        }
+        _batchObjects.Clear();
+    }
+
+    internal void OnAwake(Component c)
+    {
+        if (c is not Behaviour b) return;
+        var f = CallbackTable.For(b.GetType());
+        if (f.HasFlag(Callbacks.FixedUpdate)) _fixedUpdaters.Add(b);
+        if (f.HasFlag(Callbacks.Update)) _updaters.Add(b);
+        if (f.HasFlag(Callbacks.LateUpdate)) _lateUpdaters.Add(b);
+    }
+
+    internal void QueueStart(Behaviour b)
+    {
+        if (!b.Started) _startQueue.Add(b);
+    }
+
+    internal void QueueDestroy(EngineObject o)
+    {
+        if (!o.DestroyQueued)
+        {
+            o.DestroyQueued = true;
+            _destroyQueue.Add(o);
+        }
+    }
+
+    internal void FlushDestroys()
+    {
+        for (int i = 0; i < _destroyQueue.Count; i++)
+        {
+            var o = _destroyQueue[i];
+            if (o.Destroyed) continue;
+            if (o is GameObject go) DestroyObjectNow(go);
+            else if (o is Component c) DestroyComponentNow(c);
+        }
+        _destroyQueue.Clear();
+    }
+
+    internal void DestroyObjectNow(GameObject go)
+    {
+        if (go.Destroyed) return;
+        // children first, as they hang off this object
+        var t = go.transform;
+        for (int i = t.childCount - 1; i >= 0; i--) DestroyObjectNow(t.GetChild(i).gameObject);
+        bool wasActive = go.activeInHierarchy;
+        var comps = go.ComponentList;
+        for (int i = comps.Count - 1; i >= 0; i--)
+        {
+            var c = comps[i];
+            if (wasActive && c is Behaviour { enabled: true, Awoken: true } b) Invoke(b, static x => x.OnDisable());
+        }
+        for (int i = comps.Count - 1; i >= 0; i--)
+        {
+            var c = comps[i];
+            if (c.Awoken) Invoke(c, static x => x.OnDestroy());
+            c.Destroyed = true;
+            Scheduler.CancelOwner(c);
+        }
+        go.Destroyed = true;
+        t.SetParentInternal(null);
+        Objects.Remove(go);
+        _listsDirty = true;
+    }
+
+    private void DestroyComponentNow(Component c)
+    {
+        if (c.Destroyed || c is Transform) return;
+        if (c is Behaviour { enabled: true, Awoken: true } b && c.gameObject.activeInHierarchy) Invoke(b, static x => x.OnDisable());
+        if (c.Awoken) Invoke(c, static x => x.OnDestroy());
+        c.Destroyed = true;
+        Scheduler.CancelOwner(c);
+        c.gameObject.ComponentList.Remove(c);
+        _listsDirty = true;
+    }
+
+    private void CompactLists()
+    {
+        _fixedUpdaters.RemoveAll(static b => b.Destroyed);
+        _updaters.RemoveAll(static b => b.Destroyed);
+        _lateUpdaters.RemoveAll(static b => b.Destroyed);
+        _listsDirty = false;
+    }
+
+    internal void NotifySceneUnload()
+    {
+        for (int i = 0; i < _systems.Count; i++) Guard(_systems[i], static s => s.OnSceneUnload());
+    }
+
+    internal void NotifySceneLoaded()
+    {
+        for (int i = 0; i < _systems.Count; i++) Guard(_systems[i], static s => s.OnSceneLoaded());
+    }
+
+    // ---- finding ---------------------------------------------------------------------
+
+    public GameObject? Find(string name)
+    {
+        for (int i = 0; i < Objects.Count; i++)
+        {
+            var go = Objects[i];
+            if (go.activeInHierarchy && go.name == name) return go;
+        }
+        return null;
+    }
+
+    public GameObject? FindWithTag(string tag)
+    {
+        for (int i = 0; i < Objects.Count; i++)
+        {
+            var go = Objects[i];
+            if (go.activeInHierarchy && go.tag == tag) return go;
+        }
+        return null;
+    }
+
+    public void FindGameObjectsWithTag(string tag, List<GameObject> results)
+    {
+        results.Clear();
+        for (int i = 0; i < Objects.Count; i++)
+        {
+            var go = Objects[i];
+            if (go.activeInHierarchy && go.tag == tag) results.Add(go);
+        }
+    }
+
+    /// <summary>Components of kind T on active objects, in creation order.</summary>
+    public void FindObjectsOfType<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        results.Clear();
+        for (int i = 0; i < Objects.Count; i++)
+        {
+            var go = Objects[i];
+            if (!includeInactive && !go.activeInHierarchy) continue;
+            var comps = go.ComponentList;
+            for (int j = 0; j < comps.Count; j++)
+                if (comps[j] is T t) results.Add(t);
+        }
+    }
+
+    public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
+    {
+        for (int i = 0; i < Objects.Count; i++)
+        {
+            var go = Objects[i];
+            if (!includeInactive && !go.activeInHierarchy) continue;
+            var comps = go.ComponentList;
+            for (int j = 0; j < comps.Count; j++)
+                if (comps[j] is T t) return t;
+        }
+        return null;
+    }
+
+    /// <summary>Objects of the program, in creation order (read only; for hosts and tools).</summary>
+    public IReadOnlyList<GameObject> AllObjects => Objects;
+
+    internal static Vector3 Zero => Vector3.Zero;
+}
