@@ -179,11 +179,9 @@ public sealed class GameObject : EngineObject
     {
         for (int i = 0; i < ComponentList.Count; i++)
         {
-            if (ComponentList[i] is Behaviour { enabled: true, Awoken: true, Destroyed: false } b)
-            {
-                Runtime.Invoke(b, static x => x.OnDisable());
-                Runtime.Scheduler.StopRoutines(b);
-            }
+            if (ComponentList[i] is not Behaviour { Awoken: true, Destroyed: false } b) continue;
+            if (b.enabled) Runtime.Invoke(b, static x => x.OnDisable());
+            Runtime.Scheduler.StopRoutines(b);
         }
     }
 

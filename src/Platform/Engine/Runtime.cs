@@ -4,7 +4,8 @@ namespace Silverback.Platform.Engine;
 
 /// <summary>
 /// One running program: its objects, clock, routines, scenes and systems.
-/// Frame order (see <see cref="Tick"/>): input; fixed steps; Start; Update; due scheduled
+/// Frame order (see <see cref="Tick"/>): input; Start; fixed steps; Start (for behaviours
+/// made during the fixed steps); Update; due scheduled
 /// calls and routines; LateUpdate; pending destroys; pending scene load. The host draws after.
 /// </summary>
 public sealed class Runtime
@@ -113,7 +114,9 @@ public sealed class Runtime
         Input.BeginFrame();
         for (int i = 0; i < _systems.Count; i++) Guard(_systems[i], static s => s.OnInput());
 
-        // fixed steps
+        // fixed steps; a new behaviour starts before its first FixedUpdate too
+        InFrame = true;
+        RunStarts();
         t.FixedAccumulator += t.DeltaTimeD;
         int steps = 0;
         const double epsilon = 1e-9;
@@ -143,6 +146,7 @@ public sealed class Runtime
         Scenes.ApplyPendingLoad();
         if (_listsDirty) CompactLists();
         t.frameCount++;
+        InFrame = false;
     }
 
     private enum Phase { FixedUpdate, Update, LateUpdate }
@@ -267,6 +271,9 @@ public sealed class Runtime
     }
 
     internal bool Batching => _batchDepth > 0;
+
+    /// <summary>True while a frame runs; a one-frame wait begun between frames ends in the next one.</summary>
+    internal bool InFrame { get; private set; }
 
     private void FlushBatch()
     {

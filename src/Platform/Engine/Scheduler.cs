@@ -222,7 +222,7 @@ internal sealed class Scheduler
                 {
                     case null:
                         r.Wait = Coroutine.WaitKind.Frame;
-                        r.WaitFrame = rt.Time.frameCount + 1;
+                        r.WaitFrame = rt.Time.frameCount + (rt.InFrame ? 1 : 0);
                         return;
                     case WaitForSeconds w:
                         r.Wait = Coroutine.WaitKind.GameTime;
@@ -248,7 +248,7 @@ internal sealed class Scheduler
                     default:
                         // anything else waits one frame, as an unknown yield does in the common engine
                         r.Wait = Coroutine.WaitKind.Frame;
-                        r.WaitFrame = rt.Time.frameCount + 1;
+                        r.WaitFrame = rt.Time.frameCount + (rt.InFrame ? 1 : 0);
                         return;
                 }
             }
