@@ -1,0 +1,271 @@
+using System.Collections;
+using Silverback.Game.Ads;
+using Silverback.Game.Analytics;
+using Silverback.Game.Camera;
+using Silverback.Game.Combat;
+using Silverback.Game.Menu;
+using Silverback.Platform.Animation;
+using Silverback.Platform.Audio;
+using Silverback.Platform.Engine;
+using Silverback.Platform.UI;
+
+namespace Silverback.Game.Session;
+
+/// <summary>
+/// The spine of one level: activates the chosen gorilla, holds the level behind its start
+/// screen, and owns the three ways out: completion, death and leaving.
+/// </summary>
+public partial class GamePlayManager : Behaviour
+{
+    public static GamePlayManager? instance;
+
+    /// <summary>Coins paid for completing the current level; set by the stage setup.</summary>
+    public static int Reward;
+
+    // per gorilla, indexed by i
+    public GameObject[] gorilla = Array.Empty<GameObject>();
+    public Animator[] PlayerAn = Array.Empty<Animator>();
+    public GameObject[] rotateCam = Array.Empty<GameObject>();
+    public GameObject[] confetti1 = Array.Empty<GameObject>();
+    public GameObject[] confetti2 = Array.Empty<GameObject>();
+    public GameObject[] targetLockCam = Array.Empty<GameObject>();
+    public SpecialAttack[] SAA = Array.Empty<SpecialAttack>();
+
+    // scene references
+    public GameObject loadingAds = null!;
+    public GameObject passpanel = null!;
+    public GameObject pausepanel = null!;
+    public GameObject Fail_Panel = null!;
+    public GameObject MapCanvas = null!;
+    public GameObject Block = null!;
+    public GameObject UI = null!;
+    public GameObject WayPointCanvas = null!;
+    public ShakeScreen? Sh;
+    public AudioSource? WinSound, BG, FailSound, confettiAudio;
+    public Text RewardDisplay = null!;
+    public Text OnFailRewardDisplay = null!;
+    public Text TotalBananas = null!;
+    public StageManager SM = null!;
+    public Image? tl_Button_Image;
+    public Button? targetLockAttack;
+
+    // level flow
+    public int i;
+    public Transform currentPlayer = null!;
+    public bool checkFininsh;
+    public bool completeLevel;
+
+    // in-level actions
+    public AudioSource? footsteps, footstepsSprint;
+    public bool attackRange, lockOnInitiation, timeSlowed, specialAttackHappening;
+    public float timeMrFreeman;
+    public GameObject? atkBtnWhenNotNearEnemy, atkBtnWhenNearEnemy, runBtnWhenRunning, runBtnWhenNotRunning, runBtnCircle;
+
+    // tutorial
+    public GameObject[] tutorial = Array.Empty<GameObject>();
+
+    private static ProgressStore Store => ProgressStore.Instance;
+
+    protected internal override void Awake()
+    {
+        instance = this;
+        i = Store.ReadInt("SelectedGorilla");
+        // a value the game never writes must not take the level down: fall back to the first gorilla
+        if (i < 0 || i >= gorilla.Length) i = 0;
+        currentPlayer = gorilla[i].transform;
+    }
+
+    protected internal override void Start() => StartCoroutine(StartRoutine());
+
+    private IEnumerator StartRoutine()
+    {
+        GameAnalytics.Initialize();
+        gorilla[i].SetActive(true);
+        checkFininsh = false;
+        if (!MainMenuManager.volume) AudioListener.volume = 0f;
+        MainMenuManager.coins = Store.ReadInt("coin", MainMenuManager.coins);
+        yield return new WaitForSeconds(0.2f);
+        WayPointCanvas.SetActive(false);
+        Invoke(Checked, 3f);
+        Invoke(StartWait, 0.05f);
+    }
+
+    private void Checked() => checkFininsh = true;
+
+    private void StartWait() => Time.timeScale = 0.1f;
+
+    private static string LevelEvent(string prefix) => prefix + Store.ReadInt("Level").ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    public void PlayNow()
+    {
+        WayPointCanvas.SetActive(true);
+        Time.timeScale = 1f;
+        GameAnalytics.NewDesignEvent(LevelEvent(GameAnalytics.LevelStarted));
+        GoogleAdMobControllerM.Instance?.ShowBanner();
+    }
+
+    public void onComplete()
+    {
+        completeLevel = true;
+        if (!checkFininsh) return;
+        PlayerAn[i].ResetTrigger("WeakAttack");
+        GameAnalytics.NewDesignEvent(LevelEvent(GameAnalytics.LevelCompleted));
+        StartCoroutine(CompleteWait());
+        Block.SetActive(true);
+        WayPointCanvas.SetActive(false);
+    }
+
+    /// <summary>Levels that completing a level opens, lower key first.</summary>
+    internal static readonly IReadOnlyDictionary<int, string[]> UnlockChain = new Dictionary<int, string[]>
+    {
+        [1] = ["2"], [2] = ["3"], [3] = ["4", "5"], [5] = ["6"], [6] = ["7", "8"], [8] = ["9"],
+        [9] = ["10"], [10] = ["11"], [11] = ["12", "13"], [13] = ["14"], [14] = ["15"],
+        [15] = ["16", "17"], [17] = ["18"], [18] = ["19"],
+    };
+
+    private IEnumerator CompleteWait()
+    {
+        yield return new WaitForSeconds(0.5f);
+        BG?.Stop();
+        WinSound?.Play();
+        yield return new WaitForSeconds(2.5f);
+        UI.SetActive(false);
+        MapCanvas.SetActive(false);
+        PlayerAn[i].SetTrigger("Roar");
+        rotateCam[i].SetActive(true);
+        Sh?.TriggerShake();
+        Handheld.Vibrate();
+        yield return new WaitForSeconds(1f);
+        confetti1[i].SetActive(true);
+        confettiAudio?.Play();
+        confetti2[i].SetActive(true);
+        yield return new WaitForSeconds(4f);
+        confettiAudio?.Stop();
+        Time.timeScale = 0.1f;
+        MainMenuManager.coins += Reward;
+        RewardDisplay.text = Reward.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Store.WriteInt("coin", MainMenuManager.coins);
+        passpanel.SetActive(true);
+        StartCoroutine(showRec());
+        StartCoroutine(showAds());
+        if (UnlockChain.TryGetValue(Store.ReadInt("Level"), out var keys))
+            foreach (var key in keys) Store.WriteString(key, "unlocked");
+    }
+
+    public void Death()
+    {
+        FailSound?.Play();
+        Block.SetActive(true);
+        UI.SetActive(false);
+        MapCanvas.SetActive(false);
+        GameAnalytics.NewDesignEvent(LevelEvent(GameAnalytics.LevelFailed));
+        Invoke(onDeathWait, 4f);
+        WayPointCanvas.SetActive(false);
+    }
+
+    private void onDeathWait()
+    {
+        int bonus = Rand.Range(3, 5);
+        MainMenuManager.coins += bonus;
+        OnFailRewardDisplay.text = bonus.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        TotalBananas.text = MainMenuManager.coins.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Store.WriteInt("coin", MainMenuManager.coins);
+        Time.timeScale = 0f;
+        passpanel.SetActive(false);
+        Fail_Panel.SetActive(true);
+        StartCoroutine(showAds());
+        StartCoroutine(showRec());
+    }
+
+    public void Pause()
+    {
+        AudioListener.volume = 0f;
+        Time.timeScale = 0.1f;
+        MapCanvas.SetActive(false);
+        UI.SetActive(false);
+        pausepanel.SetActive(true);
+        WayPointCanvas.SetActive(false);
+        StartCoroutine(showAds());
+        StartCoroutine(showRec());
+    }
+
+    public void resume()
+    {
+        AudioListener.volume = 1f;
+        UI.SetActive(true);
+        Time.timeScale = 1f;
+        MapCanvas.SetActive(true);
+        pausepanel.SetActive(false);
+        WayPointCanvas.SetActive(true);
+        hideRec();
+    }
+
+    public void restart()
+    {
+        GameAnalytics.NewDesignEvent(LevelEvent(GameAnalytics.LevelRestarted));
+        AudioListener.volume = 1f;
+        Time.timeScale = 1f;
+        SceneManager.LoadScene(1);
+        hideRec();
+    }
+
+    public void Next()
+    {
+        GoogleAdMobControllerM.Instance?.HideBanner();
+        hideRec();
+        int level = Store.ReadInt("Level");
+        if (level < 19)
+        {
+            Store.WriteInt("Level", level + 1);
+            SceneManager.LoadScene(SceneManager.GetActiveScene().buildIndex);
+        }
+        else
+        {
+            SceneManager.LoadScene(0);
+        }
+        Time.timeScale = 1f;
+        AudioListener.volume = 1f;
+    }
+
+    public void home()
+    {
+        GoogleAdMobControllerM.Instance?.HideBanner();
+        hideRec();
+        AudioListener.volume = 1f;
+        Time.timeScale = 1f;
+        SceneManager.LoadScene(0);
+    }
+
+    public void showAdNow() => StartCoroutine(showAds());
+
+    private static bool Online => Application.internetReachability != NetworkReachability.NotReachable;
+
+    private IEnumerator showAds()
+    {
+        if (!Online)
+        {
+            loadingAds.SetActive(false);
+            yield break;
+        }
+        loadingAds.SetActive(true);
+        yield return new WaitForSecondsRealtime(1f);
+        GoogleAdMobControllerM.Instance?.ShowInterstitialAd();
+        yield return new WaitForSecondsRealtime(1f);
+        loadingAds.SetActive(false);
+    }
+
+    private IEnumerator showRec()
+    {
+        if (!Online) yield break;
+        yield return new WaitForSecondsRealtime(2f);
+        GoogleAdMobControllerM.Instance?.ShowRectBanner();
+    }
+
+    public void hideRec() => GoogleAdMobControllerM.Instance?.HideRectBanner();
+
+    public void CloseTutorial()
+    {
+        tutorial = GameObject.FindGameObjectsWithTag("Tutorial");
+        foreach (var t in tutorial) t.SetActive(false);
+    }
+}

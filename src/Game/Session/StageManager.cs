@@ -1,0 +1,167 @@
+using System.Collections;
+using System.Globalization;
+using Silverback.Game.Menu;
+using Silverback.Platform.Animation;
+using Silverback.Platform.Audio;
+using Silverback.Platform.Engine;
+using Silverback.Platform.UI;
+
+namespace Silverback.Game.Session;
+
+/// <summary>Sets up the chosen level's stage when the gameplay scene starts, and runs the tutorial.</summary>
+public partial class StageManager : Behaviour
+{
+    /// <summary>Where a revived gorilla is put back.</summary>
+    public static Transform? location;
+
+    public GameObject[] Stages = Array.Empty<GameObject>();
+    public Transform[] GorillaPositions = Array.Empty<Transform>();
+    public GameObject Time = null!;
+    public GameObject Poision = null!;
+    public GameObject Fog = null!;
+    public GameObject NextBtn = null!;
+    public GameObject lockOnControl = null!;
+    public GameObject gorilla = null!;
+    public Text LevelNbrPass = null!, LevelNbrFail = null!, PausedLvlNbr = null!, ObjLvlNbr = null!;
+    public int nbr;
+    public string instructions = "";
+    public bool firstLevel;
+
+    // tutorial and objective text
+    public Text ObjectiveText = null!;
+    public float textSpeed = 0.01f;
+    public AudioSource? typingSound, okButtonSound;
+    public GameObject[] BG = Array.Empty<GameObject>();
+    public GameObject[] tutorialArrow = Array.Empty<GameObject>();
+    public GameObject[] tutorialText = Array.Empty<GameObject>();
+    public GameObject[] okBtn = Array.Empty<GameObject>();
+    public GameObject[] obj = Array.Empty<GameObject>();
+
+    protected internal override void Start()
+    {
+        firstLevel = false;
+        Manage();
+    }
+
+    private void Manage()
+    {
+        int level = ProgressStore.Instance.ReadInt("Level");
+        var row = LevelCatalogue.Find(level);
+        if (row == null) return;
+
+        if (row.IsBonus)
+        {
+            lockOnControl.SetActive(false);
+            PlaceGorilla(GorillaPositions[15]);
+            location = GorillaPositions[14];
+            SetCaptions("Bonus");
+            instructions = row.Objective;
+            StartCoroutine(AnimateText(instructions));
+            Stages[level - 1].SetActive(true);
+            Time.SetActive(true);
+        }
+        else
+        {
+            if (level == 1) firstLevel = true;
+            int p = row.ShownNumber - 1;
+            PlaceGorilla(GorillaPositions[p]);
+            location = GorillaPositions[p];
+            nbr = row.ShownNumber;
+            SetCaptions("Level " + nbr.ToString(CultureInfo.InvariantCulture));
+            instructions = row.Objective;
+            StartCoroutine(AnimateText(instructions));
+            Stages[level - 1].SetActive(true);
+            if (level == 1)
+            {
+                var highlight = HighlightAnimator(0);
+                if (highlight != null) highlight.enabled = true;
+                StartCoroutine(ActivateTutorial(0));
+            }
+            if (row.Poison)
+            {
+                Poision.SetActive(true);
+                Fog.SetActive(false);
+            }
+            if (row.HideNext) NextBtn.SetActive(false);
+        }
+        GamePlayManager.Reward = Rand.Range(row.RewardMin, row.RewardMaxExclusive);
+    }
+
+    private void PlaceGorilla(Transform spawn)
+    {
+        gorilla.transform.rotation = spawn.rotation;
+        var player = GamePlayManager.instance!.currentPlayer;
+        player.position = spawn.position;
+    }
+
+    private void SetCaptions(string caption)
+    {
+        LevelNbrPass.text = caption;
+        LevelNbrFail.text = caption;
+        PausedLvlNbr.text = caption;
+        ObjLvlNbr.text = caption;
+    }
+
+    /// <summary>Types the text one character at a time, in game time.</summary>
+    private IEnumerator AnimateText(string n)
+    {
+        typingSound?.Play();
+        var wait = new WaitForSeconds(textSpeed);
+        for (int k = 0; k <= n.Length; k++)
+        {
+            ObjectiveText.text = n.Substring(0, k);
+            yield return wait;
+        }
+        typingSound?.Stop();
+    }
+
+    /// <summary>Control 0 highlights through a grandchild; the others through their own animator.</summary>
+    private Animator? HighlightAnimator(int n)
+    {
+        if (n < 0 || n >= obj.Length) return null;
+        if (n != 0) return obj[n].GetComponent<Animator>();
+        var t = obj[0].transform;
+        if (t.childCount < 2 || t.GetChild(1).childCount < 2) return null;
+        return t.GetChild(1).GetChild(1).gameObject.GetComponent<Animator>();
+    }
+
+    private IEnumerator ActivateTutorial(int n)
+    {
+        okBtn[n].SetActive(true);
+        BG[n].SetActive(true);
+        tutorialArrow[n].SetActive(true);
+        tutorialText[n].SetActive(true);
+        for (int k = 0; k < 5; k++) obj[k].SetActive(k == n);
+        var highlight = HighlightAnimator(n);
+        if (highlight != null) highlight.enabled = true;
+        yield return null;
+    }
+
+    public void CallEndTutorialFunction(int y)
+    {
+        okButtonSound?.Play();
+        if (!firstLevel) return;
+        Debug.Log("Function Called");
+        StartCoroutine(EndTutorial(y));
+    }
+
+    private IEnumerator EndTutorial(int n)
+    {
+        okBtn[n].SetActive(false);
+        BG[n].SetActive(false);
+        tutorialArrow[n].SetActive(false);
+        tutorialText[n].SetActive(false);
+        var highlight = HighlightAnimator(n);
+        if (highlight != null) highlight.enabled = false;
+        yield return new WaitForSeconds(2f);
+        if (n < 4)
+        {
+            StartCoroutine(ActivateTutorial(n + 1));
+        }
+        else
+        {
+            for (int k = 0; k < 4; k++) obj[k].SetActive(true);
+            firstLevel = false;
+        }
+    }
+}

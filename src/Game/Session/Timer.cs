@@ -1,0 +1,58 @@
+using System.Globalization;
+using Silverback.Game.Animals;
+using Silverback.Platform.Engine;
+using Silverback.Platform.UI;
+
+namespace Silverback.Game.Session;
+
+/// <summary>The countdown of a bonus level: when it runs out the level is complete.</summary>
+public class Timer : Behaviour
+{
+    public Text timeText = null!;
+    public GamePlayManager game = null!;
+    public float startTime;
+    public bool stop;
+    public bool timeover;
+
+    private int _shownMinutes = int.MinValue;
+    private int _shownSeconds = int.MinValue;
+
+    protected internal override void Start()
+    {
+        stop = false;
+        timeover = false;
+    }
+
+    protected internal override void Update() => time();
+
+    private void time()
+    {
+        if (timeover) return;
+        startTime -= Platform.Engine.Time.deltaTime;
+        int minutes = (int)startTime / 60;
+        float seconds = startTime % 60f;
+        SetText(minutes, seconds);
+        if (startTime <= 0f && !stop)
+        {
+            stop = true;
+            game.onComplete();
+            GamePlayManager.Reward *= BonusAnimal.Kill;
+            timeover = true;
+        }
+    }
+
+    /// <summary>"m:s" with no padding; rebuilt only when a figure changes.</summary>
+    private void SetText(int minutes, float seconds)
+    {
+        // "-0" and "0" differ on screen, so the sign is part of the key
+        int s = (int)Math.Round(seconds, MidpointRounding.AwayFromZero);
+        if (seconds < 0f) s = -1000 - s;
+        if (s == _shownSeconds && minutes == _shownMinutes) return;
+        _shownMinutes = minutes;
+        _shownSeconds = s;
+        timeText.text = Format(minutes, seconds);
+    }
+
+    internal static string Format(int minutes, float seconds) =>
+        minutes.ToString(CultureInfo.InvariantCulture) + ":" + seconds.ToString("f0", CultureInfo.InvariantCulture);
+}
