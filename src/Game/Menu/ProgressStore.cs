@@ -3,7 +3,7 @@ using Silverback.Platform.Storage;
 namespace Silverback.Game.Menu;
 
 /// <summary>
-/// The player's progress (unlocks, best times, settings) as the game reads and writes it: a key
+/// The player's progress (coins, unlocked levels and gorillas, settings) as the game reads and writes it: a key
 /// holds an int or a string. Keys are case-sensitive. Writes are on disk when the call returns
 /// (with the durable store), so call them at checkpoints, not every frame.
 /// </summary>

@@ -1,0 +1,29 @@
+using Silverback.Game.Ads;
+using Silverback.Game.Analytics;
+using Silverback.Game.Animals;
+using Silverback.Game.Menu;
+using Silverback.Game.Session;
+using Silverback.Platform.AnalyticsSdk;
+
+namespace Silverback.Game;
+
+/// <summary>The values that live for a whole program run, reset together.</summary>
+public static class GameRun
+{
+    /// <summary>Puts every shared value back to how a fresh program run starts (tests call it).</summary>
+    public static void NewProgramRun(ProgressStore? store = null, AnalyticsService? analytics = null)
+    {
+        GamePlayManager.instance = null;
+        GamePlayManager.Reward = 0;
+        StageManager.location = null;
+        MainMenuManager.coins = 0;
+        MainMenuManager.volume = false;
+        MainMenuManager.checkofStart = false;
+        MainMenuManager.notFirstTime = false;
+        BonusAnimal.Kill = 0;
+        GoogleAdMobControllerM.Instance = null;
+        if (store != null) ProgressStore.Use(store);
+        else ProgressStore.Reset();
+        GameAnalytics.Service = analytics ?? new AnalyticsService(null);
+    }
+}
