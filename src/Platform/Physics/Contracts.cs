@@ -3,7 +3,7 @@ using Silverback.Platform.Engine;
 
 namespace Silverback.Platform.Physics;
 
-/// <summary>Base of all colliders; the physics system fills in the shapes.</summary>
+/// <summary>Base of all colliders. Solid or trigger; disabling one takes it out of the world.</summary>
 public abstract class Collider : Behaviour
 {
     public bool isTrigger;
@@ -15,6 +15,7 @@ public sealed class Collision
     public Collider collider { get; internal set; } = null!;
     public GameObject gameObject => collider.gameObject;
     public Transform transform => collider.transform;
+    public Rigidbody? rigidbody { get; internal set; }
     public Vector3 point { get; internal set; }
     public Vector3 normal { get; internal set; }
     public Vector3 relativeVelocity { get; internal set; }

@@ -1,0 +1,9 @@
+namespace Silverback.Platform.Character;
+
+/// <summary>
+/// A character the game moves itself (herbivores, bonus animals): health, blows and death.
+/// It never moves on its own; the game's state machine does.
+/// </summary>
+public class BaseAI : AICharacter
+{
+}

@@ -1,0 +1,78 @@
+using System.Numerics;
+using Silverback.Platform.Engine;
+using Silverback.Platform.Physics;
+
+namespace Silverback.Platform.Character;
+
+/// <summary>
+/// Orbits and follows a target: "Mouse X"/"Mouse Y" turn it (degrees per second at full
+/// axis), the position eases toward the orbit point, and it never dips below the ground.
+/// Runs in LateUpdate so it sees where the target ended the frame.
+/// </summary>
+public sealed class ThirdPersonCamera : Behaviour
+{
+    public Transform? target;
+    public float distance = 6f;
+    /// <summary>Height above the target's position that the camera looks at.</summary>
+    public float pivotHeight = 1.6f;
+    public float yaw;
+    public float pitch = 15f;
+    public float minPitch = -10f;
+    public float maxPitch = 65f;
+    public float orbitSpeed = 180f;
+    public bool invertY;
+    /// <summary>Higher follows tighter; 0 snaps.</summary>
+    public float followSharpness = 10f;
+    public float groundClearance = 0.5f;
+    public bool readInput = true;
+
+    private bool _placed;
+
+    public void SetTarget(Transform? t, bool snap = true)
+    {
+        target = t;
+        if (t != null && snap)
+        {
+            yaw = MathEx.ToEuler(t.rotation).Y;
+            _placed = false;
+        }
+    }
+
+    /// <summary>Puts the camera at its orbit point now (after a teleport).</summary>
+    public void Snap() => _placed = false;
+
+    /// <summary>The point the camera looks at.</summary>
+    public Vector3 Pivot => (target?.position ?? transform.position) + new Vector3(0f, pivotHeight, 0f);
+
+    protected internal override void LateUpdate()
+    {
+        if (target == null || !target.IsAlive) return;
+        float dt = Time.deltaTime;
+        if (readInput)
+        {
+            yaw = MathEx.Wrap360(yaw + Input.GetAxis(InputActions.MouseX) * orbitSpeed * dt);
+            float my = Input.GetAxis(InputActions.MouseY) * orbitSpeed * dt;
+            pitch = Math.Clamp(pitch + (invertY ? my : -my), minPitch, maxPitch);
+        }
+        var pivot = Pivot;
+        var rot = MathEx.Euler(pitch, yaw, 0f);
+        var desired = pivot - Vector3.Transform(Vector3.UnitZ, rot) * distance;
+        var world = PhysicsWorld.Of(Runtime);
+        if (world.TryGetGroundHeight(desired.X, desired.Z, out float gy) && desired.Y < gy + groundClearance)
+            desired.Y = gy + groundClearance;
+
+        Vector3 pos;
+        if (!_placed || followSharpness <= 0f)
+        {
+            pos = desired;
+            _placed = true;
+        }
+        else
+        {
+            pos = Vector3.Lerp(transform.position, desired, 1f - MathF.Exp(-followSharpness * dt));
+        }
+        if (world.TryGetGroundHeight(pos.X, pos.Z, out gy) && pos.Y < gy + groundClearance) pos.Y = gy + groundClearance;
+        transform.position = pos;
+        transform.LookAt(pivot);
+    }
+}

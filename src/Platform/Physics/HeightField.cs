@@ -1,0 +1,80 @@
+using System.Numerics;
+using Silverback.Platform.Engine;
+
+namespace Silverback.Platform.Physics;
+
+/// <summary>
+/// The ground: a grid of heights over a rectangle whose corner is the object's position.
+/// Heights are in world units above the object's Y, row by row along Z
+/// (<c>heights[z * resolution + x]</c>). Physics keeps bodies on it; agents walk on it.
+/// </summary>
+public sealed class HeightField : Collider
+{
+    private float[] _heights = new float[4];
+    private int _resolution = 2;
+
+    /// <summary>Extent along X and Z in world units.</summary>
+    public Vector2 size = new(100f, 100f);
+
+    /// <summary>Samples per side (at least 2).</summary>
+    public int resolution => _resolution;
+
+    public float[] heights => _heights;
+
+    /// <summary>Replaces the height samples; <paramref name="samples"/> is resolution² long.</summary>
+    public void SetHeights(int samplesPerSide, float[] samples)
+    {
+        if (samplesPerSide < 2) throw new ArgumentOutOfRangeException(nameof(samplesPerSide));
+        if (samples.Length != samplesPerSide * samplesPerSide) throw new ArgumentException("need resolution² samples", nameof(samples));
+        _resolution = samplesPerSide;
+        _heights = samples;
+    }
+
+    /// <summary>Fills the samples from a function of world X and Z.</summary>
+    public void SetHeights(int samplesPerSide, Func<float, float, float> heightAt)
+    {
+        var samples = new float[samplesPerSide * samplesPerSide];
+        var o = transform.position;
+        for (int z = 0; z < samplesPerSide; z++)
+            for (int x = 0; x < samplesPerSide; x++)
+                samples[z * samplesPerSide + x] = heightAt(o.X + x * size.X / (samplesPerSide - 1), o.Z + z * size.Y / (samplesPerSide - 1));
+        SetHeights(samplesPerSide, samples);
+    }
+
+    public bool Contains(float x, float z)
+    {
+        var o = transform.position;
+        return x >= o.X && z >= o.Z && x <= o.X + size.X && z <= o.Z + size.Y;
+    }
+
+    /// <summary>World Y of the ground at (x, z); outside the rectangle the edge is extended.</summary>
+    public float SampleHeight(float x, float z)
+    {
+        var o = transform.position;
+        int n = _resolution - 1;
+        float gx = Math.Clamp((x - o.X) / size.X * n, 0f, n);
+        float gz = Math.Clamp((z - o.Z) / size.Y * n, 0f, n);
+        int ix = Math.Min((int)gx, n - 1), iz = Math.Min((int)gz, n - 1);
+        float fx = gx - ix, fz = gz - iz;
+        int r = _resolution;
+        float h00 = _heights[iz * r + ix], h10 = _heights[iz * r + ix + 1];
+        float h01 = _heights[(iz + 1) * r + ix], h11 = _heights[(iz + 1) * r + ix + 1];
+        float h0 = h00 + (h10 - h00) * fx, h1 = h01 + (h11 - h01) * fx;
+        return o.Y + h0 + (h1 - h0) * fz;
+    }
+
+    public float SampleHeight(Vector3 worldPosition) => SampleHeight(worldPosition.X, worldPosition.Z);
+
+    /// <summary>Upward unit normal of the ground at (x, z).</summary>
+    public Vector3 SampleNormal(float x, float z)
+    {
+        float e = Math.Max(size.X, size.Y) / (_resolution - 1) * 0.5f;
+        float dx = SampleHeight(x + e, z) - SampleHeight(x - e, z);
+        float dz = SampleHeight(x, z + e) - SampleHeight(x, z - e);
+        return Vector3.Normalize(new Vector3(-dx, 2f * e, -dz));
+    }
+
+    protected internal override void OnEnable() => PhysicsWorld.Of(Runtime).AddGround(this);
+
+    protected internal override void OnDisable() => PhysicsWorld.Of(Runtime).RemoveGround(this);
+}
