@@ -1,0 +1,31 @@
+using System.Numerics;
+using Silverback.Platform.Engine;
+
+namespace Silverback.Platform.Rendering;
+
+/// <summary>The one directional light. The renderer uses the first enabled one; none means a default sun.</summary>
+public sealed class Light : Behaviour
+{
+    /// <summary>The way the light travels (from the sun towards the ground).</summary>
+    public Vector3 direction = Vector3.Normalize(new Vector3(-0.35f, -1f, 0.45f));
+    public Color color = new(1f, 0.96f, 0.88f);
+    public float intensity = 1f;
+
+    public static Light? Find(Runtime rt) => rt.FindObjectOfType<Light>() is { enabled: true } l ? l : null;
+}
+
+/// <summary>
+/// Scene-wide look: ambient light, sky colour and distance fog. Content switches these at
+/// run time (fog on in a swamp level, off in the menu). The first enabled one counts.
+/// </summary>
+public sealed class RenderSettings : Behaviour
+{
+    public Color ambientLight = new(0.42f, 0.45f, 0.5f);
+    public Color skyColor = new(0.55f, 0.74f, 0.92f);
+    public bool fog = true;
+    public Color fogColor = new(0.7f, 0.8f, 0.88f);
+    public float fogStartDistance = 40f;
+    public float fogEndDistance = 160f;
+
+    public static RenderSettings? Find(Runtime rt) => rt.FindObjectOfType<RenderSettings>() is { enabled: true } s ? s : null;
+}
