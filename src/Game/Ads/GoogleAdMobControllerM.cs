@@ -13,7 +13,7 @@ public class GoogleAdMobControllerM : Behaviour
     /// <summary>Requests in order, e.g. "ShowBanner" (tests and the request log read them).</summary>
     public readonly List<string> Requests = new();
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (Instance != null && Instance != this && Instance.IsAlive)
         {

@@ -1,28 +1,26 @@
-using System.Numerics;
 using Silverback.Platform.Engine;
 
 namespace Silverback.Game.Camera;
 
-/// <summary>Shakes the object it sits on (a camera rig) for a moment.</summary>
+/// <summary>Shakes a camera for a moment, after it has been placed for the frame.</summary>
 public class ShakeScreen : Behaviour
 {
-    public float shakeDuration = 0.5f;
-    public float shakeMagnitude = 0.3f;
+    public float shakeDuration = 0.6f;
+    public float shakeMagnitude = 0.35f;
+    /// <summary>What shakes; this object when unset.</summary>
+    public Transform? target;
+
     private float _left;
-    private Vector3 _rest;
 
     public bool IsShaking => _left > 0f;
 
-    public void TriggerShake()
-    {
-        if (_left <= 0f) _rest = transform.localPosition;
-        _left = shakeDuration;
-    }
+    public void TriggerShake() => _left = shakeDuration;
 
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         if (_left <= 0f) return;
-        _left -= Time.deltaTime;
-        transform.localPosition = _left > 0f ? _rest + Rand.insideUnitSphere * shakeMagnitude : _rest;
+        _left -= Time.unscaledDeltaTime;
+        float fade = Math.Clamp(_left / shakeDuration, 0f, 1f);
+        (target ?? transform).position += Rand.insideUnitSphere * (shakeMagnitude * fade);
     }
 }

@@ -12,3 +12,24 @@ public partial class MainMenuManager
     public static bool checkofStart;
     public static bool notFirstTime;
 }
+
+/// <summary>The menu component: shows the balance and starts a level.</summary>
+public partial class MainMenuManager : Silverback.Platform.Engine.Behaviour
+{
+    public Silverback.Platform.UI.Text? coinText;
+
+    protected override void Start()
+    {
+        volume = true;
+        coins = ProgressStore.Instance.ReadInt("coin", coins);
+        if (coinText != null) coinText.text = "Bananas: " + coins.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>Plays the last level played, or the first one.</summary>
+    public void PlayLastLevel()
+    {
+        var store = ProgressStore.Instance;
+        if (store.ReadInt("Level") is < 1 or > 19) store.WriteInt("Level", 1);
+        Silverback.Platform.Engine.SceneManager.LoadScene(1);
+    }
+}

@@ -66,7 +66,7 @@ public partial class GamePlayManager : Behaviour
 
     private static ProgressStore Store => ProgressStore.Instance;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         instance = this;
         i = Store.ReadInt("SelectedGorilla");
@@ -75,7 +75,7 @@ public partial class GamePlayManager : Behaviour
         currentPlayer = gorilla[i].transform;
     }
 
-    protected internal override void Start() => StartCoroutine(StartRoutine());
+    protected override void Start() => StartCoroutine(StartRoutine());
 
     private IEnumerator StartRoutine()
     {

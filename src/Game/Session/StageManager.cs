@@ -37,7 +37,7 @@ public partial class StageManager : Behaviour
     public GameObject[] okBtn = Array.Empty<GameObject>();
     public GameObject[] obj = Array.Empty<GameObject>();
 
-    protected internal override void Start()
+    protected override void Start()
     {
         firstLevel = false;
         Manage();

@@ -17,13 +17,13 @@ public class Timer : Behaviour
     private int _shownMinutes = int.MinValue;
     private int _shownSeconds = int.MinValue;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         stop = false;
         timeover = false;
     }
 
-    protected internal override void Update() => time();
+    protected override void Update() => time();
 
     private void time()
     {

@@ -1,0 +1,49 @@
+using Silverback.Platform.Animation;
+
+namespace Silverback.Game.Content;
+
+/// <summary>Animator controllers of the game's characters.</summary>
+public static class Animations
+{
+    private static AnimatorCondition Trigger(string name) => new(name, ConditionMode.Trigger);
+    private static AnimatorCondition If(string name) => new(name, ConditionMode.If);
+    private static AnimatorCondition IfNot(string name) => new(name, ConditionMode.IfNot);
+
+    /// <summary>The gorilla: locomotion, the weak attack, hit, roar and death.</summary>
+    public static AnimatorController Gorilla() =>
+        new AnimatorController("Gorilla")
+            .State("Locomotion", 1f, true, PoseKind.Locomotion, isDefault: true)
+            .State("WeakAttack", 0.55f, false, PoseKind.Attack)
+            .State("Hit", 0.35f, false, PoseKind.Hit)
+            .State("Roar", 1.6f, false, PoseKind.Roar)
+            .State("Dead", 1f, false, PoseKind.Dead)
+            .Transition(null, "Dead", null, If("isDead"))
+            .Transition("Dead", "Locomotion", null, IfNot("isDead"))
+            .Transition(null, "Roar", null, Trigger("Roar"))
+            .Transition(null, "WeakAttack", null, Trigger("WeakAttack"))
+            .Transition(null, "Hit", null, Trigger("Hit"))
+            .Transition("WeakAttack", "Locomotion", 1f)
+            .Transition("Hit", "Locomotion", 1f)
+            .Transition("Roar", "Locomotion", 1f);
+
+    /// <summary>A boss or animal: locomotion, attacks, hit and death.</summary>
+    public static AnimatorController Creature(string name) =>
+        new AnimatorController(name)
+            .State("Locomotion", 1f, true, PoseKind.Locomotion, isDefault: true)
+            .State("Attack", 0.7f, false, PoseKind.Attack)
+            .State("Hit", 0.35f, false, PoseKind.Hit)
+            .State("Roar", 1.2f, false, PoseKind.Roar)
+            .State("Dead", 1f, false, PoseKind.Dead)
+            .Transition(null, "Dead", null, If("isDead"))
+            .Transition(null, "Attack", null, Trigger("Attack"))
+            .Transition(null, "Attack", null, Trigger("WeakAttack"))
+            .Transition(null, "Hit", null, Trigger("Hit"))
+            .Transition(null, "Roar", null, Trigger("Roar"))
+            .Transition("Attack", "Locomotion", 1f)
+            .Transition("Hit", "Locomotion", 1f)
+            .Transition("Roar", "Locomotion", 1f);
+
+    /// <summary>An on-screen control's highlight: a pulse that loops while enabled.</summary>
+    public static AnimatorController Highlight() =>
+        new AnimatorController("Highlight").State("Pulse", 0.8f, true, PoseKind.Custom, isDefault: true);
+}

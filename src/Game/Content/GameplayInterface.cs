@@ -1,0 +1,268 @@
+using System.Numerics;
+using Silverback.Game.Session;
+using Silverback.Platform.Animation;
+using Silverback.Platform.Engine;
+using Silverback.Platform.Rendering;
+using Silverback.Platform.UI;
+using Timer = Silverback.Game.Session.Timer;
+
+namespace Silverback.Game.Content;
+
+/// <summary>The panels and controls of a level.</summary>
+public sealed partial class GameplayScene
+{
+    // anchors: x right, y up
+    private static readonly Vector2 TopLeft = A(0f, 1f), TopRight = A(1f, 1f), TopCentre = A(0.5f, 1f);
+    private static readonly Vector2 BottomLeft = A(0f, 0f), BottomRight = A(1f, 0f), Centre = A(0.5f, 0.5f);
+
+    private static readonly Color PanelColor = new(0.08f, 0.09f, 0.11f, 0.88f);
+    private static readonly Color Gold = Color.FromHex(0xF2C230);
+    private static readonly Color Accent = Color.FromHex(0xD9772B);
+    private static readonly Color Good = Color.FromHex(0x3FA34D);
+
+    private Canvas _panels = null!;
+
+    private void BuildInterface()
+    {
+        var hud = UIFactory.CreateCanvas(_rt, "GameCanvas", 0);
+        BuildControls(hud);
+        BuildMap();
+        var way = UIFactory.CreateCanvas(_rt, "WayPointCanvas", 2);
+        _gpm.WayPointCanvas = way.gameObject;
+
+        _panels = UIFactory.CreateCanvas(_rt, "PanelsCanvas", 10);
+        BuildStartScreen();
+        BuildCountdown(hud);
+        BuildTutorial();
+        var block = UIFactory.CreatePanel(_panels, "Block", Centre, Vector2.Zero, Vector2.Zero, new Color(0f, 0f, 0f, 0.05f));
+        block.rectTransform.Stretch();
+        block.gameObject.SetActive(false);
+        _gpm.Block = block.gameObject;
+        BuildPausePanel();
+        BuildPassPanel();
+        BuildFailPanel();
+        var loading = UIFactory.CreatePanel(_panels, "loadingAds", Centre, Vector2.Zero, Vector2.Zero, new Color(0f, 0f, 0f, 0.7f));
+        loading.rectTransform.Stretch();
+        UIFactory.CreateText(loading, "LoadingText", "Loading…", Centre, Vector2.Zero, A(400, 60), 34f);
+        loading.gameObject.SetActive(false);
+        _gpm.loadingAds = loading.gameObject;
+
+        var shortcuts = _gpm.gameObject.AddComponent<LevelShortcuts>();
+        shortcuts.pauseButton = _pauseButton;
+        shortcuts.resumeButton = _resumeButton;
+        shortcuts.confirmButtons.AddRange(_confirmButtons);
+    }
+
+    private Button? _pauseButton, _resumeButton;
+    private readonly List<Button> _confirmButtons = new();
+
+    private void BuildControls(Canvas hud)
+    {
+        var ui = UIFactory.CreateRect(hud, "UI", Centre, Vector2.Zero, Vector2.Zero).Stretch();
+        _gpm.UI = ui.gameObject;
+
+        var barBack = UIFactory.CreatePanel(ui, "HealthBar", TopLeft, A(24, -24), A(320, 26), new Color(0f, 0f, 0f, 0.55f));
+        barBack.roundness = 0.5f;
+        var fill = UIFactory.CreatePanel(barBack, "HealthFill", Centre, Vector2.Zero, Vector2.Zero, Color.FromHex(0xC83A32));
+        fill.rectTransform.Stretch(3, 3, 3, 3);
+        fill.fillMethod = FillMethod.Horizontal;
+        fill.roundness = 0.5f;
+        fill.raycastTarget = false;
+        fill.gameObject.AddComponent<PlayerHealthBar>().fill = fill;
+        barBack.raycastTarget = false;
+
+        _pauseButton = UIFactory.CreateButton(ui, "PauseButton", "II", TopRight, A(-24, -24), A(64, 64), _gpm.Pause, PanelColor, 28f);
+
+        // the five controls the tutorial presents, in its order
+        var move = UIFactory.CreateRect(ui, "MoveControl", BottomLeft, A(40, 40), A(220, 220));
+        var moveLabel = UIFactory.CreateText(move, "MoveLabel", "WASD / arrows", TopCentre, A(0, 30), A(240, 30), 20f);
+        moveLabel.outline = true;
+        var stick = UIFactory.CreateRect(move, "Stick", Centre, Vector2.Zero, A(200, 200));
+        var stickBase = UIFactory.CreatePanel(stick, "StickBase", Centre, Vector2.Zero, A(200, 200), new Color(1f, 1f, 1f, 0.18f));
+        stickBase.roundness = 1f;
+        stickBase.raycastTarget = false;
+        var knob = UIFactory.CreatePanel(stick, "StickKnob", Centre, Vector2.Zero, A(90, 90), new Color(1f, 1f, 1f, 0.45f));
+        knob.roundness = 1f;
+        knob.raycastTarget = false;
+        Highlightable(knob.gameObject);
+        knob.gameObject.AddComponent<MoveStickKnob>();
+
+        var attack = UIFactory.CreateButton(ui, "AttackButton", "ATTACK", BottomRight, A(-40, 40), A(170, 170), PlayerAttack, Accent, 26f);
+        attack.GetComponent<Image>()!.roundness = 1f;
+        Highlightable(attack.gameObject);
+        var run = UIFactory.CreateButton(ui, "RunButton", "RUN", BottomRight, A(-230, 40), A(120, 120), ToggleSprint, PanelColor, 24f);
+        run.GetComponent<Image>()!.roundness = 1f;
+        Highlightable(run.gameObject);
+        var roar = UIFactory.CreateButton(ui, "RoarButton", "ROAR", BottomRight, A(-40, 230), A(120, 120), PlayerRoar, PanelColor, 24f);
+        roar.GetComponent<Image>()!.roundness = 1f;
+        Highlightable(roar.gameObject);
+        var lockOn = UIFactory.CreateButton(ui, "LockOnButton", "LOCK ON", BottomRight, A(-230, 190), A(120, 120), null, PanelColor, 20f);
+        var lockImage = lockOn.GetComponent<Image>()!;
+        lockImage.roundness = 1f;
+        lockImage.fillMethod = FillMethod.Radial360;
+        Highlightable(lockOn.gameObject);
+        _sm.lockOnControl = lockOn.gameObject;
+        _gpm.tl_Button_Image = lockImage;
+        _gpm.targetLockAttack = lockOn;
+
+        _sm.obj = [move.gameObject, attack.gameObject, run.gameObject, roar.gameObject, lockOn.gameObject];
+    }
+
+    /// <summary>Gives a control the pulse the tutorial switches on while it presents it.</summary>
+    private static void Highlightable(GameObject go)
+    {
+        var an = go.AddComponent<Animator>();
+        an.runtimeAnimatorController = Animations.Highlight();
+        an.enabled = false;
+        go.AddComponent<HighlightPulse>();
+    }
+
+    private void PlayerAttack() => _gpm.currentPlayer.GetComponent<Platform.Character.PlayerMeleeAttack>()?.Attack();
+
+    private void ToggleSprint()
+    {
+        var c = _gpm.currentPlayer.GetComponent<Platform.Character.ThirdPersonController>();
+        c?.SprintInput(!c.SprintHeld);
+    }
+
+    private void PlayerRoar()
+    {
+        _gpm.PlayerAn[_gpm.i].SetTrigger("Roar");
+    }
+
+    private void BuildMap()
+    {
+        var map = UIFactory.CreateCanvas(_rt, "MapCanvas", 1);
+        var frame = UIFactory.CreatePanel(map, "MapFrame", TopRight, A(-104, -24), A(200, 200), new Color(0f, 0f, 0f, 0.35f));
+        frame.raycastTarget = false;
+        frame.roundness = 0.1f;
+        _gpm.MapCanvas = map.gameObject;
+    }
+
+    private void BuildStartScreen()
+    {
+        var panel = UIFactory.CreatePanel(_panels, "StartScreen", TopCentre, A(0, -20), A(760, 200), PanelColor);
+        panel.roundness = 0.15f;
+        _sm.ObjLvlNbr = UIFactory.CreateText(panel, "ObjLvlNbr", "", TopCentre, A(0, -14), A(700, 44), 34f);
+        _sm.ObjLvlNbr.color = Gold;
+        _sm.ObjectiveText = UIFactory.CreateText(panel, "ObjectiveText", "", TopCentre, A(0, -62), A(720, 64), 24f);
+        var play = UIFactory.CreateButton(panel, "PlayButton", "PLAY", A(0.5f, 0f), A(0, 14), A(220, 56), null, Good, 28f);
+        play.onClick.AddListener(() =>
+        {
+            panel.gameObject.SetActive(false);
+            _gpm.PlayNow();
+        });
+        _confirmButtons.Add(play);
+    }
+
+    private void BuildCountdown(Canvas hud)
+    {
+        var time = UIFactory.CreatePanel(hud, "Time", TopCentre, A(0, -20), A(180, 60), PanelColor);
+        time.roundness = 0.4f;
+        time.raycastTarget = false;
+        var label = UIFactory.CreateText(time, "TimeText", "", Centre, Vector2.Zero, A(170, 54), 34f);
+        var timer = time.gameObject.AddComponent<Timer>();
+        timer.timeText = label;
+        timer.game = _gpm;
+        timer.startTime = 45f;
+        time.gameObject.AddComponent<CountdownStart>().timer = timer;
+        time.gameObject.SetActive(false);
+        _sm.Time = time.gameObject;
+    }
+
+    private static readonly string[] TutorialTexts =
+    [
+        "Move with W A S D or the arrow keys. Drag the right mouse button to look around.",
+        "Press J or click ATTACK to strike what is in front of you.",
+        "Hold Shift or tap RUN to sprint.",
+        "Press R or tap ROAR to let the whole jungle hear you.",
+        "Press Space or tap LOCK ON to dash at the boss.",
+    ];
+
+    private static readonly Vector2[] ArrowAt = [A(300, 260), A(1060, 260), A(940, 260), A(1120, 400), A(940, 380)];
+
+    private void BuildTutorial()
+    {
+        _sm.BG = new GameObject[5];
+        _sm.tutorialArrow = new GameObject[5];
+        _sm.tutorialText = new GameObject[5];
+        _sm.okBtn = new GameObject[5];
+        for (int n = 0; n < 5; n++)
+        {
+            var bg = UIFactory.CreatePanel(_panels, "TutorialBG" + n, Centre, A(0, 40), A(640, 150), new Color(0.05f, 0.2f, 0.1f, 0.88f));
+            bg.roundness = 0.15f;
+            bg.raycastTarget = false;
+            var text = UIFactory.CreateText(_panels, "TutorialText" + n, TutorialTexts[n], Centre, A(0, 60), A(600, 90), 24f);
+            var arrow = UIFactory.CreateText(_panels, "TutorialArrow" + n, "▼", BottomLeft, ArrowAt[n], A(60, 60), 48f);
+            arrow.color = Gold;
+            int step = n;
+            var ok = UIFactory.CreateButton(_panels, "TutorialOk" + n, "OK", Centre, A(0, -10), A(140, 46), () => _sm.CallEndTutorialFunction(step), Good, 24f);
+            _confirmButtons.Add(ok);
+            foreach (var go in new[] { bg.gameObject, text.gameObject, arrow.gameObject, ok.gameObject })
+            {
+                go.tag = "Tutorial";
+                go.SetActive(false);
+            }
+            _sm.BG[n] = bg.gameObject;
+            _sm.tutorialText[n] = text.gameObject;
+            _sm.tutorialArrow[n] = arrow.gameObject;
+            _sm.okBtn[n] = ok.gameObject;
+        }
+    }
+
+    private Image Panel(string name, string title, Color titleColor, out Text caption)
+    {
+        var panel = UIFactory.CreatePanel(_panels, name, Centre, Vector2.Zero, A(560, 420), PanelColor);
+        panel.roundness = 0.1f;
+        caption = UIFactory.CreateText(panel, name + "Level", "", TopCentre, A(0, -22), A(500, 40), 28f);
+        caption.color = Gold;
+        var t = UIFactory.CreateText(panel, name + "Title", title, TopCentre, A(0, -66), A(500, 60), 44f);
+        t.color = titleColor;
+        panel.gameObject.SetActive(false);
+        return panel;
+    }
+
+    private void LeaveButtons(Image panel, bool restartFirst = true)
+    {
+        float y = 24f;
+        UIFactory.CreateButton(panel, panel.name + "Home", "HOME", A(0.5f, 0f), A(-135, y), A(230, 56), _gpm.home, PanelColor * 1.6f, 26f);
+        if (restartFirst) UIFactory.CreateButton(panel, panel.name + "Restart", "RESTART", A(0.5f, 0f), A(135, y), A(230, 56), _gpm.restart, PanelColor * 1.6f, 26f);
+    }
+
+    private void BuildPausePanel()
+    {
+        var p = Panel("PausePanel", "Paused", Color.white, out var caption);
+        _sm.PausedLvlNbr = caption;
+        _resumeButton = UIFactory.CreateButton(p, "ResumeButton", "RESUME", Centre, A(0, -10), A(300, 64), _gpm.resume, Good, 30f);
+        LeaveButtons(p);
+        _gpm.pausepanel = p.gameObject;
+    }
+
+    private void BuildPassPanel()
+    {
+        var p = Panel("PassPanel", "Level Complete!", Good * 1.3f, out var caption);
+        _sm.LevelNbrPass = caption;
+        UIFactory.CreateText(p, "RewardLabel", "Reward", Centre, A(-60, 40), A(200, 40), 28f);
+        _gpm.RewardDisplay = UIFactory.CreateText(p, "RewardDisplay", "0", Centre, A(60, 40), A(120, 40), 34f);
+        _gpm.RewardDisplay.color = Gold;
+        var next = UIFactory.CreateButton(p, "NextButton", "NEXT", Centre, A(0, -40), A(300, 64), _gpm.Next, Good, 30f);
+        _sm.NextBtn = next.gameObject;
+        _confirmButtons.Add(next);
+        LeaveButtons(p);
+        _gpm.passpanel = p.gameObject;
+    }
+
+    private void BuildFailPanel()
+    {
+        var p = Panel("FailPanel", "Level Failed", Color.FromHex(0xE0533F), out var caption);
+        _sm.LevelNbrFail = caption;
+        UIFactory.CreateText(p, "FailRewardLabel", "Bananas earned", Centre, A(-70, 40), A(260, 40), 26f);
+        _gpm.OnFailRewardDisplay = UIFactory.CreateText(p, "OnFailRewardDisplay", "0", Centre, A(110, 40), A(80, 40), 32f);
+        _gpm.OnFailRewardDisplay.color = Gold;
+        UIFactory.CreateText(p, "TotalLabel", "Total", Centre, A(-70, -10), A(260, 40), 26f);
+        _gpm.TotalBananas = UIFactory.CreateText(p, "TotalBananas", "0", Centre, A(110, -10), A(120, 40), 32f);
+        _gpm.TotalBananas.color = Gold;
+        LeaveButtons(p);
+        _gpm.Fail_Panel = p.gameObject;
+    }
+}

@@ -1,0 +1,341 @@
+using System.Numerics;
+using Silverback.Game.Ads;
+using Silverback.Game.Camera;
+using Silverback.Game.Combat;
+using Silverback.Game.Session;
+using Silverback.Platform.Animation;
+using Silverback.Platform.Audio;
+using Silverback.Platform.Character;
+using Silverback.Platform.Engine;
+using Silverback.Platform.Physics;
+using Silverback.Platform.Rendering;
+using Silverback.Platform.UI;
+using Silverback.Platform.World;
+using UICamera = Silverback.Platform.Engine.Camera;
+
+namespace Silverback.Game.Content;
+
+/// <summary>
+/// The gameplay scene (build index 1): one arena holding the content of all nineteen levels,
+/// each under its own inactive stage object, the three gorillas, and every panel of a level.
+/// </summary>
+public sealed partial class GameplayScene
+{
+    public const int BuildIndex = 1;
+    public const float ArenaSize = 220f;
+
+    /// <summary>Where the bosses wait: the middle of the arena.</summary>
+    public static readonly Vector3 ArenaCentre = new(0f, 0f, 10f);
+
+    private readonly Runtime _rt;
+    private GamePlayManager _gpm = null!;
+    private StageManager _sm = null!;
+    private Terrain _terrain = null!;
+    private HeightField _ground = null!;
+
+    private GameplayScene(Runtime rt) => _rt = rt;
+
+    public static void Build(Runtime rt) => new GameplayScene(rt).BuildAll();
+
+    private static Vector2 A(float x, float y) => new(x, y);
+
+    private void BuildAll()
+    {
+        var managers = new GameObject(_rt, "GameManagers");
+        _gpm = managers.AddComponent<GamePlayManager>();
+        _sm = managers.AddComponent<StageManager>();
+        _gpm.SM = _sm;
+
+        var ads = new GameObject(_rt, "GoogleAdMobController");
+        ads.AddComponent<GoogleAdMobControllerM>();
+
+        BuildEnvironment();
+        BuildGorillas();
+        BuildCamera();
+        BuildStages();
+        BuildAudio(managers);
+        BuildInterface();
+    }
+
+    // ---- world ----------------------------------------------------------------------------
+
+    private static float HeightAt(float x, float z)
+    {
+        // gentle hills with a flat fighting ground in the middle and a lake to the north-east
+        float cx = x - ArenaSize / 2f, cz = z - ArenaSize / 2f;
+        float r = MathF.Sqrt(cx * cx + cz * cz);
+        float hills = 2.2f * MathF.Sin(x * 0.045f) * MathF.Cos(z * 0.05f) + 1.2f * MathF.Sin((x + z) * 0.09f);
+        float flat = Math.Clamp((r - 45f) / 30f, 0f, 1f);
+        float rim = Math.Clamp((r - 85f) / 20f, 0f, 1f) * 9f;
+        float h = 1.5f + hills * flat + rim;
+        float lx = cx - 55f, lz = cz - 55f;
+        float lake = Math.Clamp(1f - MathF.Sqrt(lx * lx + lz * lz) / 22f, 0f, 1f);
+        return h - lake * 4.5f;
+    }
+
+    private void BuildEnvironment()
+    {
+        var sun = new GameObject(_rt, "Sun");
+        sun.AddComponent<Light>();
+        var fog = new GameObject(_rt, "Fog");
+        var settings = fog.AddComponent<RenderSettings>();
+        settings.fog = true;
+        _sm.Fog = fog;
+
+        var ground = new GameObject(_rt, "Terrain");
+        ground.transform.position = new Vector3(-ArenaSize / 2f, 0f, -ArenaSize / 2f);
+        _terrain = ground.AddComponent<Terrain>();
+        _terrain.size = new Vector2(ArenaSize, ArenaSize);
+        _terrain.Generate(111, HeightAt);
+        _ground = ground.AddComponent<HeightField>();
+        _ground.size = _terrain.size;
+        _ground.SetHeights(111, _terrain.Heights.ToArray());
+
+        var lake = new GameObject(_rt, "Lake") { tag = "water" };
+        lake.transform.position = new Vector3(55f, 1.2f, 55f);
+        lake.AddComponent<Water>().size = new Vector2(40f, 40f);
+
+        // the poison of some levels: a sickly haze and drifting spores
+        var poison = new GameObject(_rt, "Poision");
+        for (int k = 0; k < 24; k++)
+        {
+            var spore = new GameObject(_rt, "Spore");
+            spore.transform.SetParent(poison.transform, false);
+            float a = k * 0.7f;
+            spore.transform.localPosition = new Vector3(MathF.Cos(a) * (8f + k * 2.2f), 2.5f + (k % 4), MathF.Sin(a) * (8f + k * 2.2f) + 10f);
+            var b = spore.AddComponent<Billboard>();
+            b.color = new Color(0.45f, 0.9f, 0.3f, 0.45f);
+            b.size = new Vector2(2.5f, 2.5f);
+            b.destroyWhenDone = false;
+        }
+        poison.SetActive(false);
+        _sm.Poision = poison;
+    }
+
+    public float GroundAt(float x, float z) => _terrain.SampleHeight(x, z);
+
+    private Vector3 OnGround(float x, float z) => new(x, _terrain.SampleHeight(x, z), z);
+
+    // ---- gorillas -------------------------------------------------------------------------
+
+    /// <summary>The three playable gorillas: the classic, the silver and the golden one.</summary>
+    public static readonly (string Name, uint Fur, uint Skin)[] GorillaLooks =
+    [
+        ("Gorilla", 0x2B2B2E, 0x5A4A42),
+        ("SilverGorilla", 0x8F9398, 0x4A4040),
+        ("GoldenGorilla", 0xC9A02C, 0x6B4A2A),
+    ];
+
+    private void BuildGorillas()
+    {
+        var root = new GameObject(_rt, "Gorillas");
+        _sm.gorilla = root;
+        int n = GorillaLooks.Length;
+        _gpm.gorilla = new GameObject[n];
+        _gpm.PlayerAn = new Animator[n];
+        _gpm.rotateCam = new GameObject[n];
+        _gpm.confetti1 = new GameObject[n];
+        _gpm.confetti2 = new GameObject[n];
+        _gpm.targetLockCam = new GameObject[n];
+        _gpm.SAA = new SpecialAttack[n];
+        for (int k = 0; k < n; k++)
+        {
+            var (name, fur, skin) = GorillaLooks[k];
+            var g = new GameObject(_rt, name) { tag = "Player" };
+            g.transform.SetParent(root.transform, false);
+            g.AddComponent<ModelRenderer>().model = Models.Gorilla(name, Color.FromHex(fur), Color.FromHex(skin));
+            var an = g.AddComponent<Animator>();
+            an.runtimeAnimatorController = Animations.Gorilla();
+            var body = g.AddComponent<Rigidbody>();
+            body.constraints = RigidbodyConstraints.FreezeRotation;
+            g.AddComponent<ThirdPersonController>();
+            var health = g.AddComponent<Health>();
+            health.maxHealth = 200;
+            var melee = g.AddComponent<PlayerMeleeAttack>();
+            melee.damage = 25;
+            _gpm.SAA[k] = g.AddComponent<SpecialAttack>();
+            health.OnDeath += OnGorillaDeath(g);
+
+            _gpm.gorilla[k] = g;
+            _gpm.PlayerAn[k] = an;
+            _gpm.rotateCam[k] = VictoryCamera(g);
+            _gpm.confetti1[k] = Confetti(g, "Confetti1", new Color(1f, 0.85f, 0.2f), new Vector3(-1.2f, 3f, 0f));
+            _gpm.confetti2[k] = Confetti(g, "Confetti2", new Color(0.3f, 0.8f, 1f), new Vector3(1.2f, 3f, 0f));
+            var lockCam = new GameObject(_rt, "TargetLockCam");
+            lockCam.transform.SetParent(g.transform, false);
+            lockCam.SetActive(false);
+            _gpm.targetLockCam[k] = lockCam;
+            g.SetActive(false);
+        }
+    }
+
+    private Action OnGorillaDeath(GameObject g) => () =>
+    {
+        var an = g.GetComponent<Animator>();
+        an?.SetBool("isDead", true);
+        var ctl = g.GetComponent<ThirdPersonController>();
+        if (ctl != null) ctl.enabled = false;
+        var melee = g.GetComponent<PlayerMeleeAttack>();
+        if (melee != null) melee.enabled = false;
+        _gpm.Death();
+    };
+
+    /// <summary>A camera that circles the gorilla in its victory roar.</summary>
+    private GameObject VictoryCamera(GameObject gorilla)
+    {
+        var go = new GameObject(_rt, "RotateCam");
+        go.transform.SetParent(gorilla.transform, false);
+        var cam = go.AddComponent<UICamera>();
+        cam.depth = 10f;
+        go.AddComponent<OrbitAround>().target = gorilla.transform;
+        go.SetActive(false);
+        return go;
+    }
+
+    private GameObject Confetti(GameObject gorilla, string name, Color color, Vector3 offset)
+    {
+        var go = new GameObject(_rt, name);
+        go.transform.SetParent(gorilla.transform, false);
+        go.transform.localPosition = offset;
+        var burst = go.AddComponent<ParticleBurst>();
+        burst.count = 60;
+        burst.color = color;
+        burst.endColor = color.WithAlpha(0f);
+        burst.speed = 6f;
+        burst.lifetime = 2.5f;
+        burst.gravity = 3f;
+        burst.destroyWhenDone = false;
+        go.SetActive(false);
+        return go;
+    }
+
+    private void BuildCamera()
+    {
+        var go = new GameObject(_rt, "Main Camera") { tag = "MainCamera" };
+        go.AddComponent<UICamera>().fieldOfView = 55f;
+        var follow = go.AddComponent<ThirdPersonCamera>();
+        follow.distance = 7f;
+        go.AddComponent<FollowSelectedGorilla>();
+        var shake = new GameObject(_rt, "Shake");
+        var sh = shake.AddComponent<ShakeScreen>();
+        sh.target = go.transform;
+        _gpm.Sh = sh;
+        for (int k = 0; k < _gpm.gorilla.Length; k++)
+            _gpm.gorilla[k].GetComponent<ThirdPersonController>()!.cameraTransform = go.transform;
+    }
+
+    // ---- stages ---------------------------------------------------------------------------
+
+    private void BuildStages()
+    {
+        _sm.Stages = new GameObject[LevelCatalogue.Count];
+        _sm.GorillaPositions = new Transform[16];
+        var spawns = new GameObject(_rt, "GorillaPositions");
+        for (int p = 0; p < 16; p++)
+        {
+            // boss spawns on an arc to the south of the arena; the bonus spawn in the middle
+            var t = new GameObject(_rt, "Spawn" + p).transform;
+            t.SetParent(spawns.transform, false);
+            Vector3 pos;
+            if (p < 15)
+            {
+                float a = (-60f + p * (120f / 14f)) * MathEx.Deg2Rad;
+                pos = OnGround(ArenaCentre.X + MathF.Sin(a) * 32f, ArenaCentre.Z - MathF.Cos(a) * 32f);
+            }
+            else
+            {
+                pos = OnGround(0f, -20f);
+            }
+            t.position = pos + new Vector3(0f, 0.05f, 0f);
+            t.LookAt(new Vector3(ArenaCentre.X, pos.Y, ArenaCentre.Z));
+            _sm.GorillaPositions[p] = t;
+        }
+
+        for (int level = 1; level <= LevelCatalogue.Count; level++)
+        {
+            var info = LevelCatalogue.Find(level)!;
+            var stage = new GameObject(_rt, "Stage" + level);
+            _sm.Stages[level - 1] = stage;
+            Scatter(stage, level, info.Poison);
+            var boss = Bosses.ForLevel(level);
+            if (boss != null) BuildBoss(stage, boss, info.ShownNumber - 1);
+            stage.SetActive(false);
+        }
+    }
+
+    /// <summary>Trees and rocks of a stage; each level gets its own layout and colours.</summary>
+    private void Scatter(GameObject stage, int level, bool poison)
+    {
+        var leaves = poison ? Color.FromHex(0x5E6B2E) : Color.Lerp(Color.FromHex(0x2F6B2A), Color.FromHex(0x4F8A2E), (level % 5) / 4f);
+        var tree = Models.Tree(leaves);
+        var rock = Models.Rock(Color.FromHex(poison ? 0x5A5560u : 0x7A7770u));
+        var rng = new System.Random(level * 7919);
+        for (int k = 0; k < 36; k++)
+        {
+            float a = (float)(rng.NextDouble() * Math.PI * 2);
+            float r = 40f + (float)rng.NextDouble() * 55f;
+            float x = MathF.Cos(a) * r, z = MathF.Sin(a) * r + ArenaCentre.Z;
+            if (MathF.Abs(x - 55f) < 26f && MathF.Abs(z - 55f) < 26f) continue; // not in the lake
+            bool isTree = k % 3 != 0;
+            var go = new GameObject(_rt, isTree ? "Tree" : "Rock");
+            go.transform.SetParent(stage.transform, false);
+            go.transform.position = OnGround(x, z);
+            go.transform.rotation = MathEx.Euler(0f, (float)rng.NextDouble() * 360f, 0f);
+            float s = 0.8f + (float)rng.NextDouble() * 0.7f;
+            go.transform.localScale = new Vector3(s, s, s);
+            go.AddComponent<ModelRenderer>().model = isTree ? tree : rock;
+        }
+    }
+
+    private void BuildBoss(GameObject stage, BossSpec spec, int index)
+    {
+        var go = new GameObject(_rt, spec.Name) { tag = "Enemy" };
+        go.transform.SetParent(stage.transform, false);
+        var spawn = _sm.GorillaPositions[index].position;
+        var toCentre = MathEx.NormalizeOrZero(MathEx.Flat(ArenaCentre - spawn));
+        var pos = spawn + toCentre * 24f;
+        go.transform.position = OnGround(pos.X, pos.Z);
+        go.transform.rotation = MathEx.LookRotation(-toCentre);
+        go.transform.localScale = new Vector3(spec.Scale, spec.Scale, spec.Scale);
+        go.AddComponent<ModelRenderer>().model = Models.Creature(spec.Name, spec.Plan, spec.Main, spec.Accent, spec.Extras);
+        go.AddComponent<Animator>().runtimeAnimatorController = Animations.Creature(spec.Name);
+        var body = go.AddComponent<Rigidbody>();
+        body.constraints = RigidbodyConstraints.FreezeRotation;
+        var health = go.AddComponent<Health>();
+        health.maxHealth = spec.Health;
+        var ai = go.AddComponent<CombatAI>();
+        ai.attackDamage = spec.Damage;
+        ai.attackCooldown = spec.Cooldown;
+        ai.moveSpeed = spec.Speed;
+        ai.attackRange = 1.8f + spec.Scale * 0.8f;
+        ai.bodyRadius = 0.5f * spec.Scale;
+        ai.sightRange = 18f;
+        // the level is won when its boss falls
+        health.OnDeath += () => _gpm.onComplete();
+    }
+
+    // ---- sound ----------------------------------------------------------------------------
+
+    private static AudioSource Source(GameObject on, AudioClip clip, bool loop = false, float volume = 1f)
+    {
+        var s = on.AddComponent<AudioSource>();
+        s.clip = clip;
+        s.loop = loop;
+        s.playOnAwake = false;
+        s.volume = volume;
+        return s;
+    }
+
+    private void BuildAudio(GameObject managers)
+    {
+        var go = new GameObject(_rt, "Audio");
+        _gpm.BG = Source(go, Sounds.Music, loop: true, volume: 0.6f);
+        _gpm.BG.playOnAwake = true;
+        _gpm.WinSound = Source(go, Sounds.Win);
+        _gpm.FailSound = Source(go, Sounds.Fail);
+        _gpm.confettiAudio = Source(go, Sounds.Confetti, loop: true, volume: 0.5f);
+        _sm.typingSound = Source(go, Sounds.Typing, loop: true, volume: 0.4f);
+        _sm.okButtonSound = Source(go, Sounds.Click);
+        _ = managers;
+    }
+}

@@ -1,0 +1,76 @@
+using Silverback.Game;
+using Silverback.Game.Ads;
+using Silverback.Game.Analytics;
+using Silverback.Game.Content;
+using Silverback.Game.Menu;
+using Silverback.Game.Session;
+using Silverback.Platform.AnalyticsSdk;
+using Silverback.Platform.Engine;
+using Silverback.Platform.Storage;
+
+namespace Silverback.Game.Tests.Session;
+
+/// <summary>Remembers the order of writes, so tests can see which key came first.</summary>
+internal sealed class RecordingBackend : IKeyValueBackend
+{
+    private readonly MemoryKeyValueBackend _inner = new();
+    public readonly List<string> Writes = new();
+
+    public bool TryGetInt(string key, out int value) => _inner.TryGetInt(key, out value);
+    public bool TryGetString(string key, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out string? value) => _inner.TryGetString(key, out value);
+    public void SetInt(string key, int value) { Writes.Add(key); _inner.SetInt(key, value); }
+    public void SetString(string key, string value) { Writes.Add(key); _inner.SetString(key, value); }
+    public void Dispose() => _inner.Dispose();
+}
+
+/// <summary>A fresh program run with the gameplay scene of one level loaded, stepped by exact frames.</summary>
+internal sealed class LevelFixture : IDisposable
+{
+    public readonly HeadlessHost Host;
+    public readonly RecordingBackend Backend = new();
+    public readonly ProgressStore Store;
+    public readonly AnalyticsService Analytics = new(null);
+
+    public LevelFixture(int level, int seed = 1, int? selectedGorilla = null, bool load = true)
+    {
+        Store = new ProgressStore(Backend);
+        GameRun.NewProgramRun(Store, Analytics);
+        Host = new HeadlessHost(seed: seed) { FrameTime = 0.02f };
+        GameScenes.Register(Host.Runtime);
+        Store.WriteInt("Level", level);
+        if (selectedGorilla.HasValue) Store.WriteInt("SelectedGorilla", selectedGorilla.Value);
+        Backend.Writes.Clear();
+        if (load) Host.Runtime.Scenes.LoadSceneNow(GameplayScene.BuildIndex);
+    }
+
+    public GamePlayManager Gpm => GamePlayManager.instance!;
+    public StageManager Sm => Gpm.SM;
+    public TimeState Time => Host.Runtime.Time;
+    public List<string> Events => Analytics.Events;
+    public List<string> AdRequests => GoogleAdMobControllerM.Instance!.Requests;
+
+    /// <summary>
+    /// Runs frames until this much game time has passed (frames of 0.02 s real time); false
+    /// when the game froze first.
+    /// </summary>
+    public bool AdvanceGameTime(float seconds)
+    {
+        double end = Time.timeAsDouble + seconds;
+        int frames = (int)(seconds / 0.002f) + 10;
+        return Host.RunUntil(() => Time.timeAsDouble >= end - 1e-6, frames);
+    }
+
+    /// <summary>Past the start screen: plays, and waits until completions are accepted.</summary>
+    public void PlayUntilAccepting()
+    {
+        Host.RunFrames(20);
+        Gpm.PlayNow();
+        Host.RunUntil(() => Gpm.checkFininsh, 100_000);
+    }
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        GameRun.NewProgramRun();
+    }
+}
