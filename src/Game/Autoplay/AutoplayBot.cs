@@ -1,0 +1,147 @@
+using System.Globalization;
+using System.Numerics;
+using Silverback.Game.Menu;
+using Silverback.Game.Session;
+using Silverback.Platform.Character;
+using Silverback.Platform.Engine;
+using Silverback.Platform.UI;
+
+namespace Silverback.Game.Autoplay;
+
+/// <summary>
+/// Plays a level as a person would, only through the input layer: it clicks the on-screen
+/// controls with the pointer and holds the movement axes and action keys. It reads the screen
+/// (what is visible, where the boss stands) but never calls game operations.
+/// </summary>
+public sealed class AutoplayBot
+{
+    private readonly TextWriter _output;
+    private readonly List<CombatAI> _enemies = new();
+    private readonly float _giveUpAfter;
+
+    private Vector2? _clickAt;
+    private int _clickFrames;
+    private int _attackFrames;
+    private bool _done;
+
+    /// <param name="giveUpAfter">seconds of game time after which a level that never ends is reported and left</param>
+    public AutoplayBot(TextWriter output, float giveUpAfter = 600f)
+    {
+        _output = output;
+        _giveUpAfter = giveUpAfter;
+    }
+
+    /// <summary>The line printed when the level ended, e.g. "result: pass level 3 balance 14".</summary>
+    public string? Result { get; private set; }
+
+    /// <summary>Called before every frame, to feed this frame's input.</summary>
+    public void Drive(Runtime rt)
+    {
+        var v = rt.Input.Virtual;
+        if (_done) return;
+        if (ContinueClick(v)) return;
+
+        var gpm = GamePlayManager.instance;
+        if (rt.Scenes.ActiveScene.buildIndex != 1 || gpm == null || !gpm.IsAlive) return;
+
+        if (Visible(gpm.passpanel)) { Finish(rt, "pass"); return; }
+        if (Visible(gpm.Fail_Panel)) { Finish(rt, "fail"); return; }
+        if (rt.Time.time > _giveUpAfter) { Finish(rt, "timeout"); return; }
+
+        var ui = rt.GetSystem<UISystem>();
+        // start screen, then the tutorial's OK buttons when they show
+        if (TryClick(ui, v, "PlayButton")) return;
+        for (int n = 0; n < 5; n++)
+            if (TryClick(ui, v, "TutorialOk" + n)) return;
+
+        Fight(rt, gpm, v);
+    }
+
+    private static bool Visible(GameObject? go) => go != null && go.activeInHierarchy;
+
+    private bool TryClick(UISystem ui, InputLayer v, string button)
+    {
+        if (!ui.TryGetButtonCenter(button, out var centre)) return false;
+        _clickAt = centre;
+        _clickFrames = 0;
+        v.SetAxis(InputActions.Horizontal, 0f);
+        v.SetAxis(InputActions.Vertical, 0f);
+        ContinueClick(v);
+        return true;
+    }
+
+    /// <summary>A click is a press held for three frames and a release held for two.</summary>
+    private bool ContinueClick(InputLayer v)
+    {
+        if (_clickAt == null) return false;
+        v.PointerPosition = _clickAt;
+        v.PointerHeld = _clickFrames < 3;
+        _clickFrames++;
+        if (_clickFrames >= 5)
+        {
+            _clickAt = null;
+            v.PointerPosition = null;
+        }
+        return true;
+    }
+
+    private void Fight(Runtime rt, GamePlayManager gpm, InputLayer v)
+    {
+        var me = gpm.currentPlayer;
+        AICharacters.ListCombatEnemies(_enemies);
+        CombatAI? target = null;
+        float best = float.MaxValue;
+        for (int k = 0; k < _enemies.Count; k++)
+        {
+            var e = _enemies[k];
+            if (e.IsDead) continue;
+            float d = Vector3.DistanceSquared(e.Position, me.position);
+            if (d < best) { best = d; target = e; }
+        }
+
+        if (target == null)
+        {
+            v.SetAxis(InputActions.Horizontal, 0f);
+            v.SetAxis(InputActions.Vertical, 0f);
+            v.SetButton(InputActions.Attack, false);
+            return;
+        }
+
+        var to = MathEx.Flat(target.Position - me.position);
+        float dist = to.Length();
+        float reach = 1.6f + target.bodyRadius;
+        var cam = Platform.Engine.Camera.main?.transform;
+        var forward = cam != null ? MathEx.NormalizeOrZero(MathEx.Flat(cam.forward)) : Vector3.UnitZ;
+        var right = new Vector3(forward.Z, 0f, -forward.X);
+        var dir = MathEx.NormalizeOrZero(to);
+        // close in at a run; in reach, keep leaning in just enough to face the target
+        float push = dist > reach ? 1f : 0.15f;
+        v.SetAxis(InputActions.Vertical, Vector3.Dot(dir, forward) * push);
+        v.SetAxis(InputActions.Horizontal, Vector3.Dot(dir, right) * push);
+
+        bool inReach = dist <= reach + 0.8f;
+        if (inReach)
+        {
+            // tap the attack key: two frames down, two up
+            _attackFrames = (_attackFrames + 1) % 4;
+            v.SetButton(InputActions.Attack, _attackFrames < 2);
+        }
+        else
+        {
+            v.SetButton(InputActions.Attack, false);
+        }
+        _ = rt;
+    }
+
+    private void Finish(Runtime rt, string outcome)
+    {
+        _done = true;
+        var v = rt.Input.Virtual;
+        v.Clear();
+        int level = ProgressStore.Instance.ReadInt("Level");
+        Result = string.Create(CultureInfo.InvariantCulture, $"result: {outcome} level {level} balance {MainMenuManager.coins}");
+        _output.WriteLine(Result);
+        _output.Flush();
+        rt.Application.Quit();
+    }
+}

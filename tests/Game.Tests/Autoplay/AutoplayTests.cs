@@ -1,0 +1,23 @@
+using Silverback.Game.Autoplay;
+using Silverback.Game.Tests.Session;
+
+namespace Silverback.Game.Tests.Autoplay;
+
+public class AutoplayTests
+{
+    [Fact]
+    public void The_bot_plays_level_three_through_the_input_layer_and_wins()
+    {
+        using var f = new LevelFixture(3);
+        var output = new StringWriter();
+        var bot = new AutoplayBot(output);
+        f.Host.BeforeFrame = bot.Drive;
+        f.Host.RunUntil(() => bot.Result != null, 60 * 60 * 5);
+        Assert.StartsWith("result: pass level 3 balance 1", bot.Result);
+        Assert.InRange(f.Store.ReadInt("coin"), 13, 14);
+        Assert.Equal("unlocked", f.Store.ReadString("4"));
+        Assert.Equal("unlocked", f.Store.ReadString("5"));
+        Assert.True(f.Host.Runtime.Application.QuitRequested);
+        Assert.Equal(["_LevelStarted_3", "_LevelCompleted_3"], f.Events);
+    }
+}
