@@ -78,9 +78,17 @@ public sealed class ThirdPersonController : Behaviour
         }
         _direction = to / dist;
         _speed = want;
-        float step = Math.Min(dist, want * dt);
         Turn(_direction, dt);
-        Displace(_direction * step);
+        if (dist <= want * dt)
+        {
+            var p = transform.position;
+            transform.position = new Vector3(worldPosition.X, p.Y, worldPosition.Z);
+            Ground();
+        }
+        else
+        {
+            Displace(_direction * (want * dt));
+        }
         IsSprinting = sprint;
         Publish(sprint);
     }
