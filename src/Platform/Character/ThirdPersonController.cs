@@ -72,6 +72,7 @@ public sealed class ThirdPersonController : Behaviour
         float want = sprint ? sprintSpeed : runSpeed;
         if (dist < 1e-4f || dt <= 0f)
         {
+            if (dt > 0f) transform.position = new Vector3(worldPosition.X, transform.position.Y, worldPosition.Z);
             _speed = 0f;
             Publish(false);
             return;
