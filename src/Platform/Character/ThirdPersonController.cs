@@ -72,15 +72,24 @@ public sealed class ThirdPersonController : Behaviour
         float want = sprint ? sprintSpeed : runSpeed;
         if (dist < 1e-4f || dt <= 0f)
         {
+            if (dt > 0f) transform.position = new Vector3(worldPosition.X, transform.position.Y, worldPosition.Z);
             _speed = 0f;
             Publish(false);
             return;
         }
         _direction = to / dist;
         _speed = want;
-        float step = Math.Min(dist, want * dt);
         Turn(_direction, dt);
-        Displace(_direction * step);
+        if (dist <= want * dt)
+        {
+            var p = transform.position;
+            transform.position = new Vector3(worldPosition.X, p.Y, worldPosition.Z);
+            Ground();
+        }
+        else
+        {
+            Displace(_direction * (want * dt));
+        }
         IsSprinting = sprint;
         Publish(sprint);
     }

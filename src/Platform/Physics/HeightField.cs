@@ -74,6 +74,69 @@ public sealed class HeightField : Collider
         return Vector3.Normalize(new Vector3(-dx, 2f * e, -dz));
     }
 
+    internal override Shape ComputeShape()
+    {
+        var o = transform.position;
+        float top = 0f, bottom = 0f;
+        for (int i = 0; i < _heights.Length; i++)
+        {
+            top = MathF.Max(top, _heights[i]);
+            bottom = MathF.Min(bottom, _heights[i]);
+        }
+        var half = new Vector3(size.X * 0.5f, (top - bottom) * 0.5f, size.Y * 0.5f);
+        return Shape.Box(o + new Vector3(half.X, bottom + half.Y, half.Z), half, Quaternion.Identity);
+    }
+
+    /// <summary>First crossing of a ray with the ground, by marching half a sample at a time.</summary>
+    internal bool Ray(Vector3 o, Vector3 d, float max, out float dist, out Vector3 normal)
+    {
+        dist = 0f;
+        normal = Vector3.UnitY;
+        var p0 = transform.position;
+        // clip the ray to the rectangle so an endless ray costs only what crosses the ground
+        float t0 = 0f, t1 = max;
+        if (!Clip(o.X, d.X, p0.X, p0.X + size.X, ref t0, ref t1) || !Clip(o.Z, d.Z, p0.Z, p0.Z + size.Y, ref t0, ref t1)) return false;
+        if (float.IsInfinity(t1)) t1 = t0 + 1e5f;
+        float step = MathF.Min(size.X, size.Y) / (_resolution - 1) * 0.5f;
+        float prevT = t0;
+        var start = o + d * t0;
+        float prev = start.Y - SampleHeight(start.X, start.Z);
+        if (prev < 0f) return false; // starts under the ground
+        for (float t = t0 + step; ; t += step)
+        {
+            bool last = t >= t1;
+            if (last) t = t1;
+            var p = o + d * t;
+            float gap = p.Y - SampleHeight(p.X, p.Z);
+            if (gap <= 0f)
+            {
+                float lo = prevT, hi = t;
+                for (int i = 0; i < 12; i++)
+                {
+                    float mid = (lo + hi) * 0.5f;
+                    var m = o + d * mid;
+                    if (m.Y - SampleHeight(m.X, m.Z) > 0f) lo = mid; else hi = mid;
+                }
+                dist = hi;
+                var hp = o + d * hi;
+                normal = SampleNormal(hp.X, hp.Z);
+                return true;
+            }
+            if (last) return false;
+            prevT = t;
+        }
+    }
+
+    private static bool Clip(float o, float d, float min, float max, ref float t0, ref float t1)
+    {
+        if (MathF.Abs(d) < 1e-9f) return o >= min && o <= max;
+        float a = (min - o) / d, b = (max - o) / d;
+        if (a > b) (a, b) = (b, a);
+        t0 = MathF.Max(t0, a);
+        t1 = MathF.Min(t1, b);
+        return t0 <= t1;
+    }
+
     protected internal override void OnEnable() => PhysicsWorld.Of(Runtime).AddGround(this);
 
     protected internal override void OnDisable() => PhysicsWorld.Of(Runtime).RemoveGround(this);

@@ -3,44 +3,582 @@ using Silverback.Platform.Engine;
 
 namespace Silverback.Platform.Physics;
 
-/// <summary>The physics of one runtime: bodies, colliders, ground, queries.</summary>
+public enum QueryTriggerInteraction { UseGlobal, Ignore, Collide }
+
+/// <summary>
+/// The physics of one runtime. Each fixed step, in this order: bodies integrate (forces,
+/// gravity, MovePosition); colliders are binned into a uniform grid on X/Z; pairs that share
+/// a cell are tested, solid ones pushed apart; bodies are lifted onto the ground; then the
+/// enter/stay/exit messages go out, to the enabled behaviours of both objects.
+/// A pair is considered only when one side has a Rigidbody (solid contacts need a
+/// non-kinematic one), as in the common engine.
+/// </summary>
 public sealed partial class PhysicsWorld : EngineSystem
 {
+    public const int AllLayers = ~0;
+    /// <summary>Everything but layer 2, the conventional "ignore raycast" layer.</summary>
+    public const int DefaultRaycastLayers = ~(1 << 2);
+
+    private const int LargeCellLimit = 64;
+
     private readonly List<Rigidbody> _bodies = new();
     private readonly List<HeightField> _grounds = new();
+    private readonly List<Collider> _colliders = new();
+    private readonly uint[] _collide = new uint[32];
+    private readonly Dictionary<long, Pair> _pairs = new();
+    private readonly Stack<Pair> _pairPool = new();
+    private readonly List<PairEvent> _events = new();
+    private readonly List<long> _gone = new();
+    private readonly List<int> _large = new();
+    private readonly List<int> _active = new();
+    private readonly List<Collider> _overlapScratch = new();
+
+    // grid, rebuilt from scratch each step: per slot cell ranges, then a counting sort into buckets
+    private int[] _ix0 = new int[64], _ix1 = new int[64], _iz0 = new int[64], _iz1 = new int[64];
+    private int[] _stamp = new int[64];
+    private int[] _bucketStart = new int[65];
+    private int[] _entries = new int[64];
+    private int _bucketMask;
+    private int _queryStamp;
+    private Aabb _extent;
+    private bool _haveExtent;
+    private bool _membershipChanged = true;
+    private bool _bodiesChanged;
+    private int _gridFrame = -1;
+    private long _step;
+    private int _nextId = 1;
 
     public Vector3 gravity = new(0f, -9.81f, 0f);
 
+    /// <summary>Side of a grid cell; a few times the size of a character is right.</summary>
+    public float cellSize = 4f;
+
+    public bool queriesHitTriggers = true;
+
+    /// <summary>Bumped when a collider without a body (a static one) comes or goes.</summary>
+    public int StaticVersion { get; private set; }
+
+    public override int Order => -100;
+
+    public PhysicsWorld()
+    {
+        for (int i = 0; i < 32; i++) _collide[i] = uint.MaxValue;
+    }
+
     public static PhysicsWorld Of(Runtime runtime) => runtime.GetSystem<PhysicsWorld>();
 
-    internal void AddBody(Rigidbody b) => _bodies.Add(b);
-    internal void RemoveBody(Rigidbody b) => _bodies.Remove(b);
-    internal void AddGround(HeightField h) { if (!_grounds.Contains(h)) _grounds.Add(h); }
-    internal void RemoveGround(HeightField h) => _grounds.Remove(h);
+    internal IReadOnlyList<Collider> Colliders => _colliders;
+    internal IReadOnlyList<HeightField> Grounds => _grounds;
 
-    /// <summary>The ground height under (x, z), if any height field is there.</summary>
+    // ---- membership ------------------------------------------------------------------
+
+    internal void AddBody(Rigidbody b)
+    {
+        _bodies.Add(b);
+        _bodiesChanged = true;
+    }
+
+    internal void RemoveBody(Rigidbody b)
+    {
+        _bodies.Remove(b);
+        _bodiesChanged = true;
+    }
+
+    internal void AddGround(HeightField h)
+    {
+        if (!_grounds.Contains(h)) _grounds.Add(h);
+        StaticVersion++;
+    }
+
+    internal void RemoveGround(HeightField h)
+    {
+        _grounds.Remove(h);
+        StaticVersion++;
+    }
+
+    internal void AddCollider(Collider c)
+    {
+        if (c.Slot >= 0) return;
+        c.Slot = _colliders.Count;
+        c.Id = _nextId++;
+        c.Body = c.GetComponentInParent<Rigidbody>();
+        _colliders.Add(c);
+        _membershipChanged = true;
+        if (c.Body == null) StaticVersion++;
+    }
+
+    internal void RemoveCollider(Collider c)
+    {
+        int slot = c.Slot;
+        if (slot < 0) return;
+        // swap-remove; its pairs end at the next step because it is no longer found
+        int last = _colliders.Count - 1;
+        var moved = _colliders[last];
+        _colliders[slot] = moved;
+        moved.Slot = slot;
+        _colliders.RemoveAt(last);
+        c.Slot = -1;
+        _membershipChanged = true;
+        if (c.Body == null) StaticVersion++;
+    }
+
+    // ---- layers ----------------------------------------------------------------------
+
+    public void IgnoreLayerCollision(int a, int b, bool ignore = true)
+    {
+        if ((uint)a > 31 || (uint)b > 31) throw new ArgumentOutOfRangeException(nameof(a), "layers are 0..31");
+        if (ignore)
+        {
+            _collide[a] &= ~(1u << b);
+            _collide[b] &= ~(1u << a);
+        }
+        else
+        {
+            _collide[a] |= 1u << b;
+            _collide[b] |= 1u << a;
+        }
+    }
+
+    public bool GetIgnoreLayerCollision(int a, int b) => (_collide[a & 31] & (1u << (b & 31))) == 0;
+
+    private bool LayersCollide(int a, int b) => (_collide[a & 31] & (1u << (b & 31))) != 0;
+
+    // ---- ground ----------------------------------------------------------------------
+
+    /// <summary>The ground height under (x, z), if there is any height field.</summary>
     public bool TryGetGroundHeight(float x, float z, out float height)
     {
-        HeightField? best = null;
-        for (int i = 0; i < _grounds.Count; i++)
-        {
-            var g = _grounds[i];
-            if (g.Contains(x, z)) { best = g; break; }
-            best ??= g;
-        }
-        if (best == null)
+        var g = GroundAt(x, z);
+        if (g == null)
         {
             height = 0f;
             return false;
         }
-        height = best.SampleHeight(x, z);
+        height = g.SampleHeight(x, z);
         return true;
     }
 
+    /// <summary>The height field under (x, z); the first one when none covers it.</summary>
     public HeightField? GroundAt(float x, float z)
     {
         for (int i = 0; i < _grounds.Count; i++)
             if (_grounds[i].Contains(x, z)) return _grounds[i];
         return _grounds.Count > 0 ? _grounds[0] : null;
+    }
+
+    // ---- the step --------------------------------------------------------------------
+
+    public override void OnFixedStep(float dt)
+    {
+        _step++;
+        Integrate(dt);
+        BuildGrid();
+        FindPairs();
+        Ground();
+        CollectExits();
+        Dispatch();
+    }
+
+    public override void OnSceneUnload()
+    {
+        foreach (var p in _pairs.Values) _pairPool.Push(p);
+        _pairs.Clear();
+        _events.Clear();
+    }
+
+    private void Integrate(float dt)
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var b = _bodies[i];
+            if (!b.gameObject.activeInHierarchy) continue;
+            b.IsGrounded = false;
+            var t = b.transform;
+            if (b.isKinematic)
+            {
+                if (b.PendingPosition is Vector3 kp) t.position = kp;
+                if (b.PendingRotation is Quaternion kr) t.rotation = kr;
+                b.ClearPending();
+                continue;
+            }
+            var v = b.velocity + b.PendingVelocityChange + b.PendingForce * dt;
+            if (b.useGravity) v += gravity * dt;
+            if (b.drag > 0f) v *= 1f / (1f + b.drag * dt);
+            v = b.MaskLinear(v);
+            b.velocity = v;
+            if (b.PendingPosition is Vector3 p) t.position = p;
+            else if (v != Vector3.Zero) t.position += v * dt;
+
+            var w = b.MaskAngular(b.angularVelocity);
+            if (b.angularDrag > 0f) w *= 1f / (1f + b.angularDrag * dt);
+            b.angularVelocity = w;
+            float wl = w.Length();
+            if (b.PendingRotation is Quaternion r) t.rotation = r;
+            else if (wl > 1e-6f) t.rotation = Quaternion.Normalize(Quaternion.CreateFromAxisAngle(w / wl, wl * dt) * t.rotation);
+            b.ClearPending();
+        }
+    }
+
+    private void EnsureCapacity(int n)
+    {
+        if (_ix0.Length >= n) return;
+        int cap = Math.Max(n, _ix0.Length * 2);
+        Array.Resize(ref _ix0, cap);
+        Array.Resize(ref _ix1, cap);
+        Array.Resize(ref _iz0, cap);
+        Array.Resize(ref _iz1, cap);
+        Array.Resize(ref _stamp, cap);
+    }
+
+    private static int Hash(int x, int z, int mask) => ((x * 73856093) ^ (z * 19349663)) & mask;
+
+    private int CellOf(float v) => (int)MathF.Floor(Math.Clamp(v / cellSize, -1e6f, 1e6f));
+
+    private void BuildGrid()
+    {
+        if (_bodiesChanged)
+        {
+            // a body added or removed after its colliders: look the owners up again
+            for (int i = 0; i < _colliders.Count; i++)
+            {
+                var c = _colliders[i];
+                var was = c.Body;
+                c.Body = c.GetComponentInParent<Rigidbody>();
+                if ((was == null) != (c.Body == null)) StaticVersion++;
+            }
+            _bodiesChanged = false;
+        }
+        for (int i = 0; i < _bodies.Count; i++) _bodies[i].BottomOffset = float.NaN;
+
+        int n = _colliders.Count;
+        EnsureCapacity(n);
+        _large.Clear();
+        _active.Clear();
+        _haveExtent = false;
+        long cells = 0;
+        for (int i = 0; i < n; i++)
+        {
+            var c = _colliders[i];
+            var s = c.ComputeShape();
+            c.WorldShape = s;
+            var bb = s.Bounds();
+            c.Bounds = bb;
+            if (c.Body != null) _active.Add(i);
+            if (c.Body is { isKinematic: false } body && !c.isTrigger)
+            {
+                float off = bb.Min.Y - body.transform.position.Y;
+                if (float.IsNaN(body.BottomOffset) || off < body.BottomOffset) body.BottomOffset = off;
+            }
+            int x0 = CellOf(bb.Min.X), x1 = CellOf(bb.Max.X), z0 = CellOf(bb.Min.Z), z1 = CellOf(bb.Max.Z);
+            _ix0[i] = x0;
+            _ix1[i] = x1;
+            _iz0[i] = z0;
+            _iz1[i] = z1;
+            long span = (long)(x1 - x0 + 1) * (z1 - z0 + 1);
+            if (span > LargeCellLimit)
+            {
+                _ix0[i] = int.MaxValue; // not in the buckets
+                _large.Add(i);
+                continue;
+            }
+            cells += span;
+            if (!_haveExtent)
+            {
+                _extent = bb;
+                _haveExtent = true;
+            }
+            else
+            {
+                _extent.Min = Vector3.Min(_extent.Min, bb.Min);
+                _extent.Max = Vector3.Max(_extent.Max, bb.Max);
+            }
+        }
+
+        int buckets = 64;
+        while (buckets < cells * 2) buckets <<= 1;
+        if (_bucketStart.Length < buckets + 1) _bucketStart = new int[buckets + 1];
+        if (_entries.Length < cells) _entries = new int[Math.Max(cells, _entries.Length * 2)];
+        _bucketMask = buckets - 1;
+        Array.Clear(_bucketStart, 0, buckets + 1);
+        for (int i = 0; i < n; i++)
+        {
+            if (_ix0[i] == int.MaxValue) continue;
+            for (int z = _iz0[i]; z <= _iz1[i]; z++)
+                for (int x = _ix0[i]; x <= _ix1[i]; x++)
+                    _bucketStart[Hash(x, z, _bucketMask) + 1]++;
+        }
+        for (int b = 0; b < buckets; b++) _bucketStart[b + 1] += _bucketStart[b];
+        // fill from the back so each bucket's start ends where it began
+        for (int i = n - 1; i >= 0; i--)
+        {
+            if (_ix0[i] == int.MaxValue) continue;
+            for (int z = _iz0[i]; z <= _iz1[i]; z++)
+                for (int x = _ix0[i]; x <= _ix1[i]; x++)
+                {
+                    int h = Hash(x, z, _bucketMask);
+                    _entries[--_bucketStart[h + 1]] = i;
+                }
+        }
+        // _bucketStart[h + 1] now holds the start of bucket h; shift back to [h], so bucket h
+        // spans [_bucketStart[h], _bucketStart[h + 1])
+        for (int b = 0; b < buckets; b++) _bucketStart[b] = _bucketStart[b + 1];
+        _bucketStart[buckets] = (int)cells;
+        _membershipChanged = false;
+        _gridFrame = Runtime.Time.frameCount;
+    }
+
+    private void FindPairs()
+    {
+        for (int k = 0; k < _active.Count; k++)
+        {
+            int i = _active[k];
+            if (_ix0[i] == int.MaxValue) continue;
+            var a = _colliders[i];
+            for (int z = _iz0[i]; z <= _iz1[i]; z++)
+                for (int x = _ix0[i]; x <= _ix1[i]; x++)
+                {
+                    int h = Hash(x, z, _bucketMask);
+                    for (int e = _bucketStart[h], end = _bucketStart[h + 1]; e < end; e++)
+                    {
+                        int j = _entries[e];
+                        if (j == i) continue;
+                        var b = _colliders[j];
+                        if (b.Body != null && j < i) continue; // the lower slot handles body pairs
+                        if (!a.Bounds.Overlaps(b.Bounds)) continue;
+                        // a pair sharing several cells is handled in the one holding their overlap's corner
+                        if (CellOf(MathF.Max(a.Bounds.Min.X, b.Bounds.Min.X)) != x || CellOf(MathF.Max(a.Bounds.Min.Z, b.Bounds.Min.Z)) != z) continue;
+                        Consider(a, b);
+                    }
+                }
+        }
+        for (int k = 0; k < _large.Count; k++)
+        {
+            int l = _large[k];
+            var big = _colliders[l];
+            if (big.Body != null)
+            {
+                for (int j = 0; j < _colliders.Count; j++)
+                {
+                    if (j == l || (_ix0[j] == int.MaxValue && _colliders[j].Body != null && j < l)) continue;
+                    var other = _colliders[j];
+                    if (big.Bounds.Overlaps(other.Bounds)) Consider(big, other);
+                }
+            }
+            else
+            {
+                for (int m = 0; m < _active.Count; m++)
+                {
+                    int j = _active[m];
+                    if (_ix0[j] == int.MaxValue) continue; // a large body met us above
+                    var other = _colliders[j];
+                    if (big.Bounds.Overlaps(other.Bounds)) Consider(other, big);
+                }
+            }
+        }
+    }
+
+    private static float Weight(Rigidbody? b) =>
+        b is { isKinematic: false, detectCollisions: true } ? 1f / MathF.Max(1e-4f, b.mass) : 0f;
+
+    private void Consider(Collider a, Collider b)
+    {
+        if (a.Body != null && a.Body == b.Body) return;
+        if (!LayersCollide(a.gameObject.layer, b.gameObject.layer)) return;
+        bool trigger = a.isTrigger || b.isTrigger;
+        float wa = 0f, wb = 0f;
+        if (!trigger)
+        {
+            wa = Weight(a.Body);
+            wb = Weight(b.Body);
+            if (wa + wb == 0f) return;
+        }
+        else if (a.Body is { detectCollisions: false } || b.Body is { detectCollisions: false })
+        {
+            return;
+        }
+        if (!Geometry.Overlap(a.WorldShape, b.WorldShape, out var contact)) return;
+        if (!trigger && contact.Depth > 0f)
+        {
+            float sum = wa + wb;
+            if (wa > 0f) Push(a, -contact.Normal * (contact.Depth * wa / sum), -contact.Normal);
+            if (wb > 0f) Push(b, contact.Normal * (contact.Depth * wb / sum), contact.Normal);
+        }
+        Record(a, b, trigger, contact);
+    }
+
+    private static void Push(Collider c, Vector3 delta, Vector3 outward)
+    {
+        var body = c.Body!;
+        delta = body.MaskLinear(delta);
+        body.transform.position += delta;
+        c.WorldShape.P0 += delta;
+        c.WorldShape.P1 += delta;
+        // stop moving into what we were pushed out of
+        float into = Vector3.Dot(body.velocity, outward);
+        if (into < 0f) body.velocity -= outward * into;
+        if (outward.Y > 0.5f) body.IsGrounded = true;
+    }
+
+    private void Ground()
+    {
+        if (_grounds.Count == 0) return;
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var b = _bodies[i];
+            if (b.isKinematic || !b.gameObject.activeInHierarchy) continue;
+            var t = b.transform;
+            var p = t.position;
+            if (!TryGetGroundHeight(p.X, p.Z, out float gy)) continue;
+            float off = float.IsNaN(b.BottomOffset) ? 0f : b.BottomOffset;
+            float gap = p.Y + off - gy;
+            if (gap < 0f && !b.Frozen(RigidbodyConstraints.FreezePositionY))
+            {
+                t.position = new Vector3(p.X, gy - off, p.Z);
+                if (b.velocity.Y < 0f) b.velocity = new Vector3(b.velocity.X, 0f, b.velocity.Z);
+                b.IsGrounded = true;
+            }
+            else if (gap < 0.02f)
+            {
+                b.IsGrounded = true;
+            }
+        }
+    }
+
+    // ---- pairs and messages ----------------------------------------------------------
+
+    private sealed class Pair
+    {
+        public Collider A = null!, B = null!;
+        public bool Trigger;
+        public long Step;
+        public Contact Contact;
+        public readonly Collision ForA = new(), ForB = new();
+    }
+
+    private enum EventKind : byte { Enter, Stay, Exit }
+
+    private readonly record struct PairEvent(Pair Pair, EventKind Kind);
+
+    private void Record(Collider a, Collider b, bool trigger, in Contact contact)
+    {
+        var c = contact;
+        if (a.Id > b.Id)
+        {
+            (a, b) = (b, a);
+            c.Normal = -c.Normal;
+        }
+        long key = ((long)a.Id << 32) | (uint)b.Id;
+        if (!_pairs.TryGetValue(key, out var p))
+        {
+            p = _pairPool.Count > 0 ? _pairPool.Pop() : new Pair();
+            p.A = a;
+            p.B = b;
+            p.Trigger = trigger;
+            _pairs[key] = p;
+            _events.Add(new PairEvent(p, EventKind.Enter));
+        }
+        else if (p.Step == _step)
+        {
+            return;
+        }
+        else
+        {
+            _events.Add(new PairEvent(p, EventKind.Stay));
+        }
+        p.Step = _step;
+        p.Contact = c;
+    }
+
+    private void CollectExits()
+    {
+        _gone.Clear();
+        foreach (var (key, p) in _pairs)
+        {
+            if (p.Step == _step) continue;
+            _gone.Add(key);
+            _events.Add(new PairEvent(p, EventKind.Exit));
+        }
+        for (int i = 0; i < _gone.Count; i++) _pairs.Remove(_gone[i]);
+    }
+
+    private void Dispatch()
+    {
+        // handlers may add or remove colliders; the event list itself is only read here
+        for (int i = 0; i < _events.Count; i++)
+        {
+            var (p, kind) = _events[i];
+            if (p.Trigger)
+            {
+                SendTrigger(p.A, p.B, kind);
+                SendTrigger(p.B, p.A, kind);
+            }
+            else
+            {
+                Fill(p.ForA, p.B, -p.Contact.Normal, p.Contact.Point, Velocity(p.A) - Velocity(p.B));
+                Fill(p.ForB, p.A, p.Contact.Normal, p.Contact.Point, Velocity(p.B) - Velocity(p.A));
+                SendCollision(p.A, p.ForA, kind);
+                SendCollision(p.B, p.ForB, kind);
+            }
+        }
+        for (int i = 0; i < _events.Count; i++)
+            if (_events[i].Kind == EventKind.Exit) _pairPool.Push(_events[i].Pair);
+        _events.Clear();
+    }
+
+    private static Vector3 Velocity(Collider c) => c.Body?.velocity ?? Vector3.Zero;
+
+    private static void Fill(Collision col, Collider other, Vector3 normal, Vector3 point, Vector3 rel)
+    {
+        col.collider = other;
+        col.rigidbody = other.Body;
+        col.normal = normal;
+        col.point = point;
+        col.relativeVelocity = rel;
+    }
+
+    private void SendTrigger(Collider self, Collider other, EventKind kind)
+    {
+        SendTo(self.gameObject, kind, true, other, null);
+        var body = self.Body;
+        if (body != null && body.IsAlive && body.gameObject != self.gameObject) SendTo(body.gameObject, kind, true, other, null);
+    }
+
+    private void SendCollision(Collider self, Collision col, EventKind kind)
+    {
+        SendTo(self.gameObject, kind, false, null, col);
+        var body = self.Body;
+        if (body != null && body.IsAlive && body.gameObject != self.gameObject) SendTo(body.gameObject, kind, false, null, col);
+    }
+
+    private void SendTo(GameObject go, EventKind kind, bool trigger, Collider? other, Collision? col)
+    {
+        if (!go.IsAlive) return;
+        var list = go.ComponentList;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (c.Destroyed || c is Transform) continue;
+            // only live behaviours hear about it: a disabled one does nothing
+            if (c is Behaviour b && (!b.isActiveAndEnabled || b.Faulted)) continue;
+            try
+            {
+                if (trigger)
+                {
+                    if (kind == EventKind.Enter) c.OnTriggerEnter(other!);
+                    else if (kind == EventKind.Stay) c.OnTriggerStay(other!);
+                    else c.OnTriggerExit(other!);
+                }
+                else
+                {
+                    if (kind == EventKind.Enter) c.OnCollisionEnter(col!);
+                    else if (kind == EventKind.Stay) c.OnCollisionStay(col!);
+                    else c.OnCollisionExit(col!);
+                }
+            }
+            catch (Exception e) when (!Runtime.RethrowExceptions)
+            {
+                Runtime.Fault(c, e);
+            }
+        }
     }
 }

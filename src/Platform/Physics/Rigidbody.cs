@@ -51,6 +51,14 @@ public sealed class Rigidbody : Component
     internal Vector3 PendingVelocityChange;
     internal Vector3? PendingPosition;
     internal Quaternion? PendingRotation;
+    internal float BottomOffset = float.NaN; // lowest solid collider point below the position
+
+    internal void ClearPending()
+    {
+        PendingForce = PendingVelocityChange = Vector3.Zero;
+        PendingPosition = null;
+        PendingRotation = null;
+    }
 
     /// <summary>True when the last fixed step left the body resting on the ground or on a collider.</summary>
     public bool IsGrounded { get; internal set; }

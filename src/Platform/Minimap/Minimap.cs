@@ -1,0 +1,264 @@
+using System.Numerics;
+using Silverback.Platform.Engine;
+using Silverback.Platform.Navigation;
+using Silverback.Platform.Physics;
+
+namespace Silverback.Platform.Minimap;
+
+public enum MinimapIconShape { Circle, Triangle, Square, Star }
+
+/// <summary>Puts its object on the minimap. Colour is RGBA in 0..1.</summary>
+public sealed class MinimapIcon : Behaviour
+{
+    public Vector4 color = Vector4.One;
+    public MinimapIconShape shape = MinimapIconShape.Circle;
+    /// <summary>Relative size; 1 is the standard mark.</summary>
+    public float size = 1f;
+    /// <summary>Higher draws on top.</summary>
+    public int order;
+    /// <summary>Kept on the map's edge when out of view (a target to find).</summary>
+    public bool clampToEdge;
+
+    internal int Slot = -1;
+
+    protected internal override void OnEnable() => MinimapRegistry.Of(Runtime).Add(this);
+
+    protected internal override void OnDisable() => MinimapRegistry.Of(Runtime).Remove(this);
+}
+
+/// <summary>One mark to draw. Map coordinates run 0..1 from the top-left corner, Y down.</summary>
+public struct MinimapMark
+{
+    public MinimapIcon icon;
+    public Vector2 position;
+    /// <summary>Heading on the map in radians, clockwise from up.</summary>
+    public float rotation;
+    public Vector4 color;
+    public MinimapIconShape shape;
+    public float size;
+    public int order;
+    /// <summary>Out of view and held on the edge.</summary>
+    public bool clamped;
+    /// <summary>The character the map follows.</summary>
+    public bool followed;
+}
+
+/// <summary>A water rectangle on the map, as its four corners in map coordinates.</summary>
+public struct MinimapArea
+{
+    public Vector2 a, b, c, d;
+}
+
+/// <summary>What part of the world the map shows.</summary>
+public readonly struct MinimapView
+{
+    public MinimapView(Vector2 center, float halfExtent, float rotation)
+    {
+        Center = center;
+        HalfExtent = halfExtent;
+        Rotation = rotation;
+    }
+
+    /// <summary>World X/Z at the middle of the map.</summary>
+    public Vector2 Center { get; }
+    /// <summary>World metres from the middle to an edge.</summary>
+    public float HalfExtent { get; }
+    /// <summary>Radians the world is turned so the followed heading points up (0 = north up).</summary>
+    public float Rotation { get; }
+
+    /// <summary>Map coordinates (0..1, Y down; +Z world is up) of a world point.</summary>
+    public Vector2 ToMap(Vector3 world)
+    {
+        float dx = world.X - Center.X, dz = world.Z - Center.Y;
+        float c = MathF.Cos(Rotation), s = MathF.Sin(Rotation);
+        float rx = dx * c - dz * s, rz = dx * s + dz * c;
+        float k = HalfExtent <= 0f ? 0f : 0.5f / HalfExtent;
+        return new Vector2(0.5f + rx * k, 0.5f - rz * k);
+    }
+}
+
+/// <summary>
+/// The minimap's settings and the data to draw it: the view that follows the selected
+/// character, and the icons in map coordinates. Drawing is the host's.
+/// </summary>
+public sealed class Minimap : Behaviour
+{
+    /// <summary>World rectangle on X/Z the map may show (usually the terrain's).</summary>
+    public Vector2 worldMin = new(-100f);
+    public Vector2 worldMax = new(100f);
+    /// <summary>1 shows the whole rectangle; 2 shows half its width, and so on.</summary>
+    public float zoom = 4f;
+    /// <summary>Turn the map so the followed character faces up.</summary>
+    public bool rotateWithFollowed;
+    /// <summary>Keep the view inside the world rectangle.</summary>
+    public bool clampToWorld = true;
+
+    /// <summary>Candidates to follow; <see cref="followIndex"/> picks one (the selected gorilla).</summary>
+    public readonly List<Transform> characters = new();
+    public int followIndex;
+    /// <summary>When set, wins over the index.</summary>
+    public Func<Transform?>? follow;
+
+    private readonly List<MinimapIcon> _sorted = new();
+
+    public Transform? Followed
+    {
+        get
+        {
+            var f = follow?.Invoke();
+            if (f != null) return f.IsAlive ? f : null;
+            if ((uint)followIndex < (uint)characters.Count)
+            {
+                var t = characters[followIndex];
+                return t.IsAlive ? t : null;
+            }
+            return null;
+        }
+    }
+
+    /// <summary>Fits the world rectangle to a height field.</summary>
+    public void FitTo(HeightField terrain)
+    {
+        var o = terrain.transform.position;
+        worldMin = new Vector2(o.X, o.Z);
+        worldMax = worldMin + terrain.size;
+    }
+
+    public MinimapView View()
+    {
+        var size = worldMax - worldMin;
+        float half = MathF.Max(size.X, size.Y) * 0.5f / MathF.Max(1e-3f, zoom);
+        var target = Followed;
+        var center = (worldMin + worldMax) * 0.5f;
+        float rot = 0f;
+        if (target != null)
+        {
+            var p = target.position;
+            center = new Vector2(p.X, p.Z);
+            if (rotateWithFollowed)
+            {
+                var f = target.forward;
+                rot = MathF.Atan2(f.X, f.Z);
+            }
+        }
+        if (clampToWorld)
+        {
+            var lo = worldMin + new Vector2(half);
+            var hi = worldMax - new Vector2(half);
+            center.X = lo.X <= hi.X ? Math.Clamp(center.X, lo.X, hi.X) : (worldMin.X + worldMax.X) * 0.5f;
+            center.Y = lo.Y <= hi.Y ? Math.Clamp(center.Y, lo.Y, hi.Y) : (worldMin.Y + worldMax.Y) * 0.5f;
+        }
+        return new MinimapView(center, half, rot);
+    }
+
+    /// <summary>The marks of the enabled icons on active objects, bottom to top.</summary>
+    public void Collect(List<MinimapMark> results)
+    {
+        var reg = MinimapRegistry.Of(Runtime);
+        Project(View(), reg.Icons, Followed, results);
+    }
+
+    /// <summary>The water areas in map coordinates.</summary>
+    public void CollectWater(List<MinimapArea> results)
+    {
+        results.Clear();
+        var view = View();
+        var list = new List<NavWaterArea>(); // rare: drawn when the map changes, not per frame
+        Runtime.FindObjectsOfType(list);
+        for (int i = 0; i < list.Count; i++)
+        {
+            var w = list[i];
+            if (!w.isActiveAndEnabled) continue;
+            var t = w.transform;
+            var h = w.size * 0.5f;
+            results.Add(new MinimapArea
+            {
+                a = view.ToMap(t.TransformPoint(w.center + new Vector3(-h.X, 0, h.Z))),
+                b = view.ToMap(t.TransformPoint(w.center + new Vector3(h.X, 0, h.Z))),
+                c = view.ToMap(t.TransformPoint(w.center + new Vector3(h.X, 0, -h.Z))),
+                d = view.ToMap(t.TransformPoint(w.center + new Vector3(-h.X, 0, -h.Z))),
+            });
+        }
+    }
+
+    /// <summary>
+    /// Pure projection: icons seen through a view. Icons outside the map are left out, unless
+    /// they clamp to the edge. Sorted by order, then by creation, so drawing is stable.
+    /// </summary>
+    public static void Project(in MinimapView view, IReadOnlyList<MinimapIcon> icons, Transform? followed, List<MinimapMark> results)
+    {
+        results.Clear();
+        for (int i = 0; i < icons.Count; i++)
+        {
+            var icon = icons[i];
+            if (!icon.isActiveAndEnabled) continue;
+            var t = icon.transform;
+            var m = view.ToMap(t.position);
+            bool clamped = false;
+            if (m.X < 0f || m.X > 1f || m.Y < 0f || m.Y > 1f)
+            {
+                if (!icon.clampToEdge) continue;
+                // pull toward the middle until it sits on the edge
+                var d = m - new Vector2(0.5f);
+                float k = 0.5f / MathF.Max(MathF.Abs(d.X), MathF.Abs(d.Y));
+                m = new Vector2(0.5f) + d * k;
+                clamped = true;
+            }
+            var f = t.forward;
+            results.Add(new MinimapMark
+            {
+                icon = icon,
+                position = m,
+                rotation = MathF.Atan2(f.X, f.Z) - view.Rotation,
+                color = icon.color,
+                shape = icon.shape,
+                size = icon.size,
+                order = icon.order,
+                clamped = clamped,
+                followed = followed != null && (t == followed || t.IsChildOf(followed)),
+            });
+        }
+        // insertion sort: the list is small and nearly sorted already, and it is stable
+        for (int i = 1; i < results.Count; i++)
+        {
+            var x = results[i];
+            int j = i - 1;
+            while (j >= 0 && results[j].order > x.order)
+            {
+                results[j + 1] = results[j];
+                j--;
+            }
+            results[j + 1] = x;
+        }
+    }
+}
+
+internal static class TransformExtensions
+{
+    public static bool IsChildOf(this Transform t, Transform parent)
+    {
+        for (var p = t; p != null; p = p.parent)
+            if (p == parent) return true;
+        return false;
+    }
+}
+
+/// <summary>Enabled icons in creation order.</summary>
+internal sealed class MinimapRegistry : EngineSystem
+{
+    private readonly List<MinimapIcon> _icons = new();
+
+    public IReadOnlyList<MinimapIcon> Icons => _icons;
+
+    public static MinimapRegistry Of(Runtime rt) => rt.GetSystem<MinimapRegistry>();
+
+    public void Add(MinimapIcon icon)
+    {
+        if (_icons.Contains(icon)) return;
+        int i = _icons.Count;
+        while (i > 0 && _icons[i - 1].InstanceId > icon.InstanceId) i--;
+        _icons.Insert(i, icon);
+    }
+
+    public void Remove(MinimapIcon icon) => _icons.Remove(icon);
+}

@@ -1,0 +1,401 @@
+using System.Numerics;
+using Silverback.Platform.Engine;
+using Silverback.Platform.Physics;
+
+namespace Silverback.Platform.Navigation;
+
+/// <summary>
+/// Builds the walkable grid from the static solid colliders, the water areas and the ground,
+/// answers path requests within a budget per frame, and moves every agent once per frame
+/// (after the behaviours' Update). Neighbours for avoidance come from a uniform grid.
+/// </summary>
+public sealed class NavigationSystem : EngineSystem
+{
+    private readonly NavGrid _grid = new();
+    private readonly List<NavMeshAgent> _agents = new();
+    private readonly List<NavWaterArea> _water = new();
+    private readonly Queue<NavMeshAgent> _requests = new();
+    private readonly List<Vector2> _scratch = new();
+    private int _builtStaticVersion = -1;
+    private bool _dirty = true;
+
+    // avoidance grid, rebuilt each frame by counting sort
+    private int[] _bucketStart = new int[65];
+    private int[] _entries = new int[64];
+    private int[] _agentCell = new int[64];
+    private int _bucketMask;
+
+    /// <summary>Side of a walkable cell, metres.</summary>
+    public float cellSize = 1f;
+    /// <summary>Obstacles are grown by this much: the clearance of a typical agent.</summary>
+    public float agentRadius = 0.5f;
+    /// <summary>Solid colliders whose top is below ground plus this are stepped over.</summary>
+    public float stepHeight = 0.4f;
+    /// <summary>Solid colliders whose bottom is above ground plus this are walked under.</summary>
+    public float agentHeight = 2f;
+    /// <summary>Search work allowed per frame (cells expanded); the rest waits.</summary>
+    public int expansionBudget = 60_000;
+    /// <summary>Grid cells per side at most; a larger world gets coarser cells.</summary>
+    public int maxCellsPerSide = 2048;
+
+    public override int Order => 100;
+
+    public static NavigationSystem Of(Runtime rt) => rt.GetSystem<NavigationSystem>();
+
+    public int AgentCount => _agents.Count;
+    public int PendingRequests => _requests.Count;
+
+    internal void Add(NavMeshAgent a)
+    {
+        if (a.Slot >= 0) return;
+        a.Slot = _agents.Count;
+        _agents.Add(a);
+    }
+
+    internal void Remove(NavMeshAgent a)
+    {
+        if (a.Slot < 0) return;
+        int last = _agents.Count - 1;
+        var moved = _agents[last];
+        _agents[a.Slot] = moved;
+        moved.Slot = a.Slot;
+        _agents.RemoveAt(last);
+        a.Slot = -1;
+    }
+
+    internal void AddWater(NavWaterArea w)
+    {
+        if (!_water.Contains(w)) _water.Add(w);
+        _dirty = true;
+    }
+
+    internal void RemoveWater(NavWaterArea w)
+    {
+        _water.Remove(w);
+        _dirty = true;
+    }
+
+    public void MarkDirty() => _dirty = true;
+
+    internal void Request(NavMeshAgent a)
+    {
+        if (a.Queued) return;
+        a.Queued = true;
+        _requests.Enqueue(a);
+    }
+
+    public override void OnSceneUnload()
+    {
+        _requests.Clear();
+        _dirty = true;
+    }
+
+    // ---- the walkable grid -----------------------------------------------------------
+
+    private void EnsureGrid()
+    {
+        var physics = PhysicsWorld.Of(Runtime);
+        if (!_dirty && _builtStaticVersion == physics.StaticVersion) return;
+        _dirty = false;
+        _builtStaticVersion = physics.StaticVersion;
+        Build(physics);
+    }
+
+    private void Build(PhysicsWorld physics)
+    {
+        // extent: the ground when there is one, else what we know of, with room around it
+        bool any = false;
+        Vector2 min = default, max = default;
+        void Grow(Vector2 a, Vector2 b)
+        {
+            if (!any)
+            {
+                min = a;
+                max = b;
+                any = true;
+                return;
+            }
+            min = Vector2.Min(min, a);
+            max = Vector2.Max(max, b);
+        }
+        var grounds = physics.Grounds;
+        for (int i = 0; i < grounds.Count; i++)
+        {
+            var o = grounds[i].transform.position;
+            Grow(new Vector2(o.X, o.Z), new Vector2(o.X, o.Z) + grounds[i].size);
+        }
+        if (!any)
+        {
+            Grow(new Vector2(-64f), new Vector2(64f));
+            var cs = physics.Colliders;
+            for (int i = 0; i < cs.Count; i++)
+            {
+                var b = cs[i].ComputeShape().Bounds();
+                Grow(new Vector2(b.Min.X, b.Min.Z) - new Vector2(16f), new Vector2(b.Max.X, b.Max.Z) + new Vector2(16f));
+            }
+            for (int i = 0; i < _agents.Count; i++)
+            {
+                var p = _agents[i].transform.position;
+                Grow(new Vector2(p.X, p.Z) - new Vector2(32f), new Vector2(p.X, p.Z) + new Vector2(32f));
+            }
+        }
+        float cell = cellSize;
+        var ext = max - min;
+        while (ext.X / cell > maxCellsPerSide || ext.Y / cell > maxCellsPerSide) cell *= 2f;
+        _grid.Reset(min.X, min.Y, (int)MathF.Ceiling(ext.X / cell), (int)MathF.Ceiling(ext.Y / cell), cell);
+
+        var colliders = physics.Colliders;
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (c.isTrigger || c is HeightField || !IsStatic(c)) continue;
+            var s = c.ComputeShape();
+            var b = s.Bounds();
+            var mid = (b.Min + b.Max) * 0.5f;
+            float gy = physics.TryGetGroundHeight(mid.X, mid.Z, out float h) ? h : b.Min.Y;
+            if (b.Max.Y < gy + stepHeight || b.Min.Y > gy + agentHeight) continue;
+            _grid.Rasterize(s, b, agentRadius, NavGrid.Blocked);
+        }
+        for (int i = 0; i < _water.Count; i++)
+        {
+            var w = _water[i];
+            var t = w.transform;
+            var shape = Shape.Box(t.TransformPoint(w.center), Vector3.Abs(w.size * t.lossyScale) * 0.5f, t.rotation);
+            // water is kept out of by its own outline, not grown: the shore stays walkable
+            _grid.Rasterize(shape, shape.Bounds(), _grid.Cell * 0.5f - 1e-3f, NavGrid.Water);
+        }
+    }
+
+    private static bool IsStatic(Collider c)
+    {
+        if (c.attachedRigidbody != null) return false;
+        if (c.GetComponentInParent<NavMeshAgent>() != null) return false;
+        var m = c.GetComponentInParent<NavMeshModifier>();
+        return m == null || !m.ignoreFromBuild;
+    }
+
+    private float GroundY(PhysicsWorld physics, float x, float z, float fallback) =>
+        physics.TryGetGroundHeight(x, z, out float y) ? y : fallback;
+
+    public bool IsWalkable(Vector3 p)
+    {
+        EnsureGrid();
+        return _grid.WalkableAt(p.X, p.Z);
+    }
+
+    public bool SamplePosition(Vector3 source, out NavMeshHit hit, float maxDistance)
+    {
+        EnsureGrid();
+        hit = default;
+        var physics = PhysicsWorld.Of(Runtime);
+        Vector2 at;
+        if (_grid.WalkableAt(source.X, source.Z))
+        {
+            at = new Vector2(source.X, source.Z);
+        }
+        else
+        {
+            int rings = Math.Max(1, (int)MathF.Ceiling(maxDistance / _grid.Cell));
+            if (!_grid.NearestOpen(source.X, source.Z, rings, out int cx, out int cz)) return false;
+            at = _grid.Center(cx, cz);
+        }
+        var pos = new Vector3(at.X, GroundY(physics, at.X, at.Y, source.Y), at.Y);
+        float d = Vector3.Distance(pos, source);
+        if (d > maxDistance) return false;
+        hit = new NavMeshHit { position = pos, distance = d, hit = true, normal = Vector3.UnitY };
+        return true;
+    }
+
+    // ---- the frame -------------------------------------------------------------------
+
+    public override void OnUpdate(float dt)
+    {
+        if (_agents.Count == 0 && _requests.Count == 0) return;
+        EnsureGrid();
+        ServeRequests();
+        if (dt <= 0f) return;
+        BuildNeighbours();
+        var physics = PhysicsWorld.Of(Runtime);
+        for (int i = 0; i < _agents.Count; i++) Step(_agents[i], dt, physics);
+    }
+
+    private void ServeRequests()
+    {
+        int budget = expansionBudget;
+        while (_requests.Count > 0 && budget > 0)
+        {
+            var a = _requests.Dequeue();
+            a.Queued = false;
+            if (!a.IsAlive || a.Slot < 0 || !a.pathPending) continue;
+            var p = a.transform.position;
+            var from = new Vector2(p.X, p.Z);
+            var to = new Vector2(a.destination.X, a.destination.Z);
+            a.Corners.Clear();
+            bool partial = false;
+            if (_grid.WalkableAt(to.X, to.Y) && _grid.LineOfSight(from.X, from.Y, to.X, to.Y))
+            {
+                a.Corners.Add(to);
+                budget -= 8;
+            }
+            else
+            {
+                budget -= 8 + _grid.FindPath(from, to, a.Corners, out partial);
+            }
+            a.CornerIndex = 0;
+            a.pathPending = false;
+            a.hasPath = a.Corners.Count > 0;
+            a.isPathPartial = partial;
+            a.Arrived = false;
+            a.remainingDistance = Remaining(a, from);
+        }
+    }
+
+    private static float Remaining(NavMeshAgent a, Vector2 from)
+    {
+        float sum = 0f;
+        var prev = from;
+        for (int i = a.CornerIndex; i < a.Corners.Count; i++)
+        {
+            sum += Vector2.Distance(prev, a.Corners[i]);
+            prev = a.Corners[i];
+        }
+        return sum;
+    }
+
+    private const float NeighbourCell = 2f;
+
+    private static int Hash(int x, int z, int mask) => ((x * 73856093) ^ (z * 19349663)) & mask;
+
+    private void BuildNeighbours()
+    {
+        int n = _agents.Count;
+        if (_agentCell.Length < n)
+        {
+            _agentCell = new int[Math.Max(n, _agentCell.Length * 2)];
+            _entries = new int[_agentCell.Length];
+        }
+        int buckets = 64;
+        while (buckets < n * 2) buckets <<= 1;
+        if (_bucketStart.Length < buckets + 1) _bucketStart = new int[buckets + 1];
+        _bucketMask = buckets - 1;
+        Array.Clear(_bucketStart, 0, buckets + 1);
+        for (int i = 0; i < n; i++)
+        {
+            var p = _agents[i].transform.position;
+            int h = Hash((int)MathF.Floor(p.X / NeighbourCell), (int)MathF.Floor(p.Z / NeighbourCell), _bucketMask);
+            _agentCell[i] = h;
+            _bucketStart[h + 1]++;
+        }
+        for (int b = 0; b < buckets; b++) _bucketStart[b + 1] += _bucketStart[b];
+        for (int i = n - 1; i >= 0; i--) _entries[--_bucketStart[_agentCell[i] + 1]] = i;
+        for (int b = 0; b < buckets; b++) _bucketStart[b] = _bucketStart[b + 1];
+        _bucketStart[buckets] = n;
+    }
+
+    private Vector3 Separation(NavMeshAgent a, Vector3 p)
+    {
+        var push = Vector3.Zero;
+        int cx = (int)MathF.Floor(p.X / NeighbourCell), cz = (int)MathF.Floor(p.Z / NeighbourCell);
+        for (int dz = -1; dz <= 1; dz++)
+            for (int dx = -1; dx <= 1; dx++)
+            {
+                int h = Hash(cx + dx, cz + dz, _bucketMask);
+                for (int e = _bucketStart[h], end = _bucketStart[h + 1]; e < end; e++)
+                {
+                    var o = _agents[_entries[e]];
+                    if (o == a) continue;
+                    var q = o.transform.position;
+                    float ddx = p.X - q.X, ddz = p.Z - q.Z;
+                    float reach = a.radius + o.radius + 0.1f;
+                    float d2 = ddx * ddx + ddz * ddz;
+                    if (d2 >= reach * reach) continue;
+                    if (d2 < 1e-8f)
+                    {
+                        // exactly on top of each other: split by slot so they part
+                        ddx = a.Slot < o.Slot ? 1e-2f : -1e-2f;
+                        d2 = ddx * ddx;
+                    }
+                    float d = MathF.Sqrt(d2);
+                    push += new Vector3(ddx / d, 0f, ddz / d) * ((reach - d) / reach);
+                }
+            }
+        return push;
+    }
+
+    private void Step(NavMeshAgent a, float dt, PhysicsWorld physics)
+    {
+        if (!a.updatePosition) return;
+        var t = a.transform;
+        var p = t.position;
+        if (!a.Placed)
+        {
+            a.Placed = true;
+            p.Y = GroundY(physics, p.X, p.Z, p.Y - a.baseOffset) + a.baseOffset;
+            t.position = p;
+        }
+        var flat = new Vector2(p.X, p.Z);
+        var desired = Vector3.Zero;
+
+        if (a.hasPath && !a.pathPending && !a.Arrived)
+        {
+            // next corner; pass corners we are on top of
+            while (a.CornerIndex < a.Corners.Count - 1 && Vector2.Distance(flat, a.Corners[a.CornerIndex]) < Math.Max(0.3f, a.speed * dt * 1.5f))
+                a.CornerIndex++;
+            var c = a.Corners[a.CornerIndex];
+            var to = c - flat;
+            float dist = to.Length();
+            a.remainingDistance = Remaining(a, flat);
+            bool last = a.CornerIndex == a.Corners.Count - 1;
+            if (last && a.remainingDistance <= Math.Max(a.stoppingDistance, 0.05f))
+            {
+                a.Arrived = true;
+            }
+            else if (dist > 1e-5f)
+            {
+                float sp = a.speed;
+                if (last && a.autoBraking)
+                {
+                    // v² = 2·a·d: the speed from which we can still stop at the goal
+                    float left = Math.Max(0f, a.remainingDistance - a.stoppingDistance);
+                    sp = MathF.Min(sp, MathF.Sqrt(2f * Math.Max(0.1f, a.acceleration) * left) + 0.2f);
+                }
+                desired = new Vector3(to.X / dist, 0f, to.Y / dist) * sp;
+            }
+        }
+        else if (a.Arrived)
+        {
+            a.remainingDistance = a.Corners.Count > 0 ? Vector2.Distance(flat, a.Corners[^1]) : 0f;
+        }
+        if (a.isStopped) desired = Vector3.Zero;
+        a.desiredVelocity = desired;
+
+        bool moving = desired != Vector3.Zero;
+        var v = a.velocity;
+        if (a.avoidOthers && (moving || v != Vector3.Zero)) desired += Separation(a, p) * a.speed;
+        v = MathEx.MoveTowards(v, desired, Math.Max(0.01f, a.acceleration) * dt);
+        if (v == Vector3.Zero && !moving)
+        {
+            a.velocity = v;
+            return;
+        }
+
+        // never step into a blocked cell: slide along whichever axis stays open
+        var np = p + v * dt;
+        if (!_grid.WalkableAt(np.X, np.Z))
+        {
+            if (_grid.WalkableAt(np.X, p.Z)) { np.Z = p.Z; v.Z = 0f; }
+            else if (_grid.WalkableAt(p.X, np.Z)) { np.X = p.X; v.X = 0f; }
+            else if (_grid.WalkableAt(p.X, p.Z)) { np = p; v = Vector3.Zero; }
+        }
+        np.Y = GroundY(physics, np.X, np.Z, p.Y - a.baseOffset) + a.baseOffset;
+        t.position = np;
+        a.velocity = v;
+
+        if (a.updateRotation)
+        {
+            var face = moving ? new Vector3(desired.X, 0f, desired.Z) : new Vector3(v.X, 0f, v.Z);
+            if (face.LengthSquared() > 1e-4f)
+                t.rotation = MathEx.RotateTowards(t.rotation, MathEx.LookRotation(face, Vector3.UnitY), a.angularSpeed * dt);
+        }
+    }
+}
