@@ -23,6 +23,9 @@ public sealed class AutoplayBot
     private int _clickFrames;
     private int _attackFrames;
     private bool _done;
+    private GamePlayManager? _level;
+    private float _seenAt;
+    private const float ReadingTime = 1f;
 
     /// <param name="giveUpAfter">seconds of game time after which a level that never ends is reported and left</param>
     public AutoplayBot(TextWriter output, float giveUpAfter = 600f)
@@ -43,10 +46,18 @@ public sealed class AutoplayBot
 
         var gpm = GamePlayManager.instance;
         if (rt.Scenes.ActiveScene.buildIndex != 1 || gpm == null || !gpm.IsAlive) return;
+        if (gpm != _level)
+        {
+            _level = gpm;
+            _seenAt = rt.Time.unscaledTime;
+        }
 
         if (Visible(gpm.passpanel)) { Finish(rt, "pass"); return; }
         if (Visible(gpm.Fail_Panel)) { Finish(rt, "fail"); return; }
         if (rt.Time.time > _giveUpAfter) { Finish(rt, "timeout"); return; }
+
+        // a person takes a moment to read what the screen shows before pressing anything
+        if (rt.Time.unscaledTime - _seenAt < ReadingTime) return;
 
         var ui = rt.GetSystem<UISystem>();
         // start screen, then the tutorial's OK buttons when they show

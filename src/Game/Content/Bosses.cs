@@ -30,7 +30,7 @@ public static class Bosses
         // toughness grows with the shown number: more health, harder and faster hits
         return new BossSpec(
             info.Boss, plan, main, accent, extras, scale,
-            Health: 160 + 45 * k,
+            Health: 170 + 50 * k,
             Damage: 4 + k / 2,
             Cooldown: 1.9f - 0.035f * k,
             Speed: 3.2f + 0.12f * k);

@@ -148,6 +148,10 @@ public sealed partial class GameplayScene
             an.runtimeAnimatorController = Animations.Gorilla();
             var body = g.AddComponent<Rigidbody>();
             body.constraints = RigidbodyConstraints.FreezeRotation;
+            var capsule = g.AddComponent<CapsuleCollider>();
+            capsule.center = new Vector3(0f, 1.1f, 0f);
+            capsule.radius = 0.7f;
+            capsule.height = 2.2f;
             g.AddComponent<ThirdPersonController>();
             var health = g.AddComponent<Health>();
             health.maxHealth = 200;
@@ -301,6 +305,11 @@ public sealed partial class GameplayScene
         go.AddComponent<Animator>().runtimeAnimatorController = Animations.Creature(spec.Name);
         var body = go.AddComponent<Rigidbody>();
         body.constraints = RigidbodyConstraints.FreezeRotation;
+        // in model units: the transform's scale sizes it with the boss
+        var capsule = go.AddComponent<CapsuleCollider>();
+        capsule.center = new Vector3(0f, 1.0f, 0f);
+        capsule.radius = 0.6f;
+        capsule.height = 2.0f;
         var health = go.AddComponent<Health>();
         health.maxHealth = spec.Health;
         var ai = go.AddComponent<CombatAI>();
@@ -308,7 +317,7 @@ public sealed partial class GameplayScene
         ai.attackCooldown = spec.Cooldown;
         ai.moveSpeed = spec.Speed;
         ai.attackRange = 1.8f + spec.Scale * 0.8f;
-        ai.bodyRadius = 0.5f * spec.Scale;
+        ai.bodyRadius = 0.6f * spec.Scale;
         ai.sightRange = 18f;
         // the level is won when its boss falls
         health.OnDeath += () => _gpm.onComplete();

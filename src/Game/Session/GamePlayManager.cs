@@ -92,12 +92,19 @@ public partial class GamePlayManager : Behaviour
 
     private void Checked() => checkFininsh = true;
 
-    private void StartWait() => Time.timeScale = 0.1f;
+    // a Play pressed before the hold began must not be undone by it (the level would crawl on)
+    private bool _played;
+
+    private void StartWait()
+    {
+        if (!_played) Time.timeScale = 0.1f;
+    }
 
     private static string LevelEvent(string prefix) => prefix + Store.ReadInt("Level").ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     public void PlayNow()
     {
+        _played = true;
         WayPointCanvas.SetActive(true);
         Time.timeScale = 1f;
         GameAnalytics.NewDesignEvent(LevelEvent(GameAnalytics.LevelStarted));

@@ -234,3 +234,16 @@ public class SessionTests
         Assert.Equal(0, SceneManager.GetActiveScene().buildIndex);
     }
 }
+
+public class EarlyPlayTests
+{
+    [Fact]
+    public void Play_pressed_before_the_start_hold_keeps_the_game_at_full_speed()
+    {
+        using var f = new LevelFixture(2);
+        f.Host.RunFrames(2);
+        f.Gpm.PlayNow();
+        f.Host.RunFrames(30);
+        Assert.Equal(1f, f.Time.timeScale);
+    }
+}
