@@ -45,6 +45,9 @@ public sealed class NavigationSystem : EngineSystem
     public static NavigationSystem Of(Runtime rt) => rt.GetSystem<NavigationSystem>();
 
     public int AgentCount => _agents.Count;
+
+    /// <summary>Enabled water areas, in the order they were enabled.</summary>
+    public IReadOnlyList<NavWaterArea> WaterAreas => _water;
     public int PendingRequests => _requests.Count;
 
     internal void Add(NavMeshAgent a)
