@@ -38,7 +38,7 @@ public sealed class NavigationSystem : EngineSystem
     /// <summary>Search work allowed per frame (cells expanded); the rest waits.</summary>
     public int expansionBudget = 60_000;
     /// <summary>Grid cells per side at most; a larger world gets coarser cells.</summary>
-    public int maxCellsPerSide = 2048;
+    public int maxCellsPerSide = 1024;
 
     public override int Order => 100;
 
