@@ -25,6 +25,10 @@ public sealed class ThirdPersonCamera : Behaviour
     public float followSharpness = 10f;
     public float groundClearance = 0.5f;
     public bool readInput = true;
+    /// <summary>Solid colliders on these layers pull the camera in front of them (leave the player's layer out).</summary>
+    public int obstacleMask;
+    /// <summary>How far in front of an obstacle the camera stops.</summary>
+    public float obstacleMargin = 0.3f;
 
     private bool _placed;
 
@@ -58,6 +62,13 @@ public sealed class ThirdPersonCamera : Behaviour
         var rot = MathEx.Euler(pitch, yaw, 0f);
         var desired = pivot - Vector3.Transform(Vector3.UnitZ, rot) * distance;
         var world = PhysicsWorld.Of(Runtime);
+        if (obstacleMask != 0)
+        {
+            var back = desired - pivot;
+            float len = back.Length();
+            if (len > 1e-4f && world.Raycast(pivot, back, out var hit, len, obstacleMask, QueryTriggerInteraction.Ignore))
+                desired = pivot + back / len * MathF.Max(0.1f, hit.distance - obstacleMargin);
+        }
         if (world.TryGetGroundHeight(desired.X, desired.Z, out float gy) && desired.Y < gy + groundClearance)
             desired.Y = gy + groundClearance;
 

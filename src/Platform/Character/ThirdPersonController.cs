@@ -9,8 +9,9 @@ namespace Silverback.Platform.Character;
 /// Moves the player from the Horizontal/Vertical axes relative to the camera's yaw and
 /// turns it toward travel. <see cref="Speed"/> is horizontal speed over
 /// <see cref="runSpeed"/>: 0 standing, 1 full run, above 1 while sprinting
-/// (sprintSpeed / runSpeed). With a non-kinematic Rigidbody the physics keeps it on the
-/// ground; without one it follows the ground height itself. Disable it to take control
+/// (sprintSpeed / runSpeed). With a non-kinematic Rigidbody it walks by setting the body's
+/// horizontal velocity (so walls stop it) and the physics keeps it on the ground; without
+/// one it moves the transform and follows the ground height itself. Disable it to take control
 /// (the operations below still work while disabled).
 /// </summary>
 public sealed class ThirdPersonController : Behaviour
@@ -66,6 +67,7 @@ public sealed class ThirdPersonController : Behaviour
         Look();
         float dt = Time.deltaTime;
         _externalFrame = Time.frameCount;
+        HaltBody();
         var to = MathEx.Flat(worldPosition - transform.position);
         float dist = to.Length();
         bool sprint = _sprintForced || Input.GetButton(InputActions.Sprint);
@@ -106,6 +108,7 @@ public sealed class ThirdPersonController : Behaviour
     public void Stop()
     {
         _speed = 0f;
+        HaltBody();
         IsSprinting = false;
         Publish(false);
     }
@@ -145,8 +148,21 @@ public sealed class ThirdPersonController : Behaviour
             Turn(_direction, dt);
         }
         IsSprinting = sprint && _speed > runSpeed * 0.5f;
-        if (_speed > 0f) Displace(_direction * (_speed * dt));
-        else Ground();
+        if (HasDynamicBody)
+        {
+            // let the physics move it, so walls stop it within the same step
+            var v = _direction * _speed;
+            _body!.velocity = new Vector3(v.X, _body.velocity.Y, v.Z);
+            IsGrounded = _body.IsGrounded;
+        }
+        else if (_speed > 0f)
+        {
+            Displace(_direction * (_speed * dt));
+        }
+        else
+        {
+            Ground();
+        }
         Publish(IsSprinting);
     }
 
@@ -156,6 +172,13 @@ public sealed class ThirdPersonController : Behaviour
         _looked = true;
         _animator = GetComponentInChildren<Animator>();
         _body = GetComponent<Rigidbody>();
+    }
+
+    private bool HasDynamicBody => _body != null && _body.IsAlive && !_body.isKinematic;
+
+    private void HaltBody()
+    {
+        if (HasDynamicBody) _body!.velocity = new Vector3(0f, _body.velocity.Y, 0f);
     }
 
     private void Turn(Vector3 dir, float dt)
@@ -199,6 +222,7 @@ public sealed class ThirdPersonController : Behaviour
     {
         // the game takes over: don't leave the legs running
         _speed = 0f;
+        HaltBody();
         IsSprinting = false;
         Publish(false);
     }

@@ -163,8 +163,7 @@ public sealed class Minimap : Behaviour
     {
         results.Clear();
         var view = View();
-        var list = new List<NavWaterArea>(); // rare: drawn when the map changes, not per frame
-        Runtime.FindObjectsOfType(list);
+        var list = NavigationSystem.Of(Runtime).WaterAreas;
         for (int i = 0; i < list.Count; i++)
         {
             var w = list[i];

@@ -23,6 +23,8 @@ public sealed class NavigationSystem : EngineSystem
     private int[] _bucketStart = new int[65];
     private int[] _entries = new int[64];
     private int[] _agentCell = new int[64];
+    private Vector3[] _pos = new Vector3[64];
+    private float[] _rad = new float[64];
     private int _bucketMask;
 
     /// <summary>Side of a walkable cell, metres.</summary>
@@ -36,13 +38,16 @@ public sealed class NavigationSystem : EngineSystem
     /// <summary>Search work allowed per frame (cells expanded); the rest waits.</summary>
     public int expansionBudget = 60_000;
     /// <summary>Grid cells per side at most; a larger world gets coarser cells.</summary>
-    public int maxCellsPerSide = 2048;
+    public int maxCellsPerSide = 1024;
 
     public override int Order => 100;
 
     public static NavigationSystem Of(Runtime rt) => rt.GetSystem<NavigationSystem>();
 
     public int AgentCount => _agents.Count;
+
+    /// <summary>Enabled water areas, in the order they were enabled.</summary>
+    public IReadOnlyList<NavWaterArea> WaterAreas => _water;
     public int PendingRequests => _requests.Count;
 
     internal void Add(NavMeshAgent a)
@@ -273,6 +278,8 @@ public sealed class NavigationSystem : EngineSystem
         {
             _agentCell = new int[Math.Max(n, _agentCell.Length * 2)];
             _entries = new int[_agentCell.Length];
+            _pos = new Vector3[_agentCell.Length];
+            _rad = new float[_agentCell.Length];
         }
         int buckets = 64;
         while (buckets < n * 2) buckets <<= 1;
@@ -281,7 +288,10 @@ public sealed class NavigationSystem : EngineSystem
         Array.Clear(_bucketStart, 0, buckets + 1);
         for (int i = 0; i < n; i++)
         {
-            var p = _agents[i].transform.position;
+            var ag = _agents[i];
+            var p = ag.transform.position;
+            _pos[i] = p;
+            _rad[i] = ag.radius;
             int h = Hash((int)MathF.Floor(p.X / NeighbourCell), (int)MathF.Floor(p.Z / NeighbourCell), _bucketMask);
             _agentCell[i] = h;
             _bucketStart[h + 1]++;
@@ -292,9 +302,10 @@ public sealed class NavigationSystem : EngineSystem
         _bucketStart[buckets] = n;
     }
 
-    private Vector3 Separation(NavMeshAgent a, Vector3 p)
+    private Vector3 Separation(int self, Vector3 p)
     {
         var push = Vector3.Zero;
+        float r = _rad[self];
         int cx = (int)MathF.Floor(p.X / NeighbourCell), cz = (int)MathF.Floor(p.Z / NeighbourCell);
         for (int dz = -1; dz <= 1; dz++)
             for (int dx = -1; dx <= 1; dx++)
@@ -302,17 +313,17 @@ public sealed class NavigationSystem : EngineSystem
                 int h = Hash(cx + dx, cz + dz, _bucketMask);
                 for (int e = _bucketStart[h], end = _bucketStart[h + 1]; e < end; e++)
                 {
-                    var o = _agents[_entries[e]];
-                    if (o == a) continue;
-                    var q = o.transform.position;
+                    int o = _entries[e];
+                    if (o == self) continue;
+                    var q = _pos[o];
                     float ddx = p.X - q.X, ddz = p.Z - q.Z;
-                    float reach = a.radius + o.radius + 0.1f;
+                    float reach = r + _rad[o] + 0.1f;
                     float d2 = ddx * ddx + ddz * ddz;
                     if (d2 >= reach * reach) continue;
                     if (d2 < 1e-8f)
                     {
                         // exactly on top of each other: split by slot so they part
-                        ddx = a.Slot < o.Slot ? 1e-2f : -1e-2f;
+                        ddx = self < o ? 1e-2f : -1e-2f;
                         d2 = ddx * ddx;
                     }
                     float d = MathF.Sqrt(d2);
@@ -371,7 +382,7 @@ public sealed class NavigationSystem : EngineSystem
 
         bool moving = desired != Vector3.Zero;
         var v = a.velocity;
-        if (a.avoidOthers && (moving || v != Vector3.Zero)) desired += Separation(a, p) * a.speed;
+        if (a.avoidOthers && (moving || v != Vector3.Zero)) desired += Separation(a.Slot, p) * a.speed;
         v = MathEx.MoveTowards(v, desired, Math.Max(0.01f, a.acceleration) * dt);
         if (v == Vector3.Zero && !moving)
         {
@@ -389,6 +400,7 @@ public sealed class NavigationSystem : EngineSystem
         }
         np.Y = GroundY(physics, np.X, np.Z, p.Y - a.baseOffset) + a.baseOffset;
         t.position = np;
+        _pos[a.Slot] = np;
         a.velocity = v;
 
         if (a.updateRotation)

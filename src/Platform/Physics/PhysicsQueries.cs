@@ -50,19 +50,22 @@ public sealed partial class PhysicsWorld
             float tDZ = stepZ == 0 ? float.PositiveInfinity : cs / MathF.Abs(d.Z);
             for (int guard = 0; guard < 1_000_000; guard++)
             {
-                int h = Hash(ix, iz, _bucketMask);
-                for (int e = _bucketStart[h], end = _bucketStart[h + 1]; e < end; e++)
+                int h = Bucket(ix, iz);
+                if (h >= 0)
                 {
-                    int j = _entries[e];
-                    if (_stamp[j] == stamp) continue;
-                    _stamp[j] = stamp;
-                    var c = _colliders[j];
-                    if (!Accepts(c, layerMask, q)) continue;
-                    if (Geometry.Ray(c.WorldShape, origin, d, best, out float dist, out var n))
+                    for (int e = _bucketStart[h], end = _bucketStart[h + 1]; e < end; e++)
                     {
-                        best = dist;
-                        bestC = c;
-                        bestN = n;
+                        int j = _entries[e];
+                        if (_stamp[j] == stamp) continue;
+                        _stamp[j] = stamp;
+                        var c = _colliders[j];
+                        if (!Accepts(c, layerMask, q)) continue;
+                        if (Geometry.Ray(c.WorldShape, origin, d, best, out float dist, out var n))
+                        {
+                            best = dist;
+                            bestC = c;
+                            bestN = n;
+                        }
                     }
                 }
                 float next = MathF.Min(tMaxX, tMaxZ);
@@ -152,7 +155,8 @@ public sealed partial class PhysicsWorld
             for (int z = z0; z <= z1; z++)
                 for (int x = x0; x <= x1; x++)
                 {
-                    int h = Hash(x, z, _bucketMask);
+                    int h = Bucket(x, z);
+                    if (h < 0) continue;
                     for (int e = _bucketStart[h], end = _bucketStart[h + 1]; e < end; e++)
                     {
                         int j = _entries[e];

@@ -36,9 +36,20 @@ public sealed partial class PhysicsWorld : EngineSystem
     // grid, rebuilt from scratch each step: per slot cell ranges, then a counting sort into buckets
     private int[] _ix0 = new int[64], _ix1 = new int[64], _iz0 = new int[64], _iz1 = new int[64];
     private int[] _stamp = new int[64];
+    // hot copies for the pair loop, so it does not chase every collider object
+    private Aabb[] _bounds = new Aabb[64];
+    private byte[] _flags = new byte[64];
+    private const byte HasBody = 1, Dynamic = 2, Trigger = 4;
     private int[] _bucketStart = new int[65];
     private int[] _entries = new int[64];
     private int _bucketMask;
+    private int _bucketCount;
+    private bool _dense;
+    private int _cx0, _cz0, _cw, _cd;
+    private Aabb[] _entryBounds = new Aabb[64];
+    private byte[] _entryFlags = new byte[64];
+    private long[] _entryCell = new long[64];
+    private readonly List<Rigidbody> _dynamic = new();
     private int _queryStamp;
     private Aabb _extent;
     private bool _haveExtent;
@@ -188,11 +199,13 @@ public sealed partial class PhysicsWorld : EngineSystem
 
     private void Integrate(float dt)
     {
+        _dynamic.Clear();
         for (int i = 0; i < _bodies.Count; i++)
         {
             var b = _bodies[i];
+            // most kinematic bodies (agents) are moved by their owners: nothing to do here
+            if (b.isKinematic && b.PendingPosition == null && b.PendingRotation == null) continue;
             if (!b.gameObject.activeInHierarchy) continue;
-            b.IsGrounded = false;
             var t = b.transform;
             if (b.isKinematic)
             {
@@ -201,6 +214,8 @@ public sealed partial class PhysicsWorld : EngineSystem
                 b.ClearPending();
                 continue;
             }
+            b.IsGrounded = false;
+            _dynamic.Add(b);
             var v = b.velocity + b.PendingVelocityChange + b.PendingForce * dt;
             if (b.useGravity) v += gravity * dt;
             if (b.drag > 0f) v *= 1f / (1f + b.drag * dt);
@@ -228,11 +243,22 @@ public sealed partial class PhysicsWorld : EngineSystem
         Array.Resize(ref _iz0, cap);
         Array.Resize(ref _iz1, cap);
         Array.Resize(ref _stamp, cap);
+        Array.Resize(ref _bounds, cap);
+        Array.Resize(ref _flags, cap);
     }
 
     private static int Hash(int x, int z, int mask) => ((x * 73856093) ^ (z * 19349663)) & mask;
 
     private int CellOf(float v) => (int)MathF.Floor(Math.Clamp(v / cellSize, -1e6f, 1e6f));
+
+    /// <summary>The bucket of a cell: its own in a dense grid over the extent, else a hashed one; -1 when outside.</summary>
+    private int Bucket(int x, int z)
+    {
+        if (!_dense) return Hash(x, z, _bucketMask);
+        x -= _cx0;
+        z -= _cz0;
+        return (uint)x < (uint)_cw && (uint)z < (uint)_cd ? z * _cw + x : -1;
+    }
 
     private void BuildGrid()
     {
@@ -248,7 +274,7 @@ public sealed partial class PhysicsWorld : EngineSystem
             }
             _bodiesChanged = false;
         }
-        for (int i = 0; i < _bodies.Count; i++) _bodies[i].BottomOffset = float.NaN;
+        for (int i = 0; i < _dynamic.Count; i++) _dynamic[i].BottomOffset = float.NaN;
 
         int n = _colliders.Count;
         EnsureCapacity(n);
@@ -256,6 +282,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         _active.Clear();
         _haveExtent = false;
         long cells = 0;
+        int cx0 = int.MaxValue, cx1 = int.MinValue, cz0 = int.MaxValue, cz1 = int.MinValue;
         for (int i = 0; i < n; i++)
         {
             var c = _colliders[i];
@@ -263,9 +290,19 @@ public sealed partial class PhysicsWorld : EngineSystem
             c.WorldShape = s;
             var bb = s.Bounds();
             c.Bounds = bb;
-            if (c.Body != null) _active.Add(i);
-            if (c.Body is { isKinematic: false } body && !c.isTrigger)
+            _bounds[i] = bb;
+            byte flags = 0;
+            if (c.Body != null)
             {
+                _active.Add(i);
+                flags |= HasBody;
+                if (Weight(c.Body) > 0f) flags |= Dynamic;
+            }
+            if (c.isTrigger) flags |= Trigger;
+            _flags[i] = flags;
+            if ((flags & Dynamic) != 0 && !c.isTrigger)
+            {
+                var body = c.Body!;
                 float off = bb.Min.Y - body.transform.position.Y;
                 if (float.IsNaN(body.BottomOffset) || off < body.BottomOffset) body.BottomOffset = off;
             }
@@ -282,6 +319,10 @@ public sealed partial class PhysicsWorld : EngineSystem
                 continue;
             }
             cells += span;
+            cx0 = Math.Min(cx0, x0);
+            cx1 = Math.Max(cx1, x1);
+            cz0 = Math.Min(cz0, z0);
+            cz1 = Math.Max(cz1, z1);
             if (!_haveExtent)
             {
                 _extent = bb;
@@ -294,18 +335,43 @@ public sealed partial class PhysicsWorld : EngineSystem
             }
         }
 
-        int buckets = 64;
-        while (buckets < cells * 2) buckets <<= 1;
-        if (_bucketStart.Length < buckets + 1) _bucketStart = new int[buckets + 1];
-        if (_entries.Length < cells) _entries = new int[Math.Max(cells, _entries.Length * 2)];
-        _bucketMask = buckets - 1;
+        // a dense grid when the occupied rectangle is compact (a level), else a hash
+        long area = _haveExtent ? (long)(cx1 - cx0 + 1) * (cz1 - cz0 + 1) : 0;
+        int buckets;
+        if (_haveExtent && area <= Math.Max(1L << 16, cells * 8) && area <= 1L << 22)
+        {
+            _dense = true;
+            _cx0 = cx0;
+            _cz0 = cz0;
+            _cw = cx1 - cx0 + 1;
+            _cd = cz1 - cz0 + 1;
+            buckets = (int)area;
+        }
+        else
+        {
+            _dense = false;
+            buckets = 64;
+            while (buckets < cells * 2) buckets <<= 1;
+            _bucketMask = buckets - 1;
+        }
+        _bucketCount = buckets;
+        // grow with room to spare: the occupied extent creeps as things move
+        if (_bucketStart.Length < buckets + 1) _bucketStart = new int[Math.Max(buckets + 1, _bucketStart.Length * 2)];
+        if (_entries.Length < cells)
+        {
+            int cap = (int)Math.Max(cells, _entries.Length * 2L);
+            _entries = new int[cap];
+            _entryBounds = new Aabb[cap];
+            _entryFlags = new byte[cap];
+            _entryCell = new long[cap];
+        }
         Array.Clear(_bucketStart, 0, buckets + 1);
         for (int i = 0; i < n; i++)
         {
             if (_ix0[i] == int.MaxValue) continue;
             for (int z = _iz0[i]; z <= _iz1[i]; z++)
                 for (int x = _ix0[i]; x <= _ix1[i]; x++)
-                    _bucketStart[Hash(x, z, _bucketMask) + 1]++;
+                    _bucketStart[Bucket(x, z) + 1]++;
         }
         for (int b = 0; b < buckets; b++) _bucketStart[b + 1] += _bucketStart[b];
         // fill from the back so each bucket's start ends where it began
@@ -315,8 +381,12 @@ public sealed partial class PhysicsWorld : EngineSystem
             for (int z = _iz0[i]; z <= _iz1[i]; z++)
                 for (int x = _ix0[i]; x <= _ix1[i]; x++)
                 {
-                    int h = Hash(x, z, _bucketMask);
-                    _entries[--_bucketStart[h + 1]] = i;
+                    int e = --_bucketStart[Bucket(x, z) + 1];
+                    // copies beside the slot keep the pair loop on sequential memory
+                    _entries[e] = i;
+                    _entryBounds[e] = _bounds[i];
+                    _entryFlags[e] = _flags[i];
+                    _entryCell[e] = ((long)x << 32) | (uint)z;
                 }
         }
         // _bucketStart[h + 1] now holds the start of bucket h; shift back to [h], so bucket h
@@ -329,27 +399,30 @@ public sealed partial class PhysicsWorld : EngineSystem
 
     private void FindPairs()
     {
-        for (int k = 0; k < _active.Count; k++)
+        // cell by cell: every pair that shares a cell meets here, and is handled only in the
+        // cell holding the corner of their overlap, so pairs spanning cells are seen once
+        for (int h = 0; h < _bucketCount; h++)
         {
-            int i = _active[k];
-            if (_ix0[i] == int.MaxValue) continue;
-            var a = _colliders[i];
-            for (int z = _iz0[i]; z <= _iz1[i]; z++)
-                for (int x = _ix0[i]; x <= _ix1[i]; x++)
+            int start = _bucketStart[h], end = _bucketStart[h + 1];
+            if (end - start < 2) continue;
+            for (int e1 = start; e1 < end; e1++)
+            {
+                byte fa = _entryFlags[e1];
+                long cell = _entryCell[e1];
+                ref readonly var ab = ref _entryBounds[e1];
+                for (int e2 = e1 + 1; e2 < end; e2++)
                 {
-                    int h = Hash(x, z, _bucketMask);
-                    for (int e = _bucketStart[h], end = _bucketStart[h + 1]; e < end; e++)
-                    {
-                        int j = _entries[e];
-                        if (j == i) continue;
-                        var b = _colliders[j];
-                        if (b.Body != null && j < i) continue; // the lower slot handles body pairs
-                        if (!a.Bounds.Overlaps(b.Bounds)) continue;
-                        // a pair sharing several cells is handled in the one holding their overlap's corner
-                        if (CellOf(MathF.Max(a.Bounds.Min.X, b.Bounds.Min.X)) != x || CellOf(MathF.Max(a.Bounds.Min.Z, b.Bounds.Min.Z)) != z) continue;
-                        Consider(a, b);
-                    }
+                    byte fb = _entryFlags[e2];
+                    // one side needs a body; two solids neither of which moves by physics have nothing to do or tell
+                    if (((fa | fb) & HasBody) == 0 || ((fa | fb) & (Trigger | Dynamic)) == 0) continue;
+                    if (_entryCell[e2] != cell) continue; // another cell hashed into this bucket
+                    ref readonly var bb = ref _entryBounds[e2];
+                    if (!ab.Overlaps(bb)) continue;
+                    long corner = ((long)CellOf(MathF.Max(ab.Min.X, bb.Min.X)) << 32) | (uint)CellOf(MathF.Max(ab.Min.Z, bb.Min.Z));
+                    if (corner != cell) continue;
+                    Consider(_colliders[_entries[e1]], _colliders[_entries[e2]]);
                 }
+            }
         }
         for (int k = 0; k < _large.Count; k++)
         {
@@ -422,10 +495,10 @@ public sealed partial class PhysicsWorld : EngineSystem
     private void Ground()
     {
         if (_grounds.Count == 0) return;
-        for (int i = 0; i < _bodies.Count; i++)
+        for (int i = 0; i < _dynamic.Count; i++)
         {
-            var b = _bodies[i];
-            if (b.isKinematic || !b.gameObject.activeInHierarchy) continue;
+            var b = _dynamic[i];
+            if (b.isKinematic || !b.IsAlive) continue;
             var t = b.transform;
             var p = t.position;
             if (!TryGetGroundHeight(p.X, p.Z, out float gy)) continue;

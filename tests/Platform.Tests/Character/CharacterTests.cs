@@ -233,6 +233,30 @@ public sealed class PlayerControllerTests : IDisposable
     }
 
     [Fact]
+    public void A_player_with_a_body_stops_at_a_wall_and_stays_on_the_hills()
+    {
+        var ground = new GameObject("terrain");
+        ground.transform.position = new Vector3(-50f, 0f, -50f);
+        var hf = ground.AddComponent<HeightField>();
+        hf.size = new Vector2(100f, 100f);
+        hf.SetHeights(17, (x, z) => 0.4f * MathF.Sin(z * 0.3f));
+        var wall = new GameObject("wall");
+        wall.transform.position = new Vector3(0, 1, 6);
+        wall.AddComponent<BoxCollider>().size = new Vector3(20, 4, 1);
+        var go = new GameObject("gorilla");
+        var cap = go.AddComponent<CapsuleCollider>();
+        cap.center = new Vector3(0, 1, 0);
+        go.AddComponent<Rigidbody>().constraints = RigidbodyConstraints.FreezeRotation;
+        var ctl = go.AddComponent<ThirdPersonController>();
+        _host.Runtime.Input.Virtual.SetAxis(InputActions.Vertical, 1f);
+        _host.Advance(4f);
+        var p = go.transform.position;
+        Assert.InRange(p.Z, 4.9f, 5.05f); // wall face at 5.5, radius 0.5
+        Assert.InRange(p.Y - hf.SampleHeight(p.X, p.Z), -0.05f, 0.1f);
+        Assert.True(ctl.IsGrounded);
+    }
+
+    [Fact]
     public void MoveToward_works_while_disabled_and_never_overshoots()
     {
         var go = new GameObject("gorilla");

@@ -55,6 +55,15 @@ public sealed class MinimapTests : IDisposable
         Assert.True(marks[1].clamped);
         Assert.Equal(new Vector2(0.5f, 1f), marks[1].position); // due south, on the bottom edge
 
+        var lake = new GameObject("lake");
+        lake.transform.position = new Vector3(20, 0, 20);
+        lake.AddComponent<Silverback.Platform.Navigation.NavWaterArea>().size = new Vector3(8, 1, 4);
+        var water = new List<MinimapArea>();
+        map.CollectWater(water);
+        Assert.Single(water);
+        Assert.Equal(new Vector2(0.4f, 0.7f), water[0].a, new Vector2Comparer()); // north-west corner
+        Assert.Equal(new Vector2(0.6f, 0.8f), water[0].c, new Vector2Comparer());
+
         map.followIndex = 0; // near the corner: the view stays inside the world
         Assert.Equal(new Vector2(-80, -80), map.View().Center);
     }
@@ -75,4 +84,10 @@ public sealed class MinimapTests : IDisposable
         Assert.Equal(0.5f, marks[1].position.X, 4);
         Assert.Equal(0.25f, marks[1].position.Y, 4); // straight up the map
     }
+}
+
+internal sealed class Vector2Comparer : IEqualityComparer<Vector2>
+{
+    public bool Equals(Vector2 a, Vector2 b) => Vector2.Distance(a, b) < 1e-4f;
+    public int GetHashCode(Vector2 v) => 0;
 }

@@ -1,0 +1,6 @@
+namespace Silverback.World;
+
+public static class Program
+{
+    public static int Main(string[] args) => WorldBenchmark.Run(args);
+}
