@@ -2,6 +2,7 @@ using System.Numerics;
 using Silverback.Game.Session;
 using Silverback.Platform.Animation;
 using Silverback.Platform.Engine;
+using Silverback.Platform.Minimap;
 using Silverback.Platform.Rendering;
 using Silverback.Platform.UI;
 using Timer = Silverback.Game.Session.Timer;
@@ -136,6 +137,11 @@ public sealed partial class GameplayScene
         var frame = UIFactory.CreatePanel(map, "MapFrame", TopRight, A(-104, -24), A(200, 200), new Color(0f, 0f, 0f, 0.35f));
         frame.raycastTarget = false;
         frame.roundness = 0.1f;
+        // the map follows the gorilla the player chose
+        var minimap = frame.gameObject.AddComponent<Minimap>();
+        minimap.FitTo(_ground);
+        minimap.zoom = 3f;
+        minimap.follow = () => GamePlayManager.instance is { } g ? g.gorilla[g.i].transform : null;
         _gpm.MapCanvas = map.gameObject;
     }
 

@@ -7,6 +7,7 @@ using Silverback.Platform.Animation;
 using Silverback.Platform.Audio;
 using Silverback.Platform.Character;
 using Silverback.Platform.Engine;
+using Silverback.Platform.Minimap;
 using Silverback.Platform.Physics;
 using Silverback.Platform.Rendering;
 using Silverback.Platform.UI;
@@ -158,6 +159,11 @@ public sealed partial class GameplayScene
             var melee = g.AddComponent<PlayerMeleeAttack>();
             melee.damage = 25;
             _gpm.SAA[k] = g.AddComponent<SpecialAttack>();
+            var icon = g.AddComponent<MinimapIcon>();
+            icon.shape = MinimapIconShape.Triangle;
+            icon.color = new Vector4(1f, 1f, 1f, 1f);
+            icon.size = 1.4f;
+            icon.order = 10;
             health.OnDeath += OnGorillaDeath(g);
 
             _gpm.gorilla[k] = g;
@@ -319,6 +325,11 @@ public sealed partial class GameplayScene
         ai.attackRange = 1.8f + spec.Scale * 0.8f;
         ai.bodyRadius = 0.6f * spec.Scale;
         ai.sightRange = 18f;
+        var icon = go.AddComponent<MinimapIcon>();
+        icon.shape = MinimapIconShape.Star;
+        icon.color = new Vector4(0.95f, 0.25f, 0.2f, 1f);
+        icon.size = 1.3f;
+        icon.clampToEdge = true;
         // the level is won when its boss falls
         health.OnDeath += () => _gpm.onComplete();
     }
