@@ -63,7 +63,12 @@ public sealed class SceneManagerState
 
     internal void ApplyPendingLoad()
     {
-        if (_pending < 0) return;
+        // the load lives in its own method: its closure would otherwise be allocated every frame
+        if (_pending >= 0) Load();
+    }
+
+    private void Load()
+    {
         int index = _pending;
         _pending = -1;
         Unload();
