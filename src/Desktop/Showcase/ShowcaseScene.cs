@@ -25,7 +25,7 @@ public static class ShowcaseScene
     /// <summary>The info panel, top-left, in canvas units at the reference size (1280x720).</summary>
     public static readonly Vector2 PanelPosition = new(20f, -20f);
     public static readonly Vector2 PanelSize = new(430f, 270f);
-    public static readonly Color PanelColor = new(0.07f, 0.08f, 0.1f, 0.85f);
+    public static readonly Color PanelColor = new(0.07f, 0.08f, 0.1f, 0.92f);
 
     public static void Register(Runtime rt) => rt.Scenes.Register(0, Name, static r => Build(r, extraCrowd: 0));
 
@@ -45,8 +45,8 @@ public static class ShowcaseScene
         terrain.Generate(65, static (x, z) => Height(x, z));
 
         var water = new GameObject(rt, "Pond").AddComponent<Water>();
-        water.transform.position = new Vector3(12f, 0.9f, 8f);
-        water.size = new Vector2(22f, 18f);
+        water.transform.position = new Vector3(16f, 0.9f, 6f);
+        water.size = new Vector2(18f, 15f);
 
         Place(rt, terrain, "Rock", ShowcaseModels.Rock(1.6f), new Vector3(-4f, 0f, 9f), 20f);
         Place(rt, terrain, "Rock", ShowcaseModels.Rock(2.4f), new Vector3(6f, 0f, -9f), 70f);
@@ -104,7 +104,7 @@ public static class ShowcaseScene
     {
         float h = 2.2f + 2.2f * MathF.Sin(x * 0.075f) * MathF.Cos(z * 0.065f) + 0.8f * MathF.Sin(x * 0.21f + z * 0.13f);
         // the pond's hollow, under the water's centre
-        float dx = x - 62f, dz = z - 58f;
+        float dx = x - 66f, dz = z - 56f;
         h -= 6.5f * MathF.Exp(-(dx * dx + dz * dz) / 150f);
         // hills at the far side for a horizon
         h += 9f * MathF.Max(0f, (z - 70f) / 30f) * (0.6f + 0.4f * MathF.Sin(x * 0.1f));
