@@ -77,11 +77,11 @@ internal static class PoseSolver
             case PoseKind.Locomotion when s > 0.02f:
             {
                 float amp = 18f + 27f * s;
-                // diagonal gait: front left with back right; arms against the leg on their side
+                // diagonal gait: front left with back right; an arm is a front leg, or swings against the leg on its side
                 return role switch
                 {
-                    PartRole.LegFrontLeft or PartRole.LegBackRight or PartRole.ArmRight => Swing(amp * c),
-                    PartRole.LegFrontRight or PartRole.LegBackLeft or PartRole.ArmLeft => Swing(-amp * c),
+                    PartRole.LegFrontLeft or PartRole.ArmLeft or PartRole.LegBackRight => Swing(amp * c),
+                    PartRole.LegFrontRight or PartRole.ArmRight or PartRole.LegBackLeft => Swing(-amp * c),
                     PartRole.Head => Pitch(3f * MathF.Sin(input.Phase * 4f * MathF.PI)),
                     PartRole.Tail => Quaternion.CreateFromAxisAngle(Vector3.UnitY, 15f * c * Deg),
                     _ => Quaternion.Identity,

@@ -24,22 +24,33 @@ internal static unsafe class TerrainMesh
         var cols = mesh.ColorsAs<Raylib_cs.Color>();
 
         var o = t.Origin;
-        float cx = t.size.X / (res - 1), cz = t.size.Y / (res - 1);
         int v = 0;
         for (int z = 0; z < res - 1; z++)
         {
             for (int x = 0; x < res - 1; x++)
             {
-                var a = P(t, o, x, z, cx, cz);
-                var b = P(t, o, x + 1, z, cx, cz);
-                var c = P(t, o, x + 1, z + 1, cx, cz);
-                var d = P(t, o, x, z + 1, cx, cz);
-                Tri(t, o, a, b, c, verts, norms, cols, ref v, x * 31 + z * 17);
-                Tri(t, o, a, c, d, verts, norms, cols, ref v, x * 13 + z * 29 + 7);
+                var (a0, a1, a2) = Triangle(t, x, z, 0);
+                Tri(t, o, a0, a1, a2, verts, norms, cols, ref v, x * 31 + z * 17);
+                var (b0, b1, b2) = Triangle(t, x, z, 1);
+                Tri(t, o, b0, b1, b2, verts, norms, cols, ref v, x * 13 + z * 29 + 7);
             }
         }
         Raylib.UploadMesh(ref mesh, false);
         return mesh;
+    }
+
+    /// <summary>
+    /// One of the two triangles of cell (x, z) in game space: half 0 holds the (x1, z0)
+    /// corner, half 1 the (x0, z1) corner; both share the diagonal from (x0, z0) to (x1, z1).
+    /// </summary>
+    public static (Vector3, Vector3, Vector3) Triangle(Terrain t, int x, int z, int half)
+    {
+        var o = t.Origin;
+        int res = t.resolution;
+        float cx = t.size.X / (res - 1), cz = t.size.Y / (res - 1);
+        var a = P(t, o, x, z, cx, cz);
+        var c = P(t, o, x + 1, z + 1, cx, cz);
+        return half == 0 ? (a, P(t, o, x + 1, z, cx, cz), c) : (a, c, P(t, o, x, z + 1, cx, cz));
     }
 
     private static Vector3 P(Terrain t, Vector3 o, int x, int z, float cx, float cz) =>
