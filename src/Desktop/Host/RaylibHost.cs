@@ -115,8 +115,8 @@ internal sealed class RaylibHost : IDisposable
     private void DrawFrame(Runtime rt, Stopwatch work)
     {
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(RlMath.ToRl(SceneRenderer.SkyColor(rt)));
-        _scene!.Draw(rt);
+        _scene!.DrawSky(rt);
+        _scene.Draw(rt);
         _ui!.Draw(rt);
         _overlay!.Draw(rt, _scene, _ui, work.Elapsed.TotalMilliseconds);
     }
@@ -167,6 +167,7 @@ internal sealed class DebugOverlay
     private readonly byte[][] _lines = new byte[4][];
     private readonly StringBuilder _sb = new();
     private double _workSum;
+    private double _frameSum;
     private int _samples;
     private double _nextRefresh;
 
@@ -181,6 +182,7 @@ internal sealed class DebugOverlay
     public void Draw(Runtime rt, SceneRenderer scene, UIRenderer ui, double workMs)
     {
         _workSum += workMs;
+        _frameSum += Raylib.GetFrameTime();
         _samples++;
         if (!Visible) return;
         double now = Raylib.GetTime();
@@ -188,18 +190,22 @@ internal sealed class DebugOverlay
         {
             _nextRefresh = now + 0.25;
             double avg = _workSum / Math.Max(1, _samples);
+            double frame = _frameSum / Math.Max(1, _samples) * 1000.0;
             _workSum = 0;
+            _frameSum = 0;
             _samples = 0;
-            Set(0, $"frame {Raylib.GetFrameTime() * 1000f:0.0} ms  (work {avg:0.0} ms)");
-            Set(1, $"{Raylib.GetFPS()} fps");
+            Set(0, $"frame {frame:0.0} ms  (work {avg:0.0} ms)");
+            Set(1, $"{(frame > 0 ? 1000.0 / frame : 0):0} fps");
             Set(2, $"{rt.ObjectCount} objects, {scene.ModelsDrawn} models, {scene.PartsDrawn} parts");
             Set(3, $"{scene.DrawCalls} draw calls, {ui.ItemsDrawn} ui items");
         }
         float s = MathF.Max(14f, Raylib.GetScreenHeight() / 720f * 18f);
-        var box = new Rectangle(8, 8, s * 24f, s * 1.3f * _lines.Length + 12);
+        // top-right, clear of the game's usual top-left panels
+        float w = s * 22f;
+        var box = new Rectangle(Raylib.GetScreenWidth() - w - 8, 8, w, s * 1.3f * _lines.Length + 12);
         Raylib.DrawRectangleRec(box, new Color(0, 0, 0, 170));
         for (int i = 0; i < _lines.Length; i++)
-            _ui.DrawRaw(_lines[i], new Vector2(16, 14 + i * s * 1.3f), s, Silverback.Platform.Rendering.Color.white);
+            _ui.DrawRaw(_lines[i], new Vector2(box.X + 8, 14 + i * s * 1.3f), s, Silverback.Platform.Rendering.Color.white);
     }
 
     private void Set(int i, string text)

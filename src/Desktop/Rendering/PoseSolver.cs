@@ -119,8 +119,9 @@ internal static class PoseSolver
                 {
                     PartRole.Head => Pitch(-35f * k + shake),
                     PartRole.Jaw => Pitch(40f * k),
-                    PartRole.ArmLeft => Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -50f * k * Deg) * Swing(60f * k),
-                    PartRole.ArmRight => Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 50f * k * Deg) * Swing(60f * k),
+                    // arms thrown up and a little apart
+                    PartRole.ArmLeft => Swing(135f * k) * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -25f * k * Deg),
+                    PartRole.ArmRight => Swing(135f * k) * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 25f * k * Deg),
                     PartRole.Tail => Pitch(-30f * k),
                     _ => Quaternion.Identity,
                 };

@@ -147,6 +147,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Sky colour to clear with (from the scene's settings).</summary>
     public static PColor SkyColor(Runtime rt) => RenderSettings.Find(rt)?.skyColor ?? new PColor(0.55f, 0.74f, 0.92f);
 
+    /// <summary>Clears to the sky: deeper overhead, paling into the fog at the horizon.</summary>
+    public void DrawSky(Runtime rt)
+    {
+        var settings = RenderSettings.Find(rt);
+        var sky = SkyColor(rt);
+        var horizon = settings is { fog: true } ? PColor.Lerp(sky, settings.fogColor, 0.7f) : PColor.Lerp(sky, PColor.white, 0.35f);
+        Raylib.ClearBackground(RlMath.ToRl(horizon));
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        Raylib.DrawRectangleGradientV(0, 0, w, h / 2 + 1, RlMath.ToRl(sky * 0.85f), RlMath.ToRl(horizon));
+    }
+
     public void Draw(Runtime rt)
     {
         DrawCalls = 0;
