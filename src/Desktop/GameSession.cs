@@ -1,29 +1,50 @@
+using Silverback.Desktop.Showcase;
 using Silverback.Platform.Engine;
 
 namespace Silverback.Desktop;
 
-/// <summary>One program run: the runtime, its store and its scenes, shared by both hosts.</summary>
+/// <summary>
+/// One program run: the runtime and its scenes, shared by both hosts. The game plugs its
+/// scenes in through <c>registerScenes</c> (build index 0 is loaded first); when it registers
+/// none, the desktop's own showcase scene is shown instead.
+/// </summary>
 public sealed class GameSession : IDisposable
 {
+    public const float DefaultFrameTime = 1f / 60f;
+
     public Runtime Runtime { get; }
     public LaunchOptions Options { get; }
     public string DataDir { get; }
 
-    public GameSession(LaunchOptions options, string dataDir)
+    /// <summary>True when no game scenes were given and the showcase is running.</summary>
+    public bool ShowsShowcase { get; }
+
+    public GameSession(LaunchOptions options, string dataDir, Action<Runtime>? registerScenes = null)
     {
         Options = options;
         DataDir = dataDir;
         Runtime = new Runtime().MakeCurrent();
+        Runtime.Random.Seed(options.Seed ?? 0);
         Runtime.Application.DataPath = dataDir;
-        Runtime.Scenes.Register(0, "Empty", static _ => { });
-        Runtime.Scenes.LoadSceneNow(0);
+        registerScenes?.Invoke(Runtime);
+        if (Runtime.Scenes.SceneCount == 0)
+        {
+            ShowcaseScene.Register(Runtime);
+            ShowsShowcase = true;
+        }
+        if (Runtime.Scenes.Has(0)) Runtime.Scenes.LoadSceneNow(0);
+        else Runtime.Log.Warning("no scene with build index 0 to start with");
     }
+
+    /// <summary>How far the game moves this frame: exactly --fixed-dt when given, else the measured time.</summary>
+    public float FrameDelta(float measured) => Options.FixedDt ?? measured;
 
     public int RunHeadless()
     {
+        if (Options.Screenshot != null) Console.Error.WriteLine("silverback: --screenshot needs a window; nothing is drawn with --headless");
         int frames = Options.Frames ?? int.MaxValue;
-        const float frameTime = 1f / 60f;
-        for (int i = 0; i < frames && !Runtime.Application.QuitRequested; i++) Runtime.Tick(frameTime);
+        float dt = Options.FixedDt ?? DefaultFrameTime;
+        for (int i = 0; i < frames && !Runtime.Application.QuitRequested; i++) Runtime.Tick(dt);
         return 0;
     }
 

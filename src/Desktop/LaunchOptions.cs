@@ -1,5 +1,6 @@
 using System.CommandLine;
 using System.CommandLine.Help;
+using System.Globalization;
 
 namespace Silverback.Desktop;
 
@@ -8,18 +9,31 @@ public sealed record LaunchOptions
 {
     public bool Headless { get; init; }
     public int? Frames { get; init; }
+    /// <summary>Real seconds each frame advances the game by, in both hosts; null follows the clock.</summary>
+    public float? FixedDt { get; init; }
+    public int? Seed { get; init; }
+    public string? Screenshot { get; init; }
     public string? DataDir { get; init; }
+    public int? Width { get; init; }
+    public int? Height { get; init; }
+    public bool Fullscreen { get; init; }
 
     /// <summary>Parses the arguments; on --help or a bad argument, returns the exit code instead.</summary>
     public static (LaunchOptions? Options, int ExitCode) Parse(string[] args, TextWriter stdout, TextWriter stderr)
     {
         var headless = new Option<bool>("--headless") { Description = "Run the game loop with no window." };
         var frames = new Option<int?>("--frames") { Description = "Stop after N frames.", HelpName = "N" };
-        var dataDir = new Option<string?>("--data-dir") { Description = "Folder for saved progress and logs (default: $XDG_DATA_HOME/silverback).", HelpName = "DIR" };
+        var fixedDt = new Option<string?>("--fixed-dt") { Description = "Advance the game by exactly S seconds each frame (deterministic runs).", HelpName = "S" };
+        var seed = new Option<int?>("--seed") { Description = "Seed the game's random numbers.", HelpName = "N" };
+        var screenshot = new Option<string?>("--screenshot") { Description = "Save the last drawn frame as a PNG before exiting.", HelpName = "PATH" };
+        var dataDir = new Option<string?>("--data-dir") { Description = "Folder for saved progress, logs and screenshots (default: $XDG_DATA_HOME/silverback).", HelpName = "DIR" };
+        var width = new Option<int?>("--width") { Description = "Window width in pixels (default 1280).", HelpName = "PX" };
+        var height = new Option<int?>("--height") { Description = "Window height in pixels (default 720).", HelpName = "PX" };
+        var fullscreen = new Option<bool>("--fullscreen") { Description = "Start fullscreen (F11 toggles)." };
 
         var root = new RootCommand("Silverback: a gorilla's third-person action game.")
         {
-            headless, frames, dataDir,
+            headless, frames, fixedDt, seed, screenshot, dataDir, width, height, fullscreen,
         };
         root.TreatUnmatchedTokensAsErrors = true;
 
@@ -29,23 +43,41 @@ public sealed record LaunchOptions
             result.Invoke(new InvocationConfiguration { Output = stdout, Error = stderr });
             return (null, 0);
         }
-        if (result.Errors.Count > 0)
-        {
-            stderr.WriteLine($"silverback: {result.Errors[0].Message} (see --help)");
-            return (null, 2);
-        }
+        if (result.Errors.Count > 0) return Fail(stderr, result.Errors[0].Message);
+
         int? n = result.GetValue(frames);
-        if (n is < 0)
+        if (n is < 0) return Fail(stderr, "--frames must be 0 or more");
+
+        float? dt = null;
+        var dtText = result.GetValue(fixedDt);
+        if (dtText != null)
         {
-            stderr.WriteLine("silverback: --frames must be 0 or more (see --help)");
-            return (null, 2);
+            if (!float.TryParse(dtText, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !(v > 0f) || v > 1f)
+                return Fail(stderr, "--fixed-dt must be a number of seconds above 0 and at most 1");
+            dt = v;
         }
+
+        int? w = result.GetValue(width), h = result.GetValue(height);
+        if (w is < 320 or > 16384) return Fail(stderr, "--width must be between 320 and 16384");
+        if (h is < 180 or > 16384) return Fail(stderr, "--height must be between 180 and 16384");
+
         return (new LaunchOptions
         {
             Headless = result.GetValue(headless),
             Frames = n,
+            FixedDt = dt,
+            Seed = result.GetValue(seed),
+            Screenshot = result.GetValue(screenshot),
             DataDir = result.GetValue(dataDir),
+            Width = w,
+            Height = h,
+            Fullscreen = result.GetValue(fullscreen),
         }, 0);
     }
 
+    private static (LaunchOptions?, int) Fail(TextWriter stderr, string message)
+    {
+        stderr.WriteLine($"silverback: {message} (see --help)");
+        return (null, 2);
+    }
 }

@@ -1,9 +1,17 @@
+using Silverback.Desktop.Host;
+using Silverback.Desktop.Showcase;
 using Silverback.Platform.Engine;
 
 namespace Silverback.Desktop;
 
 public static class Program
 {
+    /// <summary>Exit code when there is no display to open a window on.</summary>
+    public const int NoDisplayExitCode = 3;
+
+    /// <summary>The game's scene registration; null shows the desktop showcase.</summary>
+    private static readonly Action<Runtime>? GameScenes = null;
+
     public static int Main(string[] args)
     {
         var (options, code) = LaunchOptions.Parse(args, Console.Out, Console.Error);
@@ -33,9 +41,20 @@ public static class Program
             return 2;
         }
 
-        using var session = new GameSession(options, dataDir);
+        if (!options.Headless)
+        {
+            // before anything of Raylib: its window call crashes the process without a display
+            var problem = DisplayCheck.Problem();
+            if (problem != null)
+            {
+                Console.Error.WriteLine($"silverback: {problem}; run with --headless to play without a window");
+                return NoDisplayExitCode;
+            }
+        }
+
+        using var session = new GameSession(options, dataDir, GameScenes);
         if (options.Headless) return session.RunHeadless();
-        Console.Error.WriteLine("silverback: the window is not built yet; use --headless");
-        return 3;
+        using var host = new RaylibHost(session, Console.Error);
+        return host.Run();
     }
 }

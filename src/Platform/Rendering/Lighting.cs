@@ -9,7 +9,7 @@ public sealed class Light : Behaviour
     /// <summary>The way the light travels (from the sun towards the ground).</summary>
     public Vector3 direction = Vector3.Normalize(new Vector3(-0.35f, -1f, 0.45f));
     public Color color = new(1f, 0.96f, 0.88f);
-    public float intensity = 1f;
+    public float intensity = 0.85f;
 
     public static Light? Find(Runtime rt) => rt.FindObjectOfType<Light>() is { enabled: true } l ? l : null;
 }
@@ -20,7 +20,7 @@ public sealed class Light : Behaviour
 /// </summary>
 public sealed class RenderSettings : Behaviour
 {
-    public Color ambientLight = new(0.42f, 0.45f, 0.5f);
+    public Color ambientLight = new(0.36f, 0.38f, 0.44f);
     public Color skyColor = new(0.55f, 0.74f, 0.92f);
     public bool fog = true;
     public Color fogColor = new(0.7f, 0.8f, 0.88f);

@@ -40,8 +40,9 @@ public sealed class ModelPart
     public PartRole Role;
 
     /// <summary>
-    /// The joint the poser turns the part about, in model space. Unset means the top of the
-    /// part (a shoulder or a hip for a hanging limb, the neck for a head).
+    /// The joint the poser turns the part about, in model space. Unset means the usual joint
+    /// for its role: the top of a limb (shoulder, hip), the bottom of a head (neck), the back
+    /// top edge of a jaw, the front end of a tail, the centre of anything else.
     /// </summary>
     public Vector3? Pivot;
 
@@ -56,8 +57,16 @@ public sealed class ModelPart
         Role = role;
     }
 
-    /// <summary>The joint in model space: the explicit pivot, else the top centre of the part.</summary>
-    public Vector3 JointPosition => Pivot ?? Position + Vector3.Transform(new Vector3(0f, Size.Y * 0.5f, 0f), Rotation);
+    /// <summary>The joint in model space: the explicit pivot, else the role's usual joint.</summary>
+    public Vector3 JointPosition => Pivot ?? Position + Vector3.Transform(Role switch
+    {
+        PartRole.ArmLeft or PartRole.ArmRight or PartRole.LegFrontLeft or PartRole.LegFrontRight
+            or PartRole.LegBackLeft or PartRole.LegBackRight => new Vector3(0f, Size.Y * 0.5f, 0f),
+        PartRole.Head => new Vector3(0f, -Size.Y * 0.5f, 0f),
+        PartRole.Jaw => new Vector3(0f, Size.Y * 0.5f, -Size.Z * 0.5f),
+        PartRole.Tail => new Vector3(0f, 0f, Size.Z * 0.5f),
+        _ => Vector3.Zero,
+    }, Rotation);
 }
 
 /// <summary>

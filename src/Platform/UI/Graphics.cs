@@ -58,6 +58,7 @@ public sealed class Text : Graphic
     public TextAnchor alignment = TextAnchor.MiddleCenter;
     /// <summary>Draws a dark outline, for text over the 3D view.</summary>
     public bool outline;
+    public bool bold;
 
     public Text() => raycastTarget = false;
 

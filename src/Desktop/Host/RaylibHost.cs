@@ -1,0 +1,218 @@
+using System.Diagnostics;
+using System.Numerics;
+using System.Text;
+using Raylib_cs;
+using Silverback.Desktop.Rendering;
+using Silverback.Platform.Engine;
+using Silverback.Platform.UI;
+
+namespace Silverback.Desktop.Host;
+
+/// <summary>
+/// The window: one loop of input, tick, sound, draw. F11 toggles fullscreen, F12 saves a
+/// screenshot in the data folder, F3 shows the frame overlay. Closing the window ends the run.
+/// </summary>
+internal sealed class RaylibHost : IDisposable
+{
+    public const string Title = "Silverback";
+
+    private readonly GameSession _session;
+    private readonly TextWriter _err;
+    private readonly InputMap _input = new();
+    private readonly Fonts _fonts = new();
+    private readonly AudioOut _audio = new();
+    private SceneRenderer? _scene;
+    private UIRenderer? _ui;
+    private DebugOverlay? _overlay;
+    private bool _open;
+
+    public RaylibHost(GameSession session, TextWriter stderr)
+    {
+        _session = session;
+        _err = stderr;
+    }
+
+    /// <summary>Opens the window (with the display already checked); false when it could not be made.</summary>
+    public bool Open()
+    {
+        var o = _session.Options;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        Raylib.InitWindow(o.Width ?? 1280, o.Height ?? 720, Title);
+        if (!Raylib.IsWindowReady())
+        {
+            _err.WriteLine("silverback: could not open a window (no OpenGL 3.3?); run with --headless to play without one");
+            return false;
+        }
+        _open = true;
+        Raylib.SetWindowMinSize(320, 180);
+        // Escape is the game's pause key, not a way out
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(60);
+        if (o.Fullscreen) ToggleFullscreen();
+        _fonts.Load(_err);
+        _scene = new SceneRenderer();
+        _ui = new UIRenderer(_fonts);
+        _overlay = new DebugOverlay(_ui);
+        _audio.Open(_err);
+        return true;
+    }
+
+    public int Run()
+    {
+        if (!Open()) return 3;
+        var rt = _session.Runtime;
+        var o = _session.Options;
+        int frames = o.Frames ?? int.MaxValue;
+        var work = new Stopwatch();
+        int lastScene = rt.Scenes.LoadCount;
+        for (int i = 0; i < frames; i++)
+        {
+            bool closing = Raylib.WindowShouldClose() || rt.Application.QuitRequested;
+            work.Restart();
+            HostKeys();
+            rt.Screen.width = Math.Max(1, Raylib.GetScreenWidth());
+            rt.Screen.height = Math.Max(1, Raylib.GetScreenHeight());
+            rt.Application.ReportFocus(Raylib.IsWindowFocused());
+            if (!closing)
+            {
+                _input.Fill(rt);
+                rt.Tick(_session.FrameDelta(Raylib.GetFrameTime()));
+                _audio.Sync(rt);
+                if (rt.Scenes.LoadCount != lastScene)
+                {
+                    lastScene = rt.Scenes.LoadCount;
+                    _scene!.ReleaseStale();
+                }
+            }
+
+            bool last = closing || i == frames - 1;
+            DrawFrame(rt, work);
+            if (last && o.Screenshot != null) Capture(o.Screenshot);
+            if (_shotRequested)
+            {
+                _shotRequested = false;
+                SaveScreenshot();
+            }
+            Raylib.EndDrawing();
+            if (closing) break;
+        }
+        return 0;
+    }
+
+    private bool _shotRequested;
+
+    private void HostKeys()
+    {
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
+        if (Raylib.IsKeyPressed(KeyboardKey.F12)) _shotRequested = true;
+        if (Raylib.IsKeyPressed(KeyboardKey.F3)) _overlay!.Visible = !_overlay.Visible;
+    }
+
+    private static void ToggleFullscreen() => Raylib.ToggleBorderlessWindowed();
+
+    /// <summary>Draws one frame; EndDrawing is left to the caller so a capture can read the finished frame first.</summary>
+    private void DrawFrame(Runtime rt, Stopwatch work)
+    {
+        Raylib.BeginDrawing();
+        _scene!.DrawSky(rt);
+        _scene.Draw(rt);
+        _ui!.Draw(rt);
+        _overlay!.Draw(rt, _scene, _ui, work.Elapsed.TotalMilliseconds);
+    }
+
+    /// <summary>Writes the frame drawn so far to a PNG.</summary>
+    private void Capture(string path)
+    {
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            // what is still batched must reach the back buffer before it is read
+            Rlgl.DrawRenderBatchActive();
+            var img = Raylib.LoadImageFromScreen();
+            bool ok = Raylib.ExportImage(img, path);
+            Raylib.UnloadImage(img);
+            if (!ok) _err.WriteLine($"silverback: could not write the screenshot '{path}'");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _err.WriteLine($"silverback: could not write the screenshot '{path}': {e.Message}");
+        }
+    }
+
+    private void SaveScreenshot()
+    {
+        var dir = Path.Combine(_session.DataDir, "screenshots");
+        var path = Path.Combine(dir, $"silverback-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
+        Capture(path);
+        _session.Runtime.Log.Info($"screenshot saved: {path}");
+    }
+
+    public void Dispose()
+    {
+        _audio.Dispose();
+        if (!_open) return;
+        _scene?.Dispose();
+        _fonts.Dispose();
+        Raylib.CloseWindow();
+        _open = false;
+    }
+}
+
+/// <summary>F3: frame time, frames per second, objects and draw calls; its text is rebuilt a few times a second.</summary>
+internal sealed class DebugOverlay
+{
+    private readonly UIRenderer _ui;
+    private readonly byte[][] _lines = new byte[4][];
+    private readonly StringBuilder _sb = new();
+    private double _workSum;
+    private double _frameSum;
+    private int _samples;
+    private double _nextRefresh;
+
+    public bool Visible { get; set; }
+
+    public DebugOverlay(UIRenderer ui)
+    {
+        _ui = ui;
+        for (int i = 0; i < _lines.Length; i++) _lines[i] = new byte[] { 0 };
+    }
+
+    public void Draw(Runtime rt, SceneRenderer scene, UIRenderer ui, double workMs)
+    {
+        _workSum += workMs;
+        _frameSum += Raylib.GetFrameTime();
+        _samples++;
+        if (!Visible) return;
+        double now = Raylib.GetTime();
+        if (now >= _nextRefresh)
+        {
+            _nextRefresh = now + 0.25;
+            double avg = _workSum / Math.Max(1, _samples);
+            double frame = _frameSum / Math.Max(1, _samples) * 1000.0;
+            _workSum = 0;
+            _frameSum = 0;
+            _samples = 0;
+            Set(0, $"frame {frame:0.0} ms  (work {avg:0.0} ms)");
+            Set(1, $"{(frame > 0 ? 1000.0 / frame : 0):0} fps");
+            Set(2, $"{rt.ObjectCount} objects, {scene.ModelsDrawn} models, {scene.PartsDrawn} parts");
+            Set(3, $"{scene.DrawCalls} draw calls, {ui.ItemsDrawn} ui items");
+        }
+        float s = MathF.Max(14f, Raylib.GetScreenHeight() / 720f * 18f);
+        // top-right, clear of the game's usual top-left panels
+        float w = s * 22f;
+        var box = new Rectangle(Raylib.GetScreenWidth() - w - 8, 8, w, s * 1.3f * _lines.Length + 12);
+        Raylib.DrawRectangleRec(box, new Color(0, 0, 0, 170));
+        for (int i = 0; i < _lines.Length; i++)
+            _ui.DrawRaw(_lines[i], new Vector2(box.X + 8, 14 + i * s * 1.3f), s, Silverback.Platform.Rendering.Color.white);
+    }
+
+    private void Set(int i, string text)
+    {
+        _sb.Clear().Append(text);
+        var bytes = new byte[Encoding.UTF8.GetByteCount(text) + 1];
+        Encoding.UTF8.GetBytes(text, bytes);
+        _lines[i] = bytes;
+    }
+}

@@ -1,0 +1,473 @@
+using System.Numerics;
+using Raylib_cs;
+using Silverback.Platform.Animation;
+using Silverback.Platform.Engine;
+using Silverback.Platform.Rendering;
+using Silverback.Platform.World;
+using PColor = Silverback.Platform.Rendering.Color;
+using PCamera = Silverback.Platform.Engine.Camera;
+using Model = Silverback.Platform.Rendering.Model;
+
+namespace Silverback.Desktop.Rendering;
+
+/// <summary>
+/// Draws the 3D view of a runtime: terrain (one cached mesh each), models (all parts of a
+/// primitive kind in one instanced call), water and billboards. Call only with a window open.
+/// </summary>
+internal sealed unsafe class SceneRenderer : IDisposable
+{
+    private const int KindCount = 4; // box, sphere, cylinder, cone; capsules are a cylinder and two spheres
+
+    private readonly Mesh[] _unit = new Mesh[KindCount];
+    private readonly Matrix4x4[] _unitFix = new Matrix4x4[KindCount];
+    private readonly Matrix4x4[][] _instances = new Matrix4x4[KindCount][];
+    private readonly int[] _instanceCount = new int[KindCount];
+    private Material _instancedMaterial;
+    private Material _plainMaterial;
+    private Shader _instanced;
+    private Shader _plain;
+    private readonly ShaderUniforms _instancedU;
+    private readonly ShaderUniforms _plainU;
+    private Mesh _waterMesh;
+    private Mesh _shadowMesh;
+    private readonly Texture2D[] _billboardTex = new Texture2D[4];
+
+    private readonly List<ModelRenderer> _models = new();
+    private readonly List<Terrain> _terrains = new();
+    private readonly List<Water> _waters = new();
+    private readonly List<Billboard> _billboards = new();
+    private readonly List<ParticleBurst> _bursts = new();
+    private readonly Dictionary<Terrain, (int Version, Vector3 Origin, Mesh Mesh)> _terrainMeshes = new();
+    private readonly List<Terrain> _terrainScratch = new();
+    private readonly Dictionary<long, PhaseState> _phases = new();
+    private readonly List<long> _phaseScratch = new();
+    private Matrix4x4[] _pose = new Matrix4x4[64];
+    private readonly Dictionary<Model, float> _radius = new();
+
+    private struct PhaseState
+    {
+        public float Phase;
+        public int LastFrame;
+    }
+
+    public int DrawCalls { get; private set; }
+    public int PartsDrawn { get; private set; }
+    public int ModelsDrawn { get; private set; }
+
+    /// <summary>Draws blob shadows under models (cheap ground contact).</summary>
+    public bool BlobShadows { get; set; } = true;
+
+    public SceneRenderer()
+    {
+        _unit[0] = Raylib.GenMeshCube(1f, 1f, 1f);
+        _unit[1] = Raylib.GenMeshSphere(0.5f, 10, 14);
+        _unit[2] = Raylib.GenMeshCylinder(0.5f, 1f, 14);
+        _unit[3] = Raylib.GenMeshCone(0.5f, 1f, 14);
+        // Raylib's cylinder and cone stand on y = 0; ours are centred
+        _unitFix[0] = _unitFix[1] = Matrix4x4.Identity;
+        _unitFix[2] = _unitFix[3] = Matrix4x4.CreateTranslation(0f, -0.5f, 0f);
+        for (int i = 0; i < KindCount; i++) _instances[i] = new Matrix4x4[256];
+
+        _instanced = Raylib.LoadShaderFromMemory(Shaders.InstancedVertex, Shaders.LitFragment);
+        _instanced.Locs[(int)ShaderLocationIndex.MatrixMvp] = Raylib.GetShaderLocation(_instanced, "mvp");
+        _instanced.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_instanced, "instanceTransform");
+        _plain = Raylib.LoadShaderFromMemory(Shaders.PlainVertex, Shaders.LitFragment);
+        _instancedU = new ShaderUniforms(_instanced);
+        _plainU = new ShaderUniforms(_plain);
+
+        _instancedMaterial = Raylib.LoadMaterialDefault();
+        _instancedMaterial.Shader = _instanced;
+        _plainMaterial = Raylib.LoadMaterialDefault();
+        _plainMaterial.Shader = _plain;
+
+        _waterMesh = Raylib.GenMeshPlane(1f, 1f, 1, 1);
+        _shadowMesh = Raylib.GenMeshCylinder(0.5f, 0.02f, 16);
+        _billboardTex[(int)BillboardShape.Circle] = MakeTexture(BillboardShape.Circle);
+        _billboardTex[(int)BillboardShape.Square] = MakeTexture(BillboardShape.Square);
+        _billboardTex[(int)BillboardShape.Ring] = MakeTexture(BillboardShape.Ring);
+        _billboardTex[(int)BillboardShape.Star] = MakeTexture(BillboardShape.Star);
+    }
+
+    private sealed class ShaderUniforms
+    {
+        public readonly Shader Shader;
+        public readonly int LightDir, LightColor, Ambient, ViewPos, FogColor, FogRange, FogOn;
+
+        public ShaderUniforms(Shader s)
+        {
+            Shader = s;
+            LightDir = Raylib.GetShaderLocation(s, "lightDir");
+            LightColor = Raylib.GetShaderLocation(s, "lightColor");
+            Ambient = Raylib.GetShaderLocation(s, "ambient");
+            ViewPos = Raylib.GetShaderLocation(s, "viewPos");
+            FogColor = Raylib.GetShaderLocation(s, "fogColor");
+            FogRange = Raylib.GetShaderLocation(s, "fogRange");
+            FogOn = Raylib.GetShaderLocation(s, "fogOn");
+        }
+
+        public void Set(in Vector3 lightDir, in Vector3 lightColor, in Vector3 ambient, in Vector3 viewPos, in Vector3 fogColor, in Vector2 fogRange, float fogOn)
+        {
+            SetVec3(LightDir, lightDir);
+            SetVec3(LightColor, lightColor);
+            SetVec3(Ambient, ambient);
+            SetVec3(ViewPos, viewPos);
+            SetVec3(FogColor, fogColor);
+            var r = fogRange;
+            Raylib.SetShaderValue(Shader, FogRange, &r, ShaderUniformDataType.Vec2);
+            Raylib.SetShaderValue(Shader, FogOn, &fogOn, ShaderUniformDataType.Float);
+        }
+
+        private void SetVec3(int loc, Vector3 v) => Raylib.SetShaderValue(Shader, loc, &v, ShaderUniformDataType.Vec3);
+    }
+
+    private static Texture2D MakeTexture(BillboardShape shape)
+    {
+        const int n = 64;
+        var img = Raylib.GenImageColor(n, n, new Raylib_cs.Color(0, 0, 0, 0));
+        for (int y = 0; y < n; y++)
+            for (int x = 0; x < n; x++)
+            {
+                float u = (x + 0.5f) / n * 2f - 1f, v = (y + 0.5f) / n * 2f - 1f;
+                float r = MathF.Sqrt(u * u + v * v);
+                float a = shape switch
+                {
+                    BillboardShape.Square => 1f,
+                    BillboardShape.Ring => Math.Clamp(1f - MathF.Abs(r - 0.78f) / 0.16f, 0f, 1f),
+                    BillboardShape.Star => Math.Clamp((0.45f + 0.5f * MathF.Pow(MathF.Abs(MathF.Cos(2.5f * MathF.Atan2(v, u))), 6f) - r) * 8f, 0f, 1f),
+                    _ => Math.Clamp((1f - r) * 4f, 0f, 1f),
+                };
+                Raylib.ImageDrawPixel(ref img, x, y, new Raylib_cs.Color((byte)255, (byte)255, (byte)255, (byte)(a * 255)));
+            }
+        var tex = Raylib.LoadTextureFromImage(img);
+        Raylib.UnloadImage(img);
+        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        return tex;
+    }
+
+    /// <summary>Sky colour to clear with (from the scene's settings).</summary>
+    public static PColor SkyColor(Runtime rt) => RenderSettings.Find(rt)?.skyColor ?? new PColor(0.55f, 0.74f, 0.92f);
+
+    /// <summary>Clears to the sky: deeper overhead, paling into the fog at the horizon.</summary>
+    public void DrawSky(Runtime rt)
+    {
+        var settings = RenderSettings.Find(rt);
+        var sky = SkyColor(rt);
+        var horizon = settings is { fog: true } ? PColor.Lerp(sky, settings.fogColor, 0.7f) : PColor.Lerp(sky, PColor.white, 0.35f);
+        Raylib.ClearBackground(RlMath.ToRl(horizon));
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        Raylib.DrawRectangleGradientV(0, 0, w, h / 2 + 1, RlMath.ToRl(sky * 0.85f), RlMath.ToRl(horizon));
+    }
+
+    public void Draw(Runtime rt)
+    {
+        DrawCalls = 0;
+        PartsDrawn = 0;
+        ModelsDrawn = 0;
+        var cam = PCamera.Rendering(rt);
+        if (cam == null) return;
+
+        var camPos = cam.transform.position;
+        var camRot = cam.transform.rotation;
+        var forward = Vector3.Transform(Vector3.UnitZ, camRot);
+        var up = Vector3.Transform(Vector3.UnitY, camRot);
+        var rlCam = new Camera3D(RlMath.Mirror(camPos), RlMath.Mirror(camPos + forward), RlMath.Mirror(up), cam.fieldOfView, CameraProjection.Perspective);
+
+        SetLighting(rt, camPos);
+        Rlgl.SetClipPlanes(Math.Max(0.01f, cam.nearClipPlane), Math.Max(cam.nearClipPlane + 1f, cam.farClipPlane));
+        Raylib.BeginMode3D(rlCam);
+
+        DrawTerrains(rt);
+        var frustum = new Frustum(camPos, camRot, cam.fieldOfView, cam.Aspect, cam.farClipPlane);
+        DrawModels(rt, frustum);
+
+        // see-through things last, reading depth but not writing it
+        Rlgl.DisableDepthMask();
+        DrawShadowsAndWater(rt, frustum);
+        DrawBillboards(rt, rlCam, frustum);
+        Rlgl.EnableDepthMask();
+
+        Raylib.EndMode3D();
+        // back to Raylib's defaults for the 2D pass
+        Rlgl.SetClipPlanes(0.01f, 1000f);
+    }
+
+    private void SetLighting(Runtime rt, Vector3 camPos)
+    {
+        var light = Light.Find(rt);
+        var settings = RenderSettings.Find(rt);
+        var dir = RlMath.Mirror(Vector3.Normalize(light?.direction ?? new Vector3(-0.35f, -1f, 0.45f)));
+        var lc = light != null ? light.color * light.intensity : new PColor(0.85f, 0.82f, 0.75f);
+        var amb = settings?.ambientLight ?? new PColor(0.36f, 0.38f, 0.44f);
+        bool fog = settings?.fog ?? false;
+        var fc = settings?.fogColor ?? PColor.white;
+        var range = new Vector2(settings?.fogStartDistance ?? 40f, settings?.fogEndDistance ?? 160f);
+        var lcv = new Vector3(lc.r, lc.g, lc.b);
+        var ambv = new Vector3(amb.r, amb.g, amb.b);
+        var view = RlMath.Mirror(camPos);
+        var fcv = new Vector3(fc.r, fc.g, fc.b);
+        _instancedU.Set(dir, lcv, ambv, view, fcv, range, fog ? 1f : 0f);
+        _plainU.Set(dir, lcv, ambv, view, fcv, range, fog ? 1f : 0f);
+    }
+
+    // ---- terrain -------------------------------------------------------------------
+
+    private void DrawTerrains(Runtime rt)
+    {
+        rt.FindObjectsOfType(_terrains);
+        for (int i = 0; i < _terrains.Count; i++)
+        {
+            var t = _terrains[i];
+            if (!t.enabled) continue;
+            var origin = t.Origin;
+            if (!_terrainMeshes.TryGetValue(t, out var cached) || cached.Version != t.Version || cached.Origin != origin)
+            {
+                if (cached.Mesh.VaoId != 0) Raylib.UnloadMesh(cached.Mesh);
+                cached = (t.Version, origin, TerrainMesh.Build(t));
+                _terrainMeshes[t] = cached;
+            }
+            _plainMaterial.Maps[0].Color = Raylib_cs.Color.White;
+            Raylib.DrawMesh(cached.Mesh, _plainMaterial, Matrix4x4.Identity);
+            DrawCalls++;
+        }
+    }
+
+    /// <summary>Frees meshes of terrains that are gone (after a scene change).</summary>
+    public void ReleaseStale()
+    {
+        _terrainScratch.Clear();
+        foreach (var (t, _) in _terrainMeshes)
+            if (!t.IsAlive) _terrainScratch.Add(t);
+        for (int i = 0; i < _terrainScratch.Count; i++)
+        {
+            Raylib.UnloadMesh(_terrainMeshes[_terrainScratch[i]].Mesh);
+            _terrainMeshes.Remove(_terrainScratch[i]);
+        }
+        _terrainScratch.Clear();
+    }
+
+    // ---- models --------------------------------------------------------------------
+
+    private void DrawModels(Runtime rt, in Frustum frustum)
+    {
+        rt.FindObjectsOfType(_models);
+        int frame = rt.Time.frameCount;
+        float dt = rt.Time.deltaTime;
+        for (int k = 0; k < KindCount; k++) _instanceCount[k] = 0;
+
+        for (int i = 0; i < _models.Count; i++)
+        {
+            var mr = _models[i];
+            var model = mr.model;
+            if (!mr.enabled || model == null || model.Parts.Count == 0) continue;
+            var tr = mr.transform;
+            var pos = tr.position;
+            var scale = tr.lossyScale;
+            float maxScale = MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
+            if (!frustum.Sees(pos, Radius(model) * maxScale)) continue;
+            ModelsDrawn++;
+
+            var input = PoseOf(mr, frame, dt);
+            if (_pose.Length < model.Parts.Count) _pose = new Matrix4x4[Math.Max(model.Parts.Count, _pose.Length * 2)];
+            PoseSolver.Solve(model, input, _pose);
+            var world = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(tr.rotation) * Matrix4x4.CreateTranslation(pos);
+            var tint = mr.tint;
+            for (int p = 0; p < model.Parts.Count; p++)
+            {
+                var part = model.Parts[p];
+                var m = _pose[p] * world;
+                var c = part.Color * tint;
+                c = c with { a = 1f };
+                if (part.Kind == PrimitiveKind.Capsule) AddCapsule(part, m, c);
+                else Add((int)part.Kind, _unitFix[(int)part.Kind] * m, c);
+            }
+        }
+
+        for (int k = 0; k < KindCount; k++)
+        {
+            if (_instanceCount[k] == 0) continue;
+            Raylib.DrawMeshInstanced(_unit[k], _instancedMaterial, _instances[k], _instanceCount[k]);
+            DrawCalls++;
+            PartsDrawn += _instanceCount[k];
+        }
+    }
+
+    private PoseInput PoseOf(ModelRenderer mr, int frame, float dt)
+    {
+        var anim = mr.animator;
+        var pose = PoseKind.Idle;
+        float nt = 0f, speed = 0f;
+        if (anim != null && anim.isActiveAndEnabled)
+        {
+            (pose, nt) = anim.CurrentPose;
+            speed = anim.GetFloat("Speed");
+        }
+        long id = mr.InstanceId;
+        _phases.TryGetValue(id, out var st);
+        float rate = pose == PoseKind.Locomotion ? PoseSolver.CycleRate(speed) : 0.35f;
+        // the phase runs on, so changing speed never jumps the legs
+        st.Phase = (st.Phase + dt * rate) % 1000f;
+        st.LastFrame = frame;
+        _phases[id] = st;
+        if ((frame & 511) == 0) ForgetOldPhases(frame);
+        return new PoseInput(pose, nt, speed, st.Phase);
+    }
+
+    private void ForgetOldPhases(int frame)
+    {
+        _phaseScratch.Clear();
+        foreach (var (id, st) in _phases)
+            if (frame - st.LastFrame > 300) _phaseScratch.Add(id);
+        for (int i = 0; i < _phaseScratch.Count; i++) _phases.Remove(_phaseScratch[i]);
+    }
+
+    private float Radius(Model model)
+    {
+        if (_radius.TryGetValue(model, out var r) && model.Version >= 0) return r;
+        r = 0.5f;
+        for (int i = 0; i < model.Parts.Count; i++)
+        {
+            var p = model.Parts[i];
+            r = MathF.Max(r, p.Position.Length() + p.Size.Length() * 0.5f);
+        }
+        // room for lunges and for lying down
+        r *= 1.5f;
+        _radius[model] = r;
+        return r;
+    }
+
+    private void AddCapsule(ModelPart part, in Matrix4x4 m, in PColor c)
+    {
+        // unit capsule space: width along X/Z, height along Y; the ends stay round
+        float w = part.Size.X, h = part.Size.Y;
+        if (h <= w || w <= 0f)
+        {
+            Add(1, m, c);
+            return;
+        }
+        float body = (h - w) / h;
+        float endY = (h - w) * 0.5f / h;
+        var endScale = Matrix4x4.CreateScale(1f, w / h, 1f);
+        Add(2, _unitFix[2] * Matrix4x4.CreateScale(1f, body, 1f) * m, c);
+        Add(1, endScale * Matrix4x4.CreateTranslation(0f, endY, 0f) * m, c);
+        Add(1, endScale * Matrix4x4.CreateTranslation(0f, -endY, 0f) * m, c);
+    }
+
+    private void Add(int kind, in Matrix4x4 gameWorld, in PColor c)
+    {
+        ref int n = ref _instanceCount[kind];
+        if (n == _instances[kind].Length) Array.Resize(ref _instances[kind], n * 2);
+        _instances[kind][n++] = RlMath.ToRaylibInstance(gameWorld, c);
+    }
+
+    // ---- water, shadows, billboards ---------------------------------------------------
+
+    private void DrawShadowsAndWater(Runtime rt, in Frustum frustum)
+    {
+        if (BlobShadows)
+        {
+            rt.FindObjectsOfType(_terrains);
+            _plainMaterial.Maps[0].Color = new Raylib_cs.Color(0, 0, 0, 70);
+            for (int i = 0; i < _models.Count; i++)
+            {
+                var mr = _models[i];
+                if (!mr.isActiveAndEnabled || mr.model == null || mr.model.Parts.Count == 0) continue;
+                var pos = mr.transform.position;
+                if (!frustum.Sees(pos, 2f)) continue;
+                var ground = GroundAt(pos);
+                if (ground is not float gy || pos.Y - gy > 4f) continue;
+                float size = MathF.Max(0.4f, MathF.Min(Radius(mr.model) / 1.5f * 1.3f, 6f)) * MathF.Abs(mr.transform.lossyScale.X);
+                var m = Matrix4x4.CreateScale(size, 1f, size) * Matrix4x4.CreateTranslation(pos.X, gy + 0.03f, pos.Z);
+                Raylib.DrawMesh(_shadowMesh, _plainMaterial, RlMath.ToRaylib(m));
+                DrawCalls++;
+            }
+        }
+
+        rt.FindObjectsOfType(_waters);
+        for (int i = 0; i < _waters.Count; i++)
+        {
+            var w = _waters[i];
+            if (!w.enabled) continue;
+            var c = w.transform.position;
+            var m = Matrix4x4.CreateScale(w.size.X, 1f, w.size.Y) * Matrix4x4.CreateTranslation(c);
+            _plainMaterial.Maps[0].Color = RlMath.ToRl(w.color);
+            Raylib.DrawMesh(_waterMesh, _plainMaterial, RlMath.ToRaylib(m));
+            DrawCalls++;
+        }
+    }
+
+    private float? GroundAt(Vector3 p)
+    {
+        for (int i = 0; i < _terrains.Count; i++)
+            if (_terrains[i].enabled && _terrains[i].Contains(p.X, p.Z)) return _terrains[i].SampleHeight(p.X, p.Z);
+        return null;
+    }
+
+    private void DrawBillboards(Runtime rt, Camera3D rlCam, in Frustum frustum)
+    {
+        rt.FindObjectsOfType(_billboards);
+        for (int i = 0; i < _billboards.Count; i++)
+        {
+            var b = _billboards[i];
+            if (!b.enabled) continue;
+            var pos = b.transform.position;
+            var size = b.CurrentSize;
+            if (!frustum.Sees(pos, MathF.Max(size.X, size.Y))) continue;
+            var c = b.color;
+            c = c with { a = c.a * b.Fade };
+            var tex = _billboardTex[(int)b.shape];
+            Raylib.DrawBillboardRec(rlCam, tex, new Rectangle(0, 0, tex.Width, tex.Height), RlMath.Mirror(pos), size, RlMath.ToRl(c));
+        }
+        if (_billboards.Count > 0) DrawCalls++;
+
+        rt.FindObjectsOfType(_bursts);
+        var circle = _billboardTex[(int)BillboardShape.Circle];
+        var src = new Rectangle(0, 0, circle.Width, circle.Height);
+        for (int i = 0; i < _bursts.Count; i++)
+        {
+            var burst = _bursts[i];
+            if (!burst.enabled) continue;
+            var ps = burst.Particles;
+            for (int p = 0; p < ps.Length; p++)
+                Raylib.DrawBillboardRec(rlCam, circle, src, RlMath.Mirror(ps[p].Position), new Vector2(burst.size), RlMath.ToRl(burst.ColorAt(ps[p])));
+        }
+    }
+
+    public void Dispose()
+    {
+        for (int i = 0; i < KindCount; i++) Raylib.UnloadMesh(_unit[i]);
+        Raylib.UnloadMesh(_waterMesh);
+        Raylib.UnloadMesh(_shadowMesh);
+        foreach (var (_, c) in _terrainMeshes) Raylib.UnloadMesh(c.Mesh);
+        _terrainMeshes.Clear();
+        for (int i = 0; i < _billboardTex.Length; i++) Raylib.UnloadTexture(_billboardTex[i]);
+        Raylib.UnloadShader(_instanced);
+        Raylib.UnloadShader(_plain);
+    }
+}
+
+/// <summary>A cheap visibility test: a sphere against the camera's view cone and far plane.</summary>
+internal readonly struct Frustum
+{
+    private readonly Vector3 _pos;
+    private readonly Quaternion _inv;
+    private readonly float _tanX, _tanY, _far;
+
+    public Frustum(Vector3 pos, Quaternion rot, float fovDegrees, float aspect, float far)
+    {
+        _pos = pos;
+        _inv = Quaternion.Inverse(rot);
+        _tanY = MathF.Tan(fovDegrees * 0.5f * MathF.PI / 180f);
+        _tanX = _tanY * aspect;
+        _far = far;
+    }
+
+    public bool Sees(Vector3 p, float radius)
+    {
+        var l = Vector3.Transform(p - _pos, _inv);
+        if (l.Z < -radius || l.Z > _far + radius) return false;
+        // compare against the side planes, slackened by the radius
+        float sx = radius * MathF.Sqrt(1f + _tanX * _tanX);
+        float sy = radius * MathF.Sqrt(1f + _tanY * _tanY);
+        return MathF.Abs(l.X) <= l.Z * _tanX + sx && MathF.Abs(l.Y) <= l.Z * _tanY + sy;
+    }
+}

@@ -1,0 +1,303 @@
+using System.Numerics;
+using System.Text;
+using Raylib_cs;
+using Silverback.Platform.Engine;
+using Silverback.Platform.UI;
+using PColor = Silverback.Platform.Rendering.Color;
+using Image = Silverback.Platform.UI.Image;
+using Text = Silverback.Platform.UI.Text;
+
+namespace Silverback.Desktop.Rendering;
+
+/// <summary>
+/// Draws the Platform UI model over the 3D view: panels and images, fills, icons, sliders and
+/// text, with buttons showing hover, pressed and disabled. Text is encoded to UTF-8 only when
+/// it changes (Raylib's string overloads would encode it every frame).
+/// </summary>
+internal sealed unsafe class UIRenderer
+{
+    private readonly Fonts _fonts;
+    private readonly Dictionary<Text, TextCache> _texts = new();
+    private readonly List<Component> _components = new();
+    private readonly List<Text> _textScratch = new();
+
+    public int ItemsDrawn { get; private set; }
+
+    private sealed class TextCache
+    {
+        public int Version = -1;
+        public byte[][] Lines = Array.Empty<byte[]>();
+        public float[] Widths = Array.Empty<float>();
+        public float MeasuredSize = -1f;
+        public bool MeasuredBold;
+        public int LastFrame;
+    }
+
+    public UIRenderer(Fonts fonts) => _fonts = fonts;
+
+    public void Draw(Runtime rt)
+    {
+        ItemsDrawn = 0;
+        var ui = rt.FindSystem<UISystem>();
+        if (ui == null) return;
+        ui.Rebuild();
+        int screenH = rt.Screen.height;
+        var nodes = ui.Nodes;
+        int frame = rt.Time.frameCount;
+        for (int i = 0; i < nodes.Count; i++)
+        {
+            var n = nodes[i];
+            var go = n.gameObject;
+            var r = n.screenRect;
+            var rect = new Rectangle(r.x, screenH - r.y - r.height, r.width, r.height);
+            go.GetComponents(_components);
+            var sel = go.GetComponent<Selectable>();
+            for (int c = 0; c < _components.Count; c++)
+            {
+                switch (_components[c])
+                {
+                    case Image { enabled: true } img:
+                        DrawImage(img, rect, sel);
+                        break;
+                    case Slider { enabled: true } slider:
+                        DrawSlider(slider, rect, n.scale);
+                        break;
+                    case Text { enabled: true } text:
+                        DrawText(text, rect, n.scale, frame, Dimmed(go, n.canvas));
+                        break;
+                }
+            }
+        }
+        if ((frame & 255) == 0) ForgetOldTexts(frame);
+    }
+
+    private static bool Dimmed(GameObject go, Canvas canvas)
+    {
+        for (var t = go.transform; t != null; t = t.parent)
+        {
+            var s = t.gameObject.GetComponent<Selectable>();
+            if (s != null) return !s.interactable;
+            if (t == canvas.transform) break;
+        }
+        return false;
+    }
+
+    private void DrawImage(Image img, Rectangle rect, Selectable? sel)
+    {
+        var color = img.color;
+        var state = SelectionState.Normal;
+        if (sel != null && sel.targetGraphic == img && sel.enabled)
+        {
+            state = sel.currentState;
+            color *= sel.colors.For(state);
+            if (state == SelectionState.Pressed)
+            {
+                // sink a little under the finger
+                float dx = rect.Width * 0.03f, dy = rect.Height * 0.05f;
+                rect = new Rectangle(rect.X + dx, rect.Y + dy, rect.Width - 2 * dx, rect.Height - 2 * dy);
+            }
+        }
+        if (color.a <= 0.001f) return;
+        var rc = RlMath.ToRl(color);
+        ItemsDrawn++;
+
+        if (img.sprite != null && DrawIcon(img.sprite, rect, rc)) return;
+
+        switch (img.fillMethod)
+        {
+            case FillMethod.Horizontal:
+                rect.Width *= img.fillAmount;
+                break;
+            case FillMethod.Vertical:
+            {
+                float h = rect.Height * img.fillAmount;
+                rect.Y += rect.Height - h;
+                rect.Height = h;
+                break;
+            }
+            case FillMethod.Radial360:
+            {
+                var centre = new Vector2(rect.X + rect.Width * 0.5f, rect.Y + rect.Height * 0.5f);
+                float radius = MathF.Min(rect.Width, rect.Height) * 0.5f;
+                Raylib.DrawCircleSector(centre, radius, -90f, -90f + 360f * img.fillAmount, 48, rc);
+                return;
+            }
+        }
+        if (rect.Width <= 0f || rect.Height <= 0f) return;
+        if (img.roundness > 0f) Raylib.DrawRectangleRounded(rect, img.roundness, 8, rc);
+        else Raylib.DrawRectangleRec(rect, rc);
+
+        if (sel != null && state == SelectionState.Highlighted)
+        {
+            var edge = new Raylib_cs.Color(255, 255, 255, 150);
+            float thick = MathF.Max(1.5f, MathF.Min(rect.Width, rect.Height) * 0.04f);
+            if (img.roundness > 0f) Raylib.DrawRectangleRoundedLinesEx(rect, img.roundness, 8, thick, edge);
+            else Raylib.DrawRectangleLinesEx(rect, thick, edge);
+        }
+    }
+
+    private static bool DrawIcon(string sprite, Rectangle r, Raylib_cs.Color c)
+    {
+        var centre = new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f);
+        float rad = MathF.Min(r.Width, r.Height) * 0.5f;
+        switch (sprite)
+        {
+            case "circle":
+                Raylib.DrawCircleV(centre, rad, c);
+                return true;
+            case "ring":
+                Raylib.DrawRing(centre, rad * 0.75f, rad, 0f, 360f, 48, c);
+                return true;
+            case "heart":
+            {
+                float k = rad * 0.5f;
+                Raylib.DrawCircleV(centre + new Vector2(-k * 0.95f, -k * 0.4f), k * 1.05f, c);
+                Raylib.DrawCircleV(centre + new Vector2(k * 0.95f, -k * 0.4f), k * 1.05f, c);
+                Raylib.DrawTriangle(centre + new Vector2(-rad * 0.98f, -k * 0.1f), centre + new Vector2(0f, rad * 0.95f), centre + new Vector2(rad * 0.98f, -k * 0.1f), c);
+                return true;
+            }
+            case "star":
+                for (int i = 0; i < 5; i++)
+                {
+                    float a = (-90f + i * 72f) * MathF.PI / 180f, a1 = a + 36f * MathF.PI / 180f, a0 = a - 36f * MathF.PI / 180f;
+                    var tip = centre + new Vector2(MathF.Cos(a), MathF.Sin(a)) * rad;
+                    var l = centre + new Vector2(MathF.Cos(a0), MathF.Sin(a0)) * rad * 0.42f;
+                    var rr = centre + new Vector2(MathF.Cos(a1), MathF.Sin(a1)) * rad * 0.42f;
+                    Raylib.DrawTriangle(tip, l, rr, c);
+                    Raylib.DrawTriangle(centre, rr, l, c);
+                }
+                return true;
+            case "play" or "arrow-right":
+                Raylib.DrawTriangle(centre + new Vector2(-rad * 0.6f, -rad * 0.8f), centre + new Vector2(-rad * 0.6f, rad * 0.8f), centre + new Vector2(rad * 0.8f, 0f), c);
+                return true;
+            case "arrow-left":
+                Raylib.DrawTriangle(centre + new Vector2(rad * 0.6f, -rad * 0.8f), centre + new Vector2(-rad * 0.8f, 0f), centre + new Vector2(rad * 0.6f, rad * 0.8f), c);
+                return true;
+            case "arrow-up":
+                Raylib.DrawTriangle(centre + new Vector2(0f, -rad * 0.8f), centre + new Vector2(-rad * 0.8f, rad * 0.6f), centre + new Vector2(rad * 0.8f, rad * 0.6f), c);
+                return true;
+            case "arrow-down":
+                Raylib.DrawTriangle(centre + new Vector2(-rad * 0.8f, -rad * 0.6f), centre + new Vector2(0f, rad * 0.8f), centre + new Vector2(rad * 0.8f, -rad * 0.6f), c);
+                return true;
+            case "pause":
+                Raylib.DrawRectangleRec(new Rectangle(centre.X - rad * 0.6f, centre.Y - rad * 0.7f, rad * 0.4f, rad * 1.4f), c);
+                Raylib.DrawRectangleRec(new Rectangle(centre.X + rad * 0.2f, centre.Y - rad * 0.7f, rad * 0.4f, rad * 1.4f), c);
+                return true;
+            case "close" or "x":
+                Raylib.DrawLineEx(centre + new Vector2(-rad, -rad) * 0.7f, centre + new Vector2(rad, rad) * 0.7f, rad * 0.25f, c);
+                Raylib.DrawLineEx(centre + new Vector2(-rad, rad) * 0.7f, centre + new Vector2(rad, -rad) * 0.7f, rad * 0.25f, c);
+                return true;
+            default:
+                return false;
+        }
+    }
+
+    private void DrawSlider(Slider s, Rectangle rect, float scale)
+    {
+        var state = s.currentState;
+        float alpha = state == SelectionState.Disabled ? 0.5f : 1f;
+        float trackH = MathF.Max(4f, rect.Height * 0.35f);
+        var track = new Rectangle(rect.X, rect.Y + (rect.Height - trackH) * 0.5f, rect.Width, trackH);
+        Raylib.DrawRectangleRounded(track, 1f, 8, RlMath.ToRl(s.trackColor with { a = s.trackColor.a * alpha }));
+        var fill = track with { Width = track.Width * s.normalizedValue };
+        if (fill.Width > 0.5f) Raylib.DrawRectangleRounded(fill, 1f, 8, RlMath.ToRl(s.fillColor with { a = s.fillColor.a * alpha }));
+        float knob = rect.Height * (state == SelectionState.Pressed ? 0.5f : state == SelectionState.Highlighted ? 0.46f : 0.42f);
+        var centre = new Vector2(track.X + track.Width * s.normalizedValue, track.Y + trackH * 0.5f);
+        Raylib.DrawCircleV(centre, knob + MathF.Max(1f, scale * 1.5f), new Raylib_cs.Color(0, 0, 0, (int)(90 * alpha)));
+        Raylib.DrawCircleV(centre, knob, RlMath.ToRl(s.handleColor with { a = s.handleColor.a * alpha }));
+        ItemsDrawn += 3;
+    }
+
+    private void DrawText(Text t, Rectangle rect, float scale, int frame, bool dimmed)
+    {
+        if (t.text.Length == 0) return;
+        var color = t.color;
+        if (dimmed) color = color with { a = color.a * 0.55f };
+        if (color.a <= 0.001f) return;
+        var font = t.bold ? _fonts.Bold : _fonts.Regular;
+        float size = MathF.Max(1f, t.fontSize * scale);
+        var cache = Prepare(t, font, size, frame);
+        float lineH = size * 1.18f;
+        float total = lineH * cache.Lines.Length;
+        int a = (int)t.alignment;
+        int col = a % 3, row = a / 3;
+        float y = row switch
+        {
+            0 => rect.Y,
+            1 => rect.Y + (rect.Height - total) * 0.5f,
+            _ => rect.Y + rect.Height - total,
+        };
+        var rc = RlMath.ToRl(color);
+        var shadow = new Raylib_cs.Color(0, 0, 0, (int)(200 * color.a));
+        float o = MathF.Max(1f, size * 0.06f);
+        for (int i = 0; i < cache.Lines.Length; i++)
+        {
+            float w = cache.Widths[i];
+            float x = col switch
+            {
+                0 => rect.X,
+                1 => rect.X + (rect.Width - w) * 0.5f,
+                _ => rect.X + rect.Width - w,
+            };
+            // whole pixels keep the glyphs crisp
+            var pos = new Vector2(MathF.Round(x), MathF.Round(y + (lineH - size) * 0.5f));
+            fixed (byte* p = cache.Lines[i])
+            {
+                if (t.outline)
+                {
+                    Raylib.DrawTextEx(font, (sbyte*)p, pos + new Vector2(o, o), size, 0f, shadow);
+                    Raylib.DrawTextEx(font, (sbyte*)p, pos + new Vector2(-o, o), size, 0f, shadow);
+                    Raylib.DrawTextEx(font, (sbyte*)p, pos + new Vector2(o, -o), size, 0f, shadow);
+                    Raylib.DrawTextEx(font, (sbyte*)p, pos + new Vector2(-o, -o), size, 0f, shadow);
+                }
+                Raylib.DrawTextEx(font, (sbyte*)p, pos, size, 0f, rc);
+            }
+            y += lineH;
+            ItemsDrawn++;
+        }
+    }
+
+    private TextCache Prepare(Text t, Font font, float size, int frame)
+    {
+        if (!_texts.TryGetValue(t, out var c)) _texts[t] = c = new TextCache();
+        c.LastFrame = frame;
+        if (c.Version != t.Version)
+        {
+            var lines = t.text.Split('\n');
+            c.Lines = new byte[lines.Length][];
+            for (int i = 0; i < lines.Length; i++)
+            {
+                var s = lines[i].TrimEnd('\r');
+                var bytes = new byte[Encoding.UTF8.GetByteCount(s) + 1];
+                Encoding.UTF8.GetBytes(s, bytes);
+                c.Lines[i] = bytes;
+            }
+            c.Widths = new float[lines.Length];
+            c.Version = t.Version;
+            c.MeasuredSize = -1f;
+        }
+        if (c.MeasuredSize != size || c.MeasuredBold != t.bold)
+        {
+            for (int i = 0; i < c.Lines.Length; i++)
+                fixed (byte* p = c.Lines[i])
+                    c.Widths[i] = Raylib.MeasureTextEx(font, (sbyte*)p, size, 0f).X;
+            c.MeasuredSize = size;
+            c.MeasuredBold = t.bold;
+        }
+        return c;
+    }
+
+    private void ForgetOldTexts(int frame)
+    {
+        _textScratch.Clear();
+        foreach (var (t, c) in _texts)
+            if (frame - c.LastFrame > 120 || !t.IsAlive) _textScratch.Add(t);
+        for (int i = 0; i < _textScratch.Count; i++) _texts.Remove(_textScratch[i]);
+    }
+
+    /// <summary>Draws a plain line of pre-encoded text (the debug overlay).</summary>
+    public void DrawRaw(byte[] utf8, Vector2 pos, float size, PColor color)
+    {
+        fixed (byte* p = utf8) Raylib.DrawTextEx(_fonts.Regular, (sbyte*)p, pos, size, 0f, RlMath.ToRl(color));
+    }
+}

@@ -1,0 +1,120 @@
+using System.Diagnostics;
+
+namespace Silverback.Desktop.Tests.Window;
+
+/// <summary>
+/// A display for the window tests: the one in DISPLAY, or an Xvfb of our own on a free
+/// number. No Xvfb is a failure, not a skip: these tests are how we know the window works.
+/// The program runs from the test's own output folder, where the build copies it.
+/// </summary>
+public sealed class WindowFixture : IDisposable
+{
+    private readonly Process? _xvfb;
+
+    public string Display { get; }
+    public string Program { get; }
+    /// <summary>A home with an ALSA null device, so the sound path runs without a sound card.</summary>
+    public string Home { get; }
+
+    public WindowFixture()
+    {
+        Program = Path.Combine(AppContext.BaseDirectory, "silverback.dll");
+        if (!File.Exists(Program)) throw new InvalidOperationException($"the built program is missing: {Program}");
+        Home = Directory.CreateTempSubdirectory("silverback-home-").FullName;
+        File.WriteAllText(Path.Combine(Home, ".asoundrc"), "pcm.!default { type null }\n");
+
+        var existing = Environment.GetEnvironmentVariable("DISPLAY");
+        if (!string.IsNullOrWhiteSpace(existing))
+        {
+            Display = existing;
+            return;
+        }
+        var xvfb = FindOnPath("Xvfb") ?? throw new InvalidOperationException("Xvfb is not installed (apt-get install xvfb); the window tests need it");
+        int n = 90;
+        while (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) n++;
+        Display = $":{n}";
+        _xvfb = Process.Start(new ProcessStartInfo(xvfb, $"{Display} -screen 0 1920x1080x24 -nolisten tcp")
+        {
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+            UseShellExecute = false,
+        }) ?? throw new InvalidOperationException("Xvfb did not start");
+        var sw = Stopwatch.StartNew();
+        while (!File.Exists($"/tmp/.X11-unix/X{n}"))
+        {
+            if (_xvfb.HasExited) throw new InvalidOperationException($"Xvfb exited at once: {_xvfb.StandardError.ReadToEnd()}");
+            if (sw.Elapsed > TimeSpan.FromSeconds(10)) throw new TimeoutException("Xvfb did not come up in 10 s");
+            Thread.Sleep(50);
+        }
+    }
+
+    public static string? FindOnPath(string exe)
+    {
+        var path = Environment.GetEnvironmentVariable("PATH") ?? "";
+        foreach (var dir in path.Split(':', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var f = Path.Combine(dir, exe);
+            if (File.Exists(f)) return f;
+        }
+        return null;
+    }
+
+    /// <summary>Starts the program; the caller waits for it.</summary>
+    public Process Start(string args, bool withDisplay = true)
+    {
+        var psi = new ProcessStartInfo("dotnet", $"\"{Program}\" {args}")
+        {
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+            UseShellExecute = false,
+        };
+        psi.Environment["HOME"] = Home;
+        if (withDisplay) psi.Environment["DISPLAY"] = Display;
+        else psi.Environment.Remove("DISPLAY");
+        return Process.Start(psi) ?? throw new InvalidOperationException("the program did not start");
+    }
+
+    /// <summary>Runs the program to its end (at most a minute); exit code, stdout, stderr.</summary>
+    public (int Code, string Out, string Err) Run(string args, bool withDisplay = true)
+    {
+        using var p = Start(args, withDisplay);
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(60_000))
+        {
+            p.Kill(true);
+            throw new TimeoutException($"silverback {args} did not finish in a minute");
+        }
+        return (p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    /// <summary>Runs xdotool on our display and returns what it printed.</summary>
+    public string XDoTool(string args, int timeoutMs = 15_000)
+    {
+        var exe = FindOnPath("xdotool") ?? throw new InvalidOperationException("xdotool is not installed (apt-get install xdotool)");
+        var psi = new ProcessStartInfo(exe, args) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.Environment["DISPLAY"] = Display;
+        using var p = Process.Start(psi)!;
+        var output = p.StandardOutput.ReadToEndAsync();
+        if (!p.WaitForExit(timeoutMs))
+        {
+            p.Kill(true);
+            throw new TimeoutException($"xdotool {args} did not finish");
+        }
+        return output.Result.Trim();
+    }
+
+    public void Dispose()
+    {
+        if (_xvfb is { HasExited: false })
+        {
+            _xvfb.Kill();
+            _xvfb.WaitForExit(5000);
+        }
+        _xvfb?.Dispose();
+        try { Directory.Delete(Home, true); } catch (IOException) { }
+    }
+}
+
+[CollectionDefinition("Window")]
+public sealed class WindowCollection : ICollectionFixture<WindowFixture> { }
