@@ -19,7 +19,10 @@ public sealed class GameSession : IDisposable
     /// <summary>True when no game scenes were given and the showcase is running.</summary>
     public bool ShowsShowcase { get; }
 
-    public GameSession(LaunchOptions options, string dataDir, Action<Runtime>? registerScenes = null)
+    /// <summary>Called before every frame's tick, after the devices were read (bots feed input here).</summary>
+    public Action<Runtime>? BeforeFrame { get; set; }
+
+    public GameSession(LaunchOptions options, string dataDir, Action<Runtime>? registerScenes = null, int startScene = 0)
     {
         Options = options;
         DataDir = dataDir;
@@ -32,7 +35,8 @@ public sealed class GameSession : IDisposable
             ShowcaseScene.Register(Runtime);
             ShowsShowcase = true;
         }
-        if (Runtime.Scenes.Has(0)) Runtime.Scenes.LoadSceneNow(0);
+        if (!Runtime.Scenes.Has(startScene)) startScene = 0;
+        if (Runtime.Scenes.Has(startScene)) Runtime.Scenes.LoadSceneNow(startScene);
         else Runtime.Log.Warning("no scene with build index 0 to start with");
     }
 
@@ -44,7 +48,11 @@ public sealed class GameSession : IDisposable
         if (Options.Screenshot != null) Console.Error.WriteLine("silverback: --screenshot needs a window; nothing is drawn with --headless");
         int frames = Options.Frames ?? int.MaxValue;
         float dt = Options.FixedDt ?? DefaultFrameTime;
-        for (int i = 0; i < frames && !Runtime.Application.QuitRequested; i++) Runtime.Tick(dt);
+        for (int i = 0; i < frames && !Runtime.Application.QuitRequested; i++)
+        {
+            BeforeFrame?.Invoke(Runtime);
+            Runtime.Tick(dt);
+        }
         return 0;
     }
 

@@ -17,6 +17,10 @@ public sealed record LaunchOptions
     public int? Width { get; init; }
     public int? Height { get; init; }
     public bool Fullscreen { get; init; }
+    public int? Level { get; init; }
+    public bool Autoplay { get; init; }
+    public bool Offline { get; init; }
+    public bool Showcase { get; init; }
 
     /// <summary>Parses the arguments; on --help or a bad argument, returns the exit code instead.</summary>
     public static (LaunchOptions? Options, int ExitCode) Parse(string[] args, TextWriter stdout, TextWriter stderr)
@@ -31,9 +35,14 @@ public sealed record LaunchOptions
         var height = new Option<int?>("--height") { Description = "Window height in pixels (default 720).", HelpName = "PX" };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start fullscreen (F11 toggles)." };
 
+        var level = new Option<int?>("--level") { Description = "Play level N (1 to 19) straight away, skipping the menu.", HelpName = "N" };
+        var autoplay = new Option<bool>("--autoplay") { Description = "Let a bot play through the controls; with --level it prints the result and quits." };
+        var offline = new Option<bool>("--offline") { Description = "Behave as if the device had no network (no ads are asked for)." };
+        var showcase = new Option<bool>("--showcase") { Description = "Show the renderer's test scene instead of the game." };
+
         var root = new RootCommand("Silverback: a gorilla's third-person action game.")
         {
-            headless, frames, fixedDt, seed, screenshot, dataDir, width, height, fullscreen,
+            headless, frames, fixedDt, seed, screenshot, dataDir, width, height, fullscreen, level, autoplay, offline, showcase,
         };
         root.TreatUnmatchedTokensAsErrors = true;
 
@@ -72,6 +81,10 @@ public sealed record LaunchOptions
             Width = w,
             Height = h,
             Fullscreen = result.GetValue(fullscreen),
+            Level = result.GetValue(level),
+            Autoplay = result.GetValue(autoplay),
+            Offline = result.GetValue(offline),
+            Showcase = result.GetValue(showcase),
         }, 0);
     }
 

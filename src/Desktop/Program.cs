@@ -1,5 +1,4 @@
 using Silverback.Desktop.Host;
-using Silverback.Desktop.Showcase;
 using Silverback.Platform.Engine;
 
 namespace Silverback.Desktop;
@@ -8,9 +7,6 @@ public static class Program
 {
     /// <summary>Exit code when there is no display to open a window on.</summary>
     public const int NoDisplayExitCode = 3;
-
-    /// <summary>The game's scene registration; null shows the desktop showcase.</summary>
-    private static readonly Action<Runtime>? GameScenes = null;
 
     public static int Main(string[] args)
     {
@@ -52,7 +48,10 @@ public static class Program
             }
         }
 
-        using var session = new GameSession(options, dataDir, GameScenes);
+        using var game = GameStart.Prepare(options, dataDir);
+        using var session = new GameSession(options, dataDir, options.Showcase ? null : game.RegisterScenes, game.StartScene);
+        session.BeforeFrame = game.BeforeFrame;
+        game.Attach(session.Runtime);
         if (options.Headless) return session.RunHeadless();
         using var host = new RaylibHost(session, Console.Error);
         return host.Run();

@@ -77,6 +77,7 @@ internal sealed class RaylibHost : IDisposable
             if (!closing)
             {
                 _input.Fill(rt);
+                _session.BeforeFrame?.Invoke(rt);
                 rt.Tick(_session.FrameDelta(Raylib.GetFrameTime()));
                 _audio.Sync(rt);
                 if (rt.Scenes.LoadCount != lastScene)
