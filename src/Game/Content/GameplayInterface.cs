@@ -134,7 +134,7 @@ public sealed partial class GameplayScene
     private void BuildMap()
     {
         var map = UIFactory.CreateCanvas(_rt, "MapCanvas", 1);
-        var frame = UIFactory.CreatePanel(map, "MapFrame", TopRight, A(-104, -24), A(200, 200), new Color(0f, 0f, 0f, 0.35f));
+        var frame = UIFactory.CreatePanel(map, "MapFrame", TopRight, A(-24, -104), A(190, 190), new Color(0f, 0f, 0f, 0.35f));
         frame.raycastTarget = false;
         frame.roundness = 0.1f;
         // the map follows the gorilla the player chose
@@ -147,11 +147,11 @@ public sealed partial class GameplayScene
 
     private void BuildStartScreen()
     {
-        var panel = UIFactory.CreatePanel(_panels, "StartScreen", TopCentre, A(0, -20), A(760, 200), PanelColor);
+        var panel = UIFactory.CreatePanel(_panels, "StartScreen", TopCentre, A(0, -20), A(700, 200), PanelColor);
         panel.roundness = 0.15f;
         _sm.ObjLvlNbr = UIFactory.CreateText(panel, "ObjLvlNbr", "", TopCentre, A(0, -14), A(700, 44), 34f);
         _sm.ObjLvlNbr.color = Gold;
-        _sm.ObjectiveText = UIFactory.CreateText(panel, "ObjectiveText", "", TopCentre, A(0, -62), A(720, 64), 24f);
+        _sm.ObjectiveText = UIFactory.CreateText(panel, "ObjectiveText", "", TopCentre, A(0, -62), A(680, 64), 22f);
         var play = UIFactory.CreateButton(panel, "PlayButton", "PLAY", A(0.5f, 0f), A(0, 14), A(220, 56), null, Good, 28f);
         play.onClick.AddListener(() =>
         {

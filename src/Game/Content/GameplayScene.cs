@@ -122,7 +122,7 @@ public sealed partial class GameplayScene
     /// <summary>The three playable gorillas: the classic, the silver and the golden one.</summary>
     public static readonly (string Name, uint Fur, uint Skin)[] GorillaLooks =
     [
-        ("Gorilla", 0x2B2B2E, 0x5A4A42),
+        ("Gorilla", 0x3A3A40, 0x6A5A50),
         ("SilverGorilla", 0x8F9398, 0x4A4040),
         ("GoldenGorilla", 0xC9A02C, 0x6B4A2A),
     ];
@@ -224,7 +224,9 @@ public sealed partial class GameplayScene
         var go = new GameObject(_rt, "Main Camera") { tag = "MainCamera" };
         go.AddComponent<UICamera>().fieldOfView = 55f;
         var follow = go.AddComponent<ThirdPersonCamera>();
-        follow.distance = 7f;
+        follow.distance = 8.5f;
+        follow.pitch = 24f;
+        follow.pivotHeight = 2f;
         go.AddComponent<FollowSelectedGorilla>();
         var shake = new GameObject(_rt, "Shake");
         var sh = shake.AddComponent<ShakeScreen>();
