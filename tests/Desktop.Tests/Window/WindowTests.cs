@@ -23,7 +23,7 @@ public sealed class WindowTests : IDisposable
             try { Directory.Delete(_dir, true); } catch (IOException) { }
     }
 
-    private string Args(string more) => $"{Step} --data-dir \"{Path.Combine(_dir, "data")}\" {more}";
+    private string Args(string more) => $"--showcase {Step} --data-dir \"{Path.Combine(_dir, "data")}\" {more}";
 
     /// <summary>Where the showcase lays a named rect out at 1280x720, top-left origin as X11 and PNGs count.</summary>
     private static (int X, int Y, int W, int H) Layout(string objectName)

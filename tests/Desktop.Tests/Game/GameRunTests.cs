@@ -1,0 +1,103 @@
+using System.Text.Json;
+using Microsoft.Data.Sqlite;
+using Silverback.Desktop.Tests.Window;
+
+namespace Silverback.Desktop.Tests.Game;
+
+/// <summary>The real program playing the real game: store, analytics log and what the window shows.</summary>
+[Collection("Window")]
+public sealed class GameRunTests : IDisposable
+{
+    private readonly WindowFixture _x;
+    private readonly string _dir = Directory.CreateTempSubdirectory("silverback-game-").FullName;
+
+    public GameRunTests(WindowFixture x) => _x = x;
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, true); } catch (IOException) { }
+    }
+
+    private string Data(string name) => Path.Combine(_dir, name);
+
+    private static Dictionary<string, object?> ReadStore(string dataDir)
+    {
+        var rows = new Dictionary<string, object?>();
+        using var c = new SqliteConnection($"Data Source={Path.Combine(dataDir, "progress.db")};Mode=ReadOnly;Pooling=False");
+        c.Open();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = "SELECT key, int_value, text_value FROM prefs";
+        using var r = cmd.ExecuteReader();
+        while (r.Read()) rows[r.GetString(0)] = r.IsDBNull(1) ? r.GetString(2) : r.GetInt64(1);
+        return rows;
+    }
+
+    [Fact]
+    public void The_bot_completes_level_three_from_a_fresh_data_folder_and_the_results_are_saved()
+    {
+        var data = Data("fresh");
+        var (code, stdout, stderr) = _x.Run($"--headless --fixed-dt 0.02 --level 3 --autoplay --data-dir \"{data}\"", withDisplay: false);
+        Assert.True(code == 0, stderr);
+        Assert.Matches(@"^result: pass level 3 balance 1[34]\r?\n$", stdout);
+
+        var store = ReadStore(data);
+        Assert.Equal("unlocked", store["4"]);
+        Assert.Equal("unlocked", store["5"]);
+        Assert.InRange((long)store["coin"]!, 13, 14);
+
+        var lines = File.ReadAllLines(Path.Combine(data, "analytics.jsonl"));
+        var events = new List<string>();
+        string? run = null;
+        foreach (var line in lines)
+        {
+            using var doc = JsonDocument.Parse(line);
+            var root = doc.RootElement;
+            events.Add(root.GetProperty("event").GetString()!);
+            Assert.EndsWith("Z", root.GetProperty("time").GetString());
+            run ??= root.GetProperty("run").GetString();
+            Assert.Equal(run, root.GetProperty("run").GetString());
+        }
+        Assert.Equal(["_LevelStarted_3", "_LevelCompleted_3"], events);
+    }
+
+    [Fact]
+    public void Every_level_can_be_played_to_a_result_and_progress_carries_over_runs()
+    {
+        var data = Data("all");
+        for (int level = 1; level <= 19; level++)
+        {
+            var (code, stdout, stderr) = _x.Run($"--headless --fixed-dt 0.02 --level {level} --autoplay --data-dir \"{data}\"", withDisplay: false);
+            Assert.True(code == 0, $"level {level}: {stderr}");
+            Assert.Matches($@"^result: (pass|fail) level {level} balance \d+", stdout);
+        }
+        var store = ReadStore(data);
+        Assert.Equal(19L, store["Level"]);
+        Assert.True((long)store["coin"]! > 100, "fifteen boss rewards should add up");
+    }
+
+    [Fact]
+    public void Plain_headless_frames_open_the_store_and_start_in_the_menu()
+    {
+        var data = Data("plain");
+        var (code, _, stderr) = _x.Run($"--headless --frames 30 --data-dir \"{data}\"", withDisplay: false);
+        Assert.True(code == 0, stderr);
+        Assert.True(File.Exists(Path.Combine(data, "progress.db")));
+    }
+
+    [Theory]
+    [InlineData(2)]
+    [InlineData(8)]
+    public void A_level_shows_its_stage_and_controls_in_the_window(int level)
+    {
+        var shot = Data($"level{level}.png");
+        var (code, _, stderr) = _x.Run($"--level {level} --fixed-dt 0.0166667 --frames 90 --offline --screenshot \"{shot}\" --data-dir \"{Data("w")}\"");
+        Assert.True(code == 0, stderr);
+        var png = Png.Load(shot);
+        Assert.True(png.DistinctColours() > 200, "the frame is nearly blank");
+        // the ground fills the lower half and is green; the start screen is a dark panel at the top
+        var ground = png.Mean(420, 600, 120, 60);
+        Assert.True(ground.G > ground.R + 15 && ground.G > ground.B + 15, $"ground {ground}");
+        var panel = png.Mean(330, 40, 100, 20);
+        Assert.True(panel.R < 70 && panel.G < 70 && panel.B < 80, $"start panel {panel}");
+    }
+}
