@@ -147,11 +147,11 @@ public sealed partial class GameplayScene
 
     private void BuildStartScreen()
     {
-        var panel = UIFactory.CreatePanel(_panels, "StartScreen", TopCentre, A(0, -20), A(700, 200), PanelColor);
+        var panel = UIFactory.CreatePanel(_panels, "StartScreen", TopCentre, A(0, -20), A(620, 200), PanelColor);
         panel.roundness = 0.15f;
         _sm.ObjLvlNbr = UIFactory.CreateText(panel, "ObjLvlNbr", "", TopCentre, A(0, -14), A(700, 44), 34f);
         _sm.ObjLvlNbr.color = Gold;
-        _sm.ObjectiveText = UIFactory.CreateText(panel, "ObjectiveText", "", TopCentre, A(0, -62), A(680, 64), 22f);
+        _sm.ObjectiveText = UIFactory.CreateText(panel, "ObjectiveText", "", TopCentre, A(0, -62), A(600, 64), 22f);
         var play = UIFactory.CreateButton(panel, "PlayButton", "PLAY", A(0.5f, 0f), A(0, 14), A(220, 56), null, Good, 28f);
         play.onClick.AddListener(() =>
         {
