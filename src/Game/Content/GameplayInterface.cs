@@ -163,10 +163,10 @@ public sealed partial class GameplayScene
 
     private void BuildCountdown(Canvas hud)
     {
-        var time = UIFactory.CreatePanel(hud, "Time", TopCentre, A(0, -20), A(180, 60), PanelColor);
+        var time = UIFactory.CreatePanel(hud, "Time", TopLeft, A(24, -62), A(150, 54), PanelColor);
         time.roundness = 0.4f;
         time.raycastTarget = false;
-        var label = UIFactory.CreateText(time, "TimeText", "", Centre, Vector2.Zero, A(170, 54), 34f);
+        var label = UIFactory.CreateText(time, "TimeText", "", Centre, Vector2.Zero, A(140, 50), 32f);
         var timer = time.gameObject.AddComponent<Timer>();
         timer.timeText = label;
         timer.game = _gpm;
