@@ -199,8 +199,9 @@ internal static class RenderBench
         }
         finally
         {
-            xvfb.Kill();
-            xvfb.WaitForExit(5000);
+            // SIGTERM, so Xvfb takes its lock file with it
+            Process.Start("kill", $"-TERM {xvfb.Id}")?.WaitForExit(2000);
+            if (!xvfb.WaitForExit(5000)) xvfb.Kill();
         }
     }
 }
