@@ -1,1 +1,20 @@
-namespace Silverback.Bench; public static class Program { public static int Main(string[] args) => 0; }
+namespace Silverback.Bench;
+
+/// <summary>One subcommand per benchmark: <c>dotnet run -c Release --project bench/Silverback.Bench -- NAME</c>.</summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        string name = args.Length > 0 ? args[0] : "";
+        var rest = args.Length > 1 ? args[1..] : Array.Empty<string>();
+        switch (name)
+        {
+            case "render":
+                return RenderBench.Run(rest);
+            default:
+                Console.Error.WriteLine("usage: Silverback.Bench <benchmark> [options]");
+                Console.Error.WriteLine("  render   frame times of the showcase with a few thousand parts, beside a plain Raylib loop");
+                return name.Length == 0 || name is "-h" or "--help" ? 0 : 2;
+        }
+    }
+}

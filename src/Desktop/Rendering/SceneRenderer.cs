@@ -17,11 +17,12 @@ namespace Silverback.Desktop.Rendering;
 internal sealed unsafe class SceneRenderer : IDisposable
 {
     private const int KindCount = 4; // box, sphere, cylinder, cone; capsules are a cylinder and two spheres
+    private const int SlotCount = KindCount * 2; // each kind near and far
 
-    private readonly Mesh[] _unit = new Mesh[KindCount];
-    private readonly Matrix4x4[] _unitFix = new Matrix4x4[KindCount];
-    private readonly Matrix4x4[][] _instances = new Matrix4x4[KindCount][];
-    private readonly int[] _instanceCount = new int[KindCount];
+    private readonly Mesh[] _unit = new Mesh[SlotCount];
+    private readonly Matrix4x4[][] _instances = new Matrix4x4[SlotCount][];
+    private readonly int[] _instanceCount = new int[SlotCount];
+    private int _lodOffset;
     private Material _instancedMaterial;
     private Material _plainMaterial;
     private Shader _instanced;
@@ -42,6 +43,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Dictionary<long, PhaseState> _phases = new();
     private readonly List<long> _phaseScratch = new();
     private Matrix4x4[] _pose = new Matrix4x4[64];
+    private Matrix4x4[] _shadows = new Matrix4x4[64];
     private readonly Dictionary<Model, float> _radius = new();
 
     private struct PhaseState
@@ -54,19 +56,23 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public int PartsDrawn { get; private set; }
     public int ModelsDrawn { get; private set; }
 
+    /// <summary>
+    /// Models farther than this from the camera are drawn with coarser meshes. On software GL
+    /// (Mesa llvmpipe under Xvfb) the cost of a frame is mostly vertices, and far parts are
+    /// a few pixels across.
+    /// </summary>
+    public float LodDistance { get; set; } = 22f;
+
     /// <summary>Draws blob shadows under models (cheap ground contact).</summary>
     public bool BlobShadows { get; set; } = true;
 
     public SceneRenderer()
     {
-        _unit[0] = Raylib.GenMeshCube(1f, 1f, 1f);
-        _unit[1] = Raylib.GenMeshSphere(0.5f, 10, 14);
-        _unit[2] = Raylib.GenMeshCylinder(0.5f, 1f, 14);
-        _unit[3] = Raylib.GenMeshCone(0.5f, 1f, 14);
-        // Raylib's cylinder and cone stand on y = 0; ours are centred
-        _unitFix[0] = _unitFix[1] = Matrix4x4.Identity;
-        _unitFix[2] = _unitFix[3] = Matrix4x4.CreateTranslation(0f, -0.5f, 0f);
-        for (int i = 0; i < KindCount; i++) _instances[i] = new Matrix4x4[256];
+        for (int k = 0; k < SlotCount; k++)
+        {
+            _unit[k] = CreateUnit(k % KindCount, k / KindCount);
+            _instances[k] = new Matrix4x4[256];
+        }
 
         _instanced = Raylib.LoadShaderFromMemory(Shaders.InstancedVertex, Shaders.LitFragment);
         _instanced.Locs[(int)ShaderLocationIndex.MatrixMvp] = Raylib.GetShaderLocation(_instanced, "mvp");
@@ -81,7 +87,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _plainMaterial.Shader = _plain;
 
         _waterMesh = Raylib.GenMeshPlane(1f, 1f, 1, 1);
-        _shadowMesh = Raylib.GenMeshCylinder(0.5f, 0.02f, 16);
+        _shadowMesh = UnitMeshes.Round(16, 0.5f);
         _billboardTex[(int)BillboardShape.Circle] = MakeTexture(BillboardShape.Circle);
         _billboardTex[(int)BillboardShape.Square] = MakeTexture(BillboardShape.Square);
         _billboardTex[(int)BillboardShape.Ring] = MakeTexture(BillboardShape.Ring);
@@ -249,10 +255,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void DrawModels(Runtime rt, in Frustum frustum)
     {
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         rt.FindObjectsOfType(_models);
         int frame = rt.Time.frameCount;
         float dt = rt.Time.deltaTime;
-        for (int k = 0; k < KindCount; k++) _instanceCount[k] = 0;
+        for (int k = 0; k < SlotCount; k++) _instanceCount[k] = 0;
+        var camPos = frustum.Position;
+        float lod2 = LodDistance * LodDistance;
 
         for (int i = 0; i < _models.Count; i++)
         {
@@ -265,6 +274,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             float maxScale = MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
             if (!frustum.Sees(pos, Radius(model) * maxScale)) continue;
             ModelsDrawn++;
+            _lodOffset = Vector3.DistanceSquared(pos, camPos) > lod2 * maxScale * maxScale ? KindCount : 0;
 
             var input = PoseOf(mr, frame, dt);
             if (_pose.Length < model.Parts.Count) _pose = new Matrix4x4[Math.Max(model.Parts.Count, _pose.Length * 2)];
@@ -278,18 +288,25 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 var c = part.Color * tint;
                 c = c with { a = 1f };
                 if (part.Kind == PrimitiveKind.Capsule) AddCapsule(part, m, c);
-                else Add((int)part.Kind, _unitFix[(int)part.Kind] * m, c);
+                else Add((int)part.Kind, m, c);
             }
         }
 
-        for (int k = 0; k < KindCount; k++)
+        long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
+        PoseMs = (t1 - t0) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
+        for (int k = 0; k < SlotCount; k++)
         {
             if (_instanceCount[k] == 0) continue;
             Raylib.DrawMeshInstanced(_unit[k], _instancedMaterial, _instances[k], _instanceCount[k]);
             DrawCalls++;
             PartsDrawn += _instanceCount[k];
         }
+        PartDrawMs = (System.Diagnostics.Stopwatch.GetTimestamp() - t1) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
     }
+
+    /// <summary>Milliseconds of the last frame spent posing models and in the instanced calls (the overlay and the benchmark show them).</summary>
+    public double PoseMs { get; private set; }
+    public double PartDrawMs { get; private set; }
 
     private PoseInput PoseOf(ModelRenderer mr, int frame, float dt)
     {
@@ -347,16 +364,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
         float body = (h - w) / h;
         float endY = (h - w) * 0.5f / h;
         var endScale = Matrix4x4.CreateScale(1f, w / h, 1f);
-        Add(2, _unitFix[2] * Matrix4x4.CreateScale(1f, body, 1f) * m, c);
+        Add(2, Matrix4x4.CreateScale(1f, body, 1f) * m, c);
         Add(1, endScale * Matrix4x4.CreateTranslation(0f, endY, 0f) * m, c);
         Add(1, endScale * Matrix4x4.CreateTranslation(0f, -endY, 0f) * m, c);
     }
 
     private void Add(int kind, in Matrix4x4 gameWorld, in PColor c)
     {
-        ref int n = ref _instanceCount[kind];
-        if (n == _instances[kind].Length) Array.Resize(ref _instances[kind], n * 2);
-        _instances[kind][n++] = RlMath.ToRaylibInstance(gameWorld, c);
+        int slot = kind + _lodOffset;
+        ref int n = ref _instanceCount[slot];
+        if (n == _instances[slot].Length) Array.Resize(ref _instances[slot], n * 2);
+        _instances[slot][n++] = RlMath.ToRaylibInstance(gameWorld, c);
     }
 
     // ---- water, shadows, billboards ---------------------------------------------------
@@ -365,8 +383,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         if (BlobShadows)
         {
+            // one instanced call: dark see-through discs on the ground under each model
             rt.FindObjectsOfType(_terrains);
-            _plainMaterial.Maps[0].Color = new Raylib_cs.Color(0, 0, 0, 70);
+            int n = 0;
+            var shade = new PColor(0f, 0f, 0f, 0.28f);
             for (int i = 0; i < _models.Count; i++)
             {
                 var mr = _models[i];
@@ -376,8 +396,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 var ground = GroundAt(pos);
                 if (ground is not float gy || pos.Y - gy > 4f) continue;
                 float size = MathF.Max(0.4f, MathF.Min(Radius(mr.model) / 1.5f * 1.3f, 6f)) * MathF.Abs(mr.transform.lossyScale.X);
-                var m = Matrix4x4.CreateScale(size, 1f, size) * Matrix4x4.CreateTranslation(pos.X, gy + 0.03f, pos.Z);
-                Raylib.DrawMesh(_shadowMesh, _plainMaterial, RlMath.ToRaylib(m));
+                var m = Matrix4x4.CreateScale(size, 0.02f, size) * Matrix4x4.CreateTranslation(pos.X, gy + 0.03f, pos.Z);
+                if (n == _shadows.Length) Array.Resize(ref _shadows, n * 2);
+                _shadows[n++] = RlMath.ToRaylibInstance(m, shade);
+            }
+            if (n > 0)
+            {
+                Raylib.DrawMeshInstanced(_shadowMesh, _instancedMaterial, _shadows, n);
                 DrawCalls++;
             }
         }
@@ -432,9 +457,38 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
+    /// <summary>
+    /// A fresh unit mesh of a primitive kind (0 box, 1 sphere, 2 cylinder, 3 cone), near (lod 0)
+    /// or far (lod 1). Instanced draws leave their per-instance attributes set on a mesh's
+    /// vertex array, so a mesh drawn both ways needs a copy of its own.
+    /// </summary>
+    internal static Mesh CreateUnit(int kind, int lod = 0) => (kind, lod) switch
+    {
+        (0, _) => UnitMeshes.Box(),
+        (1, 0) => UnitMeshes.Sphere(7, 12),
+        (1, _) => UnitMeshes.Sphere(4, 7),
+        (2, 0) => UnitMeshes.Round(12, 0.5f),
+        (2, _) => UnitMeshes.Round(6, 0.5f),
+        (_, 0) => UnitMeshes.Round(12, 0f),
+        _ => UnitMeshes.Round(6, 0f),
+    };
+
+    /// <summary>The parts drawn last frame by primitive kind, as Raylib matrices with the colour in the bottom row.</summary>
+    internal void CopyLastInstances(List<(int Kind, Matrix4x4 Transform)> into)
+    {
+        into.Clear();
+        for (int k = 0; k < SlotCount; k++)
+            for (int i = 0; i < _instanceCount[k]; i++) into.Add((k % KindCount, _instances[k][i]));
+    }
+
+    internal IEnumerable<Mesh> TerrainMeshes()
+    {
+        foreach (var (_, c) in _terrainMeshes) yield return c.Mesh;
+    }
+
     public void Dispose()
     {
-        for (int i = 0; i < KindCount; i++) Raylib.UnloadMesh(_unit[i]);
+        for (int i = 0; i < SlotCount; i++) Raylib.UnloadMesh(_unit[i]);
         Raylib.UnloadMesh(_waterMesh);
         Raylib.UnloadMesh(_shadowMesh);
         foreach (var (_, c) in _terrainMeshes) Raylib.UnloadMesh(c.Mesh);
@@ -449,6 +503,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
 internal readonly struct Frustum
 {
     private readonly Vector3 _pos;
+
+    public Vector3 Position => _pos;
     private readonly Quaternion _inv;
     private readonly float _tanX, _tanY, _far;
 

@@ -108,12 +108,21 @@ public sealed class WindowFixture : IDisposable
     {
         if (_xvfb is { HasExited: false })
         {
-            _xvfb.Kill();
-            _xvfb.WaitForExit(5000);
+            // a polite stop lets Xvfb remove its lock file; a kill would leave it behind
+            Signals.Terminate(_xvfb.Id);
+            if (!_xvfb.WaitForExit(5000)) _xvfb.Kill();
         }
         _xvfb?.Dispose();
         try { Directory.Delete(Home, true); } catch (IOException) { }
     }
+}
+
+public static class Signals
+{
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill")]
+    private static extern int Kill(int pid, int signal);
+
+    public static void Terminate(int pid) => Kill(pid, 15);
 }
 
 [CollectionDefinition("Window")]
