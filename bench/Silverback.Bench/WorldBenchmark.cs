@@ -5,7 +5,7 @@ using Silverback.Platform.Engine;
 using Silverback.Platform.Navigation;
 using Silverback.Platform.Physics;
 
-namespace Silverback.World;
+namespace Silverback.Bench;
 
 /// <summary>
 /// Cost of one simulated frame with many wandering agents on one terrain: each agent has a
