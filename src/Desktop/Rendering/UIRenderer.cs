@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Text;
 using Raylib_cs;
 using Silverback.Platform.Engine;
+using Silverback.Platform.Minimap;
 using Silverback.Platform.UI;
 using PColor = Silverback.Platform.Rendering.Color;
 using Image = Silverback.Platform.UI.Image;
@@ -29,6 +30,7 @@ internal sealed unsafe class UIRenderer
         public byte[][] Lines = Array.Empty<byte[]>();
         public float[] Widths = Array.Empty<float>();
         public float MeasuredSize = -1f;
+        public float MeasuredWidth = -1f;
         public bool MeasuredBold;
         public int LastFrame;
     }
@@ -64,6 +66,9 @@ internal sealed unsafe class UIRenderer
                         break;
                     case Text { enabled: true } text:
                         DrawText(text, rect, n.scale, frame, Dimmed(go, n.canvas));
+                        break;
+                    case Minimap { enabled: true } map:
+                        DrawMinimap(map, rect);
                         break;
                 }
             }
@@ -216,7 +221,7 @@ internal sealed unsafe class UIRenderer
         if (color.a <= 0.001f) return;
         var font = t.bold ? _fonts.Bold : _fonts.Regular;
         float size = MathF.Max(1f, t.fontSize * scale);
-        var cache = Prepare(t, font, size, frame);
+        var cache = Prepare(t, font, size, frame, t.wrap ? rect.Width : float.PositiveInfinity);
         float lineH = size * 1.18f;
         float total = lineH * cache.Lines.Length;
         int a = (int)t.alignment;
@@ -257,35 +262,128 @@ internal sealed unsafe class UIRenderer
         }
     }
 
-    private TextCache Prepare(Text t, Font font, float size, int frame)
+    private TextCache Prepare(Text t, Font font, float size, int frame, float maxWidth)
     {
         if (!_texts.TryGetValue(t, out var c)) _texts[t] = c = new TextCache();
         c.LastFrame = frame;
-        if (c.Version != t.Version)
+        // laid out again only when the text, its size or its room changes
+        if (c.Version == t.Version && c.MeasuredSize == size && c.MeasuredBold == t.bold && c.MeasuredWidth == maxWidth) return c;
+        var lines = new List<byte[]>();
+        var widths = new List<float>();
+        foreach (var raw in t.text.Split('\n'))
         {
-            var lines = t.text.Split('\n');
-            c.Lines = new byte[lines.Length][];
-            for (int i = 0; i < lines.Length; i++)
+            var paragraph = raw.TrimEnd('\r');
+            if (float.IsPositiveInfinity(maxWidth) || Measure(font, paragraph, size, out _) <= maxWidth)
             {
-                var s = lines[i].TrimEnd('\r');
-                var bytes = new byte[Encoding.UTF8.GetByteCount(s) + 1];
-                Encoding.UTF8.GetBytes(s, bytes);
-                c.Lines[i] = bytes;
+                lines.Add(Utf8(paragraph));
+                widths.Add(Measure(font, paragraph, size, out _));
+                continue;
             }
-            c.Widths = new float[lines.Length];
-            c.Version = t.Version;
-            c.MeasuredSize = -1f;
+            var words = paragraph.Split(' ');
+            string current = "";
+            float currentWidth = 0f;
+            foreach (var word in words)
+            {
+                string candidate = current.Length == 0 ? word : current + " " + word;
+                float w = Measure(font, candidate, size, out _);
+                if (w > maxWidth && current.Length > 0)
+                {
+                    lines.Add(Utf8(current));
+                    widths.Add(currentWidth);
+                    current = word;
+                    currentWidth = Measure(font, word, size, out _);
+                }
+                else
+                {
+                    current = candidate;
+                    currentWidth = w;
+                }
+            }
+            lines.Add(Utf8(current));
+            widths.Add(currentWidth);
         }
-        if (c.MeasuredSize != size || c.MeasuredBold != t.bold)
-        {
-            for (int i = 0; i < c.Lines.Length; i++)
-                fixed (byte* p = c.Lines[i])
-                    c.Widths[i] = Raylib.MeasureTextEx(font, (sbyte*)p, size, 0f).X;
-            c.MeasuredSize = size;
-            c.MeasuredBold = t.bold;
-        }
+        c.Lines = lines.ToArray();
+        c.Widths = widths.ToArray();
+        c.Version = t.Version;
+        c.MeasuredSize = size;
+        c.MeasuredBold = t.bold;
+        c.MeasuredWidth = maxWidth;
         return c;
     }
+
+    private static byte[] Utf8(string s)
+    {
+        var bytes = new byte[Encoding.UTF8.GetByteCount(s) + 1];
+        Encoding.UTF8.GetBytes(s, bytes);
+        return bytes;
+    }
+
+    private static float Measure(Font font, string s, float size, out byte[] utf8)
+    {
+        utf8 = Utf8(s);
+        fixed (byte* p = utf8) return Raylib.MeasureTextEx(font, (sbyte*)p, size, 0f).X;
+    }
+
+    private readonly List<MinimapMark> _marks = new();
+    private readonly List<MinimapArea> _water = new();
+
+    /// <summary>The map in its rect: ground, water, then the icons (the followed one points its way).</summary>
+    private void DrawMinimap(Minimap map, Rectangle rect)
+    {
+        map.Collect(_marks);
+        map.CollectWater(_water);
+        Raylib.BeginScissorMode((int)rect.X, (int)rect.Y, (int)rect.Width, (int)rect.Height);
+        Raylib.DrawRectangleRec(rect, new Raylib_cs.Color(58, 96, 48, 220));
+        var waterColor = new Raylib_cs.Color(60, 120, 190, 230);
+        for (int i = 0; i < _water.Count; i++)
+        {
+            var w = _water[i];
+            Vector2 a = ToRect(rect, w.a), b = ToRect(rect, w.b), c = ToRect(rect, w.c), d = ToRect(rect, w.d);
+            // both windings, so the quad shows whichever way the view turns it
+            Raylib.DrawTriangle(a, b, c, waterColor);
+            Raylib.DrawTriangle(a, c, b, waterColor);
+            Raylib.DrawTriangle(a, c, d, waterColor);
+            Raylib.DrawTriangle(a, d, c, waterColor);
+        }
+        float unit = rect.Width / 40f;
+        for (int i = 0; i < _marks.Count; i++)
+        {
+            var m = _marks[i];
+            var p = ToRect(rect, m.position);
+            float r = unit * m.size;
+            var col = new Raylib_cs.Color((int)(m.color.X * 255), (int)(m.color.Y * 255), (int)(m.color.Z * 255), (int)(m.color.W * 255));
+            switch (m.shape)
+            {
+                case MinimapIconShape.Triangle:
+                {
+                    // rotation is clockwise from up, on a screen whose Y grows downward
+                    var f = new Vector2(MathF.Sin(m.rotation), -MathF.Cos(m.rotation));
+                    var side = new Vector2(-f.Y, f.X);
+                    var tip = p + f * r * 1.7f;
+                    var l = p - f * r * 0.9f + side * r * 0.75f;
+                    var rr = p - f * r * 0.9f - side * r * 0.75f;
+                    Raylib.DrawTriangle(tip, l, rr, col);
+                    Raylib.DrawTriangle(tip, rr, l, col);
+                    break;
+                }
+                case MinimapIconShape.Square:
+                    Raylib.DrawRectangleV(p - new Vector2(r, r), new Vector2(r * 2, r * 2), col);
+                    break;
+                case MinimapIconShape.Star:
+                    Raylib.DrawPoly(p, 4, r * 1.3f, 45f, col);
+                    Raylib.DrawPoly(p, 4, r * 1.3f, 0f, col);
+                    break;
+                default:
+                    Raylib.DrawCircleV(p, r, col);
+                    break;
+            }
+            ItemsDrawn++;
+        }
+        Raylib.EndScissorMode();
+        Raylib.DrawRectangleLinesEx(rect, 2f, new Raylib_cs.Color(0, 0, 0, 160));
+    }
+
+    private static Vector2 ToRect(Rectangle rect, Vector2 map) => new(rect.X + map.X * rect.Width, rect.Y + map.Y * rect.Height);
 
     private void ForgetOldTexts(int frame)
     {

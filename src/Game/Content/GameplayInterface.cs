@@ -62,7 +62,7 @@ public sealed partial class GameplayScene
         var ui = UIFactory.CreateRect(hud, "UI", Centre, Vector2.Zero, Vector2.Zero).Stretch();
         _gpm.UI = ui.gameObject;
 
-        var barBack = UIFactory.CreatePanel(ui, "HealthBar", TopLeft, A(24, -24), A(320, 26), new Color(0f, 0f, 0f, 0.55f));
+        var barBack = UIFactory.CreatePanel(ui, "HealthBar", TopLeft, A(24, -24), A(290, 26), new Color(0f, 0f, 0f, 0.55f));
         barBack.roundness = 0.5f;
         var fill = UIFactory.CreatePanel(barBack, "HealthFill", Centre, Vector2.Zero, Vector2.Zero, Color.FromHex(0xC83A32));
         fill.rectTransform.Stretch(3, 3, 3, 3);

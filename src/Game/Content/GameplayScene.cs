@@ -8,6 +8,7 @@ using Silverback.Platform.Audio;
 using Silverback.Platform.Character;
 using Silverback.Platform.Engine;
 using Silverback.Platform.Minimap;
+using Silverback.Platform.Navigation;
 using Silverback.Platform.Physics;
 using Silverback.Platform.Rendering;
 using Silverback.Platform.UI;
@@ -95,6 +96,8 @@ public sealed partial class GameplayScene
         var lake = new GameObject(_rt, "Lake") { tag = "water" };
         lake.transform.position = new Vector3(55f, 1.2f, 55f);
         lake.AddComponent<Water>().size = new Vector2(40f, 40f);
+        // agents keep out of it and the map shows it
+        lake.AddComponent<NavWaterArea>().size = new Vector3(40f, 6f, 40f);
 
         // the poison of some levels: a sickly haze and drifting spores
         var poison = new GameObject(_rt, "Poision");

@@ -59,6 +59,8 @@ public sealed class Text : Graphic
     /// <summary>Draws a dark outline, for text over the 3D view.</summary>
     public bool outline;
     public bool bold;
+    /// <summary>Breaks lines between words so they fit the rect's width.</summary>
+    public bool wrap = true;
 
     public Text() => raycastTarget = false;
 
