@@ -4,24 +4,19 @@
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
+# what the window tests need: a virtual display, input injection, software OpenGL, the
+# X libraries Raylib opens, ALSA and a font
+packages=(xvfb xdotool libgl1 libgl1-mesa-dri libglx-mesa0 libx11-6 libxrandr2 libxinerama1 libxcursor1 libxi6 libasound2 fonts-dejavu-core fontconfig)
 need=()
-command -v Xvfb >/dev/null 2>&1 || need+=(xvfb)
-command -v xdotool >/dev/null 2>&1 || need+=(xdotool)
-[ -e /usr/share/fonts/truetype/dejavu/DejaVuSans.ttf ] || need+=(fonts-dejavu-core)
-ldconfig -p 2>/dev/null | grep -q libGL.so.1 || need+=(libgl1 libgl1-mesa-dri)
-ldconfig -p 2>/dev/null | grep -q libasound.so.2 || need+=(libasound2)
+for p in "${packages[@]}"; do
+  dpkg -s "$p" >/dev/null 2>&1 || need+=("$p")
+done
 if [ ${#need[@]} -gt 0 ]; then
   sudo=""
   [ "$(id -u)" -eq 0 ] || sudo="sudo"
   echo "installing: ${need[*]}"
   $sudo apt-get update -qq
   DEBIAN_FRONTEND=noninteractive $sudo apt-get install -y -qq --no-install-recommends "${need[@]}" >/dev/null
-fi
-
-# a sound device that swallows everything, so the audio path runs on machines without a card
-if [ ! -e "$HOME/.asoundrc" ] && [ ! -e /dev/snd ]; then
-  echo "no sound card: writing a null ALSA device to ~/.asoundrc"
-  printf 'pcm.!default { type null }\n' > "$HOME/.asoundrc"
 fi
 
 dotnet test Silverback.slnx "$@"
