@@ -26,6 +26,7 @@ public sealed class AutoplayBot
     private GamePlayManager? _level;
     private float _seenAt;
     private const float ReadingTime = 1f;
+    private static readonly string[] TutorialOk = ["TutorialOk0", "TutorialOk1", "TutorialOk2", "TutorialOk3", "TutorialOk4"];
 
     /// <param name="giveUpAfter">seconds of game time after which a level that never ends is reported and left</param>
     public AutoplayBot(TextWriter output, float giveUpAfter = 600f)
@@ -62,8 +63,8 @@ public sealed class AutoplayBot
         var ui = rt.GetSystem<UISystem>();
         // start screen, then the tutorial's OK buttons when they show
         if (TryClick(ui, v, "PlayButton")) return;
-        for (int n = 0; n < 5; n++)
-            if (TryClick(ui, v, "TutorialOk" + n)) return;
+        for (int n = 0; n < TutorialOk.Length; n++)
+            if (TryClick(ui, v, TutorialOk[n])) return;
 
         Fight(rt, gpm, v);
     }

@@ -247,3 +247,31 @@ public class EarlyPlayTests
         Assert.Equal(1f, f.Time.timeScale);
     }
 }
+
+public class ShortcutTests
+{
+    private static void Tap(LevelFixture f, string action)
+    {
+        var v = f.Host.Runtime.Input.Virtual;
+        v.SetButton(action, true);
+        f.Host.RunFrames(2);
+        v.SetButton(action, false);
+        f.Host.RunFrames(2);
+    }
+
+    [Fact]
+    public void Confirm_presses_play_and_pause_toggles_the_pause_panel()
+    {
+        using var f = new LevelFixture(2);
+        f.Host.RunFrames(30);
+        Tap(f, InputActions.Confirm);
+        Assert.Equal(["_LevelStarted_2"], f.Events);
+        Assert.Equal(1f, f.Time.timeScale);
+
+        Tap(f, InputActions.Pause);
+        Assert.True(f.Gpm.pausepanel.activeSelf);
+        Tap(f, InputActions.Pause);
+        Assert.False(f.Gpm.pausepanel.activeSelf);
+        Assert.Equal(1f, f.Time.timeScale);
+    }
+}
