@@ -150,12 +150,7 @@ public sealed partial class GameplayScene
             g.AddComponent<ModelRenderer>().model = Models.Gorilla(name, Color.FromHex(fur), Color.FromHex(skin));
             var an = g.AddComponent<Animator>();
             an.runtimeAnimatorController = Animations.Gorilla();
-            var body = g.AddComponent<Rigidbody>();
-            body.constraints = RigidbodyConstraints.FreezeRotation;
-            var capsule = g.AddComponent<CapsuleCollider>();
-            capsule.center = new Vector3(0f, 1.1f, 0f);
-            capsule.radius = 0.7f;
-            capsule.height = 2.2f;
+            AddBody(g, 1.1f, 0.7f, 2.2f);
             g.AddComponent<ThirdPersonController>();
             var health = g.AddComponent<Health>();
             health.maxHealth = 200;
@@ -180,6 +175,16 @@ public sealed partial class GameplayScene
             _gpm.targetLockCam[k] = lockCam;
             g.SetActive(false);
         }
+    }
+
+    /// <summary>An upright body that physics keeps on the ground and out of others.</summary>
+    private static void AddBody(GameObject go, float centreHeight, float radius, float height)
+    {
+        go.AddComponent<Rigidbody>().constraints = RigidbodyConstraints.FreezeRotation;
+        var capsule = go.AddComponent<CapsuleCollider>();
+        capsule.center = new Vector3(0f, centreHeight, 0f);
+        capsule.radius = radius;
+        capsule.height = height;
     }
 
     private Action OnGorillaDeath(GameObject g) => () =>
@@ -314,13 +319,8 @@ public sealed partial class GameplayScene
         go.transform.localScale = new Vector3(spec.Scale, spec.Scale, spec.Scale);
         go.AddComponent<ModelRenderer>().model = Models.Creature(spec.Name, spec.Plan, spec.Main, spec.Accent, spec.Extras);
         go.AddComponent<Animator>().runtimeAnimatorController = Animations.Creature(spec.Name);
-        var body = go.AddComponent<Rigidbody>();
-        body.constraints = RigidbodyConstraints.FreezeRotation;
         // in model units: the transform's scale sizes it with the boss
-        var capsule = go.AddComponent<CapsuleCollider>();
-        capsule.center = new Vector3(0f, 1.0f, 0f);
-        capsule.radius = 0.6f;
-        capsule.height = 2.0f;
+        AddBody(go, 1.0f, 0.6f, 2.0f);
         var health = go.AddComponent<Health>();
         health.maxHealth = spec.Health;
         var ai = go.AddComponent<CombatAI>();

@@ -9,3 +9,23 @@ internal readonly record struct PrefValue(int Int, string? Text)
 
     public bool IsInt => Text is null;
 }
+
+/// <summary>Typed reads of a table of values, shared by the stores.</summary>
+internal static class PrefTable
+{
+    /// <summary>The int under the key; false when absent or a string.</summary>
+    public static bool TryGetInt(this Dictionary<string, PrefValue> values, string key, out int value)
+    {
+        if (values.TryGetValue(key, out var v) && v.IsInt)
+        {
+            value = v.Int;
+            return true;
+        }
+        value = 0;
+        return false;
+    }
+
+    /// <summary>The string under the key; null when absent or an int.</summary>
+    public static string? TextOf(this Dictionary<string, PrefValue> values, string key) =>
+        values.TryGetValue(key, out var v) ? v.Text : null;
+}

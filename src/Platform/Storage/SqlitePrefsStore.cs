@@ -151,25 +151,13 @@ public sealed class SqlitePrefsStore : IKeyValueBackend
     public bool TryGetInt(string key, out int value)
     {
         ArgumentNullException.ThrowIfNull(key);
-        lock (_gate)
-        {
-            if (_values.TryGetValue(key, out var v) && v.IsInt)
-            {
-                value = v.Int;
-                return true;
-            }
-        }
-        value = 0;
-        return false;
+        lock (_gate) return _values.TryGetInt(key, out value);
     }
 
     public bool TryGetString(string key, [NotNullWhen(true)] out string? value)
     {
         ArgumentNullException.ThrowIfNull(key);
-        lock (_gate)
-        {
-            value = _values.TryGetValue(key, out var v) ? v.Text : null;
-        }
+        lock (_gate) value = _values.TextOf(key);
         return value is not null;
     }
 
