@@ -25,7 +25,8 @@ public static class MenuScene
         new GameObject(rt, "Sun").AddComponent<Light>();
         var gorilla = new GameObject(rt, "MenuGorilla");
         gorilla.transform.rotation = MathEx.Euler(0, 200, 0);
-        gorilla.AddComponent<ModelRenderer>().model = Models.Gorilla("MenuGorilla", Color.FromHex(0x2B2B2E), Color.FromHex(0x5A4A42));
+        var (_, fur, skin) = GameplayScene.GorillaLooks[0];
+        gorilla.AddComponent<ModelRenderer>().model = Models.Gorilla("MenuGorilla", Color.FromHex(fur), Color.FromHex(skin));
 
         var canvas = UIFactory.CreateCanvas(rt, "MenuCanvas");
         var title = UIFactory.CreateText(canvas, "Title", "SILVERBACK", new Vector2(0.5f, 1f), new Vector2(0, -60), new Vector2(900, 110), 84f);
