@@ -99,9 +99,11 @@ internal sealed class InputMap
         float mx = 0f, my = 0f;
         if (Raylib.IsMouseButtonDown(MouseButton.Right))
         {
+            // as pixels per sixtieth of a second, so the orbit turns the same per pixel at any frame rate
             var delta = Raylib.GetMouseDelta();
-            mx = delta.X / MousePixelsForFullAxis;
-            my = -delta.Y / MousePixelsForFullAxis;
+            float frames = MathF.Max(1e-3f, Raylib.GetFrameTime() * 60f);
+            mx = delta.X / (MousePixelsForFullAxis * frames);
+            my = -delta.Y / (MousePixelsForFullAxis * frames);
         }
 
         for (int pad = 0; pad < 4; pad++)

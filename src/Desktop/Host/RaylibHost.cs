@@ -25,6 +25,9 @@ internal sealed class RaylibHost : IDisposable
     private UIRenderer? _ui;
     private DebugOverlay? _overlay;
     private bool _open;
+    private string? _finalShot;
+    private string _shotDir = "";
+    private readonly DateTime _started = DateTime.UtcNow;
 
     public RaylibHost(GameSession session, TextWriter stderr)
     {
@@ -36,6 +39,19 @@ internal sealed class RaylibHost : IDisposable
     public bool Open()
     {
         var o = _session.Options;
+        if (o.Screenshot != null) _finalShot = Path.GetFullPath(o.Screenshot);
+        // Raylib also saves its own screenshotNNN.png on F12, into the working folder and
+        // restarting its count each run; keep that inside the data folder and tidy it away
+        _shotDir = Path.Combine(_session.DataDir, "screenshots");
+        try
+        {
+            Directory.CreateDirectory(_shotDir);
+            Directory.SetCurrentDirectory(_shotDir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _err.WriteLine($"silverback: cannot use the screenshot folder: {e.Message}");
+        }
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(o.Width ?? 1280, o.Height ?? 720, Title);
@@ -89,13 +105,15 @@ internal sealed class RaylibHost : IDisposable
 
             bool last = closing || i == frames - 1;
             DrawFrame(rt, work);
-            if (last && o.Screenshot != null) Capture(o.Screenshot);
-            if (_shotRequested)
+            if (last && _finalShot != null) Capture(_finalShot);
+            bool shot = _shotRequested;
+            if (shot)
             {
                 _shotRequested = false;
                 SaveScreenshot();
             }
             Raylib.EndDrawing();
+            if (shot) RemoveRaylibShots();
             if (closing) break;
         }
         return 0;
@@ -142,10 +160,23 @@ internal sealed class RaylibHost : IDisposable
         }
     }
 
+    /// <summary>Deletes the copies Raylib wrote this run beside ours (only files it named and made since start).</summary>
+    private void RemoveRaylibShots()
+    {
+        try
+        {
+            foreach (var f in Directory.EnumerateFiles(Directory.GetCurrentDirectory(), "screenshot???.png"))
+                if (File.GetLastWriteTimeUtc(f) >= _started) File.Delete(f);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // a stray copy is harmless; ours is already saved
+        }
+    }
+
     private void SaveScreenshot()
     {
-        var dir = Path.Combine(_session.DataDir, "screenshots");
-        var path = Path.Combine(dir, $"silverback-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
+        var path = Path.Combine(_shotDir, $"silverback-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
         Capture(path);
         _session.Runtime.Log.Info($"screenshot saved: {path}");
     }

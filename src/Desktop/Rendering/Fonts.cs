@@ -91,16 +91,22 @@ internal sealed class Fonts : IDisposable
             if (File.Exists(candidates[i])) return candidates[i];
         try
         {
-            var psi = new ProcessStartInfo("fc-match", $"--format=%{{file}} \"{pattern}\"")
+            var psi = new ProcessStartInfo("fc-match")
             {
                 RedirectStandardOutput = true,
-                RedirectStandardError = true,
                 UseShellExecute = false,
             };
+            psi.ArgumentList.Add("--format=%{file}");
+            psi.ArgumentList.Add(pattern);
             using var p = Process.Start(psi);
             if (p == null) return null;
+            // its answer is one short line: waiting first cannot fill the pipe
+            if (!p.WaitForExit(2000))
+            {
+                p.Kill();
+                return null;
+            }
             string file = p.StandardOutput.ReadToEnd().Trim();
-            p.WaitForExit(2000);
             return file.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) && File.Exists(file) ? file : null;
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or IOException or InvalidOperationException)

@@ -44,7 +44,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly List<long> _phaseScratch = new();
     private Matrix4x4[] _pose = new Matrix4x4[64];
     private Matrix4x4[] _shadows = new Matrix4x4[64];
-    private readonly Dictionary<Model, float> _radius = new();
+    private readonly Dictionary<Model, (int Version, float Radius)> _radius = new();
 
     private struct PhaseState
     {
@@ -240,6 +240,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Frees meshes of terrains that are gone (after a scene change).</summary>
     public void ReleaseStale()
     {
+        // a new scene builds its own models; the old ones' sizes are of no use now
+        _radius.Clear();
         _terrainScratch.Clear();
         foreach (var (t, _) in _terrainMeshes)
             if (!t.IsAlive) _terrainScratch.Add(t);
@@ -339,8 +341,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private float Radius(Model model)
     {
-        if (_radius.TryGetValue(model, out var r) && model.Version >= 0) return r;
-        r = 0.5f;
+        if (_radius.TryGetValue(model, out var known) && known.Version == model.Version) return known.Radius;
+        float r = 0.5f;
         for (int i = 0; i < model.Parts.Count; i++)
         {
             var p = model.Parts[i];
@@ -348,7 +350,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         // room for lunges and for lying down
         r *= 1.5f;
-        _radius[model] = r;
+        _radius[model] = (model.Version, r);
         return r;
     }
 

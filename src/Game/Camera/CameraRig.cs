@@ -8,6 +8,8 @@ namespace Silverback.Game.Camera;
 /// <summary>Points the third-person camera at the gorilla the player chose.</summary>
 public class FollowSelectedGorilla : Behaviour
 {
+    private int _framesSinceStart;
+
     protected override void Start()
     {
         var gpm = GamePlayManager.instance;
@@ -20,7 +22,7 @@ public class FollowSelectedGorilla : Behaviour
     protected override void LateUpdate()
     {
         // the spawn turns the gorilla after the camera has started; look the way it faces once
-        if (Time.frameCount > 2 || GamePlayManager.instance == null) return;
+        if (++_framesSinceStart > 2 || GamePlayManager.instance == null) return;
         var cam = GetComponent<ThirdPersonCamera>();
         if (cam == null) return;
         cam.yaw = MathEx.ToEuler(GamePlayManager.instance.currentPlayer.rotation).Y;

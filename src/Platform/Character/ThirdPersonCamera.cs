@@ -51,7 +51,8 @@ public sealed class ThirdPersonCamera : Behaviour
     protected internal override void LateUpdate()
     {
         if (target == null || !target.IsAlive) return;
-        float dt = Time.deltaTime;
+        // real time: the view must answer the player while the game runs slowed
+        float dt = Time.unscaledDeltaTime;
         if (readInput)
         {
             yaw = MathEx.Wrap360(yaw + Input.GetAxis(InputActions.MouseX) * orbitSpeed * dt);

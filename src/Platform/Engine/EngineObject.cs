@@ -32,7 +32,11 @@ public abstract class EngineObject
     }
 
     /// <summary>Destroys right away; for tools and tests, not for gameplay code.</summary>
-    public static void DestroyImmediate(GameObject obj) => obj.Runtime.DestroyObjectNow(obj);
+    public static void DestroyImmediate(GameObject obj)
+    {
+        obj.Runtime.DestroyObjectNow(obj);
+        obj.Runtime.CompactObjects();
+    }
 
     public static void DontDestroyOnLoad(GameObject go) => go.transform.root.gameObject.SurvivesLoads = true;
 

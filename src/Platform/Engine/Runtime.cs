@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Silverback.Platform.Engine;
 
 /// <summary>
@@ -46,6 +44,7 @@ public sealed class Runtime
     private readonly HashSet<Type> _reportedFaults = new();
     private int _batchDepth;
     private bool _listsDirty;
+    private bool _objectsDirty;
     private long _nextId = 1;
 
     public Runtime()
@@ -221,12 +220,15 @@ public sealed class Runtime
 
     private void Guard(EngineSystem s, Action<EngineSystem> call)
     {
+        if (s.Faulted) return;
         try
         {
             call(s);
         }
         catch (Exception e) when (!RethrowExceptions)
         {
+            // like a behaviour, a failing system is reported once and left out from then on
+            s.Faulted = true;
             ReportFault(s.GetType(), s.GetType().Name, e);
         }
     }
@@ -319,6 +321,14 @@ public sealed class Runtime
             else if (o is Component c) DestroyComponentNow(c);
         }
         _destroyQueue.Clear();
+        CompactObjects();
+    }
+
+    internal void CompactObjects()
+    {
+        if (!_objectsDirty) return;
+        Objects.RemoveAll(static o => o.Destroyed);
+        _objectsDirty = false;
     }
 
     internal void DestroyObjectNow(GameObject go)
@@ -343,7 +353,8 @@ public sealed class Runtime
         }
         go.Destroyed = true;
         t.SetParentInternal(null);
-        Objects.Remove(go);
+        // taken out of the list in one pass at the end of the frame or the unload
+        _objectsDirty = true;
         _listsDirty = true;
     }
 
@@ -415,7 +426,7 @@ public sealed class Runtime
         for (int i = 0; i < Objects.Count; i++)
         {
             var go = Objects[i];
-            if (!includeInactive && !go.activeInHierarchy) continue;
+            if (go.Destroyed || (!includeInactive && !go.activeInHierarchy)) continue;
             var comps = go.ComponentList;
             for (int j = 0; j < comps.Count; j++)
                 if (comps[j] is T t) results.Add(t);
@@ -427,7 +438,7 @@ public sealed class Runtime
         for (int i = 0; i < Objects.Count; i++)
         {
             var go = Objects[i];
-            if (!includeInactive && !go.activeInHierarchy) continue;
+            if (go.Destroyed || (!includeInactive && !go.activeInHierarchy)) continue;
             var comps = go.ComponentList;
             for (int j = 0; j < comps.Count; j++)
                 if (comps[j] is T t) return t;
@@ -437,6 +448,4 @@ public sealed class Runtime
 
     /// <summary>Objects of the program, in creation order (read only; for hosts and tools).</summary>
     public IReadOnlyList<GameObject> AllObjects => Objects;
-
-    internal static Vector3 Zero => Vector3.Zero;
 }

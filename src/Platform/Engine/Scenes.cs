@@ -120,4 +120,7 @@ public abstract class EngineSystem
     public virtual void OnLateUpdate() { }
     public virtual void OnSceneUnload() { }
     public virtual void OnSceneLoaded() { }
+
+    /// <summary>Set when a hook threw; the frame loop calls it no more.</summary>
+    internal bool Faulted { get; set; }
 }

@@ -111,14 +111,15 @@ internal sealed class Scheduler
         (_runningCalls ? _pendingCalls : _calls).Add(c);
     }
 
-    public bool IsInvoking(EngineObject owner, Action? key)
+    public bool IsInvoking(EngineObject owner, Action? key) => Invoking(_calls, owner, key) || Invoking(_pendingCalls, owner, key);
+
+    private static bool Invoking(List<ScheduledCall> list, EngineObject owner, Action? key)
     {
-        foreach (var list in new[] { _calls, _pendingCalls })
-            for (int i = 0; i < list.Count; i++)
-            {
-                var c = list[i];
-                if (c.Owner == owner && !c.Cancelled && (key == null || (c.KeyedByContext && Equals(c.Context, key)))) return true;
-            }
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (c.Owner == owner && !c.Cancelled && (key == null || (c.KeyedByContext && Equals(c.Context, key)))) return true;
+        }
         return false;
     }
 
@@ -190,8 +191,20 @@ internal sealed class Scheduler
         for (int i = 0; i < count; i++)
         {
             var r = _routines[i];
-            if (!r.IsRunning || !Due(rt, r, now, frame)) continue;
-            Step(rt, r);
+            if (!r.IsRunning) continue;
+            bool due;
+            try
+            {
+                due = Due(rt, r, now, frame);
+            }
+            catch (Exception e) when (!rt.RethrowExceptions)
+            {
+                // a condition that throws ends its routine like a throwing step does
+                r.Stop();
+                rt.Fault(r.Owner, e);
+                continue;
+            }
+            if (due) Step(rt, r);
         }
         _routines.RemoveAll(static r => !r.IsRunning);
     }

@@ -11,7 +11,21 @@ public sealed class Light : Behaviour
     public Color color = new(1f, 0.96f, 0.88f);
     public float intensity = 0.85f;
 
-    public static Light? Find(Runtime rt) => rt.FindObjectOfType<Light>() is { enabled: true } l ? l : null;
+    /// <summary>The first enabled light on an active object.</summary>
+    public static Light? Find(Runtime rt) => FirstEnabled<Light>(rt);
+
+    internal static T? FirstEnabled<T>(Runtime rt) where T : Behaviour
+    {
+        var objects = rt.AllObjects;
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var go = objects[i];
+            if (!go.activeInHierarchy) continue;
+            var c = go.GetComponent<T>();
+            if (c is { enabled: true }) return c;
+        }
+        return null;
+    }
 }
 
 /// <summary>
@@ -27,5 +41,5 @@ public sealed class RenderSettings : Behaviour
     public float fogStartDistance = 40f;
     public float fogEndDistance = 160f;
 
-    public static RenderSettings? Find(Runtime rt) => rt.FindObjectOfType<RenderSettings>() is { enabled: true } s ? s : null;
+    public static RenderSettings? Find(Runtime rt) => Light.FirstEnabled<RenderSettings>(rt);
 }

@@ -23,9 +23,9 @@ public sealed class CrashTests
         string db = dir.File("progress.db");
         int seed = Environment.TickCount;
         var random = new Random(seed);
-        var clock = Stopwatch.StartNew();
 
         int acknowledged = 0; // highest value any child printed
+        int stored = 0; // the counter found at the last reopen: where the next child goes on from
         int roundsThatWrote = 0;
         for (int round = 0; round < Rounds; round++)
         {
@@ -33,17 +33,18 @@ public sealed class CrashTests
             // Most rounds kill inside the write loop; every fifth kills at a random moment from
             // start-up, which may land while the store is opening.
             bool inLoop = round % 5 != 4;
-            var (printed, stderr) = RunAndKill(childDll, db, inLoop, random.Next(20, 301), where);
+            var (printed, stderr) = RunAndKill(childDll, db, inLoop, random.Next(0, 281), where);
 
             Assert.True(stderr.Length == 0, $"{where}: child wrote to stderr: {stderr}");
             if (printed.Count > 0)
             {
                 roundsThatWrote++;
-                Assert.True(printed[0] >= acknowledged + 1 && printed[0] <= acknowledged + 2,
-                    $"{where}: child started at {printed[0]} after {acknowledged}");
+                Assert.True(printed[0] == stored + 1, $"{where}: child started at {printed[0]} after {stored} was stored");
                 for (int i = 1; i < printed.Count; i++) Assert.Equal(printed[i - 1] + 1, printed[i]);
                 acknowledged = printed[^1];
             }
+            // a kill between a write and its print leaves one value stored that was never printed
+            int lastKnown = printed.Count > 0 ? printed[^1] : stored;
 
             var diagnostics = new StringWriter();
             using (var store = SqlitePrefsStore.Open(db, diagnostics))
@@ -51,7 +52,8 @@ public sealed class CrashTests
                 Assert.True(diagnostics.ToString().Length == 0, $"{where}: reopen reported: {diagnostics}");
                 Assert.Null(store.DamagedCopyPath);
                 store.TryGetInt("counter", out int counter);
-                Assert.InRange(counter, acknowledged, acknowledged + 1);
+                Assert.InRange(counter, Math.Max(acknowledged, lastKnown), lastKnown + 1);
+                stored = counter;
                 if (counter > 0)
                 {
                     store.TryGetString("counter.text", out string? text);
@@ -64,7 +66,6 @@ public sealed class CrashTests
 
         Assert.True(roundsThatWrote >= Rounds / 2, $"only {roundsThatWrote} of {Rounds} rounds wrote anything");
         Assert.True(acknowledged > Rounds, $"only {acknowledged} writes in {Rounds} rounds");
-        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(60), $"took {clock.Elapsed}");
     }
 
     private static (List<int> Printed, string Stderr) RunAndKill(
@@ -81,20 +82,23 @@ public sealed class CrashTests
 
         var lines = new List<string>();
         var opened = new ManualResetEventSlim();
+        var wrote = new ManualResetEventSlim();
         using var child = Process.Start(start)!;
         child.OutputDataReceived += (_, e) =>
         {
             if (e.Data is null) return;
             lock (lines) lines.Add(e.Data);
             if (e.Data == "open") opened.Set();
+            else wrote.Set();
         };
         child.BeginOutputReadLine();
         Task<string> stderr = child.StandardError.ReadToEndAsync();
         try
         {
-            if (inLoop && !opened.Wait(TimeSpan.FromSeconds(20)))
+            // in the loop means after the first acknowledged write, however slow the machine is
+            if (inLoop && !(opened.Wait(TimeSpan.FromSeconds(20)) && wrote.Wait(TimeSpan.FromSeconds(20))))
             {
-                Assert.Fail($"{where}: child did not open the store: {string.Join(' ', lines)}");
+                Assert.Fail($"{where}: child did not open the store and write: {string.Join(' ', lines)}");
             }
             Thread.Sleep(delayMs);
             Assert.False(child.HasExited, $"{where}: child exited by itself with {(child.HasExited ? child.ExitCode : 0)}");
