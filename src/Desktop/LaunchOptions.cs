@@ -66,6 +66,9 @@ public sealed record LaunchOptions
             dt = v;
         }
 
+        int? lvl = result.GetValue(level);
+        if (lvl is < 1 or > Silverback.Game.Session.LevelCatalogue.Count) return Fail(stderr, "--level must be between 1 and 19");
+
         int? w = result.GetValue(width), h = result.GetValue(height);
         if (w is < 320 or > 16384) return Fail(stderr, "--width must be between 320 and 16384");
         if (h is < 180 or > 16384) return Fail(stderr, "--height must be between 180 and 16384");
@@ -81,7 +84,7 @@ public sealed record LaunchOptions
             Width = w,
             Height = h,
             Fullscreen = result.GetValue(fullscreen),
-            Level = result.GetValue(level),
+            Level = lvl,
             Autoplay = result.GetValue(autoplay),
             Offline = result.GetValue(offline),
             Showcase = result.GetValue(showcase),

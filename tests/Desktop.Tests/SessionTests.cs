@@ -14,6 +14,8 @@ public sealed class LaunchOptionsTests
     [InlineData("--width 100")]
     [InlineData("--height 50000")]
     [InlineData("--no-such-flag")]
+    [InlineData("--level 0")]
+    [InlineData("--level 20")]
     public void Bad_arguments_give_one_line_and_code_2(string args)
     {
         var err = new StringWriter();
@@ -27,11 +29,12 @@ public sealed class LaunchOptionsTests
     public void Every_option_is_read()
     {
         var (o, _) = LaunchOptions.Parse(
-            "--headless --frames 9 --fixed-dt 0.025 --seed 42 --screenshot a.png --data-dir d --width 800 --height 600 --fullscreen".Split(' '),
+            "--headless --frames 9 --fixed-dt 0.025 --seed 42 --screenshot a.png --data-dir d --width 800 --height 600 --fullscreen --level 7 --autoplay --offline --showcase".Split(' '),
             new StringWriter(), new StringWriter());
         Assert.Equal(new LaunchOptions
         {
             Headless = true, Frames = 9, FixedDt = 0.025f, Seed = 42, Screenshot = "a.png", DataDir = "d", Width = 800, Height = 600, Fullscreen = true,
+            Level = 7, Autoplay = true, Offline = true, Showcase = true,
         }, o);
     }
 
@@ -42,7 +45,7 @@ public sealed class LaunchOptionsTests
         var (o, code) = LaunchOptions.Parse(new[] { "--help" }, outw, new StringWriter());
         Assert.Null(o);
         Assert.Equal(0, code);
-        foreach (var flag in new[] { "--headless", "--frames", "--fixed-dt", "--seed", "--screenshot", "--data-dir", "--width", "--height", "--fullscreen" })
+        foreach (var flag in new[] { "--headless", "--frames", "--fixed-dt", "--seed", "--screenshot", "--data-dir", "--width", "--height", "--fullscreen", "--level", "--autoplay", "--offline", "--showcase" })
             Assert.Contains(flag, outw.ToString());
     }
 }

@@ -197,7 +197,6 @@ internal sealed class DebugOverlay
 {
     private readonly UIRenderer _ui;
     private readonly byte[][] _lines = new byte[4][];
-    private readonly StringBuilder _sb = new();
     private double _workSum;
     private double _frameSum;
     private int _samples;
@@ -242,7 +241,6 @@ internal sealed class DebugOverlay
 
     private void Set(int i, string text)
     {
-        _sb.Clear().Append(text);
         var bytes = new byte[Encoding.UTF8.GetByteCount(text) + 1];
         Encoding.UTF8.GetBytes(text, bytes);
         _lines[i] = bytes;

@@ -66,7 +66,7 @@ public sealed class AutoplayBot
         for (int n = 0; n < TutorialOk.Length; n++)
             if (TryClick(ui, v, TutorialOk[n])) return;
 
-        Fight(rt, gpm, v);
+        Fight(gpm, v);
     }
 
     private static bool Visible(GameObject? go) => go != null && go.activeInHierarchy;
@@ -97,7 +97,7 @@ public sealed class AutoplayBot
         return true;
     }
 
-    private void Fight(Runtime rt, GamePlayManager gpm, InputLayer v)
+    private void Fight(GamePlayManager gpm, InputLayer v)
     {
         var me = gpm.currentPlayer;
         AICharacters.ListCombatEnemies(_enemies);
@@ -142,7 +142,6 @@ public sealed class AutoplayBot
         {
             v.SetButton(InputActions.Attack, false);
         }
-        _ = rt;
     }
 
     private void Finish(Runtime rt, string outcome)

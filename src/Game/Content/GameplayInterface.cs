@@ -51,6 +51,8 @@ public sealed partial class GameplayScene
         var shortcuts = _gpm.gameObject.AddComponent<LevelShortcuts>();
         shortcuts.pauseButton = _pauseButton;
         shortcuts.resumeButton = _resumeButton;
+        shortcuts.roarButton = _sm.obj[3].GetComponent<Button>();
+        shortcuts.lockOnButton = _gpm.targetLockAttack;
         shortcuts.confirmButtons.AddRange(_confirmButtons);
     }
 

@@ -55,7 +55,7 @@ public sealed partial class GameplayScene
         BuildGorillas();
         BuildCamera();
         BuildStages();
-        BuildAudio(managers);
+        BuildAudio();
         BuildInterface();
     }
 
@@ -351,7 +351,7 @@ public sealed partial class GameplayScene
         return s;
     }
 
-    private void BuildAudio(GameObject managers)
+    private void BuildAudio()
     {
         var go = new GameObject(_rt, "Audio");
         _gpm.BG = Source(go, Sounds.Music, loop: true, volume: 0.6f);
@@ -361,6 +361,5 @@ public sealed partial class GameplayScene
         _gpm.confettiAudio = Source(go, Sounds.Confetti, loop: true, volume: 0.5f);
         _sm.typingSound = Source(go, Sounds.Typing, loop: true, volume: 0.4f);
         _sm.okButtonSound = Source(go, Sounds.Click);
-        _ = managers;
     }
 }

@@ -87,7 +87,7 @@ public class LevelShortcuts : Behaviour
 {
     /// <summary>Buttons Confirm presses, first visible one wins.</summary>
     public readonly List<Button> confirmButtons = new();
-    public Button? pauseButton, resumeButton;
+    public Button? pauseButton, resumeButton, roarButton, lockOnButton;
 
     protected override void Update()
     {
@@ -96,6 +96,9 @@ public class LevelShortcuts : Behaviour
             if (resumeButton != null && resumeButton.isActiveAndEnabled) resumeButton.Click();
             else if (pauseButton != null && pauseButton.isActiveAndEnabled) pauseButton.Click();
         }
+        // the action keys press the on-screen controls, so both behave the same (hidden means unavailable)
+        if (Input.GetButtonDown(InputActions.Roar) && roarButton != null && roarButton.isActiveAndEnabled) roarButton.Click();
+        if (Input.GetButtonDown(InputActions.LockOn) && lockOnButton != null && lockOnButton.isActiveAndEnabled) lockOnButton.Click();
         if (Input.GetButtonDown(InputActions.Confirm))
         {
             for (int k = 0; k < confirmButtons.Count; k++)

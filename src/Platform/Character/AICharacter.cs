@@ -6,7 +6,7 @@ using Silverback.Platform.Physics;
 namespace Silverback.Platform.Character;
 
 /// <summary>
-/// What bosses and animals share: a Health (added when missing), damage intake with a hit
+/// What fighting enemies and other AI characters share: a Health (added when missing), damage intake with a hit
 /// reaction, and the death pose. Registered for <see cref="AICharacters"/> while awake.
 /// </summary>
 public abstract class AICharacter : Behaviour, IDamageable

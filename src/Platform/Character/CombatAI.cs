@@ -8,7 +8,7 @@ namespace Silverback.Platform.Character;
 public enum CombatState { Idle, Chase, Attack, Dead }
 
 /// <summary>
-/// A boss that fights: notices its target within sight, chases it (through its NavMeshAgent
+/// An enemy that fights: notices its target within sight, chases it (through its NavMeshAgent
 /// when it has one, else straight over the ground), and attacks on a cooldown. An attack
 /// fires one of <see cref="attackTriggers"/> and lands <see cref="attackHitDelay"/> seconds
 /// later if the target is still in reach. Disabled, it does nothing at all.

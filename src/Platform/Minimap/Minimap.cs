@@ -19,7 +19,6 @@ public sealed class MinimapIcon : Behaviour
     /// <summary>Kept on the map's edge when out of view (a target to find).</summary>
     public bool clampToEdge;
 
-    internal int Slot = -1;
 
     protected internal override void OnEnable() => MinimapRegistry.Of(Runtime).Add(this);
 
@@ -93,13 +92,12 @@ public sealed class Minimap : Behaviour
     /// <summary>Keep the view inside the world rectangle.</summary>
     public bool clampToWorld = true;
 
-    /// <summary>Candidates to follow; <see cref="followIndex"/> picks one (the selected gorilla).</summary>
+    /// <summary>Candidates to follow; <see cref="followIndex"/> picks one (the selected player character).</summary>
     public readonly List<Transform> characters = new();
     public int followIndex;
     /// <summary>When set, wins over the index.</summary>
     public Func<Transform?>? follow;
 
-    private readonly List<MinimapIcon> _sorted = new();
 
     public Transform? Followed
     {

@@ -51,16 +51,7 @@ public sealed class HeightField : Collider
     public float SampleHeight(float x, float z)
     {
         var o = transform.position;
-        int n = _resolution - 1;
-        float gx = Math.Clamp((x - o.X) / size.X * n, 0f, n);
-        float gz = Math.Clamp((z - o.Z) / size.Y * n, 0f, n);
-        int ix = Math.Min((int)gx, n - 1), iz = Math.Min((int)gz, n - 1);
-        float fx = gx - ix, fz = gz - iz;
-        int r = _resolution;
-        float h00 = _heights[iz * r + ix], h10 = _heights[iz * r + ix + 1];
-        float h01 = _heights[(iz + 1) * r + ix], h11 = _heights[(iz + 1) * r + ix + 1];
-        float h0 = h00 + (h10 - h00) * fx, h1 = h01 + (h11 - h01) * fx;
-        return o.Y + h0 + (h1 - h0) * fz;
+        return o.Y + World.HeightGrid.Sample(_heights, _resolution, size, x - o.X, z - o.Z);
     }
 
     public float SampleHeight(Vector3 worldPosition) => SampleHeight(worldPosition.X, worldPosition.Z);

@@ -411,7 +411,7 @@ public sealed class SqlitePrefsStore : IKeyValueBackend
     {
         try
         {
-            diagnostics.WriteLine(OneLine("Silverback: " + message + "."));
+            diagnostics.WriteLine(OneLine("storage: " + message + "."));
             diagnostics.Flush();
         }
         catch (Exception)

@@ -81,12 +81,7 @@ public sealed class Terrain : Behaviour
     public float SampleHeight(float worldX, float worldZ)
     {
         var o = Origin;
-        Locate(worldX - o.X, worldZ - o.Z, out int ix, out int iz, out float fx, out float fz);
-        float h00 = HeightAt(ix, iz), h10 = HeightAt(ix + 1, iz), h01 = HeightAt(ix, iz + 1), h11 = HeightAt(ix + 1, iz + 1);
-        float h = fx >= fz
-            ? h00 + (h10 - h00) * fx + (h11 - h10) * fz
-            : h00 + (h11 - h01) * fx + (h01 - h00) * fz;
-        return o.Y + h;
+        return o.Y + HeightGrid.Sample(_heights, _resolution, size, worldX - o.X, worldZ - o.Z);
     }
 
     public float SampleHeight(Vector3 world) => SampleHeight(world.X, world.Z);

@@ -1,4 +1,4 @@
-namespace Silverback.Platform.Engine;
+namespace Silverback.Desktop;
 
 /// <summary>Where saved progress, logs and screenshots live.</summary>
 public static class DataFolder
