@@ -192,7 +192,8 @@ public sealed class Runtime
         _startBatch.Clear();
     }
 
-    internal void Invoke(Component c, Action<Component> call)
+    /// <summary>Calls one lifecycle callback; a throw takes the component out, unless tests want it loud.</summary>
+    internal void Invoke<T>(T c, Action<T> call) where T : Component
     {
         if (c is Behaviour { Faulted: true }) return;
         try
@@ -202,19 +203,6 @@ public sealed class Runtime
         catch (Exception e) when (!RethrowExceptions)
         {
             Fault(c, e);
-        }
-    }
-
-    internal void Invoke(Behaviour b, Action<Behaviour> call)
-    {
-        if (b.Faulted) return;
-        try
-        {
-            call(b);
-        }
-        catch (Exception e) when (!RethrowExceptions)
-        {
-            Fault(b, e);
         }
     }
 
