@@ -74,6 +74,7 @@ public sealed partial class GameplayScene
         fill.gameObject.AddComponent<PlayerHealthBar>().fill = fill;
         barBack.raycastTarget = false;
 
+        BuildBossBar(ui);
         _pauseButton = UIFactory.CreateButton(ui, "PauseButton", "II", TopRight, A(-24, -24), A(64, 64), _gpm.Pause, PanelColor, 28f);
 
         // the five controls the tutorial presents, in its order
@@ -109,6 +110,27 @@ public sealed partial class GameplayScene
         _gpm.targetLockAttack = lockOn;
 
         _sm.obj = [move.gameObject, attack.gameObject, run.gameObject, roar.gameObject, lockOn.gameObject];
+    }
+
+    private static void BuildBossBar(RectTransform ui)
+    {
+        var bar = UIFactory.CreateRect(ui, "BossBar", TopCentre, A(0, -24), A(420, 54));
+        var name = UIFactory.CreateText(bar, "BossName", "", TopCentre, Vector2.Zero, A(420, 26), 22f);
+        name.outline = true;
+        var back = UIFactory.CreatePanel(bar, "BossHealthBack", A(0.5f, 0f), Vector2.Zero, A(420, 20), new Color(0f, 0f, 0f, 0.55f));
+        back.roundness = 0.5f;
+        back.raycastTarget = false;
+        var fill = UIFactory.CreatePanel(back, "BossHealthFill", Centre, Vector2.Zero, Vector2.Zero, Color.FromHex(0xE0A030));
+        fill.rectTransform.Stretch(3, 3, 3, 3);
+        fill.fillMethod = FillMethod.Horizontal;
+        fill.roundness = 0.5f;
+        fill.raycastTarget = false;
+        // the bar's driver sits outside it, so hiding the bar does not stop it
+        var driver = UIFactory.CreateRect(ui, "BossBarDriver", Centre, Vector2.Zero, Vector2.Zero).gameObject.AddComponent<BossHealthBar>();
+        driver.fill = fill;
+        driver.label = name;
+        driver.bar = bar.gameObject;
+        bar.gameObject.SetActive(false);
     }
 
     /// <summary>Gives a control the pulse the tutorial switches on while it presents it.</summary>

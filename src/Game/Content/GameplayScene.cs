@@ -163,6 +163,7 @@ public sealed partial class GameplayScene
             icon.size = 1.4f;
             icon.order = 10;
             health.OnDeath += OnGorillaDeath(g);
+            g.AddComponent<HitFlash>();
 
             _gpm.gorilla[k] = g;
             _gpm.PlayerAn[k] = an;
@@ -323,6 +324,7 @@ public sealed partial class GameplayScene
         AddBody(go, 1.0f, 0.6f, 2.0f);
         var health = go.AddComponent<Health>();
         health.maxHealth = spec.Health;
+        go.AddComponent<HitFlash>();
         var ai = go.AddComponent<CombatAI>();
         ai.attackDamage = spec.Damage;
         ai.attackCooldown = spec.Cooldown;

@@ -106,3 +106,56 @@ public class LevelShortcuts : Behaviour
         }
     }
 }
+
+/// <summary>The boss's health, shown once the fight is on (the boss has seen the gorilla or been hit).</summary>
+public class BossHealthBar : Behaviour
+{
+    public Image fill = null!;
+    public Text label = null!;
+    public GameObject bar = null!;
+    private readonly List<CombatAI> _enemies = new();
+    private CombatAI? _boss;
+
+    protected override void Update()
+    {
+        if (_boss == null || !_boss.IsAlive || !_boss.gameObject.activeInHierarchy)
+        {
+            AICharacters.ListCombatEnemies(_enemies);
+            _boss = _enemies.Count > 0 ? _enemies[0] : null;
+            if (_boss != null) label.text = _boss.name;
+        }
+        bool show = _boss != null && !_boss.IsDead && (_boss.State != CombatState.Idle || _boss.Health.Fraction < 1f);
+        if (bar.activeSelf != show) bar.SetActive(show);
+        if (show) fill.fillAmount = _boss!.Health.Fraction;
+    }
+}
+
+/// <summary>Flashes a character's model red for a moment when it is hurt.</summary>
+public class HitFlash : Behaviour
+{
+    public float duration = 0.15f;
+    private Health? _health;
+    private Platform.Rendering.ModelRenderer? _model;
+    private float _left;
+
+    protected override void Awake()
+    {
+        _health = GetComponent<Health>();
+        _model = GetComponent<Platform.Rendering.ModelRenderer>();
+        if (_health != null) _health.OnDamaged += Flash;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_health != null) _health.OnDamaged -= Flash;
+    }
+
+    private void Flash(int amount) => _left = duration;
+
+    protected override void Update()
+    {
+        if (_model == null || (_left <= 0f && _model.tint == Platform.Rendering.Color.white)) return;
+        _left -= Time.unscaledDeltaTime;
+        _model.tint = _left > 0f ? new Platform.Rendering.Color(1f, 0.45f, 0.45f) : Platform.Rendering.Color.white;
+    }
+}
