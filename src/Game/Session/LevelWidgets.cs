@@ -91,18 +91,15 @@ public class LevelShortcuts : Behaviour
 
     protected override void Update()
     {
-        if (Input.GetButtonDown(InputActions.Pause))
-        {
-            if (resumeButton != null && resumeButton.isActiveAndEnabled) resumeButton.Click();
-            else if (pauseButton != null && pauseButton.isActiveAndEnabled) pauseButton.Click();
-        }
-        // the action keys press the on-screen controls, so both behave the same (hidden means unavailable)
-        if (Input.GetButtonDown(InputActions.Roar) && roarButton != null && roarButton.isActiveAndEnabled) roarButton.Click();
-        if (Input.GetButtonDown(InputActions.LockOn) && lockOnButton != null && lockOnButton.isActiveAndEnabled) lockOnButton.Click();
+        // Click only presses a visible, interactable control, so hidden means unavailable
+        if (Input.GetButtonDown(InputActions.Pause) && resumeButton?.Click() != true) pauseButton?.Click();
+        // the action keys press the on-screen controls, so both behave the same
+        if (Input.GetButtonDown(InputActions.Roar)) roarButton?.Click();
+        if (Input.GetButtonDown(InputActions.LockOn)) lockOnButton?.Click();
         if (Input.GetButtonDown(InputActions.Confirm))
         {
             for (int k = 0; k < confirmButtons.Count; k++)
-                if (confirmButtons[k].isActiveAndEnabled && confirmButtons[k].interactable && confirmButtons[k].Click()) break;
+                if (confirmButtons[k].Click()) break;
         }
     }
 }
