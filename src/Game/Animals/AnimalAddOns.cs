@@ -7,7 +7,7 @@ using Silverback.Platform.Physics;
 namespace Silverback.Game.Animals;
 
 /// <summary>A herbivore the player runs into loses 10 health, at most once every 14 s.</summary>
-public class herbivorsMovement : Behaviour
+public class herbivorsMovement : Behaviour, ITriggerListener
 {
     public int healthdamage = -10;
 
@@ -18,7 +18,7 @@ public class herbivorsMovement : Behaviour
 
     protected override void Start() => check = false;
 
-    protected override void OnTriggerEnter(Collider other)
+    public void OnTriggerEnter(Collider other)
     {
         if (!other.CompareTag("Player") || check) return;
         GetComponentInChildren<AICharacter>()?.Health.ChangeHealth(healthdamage);
