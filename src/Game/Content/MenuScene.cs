@@ -16,7 +16,7 @@ namespace Silverback.Game.Content;
 /// </summary>
 public sealed partial class MenuScene
 {
-    public const int BuildIndex = 0;
+    public const int BuildIndex = SceneIndex.MainMenu;
 
     /// <summary>Where the shop lines the gorillas up, and where the chosen one stands on the home screen.</summary>
     public static readonly Vector3[] ShopPositions = [new(-3f, 0f, 0f), new(0f, 0f, 0f), new(3f, 0f, 0f)];

@@ -17,13 +17,13 @@ public class Graphics_Audio : Behaviour
     /// <summary>What a slider at 0 sets: the mixer's silence, not minus infinity.</summary>
     public const float SilenceDb = -80f;
 
-    protected override void Start() => ProgressStore.Instance.WriteInt("Gfx", 1);
+    protected override void Start() => ProgressStore.Instance.WriteInt(StoreKeys.Gfx, 1);
 
     protected override void Update() => Graphics();
 
     public void Graphics()
     {
-        int level = ProgressStore.Instance.ReadInt("Gfx");
+        int level = ProgressStore.Instance.ReadInt(StoreKeys.Gfx);
         if (level is < 0 or > 2) return;
         QualitySettings.SetQualityLevel(level, true);
         Options[level].SetActive(true);
@@ -36,7 +36,7 @@ public class Graphics_Audio : Behaviour
     private void Choose(int level)
     {
         for (int k = 0; k < Options.Length; k++) Options[k].SetActive(false);
-        ProgressStore.Instance.WriteInt("Gfx", level);
+        ProgressStore.Instance.WriteInt(StoreKeys.Gfx, level);
     }
 
     public void SetVolume(float volume) => Music.SetFloat("Music", Decibels(volume));

@@ -12,8 +12,7 @@ namespace Silverback.Game.Menu;
 public class Lock_Levels : Behaviour
 {
     public const int LevelCount = 19;
-    public const string Unlocked = "unlocked";
-
+    
     public Button[] LevelButton = new Button[LevelCount];
     public GameObject[] LockImage = new GameObject[LevelCount];
     public int highestLevelUnlocked;
@@ -39,11 +38,11 @@ public class Lock_Levels : Behaviour
     private void Manage()
     {
         var store = ProgressStore.Instance;
-        store.WriteString("1", Unlocked);
+        store.WriteString("1", StoreKeys.Unlocked);
         for (int k = 1; k <= LevelCount; k++)
         {
             // exact match: "Unlocked" or "unlocked " is still locked
-            if (!string.Equals(store.ReadString(Keys[k - 1]), Unlocked, StringComparison.Ordinal)) continue;
+            if (!string.Equals(store.ReadString(Keys[k - 1]), StoreKeys.Unlocked, StringComparison.Ordinal)) continue;
             LevelButton[k - 1].interactable = true;
             LockImage[k - 1].SetActive(false);
             highestLevelUnlocked = k - 1;

@@ -64,8 +64,8 @@ public partial class MainMenuManager : Behaviour
             EnableAnimator(HomePanel);
         }
         Coins();
-        ShowOwnership(Store.ReadInt("Gorilla2") == 1, unlockButton2, next2);
-        ShowOwnership(Store.ReadInt("Gorilla3") == 1, unlockButton3, next3);
+        ShowOwnership(Store.ReadInt(StoreKeys.Gorilla2) == 1, unlockButton2, next2);
+        ShowOwnership(Store.ReadInt(StoreKeys.Gorilla3) == 1, unlockButton3, next3);
         Application.runInBackground = false;
     }
 
@@ -83,7 +83,7 @@ public partial class MainMenuManager : Behaviour
 
     private void Coins()
     {
-        coins = Store.ReadInt("coin", coins);
+        coins = Store.ReadInt(StoreKeys.Coin, coins);
         ShowCoins();
     }
 
@@ -96,13 +96,13 @@ public partial class MainMenuManager : Behaviour
         if (!checkofStart)
         {
             checkofStart = true;
-            Store.WriteInt("StartChecked", 1);
+            Store.WriteInt(StoreKeys.StartChecked, 1);
         }
     }
 
-    public void UnlockGorilla2() => Unlock(unlockAmount2, "Gorilla2", unlockButton2, next2, GameAnalytics.Gorilla2Unlocked);
+    public void UnlockGorilla2() => Unlock(unlockAmount2, StoreKeys.Gorilla2, unlockButton2, next2, GameAnalytics.Gorilla2Unlocked);
 
-    public void UnlockGorilla3() => Unlock(unlockAmount3, "Gorilla3", unlockButton3, next3, GameAnalytics.Gorilla3Unlocked);
+    public void UnlockGorilla3() => Unlock(unlockAmount3, StoreKeys.Gorilla3, unlockButton3, next3, GameAnalytics.Gorilla3Unlocked);
 
     private void Unlock(int price, string key, GameObject buy, GameObject select, string designEvent)
     {
@@ -113,7 +113,7 @@ public partial class MainMenuManager : Behaviour
             return;
         }
         coins -= price;
-        Store.WriteInt("coin", coins);
+        Store.WriteInt(StoreKeys.Coin, coins);
         ShowCoins();
         Store.WriteInt(key, 1);
         ShowOwnership(true, buy, select);
@@ -123,7 +123,7 @@ public partial class MainMenuManager : Behaviour
     /// <summary>Picks gorilla <paramref name="n"/> (its index in the gameplay scene's list).</summary>
     public void Next(int n)
     {
-        Store.WriteInt("SelectedGorilla", n);
+        Store.WriteInt(StoreKeys.SelectedGorilla, n);
         showAd();
     }
 
@@ -135,7 +135,7 @@ public partial class MainMenuManager : Behaviour
 
     public void privacyPolicyLink() => Application.OpenURL(privacyPolicyUrl);
 
-    public void ReloadScene() => SceneManager.LoadScene(0);
+    public void ReloadScene() => SceneManager.LoadScene(SceneIndex.MainMenu);
 
     public void showAd() => StartCoroutine(showAds());
 

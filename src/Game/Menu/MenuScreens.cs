@@ -57,7 +57,7 @@ public class MenuScreens : Behaviour
 
     private void ShowGorillas(GameObject screen)
     {
-        int chosen = ProgressStore.Instance.ReadInt("SelectedGorilla");
+        int chosen = ProgressStore.Instance.ReadInt(StoreKeys.SelectedGorilla);
         if (chosen < 0 || chosen >= gorillas.Length) chosen = 0;
         for (int k = 0; k < gorillas.Length; k++)
         {
