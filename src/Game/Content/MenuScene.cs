@@ -1,5 +1,4 @@
 using System.Numerics;
-using Silverback.Game.Ads;
 using Silverback.Game.Menu;
 using Silverback.Platform.Engine;
 using Silverback.Platform.Rendering;
@@ -17,7 +16,7 @@ public static class MenuScene
 
     public static void Build(Runtime rt)
     {
-        new GameObject(rt, "GoogleAdMobController").AddComponent<GoogleAdMobControllerM>();
+        AdsContent.CreateController(rt);
         var cam = new GameObject(rt, "Main Camera") { tag = "MainCamera" };
         cam.AddComponent<Platform.Engine.Camera>();
         cam.transform.position = new Vector3(0, 3, -8);
