@@ -159,6 +159,9 @@ public sealed partial class AdNetwork
     /// <summary>True on the thread that drains the main-thread queue.</summary>
     public bool OnMainThread => Environment.CurrentManagedThreadId == _mainThreadId;
 
+    /// <summary>Actions waiting for the next main-thread update (tests).</summary>
+    public int MainThreadQueued => _mainThread.Count;
+
     /// <summary>Deliveries not yet made (tests).</summary>
     public int PendingCount
     {

@@ -44,7 +44,12 @@ public sealed class AdsSystem : EngineSystem
     /// <summary>The on-screen views of the ads and the consent form.</summary>
     public AdOverlay Overlay => _overlay ??= new AdOverlay(Runtime, Network);
 
-    public override void OnInput() => Network.Pump();
+    public override void OnInput()
+    {
+        Network.Pump();
+        // an ad or the consent form has the screen, as on a phone: the game gets no keys meanwhile
+        if (Network.Showing != null || Network.Consent.FormShowing) Runtime.Input.SuppressActions();
+    }
 
     public override void OnUpdate(float dt) => Network.DrainMainThread();
 
