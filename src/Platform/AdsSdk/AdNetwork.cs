@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Text.RegularExpressions;
+using Silverback.Platform.Engine;
 
 namespace Silverback.Platform.AdsSdk;
 

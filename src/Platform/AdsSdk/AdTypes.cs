@@ -9,9 +9,6 @@ public enum AdPosition { Top, Bottom, TopLeft, TopRight, BottomLeft, BottomRight
 /// <summary>The screen orientation an app-open ad is made for.</summary>
 public enum ScreenOrientation { Portrait, LandscapeLeft, LandscapeRight }
 
-/// <summary>The app coming back to the screen or leaving it.</summary>
-public enum AppState { Background, Foreground }
-
 /// <summary>A banner's size in density-independent units (the UI's canvas units).</summary>
 public readonly record struct AdSize(int Width, int Height)
 {

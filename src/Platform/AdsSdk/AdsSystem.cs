@@ -4,7 +4,7 @@ namespace Silverback.Platform.AdsSdk;
 
 /// <summary>
 /// Plugs the ad network into a runtime: delivers its due callbacks at the start of each frame,
-/// runs its main-thread queue at update, passes the app's focus changes on as app states, and
+/// runs its main-thread queue at update, passes the app-state notification on, and
 /// keeps the on-screen ads and the consent form in step with the network.
 /// </summary>
 public sealed class AdsSystem : EngineSystem
@@ -33,13 +33,13 @@ public sealed class AdsSystem : EngineSystem
     {
         var app = Runtime.Application;
         n.Online = () => app.internetReachability != NetworkReachability.NotReachable;
-        app.PauseChanged -= OnPauseChanged;
-        app.PauseChanged += OnPauseChanged;
+        app.StateChanged -= OnAppStateChanged;
+        app.StateChanged += OnAppStateChanged;
         n.CallbackFailed += e => Runtime.Log.Error($"ad callback failed: {e.GetType().Name}: {e.Message}");
         return n;
     }
 
-    private void OnPauseChanged(bool paused) => Network.ReportAppState(paused ? AppState.Background : AppState.Foreground);
+    private void OnAppStateChanged(AppState state) => Network.ReportAppState(state);
 
     /// <summary>The on-screen views of the ads and the consent form.</summary>
     public AdOverlay Overlay => _overlay ??= new AdOverlay(Runtime, Network);
