@@ -1,5 +1,4 @@
 using Silverback.Game;
-using Silverback.Game.Analytics;
 using Silverback.Game.Autoplay;
 using Silverback.Game.Content;
 using Silverback.Game.Menu;

@@ -1,6 +1,4 @@
 using System.Numerics;
-using Silverback.Game.Session;
-using Silverback.Platform.Character;
 using Silverback.Platform.Engine;
 
 namespace Silverback.Game.Camera;
