@@ -182,7 +182,7 @@ public sealed class AutoplayBot
 
         // a level without a boss is a hunt: the nearest living animal, at a sprint, roaring into herds
         bool hunting = _enemies.Count == 0;
-        if (hunting) target = NearestAnimal(me.position, out best);
+        if (hunting) target = NearestAnimal(me.position, out _);
 
         if (target == null)
         {

@@ -10,7 +10,6 @@ using Silverback.Platform.Minimap;
 using Silverback.Platform.Navigation;
 using Silverback.Platform.Physics;
 using Silverback.Platform.Rendering;
-using Silverback.Platform.UI;
 using Silverback.Platform.World;
 using UICamera = Silverback.Platform.Engine.Camera;
 
