@@ -42,7 +42,7 @@ public sealed class GameStart : IDisposable
     public void Attach(Runtime rt)
     {
         if (_options.Offline) rt.Application.internetReachability = NetworkReachability.NotReachable;
-        if (_options.Autoplay) _bot = new AutoplayBot(Console.Out);
+        if (_options.Autoplay) _bot = new AutoplayBot(Console.Out, fromMenu: !_options.Level.HasValue);
     }
 
     public void BeforeFrame(Runtime rt) => _bot?.Drive(rt);
