@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Silverback.Game.Menu;
 using Silverback.Game.Session;
+using Silverback.Platform.AdsSdk;
 using Silverback.Platform.Character;
 using Silverback.Platform.Engine;
 using Silverback.Platform.UI;
@@ -28,6 +29,9 @@ public sealed class AutoplayBot
     private GamePlayManager? _level;
     private float _seenAt;
     private float _levelStartedAt;
+    private float _adSeenAt = -1f;
+    private float _passSeenAt = -1f;
+    private float _doubleAt = -1f;
     private const float ReadingTime = 1f;
     private static readonly string[] TutorialOk = ["TutorialOk0", "TutorialOk1", "TutorialOk2", "TutorialOk3", "TutorialOk4"];
     private readonly MenuBot? _menu;
@@ -42,6 +46,9 @@ public sealed class AutoplayBot
         _giveUpAfter = giveUpAfter;
         if (fromMenu) _menu = new MenuBot();
     }
+
+    /// <summary>Answer the consent form with "Do not consent" instead of accepting it.</summary>
+    public bool DeclineConsent { get; init; }
 
     /// <summary>The line printed when the level ended, e.g. "result: pass level 3 balance 14".</summary>
     public string? Result { get; private set; }
@@ -58,6 +65,8 @@ public sealed class AutoplayBot
         var v = rt.Input.Virtual;
         if (_done) return;
         if (ContinueClick(v)) return;
+        var ui = rt.GetSystem<UISystem>();
+        if (AnswerAds(rt, ui, v)) return;
 
         if (rt.Scenes.ActiveScene.buildIndex == SceneIndex.MainMenu)
         {
@@ -78,14 +87,18 @@ public sealed class AutoplayBot
 
         // a person takes a moment to read what the screen shows before pressing anything
         bool read = rt.Time.unscaledTime - _seenAt >= ReadingTime;
-        var ui = rt.GetSystem<UISystem>();
         if (_leaving)
         {
             if (read && (TryClick(ui, v, "PassPanelHome") || TryClick(ui, v, "FailPanelHome"))) return;
             return;
         }
 
-        if (Visible(gpm.passpanel)) { Finish(rt, "pass"); return; }
+        if (Visible(gpm.passpanel))
+        {
+            if (TakeDoubleReward(rt, ui, v, gpm)) return;
+            Finish(rt, "pass");
+            return;
+        }
         if (Visible(gpm.Fail_Panel)) { Finish(rt, "fail"); return; }
         if (rt.Time.time - _levelStartedAt > _giveUpAfter) { Finish(rt, "timeout"); return; }
 
@@ -100,6 +113,59 @@ public sealed class AutoplayBot
     }
 
     private static bool Visible(GameObject? go) => go != null && go.activeInHierarchy;
+
+    /// <summary>
+    /// The consent form and full-screen ads come first: the form is answered after a moment's
+    /// reading, an ad is watched until its close control shows and then closed. True while
+    /// one of them has the screen.
+    /// </summary>
+    private bool AnswerAds(Runtime rt, UISystem ui, InputLayer v)
+    {
+        var overlay = rt.GetSystem<AdsSystem>().Overlay;
+        bool form = Visible(overlay.ConsentObject);
+        bool ad = Visible(overlay.FullScreenObject);
+        if (!form && !ad)
+        {
+            _adSeenAt = -1f;
+            return false;
+        }
+        float now = rt.Time.unscaledTime;
+        if (_adSeenAt < 0f)
+        {
+            _adSeenAt = now;
+            HoldStill(v);
+        }
+        if (now - _adSeenAt < ReadingTime) return true;
+        if (form) TryClick(ui, v, DeclineConsent ? AdOverlay.ConsentDeclineName : AdOverlay.ConsentAcceptName);
+        else TryClick(ui, v, AdOverlay.CloseButtonName);
+        return true;
+    }
+
+    /// <summary>On the pass panel: waits out its loading overlay, then takes the double reward once, if offered.</summary>
+    private bool TakeDoubleReward(Runtime rt, UISystem ui, InputLayer v, GamePlayManager gpm)
+    {
+        float now = rt.Time.unscaledTime;
+        if (_passSeenAt < 0f)
+        {
+            _passSeenAt = now;
+            HoldStill(v);
+        }
+        if (now - _passSeenAt < ReadingTime || Visible(gpm.loadingAds)) return true;
+        if (_doubleAt < 0f)
+        {
+            _doubleAt = now;
+            return TryClick(ui, v, "DoubleRewardButton");
+        }
+        // the control goes once the reward is paid; with no network it stays, and the bot moves on
+        return ui.FindButton("DoubleRewardButton") != null && now - _doubleAt < 4f;
+    }
+
+    private static void HoldStill(InputLayer v)
+    {
+        v.SetAxis(InputActions.Horizontal, 0f);
+        v.SetAxis(InputActions.Vertical, 0f);
+        v.SetButton(InputActions.Attack, false);
+    }
 
     private bool TryClick(UISystem ui, InputLayer v, string button)
     {

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Silverback.Game.Ads;
 using Silverback.Game.Camera;
 using Silverback.Game.Combat;
 using Silverback.Game.Session;
@@ -55,8 +54,7 @@ public sealed partial class GameplayScene
         _sm = managers.AddComponent<StageManager>();
         _gpm.SM = _sm;
 
-        var ads = new GameObject(_rt, "GoogleAdMobController");
-        ads.AddComponent<GoogleAdMobControllerM>();
+        AdsContent.CreateController(_rt);
 
         BuildEnvironment();
         BuildGorillas();

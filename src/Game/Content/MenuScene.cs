@@ -1,5 +1,4 @@
 using System.Numerics;
-using Silverback.Game.Ads;
 using Silverback.Game.Menu;
 using Silverback.Platform.Animation;
 using Silverback.Platform.Engine;
@@ -44,7 +43,7 @@ public sealed partial class MenuScene
 
     private void BuildAll()
     {
-        new GameObject(_rt, "GoogleAdMobController").AddComponent<GoogleAdMobControllerM>();
+        AdsContent.CreateController(_rt);
         BuildWorld();
 
         _canvas = UIFactory.CreateCanvas(_rt, "MenuCanvas");

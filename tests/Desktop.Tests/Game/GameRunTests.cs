@@ -38,12 +38,12 @@ public sealed class GameRunTests : IDisposable
         var data = Data("fresh");
         var (code, stdout, stderr) = _x.Run($"--headless --fixed-dt 0.02 --level 3 --autoplay --data-dir \"{data}\"", withDisplay: false);
         Assert.True(code == 0, stderr);
-        Assert.Matches(@"^result: pass level 3 balance 1[34]\r?\n$", stdout);
+        Assert.Matches(@"^result: pass level 3 balance (26|28)\r?\n$", stdout);
 
         var store = ReadStore(data);
         Assert.Equal("unlocked", store["4"]);
         Assert.Equal("unlocked", store["5"]);
-        Assert.InRange((long)store["coin"]!, 13, 14);
+        Assert.InRange((long)store["coin"]!, 26, 28);
 
         var lines = File.ReadAllLines(Path.Combine(data, "analytics.jsonl"));
         var events = new List<string>();

@@ -13,8 +13,9 @@ public class AutoplayTests
         var bot = new AutoplayBot(output);
         f.Host.BeforeFrame = bot.Drive;
         f.Host.RunUntil(() => bot.Result != null, 60 * 60 * 5);
-        Assert.StartsWith("result: pass level 3 balance 1", bot.Result);
-        Assert.InRange(f.Store.ReadInt("coin"), 13, 14);
+        // the bot takes the double reward on the pass panel: the level's reward is paid twice
+        Assert.Matches("^result: pass level 3 balance (26|28)$", bot.Result);
+        Assert.InRange(f.Store.ReadInt("coin"), 26, 28);
         Assert.Equal("unlocked", f.Store.ReadString("4"));
         Assert.Equal("unlocked", f.Store.ReadString("5"));
         Assert.True(f.Host.Runtime.Application.QuitRequested);
