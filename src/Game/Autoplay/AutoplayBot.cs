@@ -20,6 +20,9 @@ public sealed class AutoplayBot
 {
     private readonly TextWriter _output;
     private readonly List<CombatAI> _enemies = new();
+    private readonly List<BaseAI> _animals = new();
+    private int _roarFrames;
+    private int _roarPause;
     private readonly float _giveUpAfter;
 
     private Vector2? _clickAt;
@@ -203,7 +206,7 @@ public sealed class AutoplayBot
     {
         var me = gpm.currentPlayer;
         AICharacters.ListCombatEnemies(_enemies);
-        CombatAI? target = null;
+        AICharacter? target = null;
         float best = float.MaxValue;
         for (int k = 0; k < _enemies.Count; k++)
         {
@@ -213,13 +216,19 @@ public sealed class AutoplayBot
             if (d < best) { best = d; target = e; }
         }
 
+        // a level without a boss is a hunt: the nearest living animal, at a sprint, roaring into herds
+        bool hunting = _enemies.Count == 0;
+        if (hunting) target = NearestAnimal(me.position, out _);
+
         if (target == null)
         {
             v.SetAxis(InputActions.Horizontal, 0f);
             v.SetAxis(InputActions.Vertical, 0f);
             v.SetButton(InputActions.Attack, false);
+            v.SetButton(InputActions.Sprint, false);
             return;
         }
+        if (hunting) Roar(me.position, v);
 
         var to = MathEx.Flat(target.Position - me.position);
         float dist = to.Length();
@@ -230,6 +239,7 @@ public sealed class AutoplayBot
         var dir = MathEx.NormalizeOrZero(to);
         // close in at a run; in reach, keep leaning in just enough to face the target
         float push = dist > reach ? 1f : 0.15f;
+        v.SetButton(InputActions.Sprint, hunting && dist > reach + 2f);
         v.SetAxis(InputActions.Vertical, Vector3.Dot(dir, forward) * push);
         v.SetAxis(InputActions.Horizontal, Vector3.Dot(dir, right) * push);
 
@@ -245,6 +255,41 @@ public sealed class AutoplayBot
             v.SetButton(InputActions.Attack, false);
         }
     }
+
+    private AICharacter? NearestAnimal(Vector3 from, out float bestSq)
+    {
+        AICharacters.ListBase(_animals);
+        AICharacter? nearest = null;
+        bestSq = float.MaxValue;
+        for (int k = 0; k < _animals.Count; k++)
+        {
+            var a = _animals[k];
+            if (a.IsDead) continue;
+            float d = Vector3.DistanceSquared(a.Position, from);
+            if (d < bestSq) { bestSq = d; nearest = a; }
+        }
+        return nearest;
+    }
+
+    /// <summary>Taps the roar key, at most every few seconds, when several animals are within its reach.</summary>
+    private void Roar(Vector3 from, InputLayer v)
+    {
+        if (_roarFrames > 0)
+        {
+            v.SetButton(GameActions.Roar, --_roarFrames > 1);
+            return;
+        }
+        if (_roarPause-- > 0) return;
+        int near = 0;
+        for (int k = 0; k < _animals.Count; k++)
+            if (!_animals[k].IsDead && Vector3.DistanceSquared(_animals[k].Position, from) <= 30f * 30f) near++;
+        if (near < 3) return;
+        _roarFrames = 4;
+        _roarPause = RoarPauseFrames;
+        v.SetButton(GameActions.Roar, true);
+    }
+
+    private const int RoarPauseFrames = 400;
 
     private void Finish(Runtime rt, string outcome)
     {

@@ -1,3 +1,4 @@
+using Silverback.Game.Animals;
 using System.Collections;
 using System.Globalization;
 using Silverback.Game.Menu;
@@ -54,6 +55,8 @@ public partial class StageManager : Behaviour
 
         if (row.IsBonus)
         {
+            // each hunt pays for its own kills, not for those of an earlier hunt of the run
+            BonusAnimal.Kill = 0;
             lockOnControl.SetActive(false);
             PlaceGorilla(GorillaPositions[15]);
             location = GorillaPositions[14];

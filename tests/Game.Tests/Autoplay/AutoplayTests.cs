@@ -1,4 +1,6 @@
+using Silverback.Game.Animals;
 using Silverback.Game.Autoplay;
+using Silverback.Game.Session;
 using Silverback.Game.Tests.Session;
 
 namespace Silverback.Game.Tests.Autoplay;
@@ -39,5 +41,27 @@ public class MenuAutoplayTests
         Assert.False(f.Rt.Application.QuitRequested);
         Assert.Equal(1, f.Events.Count(e => e == "GameLaunched_MenuOnce"));
         Assert.Equal(["GameLaunched_MenuOnce", "_LevelStarted_1", "_LevelCompleted_1"], f.Events);
+    }
+}
+
+public class AutoplayHuntTests
+{
+    [Fact]
+    public void The_bot_hunts_level_four_until_the_countdown_and_is_paid_the_reward_times_the_kills()
+    {
+        using var f = new LevelFixture(4);
+        var output = new StringWriter();
+        var bot = new AutoplayBot(output);
+        f.Host.BeforeFrame = bot.Drive;
+        f.Host.RunFrames(2);
+        int reward = GamePlayManager.Reward;
+        var timer = f.Sm.Time.GetComponent<Silverback.Game.Session.Timer>()!;
+        Assert.True(f.Host.RunUntil(() => timer.timeover, 60 * 70));
+        // what the countdown paid for: kills in the victory sequence come too late
+        int kills = BonusAnimal.Kill;
+        Assert.True(kills >= 1, "no kill");
+        f.Host.RunUntil(() => bot.Result != null, 60 * 60);
+        Assert.StartsWith("result: pass level 4", bot.Result);
+        Assert.Equal(reward * kills, f.Store.ReadInt("coin"));
     }
 }

@@ -146,6 +146,8 @@ public class StageTests
     public void The_countdown_completes_once_and_multiplies_the_reward_by_the_kills()
     {
         using var f = new LevelFixture(8);
+        // the elephants fight back; this gorilla only stands and waits for the clock
+        f.Gpm.currentPlayer.GetComponent<Platform.Character.Health>()!.maxHealth = 1_000_000;
         f.PlayUntilAccepting();
         var timer = f.Sm.Time.GetComponent<Timer>()!;
         GamePlayManager.Reward = 17;
