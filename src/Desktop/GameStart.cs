@@ -1,6 +1,5 @@
 using Silverback.Game;
 using Silverback.Game.Ads;
-using Silverback.Game.Analytics;
 using Silverback.Game.Autoplay;
 using Silverback.Game.Content;
 using Silverback.Game.Menu;
