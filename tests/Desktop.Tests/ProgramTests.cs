@@ -73,7 +73,7 @@ public sealed class ProgramTests : IDisposable
     public void From_the_menu_the_bot_plays_level_one_and_comes_back_with_level_two_open()
     {
         var data = Data("menu");
-        var (code, stdout, stderr) = _x.Run($"--headless --fixed-dt 0.02 --autoplay --frames 2500 --data-dir \"{data}\"", withDisplay: false);
+        var (code, stdout, stderr) = ProgramRun.Run($"--headless --fixed-dt 0.02 --autoplay --frames 2500 --data-dir \"{data}\"");
         Assert.True(code == 0, stderr);
         Assert.Matches(@"^result: pass level 1 balance \d+\r?\n", stdout);
         var store = ReadStore(data);
