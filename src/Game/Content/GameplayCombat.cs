@@ -1,9 +1,7 @@
 using System.Numerics;
 using Silverback.Game.Animals;
 using Silverback.Game.Combat;
-using Silverback.Game.Session;
 using Silverback.Platform.Animation;
-using Silverback.Platform.Audio;
 using Silverback.Platform.Character;
 using Silverback.Platform.Engine;
 using Silverback.Platform.Physics;

@@ -149,7 +149,6 @@ public class CancelControl : Behaviour
 {
     private Image? _image;
     private Button? _button;
-    private readonly List<Component> _label = new();
 
     protected override void Start()
     {
