@@ -8,7 +8,13 @@ public class LevelShortcuts : Behaviour
 {
     /// <summary>Buttons Confirm presses, first visible one wins.</summary>
     public readonly List<Button> confirmButtons = new();
-    public Button? pauseButton, resumeButton, roarButton, lockOnButton;
+    public Button? pauseButton, resumeButton, roarButton, lockOnButton, cancelButton, reviveButton;
+
+    private static Button? LockOnIcon()
+    {
+        var icon = FindObjectOfType<Animals.WayPoint>()?.lockonIcon;
+        return icon != null && icon.activeInHierarchy ? icon.GetComponentInChildren<Button>() : null;
+    }
 
     private UISystem? _ui;
 
@@ -17,7 +23,10 @@ public class LevelShortcuts : Behaviour
         // the action keys press the on-screen controls, so both behave the same
         if (Input.GetButtonDown(InputActions.Pause) && !Press(resumeButton)) Press(pauseButton);
         if (Input.GetButtonDown(GameActions.Roar)) Press(roarButton);
-        if (Input.GetButtonDown(GameActions.LockOn)) Press(lockOnButton);
+        // armed, the same key launches: it clicks the lock-on icon over the target
+        if (Input.GetButtonDown(GameActions.LockOn) && !Press(LockOnIcon())) Press(lockOnButton);
+        if (Input.GetButtonDown(GameActions.Cancel)) Press(cancelButton);
+        if (Input.GetButtonDown(GameActions.Revive)) Press(reviveButton);
         if (Input.GetButtonDown(InputActions.Confirm))
         {
             for (int k = 0; k < confirmButtons.Count; k++)
