@@ -32,7 +32,8 @@ public sealed class ProgramTests : IDisposable
         var data = Data("fresh");
         var (code, stdout, stderr) = ProgramRun.Run($"--headless --fixed-dt 0.02 --level 3 --autoplay --data-dir \"{data}\"");
         Assert.True(code == 0, stderr);
-        Assert.Matches(@"^result: pass level 3 balance (26|28)\r?\n$", stdout);
+        // the bot says each lock-on launch and roar before the result
+        Assert.Matches(@"^((lock-on launch|roar|revive)\r?\n)*result: pass level 3 balance (26|28)\r?\n$", stdout);
 
         var store = ReadStore(data);
         Assert.Equal("unlocked", store["4"]);

@@ -36,6 +36,7 @@ public sealed class AutoplayBot
     private float _adSeenAt = -1f;
     private float _passSeenAt = -1f;
     private float _failSeenAt = -1f;
+    private bool _launchClicked;
     private float _doubleAt = -1f;
     private const float ReadingTime = 1f;
     private static readonly string[] TutorialOk = ["TutorialOk0", "TutorialOk1", "TutorialOk2", "TutorialOk3", "TutorialOk4"];
@@ -152,11 +153,18 @@ public sealed class AutoplayBot
             if (!_enemies[k].IsDead && _enemies[k].enabled) bossFighting = true;
         if (!bossFighting) return false;
         var lockOn = gpm.currentPlayer.GetComponent<LockOn>();
-        if (lockOn == null || lockOn.specialAttacking) return false;
+        if (lockOn == null) return false;
+        // told once the click took (the icon may slip from under a click as the boss moves)
+        if (_launchClicked && !lockOn.oneLockOn)
+        {
+            _launchClicked = false;
+            Say("lock-on launch");
+        }
+        if (lockOn.specialAttacking) return false;
         if (lockOn.oneLockOn)
         {
             if (!TryClick(ui, v, "LockOnIcon")) return false;
-            Say("lock-on launch");
+            _launchClicked = true;
             return true;
         }
         return gpm.tl_Button_Image is { fillAmount: >= 1f } && TryClick(ui, v, "LockOnButton");
