@@ -63,7 +63,7 @@ public sealed class ProgramTests : IDisposable
         {
             var (code, stdout, stderr) = ProgramRun.Run($"--headless --fixed-dt 0.02 --level {level} --autoplay --data-dir \"{data}\"");
             Assert.True(code == 0, $"level {level}: {stderr}");
-            Assert.Matches($@"^result: (pass|fail) level {level} balance \d+", stdout);
+            Assert.Matches($@"^((lock-on launch|roar|revive)\r?\n)*result: (pass|fail) level {level} balance \d+", stdout);
         }
         var store = ReadStore(data);
         Assert.Equal(19L, store["Level"]);
