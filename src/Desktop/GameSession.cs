@@ -22,6 +22,9 @@ public sealed class GameSession : IDisposable
     /// <summary>Called before every frame's tick, after the devices were read (bots feed input here).</summary>
     public Action<Runtime>? BeforeFrame { get; set; }
 
+    /// <summary>Asked after each drawn frame: a path to save that frame to, or null.</summary>
+    public Func<string?>? ShotRequest { get; set; }
+
     public GameSession(LaunchOptions options, string dataDir, Action<Runtime>? registerScenes = null, int startScene = 0)
     {
         Options = options;

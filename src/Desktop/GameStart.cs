@@ -15,6 +15,9 @@ public sealed class GameStart : IDisposable
     private readonly LaunchOptions _options;
     private AutoplayBot? _bot;
 
+    /// <summary>The screenshot tour, with --gallery.</summary>
+    public Gallery? Gallery { get; private set; }
+
     private GameStart(LaunchOptions options, ProgressStore store)
     {
         _options = options;
@@ -43,9 +46,22 @@ public sealed class GameStart : IDisposable
     {
         if (_options.Offline) rt.Application.internetReachability = NetworkReachability.NotReachable;
         if (_options.Autoplay) _bot = new AutoplayBot(Console.Out);
+        if (_options.Gallery != null) Gallery = new Gallery(_options.Gallery, _store);
     }
 
-    public void BeforeFrame(Runtime rt) => _bot?.Drive(rt);
+    public void BeforeFrame(Runtime rt)
+    {
+        _bot?.Drive(rt);
+        Gallery?.Drive(rt);
+    }
+
+    /// <summary>A screenshot the host should save after drawing this frame (taken once).</summary>
+    public string? TakePendingShot()
+    {
+        var shot = Gallery?.PendingShot;
+        if (Gallery != null) Gallery.PendingShot = null;
+        return shot;
+    }
 
     public void Dispose() => _store.Dispose();
 }

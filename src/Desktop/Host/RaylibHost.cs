@@ -106,6 +106,7 @@ internal sealed class RaylibHost : IDisposable
             bool last = closing || i == frames - 1;
             DrawFrame(rt, work);
             if (last && _finalShot != null) Capture(_finalShot);
+            if (_session.ShotRequest?.Invoke() is string requested) Capture(requested);
             bool shot = _shotRequested;
             if (shot)
             {

@@ -125,9 +125,10 @@ public sealed partial class GameplayScene
     /// <summary>The three playable gorillas: the classic, the silver and the golden one.</summary>
     public static readonly (string Name, uint Fur, uint Skin)[] GorillaLooks =
     [
-        ("Gorilla", 0x3A3A40, 0x6A5A50),
-        ("SilverGorilla", 0x8F9398, 0x4A4040),
-        ("GoldenGorilla", 0xC9A02C, 0x6B4A2A),
+        // black, silver and golden, each far from the others and from every boss's colours
+        ("Gorilla", 0x17171C, 0x4A4240),
+        ("SilverGorilla", 0xC4C9D2, 0x55484A),
+        ("GoldenGorilla", 0xF0B21E, 0x7A4E26),
     ];
 
     private void BuildGorillas()
@@ -153,9 +154,9 @@ public sealed partial class GameplayScene
             AddBody(g, 1.1f, 0.7f, 2.2f);
             g.AddComponent<ThirdPersonController>();
             var health = g.AddComponent<Health>();
-            health.maxHealth = 200;
+            health.maxHealth = Balance.GorillaHealth;
             var melee = g.AddComponent<PlayerMeleeAttack>();
-            melee.damage = 25;
+            melee.damage = Balance.GorillaDamage;
             _gpm.SAA[k] = g.AddComponent<SpecialAttack>();
             var icon = g.AddComponent<MinimapIcon>();
             icon.shape = MinimapIconShape.Triangle;
@@ -318,7 +319,7 @@ public sealed partial class GameplayScene
         go.transform.position = OnGround(pos.X, pos.Z);
         go.transform.rotation = MathEx.LookRotation(-toCentre);
         go.transform.localScale = new Vector3(spec.Scale, spec.Scale, spec.Scale);
-        go.AddComponent<ModelRenderer>().model = Models.Creature(spec.Name, spec.Plan, spec.Main, spec.Accent, spec.Extras);
+        go.AddComponent<ModelRenderer>().model = spec.Model;
         go.AddComponent<Animator>().runtimeAnimatorController = Animations.Creature(spec.Name);
         // in model units: the transform's scale sizes it with the boss
         AddBody(go, 1.0f, 0.6f, 2.0f);
@@ -329,7 +330,8 @@ public sealed partial class GameplayScene
         ai.attackDamage = spec.Damage;
         ai.attackCooldown = spec.Cooldown;
         ai.moveSpeed = spec.Speed;
-        ai.attackRange = 1.8f + spec.Scale * 0.8f;
+        ai.attackRange = spec.Reach;
+        ai.attackTriggers = spec.Fight.Pattern;
         ai.bodyRadius = 0.6f * spec.Scale;
         ai.sightRange = 18f;
         var icon = go.AddComponent<MinimapIcon>();
