@@ -15,7 +15,7 @@ public static class Animations
             .State("Locomotion", 1f, true, PoseKind.Locomotion, isDefault: true)
             .State("WeakAttack", 0.55f, false, PoseKind.Attack)
             .State("Hit", 0.35f, false, PoseKind.Hit)
-            .State("Roar", 1.6f, false, PoseKind.Roar)
+            .State("Roar", 1.6f, false, GamePoses.Roar)
             .State("Dead", 1f, false, PoseKind.Dead)
             .Transition(null, "Dead", null, If("isDead"))
             .Transition("Dead", "Locomotion", null, IfNot("isDead"))
@@ -34,7 +34,7 @@ public static class Animations
             // the heavy blow: the same strike wound up longer, so it can be seen coming
             .State("Attack2", 1.1f, false, PoseKind.Attack)
             .State("Hit", 0.35f, false, PoseKind.Hit)
-            .State("Roar", 1.2f, false, PoseKind.Roar)
+            .State("Roar", 1.2f, false, GamePoses.Roar)
             .State("Dead", 1f, false, PoseKind.Dead)
             .Transition(null, "Dead", null, If("isDead"))
             .Transition(null, "Attack", null, Trigger("Attack"))
