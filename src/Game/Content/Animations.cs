@@ -32,7 +32,7 @@ public static class Animations
             .State("Locomotion", 1f, true, PoseKind.Locomotion, isDefault: true)
             .State("Attack", 0.7f, false, PoseKind.Attack)
             // the heavy blow: the same strike wound up longer, so it can be seen coming
-            .State("Attack2", 1.1f, false, PoseKind.Attack)
+            .State("Attack2", 1.1f, false, GamePoses.HeavyAttack)
             .State("Hit", 0.35f, false, PoseKind.Hit)
             .State("Roar", 1.2f, false, GamePoses.Roar)
             .State("Dead", 1f, false, PoseKind.Dead)
