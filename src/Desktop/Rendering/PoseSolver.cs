@@ -29,6 +29,12 @@ internal static class PoseSolver
         var parts = model.Parts;
         float height = MathF.Max(0.2f, model.Height);
         var style = model.Style;
+        if (style == PoseStyle.Still)
+        {
+            for (int i = 0; i < parts.Count; i++)
+                result[i] = Matrix4x4.CreateScale(parts[i].Size) * Matrix4x4.CreateFromQuaternion(parts[i].Rotation) * Matrix4x4.CreateTranslation(parts[i].Position);
+            return;
+        }
         Matrix4x4 body;
         if (style == PoseStyle.Default) Body(model, input, height, out body);
         else body = StyledPoses.Body(style, model, input, height, HalfWidth(model));

@@ -26,4 +26,6 @@ public enum PoseStyle
     Stone,
     /// <summary>Hunched two-legged hunter that rakes with both claws.</summary>
     Beast,
+    /// <summary>Never posed: trees, rocks, props.</summary>
+    Still,
 }
