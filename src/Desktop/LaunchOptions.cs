@@ -23,6 +23,13 @@ public sealed record LaunchOptions
     public bool Showcase { get; init; }
     /// <summary>Folder to write the screenshot tour of the game into, or null.</summary>
     public string? Gallery { get; init; }
+    public bool TestAds { get; init; }
+    /// <summary>Fraction of ad loads that fill, 0 to 1; null leaves the network's own.</summary>
+    public double? AdFill { get; init; }
+    public int? AdLatencyMs { get; init; }
+    public bool AppOpenAds { get; init; }
+    public int? MemoryMb { get; init; }
+    public bool DeclineConsent { get; init; }
 
     /// <summary>Parses the arguments; on --help or a bad argument, returns the exit code instead.</summary>
     public static (LaunchOptions? Options, int ExitCode) Parse(string[] args, TextWriter stdout, TextWriter stderr)
@@ -43,9 +50,17 @@ public sealed record LaunchOptions
         var showcase = new Option<bool>("--showcase") { Description = "Show the renderer's test scene instead of the game." };
         var gallery = new Option<string?>("--gallery") { Description = "Write screenshots of the menu, every level and every boss into DIR, then quit.", HelpName = "DIR" };
 
+        var testAds = new Option<bool>("--test-ads") { Description = "Ads in test mode: no consent step, the network's sample ad units." };
+        var adFill = new Option<string?>("--ad-fill") { Description = "Fraction of ad loads that fill, 0 to 1.", HelpName = "R" };
+        var adLatency = new Option<int?>("--ad-latency") { Description = "Time an ad load takes, in milliseconds (default 500).", HelpName = "MS" };
+        var appOpen = new Option<bool>("--app-open-ads") { Description = "Show an app-open ad when the window comes back to the front." };
+        var memory = new Option<int?>("--memory-mb") { Description = "Report this much device memory (default: the machine's).", HelpName = "N" };
+        var decline = new Option<bool>("--decline-consent") { Description = "With --autoplay: the bot declines the consent form." };
+
         var root = new RootCommand("Silverback: a gorilla's third-person action game.")
         {
-            headless, frames, fixedDt, seed, screenshot, dataDir, width, height, fullscreen, level, autoplay, offline, showcase, gallery,
+            headless, frames, fixedDt, seed, screenshot, dataDir, width, height, fullscreen, level, autoplay, offline, showcase,
+            testAds, adFill, adLatency, appOpen, memory, decline, gallery,
         };
         root.TreatUnmatchedTokensAsErrors = true;
 
@@ -80,6 +95,18 @@ public sealed record LaunchOptions
         bool isHeadless = result.GetValue(headless);
         if (galleryDir != null && isHeadless) return Fail(stderr, "--gallery needs a window; it cannot run with --headless");
         if (galleryDir is "") return Fail(stderr, "--gallery needs a folder");
+        double? fill = null;
+        var fillText = result.GetValue(adFill);
+        if (fillText != null)
+        {
+            if (!double.TryParse(fillText, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) || !(f >= 0 && f <= 1))
+                return Fail(stderr, "--ad-fill must be a number from 0 to 1");
+            fill = f;
+        }
+        int? latency = result.GetValue(adLatency);
+        if (latency is < 0 or > 60_000) return Fail(stderr, "--ad-latency must be between 0 and 60000 milliseconds");
+        int? mb = result.GetValue(memory);
+        if (mb is < 1 or > 16_777_216) return Fail(stderr, "--memory-mb must be between 1 and 16777216");
 
         return (new LaunchOptions
         {
@@ -98,6 +125,12 @@ public sealed record LaunchOptions
             Gallery = galleryDir,
             // the tour is the same every time: fixed steps unless asked otherwise
             FixedDt = dt ?? (galleryDir != null ? 1f / 30f : null),
+            TestAds = result.GetValue(testAds),
+            AdFill = fill,
+            AdLatencyMs = latency,
+            AppOpenAds = result.GetValue(appOpen),
+            MemoryMb = mb,
+            DeclineConsent = result.GetValue(decline),
         }, 0);
     }
 

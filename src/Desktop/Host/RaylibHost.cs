@@ -1,10 +1,7 @@
 using System.Diagnostics;
-using System.Numerics;
-using System.Text;
 using Raylib_cs;
 using Silverback.Desktop.Rendering;
 using Silverback.Platform.Engine;
-using Silverback.Platform.UI;
 
 namespace Silverback.Desktop.Host;
 
@@ -90,7 +87,7 @@ internal sealed class RaylibHost : IFrameHost, IDisposable
         HostKeys();
         rt.Screen.width = Math.Max(1, Raylib.GetScreenWidth());
         rt.Screen.height = Math.Max(1, Raylib.GetScreenHeight());
-        rt.Application.ReportFocus(Raylib.IsWindowFocused());
+        rt.Application.ReportWindow(Raylib.IsWindowFocused(), Raylib.IsWindowMinimized());
         if (!closing) _input.Fill(rt);
         return !closing;
     }
@@ -177,7 +174,10 @@ internal sealed class RaylibHost : IFrameHost, IDisposable
                 return;
             }
             Directory.CreateDirectory(_shotDir);
-            File.Move(theirs, ours);
+            // by way of a temporary name: across file systems a move is a copy, seen half done
+            var part = ours + ".tmp";
+            File.Move(theirs, part, overwrite: true);
+            File.Move(part, ours);
             _session.Runtime.Log.Info($"screenshot saved: {ours}");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

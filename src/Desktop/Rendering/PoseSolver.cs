@@ -37,7 +37,7 @@ internal static class PoseSolver
         }
         Matrix4x4 body;
         if (style == PoseStyle.Default) Body(model, input, height, out body);
-        else body = StyledPoses.Body(style, model, input, height, HalfWidth(model));
+        else body = StyledPoses.Body(style, input, height, HalfWidth(model));
         bool crumbles = style == PoseStyle.Stone && input.Pose == PoseKind.Dead;
 
         // the jaw follows the head, so the head's pose is found first

@@ -339,7 +339,7 @@ internal static class StyledPoses
     }
 
     /// <summary>The whole body's move for a styled model.</summary>
-    public static Matrix4x4 Body(PoseStyle style, Model model, in PoseInput input, float height, float halfWidth)
+    public static Matrix4x4 Body(PoseStyle style, in PoseInput input, float height, float halfWidth)
     {
         float t = input.NormalizedTime;
         float s = Math.Clamp(input.Speed, 0f, 1f);

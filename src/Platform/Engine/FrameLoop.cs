@@ -36,7 +36,8 @@ public sealed class FrameLoop
     /// <summary>One frame's game work: the input hook, then the tick.</summary>
     public void Step(float realDelta)
     {
-        BeforeFrame?.Invoke(Runtime);
+        // a bot must not press on while the game stands still in the background
+        if (!Runtime.Application.IsSuspended) BeforeFrame?.Invoke(Runtime);
         Runtime.Tick(realDelta);
     }
 
