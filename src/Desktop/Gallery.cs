@@ -93,8 +93,9 @@ public sealed class Gallery
             }
             StartLevel(rt, level);
             yield return 20;
-            GamePlayManager.instance?.PlayNow();
-            yield return 90;
+            // the start screen's own button, as a player would; then past the boss's introduction
+            rt.Find("PlayButton")?.GetComponent<Button>()?.Click();
+            yield return 240;
             Shot($"level-{level:00}");
             yield return 1;
         }

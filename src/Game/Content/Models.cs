@@ -50,8 +50,10 @@ public static class Models
     /// <summary>A flat disc of the player's colour laid under a gorilla, so it reads on any ground.</summary>
     public static Model Halo(Color c)
     {
-        var m = new Model("Halo");
-        m.Cylinder(V(0, 0.03f, 0), V(2.1f, 0.04f, 2.1f), c);
+        var m = new Model("Halo") { Style = PoseStyle.Still };
+        // a ring: a bright disc with a darker one laid just over its middle
+        m.Cylinder(V(0, 0.04f, 0), V(2.3f, 0.03f, 2.3f), c);
+        m.Cylinder(V(0, 0.05f, 0), V(1.9f, 0.03f, 1.9f), c * 0.35f);
         return m;
     }
 

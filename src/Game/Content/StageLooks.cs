@@ -66,8 +66,8 @@ public static class StageLooks
     public static readonly StageLook[] All =
     [
         // 1 lion: the savanna at its golden hour, umbrella trees and a waterhole
-        new("Savanna", Hex(0x8EC3E8), Hex(0xF2DDB0), 60f, 190f, Hex(0x6A5E50), Hex(0xFFE2B0), 0.95f, Evening,
-            GroundShape.Rolling, 0.8f, 7f, Hex(0xC8B070), Hex(0xB8A04A), Hex(0x9A8A50), Hex(0x9A7A58),
+        new("Savanna", Hex(0x8EC3E8), Hex(0xF2DDB0), 60f, 190f, Hex(0x6A5E50), Hex(0xFFEACC), 0.9f, Evening,
+            GroundShape.Rolling, 0.8f, 7f, Hex(0xC8B880), Hex(0xA8A058), Hex(0x8A8A50), Hex(0x9A7A58),
             TreeKind.Acacia, Hex(0x6E8A34), Hex(0x5A4030), 22, Hex(0xB09878), false, 10, [new(58f, 50f, 30f)], ReedCount: 8),
         // 2 bear: a pine forest in the hills round a cold lake
         new("Pine forest", Hex(0x9CC4E4), Hex(0xC8D6DE), 45f, 160f, Hex(0x4E5A64), Hex(0xFFF4DE), 0.85f, Noon,
@@ -99,7 +99,7 @@ public static class StageLooks
             TreeKind.Acacia, Hex(0x6E8A34), Hex(0x5A4030), 10, Hex(0xB09878), false, 6, [new(-70f, 60f, 28f)]),
         // 9 rhinoceros: red-earth scrubland under flat-topped mesas
         new("Mesa scrubland", Hex(0x9CC8F0), Hex(0xF0D8B8), 60f, 200f, Hex(0x6A5A4E), Hex(0xFFE8C8), 1.0f, Noon,
-            GroundShape.Mesas, 1.4f, 10f, Hex(0xC89A68), Hex(0xB8804A), Hex(0xA86A40), Hex(0x9A5A38),
+            GroundShape.Mesas, 1.4f, 10f, Hex(0xC8A478), Hex(0xB08A5E), Hex(0xA06E48), Hex(0x9A5A38),
             TreeKind.Acacia, Hex(0x7A8A3A), Hex(0x5A4030), 12, Hex(0xA8764E), true, 20, [new(-65f, 55f, 22f)]),
         // 10 carnotaurus: volcanic badlands with a lava pool
         new("Volcanic badlands", Hex(0xC88A6A), Hex(0x8A6A5A), 35f, 150f, Hex(0x5A4440), Hex(0xFFC090), 0.85f, Evening,
@@ -119,7 +119,7 @@ public static class StageLooks
             TreeKind.Dead, Hex(0x3A3A30), Hex(0x3A3030), 24, Hex(0x6A5E70), true, 20, [new(-58f, 58f, 34f, PoolKind.Poison)]),
         // 14 carnotaurus: a red canyon, walls all round
         new("Red canyon", Hex(0xA8C8E8), Hex(0xE8C8A8), 50f, 180f, Hex(0x6A5046), Hex(0xFFE0C0), 1.0f, Evening,
-            GroundShape.Canyon, 1.0f, 22f, Hex(0xD8A070), Hex(0xC07848), Hex(0xA85A34), Hex(0x8A4A2E),
+            GroundShape.Canyon, 1.0f, 22f, Hex(0xD8A880), Hex(0xB88060), Hex(0xA85A34), Hex(0x8A4A2E),
             TreeKind.Dead, Hex(0x5A4A30), Hex(0x5A4030), 8, Hex(0xA8603A), true, 30, [new(0f, 80f, 24f)]),
         // 15 ogre (poison): a bog of giant mushrooms and bubbling pools
         new("Poison bog", Hex(0x7A9A6A), Hex(0x7AA05A), 18f, 100f, Hex(0x424E38), Hex(0xD8F0A8), 0.75f, Noon,
