@@ -1,3 +1,4 @@
+using Silverback.Desktop.Host;
 using Silverback.Game;
 using Silverback.Game.Ads;
 using Silverback.Game.Autoplay;
@@ -49,7 +50,9 @@ public sealed class GameStart : IDisposable
     {
         if (_options.Offline) rt.Application.internetReachability = NetworkReachability.NotReachable;
         AttachAds(rt);
-        if (_options.Autoplay) _bot = new AutoplayBot(Console.Out) { DeclineConsent = _options.DeclineConsent };
+        var opener = new UrlOpener(Console.Error);
+        rt.Application.UrlOpened += opener.Open;
+        if (_options.Autoplay) _bot = new AutoplayBot(Console.Out, fromMenu: !_options.Level.HasValue) { DeclineConsent = _options.DeclineConsent };
         if (_options.Gallery != null) Gallery = new Gallery(_options.Gallery, _store);
     }
 

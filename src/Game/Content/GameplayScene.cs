@@ -54,6 +54,7 @@ public sealed partial class GameplayScene
         BuildAudio();
         BuildInterface();
         BuildWildlife();
+        WireCombat();
     }
 
     // ---- world ----------------------------------------------------------------------------
@@ -134,6 +135,7 @@ public sealed partial class GameplayScene
             icon.color = new Vector4(1f, 1f, 1f, 1f);
             icon.size = 1.4f;
             icon.order = 10;
+            ArmGorilla(g, an, health, k);
             health.OnDeath += OnGorillaDeath(g);
             g.AddComponent<HitFlash>();
             var halo = new GameObject(_rt, "Halo");
@@ -147,10 +149,7 @@ public sealed partial class GameplayScene
             _gpm.rotateCam[k] = VictoryCamera(g);
             _gpm.confetti1[k] = Confetti(g, "Confetti1", new Color(1f, 0.85f, 0.2f), new Vector3(-1.2f, 3f, 0f));
             _gpm.confetti2[k] = Confetti(g, "Confetti2", new Color(0.3f, 0.8f, 1f), new Vector3(1.2f, 3f, 0f));
-            var lockCam = new GameObject(_rt, "TargetLockCam");
-            lockCam.transform.SetParent(g.transform, false);
-            lockCam.SetActive(false);
-            _gpm.targetLockCam[k] = lockCam;
+            _gpm.targetLockCam[k] = LockCamera(g, k);
             g.SetActive(false);
         }
     }
@@ -262,7 +261,11 @@ public sealed partial class GameplayScene
             BuildStageWorld(stage, level);
             Scatter(stage, level, info.Poison);
             var boss = Bosses.ForLevel(level);
-            if (boss != null) BuildBoss(stage, boss, info.ShownNumber - 1);
+            if (boss != null)
+            {
+                var bossGo = BuildBoss(stage, boss, info.ShownNumber - 1);
+                PlaceFightHazards(stage, level, _sm.GorillaPositions[info.ShownNumber - 1].position, bossGo.transform.position);
+            }
             stage.SetActive(false);
         }
     }
@@ -293,6 +296,7 @@ public sealed partial class GameplayScene
             float s = 0.8f + (float)rng.NextDouble() * 0.7f;
             go.transform.localScale = new Vector3(s, s, s);
             go.AddComponent<ModelRenderer>().model = isTree ? tree : rock;
+            MakeObstacle(go, isTree);
         }
         // reeds along the banks of plain water
         for (int k = 0; k < look.ReedCount; k++)
@@ -308,7 +312,7 @@ public sealed partial class GameplayScene
         }
     }
 
-    private void BuildBoss(GameObject stage, BossSpec spec, int index)
+    private GameObject BuildBoss(GameObject stage, BossSpec spec, int index)
     {
         var go = new GameObject(_rt, spec.Name) { tag = "Enemy" };
         go.transform.SetParent(stage.transform, false);
@@ -318,7 +322,8 @@ public sealed partial class GameplayScene
         go.transform.position = OnGround(pos.X, pos.Z);
         go.transform.rotation = MathEx.LookRotation(-toCentre);
         go.transform.localScale = new Vector3(spec.Scale, spec.Scale, spec.Scale);
-        go.AddComponent<ModelRenderer>().model = spec.Model;
+        var model = spec.Model;
+        go.AddComponent<ModelRenderer>().model = model;
         go.AddComponent<Animator>().runtimeAnimatorController = Animations.Creature(spec.Name);
         // in model units: the transform's scale sizes it with the boss
         AddBody(go, 1.0f, 0.6f, 2.0f);
@@ -338,8 +343,10 @@ public sealed partial class GameplayScene
         icon.color = new Vector4(0.95f, 0.25f, 0.2f, 1f);
         icon.size = 1.3f;
         icon.clampToEdge = true;
+        ArmBoss(go, spec, model);
         // the level is won when its boss falls
         health.OnDeath += () => _gpm.onComplete();
+        return go;
     }
 
     // ---- sound ----------------------------------------------------------------------------

@@ -70,12 +70,14 @@ public sealed partial class GameplayScene
 
     private void BuildPool(GameObject stage, StageLook look, Pool p, int index)
     {
-        var go = new GameObject(_rt, p.Kind switch { PoolKind.Poison => "PoisonPool", PoolKind.Lava => "LavaPool", _ => index == 0 ? "Lake" : "Pond" }) { tag = "water" };
+        var go = new GameObject(_rt, p.Kind switch { PoolKind.Poison => "PoisonPool", PoolKind.Lava => "LavaPool", _ => index == 0 ? "Lake" : "Pond" }) { tag = Combat.water.Tag };
         go.transform.SetParent(stage.transform, false);
         go.transform.position = new Vector3(p.X, StageLooks.PoolLevel, p.Z);
-        var water = go.AddComponent<Water>();
-        water.size = new Vector2(p.Size, p.Size);
-        water.color = StageLooks.PoolColor(look, p.Kind);
+        var sheet = go.AddComponent<Water>();
+        sheet.size = new Vector2(p.Size, p.Size);
+        sheet.color = StageLooks.PoolColor(look, p.Kind);
+        // poison and lava hurt like deep water does
+        MakeWaterHazard(go, sheet.size);
         // agents keep out of it and the map shows it
         go.AddComponent<NavWaterArea>().size = new Vector3(p.Size, 6f, p.Size);
         if (p.Kind != PoolKind.Water)
