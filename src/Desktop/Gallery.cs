@@ -78,18 +78,6 @@ public sealed class Gallery
                 FrameBoss(rt);
                 Shot($"boss-{level:00}-{info.Boss.ToLowerInvariant()}");
                 yield return 1;
-                if (Environment.GetEnvironmentVariable("I13_POSES") == "1")
-                    foreach (var (state, nt, spd) in new[] { ("Locomotion", 0.3f, 1f), ("Attack", 0.45f, 0f), ("Attack2", 0.3f, 0f), ("Attack2", 0.5f, 0f), ("Dead", 1f, 0f) })
-                    {
-                        var an = rt.FindWithTag("Enemy")?.GetComponent<Silverback.Platform.Animation.Animator>();
-                        if (an == null) break;
-                        an.SetFloat("Speed", spd);
-                        an.Play(state, 0, nt);
-                        an.speed = 0f;
-                        yield return 3;
-                        Shot($"pose-{level:00}-{state}-{nt:0.0}");
-                        yield return 1;
-                    }
             }
             StartLevel(rt, level);
             yield return 20;
