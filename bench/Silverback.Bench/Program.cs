@@ -13,10 +13,13 @@ public static class Program
                 return RenderBench.Run(rest);
             case "world":
                 return WorldBenchmark.Run(rest);
+            case "herbivores":
+                return HerbivoreBenchmark.Run(rest);
             default:
                 Console.Error.WriteLine("usage: Silverback.Bench <benchmark> [options]");
                 Console.Error.WriteLine("  render   frame times of the showcase with a few thousand parts, beside a plain Raylib loop");
                 Console.Error.WriteLine("  world    simulation cost per frame for 1,000 and 10,000 agents, and their ratio");
+                Console.Error.WriteLine("  herbivores  cost of a frame of herbivores at 100, 1,000 and 10,000 animals, and the growth to the largest");
                 return name.Length == 0 || name is "-h" or "--help" ? 0 : 2;
         }
     }
