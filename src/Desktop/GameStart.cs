@@ -1,6 +1,6 @@
+using Silverback.Desktop.Host;
 using Silverback.Game;
 using Silverback.Game.Ads;
-using Silverback.Game.Analytics;
 using Silverback.Game.Autoplay;
 using Silverback.Game.Content;
 using Silverback.Game.Menu;
@@ -47,7 +47,9 @@ public sealed class GameStart : IDisposable
     {
         if (_options.Offline) rt.Application.internetReachability = NetworkReachability.NotReachable;
         AttachAds(rt);
-        if (_options.Autoplay) _bot = new AutoplayBot(Console.Out) { DeclineConsent = _options.DeclineConsent };
+        var opener = new UrlOpener(Console.Error);
+        rt.Application.UrlOpened += opener.Open;
+        if (_options.Autoplay) _bot = new AutoplayBot(Console.Out, fromMenu: !_options.Level.HasValue) { DeclineConsent = _options.DeclineConsent };
     }
 
     /// <summary>The ad network with its log and stored consent in the data folder, and the ad options.</summary>

@@ -1,5 +1,4 @@
 using Silverback.Desktop.Host;
-using Silverback.Platform.Engine;
 
 namespace Silverback.Desktop;
 

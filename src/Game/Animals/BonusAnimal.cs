@@ -3,7 +3,7 @@ using Silverback.Platform.Engine;
 namespace Silverback.Game.Animals;
 
 /// <summary>An animal of a bonus level: its death counts towards the level's reward.</summary>
-public partial class BonusAnimal : Behaviour
+public class BonusAnimal : Behaviour
 {
     /// <summary>
     /// Bonus animals killed. Shared by all of them for the program run; the stage setup puts it

@@ -29,7 +29,7 @@ public sealed record HerbivoreSpec(
 /// <summary>
 /// The herbivores: their models, their animator of six flags, and how one is put together
 /// (agent, body, health, state machine, contact damage, minimap icon). Herds and waypoints of
-/// a stage are placed with <see cref="Herd"/> and <see cref="Waypoints"/>.
+/// a stage are placed with <see cref="Spawn"/> and <see cref="Waypoints"/>.
 /// </summary>
 public static class Herbivores
 {

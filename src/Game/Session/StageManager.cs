@@ -10,7 +10,7 @@ using Silverback.Platform.UI;
 namespace Silverback.Game.Session;
 
 /// <summary>Sets up the chosen level's stage when the gameplay scene starts, and runs the tutorial.</summary>
-public partial class StageManager : Behaviour
+public class StageManager : Behaviour
 {
     /// <summary>Where a revived gorilla is put back.</summary>
     public static Transform? location;

@@ -88,7 +88,7 @@ public sealed class AdOverlay
     private void SyncBanners()
     {
         var banners = _network.Banners;
-        foreach (var (view, go) in _bannerObjects)
+        foreach (var (view, _) in _bannerObjects)
             if (view.Destroyed) _stale.Add(view);
         for (int i = 0; i < _stale.Count; i++)
         {

@@ -9,8 +9,6 @@ namespace Silverback.Game.Tests.Ads;
 
 public class AdControllerTests
 {
-    private static readonly string[] StartupFormats = ["banner", "rectangle", "interstitial", "rewarded", "appopen"];
-
     private static List<(string, string)> Requests(AdsFixture f) =>
         f.Log.FindAll(e => e.Operation == "request").ConvertAll(e => (e.Format, e.Unit));
 

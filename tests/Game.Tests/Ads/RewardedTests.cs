@@ -2,7 +2,6 @@ using Silverback.Game.Ads;
 using Silverback.Game.Menu;
 using Silverback.Game.Session;
 using Silverback.Game.Tests.Session;
-using Silverback.Platform.Engine;
 using Silverback.Platform.UI;
 
 namespace Silverback.Game.Tests.Ads;

@@ -1,6 +1,4 @@
-using Silverback.Game;
 using Silverback.Game.Ads;
-using Silverback.Game.Analytics;
 using Silverback.Game.Content;
 using Silverback.Game.Menu;
 using Silverback.Game.Session;

@@ -1,6 +1,5 @@
 using Silverback.Game.Animals;
 using Silverback.Game.Session;
-using Silverback.Platform.Engine;
 using Silverback.Platform.UI;
 using Timer = Silverback.Game.Session.Timer;
 

@@ -1,7 +1,7 @@
 using Silverback.Desktop.Tests.Window;
 using Silverback.Platform.AdsSdk;
 
-namespace Silverback.Desktop.Tests.Game;
+namespace Silverback.Desktop.Tests;
 
 /// <summary>The real program with ads: what its request log and its window show.</summary>
 [Collection("Window")]
@@ -19,7 +19,7 @@ public sealed class AdRunTests : IDisposable
 
     private List<AdLogEntry> Play(string data, string extra)
     {
-        var (code, stdout, stderr) = _x.Run($"--headless --fixed-dt 0.02 --level 1 --autoplay {extra} --data-dir \"{data}\"", withDisplay: false);
+        var (code, stdout, stderr) = ProgramRun.Run($"--headless --fixed-dt 0.02 --level 1 --autoplay {extra} --data-dir \"{data}\"");
         Assert.True(code == 0, stderr);
         Assert.Matches(@"^result: pass level 1 balance \d+\r?\n$", stdout);
         return AdRequestLog.Read(Path.Combine(data, "ads.jsonl"));
