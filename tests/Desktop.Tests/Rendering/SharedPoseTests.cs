@@ -2,7 +2,6 @@ using System.Numerics;
 using Silverback.Desktop.Rendering;
 using Silverback.Game.Content;
 using Silverback.Platform.Animation;
-using Silverback.Platform.Rendering;
 
 namespace Silverback.Desktop.Tests.Rendering;
 
