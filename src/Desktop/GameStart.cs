@@ -18,6 +18,9 @@ public sealed class GameStart : IDisposable
     private readonly string _dataDir;
     private AutoplayBot? _bot;
 
+    /// <summary>The screenshot tour, with --gallery.</summary>
+    public Gallery? Gallery { get; private set; }
+
     private GameStart(LaunchOptions options, ProgressStore store, string dataDir)
     {
         _options = options;
@@ -50,6 +53,7 @@ public sealed class GameStart : IDisposable
         var opener = new UrlOpener(Console.Error);
         rt.Application.UrlOpened += opener.Open;
         if (_options.Autoplay) _bot = new AutoplayBot(Console.Out, fromMenu: !_options.Level.HasValue) { DeclineConsent = _options.DeclineConsent };
+        if (_options.Gallery != null) Gallery = new Gallery(_options.Gallery, _store);
     }
 
     /// <summary>The ad network with its log and stored consent in the data folder, and the ad options.</summary>
@@ -93,7 +97,19 @@ public sealed class GameStart : IDisposable
         return bytes > 0 ? (int)Math.Min(int.MaxValue, bytes / (1024 * 1024)) : 4096;
     }
 
-    public void BeforeFrame(Runtime rt) => _bot?.Drive(rt);
+    public void BeforeFrame(Runtime rt)
+    {
+        _bot?.Drive(rt);
+        Gallery?.Drive(rt);
+    }
+
+    /// <summary>A screenshot the host should save after drawing this frame (taken once).</summary>
+    public string? TakePendingShot()
+    {
+        var shot = Gallery?.PendingShot;
+        if (Gallery != null) Gallery.PendingShot = null;
+        return shot;
+    }
 
     public void Dispose() => _store.Dispose();
 }

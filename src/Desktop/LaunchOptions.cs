@@ -21,6 +21,8 @@ public sealed record LaunchOptions
     public bool Autoplay { get; init; }
     public bool Offline { get; init; }
     public bool Showcase { get; init; }
+    /// <summary>Folder to write the screenshot tour of the game into, or null.</summary>
+    public string? Gallery { get; init; }
     public bool TestAds { get; init; }
     /// <summary>Fraction of ad loads that fill, 0 to 1; null leaves the network's own.</summary>
     public double? AdFill { get; init; }
@@ -46,6 +48,7 @@ public sealed record LaunchOptions
         var autoplay = new Option<bool>("--autoplay") { Description = "Let a bot play through the controls; with --level it prints the result and quits." };
         var offline = new Option<bool>("--offline") { Description = "Behave as if the device had no network (no ads are asked for)." };
         var showcase = new Option<bool>("--showcase") { Description = "Show the renderer's test scene instead of the game." };
+        var gallery = new Option<string?>("--gallery") { Description = "Write screenshots of the menu, every level and every boss into DIR, then quit.", HelpName = "DIR" };
 
         var testAds = new Option<bool>("--test-ads") { Description = "Ads in test mode: no consent step, the network's sample ad units." };
         var adFill = new Option<string?>("--ad-fill") { Description = "Fraction of ad loads that fill, 0 to 1.", HelpName = "R" };
@@ -57,7 +60,7 @@ public sealed record LaunchOptions
         var root = new RootCommand("Silverback: a gorilla's third-person action game.")
         {
             headless, frames, fixedDt, seed, screenshot, dataDir, width, height, fullscreen, level, autoplay, offline, showcase,
-            testAds, adFill, adLatency, appOpen, memory, decline,
+            testAds, adFill, adLatency, appOpen, memory, decline, gallery,
         };
         root.TreatUnmatchedTokensAsErrors = true;
 
@@ -92,6 +95,10 @@ public sealed record LaunchOptions
         if (w is < 320 or > 16384) return Fail(stderr, "--width must be between 320 and 16384");
         if (h is < 180 or > 16384) return Fail(stderr, "--height must be between 180 and 16384");
 
+        var galleryDir = result.GetValue(gallery);
+        bool isHeadless = result.GetValue(headless);
+        if (galleryDir != null && isHeadless) return Fail(stderr, "--gallery needs a window; it cannot run with --headless");
+        if (galleryDir is "") return Fail(stderr, "--gallery needs a folder");
         double? fill = null;
         var fillText = result.GetValue(adFill);
         if (fillText != null)
@@ -107,9 +114,8 @@ public sealed record LaunchOptions
 
         return (new LaunchOptions
         {
-            Headless = result.GetValue(headless),
+            Headless = isHeadless,
             Frames = n,
-            FixedDt = dt,
             Seed = result.GetValue(seed),
             Screenshot = result.GetValue(screenshot),
             DataDir = result.GetValue(dataDir),
@@ -120,6 +126,9 @@ public sealed record LaunchOptions
             Autoplay = result.GetValue(autoplay),
             Offline = result.GetValue(offline),
             Showcase = result.GetValue(showcase),
+            Gallery = galleryDir,
+            // the tour is the same every time: fixed steps unless asked otherwise
+            FixedDt = dt ?? (galleryDir != null ? 1f / 30f : null),
             TestAds = result.GetValue(testAds),
             AdFill = fill,
             AdLatencyMs = latency,
