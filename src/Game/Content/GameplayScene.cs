@@ -351,17 +351,16 @@ public sealed partial class GameplayScene
 
     // ---- sound ----------------------------------------------------------------------------
 
-    /// <summary>A sound of the level, through a mixer group of the settings (the effects unless told).</summary>
+    /// <summary>A sound of the level, through a mixer group of the settings.</summary>
     private static AudioSource Source(GameObject on, AudioClip clip, bool loop = false, float volume = 1f, AudioMixerGroup? group = null)
     {
         var s = on.AddComponent<AudioSource>();
-        // through the mixers, so the settings' sliders reach it
-        s.outputAudioMixerGroup = Mixers.GroupFor(clip);
         s.clip = clip;
         s.loop = loop;
         s.playOnAwake = false;
         s.volume = volume;
-        s.outputAudioMixerGroup = group ?? Mixers.EffectsGroup;
+        // through the mixers, so the settings' sliders reach it
+        s.outputAudioMixerGroup = group ?? Mixers.GroupFor(clip);
         return s;
     }
 
@@ -378,9 +377,8 @@ public sealed partial class GameplayScene
             music.background = _gpm.BG;
             music.music = Sounds.HuntMusic;
         }
-        // the jingles ride on the music's slider, like the music they replace
-        _gpm.WinSound = Source(go, Sounds.Win, volume: 0.8f, group: Mixers.MusicGroup);
-        _gpm.FailSound = Source(go, Sounds.Fail, volume: 0.8f, group: Mixers.MusicGroup);
+        _gpm.WinSound = Source(go, Sounds.Win, volume: 0.8f);
+        _gpm.FailSound = Source(go, Sounds.Fail, volume: 0.8f);
         _gpm.confettiAudio = Source(go, Sounds.Confetti, loop: true, volume: 0.5f);
         _sm.typingSound = Source(go, Sounds.Typing, loop: true, volume: 0.5f);
         _sm.okButtonSound = Source(go, Sounds.Click);
