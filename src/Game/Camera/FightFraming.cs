@@ -57,7 +57,9 @@ public class FightFraming : Behaviour
             wantDistance = _baseDistance + MathF.Max(0f, size - 2f) * 1.8f + MathF.Max(0f, apart - 4f) * 0.35f;
             wantPitch = _basePitch + MathF.Max(0f, size - 2f) * 3f;
             wantHeight = _baseHeight + MathF.Max(0f, size - 2f) * 0.35f;
-            wantOffset = apart > 1e-3f ? to / apart * MathF.Min(apart * 0.4f, 5f) : Vector3.Zero;
+            // look between the two, but never at a point inside the enemy's body
+            float shift = MathF.Min(MathF.Min(apart * 0.4f, 5f), MathF.Max(0f, (apart - Framed.bodyRadius - 0.5f) * 0.5f));
+            wantOffset = apart > 1e-3f ? to / apart * shift : Vector3.Zero;
             if (MathF.Abs(Input.GetAxis(InputActions.MouseX)) < 0.01f && apart > 1e-3f) KeepInFront(to, dt);
         }
         _cam.distance = MathEx.Lerp(_cam.distance, MathF.Min(wantDistance, 24f), k);
