@@ -24,15 +24,16 @@ public static class Balance
     // the tyrannosaur's fight with about a third of it left.
     public const int GorillaHealth = 300;
 
-    // A swing every 0.6 s for 25 is about 40 a second: the bot's fights run from about 20 s
-    // (the lion) to 45 s (the goblin), so a player who walks, misses and dodges spends one to
-    // four minutes on a boss level, start screen and victory included.
+    // A swing every 0.6 s for 25 is about 40 a second, more with the lock-on dash and the
+    // roar: the bot's fights run from about 10 s (the lion) to 35 s (the tyrannosaur), so a
+    // player who walks, misses and dodges spends one to four minutes on a boss level, start
+    // screen and victory included.
     public const int GorillaDamage = 25;
 
-    // The boss levels pay 9 to 17 coins, the hunts 16 or 17 a kill (the bot's hunts bring 270
-    // to 390 each). The silver gorilla is the goal of the first third: the bot, hunting in
-    // level 4, can buy it after level 7; a player who hunts less, around level 8.
-    public const int Gorilla2Price = 450;
+    // The boss levels pay 9 to 17 coins, the hunts 16 or 17 a kill (the bot's hunts bring 320
+    // to 370 each). The silver gorilla is the goal of the first third: the bot, hunting in
+    // level 4, can buy it after level 6; a player who hunts less, a level or two later.
+    public const int Gorilla2Price = 390;
 
     // After the silver gorilla the purse starts again near zero; the hunts of levels 8 and 12
     // bring the bot past this after level 12, two thirds of the way.
