@@ -246,6 +246,7 @@ public static class Herbivores
         cry.clip = Cries[kind];
         cry.playOnAwake = false;
         cry.volume = 0.6f;
+        cry.outputAudioMixerGroup = Mixers.EffectsGroup;
         go.AddComponent<RoarLikeAKing>().roar = cry;
 
         var icon = go.AddComponent<MinimapIcon>();
