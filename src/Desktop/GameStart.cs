@@ -52,7 +52,7 @@ public sealed class GameStart : IDisposable
         AttachAds(rt);
         var opener = new UrlOpener(Console.Error);
         rt.Application.UrlOpened += opener.Open;
-        if (_options.Autoplay) _bot = new AutoplayBot(Console.Out, fromMenu: !_options.Level.HasValue) { DeclineConsent = _options.DeclineConsent };
+        if (_options.Autoplay) _bot = new AutoplayBot(Console.Out, fromMenu: !_options.Level.HasValue, campaign: !_options.Level.HasValue) { DeclineConsent = _options.DeclineConsent };
         if (_options.Gallery != null) Gallery = new Gallery(_options.Gallery, _store);
     }
 
