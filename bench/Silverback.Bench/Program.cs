@@ -13,10 +13,17 @@ public static class Program
                 return RenderBench.Run(rest);
             case "world":
                 return WorldBenchmark.Run(rest);
+            case "all":
+                return AllBench.Run(rest);
+            case "window-level":
+                return WindowBench.RunLevelChild(rest);
+            case "window-startup":
+                return WindowBench.RunStartupChild(rest);
             default:
                 Console.Error.WriteLine("usage: Silverback.Bench <benchmark> [options]");
                 Console.Error.WriteLine("  render   frame times of the showcase with a few thousand parts, beside a plain Raylib loop");
                 Console.Error.WriteLine("  world    simulation cost per frame for 1,000 and 10,000 agents, and their ratio");
+                Console.Error.WriteLine("  all      every figure in one table: levels, herds, the window, start-up, memory [--out DIR] [--quick]");
                 return name.Length == 0 || name is "-h" or "--help" ? 0 : 2;
         }
     }
