@@ -162,11 +162,11 @@ public static class WorldBenchmark
         }
     }
 
-    private sealed class ZoneCounter : Behaviour
+    private sealed class ZoneCounter : Behaviour, ITriggerListener
     {
         public int Inside;
 
-        protected override void OnTriggerEnter(Collider other) => Inside++;
-        protected override void OnTriggerExit(Collider other) => Inside--;
+        public void OnTriggerEnter(Collider other) => Inside++;
+        public void OnTriggerExit(Collider other) => Inside--;
     }
 }

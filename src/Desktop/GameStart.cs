@@ -30,7 +30,7 @@ public sealed class GameStart : IDisposable
         GameRun.NewProgramRun(store, new AnalyticsService(Path.Combine(dataDir, "analytics.jsonl")));
         if (options.Level is int level)
         {
-            store.WriteInt("Level", level);
+            store.WriteInt(StoreKeys.Level, level);
             // the menu turns the sound on when it starts; going straight to a level skips it
             MainMenuManager.volume = true;
         }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using Silverback.Platform.Engine;
 using Silverback.Platform.UI;
+using Silverback.Game;
 
 namespace Silverback.Desktop.Host;
 
@@ -17,9 +18,9 @@ internal sealed class InputMap
         (KeyboardKey.LeftShift, InputActions.Sprint),
         (KeyboardKey.RightShift, InputActions.Sprint),
         (KeyboardKey.J, InputActions.Attack),
-        (KeyboardKey.R, InputActions.Roar),
-        (KeyboardKey.Space, InputActions.LockOn),
-        (KeyboardKey.F, InputActions.LockOn),
+        (KeyboardKey.R, GameActions.Roar),
+        (KeyboardKey.Space, GameActions.LockOn),
+        (KeyboardKey.F, GameActions.LockOn),
         (KeyboardKey.Escape, InputActions.Pause),
         (KeyboardKey.P, InputActions.Pause),
         (KeyboardKey.Enter, InputActions.Confirm),
@@ -31,9 +32,9 @@ internal sealed class InputMap
     {
         (GamepadButton.RightFaceDown, InputActions.Attack),   // A / cross
         (GamepadButton.RightFaceDown, InputActions.Confirm),
-        (GamepadButton.RightFaceRight, InputActions.Roar),    // B / circle
-        (GamepadButton.RightFaceLeft, InputActions.LockOn),   // X / square
-        (GamepadButton.RightTrigger1, InputActions.LockOn),
+        (GamepadButton.RightFaceRight, GameActions.Roar),    // B / circle
+        (GamepadButton.RightFaceLeft, GameActions.LockOn),   // X / square
+        (GamepadButton.RightTrigger1, GameActions.LockOn),
         (GamepadButton.LeftTrigger1, InputActions.Sprint),
         (GamepadButton.LeftThumb, InputActions.Sprint),
         (GamepadButton.MiddleRight, InputActions.Pause),      // start
@@ -54,7 +55,7 @@ internal sealed class InputMap
 
     private static readonly string[] ActionNames =
     {
-        InputActions.Sprint, InputActions.Attack, InputActions.Roar, InputActions.LockOn, InputActions.Pause, InputActions.Confirm,
+        InputActions.Sprint, InputActions.Attack, GameActions.Roar, GameActions.LockOn, InputActions.Pause, InputActions.Confirm,
     };
 
     private bool _pressStartedOnUI;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Silverback.Platform.Animation;
 using Silverback.Platform.Rendering;
+using Silverback.Game;
 
 namespace Silverback.Desktop.Rendering;
 
@@ -110,7 +111,7 @@ internal static class PoseSolver
                     _ => Quaternion.Identity,
                 };
             }
-            case PoseKind.Roar:
+            case GamePoses.Roar:
             {
                 // rise into it over the first fifth, hold, let go over the last fifth
                 float k = Math.Clamp(MathF.Min(Frac(t) / 0.2f, (1f - Frac(t)) / 0.2f), 0f, 1f);
@@ -182,7 +183,7 @@ internal static class PoseSolver
                 body = About(centre, Pitch(-12f * k)) * Matrix4x4.CreateTranslation(0f, 0f, -height * 0.15f * k);
                 return;
             }
-            case PoseKind.Roar:
+            case GamePoses.Roar:
             {
                 float k = Math.Clamp(MathF.Min(Frac(t) / 0.2f, (1f - Frac(t)) / 0.2f), 0f, 1f);
                 body = About(new Vector3(0f, 0f, -height * 0.2f), Pitch(-14f * k));

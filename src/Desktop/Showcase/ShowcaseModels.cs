@@ -2,6 +2,7 @@ using System.Numerics;
 using Silverback.Platform.Animation;
 using Silverback.Platform.Engine;
 using Silverback.Platform.Rendering;
+using Silverback.Game;
 
 namespace Silverback.Desktop.Showcase;
 
@@ -102,7 +103,7 @@ internal static class ShowcaseModels
             .State("Idle", 2f, true, PoseKind.Idle, isDefault: !roarLoops)
             .State("Locomotion", 1f, true, PoseKind.Locomotion)
             .State("Attack", 0.7f, false, PoseKind.Attack)
-            .State("Roar", 1.8f, roarLoops, PoseKind.Roar, isDefault: roarLoops)
+            .State("Roar", 1.8f, roarLoops, GamePoses.Roar, isDefault: roarLoops)
             .State("Hit", 0.45f, false, PoseKind.Hit)
             .State("Dead", 3f, false, PoseKind.Dead);
         c.Transition("Idle", "Locomotion", null, new AnimatorCondition("Speed", ConditionMode.Greater, 0.05f));

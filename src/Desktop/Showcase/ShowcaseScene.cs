@@ -5,6 +5,7 @@ using Silverback.Platform.Engine;
 using Silverback.Platform.Rendering;
 using Silverback.Platform.UI;
 using Silverback.Platform.World;
+using Silverback.Game;
 
 namespace Silverback.Desktop.Showcase;
 
@@ -198,7 +199,7 @@ internal sealed class ShowcaseHud : Behaviour
 {
     private static readonly string[] Actions =
     {
-        InputActions.Attack, InputActions.Roar, InputActions.LockOn, InputActions.Sprint, InputActions.Pause, InputActions.Confirm,
+        InputActions.Attack, GameActions.Roar, GameActions.LockOn, InputActions.Sprint, InputActions.Pause, InputActions.Confirm,
     };
     private static readonly string[] Labels =
     {
@@ -264,7 +265,7 @@ internal sealed class ShowcaseWalker : Behaviour
             var p = burst.AddComponent<ParticleBurst>();
             p.color = new Color(0.75f, 0.65f, 0.5f, 0.9f);
         }
-        if (Input.GetButtonDown(InputActions.Roar) && _sinceRoar >= 3f)
+        if (Input.GetButtonDown(GameActions.Roar) && _sinceRoar >= 3f)
         {
             _animator.SetTrigger("Roar");
             _voice!.PlayOneShot(_roar);

@@ -46,7 +46,7 @@ public sealed class AutoplayBot
         if (ContinueClick(v)) return;
 
         var gpm = GamePlayManager.instance;
-        if (rt.Scenes.ActiveScene.buildIndex != 1 || gpm == null || !gpm.IsAlive) return;
+        if (rt.Scenes.ActiveScene.buildIndex != SceneIndex.Gameplay || gpm == null || !gpm.IsAlive) return;
         if (gpm != _level)
         {
             _level = gpm;
@@ -149,7 +149,7 @@ public sealed class AutoplayBot
         _done = true;
         var v = rt.Input.Virtual;
         v.Clear();
-        int level = ProgressStore.Instance.ReadInt("Level");
+        int level = ProgressStore.Instance.ReadInt(StoreKeys.Level);
         Result = string.Create(CultureInfo.InvariantCulture, $"result: {outcome} level {level} balance {MainMenuManager.coins}");
         _output.WriteLine(Result);
         _output.Flush();

@@ -213,11 +213,12 @@ public sealed partial class GameplayScene
 
     private void BuildTutorial()
     {
-        _sm.BG = new GameObject[5];
-        _sm.tutorialArrow = new GameObject[5];
-        _sm.tutorialText = new GameObject[5];
-        _sm.okBtn = new GameObject[5];
-        for (int n = 0; n < 5; n++)
+        const int steps = StageManager.TutorialSteps;
+        _sm.BG = new GameObject[steps];
+        _sm.tutorialArrow = new GameObject[steps];
+        _sm.tutorialText = new GameObject[steps];
+        _sm.okBtn = new GameObject[steps];
+        for (int n = 0; n < steps; n++)
         {
             var bg = UIFactory.CreatePanel(_panels, "TutorialBG" + n, Centre, A(0, 40), A(640, 150), new Color(0.05f, 0.2f, 0.1f, 0.88f));
             bg.roundness = 0.15f;

@@ -23,11 +23,18 @@ namespace Silverback.Game.Content;
 /// </summary>
 public sealed partial class GameplayScene
 {
-    public const int BuildIndex = 1;
+    public const int BuildIndex = SceneIndex.Gameplay;
     public const float ArenaSize = 220f;
 
     /// <summary>Where the bosses wait: the middle of the arena.</summary>
     public static readonly Vector3 ArenaCentre = new(0f, 0f, 10f);
+
+    // the lake to the north-east: its water, the bowl of its bed (a bank wider than the water)
+    // and the shore the trees and rocks keep back from
+    private static readonly Vector2 LakeCentre = new(55f, 55f);
+    private const float LakeSize = 40f;
+    private const float LakeBowlRadius = LakeSize / 2f + 2f;
+    private const float LakeShoreHalfWidth = LakeSize / 2f + 6f;
 
     private readonly Runtime _rt;
     private GamePlayManager _gpm = null!;
@@ -70,8 +77,8 @@ public sealed partial class GameplayScene
         float flat = Math.Clamp((r - 45f) / 30f, 0f, 1f);
         float rim = Math.Clamp((r - 85f) / 20f, 0f, 1f) * 9f;
         float h = 1.5f + hills * flat + rim;
-        float lx = cx - 55f, lz = cz - 55f;
-        float lake = Math.Clamp(1f - MathF.Sqrt(lx * lx + lz * lz) / 22f, 0f, 1f);
+        float lx = cx - LakeCentre.X, lz = cz - LakeCentre.Y;
+        float lake = Math.Clamp(1f - MathF.Sqrt(lx * lx + lz * lz) / LakeBowlRadius, 0f, 1f);
         return h - lake * 4.5f;
     }
 
@@ -94,10 +101,10 @@ public sealed partial class GameplayScene
         _ground.SetHeights(111, _terrain.Heights.ToArray());
 
         var lake = new GameObject(_rt, "Lake") { tag = "water" };
-        lake.transform.position = new Vector3(55f, 1.2f, 55f);
-        lake.AddComponent<Water>().size = new Vector2(40f, 40f);
+        lake.transform.position = new Vector3(LakeCentre.X, 1.2f, LakeCentre.Y);
+        lake.AddComponent<Water>().size = new Vector2(LakeSize, LakeSize);
         // agents keep out of it and the map shows it
-        lake.AddComponent<NavWaterArea>().size = new Vector3(40f, 6f, 40f);
+        lake.AddComponent<NavWaterArea>().size = new Vector3(LakeSize, 6f, LakeSize);
 
         // the poison of some levels: a sickly haze and drifting spores
         var poison = new GameObject(_rt, "Poision");
@@ -296,7 +303,7 @@ public sealed partial class GameplayScene
             float a = (float)(rng.NextDouble() * Math.PI * 2);
             float r = 40f + (float)rng.NextDouble() * 55f;
             float x = MathF.Cos(a) * r, z = MathF.Sin(a) * r + ArenaCentre.Z;
-            if (MathF.Abs(x - 55f) < 26f && MathF.Abs(z - 55f) < 26f) continue; // not in the lake
+            if (MathF.Abs(x - LakeCentre.X) < LakeShoreHalfWidth && MathF.Abs(z - LakeCentre.Y) < LakeShoreHalfWidth) continue; // not in the lake
             bool isTree = k % 3 != 0;
             var go = new GameObject(_rt, isTree ? "Tree" : "Rock");
             go.transform.SetParent(stage.transform, false);

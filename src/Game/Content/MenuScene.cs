@@ -13,7 +13,7 @@ namespace Silverback.Game.Content;
 /// </summary>
 public static class MenuScene
 {
-    public const int BuildIndex = 0;
+    public const int BuildIndex = SceneIndex.MainMenu;
 
     public static void Build(Runtime rt)
     {

@@ -21,7 +21,7 @@ public partial class MainMenuManager : Silverback.Platform.Engine.Behaviour
     protected override void Start()
     {
         volume = true;
-        coins = ProgressStore.Instance.ReadInt("coin", coins);
+        coins = ProgressStore.Instance.ReadInt(StoreKeys.Coin, coins);
         if (coinText != null) coinText.text = "Bananas: " + coins.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
@@ -29,7 +29,7 @@ public partial class MainMenuManager : Silverback.Platform.Engine.Behaviour
     public void PlayLastLevel()
     {
         var store = ProgressStore.Instance;
-        if (store.ReadInt("Level") is < 1 or > 19) store.WriteInt("Level", 1);
-        Silverback.Platform.Engine.SceneManager.LoadScene(1);
+        if (store.ReadInt(StoreKeys.Level) is < 1 or > Session.LevelCatalogue.Count) store.WriteInt(StoreKeys.Level, 1);
+        Silverback.Platform.Engine.SceneManager.LoadScene(SceneIndex.Gameplay);
     }
 }

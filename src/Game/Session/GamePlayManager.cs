@@ -69,7 +69,7 @@ public partial class GamePlayManager : Behaviour
     protected override void Awake()
     {
         instance = this;
-        i = Store.ReadInt("SelectedGorilla");
+        i = Store.ReadInt(StoreKeys.SelectedGorilla);
         // a value the game never writes must not take the level down: fall back to the first gorilla
         if (i < 0 || i >= gorilla.Length) i = 0;
         currentPlayer = gorilla[i].transform;
@@ -83,7 +83,7 @@ public partial class GamePlayManager : Behaviour
         gorilla[i].SetActive(true);
         checkFininsh = false;
         if (!MainMenuManager.volume) AudioListener.volume = 0f;
-        MainMenuManager.coins = Store.ReadInt("coin", MainMenuManager.coins);
+        MainMenuManager.coins = Store.ReadInt(StoreKeys.Coin, MainMenuManager.coins);
         yield return new WaitForSeconds(0.2f);
         WayPointCanvas.SetActive(false);
         Invoke(Checked, 3f);
@@ -100,7 +100,7 @@ public partial class GamePlayManager : Behaviour
         if (!_played) Time.timeScale = 0.1f;
     }
 
-    private static string LevelEvent(string prefix) => prefix + Store.ReadInt("Level").ToString(System.Globalization.CultureInfo.InvariantCulture);
+    private static string LevelEvent(string prefix) => prefix + Store.ReadInt(StoreKeys.Level).ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     public void PlayNow()
     {
@@ -151,12 +151,12 @@ public partial class GamePlayManager : Behaviour
         Time.timeScale = 0.1f;
         MainMenuManager.coins += Reward;
         RewardDisplay.text = Reward.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        Store.WriteInt("coin", MainMenuManager.coins);
+        Store.WriteInt(StoreKeys.Coin, MainMenuManager.coins);
         passpanel.SetActive(true);
         StartCoroutine(showRec());
         StartCoroutine(showAds());
-        if (UnlockChain.TryGetValue(Store.ReadInt("Level"), out var keys))
-            foreach (var key in keys) Store.WriteString(key, "unlocked");
+        if (UnlockChain.TryGetValue(Store.ReadInt(StoreKeys.Level), out var keys))
+            foreach (var key in keys) Store.WriteString(key, StoreKeys.Unlocked);
     }
 
     public void Death()
@@ -176,7 +176,7 @@ public partial class GamePlayManager : Behaviour
         MainMenuManager.coins += bonus;
         OnFailRewardDisplay.text = bonus.ToString(System.Globalization.CultureInfo.InvariantCulture);
         TotalBananas.text = MainMenuManager.coins.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        Store.WriteInt("coin", MainMenuManager.coins);
+        Store.WriteInt(StoreKeys.Coin, MainMenuManager.coins);
         Time.timeScale = 0f;
         passpanel.SetActive(false);
         Fail_Panel.SetActive(true);
@@ -212,7 +212,7 @@ public partial class GamePlayManager : Behaviour
         GameAnalytics.NewDesignEvent(LevelEvent(GameAnalytics.LevelRestarted));
         AudioListener.volume = 1f;
         Time.timeScale = 1f;
-        SceneManager.LoadScene(1);
+        SceneManager.LoadScene(SceneIndex.Gameplay);
         hideRec();
     }
 
@@ -220,15 +220,15 @@ public partial class GamePlayManager : Behaviour
     {
         GoogleAdMobControllerM.Instance?.HideBanner();
         hideRec();
-        int level = Store.ReadInt("Level");
-        if (level < 19)
+        int level = Store.ReadInt(StoreKeys.Level);
+        if (level < LevelCatalogue.Count)
         {
-            Store.WriteInt("Level", level + 1);
+            Store.WriteInt(StoreKeys.Level, level + 1);
             SceneManager.LoadScene(SceneManager.GetActiveScene().buildIndex);
         }
         else
         {
-            SceneManager.LoadScene(0);
+            SceneManager.LoadScene(SceneIndex.MainMenu);
         }
         Time.timeScale = 1f;
         AudioListener.volume = 1f;
@@ -240,7 +240,7 @@ public partial class GamePlayManager : Behaviour
         hideRec();
         AudioListener.volume = 1f;
         Time.timeScale = 1f;
-        SceneManager.LoadScene(0);
+        SceneManager.LoadScene(SceneIndex.MainMenu);
     }
 
     public void showAdNow() => StartCoroutine(showAds());

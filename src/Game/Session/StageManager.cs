@@ -32,6 +32,9 @@ public partial class StageManager : Behaviour
     public float textSpeed = 0.01f;
     public AudioSource? typingSound, okButtonSound;
     public GameObject[] BG = Array.Empty<GameObject>();
+    /// <summary>Steps of the level-1 tutorial, one per control it presents.</summary>
+    public const int TutorialSteps = 5;
+
     public GameObject[] tutorialArrow = Array.Empty<GameObject>();
     public GameObject[] tutorialText = Array.Empty<GameObject>();
     public GameObject[] okBtn = Array.Empty<GameObject>();
@@ -45,7 +48,7 @@ public partial class StageManager : Behaviour
 
     private void Manage()
     {
-        int level = ProgressStore.Instance.ReadInt("Level");
+        int level = ProgressStore.Instance.ReadInt(StoreKeys.Level);
         var row = LevelCatalogue.Find(level);
         if (row == null) return;
 
@@ -131,7 +134,7 @@ public partial class StageManager : Behaviour
         BG[n].SetActive(true);
         tutorialArrow[n].SetActive(true);
         tutorialText[n].SetActive(true);
-        for (int k = 0; k < 5; k++) obj[k].SetActive(k == n);
+        for (int k = 0; k < TutorialSteps; k++) obj[k].SetActive(k == n);
         var highlight = HighlightAnimator(n);
         if (highlight != null) highlight.enabled = true;
         yield return null;
@@ -154,13 +157,14 @@ public partial class StageManager : Behaviour
         var highlight = HighlightAnimator(n);
         if (highlight != null) highlight.enabled = false;
         yield return new WaitForSeconds(2f);
-        if (n < 4)
+        if (n < TutorialSteps - 1)
         {
             StartCoroutine(ActivateTutorial(n + 1));
         }
         else
         {
-            for (int k = 0; k < 4; k++) obj[k].SetActive(true);
+            // the last control is still shown from the last step
+            for (int k = 0; k < TutorialSteps - 1; k++) obj[k].SetActive(true);
             firstLevel = false;
         }
     }

@@ -3,7 +3,8 @@ using Silverback.Platform.Engine;
 namespace Silverback.Platform.Animation;
 
 /// <summary>How the renderer poses a model while a state plays.</summary>
-public enum PoseKind { Idle, Locomotion, Attack, Hit, Roar, Dead, Jump, Custom }
+/// <summary>The poses a renderer knows; a game numbers its own after <see cref="Custom"/>.</summary>
+public enum PoseKind { Idle, Locomotion, Attack, Hit, Dead, Jump, Custom }
 
 public enum ConditionMode { If, IfNot, Greater, Less, Trigger }
 

@@ -1,5 +1,4 @@
 using System.Collections;
-using Silverback.Platform.Physics;
 
 namespace Silverback.Platform.Engine;
 
@@ -28,14 +27,6 @@ public abstract class Component : EngineObject
 
     protected internal virtual void Awake() { }
     protected internal virtual void OnDestroy() { }
-
-    // physics messages: the physics system delivers them to every component of both objects
-    protected internal virtual void OnCollisionEnter(Collision collision) { }
-    protected internal virtual void OnCollisionStay(Collision collision) { }
-    protected internal virtual void OnCollisionExit(Collision collision) { }
-    protected internal virtual void OnTriggerEnter(Collider other) { }
-    protected internal virtual void OnTriggerStay(Collider other) { }
-    protected internal virtual void OnTriggerExit(Collider other) { }
 }
 
 /// <summary>

@@ -103,13 +103,14 @@ public static class Input
     public static bool anyKeyDown => S.anyKeyDown;
 }
 
-/// <summary>Names of the game's input actions; the desktop host maps keys and pads onto them.</summary>
+/// <summary>
+/// Names of the generic input actions and axes (the character controller reads them); the host
+/// maps keys and pads onto them. A game adds its own actions under names of its own.
+/// </summary>
 public static class InputActions
 {
     public const string Sprint = "Sprint";
     public const string Attack = "Attack";
-    public const string Roar = "Roar";
-    public const string LockOn = "LockOn";
     public const string Pause = "Pause";
     public const string Confirm = "Confirm";
     public const string Horizontal = "Horizontal";

@@ -637,15 +637,17 @@ public sealed partial class PhysicsWorld : EngineSystem
             {
                 if (trigger)
                 {
-                    if (kind == EventKind.Enter) c.OnTriggerEnter(other!);
-                    else if (kind == EventKind.Stay) c.OnTriggerStay(other!);
-                    else c.OnTriggerExit(other!);
+                    if (c is not ITriggerListener l) continue;
+                    if (kind == EventKind.Enter) l.OnTriggerEnter(other!);
+                    else if (kind == EventKind.Stay) l.OnTriggerStay(other!);
+                    else l.OnTriggerExit(other!);
                 }
                 else
                 {
-                    if (kind == EventKind.Enter) c.OnCollisionEnter(col!);
-                    else if (kind == EventKind.Stay) c.OnCollisionStay(col!);
-                    else c.OnCollisionExit(col!);
+                    if (c is not ICollisionListener l) continue;
+                    if (kind == EventKind.Enter) l.OnCollisionEnter(col!);
+                    else if (kind == EventKind.Stay) l.OnCollisionStay(col!);
+                    else l.OnCollisionExit(col!);
                 }
             }
             catch (Exception e) when (!Runtime.RethrowExceptions)

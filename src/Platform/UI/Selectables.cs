@@ -61,7 +61,7 @@ public abstract class Selectable : Behaviour
     }
 }
 
-/// <summary>A list of handlers, as the common engine's UnityEvent: add, remove, invoke in order.</summary>
+/// <summary>The handlers of one event of a control (a click, a value change): add, remove, invoke in order.</summary>
 public sealed class UIEvent
 {
     private readonly List<Action> _handlers = new();

@@ -3,6 +3,7 @@ using Silverback.Desktop.Rendering;
 using Silverback.Desktop.Showcase;
 using Silverback.Platform.Animation;
 using Silverback.Platform.Rendering;
+using Silverback.Game;
 
 namespace Silverback.Desktop.Tests.Rendering;
 
@@ -73,7 +74,7 @@ public sealed class PoseSolverTests
     public void Roar_lifts_the_head_and_opens_the_jaw()
     {
         var rest = Solve(PoseKind.Idle);
-        var roar = Solve(PoseKind.Roar, 0.5f);
+        var roar = Solve(GamePoses.Roar, 0.5f);
         // the face sits in front of the skull: tipping the head back raises it
         var faceRest = Centre(rest, PartRole.Head, 1);
         var faceRoar = Centre(roar, PartRole.Head, 1);

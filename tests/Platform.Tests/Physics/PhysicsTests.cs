@@ -7,18 +7,18 @@ namespace Silverback.Platform.Tests.Physics;
 using Physics = Silverback.Platform.Physics.Physics;
 
 /// <summary>Counts the physics messages its object hears.</summary>
-public sealed class MessageLog : Behaviour
+public sealed class MessageLog : Behaviour, ITriggerListener, ICollisionListener
 {
     public int TriggerEnter, TriggerStay, TriggerExit, CollisionEnter, CollisionStay, CollisionExit;
     public Collider? LastOther;
     public Vector3 LastNormal;
 
-    protected internal override void OnTriggerEnter(Collider other) { TriggerEnter++; LastOther = other; }
-    protected internal override void OnTriggerStay(Collider other) => TriggerStay++;
-    protected internal override void OnTriggerExit(Collider other) => TriggerExit++;
-    protected internal override void OnCollisionEnter(Collision c) { CollisionEnter++; LastOther = c.collider; LastNormal = c.normal; }
-    protected internal override void OnCollisionStay(Collision c) => CollisionStay++;
-    protected internal override void OnCollisionExit(Collision c) => CollisionExit++;
+    public void OnTriggerEnter(Collider other) { TriggerEnter++; LastOther = other; }
+    public void OnTriggerStay(Collider other) => TriggerStay++;
+    public void OnTriggerExit(Collider other) => TriggerExit++;
+    public void OnCollisionEnter(Collision c) { CollisionEnter++; LastOther = c.collider; LastNormal = c.normal; }
+    public void OnCollisionStay(Collision c) => CollisionStay++;
+    public void OnCollisionExit(Collision c) => CollisionExit++;
 }
 
 public sealed class PhysicsTests : IDisposable

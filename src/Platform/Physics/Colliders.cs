@@ -42,32 +42,6 @@ public abstract class Collider : Behaviour
     protected internal override void OnDisable() => PhysicsWorld.Of(Runtime).RemoveCollider(this);
 }
 
-/// <summary>What a contact message tells: the other collider and where they touched.</summary>
-public sealed class Collision
-{
-    public Collider collider { get; internal set; } = null!;
-    public GameObject gameObject => collider.gameObject;
-    public Transform transform => collider.transform;
-    public Rigidbody? rigidbody { get; internal set; }
-    public Vector3 point { get; internal set; }
-    /// <summary>Points away from the other collider, toward the receiver.</summary>
-    public Vector3 normal { get; internal set; }
-    /// <summary>The receiver's velocity relative to the other's.</summary>
-    public Vector3 relativeVelocity { get; internal set; }
-}
-
-/// <summary>What a ray found.</summary>
-public struct RaycastHit
-{
-    public Vector3 point;
-    public Vector3 normal;
-    public float distance;
-    public Collider? collider;
-    public Transform? transform => collider?.transform;
-    public GameObject? gameObject => collider?.gameObject;
-    public Rigidbody? rigidbody => collider?.attachedRigidbody;
-}
-
 /// <summary>A box; center and size in the object's local space.</summary>
 public sealed class BoxCollider : Collider
 {

@@ -1,0 +1,9 @@
+using Silverback.Platform.Animation;
+
+namespace Silverback.Game;
+
+/// <summary>The game's own poses, numbered after the generic ones.</summary>
+public static class GamePoses
+{
+    public const PoseKind Roar = PoseKind.Custom + 1;
+}

@@ -1,0 +1,17 @@
+namespace Silverback.Game;
+
+/// <summary>The keys the game keeps in the progress store (case-sensitive, as saved).</summary>
+public static class StoreKeys
+{
+    /// <summary>The level being played or to be played next (1 to <see cref="Session.LevelCatalogue.Count"/>).</summary>
+    public const string Level = "Level";
+
+    /// <summary>The coin balance.</summary>
+    public const string Coin = "coin";
+
+    /// <summary>Index of the gorilla the player chose.</summary>
+    public const string SelectedGorilla = "SelectedGorilla";
+
+    /// <summary>A level's own key holds this text once the level is open (the key is its number).</summary>
+    public const string Unlocked = "unlocked";
+}
