@@ -80,7 +80,11 @@ public sealed class InputTape
         }
     }
 
-    /// <summary>Puts a frame line's input into the runtime and returns the frame time to tick with.</summary>
+    /// <summary>
+    /// Puts a frame line's input into the runtime and returns the frame time to tick with.
+    /// The whole recorded state is written every frame, over whatever the host's devices put
+    /// there, so a replay in the window is not disturbed by the keyboard.
+    /// </summary>
     public float Apply(Runtime rt, string line)
     {
         if (!line.StartsWith('f')) throw new FormatException($"not a frame line: {line}");
@@ -98,29 +102,46 @@ public sealed class InputTape
                     break;
                 case "s":
                     var wh = value.Split(',');
-                    rt.Screen.width = int.Parse(wh[0], CultureInfo.InvariantCulture);
-                    rt.Screen.height = int.Parse(wh[1], CultureInfo.InvariantCulture);
+                    _w = int.Parse(wh[0], CultureInfo.InvariantCulture);
+                    _h = int.Parse(wh[1], CultureInfo.InvariantCulture);
                     break;
                 case "F":
-                    rt.Application.ReportFocus(value == "1");
+                    _focused = value == "1";
                     break;
                 default:
                     var layer = key[0] switch
                     {
-                        'D' => rt.Input.Device,
-                        'V' => rt.Input.Virtual,
+                        'D' => _device,
+                        'V' => _virtual,
                         _ => throw new FormatException($"bad token '{t}'"),
                     };
                     if (key.Length > 3 && key[1] == 'a' && key[2] == ':') layer.Axes[Uri.UnescapeDataString(key[3..])] = P(value);
                     else if (key.Length > 3 && key[1] == 'b' && key[2] == ':') layer.Buttons[Uri.UnescapeDataString(key[3..])] = value == "1";
-                    else if (key.Length == 2 && key[1] == 'p') layer.PointerPosition = value == "-" ? null : ParseVector(value);
-                    else if (key.Length == 2 && key[1] == 'h') layer.PointerHeld = value == "1";
+                    else if (key.Length == 2 && key[1] == 'p') layer.Pointer = value == "-" ? null : ParseVector(value);
+                    else if (key.Length == 2 && key[1] == 'h') layer.Held = value == "1";
                     else throw new FormatException($"bad token '{t}'");
                     break;
             }
         }
         if (float.IsNaN(_dt)) throw new FormatException("the first frame gives no frame time");
+        Put(_device, rt.Input.Device);
+        Put(_virtual, rt.Input.Virtual);
+        if (_w > 0)
+        {
+            rt.Screen.width = _w;
+            rt.Screen.height = _h;
+        }
+        if (rt.Application.isFocused != _focused) rt.Application.ReportFocus(_focused);
         return _dt;
+    }
+
+    private static void Put(LayerState from, InputLayer to)
+    {
+        to.Clear();
+        foreach (var (name, v) in from.Axes) to.Axes[name] = v;
+        foreach (var (name, held) in from.Buttons) to.Buttons[name] = held;
+        to.PointerPosition = from.Pointer;
+        to.PointerHeld = from.Held;
     }
 
     private static Vector2 ParseVector(string s)
