@@ -19,14 +19,22 @@ public sealed class GameSession : IDisposable
     /// <summary>True when no game scenes were given and the showcase is running.</summary>
     public bool ShowsShowcase { get; }
 
+    /// <summary>The frame loop both hosts drive.</summary>
+    public FrameLoop Loop { get; }
+
     /// <summary>Called before every frame's tick, after the devices were read (bots feed input here).</summary>
-    public Action<Runtime>? BeforeFrame { get; set; }
+    public Action<Runtime>? BeforeFrame
+    {
+        get => Loop.BeforeFrame;
+        set => Loop.BeforeFrame = value;
+    }
 
     public GameSession(LaunchOptions options, string dataDir, Action<Runtime>? registerScenes = null, int startScene = 0)
     {
         Options = options;
         DataDir = dataDir;
         Runtime = new Runtime().MakeCurrent();
+        Loop = new FrameLoop(Runtime);
         Runtime.Random.Seed(options.Seed ?? 0);
         Runtime.Application.DataPath = dataDir;
         registerScenes?.Invoke(Runtime);
@@ -46,14 +54,17 @@ public sealed class GameSession : IDisposable
     public int RunHeadless()
     {
         if (Options.Screenshot != null) Console.Error.WriteLine("silverback: --screenshot needs a window; nothing is drawn with --headless");
-        int frames = Options.Frames ?? int.MaxValue;
-        float dt = Options.FixedDt ?? DefaultFrameTime;
-        for (int i = 0; i < frames && !Runtime.Application.QuitRequested; i++)
-        {
-            BeforeFrame?.Invoke(Runtime);
-            Runtime.Tick(dt);
-        }
-        return 0;
+        Loop.Run(new FixedSteps(Options.FixedDt ?? DefaultFrameTime), Options.Frames ?? int.MaxValue);
+        return ExitCodes.Ok;
+    }
+
+    /// <summary>The headless side of the loop: no devices, nothing shown, the same step every frame.</summary>
+    private sealed class FixedSteps(float dt) : IFrameHost
+    {
+        public float FrameDelta => dt;
+        public bool BeginFrame(Runtime rt) => true;
+        public void AfterTick(Runtime rt) { }
+        public void Present(Runtime rt, bool last) { }
     }
 
     public void Dispose() => Runtime.ClearCurrent();

@@ -50,7 +50,7 @@ public sealed record LaunchOptions
         if (result.Action is HelpAction)
         {
             result.Invoke(new InvocationConfiguration { Output = stdout, Error = stderr });
-            return (null, 0);
+            return (null, ExitCodes.Ok);
         }
         if (result.Errors.Count > 0) return Fail(stderr, result.Errors[0].Message);
 
@@ -94,6 +94,6 @@ public sealed record LaunchOptions
     private static (LaunchOptions?, int) Fail(TextWriter stderr, string message)
     {
         stderr.WriteLine($"silverback: {message} (see --help)");
-        return (null, 2);
+        return (null, ExitCodes.BadInput);
     }
 }

@@ -5,9 +5,6 @@ namespace Silverback.Desktop;
 
 public static class Program
 {
-    /// <summary>Exit code when there is no display to open a window on.</summary>
-    public const int NoDisplayExitCode = 3;
-
     public static int Main(string[] args)
     {
         var (options, code) = LaunchOptions.Parse(args, Console.Out, Console.Error);
@@ -20,7 +17,7 @@ public static class Program
         {
             // last line of defence: one clear line, no stack trace for the player
             Console.Error.WriteLine($"silverback: stopped by an unexpected error: {e.GetType().Name}: {e.Message}");
-            return 1;
+            return ExitCodes.Failed;
         }
     }
 
@@ -34,7 +31,7 @@ public static class Program
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Console.Error.WriteLine($"silverback: cannot use the data folder: {e.Message}");
-            return 2;
+            return ExitCodes.BadInput;
         }
 
         if (!options.Headless)
@@ -44,7 +41,7 @@ public static class Program
             if (problem != null)
             {
                 Console.Error.WriteLine($"silverback: {problem}; run with --headless to play without a window");
-                return NoDisplayExitCode;
+                return ExitCodes.NoDisplay;
             }
         }
 

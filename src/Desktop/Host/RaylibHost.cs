@@ -12,7 +12,7 @@ namespace Silverback.Desktop.Host;
 /// The window: one loop of input, tick, sound, draw. F11 toggles fullscreen, F12 saves a
 /// screenshot in the data folder, F3 shows the frame overlay. Closing the window ends the run.
 /// </summary>
-internal sealed class RaylibHost : IDisposable
+internal sealed class RaylibHost : IFrameHost, IDisposable
 {
     public const string Title = "Silverback";
 
@@ -21,13 +21,21 @@ internal sealed class RaylibHost : IDisposable
     private readonly InputMap _input = new();
     private readonly Fonts _fonts = new();
     private readonly AudioOut _audio = new();
+    private readonly Stopwatch _work = new();
     private SceneRenderer? _scene;
     private UIRenderer? _ui;
     private DebugOverlay? _overlay;
     private bool _open;
     private string? _finalShot;
+    private bool _finalShotFailed;
     private string _shotDir = "";
-    private readonly DateTime _started = DateTime.UtcNow;
+    // Raylib saves its own screenshotNNN.png on F12 into the folder the window was opened
+    // from, counting from 000 each run; we take that file and give it our name
+    private string _raylibShotDir = "";
+    private int _raylibShots;
+    private string? _ownShot;
+    private DateTime _openedAt;
+    private int _lastScene;
 
     public RaylibHost(GameSession session, TextWriter stderr)
     {
@@ -40,18 +48,9 @@ internal sealed class RaylibHost : IDisposable
     {
         var o = _session.Options;
         if (o.Screenshot != null) _finalShot = Path.GetFullPath(o.Screenshot);
-        // Raylib also saves its own screenshotNNN.png on F12, into the working folder and
-        // restarting its count each run; keep that inside the data folder and tidy it away
         _shotDir = Path.Combine(_session.DataDir, "screenshots");
-        try
-        {
-            Directory.CreateDirectory(_shotDir);
-            Directory.SetCurrentDirectory(_shotDir);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            _err.WriteLine($"silverback: cannot use the screenshot folder: {e.Message}");
-        }
+        _raylibShotDir = Directory.GetCurrentDirectory();
+        _openedAt = DateTime.UtcNow;
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(o.Width ?? 1280, o.Height ?? 720, Title);
@@ -76,72 +75,66 @@ internal sealed class RaylibHost : IDisposable
 
     public int Run()
     {
-        if (!Open()) return 3;
-        var rt = _session.Runtime;
-        var o = _session.Options;
-        int frames = o.Frames ?? int.MaxValue;
-        var work = new Stopwatch();
-        int lastScene = rt.Scenes.LoadCount;
-        for (int i = 0; i < frames; i++)
-        {
-            bool closing = Raylib.WindowShouldClose() || rt.Application.QuitRequested;
-            work.Restart();
-            HostKeys();
-            rt.Screen.width = Math.Max(1, Raylib.GetScreenWidth());
-            rt.Screen.height = Math.Max(1, Raylib.GetScreenHeight());
-            rt.Application.ReportFocus(Raylib.IsWindowFocused());
-            if (!closing)
-            {
-                _input.Fill(rt);
-                _session.BeforeFrame?.Invoke(rt);
-                rt.Tick(_session.FrameDelta(Raylib.GetFrameTime()));
-                _audio.Sync(rt);
-                if (rt.Scenes.LoadCount != lastScene)
-                {
-                    lastScene = rt.Scenes.LoadCount;
-                    _scene!.ReleaseStale();
-                }
-            }
-
-            bool last = closing || i == frames - 1;
-            DrawFrame(rt, work);
-            if (last && _finalShot != null) Capture(_finalShot);
-            bool shot = _shotRequested;
-            if (shot)
-            {
-                _shotRequested = false;
-                SaveScreenshot();
-            }
-            Raylib.EndDrawing();
-            if (shot) RemoveRaylibShots();
-            if (closing) break;
-        }
-        return 0;
+        if (!Open()) return ExitCodes.NoDisplay;
+        _lastScene = _session.Runtime.Scenes.LoadCount;
+        _session.Loop.Run(this, _session.Options.Frames ?? int.MaxValue);
+        return _finalShotFailed ? ExitCodes.Failed : ExitCodes.Ok;
     }
 
-    private bool _shotRequested;
+    public float FrameDelta => _session.FrameDelta(Raylib.GetFrameTime());
+
+    public bool BeginFrame(Runtime rt)
+    {
+        bool closing = Raylib.WindowShouldClose();
+        _work.Restart();
+        HostKeys();
+        rt.Screen.width = Math.Max(1, Raylib.GetScreenWidth());
+        rt.Screen.height = Math.Max(1, Raylib.GetScreenHeight());
+        rt.Application.ReportFocus(Raylib.IsWindowFocused());
+        if (!closing) _input.Fill(rt);
+        return !closing;
+    }
+
+    public void AfterTick(Runtime rt)
+    {
+        _audio.Sync(rt);
+        if (rt.Scenes.LoadCount != _lastScene)
+        {
+            _lastScene = rt.Scenes.LoadCount;
+            _scene!.ReleaseStale();
+        }
+    }
+
+    public void Present(Runtime rt, bool last) => DrawFrame(rt, last ? _finalShot : null);
 
     private void HostKeys()
     {
         if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
-        if (Raylib.IsKeyPressed(KeyboardKey.F12)) _shotRequested = true;
+        if (Raylib.IsKeyPressed(KeyboardKey.F12)) TakeRaylibShot();
         if (Raylib.IsKeyPressed(KeyboardKey.F3)) _overlay!.Visible = !_overlay.Visible;
     }
 
     private static void ToggleFullscreen() => Raylib.ToggleBorderlessWindowed();
 
-    /// <summary>Draws one frame; EndDrawing is left to the caller so a capture can read the finished frame first.</summary>
-    private void DrawFrame(Runtime rt, Stopwatch work)
+    /// <summary>One frame, BeginDrawing to EndDrawing; a capture reads the finished frame before it is shown.</summary>
+    private void DrawFrame(Runtime rt, string? capture)
     {
         Raylib.BeginDrawing();
         _scene!.DrawSky(rt);
         _scene.Draw(rt);
         _ui!.Draw(rt);
-        _overlay!.Draw(rt, _scene, _ui, work.Elapsed.TotalMilliseconds);
+        _overlay!.Draw(rt, _scene, _ui, _work.Elapsed.TotalMilliseconds);
+        if (capture != null && !Capture(capture)) _finalShotFailed = true;
+        if (_ownShot != null)
+        {
+            if (Capture(_ownShot)) _session.Runtime.Log.Info($"screenshot saved: {_ownShot}");
+            _ownShot = null;
+        }
+        Raylib.EndDrawing();
     }
 
-    /// <summary>Writes the frame drawn so far to a PNG.</summary>
-    private void Capture(string path)
+    /// <summary>Writes the frame drawn so far to a PNG; false (and one line) when it could not.</summary>
+    private bool Capture(string path)
     {
         try
         {
@@ -152,33 +145,44 @@ internal sealed class RaylibHost : IDisposable
             var img = Raylib.LoadImageFromScreen();
             bool ok = Raylib.ExportImage(img, path);
             Raylib.UnloadImage(img);
-            if (!ok) _err.WriteLine($"silverback: could not write the screenshot '{path}'");
+            if (ok) return true;
+            _err.WriteLine($"silverback: could not write the screenshot '{path}'");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             _err.WriteLine($"silverback: could not write the screenshot '{path}': {e.Message}");
         }
+        return false;
     }
 
-    /// <summary>Deletes the copies Raylib wrote this run beside ours (only files it named and made since start).</summary>
-    private void RemoveRaylibShots()
+    /// <summary>
+    /// F12: Raylib has just written screenshotNNN.png (it does so at the end of the frame that
+    /// saw the key); move that one file into the data folder under our name. Ctrl+F12 is its
+    /// recording key instead, which counts too but writes no picture.
+    /// </summary>
+    private void TakeRaylibShot()
     {
+        int n = _raylibShots++;
+        if (Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl)) return;
+        var theirs = Path.Combine(_raylibShotDir, $"screenshot{n:000}.png");
+        var ours = Path.Combine(_shotDir, $"silverback-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
         try
         {
-            foreach (var f in Directory.EnumerateFiles(Directory.GetCurrentDirectory(), "screenshot???.png"))
-                if (File.GetLastWriteTimeUtc(f) >= _started) File.Delete(f);
+            // only a file written since the window opened is Raylib's; an older one is the player's
+            if (!File.Exists(theirs) || File.GetLastWriteTimeUtc(theirs) < _openedAt.AddSeconds(-1))
+            {
+                // it could not write there (a read-only folder): capture this frame ourselves
+                _ownShot = ours;
+                return;
+            }
+            Directory.CreateDirectory(_shotDir);
+            File.Move(theirs, ours);
+            _session.Runtime.Log.Info($"screenshot saved: {ours}");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // a stray copy is harmless; ours is already saved
+            _err.WriteLine($"silverback: could not write the screenshot '{ours}': {e.Message}");
         }
-    }
-
-    private void SaveScreenshot()
-    {
-        var path = Path.Combine(_shotDir, $"silverback-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
-        Capture(path);
-        _session.Runtime.Log.Info($"screenshot saved: {path}");
     }
 
     public void Dispose()

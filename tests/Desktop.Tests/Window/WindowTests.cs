@@ -110,7 +110,7 @@ public sealed class WindowTests : IDisposable
     public void Without_a_display_it_says_so_in_one_line_and_exits_3()
     {
         var (code, stdout, err) = _x.Run(Args("--frames 5"), withDisplay: false);
-        Assert.Equal(Program.NoDisplayExitCode, code);
+        Assert.Equal(ExitCodes.NoDisplay, code);
         var lines = err.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         var line = Assert.Single(lines);
         Assert.Contains("display", line);
