@@ -56,14 +56,23 @@ internal static class StoreCheck
         return null;
     }
 
+    /// <summary>A journal counts only with its magic header; one whose header is zeroed is finished and ignored.</summary>
+    private static bool IsHotJournal(string path)
+    {
+        if (!File.Exists(path)) return false;
+        ReadOnlySpan<byte> magic = [0xd9, 0xd5, 0x05, 0xf9, 0x20, 0xa1, 0x63, 0xd7];
+        var head = new byte[8];
+        using var f = File.OpenRead(path);
+        return f.Read(head) == 8 && head.AsSpan().SequenceEqual(magic);
+    }
+
     public static (State? State, string? Problem) Read(string dir)
     {
         var aside = Directory.Exists(dir) ? Directory.GetFiles(dir, "progress.db.corrupt*") : [];
         if (aside.Length > 0) return (null, $"the game set a copy aside: {Path.GetFileName(aside[0])}");
         string path = Path.Combine(dir, "progress.db");
         if (!File.Exists(path)) return (new State(0, []), null);
-        if (File.Exists(path + "-journal") && new FileInfo(path + "-journal").Length > 0)
-            return (null, "a hot journal is left after a clean exit");
+        if (IsHotJournal(path + "-journal")) return (null, "a hot journal is left after a clean exit");
         try
         {
             using var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString());

@@ -19,7 +19,7 @@ public sealed class Invariants
     private static readonly float[] TimeScales = [1f, 0.3f, 0.1f, 0f];
     private readonly bool[] _open = new bool[LevelCatalogue.Count + 1];
     private readonly List<GoogleAdMobControllerM> _ads = new();
-    private float _lastWayOut;
+    private float _lastWayOut = float.NaN;
 
     /// <summary>The first broken invariant, or null while all hold.</summary>
     public string? Check(Runtime rt)
@@ -42,14 +42,15 @@ public sealed class Invariants
         rt.FindObjectsOfType(_ads);
         int live = 0;
         for (int i = 0; i < _ads.Count; i++)
-            if (_ads[i].IsAlive) live++;
+            // a second one that came with a scene has already destroyed itself, at the end of the frame
+            if (_ads[i].IsAlive && !_ads[i].IsBeingDestroyed && !_ads[i].gameObject.IsBeingDestroyed) live++;
         if (live != 1) return $"{live} ad controllers";
 
         float ts = rt.Time.timeScale;
         if (Array.IndexOf(TimeScales, ts) < 0) return $"time scale {ts}";
 
         float now = rt.Time.unscaledTime;
-        if (HasWayOut(rt)) _lastWayOut = now;
+        if (float.IsNaN(_lastWayOut) || HasWayOut(rt)) _lastWayOut = now;
         else if (now - _lastWayOut > StuckAfter) return $"no control to press for {StuckAfter:0} s";
         return null;
     }
