@@ -121,14 +121,13 @@ public sealed class GameStart : IDisposable, IFrameTap
         }
     }
 
-    public void BeforeFrame(Runtime rt)
-    {
-        _bot?.Drive(rt);
-        _monkey?.Drive(rt);
-    }
+    public void BeforeFrame(Runtime rt) => _bot?.Drive(rt);
 
     float IFrameTap.BeforeTick(Runtime rt, float realDelta)
     {
+        // the monkey is a careless person at the devices, not a bot: it goes on while the
+        // game stands still in the background, or it could never bring the window back
+        _monkey?.Drive(rt);
         if (_replay != null) return _replay.Done ? realDelta : _replay.BeforeTick(rt);
         _recorder?.BeforeTick(rt, realDelta);
         return realDelta;

@@ -20,6 +20,8 @@ public static class GameRun
         MainMenuManager.volume = false;
         MainMenuManager.checkofStart = false;
         MainMenuManager.notFirstTime = false;
+        MainMenuManager.instance = null;
+        Content.Mixers.Reset();
         BonusAnimal.Kill = 0;
         GoogleAdMobControllerM.Instance = null;
         if (store != null) ProgressStore.Use(store);

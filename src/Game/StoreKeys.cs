@@ -14,4 +14,16 @@ public static class StoreKeys
 
     /// <summary>A level's own key holds this text once the level is open (the key is its number).</summary>
     public const string Unlocked = "unlocked";
+
+    /// <summary>1 once the second (silver) gorilla is bought.</summary>
+    public const string Gorilla2 = "Gorilla2";
+
+    /// <summary>1 once the third (golden) gorilla is bought.</summary>
+    public const string Gorilla3 = "Gorilla3";
+
+    /// <summary>1 once the tap-to-start screen was passed (written, never read).</summary>
+    public const string StartChecked = "StartChecked";
+
+    /// <summary>Graphics quality: 0 low, 1 medium, 2 high.</summary>
+    public const string Gfx = "Gfx";
 }

@@ -50,7 +50,8 @@ internal sealed unsafe class AudioOut : IDisposable
         _frame++;
         if (audio != null)
         {
-            bool allPaused = audio.Paused;
+            // in the background the game stands still, and so does its sound
+            bool allPaused = audio.Paused || rt.Application.IsSuspended;
             var voices = audio.Voices;
             for (int i = 0; i < voices.Count; i++)
             {

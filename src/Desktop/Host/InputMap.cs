@@ -25,6 +25,16 @@ internal sealed class InputMap
         (KeyboardKey.P, InputActions.Pause),
         (KeyboardKey.Enter, InputActions.Confirm),
         (KeyboardKey.KpEnter, InputActions.Confirm),
+        // moving the focus between on-screen controls (menus that take it)
+        (KeyboardKey.Up, UIActions.Up),
+        (KeyboardKey.Down, UIActions.Down),
+        (KeyboardKey.Left, UIActions.Left),
+        (KeyboardKey.Right, UIActions.Right),
+        (KeyboardKey.Enter, UIActions.Submit),
+        (KeyboardKey.KpEnter, UIActions.Submit),
+        (KeyboardKey.Space, UIActions.Submit),
+        (KeyboardKey.Escape, UIActions.Cancel),
+        (KeyboardKey.Backspace, UIActions.Cancel),
     };
 
     /// <summary>Pad buttons for each action.</summary>
@@ -38,6 +48,12 @@ internal sealed class InputMap
         (GamepadButton.LeftTrigger1, InputActions.Sprint),
         (GamepadButton.LeftThumb, InputActions.Sprint),
         (GamepadButton.MiddleRight, InputActions.Pause),      // start
+        (GamepadButton.LeftFaceUp, UIActions.Up),            // d-pad
+        (GamepadButton.LeftFaceDown, UIActions.Down),
+        (GamepadButton.LeftFaceLeft, UIActions.Left),
+        (GamepadButton.LeftFaceRight, UIActions.Right),
+        (GamepadButton.RightFaceDown, UIActions.Submit),
+        (GamepadButton.RightFaceRight, UIActions.Cancel),
     };
 
     /// <summary>Keys for the movement axes: negative key, positive key.</summary>
@@ -56,7 +72,11 @@ internal sealed class InputMap
     private static readonly string[] ActionNames =
     {
         InputActions.Sprint, InputActions.Attack, GameActions.Roar, GameActions.LockOn, InputActions.Pause, InputActions.Confirm,
+        UIActions.Up, UIActions.Down, UIActions.Left, UIActions.Right, UIActions.Next, UIActions.Previous, UIActions.Submit, UIActions.Cancel,
     };
+
+    /// <summary>How far the left stick must lean to move the focus.</summary>
+    private const float StickNavigate = 0.6f;
 
     private bool _pressStartedOnUI;
     private bool _worldPress;
@@ -71,6 +91,11 @@ internal sealed class InputMap
 
         for (int i = 0; i < Keys.Length; i++)
             if (Raylib.IsKeyDown(Keys[i].Key)) Hold(d, Keys[i].Action);
+        if (Raylib.IsKeyDown(KeyboardKey.Tab))
+        {
+            bool shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
+            Hold(d, shift ? UIActions.Previous : UIActions.Next);
+        }
 
         float h = 0f, v = 0f;
         for (int i = 0; i < AxisKeys.Length; i++)
@@ -120,6 +145,11 @@ internal sealed class InputMap
             if (Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftFaceDown)) v -= 1f;
             for (int i = 0; i < PadButtons.Length; i++)
                 if (Raylib.IsGamepadButtonDown(pad, PadButtons[i].Button)) Hold(d, PadButtons[i].Action);
+            float sx = Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX), sy = Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY);
+            if (sx < -StickNavigate) Hold(d, UIActions.Left);
+            if (sx > StickNavigate) Hold(d, UIActions.Right);
+            if (sy < -StickNavigate) Hold(d, UIActions.Up);
+            if (sy > StickNavigate) Hold(d, UIActions.Down);
         }
 
         d.SetAxis(InputActions.Horizontal, h);

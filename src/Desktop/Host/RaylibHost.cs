@@ -90,7 +90,7 @@ internal sealed class RaylibHost : IFrameHost, IDisposable
         HostKeys();
         rt.Screen.width = Math.Max(1, Raylib.GetScreenWidth());
         rt.Screen.height = Math.Max(1, Raylib.GetScreenHeight());
-        rt.Application.ReportFocus(Raylib.IsWindowFocused());
+        rt.Application.ReportWindow(Raylib.IsWindowFocused(), Raylib.IsWindowMinimized());
         if (!closing) _input.Fill(rt);
         return !closing;
     }

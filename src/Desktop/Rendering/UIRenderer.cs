@@ -132,13 +132,24 @@ internal sealed unsafe class UIRenderer
         if (img.roundness > 0f) Raylib.DrawRectangleRounded(rect, img.roundness, 8, rc);
         else Raylib.DrawRectangleRec(rect, rc);
 
-        if (sel != null && state == SelectionState.Highlighted)
+        if (sel != null && sel.isFocused && sel.targetGraphic == img) DrawFocus(rect, img.roundness);
+        else if (sel != null && state == SelectionState.Highlighted)
         {
             var edge = new Raylib_cs.Color(255, 255, 255, 150);
             float thick = MathF.Max(1.5f, MathF.Min(rect.Width, rect.Height) * 0.04f);
             if (img.roundness > 0f) Raylib.DrawRectangleRoundedLinesEx(rect, img.roundness, 8, thick, edge);
             else Raylib.DrawRectangleLinesEx(rect, thick, edge);
         }
+    }
+
+    /// <summary>The keyboard focus: a bright ring just outside the control, so it reads from across the room.</summary>
+    private static void DrawFocus(Rectangle rect, float roundness)
+    {
+        float thick = MathF.Max(3f, MathF.Min(rect.Width, rect.Height) * 0.06f);
+        var ring = new Rectangle(rect.X - thick, rect.Y - thick, rect.Width + 2 * thick, rect.Height + 2 * thick);
+        var gold = new Raylib_cs.Color(255, 214, 64, 255);
+        if (roundness > 0f) Raylib.DrawRectangleRoundedLinesEx(ring, roundness, 8, thick, gold);
+        else Raylib.DrawRectangleLinesEx(ring, thick, gold);
     }
 
     private static bool DrawIcon(string sprite, Rectangle r, Raylib_cs.Color c)
@@ -192,8 +203,21 @@ internal sealed unsafe class UIRenderer
                 Raylib.DrawLineEx(centre + new Vector2(-rad, -rad) * 0.7f, centre + new Vector2(rad, rad) * 0.7f, rad * 0.25f, c);
                 Raylib.DrawLineEx(centre + new Vector2(-rad, rad) * 0.7f, centre + new Vector2(rad, -rad) * 0.7f, rad * 0.25f, c);
                 return true;
+            case "banana":
+                // a thick crescent with a dark stalk
+                Raylib.DrawRing(centre + new Vector2(rad * 0.15f, -rad * 0.35f), rad * 0.55f, rad * 0.95f, 20f, 160f, 24, c);
+                Raylib.DrawCircleV(centre + new Vector2(-rad * 0.72f, -rad * 0.05f), rad * 0.14f, new Raylib_cs.Color(90, 60, 20, 255));
+                return true;
+            case "lock":
+            {
+                var body = new Rectangle(centre.X - rad * 0.62f, centre.Y - rad * 0.1f, rad * 1.24f, rad * 0.95f);
+                Raylib.DrawRing(centre + new Vector2(0f, -rad * 0.12f), rad * 0.3f, rad * 0.46f, 180f, 360f, 20, c);
+                Raylib.DrawRectangleRounded(body, 0.25f, 6, c);
+                Raylib.DrawCircleV(new Vector2(centre.X, body.Y + body.Height * 0.42f), rad * 0.12f, new Raylib_cs.Color(30, 30, 34, 255));
+                return true;
+            }
             default:
-                return false;
+                return sprite.StartsWith("picture-", StringComparison.Ordinal) && Pictures.Draw(sprite, r);
         }
     }
 
@@ -211,6 +235,7 @@ internal sealed unsafe class UIRenderer
         Raylib.DrawCircleV(centre, knob + MathF.Max(1f, scale * 1.5f), new Raylib_cs.Color(0, 0, 0, (int)(90 * alpha)));
         Raylib.DrawCircleV(centre, knob, RlMath.ToRl(s.handleColor with { a = s.handleColor.a * alpha }));
         ItemsDrawn += 3;
+        if (s.isFocused) DrawFocus(rect, 0.5f);
     }
 
     private void DrawText(Text t, Rectangle rect, float scale, int frame, bool dimmed)

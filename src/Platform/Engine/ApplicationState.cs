@@ -4,13 +4,17 @@ namespace Silverback.Platform.Engine;
 
 public enum NetworkReachability { NotReachable, ReachableViaCarrierDataNetwork, ReachableViaLocalAreaNetwork }
 
+/// <summary>Whether the application is in front of the player or behind other windows (or minimised).</summary>
+public enum AppState { Foreground, Background }
+
 /// <summary>What the game may ask of the device it runs on. The host fills it in.</summary>
 public sealed class ApplicationState
 {
     public NetworkReachability internetReachability { get; set; } = NetworkReachability.ReachableViaLocalAreaNetwork;
     public bool runInBackground { get; set; }
     public int targetFrameRate { get; set; } = 60;
-    public bool isFocused { get; set; } = true;
+    public bool isFocused { get; private set; } = true;
+    public bool isMinimized { get; private set; }
     public int systemMemorySize { get; set; } = 4096;
     public int qualityLevel { get; set; } = 1;
     public bool cursorVisible { get; set; } = true;
@@ -23,7 +27,18 @@ public sealed class ApplicationState
 
     public event Action<string>? UrlOpened;
     public event Action<bool>? FocusChanged;
+    /// <summary>True when the application goes to the background, false when it comes back.</summary>
     public event Action<bool>? PauseChanged;
+    /// <summary>The app-state notification: every change between foreground and background, on the main thread.</summary>
+    public event Action<AppState>? StateChanged;
+
+    public AppState State => isFocused && !isMinimized ? AppState.Foreground : AppState.Background;
+
+    /// <summary>
+    /// In the background without leave to run there: the frame loop advances nothing (no game
+    /// time, no routines, no sound) until the application is in front again.
+    /// </summary>
+    public bool IsSuspended => State == AppState.Background && !runInBackground;
 
     public void Quit() => QuitRequested = true;
     public void Vibrate() => VibrateCount++;
@@ -34,13 +49,21 @@ public sealed class ApplicationState
         UrlOpened?.Invoke(url);
     }
 
-    /// <summary>The host reports focus and pause changes (the app going to the background).</summary>
-    public void ReportFocus(bool focused)
+    /// <summary>The host reports the window's focus; the minimised flag stays as it was.</summary>
+    public void ReportFocus(bool focused) => ReportWindow(focused, isMinimized);
+
+    /// <summary>The host reports its window every frame; the notifications go out only on a change.</summary>
+    public void ReportWindow(bool focused, bool minimized)
     {
-        if (isFocused == focused) return;
+        var before = State;
+        bool focusChanged = isFocused != focused;
         isFocused = focused;
-        FocusChanged?.Invoke(focused);
-        PauseChanged?.Invoke(!focused);
+        isMinimized = minimized;
+        if (focusChanged) FocusChanged?.Invoke(focused);
+        var now = State;
+        if (now == before) return;
+        PauseChanged?.Invoke(now == AppState.Background);
+        StateChanged?.Invoke(now);
     }
 }
 

@@ -48,7 +48,8 @@ public sealed class FrameLoop
     /// <summary>One frame's game work: the input hook, then the tick.</summary>
     public void Step(float realDelta)
     {
-        BeforeFrame?.Invoke(Runtime);
+        // a bot must not press on while the game stands still in the background
+        if (!Runtime.Application.IsSuspended) BeforeFrame?.Invoke(Runtime);
         if (Tap != null) realDelta = Tap.BeforeTick(Runtime, realDelta);
         Runtime.Tick(realDelta);
         Tap?.AfterTick(Runtime);

@@ -6,7 +6,7 @@ namespace Silverback.Platform.Engine;
 
 /// <summary>
 /// One frame of what the host gives the game (the frame time, both input layers, the screen
-/// size and the window focus) as one line of text, written as changes since the frame before:
+/// size, the window's focus and whether it is minimised) as one line of text, written as changes since the frame before:
 /// <c>f dt=0.02 Da:Horizontal=1 Vb:Attack=1 Vp=640,360 Vh=1 s=1280,720 F=0</c>.
 /// A tape written while a run is played, read back frame by frame, feeds the game exactly the
 /// same input again. Names are escaped so they hold no spaces.
@@ -16,7 +16,7 @@ public sealed class InputTape
     private readonly LayerState _device = new(), _virtual = new();
     private float _dt = float.NaN;
     private int _w = -1, _h = -1;
-    private bool _focused = true;
+    private bool _focused = true, _minimized;
     private readonly StringBuilder _sb = new();
 
     private sealed class LayerState
@@ -48,6 +48,11 @@ public sealed class InputTape
         {
             _focused = rt.Application.isFocused;
             sb.Append(" F=").Append(_focused ? '1' : '0');
+        }
+        if (rt.Application.isMinimized != _minimized)
+        {
+            _minimized = rt.Application.isMinimized;
+            sb.Append(" M=").Append(_minimized ? '1' : '0');
         }
         return sb.ToString();
     }
@@ -108,6 +113,9 @@ public sealed class InputTape
                 case "F":
                     _focused = value == "1";
                     break;
+                case "M":
+                    _minimized = value == "1";
+                    break;
                 default:
                     var layer = key[0] switch
                     {
@@ -131,7 +139,7 @@ public sealed class InputTape
             rt.Screen.width = _w;
             rt.Screen.height = _h;
         }
-        if (rt.Application.isFocused != _focused) rt.Application.ReportFocus(_focused);
+        rt.Application.ReportWindow(_focused, _minimized);
         return _dt;
     }
 

@@ -74,6 +74,9 @@ public sealed class Runtime
 
     public int ObjectCount => Objects.Count;
 
+    /// <summary>Frames the host asked for while the application was suspended (they advanced nothing).</summary>
+    public long SuspendedFrames { get; private set; }
+
     internal long NextId() => _nextId++;
 
     // ---- systems ---------------------------------------------------------------------
@@ -106,6 +109,13 @@ public sealed class Runtime
     /// <summary>Runs one frame that took <paramref name="realDelta"/> seconds of real time.</summary>
     public void Tick(float realDelta)
     {
+        // an application that may not run in the background stands still there, as if no
+        // time passed: nothing the player cannot see may hurt the gorilla meanwhile
+        if (Application.IsSuspended)
+        {
+            SuspendedFrames++;
+            return;
+        }
         var t = Time;
         t.BeginFrame(realDelta);
 

@@ -35,6 +35,8 @@ public sealed class Canvas : Behaviour
     public Vector2 referenceResolution = new(1280f, 720f);
     public CanvasScaleMode scaleMode = CanvasScaleMode.ScaleWithScreenSize;
     public int sortingOrder;
+    /// <summary>Its controls take part in keyboard and pad focus navigation.</summary>
+    public bool keyboardNavigation;
 
     internal int RegistrationOrder;
 

@@ -33,13 +33,18 @@ public abstract class Selectable : Behaviour
     public bool interactable = true;
     public ColorBlock colors = ColorBlock.Default;
 
+    /// <summary>Where keyboard focus starts when its screen opens.</summary>
+    public bool preferredFocus;
+
     public bool isHovered { get; internal set; }
     public bool isPressed { get; internal set; }
+    /// <summary>It holds the keyboard focus and the focus is shown.</summary>
+    public bool isFocused { get; internal set; }
 
     public SelectionState currentState =>
         !interactable ? SelectionState.Disabled
         : isPressed ? SelectionState.Pressed
-        : isHovered ? SelectionState.Highlighted
+        : isHovered || isFocused ? SelectionState.Highlighted
         : SelectionState.Normal;
 
     /// <summary>The graphic state colours apply to: an Image on this object.</summary>
@@ -58,6 +63,7 @@ public abstract class Selectable : Behaviour
     {
         isHovered = false;
         isPressed = false;
+        isFocused = false;
     }
 }
 

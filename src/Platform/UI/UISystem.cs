@@ -26,8 +26,27 @@ public sealed class UISystem : EngineSystem
     private bool _canvasOrderDirty;
     private Selectable? _hovered;
     private Selectable? _pressed;
+    private readonly UINavigator _navigator;
+
+    public UISystem() => _navigator = new UINavigator(this);
 
     public override int Order => -100;
+
+    /// <summary>The control holding the keyboard focus, if any.</summary>
+    public Selectable? Selected => _navigator.Selected;
+
+    /// <summary>True while the focus is shown (after a navigation key, until the pointer is used).</summary>
+    public bool FocusVisible => _navigator.FocusVisible;
+
+    /// <summary>Gives a control the keyboard focus (null takes it away).</summary>
+    public void SetSelected(Selectable? s, bool show = true) => _navigator.Select(s, show);
+
+    internal bool HasNavigableCanvas()
+    {
+        for (int i = 0; i < _canvases.Count; i++)
+            if (_canvases[i].keyboardNavigation && _canvases[i].isActiveAndEnabled) return true;
+        return false;
+    }
 
     /// <summary>The visible UI objects in draw order, as of the last <see cref="Rebuild"/>.</summary>
     public IReadOnlyList<UINode> Nodes => _nodes;
@@ -60,6 +79,7 @@ public sealed class UISystem : EngineSystem
     {
         _hovered = null;
         _pressed = null;
+        _navigator.Clear();
         _nodes.Clear();
     }
 
@@ -138,6 +158,7 @@ public sealed class UISystem : EngineSystem
             var sel = _nodes[i].gameObject.GetComponent<Selectable>();
             if (sel != null) sel.isPressed = sel == _pressed && (sel == hit || sel is Slider) && input.PointerHeld;
         }
+        _navigator.Step(input, Runtime.Time.unscaledTimeAsDouble);
     }
 
     private void SetHovered(Selectable? s)

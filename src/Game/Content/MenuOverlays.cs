@@ -1,0 +1,95 @@
+using System.Numerics;
+using Silverback.Game.Menu;
+using Silverback.Platform.Audio;
+using Silverback.Platform.Engine;
+using Silverback.Platform.Rendering;
+using Silverback.Platform.UI;
+
+namespace Silverback.Game.Content;
+
+/// <summary>What lies over the menu's screens: settings, the notice, the loading screen and the ad overlay.</summary>
+public sealed partial class MenuScene
+{
+    /// <summary>The loading screen's pictures, one shown at a time.</summary>
+    public static readonly string[] LoadingPictures = ["picture-jungle", "picture-mountains", "picture-lake", "picture-volcano"];
+
+    private void BuildSettings()
+    {
+        var cover = Cover(_canvas, "Settings", 0.6f);
+        _screens.settings = cover.gameObject;
+        var panel = UIFactory.CreatePanel(cover, "SettingsPanel", Centre, Vector2.Zero, A(660, 520), PanelColor);
+        panel.roundness = 0.08f;
+        Label(panel, "SettingsTitle", "SETTINGS", TopCentre, A(0, -22), A(600, 64), 48f, Gold).bold = true;
+
+        var gfx = cover.gameObject.AddComponent<Graphics_Audio>();
+        gfx.Music = Mixers.Music;
+        gfx.Gorilla = Mixers.Gorilla;
+        Label(panel, "GraphicsLabel", "GRAPHICS", TopCentre, A(0, -96), A(600, 36), 26f, new Color(0.8f, 0.8f, 0.8f));
+        string[] names = ["LOW", "MEDIUM", "HIGH"];
+        Action[] choose = [gfx.SetLow, gfx.SetMedium, gfx.SetHigh];
+        for (int k = 0; k < 3; k++)
+        {
+            float x = (k - 1) * 200f;
+            var b = Btn(panel, "Quality" + names[k], names[k], TopCentre, A(x, -140), A(180, 58), choose[k]);
+            if (k == 1) b.preferredFocus = true;
+            var marker = UIFactory.CreatePanel(panel, "QualityMarker" + names[k], TopCentre, A(x, -204), A(150, 8), Gold);
+            marker.roundness = 1f;
+            marker.raycastTarget = false;
+            marker.gameObject.SetActive(false);
+            gfx.Options[k] = marker.gameObject;
+        }
+
+        VolumeRow(panel, "Music", "MUSIC", -250, Mixers.Linear(Mixers.Music, "Music"), gfx.SetVolume);
+        VolumeRow(panel, "Effects", "EFFECTS", -318, Mixers.Linear(Mixers.Music, "Music_G"), gfx.SetVolume_G);
+        VolumeRow(panel, "Gorilla", "GORILLA", -386, Mixers.Linear(Mixers.Gorilla, "Music_Gorilla"), gfx.SetVolume_RCC);
+
+        Btn(panel, "SettingsClose", "CLOSE", BottomCentre, A(0, 24), A(220, 58), _screens.CloseSettings, Good);
+        cover.gameObject.SetActive(false);
+    }
+
+    private static void VolumeRow(Component panel, string name, string label, float y, float value, Action<float> changed)
+    {
+        var l = Label(panel, name + "Label", label, TopLeft, A(48, y), A(180, 40), 26f);
+        l.alignment = TextAnchor.MiddleLeft;
+        var s = UIFactory.CreateSlider(panel, name + "Slider", TopLeft, A(230, y), A(380, 40), 0f, 1f, value);
+        s.onValueChanged.AddListener(changed);
+    }
+
+    private void BuildNotice()
+    {
+        var cover = Cover(_canvas, "notEnoughCoins", 0.6f);
+        var box = UIFactory.CreatePanel(cover, "NoticeBox", Centre, Vector2.Zero, A(560, 280), PanelColor);
+        box.roundness = 0.1f;
+        Label(box, "NoticeTitle", "NOT ENOUGH BANANAS", TopCentre, A(0, -28), A(520, 60), 40f, Gold).bold = true;
+        Label(box, "NoticeText", "You need more bananas than the price.\nPlay levels to earn them.", Centre, A(0, 10), A(500, 80), 24f);
+        Btn(box, "NoticeOk", "OK", BottomCentre, A(0, 24), A(200, 58), _screens.CloseNotice, Good);
+        cover.gameObject.SetActive(false);
+        _menu.notEnoughCoins = cover.gameObject;
+    }
+
+    private void BuildLoading()
+    {
+        var cover = Cover(_canvas, "Loading", 1f);
+        cover.color = new Color(0.05f, 0.06f, 0.07f, 1f);
+        var picture = UIFactory.CreatePanel(cover, "LoadingPicture", Centre, A(0, 50), A(640, 360), Color.white);
+        picture.raycastTarget = false;
+        picture.roundness = 0.05f;
+        picture.gameObject.AddComponent<ChangeSprites>()._Images.AddRange(LoadingPictures);
+        Label(cover, "LoadingText", "LOADING…", BottomCentre, A(0, 110), A(600, 60), 40f, Gold).bold = true;
+        Label(cover, "LoadingTip", "Tip: lock on to the boss, then smash it from the air.", BottomCentre, A(0, 60), A(1000, 40), 24f, new Color(0.8f, 0.8f, 0.8f));
+        cover.gameObject.SetActive(false);
+        _loading = cover.gameObject;
+        _screens.loading = _loading;
+        for (int k = 0; k < _levelManagers.Count; k++) _levelManagers[k].Loading = _loading;
+    }
+
+    private void BuildLoadingAds()
+    {
+        // its own canvas on top, so it covers the loading screen too
+        var top = UIFactory.CreateCanvas(_rt, "AdsCanvas", 20);
+        var cover = Cover(top, "loadingAds", 0.7f);
+        Label(cover, "LoadingAdsText", "Loading…", Centre, Vector2.Zero, A(400, 60), 34f);
+        cover.gameObject.SetActive(false);
+        _menu.loadingAds = cover.gameObject;
+    }
+}

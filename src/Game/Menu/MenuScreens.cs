@@ -1,0 +1,102 @@
+using System.Numerics;
+using Silverback.Platform.Engine;
+using Silverback.Platform.UI;
+
+namespace Silverback.Game.Menu;
+
+/// <summary>
+/// Which screen of the home panel shows (home, gorilla shop, level select) and the overlays on
+/// top of it (settings, the not-enough-coins notice). Escape goes back one step; from the home
+/// screen (or the tap-to-start screen) it quits.
+/// </summary>
+public class MenuScreens : Behaviour
+{
+    public MainMenuManager menu = null!;
+    public GameObject home = null!, shop = null!, levelSelect = null!, settings = null!;
+    /// <summary>The loading screen a level button shows; while it is up nothing goes back.</summary>
+    public GameObject loading = null!;
+    /// <summary>The gorillas standing in the world: all three in the shop, the chosen one on the home screen.</summary>
+    public GameObject[] gorillas = Array.Empty<GameObject>();
+    public Vector3[] shopPositions = Array.Empty<Vector3>();
+    public Vector3 homePosition;
+    public Text soundLabel = null!;
+
+    private bool _soundShown;
+
+    protected override void Start()
+    {
+        ShowHome();
+        ShowSound();
+    }
+
+    protected override void Update()
+    {
+        if (_soundShown != MainMenuManager.volume) ShowSound();
+        if (Input.GetButtonDown(UIActions.Cancel)) Back();
+    }
+
+    private void ShowSound()
+    {
+        _soundShown = MainMenuManager.volume;
+        soundLabel.text = _soundShown ? "SOUND: ON" : "SOUND: OFF";
+    }
+
+    public void ShowHome() => Show(home);
+
+    public void ShowShop() => Show(shop);
+
+    public void ShowLevelSelect() => Show(levelSelect);
+
+    private void Show(GameObject screen)
+    {
+        home.SetActive(screen == home);
+        shop.SetActive(screen == shop);
+        levelSelect.SetActive(screen == levelSelect);
+        ShowGorillas(screen);
+    }
+
+    private void ShowGorillas(GameObject screen)
+    {
+        int chosen = ProgressStore.Instance.ReadInt(StoreKeys.SelectedGorilla);
+        if (chosen < 0 || chosen >= gorillas.Length) chosen = 0;
+        for (int k = 0; k < gorillas.Length; k++)
+        {
+            bool on = screen == shop || (screen == home && k == chosen);
+            gorillas[k].SetActive(on);
+            // the shop lines them up; home stands the chosen one beside the buttons
+            if (k < shopPositions.Length) gorillas[k].transform.position = screen == shop ? shopPositions[k] : homePosition;
+        }
+    }
+
+    /// <summary>The select button of gorilla <paramref name="n"/>: records it and moves on to the levels.</summary>
+    public void PickGorilla(int n)
+    {
+        menu.Next(n);
+        ShowLevelSelect();
+    }
+
+    public void OpenSettings()
+    {
+        settings.SetActive(true);
+        menu.ShowRectBanner();
+    }
+
+    public void CloseSettings()
+    {
+        settings.SetActive(false);
+        menu.hideRec();
+    }
+
+    public void CloseNotice() => menu.notEnoughCoins.SetActive(false);
+
+    /// <summary>Escape: one step back, quitting from the first screens.</summary>
+    public void Back()
+    {
+        if (loading.activeInHierarchy || menu.loadingAds.activeInHierarchy) return;
+        if (menu.notEnoughCoins.activeSelf) CloseNotice();
+        else if (settings.activeSelf) CloseSettings();
+        else if (!menu.HomePanel.activeSelf || home.activeSelf) menu.exit();
+        else if (levelSelect.activeSelf) ShowShop();
+        else ShowHome();
+    }
+}
