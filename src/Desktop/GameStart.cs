@@ -54,8 +54,15 @@ public sealed class GameStart : IDisposable, IFrameTap
         }
         else
         {
-            store = ProgressStore.OpenDurable(dataDir);
-            GameRun.NewProgramRun(store, new AnalyticsService(Path.Combine(dataDir, "analytics.jsonl")));
+            // a folder that takes no writes gets one line here, not one from each file in it
+            TextWriter? quiet = null;
+            if (!CanWrite(dataDir))
+            {
+                Console.Error.WriteLine($"silverback: the data folder '{dataDir}' cannot be written; progress is kept in memory for this session and its events are not logged");
+                quiet = TextWriter.Null;
+            }
+            store = ProgressStore.OpenDurable(dataDir, quiet);
+            GameRun.NewProgramRun(store, new AnalyticsService(Path.Combine(dataDir, "analytics.jsonl"), errors: quiet));
         }
         if (options.Level is int level)
         {
@@ -79,6 +86,19 @@ public sealed class GameStart : IDisposable, IFrameTap
             }
         }
         return new GameStart(options, store, recorder, replay);
+    }
+
+    private static bool CanWrite(string dir)
+    {
+        try
+        {
+            using var probe = new FileStream(Path.Combine(dir, $".write-test-{Environment.ProcessId}"), FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
     }
 
     /// <summary>What a replay must set up as the recording did.</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Silverback.Platform.Engine;
+using Silverback.Platform.UI;
 
 namespace Silverback.Game.Autoplay;
 
@@ -7,6 +8,8 @@ namespace Silverback.Game.Autoplay;
 /// Random input as a careless player gives it, through the device layer only: clicks anywhere,
 /// keys held for a few frames, sticks and mouse axes, focus lost and back, the window resized.
 /// It makes <see cref="Budget"/> events in all, a few frames apart, from its own seeded source.
+/// It never presses the menu's EXIT (by click or by confirming it while focused), so a long
+/// run goes on to its last event instead of ending the program.
 /// </summary>
 public sealed class Monkey
 {
@@ -27,6 +30,11 @@ public sealed class Monkey
         Budget = budget;
         _r = new Random(seed);
     }
+
+    /// <summary>The control that would end the program.</summary>
+    public const string ExitButton = "ExitButton";
+
+    private static bool IsExit(Selectable? s) => s != null && s.gameObject.name == ExitButton;
 
     public int Budget { get; }
     public int Events { get; private set; }
@@ -52,13 +60,16 @@ public sealed class Monkey
         {
             if (_clickFrames > 0) return;
             // a click: a press held two to four frames, somewhere on the screen
-            d.PointerPosition = new Vector2(_r.NextSingle() * rt.Screen.width, _r.NextSingle() * rt.Screen.height);
+            var at = new Vector2(_r.NextSingle() * rt.Screen.width, _r.NextSingle() * rt.Screen.height);
+            if (IsExit(rt.FindSystem<UISystem>()?.HitTest(at, out _))) return;
+            d.PointerPosition = at;
             d.PointerHeld = true;
             _clickFrames = _r.Next(2, 5);
         }
         else if (kind < 70)
         {
             int k = _r.Next(Keys.Length);
+            if (Keys[k] == InputActions.Confirm && IsExit(rt.FindSystem<UISystem>()?.Selected)) return;
             d.SetButton(Keys[k], true);
             _keyFrames[k] = _r.Next(2, 20);
         }
