@@ -1,10 +1,11 @@
 using System.Globalization;
 using Silverback.Desktop.Replay;
 using Silverback.Game;
-using Silverback.Game.Analytics;
+using Silverback.Game.Ads;
 using Silverback.Game.Autoplay;
 using Silverback.Game.Content;
 using Silverback.Game.Menu;
+using Silverback.Platform.AdsSdk;
 using Silverback.Platform.AnalyticsSdk;
 using Silverback.Platform.Engine;
 
@@ -20,6 +21,7 @@ public sealed class GameStart : IDisposable, IFrameTap
     private readonly LaunchOptions _options;
     private readonly RunRecorder? _recorder;
     private readonly RunReplay? _replay;
+    private readonly string _dataDir;
     private AutoplayBot? _bot;
     private Monkey? _monkey;
     private Invariants? _invariants;
@@ -27,10 +29,11 @@ public sealed class GameStart : IDisposable, IFrameTap
     private int _frames;
     private int _loads;
 
-    private GameStart(LaunchOptions options, ProgressStore store, RunRecorder? recorder, RunReplay? replay)
+    private GameStart(LaunchOptions options, ProgressStore store, string dataDir, RunRecorder? recorder, RunReplay? replay)
     {
         _options = options;
         _store = store;
+        _dataDir = dataDir;
         _recorder = recorder;
         _replay = replay;
     }
@@ -85,7 +88,7 @@ public sealed class GameStart : IDisposable, IFrameTap
                 throw new IOException($"cannot write the recording '{recordPath}': {e.Message}", e);
             }
         }
-        return new GameStart(options, store, recorder, replay);
+        return new GameStart(options, store, dataDir, recorder, replay);
     }
 
     private static bool CanWrite(string dir)
@@ -133,12 +136,54 @@ public sealed class GameStart : IDisposable, IFrameTap
     public void Attach(Runtime rt)
     {
         if (_options.Offline) rt.Application.internetReachability = NetworkReachability.NotReachable;
-        if (_options.Autoplay) _bot = new AutoplayBot(Console.Out);
+        AttachAds(rt);
+        if (_options.Autoplay) _bot = new AutoplayBot(Console.Out) { DeclineConsent = _options.DeclineConsent };
         if (_options.Monkey is int n)
         {
             _monkey = new Monkey(n, _options.Seed ?? 0);
             _invariants = new Invariants();
         }
+    }
+
+    /// <summary>The ad network with its log and stored consent in the data folder, and the ad options.</summary>
+    private void AttachAds(Runtime rt)
+    {
+        var settings = new AdNetworkSettings
+        {
+            FillRate = _options.AdFill,
+            LatencySeconds = (_options.AdLatencyMs ?? 500) / 1000.0,
+            Seed = _options.Seed ?? 0,
+        };
+        AdsSystem.Install(rt, settings,
+            new AdRequestLog(Path.Combine(_dataDir, "ads.jsonl")),
+            new ConsentStore(Path.Combine(_dataDir, "consent.json")));
+        rt.Application.systemMemorySize = _options.MemoryMb ?? MachineMemoryMb();
+        // the first scene's controller has woken but not started: its settings can still change
+        if (GoogleAdMobControllerM.Instance is { } ads)
+        {
+            ads.TestAds = _options.TestAds;
+            ads.IsAppOpenAd = _options.AppOpenAds;
+        }
+    }
+
+    /// <summary>The machine's total memory in megabytes: /proc/meminfo where there is one, else what the runtime sees.</summary>
+    internal static int MachineMemoryMb()
+    {
+        try
+        {
+            foreach (var line in File.ReadLines("/proc/meminfo"))
+            {
+                if (!line.StartsWith("MemTotal:", StringComparison.Ordinal)) continue;
+                var parts = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+                if (parts.Length >= 2 && long.TryParse(parts[1], System.Globalization.CultureInfo.InvariantCulture, out long kb))
+                    return (int)Math.Min(int.MaxValue, kb / 1024);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
+        long bytes = GC.GetGCMemoryInfo().TotalAvailableMemoryBytes;
+        return bytes > 0 ? (int)Math.Min(int.MaxValue, bytes / (1024 * 1024)) : 4096;
     }
 
     public void BeforeFrame(Runtime rt) => _bot?.Drive(rt);

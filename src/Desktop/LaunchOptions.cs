@@ -27,6 +27,13 @@ public sealed record LaunchOptions
     public string? Replay { get; init; }
     /// <summary>Random input events to give, checking the game's invariants after every frame.</summary>
     public int? Monkey { get; init; }
+    public bool TestAds { get; init; }
+    /// <summary>Fraction of ad loads that fill, 0 to 1; null leaves the network's own.</summary>
+    public double? AdFill { get; init; }
+    public int? AdLatencyMs { get; init; }
+    public bool AppOpenAds { get; init; }
+    public int? MemoryMb { get; init; }
+    public bool DeclineConsent { get; init; }
 
     /// <summary>Parses the arguments; on --help or a bad argument, returns the exit code instead.</summary>
     public static (LaunchOptions? Options, int ExitCode) Parse(string[] args, TextWriter stdout, TextWriter stderr)
@@ -49,9 +56,17 @@ public sealed record LaunchOptions
         var monkey = new Option<int?>("--monkey") { Description = "Give N random input events (headless, fixed step), check the game's invariants every frame, and write a replay file.", HelpName = "N" };
         var showcase = new Option<bool>("--showcase") { Description = "Show the renderer's test scene instead of the game." };
 
+        var testAds = new Option<bool>("--test-ads") { Description = "Ads in test mode: no consent step, the network's sample ad units." };
+        var adFill = new Option<string?>("--ad-fill") { Description = "Fraction of ad loads that fill, 0 to 1.", HelpName = "R" };
+        var adLatency = new Option<int?>("--ad-latency") { Description = "Time an ad load takes, in milliseconds (default 500).", HelpName = "MS" };
+        var appOpen = new Option<bool>("--app-open-ads") { Description = "Show an app-open ad when the window comes back to the front." };
+        var memory = new Option<int?>("--memory-mb") { Description = "Report this much device memory (default: the machine's).", HelpName = "N" };
+        var decline = new Option<bool>("--decline-consent") { Description = "With --autoplay: the bot declines the consent form." };
+
         var root = new RootCommand("Silverback: a gorilla's third-person action game.")
         {
-            headless, frames, fixedDt, seed, screenshot, dataDir, width, height, fullscreen, level, autoplay, offline, showcase, record, replay, monkey,
+            headless, frames, fixedDt, seed, screenshot, dataDir, width, height, fullscreen, level, autoplay, offline, showcase,
+            testAds, adFill, adLatency, appOpen, memory, decline, record, replay, monkey,
         };
         root.TreatUnmatchedTokensAsErrors = true;
 
@@ -89,6 +104,19 @@ public sealed record LaunchOptions
         if (w is < 320 or > 16384) return Fail(stderr, "--width must be between 320 and 16384");
         if (h is < 180 or > 16384) return Fail(stderr, "--height must be between 180 and 16384");
 
+        double? fill = null;
+        var fillText = result.GetValue(adFill);
+        if (fillText != null)
+        {
+            if (!double.TryParse(fillText, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) || !(f >= 0 && f <= 1))
+                return Fail(stderr, "--ad-fill must be a number from 0 to 1");
+            fill = f;
+        }
+        int? latency = result.GetValue(adLatency);
+        if (latency is < 0 or > 60_000) return Fail(stderr, "--ad-latency must be between 0 and 60000 milliseconds");
+        int? mb = result.GetValue(memory);
+        if (mb is < 1 or > 16_777_216) return Fail(stderr, "--memory-mb must be between 1 and 16777216");
+
         return (new LaunchOptions
         {
             Headless = result.GetValue(headless),
@@ -107,6 +135,12 @@ public sealed record LaunchOptions
             Record = recordPath,
             Replay = replayPath,
             Monkey = monkeyEvents,
+            TestAds = result.GetValue(testAds),
+            AdFill = fill,
+            AdLatencyMs = latency,
+            AppOpenAds = result.GetValue(appOpen),
+            MemoryMb = mb,
+            DeclineConsent = result.GetValue(decline),
         }, 0);
     }
 

@@ -1,7 +1,6 @@
 using System.Runtime.ExceptionServices;
 using Silverback.Desktop.Host;
 using Silverback.Desktop.Replay;
-using Silverback.Platform.Engine;
 
 namespace Silverback.Desktop;
 

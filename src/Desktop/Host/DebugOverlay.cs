@@ -1,10 +1,8 @@
-using System.Diagnostics;
 using System.Numerics;
 using System.Text;
 using Raylib_cs;
 using Silverback.Desktop.Rendering;
 using Silverback.Platform.Engine;
-using Silverback.Platform.UI;
 
 namespace Silverback.Desktop.Host;
 

@@ -1,10 +1,7 @@
 using System.Diagnostics;
-using System.Numerics;
-using System.Text;
 using Raylib_cs;
 using Silverback.Desktop.Rendering;
 using Silverback.Platform.Engine;
-using Silverback.Platform.UI;
 
 namespace Silverback.Desktop.Host;
 
@@ -176,7 +173,10 @@ internal sealed class RaylibHost : IFrameHost, IDisposable
                 return;
             }
             Directory.CreateDirectory(_shotDir);
-            File.Move(theirs, ours);
+            // by way of a temporary name: across file systems a move is a copy, seen half done
+            var part = ours + ".tmp";
+            File.Move(theirs, part, overwrite: true);
+            File.Move(part, ours);
             _session.Runtime.Log.Info($"screenshot saved: {ours}");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -33,7 +33,7 @@ internal static class PoseSolver
         // the jaw follows the head, so the head's pose is found first
         var headPose = Matrix4x4.Identity;
         for (int i = 0; i < parts.Count; i++)
-            if (parts[i].Role == PartRole.Head) { headPose = Joint(parts[i], input, height); break; }
+            if (parts[i].Role == PartRole.Head) { headPose = Joint(parts[i], input); break; }
 
         for (int i = 0; i < parts.Count; i++)
         {
@@ -42,16 +42,16 @@ internal static class PoseSolver
             var pose = p.Role switch
             {
                 PartRole.Head => headPose,
-                PartRole.Jaw => Joint(p, input, height) * headPose,
+                PartRole.Jaw => Joint(p, input) * headPose,
                 PartRole.None or PartRole.Body => Matrix4x4.Identity,
-                _ => Joint(p, input, height),
+                _ => Joint(p, input),
             };
             result[i] = local * pose * body;
         }
     }
 
     /// <summary>A rotation about the part's joint for its role in this pose.</summary>
-    private static Matrix4x4 Joint(ModelPart p, in PoseInput input, float height)
+    private static Matrix4x4 Joint(ModelPart p, in PoseInput input)
     {
         var q = LimbRotation(p.Role, input);
         if (q == Quaternion.Identity) return Matrix4x4.Identity;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text;
 using Raylib_cs;
+using Silverback.Platform.AdsSdk;
 using Silverback.Platform.Engine;
 using Silverback.Platform.Minimap;
 using Silverback.Platform.UI;
@@ -35,7 +36,13 @@ internal sealed unsafe class UIRenderer
         public int LastFrame;
     }
 
-    public UIRenderer(Fonts fonts) => _fonts = fonts;
+    private readonly AdCreatives _ads;
+
+    public UIRenderer(Fonts fonts)
+    {
+        _fonts = fonts;
+        _ads = new AdCreatives(fonts);
+    }
 
     public void Draw(Runtime rt)
     {
@@ -69,6 +76,9 @@ internal sealed unsafe class UIRenderer
                         break;
                     case Minimap { enabled: true } map:
                         DrawMinimap(map, rect);
+                        break;
+                    case AdCreative { enabled: true } ad:
+                        _ads.Draw(ad, rect, n.scale);
                         break;
                 }
             }

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Silverback.Platform.Animation;
-using Silverback.Platform.Engine;
 using Silverback.Platform.Rendering;
 using Silverback.Game;
 

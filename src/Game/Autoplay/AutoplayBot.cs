@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Silverback.Game.Menu;
 using Silverback.Game.Session;
+using Silverback.Platform.AdsSdk;
 using Silverback.Platform.Character;
 using Silverback.Platform.Engine;
 using Silverback.Platform.UI;
@@ -17,6 +18,9 @@ public sealed class AutoplayBot
 {
     private readonly TextWriter _output;
     private readonly List<CombatAI> _enemies = new();
+    private readonly List<BaseAI> _animals = new();
+    private int _roarFrames;
+    private int _roarPause;
     private readonly float _giveUpAfter;
 
     private Vector2? _clickAt;
@@ -25,6 +29,9 @@ public sealed class AutoplayBot
     private bool _done;
     private GamePlayManager? _level;
     private float _seenAt;
+    private float _adSeenAt = -1f;
+    private float _passSeenAt = -1f;
+    private float _doubleAt = -1f;
     private const float ReadingTime = 1f;
     private static readonly string[] TutorialOk = ["TutorialOk0", "TutorialOk1", "TutorialOk2", "TutorialOk3", "TutorialOk4"];
 
@@ -35,6 +42,9 @@ public sealed class AutoplayBot
         _giveUpAfter = giveUpAfter;
     }
 
+    /// <summary>Answer the consent form with "Do not consent" instead of accepting it.</summary>
+    public bool DeclineConsent { get; init; }
+
     /// <summary>The line printed when the level ended, e.g. "result: pass level 3 balance 14".</summary>
     public string? Result { get; private set; }
 
@@ -44,6 +54,8 @@ public sealed class AutoplayBot
         var v = rt.Input.Virtual;
         if (_done) return;
         if (ContinueClick(v)) return;
+        var ui = rt.GetSystem<UISystem>();
+        if (AnswerAds(rt, ui, v)) return;
 
         var gpm = GamePlayManager.instance;
         if (rt.Scenes.ActiveScene.buildIndex != SceneIndex.Gameplay || gpm == null || !gpm.IsAlive) return;
@@ -53,14 +65,18 @@ public sealed class AutoplayBot
             _seenAt = rt.Time.unscaledTime;
         }
 
-        if (Visible(gpm.passpanel)) { Finish(rt, "pass"); return; }
+        if (Visible(gpm.passpanel))
+        {
+            if (TakeDoubleReward(rt, ui, v, gpm)) return;
+            Finish(rt, "pass");
+            return;
+        }
         if (Visible(gpm.Fail_Panel)) { Finish(rt, "fail"); return; }
         if (rt.Time.time > _giveUpAfter) { Finish(rt, "timeout"); return; }
 
         // a person takes a moment to read what the screen shows before pressing anything
         if (rt.Time.unscaledTime - _seenAt < ReadingTime) return;
 
-        var ui = rt.GetSystem<UISystem>();
         // start screen, then the tutorial's OK buttons when they show
         if (TryClick(ui, v, "PlayButton")) return;
         for (int n = 0; n < TutorialOk.Length; n++)
@@ -70,6 +86,59 @@ public sealed class AutoplayBot
     }
 
     private static bool Visible(GameObject? go) => go != null && go.activeInHierarchy;
+
+    /// <summary>
+    /// The consent form and full-screen ads come first: the form is answered after a moment's
+    /// reading, an ad is watched until its close control shows and then closed. True while
+    /// one of them has the screen.
+    /// </summary>
+    private bool AnswerAds(Runtime rt, UISystem ui, InputLayer v)
+    {
+        var overlay = rt.GetSystem<AdsSystem>().Overlay;
+        bool form = Visible(overlay.ConsentObject);
+        bool ad = Visible(overlay.FullScreenObject);
+        if (!form && !ad)
+        {
+            _adSeenAt = -1f;
+            return false;
+        }
+        float now = rt.Time.unscaledTime;
+        if (_adSeenAt < 0f)
+        {
+            _adSeenAt = now;
+            HoldStill(v);
+        }
+        if (now - _adSeenAt < ReadingTime) return true;
+        if (form) TryClick(ui, v, DeclineConsent ? AdOverlay.ConsentDeclineName : AdOverlay.ConsentAcceptName);
+        else TryClick(ui, v, AdOverlay.CloseButtonName);
+        return true;
+    }
+
+    /// <summary>On the pass panel: waits out its loading overlay, then takes the double reward once, if offered.</summary>
+    private bool TakeDoubleReward(Runtime rt, UISystem ui, InputLayer v, GamePlayManager gpm)
+    {
+        float now = rt.Time.unscaledTime;
+        if (_passSeenAt < 0f)
+        {
+            _passSeenAt = now;
+            HoldStill(v);
+        }
+        if (now - _passSeenAt < ReadingTime || Visible(gpm.loadingAds)) return true;
+        if (_doubleAt < 0f)
+        {
+            _doubleAt = now;
+            return TryClick(ui, v, "DoubleRewardButton");
+        }
+        // the control goes once the reward is paid; with no network it stays, and the bot moves on
+        return ui.FindButton("DoubleRewardButton") != null && now - _doubleAt < 4f;
+    }
+
+    private static void HoldStill(InputLayer v)
+    {
+        v.SetAxis(InputActions.Horizontal, 0f);
+        v.SetAxis(InputActions.Vertical, 0f);
+        v.SetButton(InputActions.Attack, false);
+    }
 
     private bool TryClick(UISystem ui, InputLayer v, string button)
     {
@@ -101,7 +170,7 @@ public sealed class AutoplayBot
     {
         var me = gpm.currentPlayer;
         AICharacters.ListCombatEnemies(_enemies);
-        CombatAI? target = null;
+        AICharacter? target = null;
         float best = float.MaxValue;
         for (int k = 0; k < _enemies.Count; k++)
         {
@@ -111,13 +180,19 @@ public sealed class AutoplayBot
             if (d < best) { best = d; target = e; }
         }
 
+        // a level without a boss is a hunt: the nearest living animal, at a sprint, roaring into herds
+        bool hunting = _enemies.Count == 0;
+        if (hunting) target = NearestAnimal(me.position, out _);
+
         if (target == null)
         {
             v.SetAxis(InputActions.Horizontal, 0f);
             v.SetAxis(InputActions.Vertical, 0f);
             v.SetButton(InputActions.Attack, false);
+            v.SetButton(InputActions.Sprint, false);
             return;
         }
+        if (hunting) Roar(me.position, v);
 
         var to = MathEx.Flat(target.Position - me.position);
         float dist = to.Length();
@@ -128,6 +203,7 @@ public sealed class AutoplayBot
         var dir = MathEx.NormalizeOrZero(to);
         // close in at a run; in reach, keep leaning in just enough to face the target
         float push = dist > reach ? 1f : 0.15f;
+        v.SetButton(InputActions.Sprint, hunting && dist > reach + 2f);
         v.SetAxis(InputActions.Vertical, Vector3.Dot(dir, forward) * push);
         v.SetAxis(InputActions.Horizontal, Vector3.Dot(dir, right) * push);
 
@@ -143,6 +219,41 @@ public sealed class AutoplayBot
             v.SetButton(InputActions.Attack, false);
         }
     }
+
+    private AICharacter? NearestAnimal(Vector3 from, out float bestSq)
+    {
+        AICharacters.ListBase(_animals);
+        AICharacter? nearest = null;
+        bestSq = float.MaxValue;
+        for (int k = 0; k < _animals.Count; k++)
+        {
+            var a = _animals[k];
+            if (a.IsDead) continue;
+            float d = Vector3.DistanceSquared(a.Position, from);
+            if (d < bestSq) { bestSq = d; nearest = a; }
+        }
+        return nearest;
+    }
+
+    /// <summary>Taps the roar key, at most every few seconds, when several animals are within its reach.</summary>
+    private void Roar(Vector3 from, InputLayer v)
+    {
+        if (_roarFrames > 0)
+        {
+            v.SetButton(GameActions.Roar, --_roarFrames > 1);
+            return;
+        }
+        if (_roarPause-- > 0) return;
+        int near = 0;
+        for (int k = 0; k < _animals.Count; k++)
+            if (!_animals[k].IsDead && Vector3.DistanceSquared(_animals[k].Position, from) <= 30f * 30f) near++;
+        if (near < 3) return;
+        _roarFrames = 4;
+        _roarPause = RoarPauseFrames;
+        v.SetButton(GameActions.Roar, true);
+    }
+
+    private const int RoarPauseFrames = 400;
 
     private void Finish(Runtime rt, string outcome)
     {

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Silverback.Game.Session;
 using Silverback.Platform.Character;
 using Silverback.Platform.Engine;

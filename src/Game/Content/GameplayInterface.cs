@@ -1,4 +1,5 @@
 using System.Numerics;
+using Silverback.Game.Ads;
 using Silverback.Game.Session;
 using Silverback.Platform.Animation;
 using Silverback.Platform.Engine;
@@ -47,6 +48,7 @@ public sealed partial class GameplayScene
         UIFactory.CreateText(loading, "LoadingText", "Loading…", Centre, Vector2.Zero, A(400, 60), 34f);
         loading.gameObject.SetActive(false);
         _gpm.loadingAds = loading.gameObject;
+        _rewarded.loadingAds = loading.gameObject;
 
         var shortcuts = _gpm.gameObject.AddComponent<LevelShortcuts>();
         shortcuts.pauseButton = _pauseButton;
@@ -276,11 +278,23 @@ public sealed partial class GameplayScene
         UIFactory.CreateText(p, "RewardLabel", "Reward", Centre, A(-60, 40), A(200, 40), 28f);
         _gpm.RewardDisplay = UIFactory.CreateText(p, "RewardDisplay", "0", Centre, A(60, 40), A(120, 40), 34f);
         _gpm.RewardDisplay.color = Gold;
+        BuildDoubleReward(p);
         var next = UIFactory.CreateButton(p, "NextButton", "NEXT", Centre, A(0, -40), A(300, 64), _gpm.Next, Good, 30f);
         _sm.NextBtn = next.gameObject;
         _confirmButtons.Add(next);
         LeaveButtons(p);
         _gpm.passpanel = p.gameObject;
+    }
+
+    private Rewarded _rewarded = null!;
+
+    /// <summary>The double-reward control beside the reward: an ad, then the reward once more.</summary>
+    private void BuildDoubleReward(Image passPanel)
+    {
+        _rewarded = passPanel.gameObject.AddComponent<Rewarded>();
+        var button = UIFactory.CreateButton(passPanel, "DoubleRewardButton", "AD: x2", Centre, A(195, 40), A(130, 44), _rewarded.ShowRewardedAd, Accent, 22f);
+        _rewarded.rewardObject = button.gameObject;
+        _rewarded.Rewardshowtext = _gpm.RewardDisplay.gameObject;
     }
 
     private void BuildFailPanel()

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Silverback.Game.Ads;
 using Silverback.Game.Camera;
 using Silverback.Game.Combat;
 using Silverback.Game.Session;
@@ -11,7 +10,6 @@ using Silverback.Platform.Minimap;
 using Silverback.Platform.Navigation;
 using Silverback.Platform.Physics;
 using Silverback.Platform.Rendering;
-using Silverback.Platform.UI;
 using Silverback.Platform.World;
 using UICamera = Silverback.Platform.Engine.Camera;
 
@@ -55,8 +53,7 @@ public sealed partial class GameplayScene
         _sm = managers.AddComponent<StageManager>();
         _gpm.SM = _sm;
 
-        var ads = new GameObject(_rt, "GoogleAdMobController");
-        ads.AddComponent<GoogleAdMobControllerM>();
+        AdsContent.CreateController(_rt);
 
         BuildEnvironment();
         BuildGorillas();
@@ -64,6 +61,7 @@ public sealed partial class GameplayScene
         BuildStages();
         BuildAudio();
         BuildInterface();
+        BuildWildlife();
     }
 
     // ---- world ----------------------------------------------------------------------------
@@ -91,7 +89,7 @@ public sealed partial class GameplayScene
         settings.fog = true;
         _sm.Fog = fog;
 
-        var ground = new GameObject(_rt, "Terrain");
+        var ground = new GameObject(_rt, "Terrain") { tag = "ground" };
         ground.transform.position = new Vector3(-ArenaSize / 2f, 0f, -ArenaSize / 2f);
         _terrain = ground.AddComponent<Terrain>();
         _terrain.size = new Vector2(ArenaSize, ArenaSize);
@@ -206,13 +204,11 @@ public sealed partial class GameplayScene
         _gpm.Death();
     };
 
-    /// <summary>A camera that circles the gorilla in its victory roar.</summary>
+    /// <summary>Takes the main camera round the gorilla in its victory roar.</summary>
     private GameObject VictoryCamera(GameObject gorilla)
     {
         var go = new GameObject(_rt, "RotateCam");
         go.transform.SetParent(gorilla.transform, false);
-        var cam = go.AddComponent<UICamera>();
-        cam.depth = 10f;
         go.AddComponent<OrbitAround>().target = gorilla.transform;
         go.SetActive(false);
         return go;
@@ -235,21 +231,28 @@ public sealed partial class GameplayScene
         return go;
     }
 
+    private Transform _cameraRig = null!;
+
     private void BuildCamera()
     {
-        var go = new GameObject(_rt, "Main Camera") { tag = "MainCamera" };
-        go.AddComponent<UICamera>().fieldOfView = 55f;
+        // the rig is placed by the follow camera (or the victory orbit); the eye under it is
+        // what draws, so a shake of the eye shows whoever places the rig
+        var go = new GameObject(_rt, "Main Camera");
         var follow = go.AddComponent<ThirdPersonCamera>();
         follow.distance = 8.5f;
         follow.pitch = 24f;
         follow.pivotHeight = 2f;
         go.AddComponent<FollowSelectedGorilla>();
-        var shake = new GameObject(_rt, "Shake");
-        var sh = shake.AddComponent<ShakeScreen>();
-        sh.target = go.transform;
-        _gpm.Sh = sh;
+        var eye = new GameObject(_rt, "Main Camera Eye") { tag = "MainCamera" };
+        eye.transform.SetParent(go.transform, false);
+        eye.AddComponent<UICamera>().fieldOfView = 55f;
+        _gpm.Sh = eye.AddComponent<ShakeScreen>();
+        _cameraRig = go.transform;
         for (int k = 0; k < _gpm.gorilla.Length; k++)
+        {
             _gpm.gorilla[k].GetComponent<ThirdPersonController>()!.cameraTransform = go.transform;
+            _gpm.rotateCam[k].GetComponent<OrbitAround>()!.rig = go.transform;
+        }
     }
 
     // ---- stages ---------------------------------------------------------------------------

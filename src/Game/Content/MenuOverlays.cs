@@ -1,6 +1,5 @@
 using System.Numerics;
 using Silverback.Game.Menu;
-using Silverback.Platform.Audio;
 using Silverback.Platform.Engine;
 using Silverback.Platform.Rendering;
 using Silverback.Platform.UI;

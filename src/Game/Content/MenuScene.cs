@@ -1,5 +1,4 @@
 using System.Numerics;
-using Silverback.Game.Ads;
 using Silverback.Game.Menu;
 using Silverback.Platform.Animation;
 using Silverback.Platform.Engine;
@@ -23,7 +22,7 @@ public sealed partial class MenuScene
     public static readonly Vector3 HomePosition = new(1.9f, 0f, -0.6f);
 
     private static readonly Vector2 TopLeft = new(0f, 1f), TopRight = new(1f, 1f), TopCentre = new(0.5f, 1f);
-    private static readonly Vector2 BottomLeft = new(0f, 0f), BottomCentre = new(0.5f, 0f), BottomRight = new(1f, 0f), Centre = new(0.5f, 0.5f);
+    private static readonly Vector2 BottomCentre = new(0.5f, 0f), Centre = new(0.5f, 0.5f);
     private static readonly Color PanelColor = new(0.08f, 0.09f, 0.11f, 0.88f);
     private static readonly Color ButtonColor = new(0.2f, 0.22f, 0.26f, 0.95f);
     private static readonly Color Gold = Color.FromHex(0xF2C230);
@@ -44,7 +43,7 @@ public sealed partial class MenuScene
 
     private void BuildAll()
     {
-        new GameObject(_rt, "GoogleAdMobController").AddComponent<GoogleAdMobControllerM>();
+        AdsContent.CreateController(_rt);
         BuildWorld();
 
         _canvas = UIFactory.CreateCanvas(_rt, "MenuCanvas");

@@ -15,7 +15,7 @@ namespace Silverback.Game.Session;
 /// The spine of one level: activates the chosen gorilla, holds the level behind its start
 /// screen, and owns the three ways out: completion, death and leaving.
 /// </summary>
-public partial class GamePlayManager : Behaviour
+public class GamePlayManager : Behaviour
 {
     public static GamePlayManager? instance;
 
@@ -153,8 +153,8 @@ public partial class GamePlayManager : Behaviour
         RewardDisplay.text = Reward.ToString(System.Globalization.CultureInfo.InvariantCulture);
         Store.WriteInt(StoreKeys.Coin, MainMenuManager.coins);
         passpanel.SetActive(true);
-        StartCoroutine(showRec());
-        StartCoroutine(showAds());
+        StartCoroutine(showRec(passpanel));
+        StartCoroutine(showAds(passpanel));
         if (UnlockChain.TryGetValue(Store.ReadInt(StoreKeys.Level), out var keys))
             foreach (var key in keys) Store.WriteString(key, StoreKeys.Unlocked);
     }
@@ -180,8 +180,8 @@ public partial class GamePlayManager : Behaviour
         Time.timeScale = 0f;
         passpanel.SetActive(false);
         Fail_Panel.SetActive(true);
-        StartCoroutine(showAds());
-        StartCoroutine(showRec());
+        StartCoroutine(showAds(Fail_Panel));
+        StartCoroutine(showRec(Fail_Panel));
     }
 
     public void Pause()
@@ -192,8 +192,8 @@ public partial class GamePlayManager : Behaviour
         UI.SetActive(false);
         pausepanel.SetActive(true);
         WayPointCanvas.SetActive(false);
-        StartCoroutine(showAds());
-        StartCoroutine(showRec());
+        StartCoroutine(showAds(pausepanel));
+        StartCoroutine(showRec(pausepanel));
     }
 
     public void resume()
@@ -247,7 +247,7 @@ public partial class GamePlayManager : Behaviour
 
     private static bool Online => Application.internetReachability != NetworkReachability.NotReachable;
 
-    private IEnumerator showAds()
+    private IEnumerator showAds(GameObject? askedBy = null)
     {
         if (!Online)
         {
@@ -256,17 +256,25 @@ public partial class GamePlayManager : Behaviour
         }
         loadingAds.SetActive(true);
         yield return new WaitForSecondsRealtime(1f);
+        // a panel closed during the wait (a quick resume) must not get a full-screen ad over play
+        if (!StillOpen(askedBy))
+        {
+            loadingAds.SetActive(false);
+            yield break;
+        }
         GoogleAdMobControllerM.Instance?.ShowInterstitialAd();
         yield return new WaitForSecondsRealtime(1f);
         loadingAds.SetActive(false);
     }
 
-    private IEnumerator showRec()
+    private IEnumerator showRec(GameObject? askedBy = null)
     {
         if (!Online) yield break;
         yield return new WaitForSecondsRealtime(2f);
-        GoogleAdMobControllerM.Instance?.ShowRectBanner();
+        if (StillOpen(askedBy)) GoogleAdMobControllerM.Instance?.ShowRectBanner();
     }
+
+    private static bool StillOpen(GameObject? panel) => panel == null || panel.activeInHierarchy;
 
     public void hideRec() => GoogleAdMobControllerM.Instance?.HideRectBanner();
 

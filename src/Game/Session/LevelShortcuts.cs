@@ -1,7 +1,3 @@
-using System.Numerics;
-using Silverback.Game.Menu;
-using Silverback.Platform.Animation;
-using Silverback.Platform.Character;
 using Silverback.Platform.Engine;
 using Silverback.Platform.UI;
 

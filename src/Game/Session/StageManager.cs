@@ -1,3 +1,4 @@
+using Silverback.Game.Animals;
 using System.Collections;
 using System.Globalization;
 using Silverback.Game.Menu;
@@ -9,7 +10,7 @@ using Silverback.Platform.UI;
 namespace Silverback.Game.Session;
 
 /// <summary>Sets up the chosen level's stage when the gameplay scene starts, and runs the tutorial.</summary>
-public partial class StageManager : Behaviour
+public class StageManager : Behaviour
 {
     /// <summary>Where a revived gorilla is put back.</summary>
     public static Transform? location;
@@ -54,6 +55,8 @@ public partial class StageManager : Behaviour
 
         if (row.IsBonus)
         {
+            // each hunt pays for its own kills, not for those of an earlier hunt of the run
+            BonusAnimal.Kill = 0;
             lockOnControl.SetActive(false);
             PlaceGorilla(GorillaPositions[15]);
             location = GorillaPositions[14];

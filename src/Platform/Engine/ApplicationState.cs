@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Silverback.Platform.Engine;
 
 public enum NetworkReachability { NotReachable, ReachableViaCarrierDataNetwork, ReachableViaLocalAreaNetwork }

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Silverback.Platform.Engine;
 
 /// <summary>The debug log, with the one switch that silences it for the whole program.</summary>

@@ -77,6 +77,23 @@ public sealed class InputState
         }
     }
 
+    /// <summary>
+    /// Takes this frame's keys, buttons and axes away from the game, for something that covers
+    /// the screen (an ad, a form); the pointer stays, so the cover itself can be used.
+    /// </summary>
+    public void SuppressActions()
+    {
+        foreach (var e in _edges.Values)
+        {
+            e.Down = false;
+            e.Up = false;
+            e.WasHeld = false;
+        }
+        anyKeyDown = PointerDown;
+        foreach (var k in Device.Axes.Keys) Device.Axes[k] = 0f;
+        foreach (var k in Virtual.Axes.Keys) Virtual.Axes[k] = 0f;
+    }
+
     public float GetAxis(string name)
     {
         float v = 0f;

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Silverback.Platform.Engine;
 
 /// <summary>Size of the drawing surface in pixels.</summary>

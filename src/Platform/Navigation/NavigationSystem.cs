@@ -15,7 +15,6 @@ public sealed class NavigationSystem : EngineSystem
     private readonly List<NavMeshAgent> _agents = new();
     private readonly List<NavWaterArea> _water = new();
     private readonly Queue<NavMeshAgent> _requests = new();
-    private readonly List<Vector2> _scratch = new();
     private int _builtStaticVersion = -1;
     private bool _dirty = true;
 

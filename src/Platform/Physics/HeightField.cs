@@ -1,5 +1,4 @@
 using System.Numerics;
-using Silverback.Platform.Engine;
 
 namespace Silverback.Platform.Physics;
 

@@ -11,7 +11,7 @@ public readonly record struct TerrainBand(float MaxHeight, Color Color);
 /// A height field: <see cref="resolution"/> x <see cref="resolution"/> samples spread over
 /// <see cref="size"/> (X by Z) with its corner at the object's position. Heights are world
 /// units above that corner. Each grid cell is two triangles split along the diagonal from its
-/// (x0, z0) corner to its (x1, z1) corner; <see cref="SampleHeight"/> follows the same
+/// (x0, z0) corner to its (x1, z1) corner; <see cref="SampleHeight(float, float)"/> follows the same
 /// triangles, so what stands on the ground stands on what is drawn.
 /// </summary>
 public sealed class Terrain : Behaviour

@@ -27,6 +27,13 @@ internal sealed class Png
         }
     }
 
+    /// <summary>The picture, or null while it is still being written (or is no PNG).</summary>
+    public static Png? TryLoad(string path)
+    {
+        try { return Load(path); }
+        catch (Exception e) when (e is IOException or InvalidDataException or IndexOutOfRangeException or ArgumentException) { return null; }
+    }
+
     public static Png Load(string path)
     {
         var data = File.ReadAllBytes(path);

@@ -5,21 +5,17 @@ namespace Silverback.Desktop.Tests.Window;
 /// <summary>
 /// A display for the window tests: the one in DISPLAY, or an Xvfb of our own on a free
 /// number. No Xvfb is a failure, not a skip: these tests are how we know the window works.
-/// The program runs from the test's own output folder, where the build copies it.
 /// </summary>
 public sealed class WindowFixture : IDisposable
 {
     private readonly Process? _xvfb;
 
     public string Display { get; }
-    public string Program { get; }
     /// <summary>A home with an ALSA null device, so the sound path runs without a sound card.</summary>
     public string Home { get; }
 
     public WindowFixture()
     {
-        Program = Path.Combine(AppContext.BaseDirectory, "silverback.dll");
-        if (!File.Exists(Program)) throw new InvalidOperationException($"the built program is missing: {Program}");
         Home = Directory.CreateTempSubdirectory("silverback-home-").FullName;
         File.WriteAllText(Path.Combine(Home, ".asoundrc"), "pcm.!default { type null }\n");
 
@@ -59,34 +55,17 @@ public sealed class WindowFixture : IDisposable
         return null;
     }
 
-    /// <summary>Starts the program; the caller waits for it.</summary>
-    public Process Start(string args, bool withDisplay = true)
+    private Dictionary<string, string?> Env(bool withDisplay) => new()
     {
-        var psi = new ProcessStartInfo("dotnet", $"\"{Program}\" {args}")
-        {
-            RedirectStandardError = true,
-            RedirectStandardOutput = true,
-            UseShellExecute = false,
-        };
-        psi.Environment["HOME"] = Home;
-        if (withDisplay) psi.Environment["DISPLAY"] = Display;
-        else psi.Environment.Remove("DISPLAY");
-        return Process.Start(psi) ?? throw new InvalidOperationException("the program did not start");
-    }
+        ["HOME"] = Home,
+        ["DISPLAY"] = withDisplay ? Display : null,
+    };
+
+    /// <summary>Starts the program on our display; the caller waits for it.</summary>
+    public Process Start(string args, bool withDisplay = true) => ProgramRun.Start(args, Env(withDisplay));
 
     /// <summary>Runs the program to its end (at most a minute); exit code, stdout, stderr.</summary>
-    public (int Code, string Out, string Err) Run(string args, bool withDisplay = true)
-    {
-        using var p = Start(args, withDisplay);
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(60_000))
-        {
-            p.Kill(true);
-            throw new TimeoutException($"silverback {args} did not finish in a minute");
-        }
-        return (p.ExitCode, stdout.Result, stderr.Result);
-    }
+    public (int Code, string Out, string Err) Run(string args, bool withDisplay = true) => ProgramRun.Run(args, Env(withDisplay));
 
     /// <summary>Runs xdotool on our display and returns what it printed.</summary>
     public string XDoTool(string args, int timeoutMs = 15_000)

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Silverback.Desktop.Showcase;
 using Silverback.Platform.Engine;
 using Silverback.Platform.UI;
@@ -52,7 +51,7 @@ public sealed class WindowTests : IDisposable
         Assert.True(png.DistinctColours() > 200, "the frame is nearly blank");
 
         // the panel is dark and nearly opaque; the sky above the hills is blue; the ground is green
-        var (px, py, pw, ph) = Layout("InfoPanel");
+        var (px, py, _, ph) = Layout("InfoPanel");
         var panel = png.Mean(px + 8, py + ph / 2 + 20, 40, 20);
         Assert.True(panel.R < 60 && panel.G < 60 && panel.B < 70, $"panel {panel}");
         var sky = png.Mean(1100, 60, 100, 30);
@@ -64,31 +63,28 @@ public sealed class WindowTests : IDisposable
     [Fact]
     public async Task Mouse_click_and_key_press_reach_the_game()
     {
-        var final = Path.Combine(_dir, "final.png");
-        using var p = _x.Start(Args($"--frames 480 --screenshot \"{final}\""));
+        // the frame budget only bounds the run; every step below waits for its own effect
+        using var p = _x.Start(Args("--frames 480"));
         var stderr = p.StandardError.ReadToEndAsync();
         var window = _x.XDoTool("search --sync --onlyvisible --name ^Silverback$").Split('\n')[0];
-        Thread.Sleep(600);
-
-        var (bx, by, bw, bh) = Layout(ShowcaseScene.ButtonName);
         var shots = Path.Combine(_dir, "data", "screenshots");
+
+        // each step waits for what it causes: a screenshot on disk proves frames were drawn
+        // with the input held, so nothing here sleeps for a guessed time
+        var before = Shot();
+        var (bx, by, bw, bh) = Layout(ShowcaseScene.ButtonName);
         _x.XDoTool($"mousemove --window {window} {bx + bw / 2} {by + bh / 2}");
-        Thread.Sleep(200);
-        Press("F12");
         _x.XDoTool("mousedown 1");
-        Thread.Sleep(60);
+        Shot();
         _x.XDoTool("mouseup 1");
-        Thread.Sleep(300);
-        Press("F12");
-        Press("r");
+        Shot();
+        var afterClick = Shot();
+        _x.XDoTool("keydown r");
+        Shot();
+        _x.XDoTool("keyup r");
+        var end = Shot();
         Assert.True(p.WaitForExit(60_000), "the program did not finish");
         Assert.True(p.ExitCode == 0, await stderr);
-
-        var taken = Directory.GetFiles(shots, "*.png").OrderBy(f => f, StringComparer.Ordinal).ToArray();
-        Assert.Equal(2, taken.Length);
-        var before = Png.Load(taken[0]);
-        var afterClick = Png.Load(taken[1]);
-        var end = Png.Load(final);
 
         var (mx, my, mw, mh) = Layout(ShowcaseScene.MessageName);
         Assert.True(Png.Differing(before, afterClick, mx, my, mw, mh, Bleed) > 100, "the click did not change the message");
@@ -96,32 +92,30 @@ public sealed class WindowTests : IDisposable
         Assert.True(Png.Differing(before, afterClick, lx, ly, lw, lh, Bleed) < 20, "the last-input line changed before any game key");
         Assert.True(Png.Differing(afterClick, end, lx, ly, lw, lh, Bleed) > 100, "the R key did not reach the input layer");
 
-        void Press(string key)
+        // F12 held until a new picture is in the data folder (pressed again if the window missed it)
+        Png Shot()
         {
-            // held over several frames: a bare tap can fall between two polls
-            _x.XDoTool($"keydown {key}");
-            Thread.Sleep(100);
-            _x.XDoTool($"keyup {key}");
-            Thread.Sleep(300);
+            int had = Directory.Exists(shots) ? Directory.GetFiles(shots, "*.png").Length : 0;
+            var sw = System.Diagnostics.Stopwatch.StartNew();
+            while (sw.Elapsed < TimeSpan.FromSeconds(20))
+            {
+                _x.XDoTool("keydown F12");
+                var press = System.Diagnostics.Stopwatch.StartNew();
+                while (press.Elapsed < TimeSpan.FromSeconds(2))
+                {
+                    var files = Directory.Exists(shots) ? Directory.GetFiles(shots, "*.png") : [];
+                    if (files.Length > had)
+                    {
+                        _x.XDoTool("keyup F12");
+                        var newest = files.OrderBy(f => f, StringComparer.Ordinal).Last();
+                        if (Png.TryLoad(newest) is { } png) return png;
+                    }
+                    Thread.Yield();
+                }
+                _x.XDoTool("keyup F12");
+                Assert.False(p.HasExited, "the program ended before the screenshot");
+            }
+            throw new TimeoutException("F12 wrote no screenshot");
         }
-    }
-
-    [Fact]
-    public void Without_a_display_it_says_so_in_one_line_and_exits_3()
-    {
-        var (code, stdout, err) = _x.Run(Args("--frames 5"), withDisplay: false);
-        Assert.Equal(ExitCodes.NoDisplay, code);
-        var lines = err.Split('\n', StringSplitOptions.RemoveEmptyEntries);
-        var line = Assert.Single(lines);
-        Assert.Contains("display", line);
-        Assert.Contains("--headless", line);
-        Assert.Equal("", stdout);
-    }
-
-    [Fact]
-    public void Headless_runs_its_frames_without_a_display()
-    {
-        var (code, _, err) = _x.Run(Args("--headless --frames 30"), withDisplay: false);
-        Assert.True(code == 0, err);
     }
 }

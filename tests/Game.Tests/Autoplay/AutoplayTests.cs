@@ -1,4 +1,6 @@
+using Silverback.Game.Animals;
 using Silverback.Game.Autoplay;
+using Silverback.Game.Session;
 using Silverback.Game.Tests.Session;
 
 namespace Silverback.Game.Tests.Autoplay;
@@ -13,11 +15,35 @@ public class AutoplayTests
         var bot = new AutoplayBot(output);
         f.Host.BeforeFrame = bot.Drive;
         f.Host.RunUntil(() => bot.Result != null, 60 * 60 * 5);
-        Assert.StartsWith("result: pass level 3 balance 1", bot.Result);
-        Assert.InRange(f.Store.ReadInt("coin"), 13, 14);
+        // the bot takes the double reward on the pass panel: the level's reward is paid twice
+        Assert.Matches("^result: pass level 3 balance (26|28)$", bot.Result);
+        Assert.InRange(f.Store.ReadInt("coin"), 26, 28);
         Assert.Equal("unlocked", f.Store.ReadString("4"));
         Assert.Equal("unlocked", f.Store.ReadString("5"));
         Assert.True(f.Host.Runtime.Application.QuitRequested);
         Assert.Equal(["_LevelStarted_3", "_LevelCompleted_3"], f.Events);
+    }
+}
+
+public class AutoplayHuntTests
+{
+    [Fact]
+    public void The_bot_hunts_level_four_until_the_countdown_and_is_paid_the_reward_times_the_kills()
+    {
+        using var f = new LevelFixture(4);
+        var output = new StringWriter();
+        var bot = new AutoplayBot(output);
+        f.Host.BeforeFrame = bot.Drive;
+        f.Host.RunFrames(2);
+        int reward = GamePlayManager.Reward;
+        var timer = f.Sm.Time.GetComponent<Silverback.Game.Session.Timer>()!;
+        Assert.True(f.Host.RunUntil(() => timer.timeover, 60 * 70));
+        // what the countdown paid for: kills in the victory sequence come too late
+        int kills = BonusAnimal.Kill;
+        Assert.True(kills >= 1, "no kill");
+        f.Host.RunUntil(() => bot.Result != null, 60 * 60);
+        Assert.StartsWith("result: pass level 4", bot.Result);
+        // the bot may take the doubled reward after an ad as well
+        Assert.Contains(f.Store.ReadInt("coin"), new[] { reward * kills, 2 * reward * kills });
     }
 }

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using Silverback.Game.Menu;
-using Silverback.Platform.Audio;
 using Silverback.Platform.Engine;
 using Silverback.Platform.Rendering;
 using Silverback.Platform.UI;

@@ -96,9 +96,9 @@ public class MainMenuTests
         Assert.True(f.Menu.loadingAds.activeSelf);
         Assert.True(f.Screens.levelSelect.activeSelf);
         f.Host.Advance(0.9f);
-        Assert.DoesNotContain("ShowInterstitialAd", f.AdRequests);
+        Assert.Equal(0, f.InterstitialShows);
         f.Host.Advance(0.2f);
-        Assert.Contains("ShowInterstitialAd", f.AdRequests);
+        Assert.Equal(1, f.InterstitialShows);
         Assert.True(f.Menu.loadingAds.activeSelf);
         f.Host.Advance(1f);
         Assert.False(f.Menu.loadingAds.activeSelf);
@@ -112,7 +112,7 @@ public class MainMenuTests
         Assert.Equal(2, f.Store.ReadInt("SelectedGorilla"));
         Assert.False(f.Menu.loadingAds.activeSelf);
         f.Host.Advance(3f);
-        Assert.DoesNotContain("ShowInterstitialAd", f.AdRequests);
+        Assert.Equal(0, f.InterstitialShows);
     }
 
     [Fact]

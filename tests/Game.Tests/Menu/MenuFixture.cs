@@ -2,6 +2,7 @@ using Silverback.Game.Ads;
 using Silverback.Game.Content;
 using Silverback.Game.Menu;
 using Silverback.Game.Tests.Session;
+using Silverback.Platform.AdsSdk;
 using Silverback.Platform.AnalyticsSdk;
 using Silverback.Platform.Engine;
 using Silverback.Platform.UI;
@@ -23,6 +24,7 @@ internal sealed class MenuFixture : IDisposable
         Host = new HeadlessHost() { FrameTime = 0.02f };
         if (offline) Host.Runtime.Application.internetReachability = NetworkReachability.NotReachable;
         GameScenes.Register(Host.Runtime);
+        AdsSystem.Install(Host.Runtime, new AdNetworkSettings { LatencySeconds = 0.1 });
         before?.Invoke(Store);
         Backend.Writes.Clear();
         LoadMenu();
@@ -31,6 +33,8 @@ internal sealed class MenuFixture : IDisposable
     public void LoadMenu()
     {
         Host.Runtime.Scenes.LoadSceneNow(MenuScene.BuildIndex);
+        // test mode: no consent form over the menu
+        GoogleAdMobControllerM.Instance!.TestAds = true;
         Host.RunFrames(1);
     }
 
@@ -40,7 +44,8 @@ internal sealed class MenuFixture : IDisposable
     public Lock_Levels Locks => Rt.FindObjectOfType<Lock_Levels>(includeInactive: true)!;
     public Graphics_Audio Settings => Rt.FindObjectOfType<Graphics_Audio>(includeInactive: true)!;
     public List<string> Events => Analytics.Events;
-    public List<string> AdRequests => GoogleAdMobControllerM.Instance!.Requests;
+    /// <summary>Interstitials the network put on the screen.</summary>
+    public int InterstitialShows => Rt.GetSystem<AdsSystem>().Network.Log.Entries.FindAll(e => e.Format == "interstitial" && e.Operation == "show").Count;
     public UISystem UI => Rt.GetSystem<UISystem>();
 
     /// <summary>Clicks a visible control by name as the player would.</summary>

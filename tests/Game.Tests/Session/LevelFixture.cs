@@ -1,9 +1,8 @@
-using Silverback.Game;
 using Silverback.Game.Ads;
-using Silverback.Game.Analytics;
 using Silverback.Game.Content;
 using Silverback.Game.Menu;
 using Silverback.Game.Session;
+using Silverback.Platform.AdsSdk;
 using Silverback.Platform.AnalyticsSdk;
 using Silverback.Platform.Engine;
 using Silverback.Platform.Storage;
@@ -31,7 +30,8 @@ internal sealed class LevelFixture : IDisposable
     public readonly ProgressStore Store;
     public readonly AnalyticsService Analytics = new(null);
 
-    public LevelFixture(int level, int seed = 1, int? selectedGorilla = null, bool load = true)
+    /// <param name="testAds">the controller in test mode (no consent form over the level), as most tests want it</param>
+    public LevelFixture(int level, int seed = 1, int? selectedGorilla = null, bool load = true, bool testAds = true)
     {
         Store = new ProgressStore(Backend);
         GameRun.NewProgramRun(Store, Analytics);
@@ -40,14 +40,19 @@ internal sealed class LevelFixture : IDisposable
         Store.WriteInt("Level", level);
         if (selectedGorilla.HasValue) Store.WriteInt("SelectedGorilla", selectedGorilla.Value);
         Backend.Writes.Clear();
-        if (load) Host.Runtime.Scenes.LoadSceneNow(GameplayScene.BuildIndex);
+        if (!load) return;
+        Host.Runtime.Scenes.LoadSceneNow(GameplayScene.BuildIndex);
+        GoogleAdMobControllerM.Instance!.TestAds = testAds;
     }
 
     public GamePlayManager Gpm => GamePlayManager.instance!;
     public StageManager Sm => Gpm.SM;
     public TimeState Time => Host.Runtime.Time;
     public List<string> Events => Analytics.Events;
-    public List<string> AdRequests => GoogleAdMobControllerM.Instance!.Requests;
+    public AdNetwork Ads => Host.Runtime.GetSystem<AdsSystem>().Network;
+
+    /// <summary>True when the network's log holds this format and operation (e.g. "interstitial", "show").</summary>
+    public bool AdLogged(string format, string operation) => Ads.Log.Entries.Exists(e => e.Format == format && e.Operation == operation);
 
     /// <summary>
     /// Runs frames until this much game time has passed (frames of 0.02 s real time); false

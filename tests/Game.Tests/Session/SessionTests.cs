@@ -23,7 +23,7 @@ public class SessionTests
         Assert.Equal(1f, f.Time.timeScale);
         Assert.True(f.Gpm.WayPointCanvas.activeSelf);
         Assert.Equal(["_LevelStarted_2"], f.Events);
-        Assert.Contains("ShowBanner", f.AdRequests);
+        Assert.True(f.AdLogged("banner", "show") || f.AdLogged("banner", "request"));
     }
 
     [Fact]
@@ -193,8 +193,8 @@ public class SessionTests
         f.Gpm.Pause();
         Assert.True(f.Gpm.loadingAds.activeSelf);
         f.Host.Advance(2.1f);
-        Assert.Contains("ShowInterstitialAd", f.AdRequests);
-        Assert.Contains("ShowRectBanner", f.AdRequests);
+        Assert.True(f.AdLogged("interstitial", "show"));
+        Assert.True(f.AdLogged("rectangle", "show"));
         Assert.False(f.Gpm.loadingAds.activeSelf);
 
         using var g = new LevelFixture(2);
@@ -203,8 +203,8 @@ public class SessionTests
         g.Gpm.Pause();
         Assert.False(g.Gpm.loadingAds.activeSelf);
         g.Host.Advance(3f);
-        Assert.DoesNotContain("ShowInterstitialAd", g.AdRequests);
-        Assert.DoesNotContain("ShowRectBanner", g.AdRequests);
+        Assert.False(g.AdLogged("interstitial", "show"));
+        Assert.False(g.AdLogged("rectangle", "show"));
     }
 
     [Theory]

@@ -1,6 +1,5 @@
 using Silverback.Game.Animals;
 using Silverback.Game.Session;
-using Silverback.Platform.Engine;
 using Silverback.Platform.UI;
 using Timer = Silverback.Game.Session.Timer;
 
@@ -146,6 +145,8 @@ public class StageTests
     public void The_countdown_completes_once_and_multiplies_the_reward_by_the_kills()
     {
         using var f = new LevelFixture(8);
+        // the elephants fight back; this gorilla only stands and waits for the clock
+        f.Gpm.currentPlayer.GetComponent<Platform.Character.Health>()!.maxHealth = 1_000_000;
         f.PlayUntilAccepting();
         var timer = f.Sm.Time.GetComponent<Timer>()!;
         GamePlayManager.Reward = 17;

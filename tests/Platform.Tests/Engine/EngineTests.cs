@@ -158,12 +158,12 @@ public class EngineTests : IDisposable
     public void A_wait_of_exactly_its_length_ends_on_that_frame()
     {
         var b = new GameObject("b").AddComponent<Plain>();
-        int frameEnded = -1;
+        var endedOn = new List<int>();
         _host.FrameTime = 0.25f;
-        IEnumerator Body() { yield return new WaitForSeconds(1f); frameEnded = _host.Runtime.Time.frameCount; }
+        IEnumerator Body() { yield return new WaitForSeconds(1f); endedOn.Add(_host.Runtime.Time.frameCount); }
         b.StartCoroutine(Body());
         _host.RunFrames(5);
-        Assert.Equal(3, frameEnded); // frames 0..3 each add 0.25 s; the fourth reaches 1 s
+        Assert.Equal([3], endedOn); // frames 0..3 each add 0.25 s; the fourth reaches 1 s
     }
 
     [Fact]

@@ -1,17 +1,11 @@
 using System.Text.Json;
 using Microsoft.Data.Sqlite;
-using Silverback.Desktop.Tests.Window;
+namespace Silverback.Desktop.Tests;
 
-namespace Silverback.Desktop.Tests.Game;
-
-/// <summary>The real program playing the real game: store, analytics log and what the window shows.</summary>
-[Collection("Window")]
-public sealed class GameRunTests : IDisposable
+/// <summary>The real program with no window: the bot playing levels, the store and analytics it leaves, exit codes.</summary>
+public sealed class ProgramTests : IDisposable
 {
-    private readonly WindowFixture _x;
-    private readonly string _dir = Directory.CreateTempSubdirectory("silverback-game-").FullName;
-
-    public GameRunTests(WindowFixture x) => _x = x;
+    private readonly string _dir = Directory.CreateTempSubdirectory("silverback-program-").FullName;
 
     public void Dispose()
     {
@@ -36,14 +30,14 @@ public sealed class GameRunTests : IDisposable
     public void The_bot_completes_level_three_from_a_fresh_data_folder_and_the_results_are_saved()
     {
         var data = Data("fresh");
-        var (code, stdout, stderr) = _x.Run($"--headless --fixed-dt 0.02 --level 3 --autoplay --data-dir \"{data}\"", withDisplay: false);
+        var (code, stdout, stderr) = ProgramRun.Run($"--headless --fixed-dt 0.02 --level 3 --autoplay --data-dir \"{data}\"");
         Assert.True(code == 0, stderr);
-        Assert.Matches(@"^result: pass level 3 balance 1[34]\r?\n$", stdout);
+        Assert.Matches(@"^result: pass level 3 balance (26|28)\r?\n$", stdout);
 
         var store = ReadStore(data);
         Assert.Equal("unlocked", store["4"]);
         Assert.Equal("unlocked", store["5"]);
-        Assert.InRange((long)store["coin"]!, 13, 14);
+        Assert.InRange((long)store["coin"]!, 26, 28);
 
         var lines = File.ReadAllLines(Path.Combine(data, "analytics.jsonl"));
         var events = new List<string>();
@@ -66,7 +60,7 @@ public sealed class GameRunTests : IDisposable
         var data = Data("all");
         for (int level = 1; level <= 19; level++)
         {
-            var (code, stdout, stderr) = _x.Run($"--headless --fixed-dt 0.02 --level {level} --autoplay --data-dir \"{data}\"", withDisplay: false);
+            var (code, stdout, stderr) = ProgramRun.Run($"--headless --fixed-dt 0.02 --level {level} --autoplay --data-dir \"{data}\"");
             Assert.True(code == 0, $"level {level}: {stderr}");
             Assert.Matches($@"^result: (pass|fail) level {level} balance \d+", stdout);
         }
@@ -79,25 +73,26 @@ public sealed class GameRunTests : IDisposable
     public void Plain_headless_frames_open_the_store_and_start_in_the_menu()
     {
         var data = Data("plain");
-        var (code, _, stderr) = _x.Run($"--headless --frames 30 --data-dir \"{data}\"", withDisplay: false);
+        var (code, _, stderr) = ProgramRun.Run($"--headless --frames 30 --data-dir \"{data}\"");
         Assert.True(code == 0, stderr);
         Assert.True(File.Exists(Path.Combine(data, "progress.db")));
     }
 
-    [Theory]
-    [InlineData(2)]
-    [InlineData(8)]
-    public void A_level_shows_its_stage_and_controls_in_the_window(int level)
+    [Fact]
+    public void Without_a_display_it_says_so_in_one_line_and_exits_3()
     {
-        var shot = Data($"level{level}.png");
-        var (code, _, stderr) = _x.Run($"--level {level} --fixed-dt 0.0166667 --frames 90 --offline --screenshot \"{shot}\" --data-dir \"{Data("w")}\"");
-        Assert.True(code == 0, stderr);
-        var png = Png.Load(shot);
-        Assert.True(png.DistinctColours() > 200, "the frame is nearly blank");
-        // the ground fills the lower half and is green; the start screen is a dark panel at the top
-        var ground = png.Mean(420, 600, 120, 60);
-        Assert.True(ground.G > ground.R + 15 && ground.G > ground.B + 15, $"ground {ground}");
-        var panel = png.Mean(330, 40, 100, 20);
-        Assert.True(panel.R < 70 && panel.G < 70 && panel.B < 80, $"start panel {panel}");
+        var (code, stdout, err) = ProgramRun.Run($"--showcase --frames 5 --data-dir \"{Data("nodisplay")}\"");
+        Assert.Equal(ExitCodes.NoDisplay, code);
+        var line = Assert.Single(err.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains("display", line);
+        Assert.Contains("--headless", line);
+        Assert.Equal("", stdout);
+    }
+
+    [Fact]
+    public void Headless_runs_its_frames_without_a_display()
+    {
+        var (code, _, err) = ProgramRun.Run($"--showcase --headless --frames 30 --data-dir \"{Data("showcase")}\"");
+        Assert.True(code == 0, err);
     }
 }

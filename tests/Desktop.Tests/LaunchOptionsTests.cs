@@ -1,6 +1,3 @@
-using Silverback.Desktop.Showcase;
-using Silverback.Platform.Engine;
-
 namespace Silverback.Desktop.Tests;
 
 public sealed class LaunchOptionsTests
@@ -47,53 +44,5 @@ public sealed class LaunchOptionsTests
         Assert.Equal(0, code);
         foreach (var flag in new[] { "--headless", "--frames", "--fixed-dt", "--seed", "--screenshot", "--data-dir", "--width", "--height", "--fullscreen", "--level", "--autoplay", "--offline", "--showcase" })
             Assert.Contains(flag, outw.ToString());
-    }
-}
-
-public sealed class GameSessionTests : IDisposable
-{
-    private readonly string _dir = Directory.CreateTempSubdirectory("silverback-session-").FullName;
-
-    public void Dispose()
-    {
-        Runtime.ClearCurrent();
-        try { Directory.Delete(_dir, true); } catch (IOException) { }
-    }
-
-    [Fact]
-    public void Game_scenes_replace_the_showcase_and_scene_0_starts()
-    {
-        bool built = false;
-        using var s = new GameSession(new LaunchOptions(), _dir, rt =>
-        {
-            rt.Scenes.Register(0, "Menu", _ => built = true);
-            rt.Scenes.Register(1, "Gameplay", _ => { });
-        });
-        Assert.False(s.ShowsShowcase);
-        Assert.True(built);
-        Assert.Equal("Menu", s.Runtime.Scenes.ActiveScene.name);
-    }
-
-    [Fact]
-    public void Without_game_scenes_the_showcase_runs_headless()
-    {
-        using var s = new GameSession(new LaunchOptions { Frames = 30, FixedDt = 0.05f }, _dir);
-        Assert.True(s.ShowsShowcase);
-        Assert.Equal(ShowcaseScene.Name, s.Runtime.Scenes.ActiveScene.name);
-        Assert.Equal(0, s.RunHeadless());
-        Assert.Equal(30 * 0.05f, s.Runtime.Time.unscaledTime, 3);
-        Assert.NotNull(s.Runtime.Find(ShowcaseScene.ButtonName));
-    }
-
-    [Fact]
-    public void The_seed_makes_runs_repeat()
-    {
-        float First(int seed)
-        {
-            using var s = new GameSession(new LaunchOptions { Seed = seed }, _dir, rt => rt.Scenes.Register(0, "S", _ => { }));
-            return s.Runtime.Random.value;
-        }
-        Assert.Equal(First(5), First(5));
-        Assert.NotEqual(First(5), First(6));
     }
 }

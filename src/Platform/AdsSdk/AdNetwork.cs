@@ -1,0 +1,264 @@
+using System.Collections.Concurrent;
+using System.Text.RegularExpressions;
+using Silverback.Platform.Engine;
+
+namespace Silverback.Platform.AdsSdk;
+
+/// <summary>How the simulated network behaves.</summary>
+public sealed record AdNetworkSettings
+{
+    /// <summary>Fraction of loads that fill (0..1). Null: 0.9 for live units, always for the sample units.</summary>
+    public double? FillRate { get; init; }
+
+    /// <summary>Typical time a load or the consent step takes, in seconds.</summary>
+    public double LatencySeconds { get; init; } = 0.5;
+
+    /// <summary>Seed of the network's own dice (fills and latency jitter).</summary>
+    public int Seed { get; init; }
+
+    /// <summary>Seconds before the close control of a full-screen ad appears.</summary>
+    public double InterstitialCloseAfter { get; init; } = 3.0;
+    public double RewardedCloseAfter { get; init; } = 5.0;
+    public double AppOpenCloseAfter { get; init; } = 2.0;
+}
+
+/// <summary>
+/// A local stand-in for a mobile ad network and its client library. Loads take a latency and
+/// fill, fail with "no fill", "network error" or "invalid ad unit"; with no network every load
+/// fails. Callbacks and ad events arrive on a thread-pool thread, as a real client may deliver
+/// them; <see cref="RunOnMainThread"/> is the way back. Every request, load result, show, hide
+/// and destroy goes to the request log.
+///
+/// The clock is the host's (seconds, monotonic): <see cref="Pump"/> is called once a frame on
+/// the main thread, hands what is due to the thread pool and waits for it, so a run with a
+/// fixed frame time sees the same results every time.
+/// </summary>
+public sealed partial class AdNetwork
+{
+    /// <summary>The network's sample ad units: always fill (unless a fill rate is set), marked as test ads.</summary>
+    public static class SampleIds
+    {
+        public const string Banner = "simnet-test-banner-0000";
+        public const string Interstitial = "simnet-test-interstitial-0000";
+        public const string Rewarded = "simnet-test-rewarded-0000";
+        public const string AppOpen = "simnet-test-appopen-0000";
+    }
+
+    private const double DefaultLiveFill = 0.9;
+    private static readonly TimeSpan PumpWait = TimeSpan.FromSeconds(5);
+
+    private readonly Lock _lock = new();
+    private readonly List<Delivery> _pending = new();
+    private readonly List<Delivery> _due = new();
+    private readonly ConcurrentQueue<Action> _mainThread = new();
+    private readonly Random _random;
+    private readonly Func<double> _clock;
+    private long _sequence;
+    private int _mainThreadId = -1;
+
+    private readonly record struct Delivery(double Due, long Sequence, Action Run);
+
+    public AdNetwork(AdNetworkSettings? settings = null, AdRequestLog? log = null, Func<double>? clock = null, ConsentStore? consent = null)
+    {
+        Settings = settings ?? new AdNetworkSettings();
+        Log = log ?? new AdRequestLog(null);
+        var sw = System.Diagnostics.Stopwatch.StartNew();
+        _clock = clock ?? (() => sw.Elapsed.TotalSeconds);
+        _random = new Random(Settings.Seed);
+        Consent = new ConsentInformation(this, consent ?? new ConsentStore(null));
+    }
+
+    public AdNetworkSettings Settings { get; }
+    public AdRequestLog Log { get; }
+    public ConsentInformation Consent { get; }
+
+    /// <summary>Whether the device has a network; the host keeps it current.</summary>
+    public Func<bool> Online { get; set; } = static () => true;
+
+    public double Now => _clock();
+
+    public bool Initialized { get; private set; }
+
+    /// <summary>Faults of callbacks the network ran (it goes on after them).</summary>
+    public event Action<Exception>? CallbackFailed;
+
+    // ---- the client library's entry points ----------------------------------------------
+
+    /// <summary>Starts the client; the callback comes once, on a pool thread.</summary>
+    public void Initialize(Action<InitializationStatus> onComplete)
+    {
+        Log.Write("sdk", "initialize", "", "ok");
+        After(Latency() * 0.5, () =>
+        {
+            Initialized = true;
+            onComplete(new InitializationStatus());
+        });
+    }
+
+    /// <summary>Runs an action on the game's main thread at the next frame update.</summary>
+    public void RunOnMainThread(Action action) => _mainThread.Enqueue(action);
+
+    /// <summary>App-state changes, delivered on a pool thread.</summary>
+    public event Action<AppState>? AppStateChanged;
+
+    /// <summary>The host tells the network the app left the screen or came back.</summary>
+    public void ReportAppState(AppState state)
+    {
+        Log.Write("sdk", "app-state", "", state.ToString());
+        Post(() => AppStateChanged?.Invoke(state));
+    }
+
+    /// <summary>Opens the diagnostic inspector; the callback gets an error when it cannot open.</summary>
+    public void OpenAdInspector(Action<AdError?> onDone)
+    {
+        bool online = Online();
+        Log.Write("sdk", "inspector", "", online ? "ok" : AdErrors.NetworkError);
+        Post(() => onDone(online ? null : new AdError(AdErrors.NetworkError)));
+    }
+
+    // ---- frame hooks (main thread) ------------------------------------------------------
+
+    /// <summary>Delivers what is due on the thread pool and waits for it (called once a frame).</summary>
+    public void Pump()
+    {
+        double now = Now;
+        _due.Clear();
+        lock (_lock)
+        {
+            for (int i = 0; i < _pending.Count; i++)
+                if (_pending[i].Due <= now + 1e-9) _due.Add(_pending[i]);
+            if (_due.Count == 0) return;
+            _pending.RemoveAll(d => d.Due <= now + 1e-9);
+        }
+        _due.Sort(static (a, b) => a.Due != b.Due ? a.Due.CompareTo(b.Due) : a.Sequence.CompareTo(b.Sequence));
+        var batch = _due.ToArray();
+        using var done = new ManualResetEventSlim(false);
+        ThreadPool.UnsafeQueueUserWorkItem(_ =>
+        {
+            try
+            {
+                foreach (var d in batch) RunGuarded(d.Run);
+            }
+            finally
+            {
+                done.Set();
+            }
+        }, null);
+        // a callback that hangs must not freeze the game; what is late arrives when it arrives
+        done.Wait(PumpWait);
+    }
+
+    /// <summary>Runs what was queued for the main thread (called once a frame, at update).</summary>
+    public void DrainMainThread()
+    {
+        _mainThreadId = Environment.CurrentManagedThreadId;
+        // only what was queued before this call: an action that queues another waits a frame
+        int n = _mainThread.Count;
+        for (int i = 0; i < n && _mainThread.TryDequeue(out var a); i++) RunGuarded(a);
+    }
+
+    /// <summary>True on the thread that drains the main-thread queue.</summary>
+    public bool OnMainThread => Environment.CurrentManagedThreadId == _mainThreadId;
+
+    /// <summary>Actions waiting for the next main-thread update (tests).</summary>
+    public int MainThreadQueued => _mainThread.Count;
+
+    /// <summary>Deliveries not yet made (tests).</summary>
+    public int PendingCount
+    {
+        get
+        {
+            lock (_lock) return _pending.Count;
+        }
+    }
+
+    /// <summary>The earliest time something is due, or null (tests).</summary>
+    public double? NextDue
+    {
+        get
+        {
+            lock (_lock)
+            {
+                double? best = null;
+                foreach (var d in _pending)
+                    if (best == null || d.Due < best) best = d.Due;
+                return best;
+            }
+        }
+    }
+
+    private void RunGuarded(Action a)
+    {
+        try
+        {
+            a();
+        }
+        catch (Exception e)
+        {
+            CallbackFailed?.Invoke(e);
+        }
+    }
+
+    // ---- internals shared by the formats ------------------------------------------------
+
+    /// <summary>Delivers on a pool thread at the next pump.</summary>
+    internal void Post(Action a) => After(0, a);
+
+    internal void After(double seconds, Action a)
+    {
+        lock (_lock) _pending.Add(new Delivery(Now + Math.Max(0, seconds), _sequence++, a));
+    }
+
+    /// <summary>A latency around the setting, a little different every time.</summary>
+    internal double Latency()
+    {
+        double f;
+        lock (_lock) f = 0.75 + 0.5 * _random.NextDouble();
+        return Math.Max(0, Settings.LatencySeconds) * f;
+    }
+
+    private static readonly Regex UnitPattern = new("^simnet-(test|live)-(banner|interstitial|rewarded|appopen)-[0-9a-z]{4,16}$", RegexOptions.CultureInvariant);
+
+    internal static string FormatName(AdFormat f) => f switch
+    {
+        AdFormat.Banner => "banner",
+        AdFormat.Interstitial => "interstitial",
+        AdFormat.Rewarded => "rewarded",
+        _ => "appopen",
+    };
+
+    /// <summary>True for one of the network's sample units.</summary>
+    public static bool IsTestUnit(string? unit) => unit != null && unit.StartsWith("simnet-test-", StringComparison.Ordinal);
+
+    /// <summary>Whether a load for this unit fills; null when it does, else the failure.</summary>
+    internal string? Decide(AdFormat format, string? unit)
+    {
+        if (!Online()) return AdErrors.NetworkError;
+        var m = UnitPattern.Match(unit ?? "");
+        if (!m.Success || m.Groups[2].Value != FormatName(format)) return AdErrors.InvalidAdUnit;
+        double fill = Settings.FillRate ?? (m.Groups[1].Value == "test" ? 1.0 : DefaultLiveFill);
+        double roll;
+        lock (_lock) roll = _random.NextDouble();
+        return roll < fill ? null : AdErrors.NoFill;
+    }
+
+    /// <summary>A made-up earning for an impression, in millionths of a unit of currency.</summary>
+    internal AdValue Earning(AdFormat format)
+    {
+        long basis = format switch { AdFormat.Banner => 400, AdFormat.Interstitial => 9_000, AdFormat.Rewarded => 14_000, _ => 6_000 };
+        lock (_lock) return new AdValue("USD", basis + _random.Next(0, (int)basis));
+    }
+
+    // ---- what is on the screen --------------------------------------------------------
+
+    private readonly List<BannerView> _banners = new();
+
+    /// <summary>Banner views that exist (main thread; the overlay draws them).</summary>
+    public IReadOnlyList<BannerView> Banners => _banners;
+
+    internal void AddBanner(BannerView b) => _banners.Add(b);
+    internal void RemoveBanner(BannerView b) => _banners.Remove(b);
+
+    /// <summary>The full-screen ad on the screen, or null.</summary>
+    public FullScreenAd? Showing { get; internal set; }
+}

@@ -1,0 +1,57 @@
+using Silverback.Platform.Engine;
+
+namespace Silverback.Platform.AdsSdk;
+
+/// <summary>
+/// Plugs the ad network into a runtime: delivers its due callbacks at the start of each frame,
+/// runs its main-thread queue at update, passes the app-state notification on, and
+/// keeps the on-screen ads and the consent form in step with the network.
+/// </summary>
+public sealed class AdsSystem : EngineSystem
+{
+    private AdNetwork? _network;
+    private AdOverlay? _overlay;
+
+    /// <summary>Before the UI's input step, so callbacks are in before anything is clicked.</summary>
+    public override int Order => -200;
+
+    /// <summary>The runtime's network; a quiet in-memory one when the host installed none.</summary>
+    public AdNetwork Network => _network ??= Connect(new AdNetwork(clock: ClockOf(Runtime)));
+
+    /// <summary>Gives the runtime a network built on its own clock (the host calls it before the first frame).</summary>
+    public static AdNetwork Install(Runtime rt, AdNetworkSettings? settings = null, AdRequestLog? log = null, ConsentStore? consent = null)
+    {
+        var system = rt.GetSystem<AdsSystem>();
+        var network = new AdNetwork(settings, log, ClockOf(rt), consent);
+        system._network = system.Connect(network);
+        return network;
+    }
+
+    private static Func<double> ClockOf(Runtime rt) => () => rt.Time.unscaledTimeAsDouble;
+
+    private AdNetwork Connect(AdNetwork n)
+    {
+        var app = Runtime.Application;
+        n.Online = () => app.internetReachability != NetworkReachability.NotReachable;
+        app.StateChanged -= OnAppStateChanged;
+        app.StateChanged += OnAppStateChanged;
+        n.CallbackFailed += e => Runtime.Log.Error($"ad callback failed: {e.GetType().Name}: {e.Message}");
+        return n;
+    }
+
+    private void OnAppStateChanged(AppState state) => Network.ReportAppState(state);
+
+    /// <summary>The on-screen views of the ads and the consent form.</summary>
+    public AdOverlay Overlay => _overlay ??= new AdOverlay(Runtime, Network);
+
+    public override void OnInput()
+    {
+        Network.Pump();
+        // an ad or the consent form has the screen, as on a phone: the game gets no keys meanwhile
+        if (Network.Showing != null || Network.Consent.FormShowing) Runtime.Input.SuppressActions();
+    }
+
+    public override void OnUpdate(float dt) => Network.DrainMainThread();
+
+    public override void OnLateUpdate() => Overlay.Sync();
+}

@@ -1,0 +1,166 @@
+using System.Globalization;
+using System.Text.Json;
+
+namespace Silverback.Platform.AdsSdk;
+
+/// <summary>What the app tells the consent step about its user.</summary>
+public sealed class ConsentRequestParameters
+{
+    /// <summary>The user is under the age of consent: no form, only limited ads.</summary>
+    public bool TagForUnderAgeOfConsent { get; set; }
+}
+
+public enum ConsentStatus { Unknown, Required, NotRequired, Obtained }
+
+/// <summary>The user's answer, as stored.</summary>
+public enum ConsentDecision { None, Granted, Denied }
+
+/// <summary>
+/// The stored consent decision: a small JSON file in the data folder, replaced whole on every
+/// answer so it is never half-written. A file that cannot be read counts as no answer, and the
+/// form asks again.
+/// </summary>
+public sealed class ConsentStore
+{
+    private readonly string? _path;
+    private readonly TextWriter _errors;
+    private ConsentDecision _memory;
+
+    /// <param name="path">the file; null keeps the decision in memory only</param>
+    public ConsentStore(string? path, TextWriter? errors = null)
+    {
+        _path = path;
+        _errors = errors ?? Console.Error;
+    }
+
+    public string? Path => _path;
+
+    public ConsentDecision Load()
+    {
+        if (_path == null) return _memory;
+        try
+        {
+            if (!File.Exists(_path)) return ConsentDecision.None;
+            using var doc = JsonDocument.Parse(File.ReadAllText(_path));
+            return doc.RootElement.GetProperty("decision").GetString() switch
+            {
+                "granted" => ConsentDecision.Granted,
+                "denied" => ConsentDecision.Denied,
+                _ => ConsentDecision.None,
+            };
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or KeyNotFoundException or InvalidOperationException)
+        {
+            return ConsentDecision.None;
+        }
+    }
+
+    public void Save(ConsentDecision decision)
+    {
+        _memory = decision;
+        if (_path == null) return;
+        try
+        {
+            var dir = System.IO.Path.GetDirectoryName(_path);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            var tmp = _path + ".tmp";
+            using (var f = new FileStream(tmp, FileMode.Create, FileAccess.Write))
+            using (var w = new Utf8JsonWriter(f))
+            {
+                w.WriteStartObject();
+                w.WriteString("decision", decision == ConsentDecision.Granted ? "granted" : decision == ConsentDecision.Denied ? "denied" : "none");
+                w.WriteString("time", DateTime.UtcNow.ToString("yyyy-MM-ddTHH:mm:ss.fffZ", CultureInfo.InvariantCulture));
+                w.WriteEndObject();
+                w.Flush();
+                f.Flush(true);
+            }
+            File.Move(tmp, _path, true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // the answer still holds for this run; the form asks again next time
+            try { _errors.WriteLine($"consent: cannot save the answer in {_path}: {e.Message}"); } catch (IOException) { }
+        }
+    }
+}
+
+/// <summary>
+/// The consent step of the ad network: the update learns whether a form is needed, the form
+/// asks the user (drawn by the host while <see cref="FormShowing"/>), the answer is stored and
+/// honoured on later runs. Callbacks arrive on a pool thread.
+/// </summary>
+public sealed class ConsentInformation
+{
+    private readonly AdNetwork _network;
+    private readonly ConsentStore _store;
+    private Action<FormError?>? _formDone;
+    private ConsentDecision _decision;
+
+    internal ConsentInformation(AdNetwork network, ConsentStore store)
+    {
+        _network = network;
+        _store = store;
+    }
+
+    public ConsentStatus ConsentStatus { get; private set; } = ConsentStatus.Unknown;
+
+    /// <summary>The form is on the screen, waiting for an answer (main thread).</summary>
+    public bool FormShowing { get; private set; }
+
+    public ConsentDecision Decision => _decision;
+
+    public void Update(ConsentRequestParameters parameters, Action<FormError?> onUpdated)
+    {
+        bool online = _network.Online();
+        _network.Log.Write("consent", "update", "", online ? "ok" : AdErrors.NetworkError);
+        _network.After(_network.Latency(), () =>
+        {
+            if (!online)
+            {
+                onUpdated(new FormError(AdErrors.NetworkError));
+                return;
+            }
+            _decision = _store.Load();
+            ConsentStatus = parameters.TagForUnderAgeOfConsent ? ConsentStatus.NotRequired
+                : _decision == ConsentDecision.None ? ConsentStatus.Required
+                : ConsentStatus.Obtained;
+            onUpdated(null);
+        });
+    }
+
+    /// <summary>Shows the form when an answer is needed; the callback comes when the step ends.</summary>
+    public void LoadAndShowConsentFormIfRequired(Action<FormError?> onDone)
+    {
+        if (ConsentStatus != ConsentStatus.Required)
+        {
+            _network.Post(() => onDone(ConsentStatus == ConsentStatus.Unknown ? new FormError("consent information was not updated") : null));
+            return;
+        }
+        if (FormShowing)
+        {
+            _network.Post(() => onDone(new FormError("the consent form is already showing")));
+            return;
+        }
+        _network.Log.Write("consent", "form", "", "shown");
+        _formDone = onDone;
+        FormShowing = true;
+    }
+
+    /// <summary>The user's choice on the form (main thread).</summary>
+    public void Answer(bool consent)
+    {
+        if (!FormShowing) return;
+        FormShowing = false;
+        _decision = consent ? ConsentDecision.Granted : ConsentDecision.Denied;
+        _store.Save(_decision);
+        ConsentStatus = ConsentStatus.Obtained;
+        _network.Log.Write("consent", "answer", "", consent ? "granted" : "denied");
+        var done = _formDone;
+        _formDone = null;
+        if (done != null) _network.Post(() => done(null));
+    }
+
+    /// <summary>Whether ads may be requested, from the stored or given answer.</summary>
+    public bool CanRequestAds() =>
+        ConsentStatus == ConsentStatus.NotRequired || (ConsentStatus == ConsentStatus.Obtained && _decision == ConsentDecision.Granted);
+}
