@@ -18,7 +18,7 @@ public static class Program
             case "window-level":
                 return WindowBench.RunLevelChild(rest);
             case "window-startup":
-                return WindowBench.RunStartupChild(rest);
+                return WindowBench.RunStartupChild();
             default:
                 Console.Error.WriteLine("usage: Silverback.Bench <benchmark> [options]");
                 Console.Error.WriteLine("  render   frame times of the showcase with a few thousand parts, beside a plain Raylib loop");

@@ -125,7 +125,7 @@ internal static class WindowBench
     }
 
     /// <summary>Child: from this process's start to the first menu frame on the screen, as the game starts.</summary>
-    public static int RunStartupChild(string[] args)
+    public static int RunStartupChild()
     {
         var data = Directory.CreateTempSubdirectory("silverback-bench-");
         try

@@ -2,6 +2,7 @@ using System.Globalization;
 using Silverback.Desktop.Replay;
 using Silverback.Game;
 using Silverback.Game.Ads;
+using Silverback.Game.Analytics;
 using Silverback.Game.Autoplay;
 using Silverback.Game.Content;
 using Silverback.Game.Menu;
@@ -28,6 +29,7 @@ public sealed class GameStart : IDisposable, IFrameTap
     private string? _broken;
     private int _frames;
     private int _loads;
+    private string? _scratch;
 
     private GameStart(LaunchOptions options, ProgressStore store, string dataDir, RunRecorder? recorder, RunReplay? replay)
     {
@@ -80,7 +82,7 @@ public sealed class GameStart : IDisposable, IFrameTap
         {
             try
             {
-                recorder = new RunRecorder(recordPath, HeaderOf(options), store);
+                recorder = new RunRecorder(recordPath, HeaderOf(options, dataDir), store);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -105,7 +107,7 @@ public sealed class GameStart : IDisposable, IFrameTap
     }
 
     /// <summary>What a replay must set up as the recording did.</summary>
-    private static IEnumerable<(string, string)> HeaderOf(LaunchOptions o)
+    private static IEnumerable<(string, string)> HeaderOf(LaunchOptions o, string dataDir)
     {
         var c = CultureInfo.InvariantCulture;
         yield return ("seed", (o.Seed ?? 0).ToString(c));
@@ -113,7 +115,26 @@ public sealed class GameStart : IDisposable, IFrameTap
         if (o.Offline) yield return ("offline", "1");
         if (o.Autoplay) yield return ("autoplay", "1");
         if (o.Monkey is int n) yield return ("monkey", n.ToString(c));
+        if (o.AdFill is double fill) yield return ("ad-fill", fill.ToString("R", c));
+        if (o.AdLatencyMs is int ms) yield return ("ad-latency", ms.ToString(c));
+        if (o.TestAds) yield return ("test-ads", "1");
+        if (o.AppOpenAds) yield return ("app-open-ads", "1");
+        // the device the game saw, so a replay elsewhere sees the same
+        yield return ("memory-mb", (o.MemoryMb ?? MachineMemoryMb()).ToString(c));
+        // the consent decision the run started from
+        string consent = Path.Combine(dataDir, ConsentFile);
+        string? text = null;
+        try
+        {
+            if (File.Exists(consent)) text = File.ReadAllText(consent);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
+        if (text != null) yield return ("consent", Uri.EscapeDataString(text));
     }
+
+    private const string ConsentFile = "consent.json";
 
     /// <summary>The options a recording was made with, in place of the command line's own.</summary>
     public static LaunchOptions ReplayOptions(LaunchOptions cli, RunReplay replay)
@@ -124,6 +145,12 @@ public sealed class GameStart : IDisposable, IFrameTap
             Seed = replay.Option("seed") is { } s ? int.Parse(s, c) : 0,
             Level = replay.Option("level") is { } l ? int.Parse(l, c) : null,
             Offline = replay.Option("offline") == "1",
+            AdFill = replay.Option("ad-fill") is { } f ? double.Parse(f, c) : null,
+            AdLatencyMs = replay.Option("ad-latency") is { } ms ? int.Parse(ms, c) : null,
+            TestAds = replay.Option("test-ads") == "1",
+            AppOpenAds = replay.Option("app-open-ads") == "1",
+            MemoryMb = replay.Option("memory-mb") is { } mb ? int.Parse(mb, c) : null,
+            DeclineConsent = false,
             Autoplay = false,
             Monkey = null,
             // every frame's time comes from the recording
@@ -154,9 +181,17 @@ public sealed class GameStart : IDisposable, IFrameTap
             LatencySeconds = (_options.AdLatencyMs ?? 500) / 1000.0,
             Seed = _options.Seed ?? 0,
         };
+        // a replay keeps the ad log and the consent it starts from in a scratch folder of its own
+        string adsDir = _dataDir;
+        if (_replay != null)
+        {
+            _scratch = Directory.CreateTempSubdirectory("silverback-replay-").FullName;
+            adsDir = _scratch;
+            if (_replay.Option("consent") is { } consent) File.WriteAllText(Path.Combine(adsDir, ConsentFile), Uri.UnescapeDataString(consent));
+        }
         AdsSystem.Install(rt, settings,
-            new AdRequestLog(Path.Combine(_dataDir, "ads.jsonl")),
-            new ConsentStore(Path.Combine(_dataDir, "consent.json")));
+            new AdRequestLog(Path.Combine(adsDir, "ads.jsonl")),
+            new ConsentStore(Path.Combine(adsDir, ConsentFile)));
         rt.Application.systemMemorySize = _options.MemoryMb ?? MachineMemoryMb();
         // the first scene's controller has woken but not started: its settings can still change
         if (GoogleAdMobControllerM.Instance is { } ads)
@@ -257,6 +292,10 @@ public sealed class GameStart : IDisposable, IFrameTap
 
     public void Dispose()
     {
+        if (_scratch != null)
+        {
+            try { Directory.Delete(_scratch, true); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
         _recorder?.Dispose();
         _store.Dispose();
     }

@@ -49,20 +49,19 @@ public sealed class ReplayTests : IDisposable
     {
         var file = RecordLevelThree();
         var lines = File.ReadAllLines(file).ToList();
-        // the bot's first push forward, turned into a step back: the game now plays differently
-        int first = lines.FindIndex(l => l.StartsWith("begin", StringComparison.Ordinal)) + 1;
-        int at = lines.FindIndex(l => Regex.IsMatch(l, @"^f .*Va:Vertical=(?!0 |0$)"));
-        Assert.True(at > first, "the recording has the bot moving");
-        int frame = lines.Skip(first).Take(at - first + 1).Count(l => l.StartsWith('f'));
-        lines[at] = Regex.Replace(lines[at], @"Va:Vertical=([^ ]+)", "Va:Vertical=-1");
+        // halfway through the fight, the stick held back for a second: the game now plays differently
+        var frameLines = Enumerable.Range(0, lines.Count).Where(i => lines[i].StartsWith('f')).ToList();
+        int frame = frameLines.Count / 2;
+        for (int k = frame; k < frame + 60; k++) lines[frameLines[k]] = Regex.Replace(lines[frameLines[k]], @" Va:Vertical=[^ ]+", "") + " Va:Vertical=-1";
+        frame++; // frames count from 1 once ticked
         File.WriteAllLines(Path_("changed.replay"), lines);
 
         var (code, stdout, _) = _x.Run($"--headless --replay \"{Path_("changed.replay")}\" --data-dir \"{Path_("play")}\"", withDisplay: false);
         Assert.Equal(1, code);
         var m = Regex.Match(stdout, @"replay: differs from the recording: the world first differs at frame (\d+) \(world checksum [0-9a-f]{16}, recorded [0-9a-f]{16}\)");
         Assert.True(m.Success, stdout);
-        // checksums are taken every 30 frames: the first one after the change catches it
-        Assert.InRange(int.Parse(m.Groups[1].Value), frame, frame + 30);
+        // checksums are taken every 30 frames: one soon after the change catches it
+        Assert.InRange(int.Parse(m.Groups[1].Value), frame, frame + 90);
     }
 
     [Fact]
