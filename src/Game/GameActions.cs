@@ -5,4 +5,6 @@ public static class GameActions
 {
     public const string Roar = "Roar";
     public const string LockOn = "LockOn";
+    public const string Cancel = "Cancel";
+    public const string Revive = "Revive";
 }

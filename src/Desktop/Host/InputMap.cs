@@ -21,6 +21,8 @@ internal sealed class InputMap
         (KeyboardKey.R, GameActions.Roar),
         (KeyboardKey.Space, GameActions.LockOn),
         (KeyboardKey.F, GameActions.LockOn),
+        (KeyboardKey.C, GameActions.Cancel),
+        (KeyboardKey.V, GameActions.Revive),
         (KeyboardKey.Escape, InputActions.Pause),
         (KeyboardKey.P, InputActions.Pause),
         (KeyboardKey.Enter, InputActions.Confirm),
@@ -45,6 +47,8 @@ internal sealed class InputMap
         (GamepadButton.RightFaceRight, GameActions.Roar),    // B / circle
         (GamepadButton.RightFaceLeft, GameActions.LockOn),   // X / square
         (GamepadButton.RightTrigger1, GameActions.LockOn),
+        (GamepadButton.RightFaceUp, GameActions.Cancel),     // Y / triangle
+        (GamepadButton.RightFaceUp, GameActions.Revive),
         (GamepadButton.LeftTrigger1, InputActions.Sprint),
         (GamepadButton.LeftThumb, InputActions.Sprint),
         (GamepadButton.MiddleRight, InputActions.Pause),      // start
@@ -71,7 +75,8 @@ internal sealed class InputMap
 
     private static readonly string[] ActionNames =
     {
-        InputActions.Sprint, InputActions.Attack, GameActions.Roar, GameActions.LockOn, InputActions.Pause, InputActions.Confirm,
+        InputActions.Sprint, InputActions.Attack, GameActions.Roar, GameActions.LockOn, GameActions.Cancel, GameActions.Revive,
+        InputActions.Pause, InputActions.Confirm,
         UIActions.Up, UIActions.Down, UIActions.Left, UIActions.Right, UIActions.Next, UIActions.Previous, UIActions.Submit, UIActions.Cancel,
     };
 

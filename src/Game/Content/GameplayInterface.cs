@@ -29,7 +29,7 @@ public sealed partial class GameplayScene
         var hud = UIFactory.CreateCanvas(_rt, "GameCanvas", 0);
         BuildControls(hud);
         BuildMap();
-        var way = UIFactory.CreateCanvas(_rt, "WayPointCanvas", 2);
+        var way = UIFactory.CreateCanvas(_rt, Animals.WayPoint.CanvasName, 2);
         _gpm.WayPointCanvas = way.gameObject;
 
         _panels = UIFactory.CreateCanvas(_rt, "PanelsCanvas", 10);
@@ -55,6 +55,8 @@ public sealed partial class GameplayScene
         shortcuts.resumeButton = _resumeButton;
         shortcuts.roarButton = _sm.obj[3].GetComponent<Button>();
         shortcuts.lockOnButton = _gpm.targetLockAttack;
+        shortcuts.cancelButton = _cancelButton;
+        shortcuts.reviveButton = _reviveButton;
         shortcuts.confirmButtons.AddRange(_confirmButtons);
     }
 
@@ -93,24 +95,7 @@ public sealed partial class GameplayScene
         Highlightable(knob.gameObject);
         knob.gameObject.AddComponent<MoveStickKnob>();
 
-        var attack = UIFactory.CreateButton(ui, "AttackButton", "ATTACK", BottomRight, A(-40, 40), A(170, 170), PlayerAttack, Accent, 26f);
-        attack.GetComponent<Image>()!.roundness = 1f;
-        Highlightable(attack.gameObject);
-        var run = UIFactory.CreateButton(ui, "RunButton", "RUN", BottomRight, A(-230, 40), A(120, 120), ToggleSprint, PanelColor, 24f);
-        run.GetComponent<Image>()!.roundness = 1f;
-        Highlightable(run.gameObject);
-        var roar = UIFactory.CreateButton(ui, "RoarButton", "ROAR", BottomRight, A(-40, 230), A(120, 120), PlayerRoar, PanelColor, 24f);
-        roar.GetComponent<Image>()!.roundness = 1f;
-        Highlightable(roar.gameObject);
-        var lockOn = UIFactory.CreateButton(ui, "LockOnButton", "LOCK ON", BottomRight, A(-230, 190), A(120, 120), null, PanelColor, 20f);
-        var lockImage = lockOn.GetComponent<Image>()!;
-        lockImage.roundness = 1f;
-        lockImage.fillMethod = FillMethod.Radial360;
-        Highlightable(lockOn.gameObject);
-        _sm.lockOnControl = lockOn.gameObject;
-        _gpm.tl_Button_Image = lockImage;
-        _gpm.targetLockAttack = lockOn;
-
+        var (attack, run, roar, lockOn) = BuildActionControls(ui, move, moveLabel);
         _sm.obj = [move.gameObject, attack.gameObject, run.gameObject, roar.gameObject, lockOn.gameObject];
     }
 
@@ -150,11 +135,6 @@ public sealed partial class GameplayScene
     {
         var c = _gpm.currentPlayer.GetComponent<Platform.Character.ThirdPersonController>();
         c?.SprintInput(!c.SprintHeld);
-    }
-
-    private void PlayerRoar()
-    {
-        _gpm.PlayerAn[_gpm.i].SetTrigger("Roar");
     }
 
     private void BuildMap()
@@ -307,6 +287,7 @@ public sealed partial class GameplayScene
         UIFactory.CreateText(p, "TotalLabel", "Total", Centre, A(-70, -10), A(260, 40), 26f);
         _gpm.TotalBananas = UIFactory.CreateText(p, "TotalBananas", "0", Centre, A(110, -10), A(120, 40), 32f);
         _gpm.TotalBananas.color = Gold;
+        BuildRevive(p);
         LeaveButtons(p);
         _gpm.Fail_Panel = p.gameObject;
     }

@@ -62,6 +62,7 @@ public sealed partial class GameplayScene
         BuildAudio();
         BuildInterface();
         BuildWildlife();
+        WireCombat();
     }
 
     // ---- world ----------------------------------------------------------------------------
@@ -100,6 +101,7 @@ public sealed partial class GameplayScene
 
         var lake = new GameObject(_rt, "Lake") { tag = "water" };
         lake.transform.position = new Vector3(LakeCentre.X, 1.2f, LakeCentre.Y);
+        MakeWaterHazard(lake, new Vector2(LakeSize, LakeSize));
         lake.AddComponent<Water>().size = new Vector2(LakeSize, LakeSize);
         // agents keep out of it and the map shows it
         lake.AddComponent<NavWaterArea>().size = new Vector3(LakeSize, 6f, LakeSize);
@@ -167,6 +169,7 @@ public sealed partial class GameplayScene
             icon.color = new Vector4(1f, 1f, 1f, 1f);
             icon.size = 1.4f;
             icon.order = 10;
+            ArmGorilla(g, an, health, k);
             health.OnDeath += OnGorillaDeath(g);
             g.AddComponent<HitFlash>();
 
@@ -175,10 +178,7 @@ public sealed partial class GameplayScene
             _gpm.rotateCam[k] = VictoryCamera(g);
             _gpm.confetti1[k] = Confetti(g, "Confetti1", new Color(1f, 0.85f, 0.2f), new Vector3(-1.2f, 3f, 0f));
             _gpm.confetti2[k] = Confetti(g, "Confetti2", new Color(0.3f, 0.8f, 1f), new Vector3(1.2f, 3f, 0f));
-            var lockCam = new GameObject(_rt, "TargetLockCam");
-            lockCam.transform.SetParent(g.transform, false);
-            lockCam.SetActive(false);
-            _gpm.targetLockCam[k] = lockCam;
+            _gpm.targetLockCam[k] = LockCamera(g, k);
             g.SetActive(false);
         }
     }
@@ -289,7 +289,11 @@ public sealed partial class GameplayScene
             _sm.Stages[level - 1] = stage;
             Scatter(stage, level, info.Poison);
             var boss = Bosses.ForLevel(level);
-            if (boss != null) BuildBoss(stage, boss, info.ShownNumber - 1);
+            if (boss != null)
+            {
+                var bossGo = BuildBoss(stage, boss, info.ShownNumber - 1);
+                PlaceFightHazards(stage, level, _sm.GorillaPositions[info.ShownNumber - 1].position, bossGo.transform.position);
+            }
             stage.SetActive(false);
         }
     }
@@ -315,10 +319,11 @@ public sealed partial class GameplayScene
             float s = 0.8f + (float)rng.NextDouble() * 0.7f;
             go.transform.localScale = new Vector3(s, s, s);
             go.AddComponent<ModelRenderer>().model = isTree ? tree : rock;
+            MakeObstacle(go, isTree);
         }
     }
 
-    private void BuildBoss(GameObject stage, BossSpec spec, int index)
+    private GameObject BuildBoss(GameObject stage, BossSpec spec, int index)
     {
         var go = new GameObject(_rt, spec.Name) { tag = "Enemy" };
         go.transform.SetParent(stage.transform, false);
@@ -328,7 +333,8 @@ public sealed partial class GameplayScene
         go.transform.position = OnGround(pos.X, pos.Z);
         go.transform.rotation = MathEx.LookRotation(-toCentre);
         go.transform.localScale = new Vector3(spec.Scale, spec.Scale, spec.Scale);
-        go.AddComponent<ModelRenderer>().model = Models.Creature(spec.Name, spec.Plan, spec.Main, spec.Accent, spec.Extras);
+        var model = Models.Creature(spec.Name, spec.Plan, spec.Main, spec.Accent, spec.Extras);
+        go.AddComponent<ModelRenderer>().model = model;
         go.AddComponent<Animator>().runtimeAnimatorController = Animations.Creature(spec.Name);
         // in model units: the transform's scale sizes it with the boss
         AddBody(go, 1.0f, 0.6f, 2.0f);
@@ -347,8 +353,10 @@ public sealed partial class GameplayScene
         icon.color = new Vector4(0.95f, 0.25f, 0.2f, 1f);
         icon.size = 1.3f;
         icon.clampToEdge = true;
+        ArmBoss(go, spec, model);
         // the level is won when its boss falls
         health.OnDeath += () => _gpm.onComplete();
+        return go;
     }
 
     // ---- sound ----------------------------------------------------------------------------

@@ -15,7 +15,7 @@ namespace Silverback.Game.Session;
 /// The spine of one level: activates the chosen gorilla, holds the level behind its start
 /// screen, and owns the three ways out: completion, death and leaving.
 /// </summary>
-public class GamePlayManager : Behaviour
+public partial class GamePlayManager : Behaviour
 {
     public static GamePlayManager? instance;
 

@@ -118,6 +118,15 @@ public sealed class ThirdPersonController : Behaviour
         Look();
         float dt = Time.deltaTime;
         if (dt <= 0f || _externalFrame == Time.frameCount) return;
+        if (IsHeldStill)
+        {
+            // a body frozen in place (a roar, a stagger) neither walks nor turns
+            _speed = 0f;
+            IsSprinting = false;
+            MoveInput = Vector3.Zero;
+            Publish(false);
+            return;
+        }
 
         var input = Vector3.Zero;
         if (readInput)
@@ -173,6 +182,9 @@ public sealed class ThirdPersonController : Behaviour
         _animator = GetComponentInChildren<Animator>();
         _body = GetComponent<Rigidbody>();
     }
+
+    /// <summary>The body's constraints freeze its position on the ground plane.</summary>
+    public bool IsHeldStill => _body != null && _body.IsAlive && _body.Frozen(RigidbodyConstraints.FreezePositionX | RigidbodyConstraints.FreezePositionZ);
 
     private bool HasDynamicBody => _body != null && _body.IsAlive && !_body.isKinematic;
 

@@ -1,0 +1,330 @@
+using System.Numerics;
+using Silverback.Game.Animals;
+using Silverback.Game.Combat;
+using Silverback.Platform.Animation;
+using Silverback.Platform.Character;
+using Silverback.Platform.Engine;
+using Silverback.Platform.Physics;
+using Silverback.Platform.Rendering;
+using Silverback.Platform.UI;
+using Silverback.Platform.World;
+using UICamera = Silverback.Platform.Engine.Camera;
+
+namespace Silverback.Game.Content;
+
+/// <summary>
+/// The fight's wiring: what each gorilla carries (lock-on, roar, smash effect, hazards and
+/// revive), what each boss offers (a body that fits it, the marker, provocation), and the
+/// obstacles and water of the stages.
+/// </summary>
+public sealed partial class GameplayScene
+{
+    /// <summary>Layers of the scene: obstacles on the default layer, the gorillas on 2 (rays pass them), the characters on 9.</summary>
+    public const int ObstacleLayer = 0;
+    public const int CharacterLayer = 9;
+
+    private readonly List<LockOn> _lockOns = new();
+    private readonly List<RefillPower> _refills = new();
+    private readonly List<GameObject> _provocable = new();
+
+    private void ArmGorilla(GameObject g, Animator an, Health health, int k)
+    {
+        g.layer = LockOn.PlayerLayer;
+        var lockOn = g.AddComponent<LockOn>();
+        lockOn.animator = an;
+        lockOn.PlayerAn = an;
+        lockOn.lockOnAudio = Source(g, Sounds.LockOn, volume: 0.6f);
+        _lockOns.Add(lockOn);
+
+        var my = g.AddComponent<MyPlayer>();
+        my.HitSound = Source(g, Sounds.Hit, volume: 0.7f);
+        g.AddComponent<water>();
+        var refill = g.AddComponent<RefillPower>();
+        refill.health = health;
+        _refills.Add(refill);
+        g.AddComponent<ReturnToPlay>();
+
+        health.OnDamaged += _ =>
+        {
+            my.receiveDamage();
+            _gpm.gethit();
+        };
+        health.OnDeath += my.onDeath;
+
+        // the roar's visible part: a shock ring and the roar itself
+        var roarFx = new GameObject(_rt, "RoarEffect");
+        roarFx.transform.SetParent(g.transform, false);
+        roarFx.transform.localPosition = new Vector3(0f, 1.2f, 0f);
+        var ring = roarFx.AddComponent<Billboard>();
+        ring.shape = BillboardShape.Ring;
+        ring.color = new Color(1f, 0.85f, 0.45f, 0.8f);
+        ring.size = new Vector2(3f, 3f);
+        ring.endScale = 14f;
+        ring.lifetime = 1.5f;
+        ring.fadeOut = 0.6f;
+        ring.destroyWhenDone = false;
+        var roarSound = Source(roarFx, Sounds.Roar, volume: 0.8f);
+        roarSound.playOnAwake = true;
+        roarFx.AddComponent<ReplayOnEnable>();
+        roarFx.SetActive(false);
+        var sa = _gpm.SAA[k];
+        sa.specialAttack = roarFx;
+
+        // the smash: dust where the fists land, a flash round the gorilla, the thud
+        var place = new GameObject(_rt, "EffectPlace");
+        place.transform.SetParent(g.transform, false);
+        place.transform.localPosition = new Vector3(0f, 0.2f, 1.4f);
+        var flash = new GameObject(_rt, "SmashVFX");
+        flash.transform.SetParent(place.transform, false);
+        var glow = flash.AddComponent<Billboard>();
+        glow.shape = BillboardShape.Star;
+        glow.color = new Color(1f, 0.95f, 0.7f, 0.9f);
+        glow.size = new Vector2(2.5f, 2.5f);
+        glow.endScale = 3f;
+        glow.lifetime = 1.5f;
+        glow.fadeOut = 0.8f;
+        glow.destroyWhenDone = false;
+        flash.AddComponent<ReplayOnEnable>();
+        flash.SetActive(false);
+        var fx = g.AddComponent<_GorrilaEffect>();
+        fx.effect = SmashDust;
+        fx.smashVFX = flash;
+        fx.EffectPlace = place.transform;
+        fx.Smash = Source(g, Sounds.Smash);
+        var landing = g.AddComponent<AnimatorStateEvent>();
+        landing.animator = an;
+        landing.state = "SmashAttack";
+        landing.at = 0.45f;
+        landing.call = fx.Effect;
+    }
+
+    private GameObject SmashDust(Transform? parent)
+    {
+        var go = new GameObject(_rt, "SmashDust");
+        if (parent != null) go.transform.SetParent(parent, false);
+        var burst = go.AddComponent<ParticleBurst>();
+        burst.count = 40;
+        burst.color = new Color(0.75f, 0.65f, 0.5f, 0.9f);
+        burst.speed = 7f;
+        burst.lifetime = 1.1f;
+        burst.size = 0.35f;
+        burst.gravity = 6f;
+        return go;
+    }
+
+    private GameObject LockCamera(GameObject g, int k)
+    {
+        var go = new GameObject(_rt, "TargetLockCam");
+        go.transform.SetParent(g.transform, false);
+        var cam = go.AddComponent<UICamera>();
+        cam.fieldOfView = 60f;
+        cam.depth = 5f;
+        go.AddComponent<TargetLockCamera>().lockOn = _lockOns[k];
+        go.SetActive(false);
+        return go;
+    }
+
+    /// <summary>A boss's body, the marker over it and its part in provocation.</summary>
+    private void ArmBoss(GameObject go, BossSpec spec, Model model)
+    {
+        go.layer = CharacterLayer;
+        FitBody(go, model, spec.Scale);
+        // close enough to provoke: the gorilla's staying overlap with this sphere
+        var sense = go.AddComponent<SphereCollider>();
+        sense.isTrigger = true;
+        sense.center = new Vector3(0f, 1f, 0f);
+        sense.radius = 2.4f;
+        _provocable.Add(go);
+
+        var point = new GameObject(_rt, "WayPointTarget");
+        point.transform.SetParent(go.transform, false);
+        point.transform.localPosition = new Vector3(0f, model.Height + 0.6f, 0f);
+        var wp = point.AddComponent<WayPoint>();
+        wp.WayPointPrefab = MarkerTemplate;
+        wp.lockonIconPrefab = LockOnIconTemplate;
+    }
+
+    /// <summary>
+    /// A solid box round the body's footprint (tail and odd bits left out), so the gorilla
+    /// meets the boss at its hide rather than walking into it.
+    /// </summary>
+    private static void FitBody(GameObject go, Model model, float scale)
+    {
+        Vector3 min = new(float.MaxValue), max = new(float.MinValue);
+        for (int k = 0; k < model.Parts.Count; k++)
+        {
+            var part = model.Parts[k];
+            if (part.Role == PartRole.Tail) continue;
+            var half = part.Size * 0.5f;
+            if (part.Rotation != Quaternion.Identity)
+            {
+                // a turned part: the box round its turned corners
+                var m = Matrix4x4.CreateFromQuaternion(part.Rotation);
+                half = new Vector3(
+                    MathF.Abs(m.M11) * half.X + MathF.Abs(m.M21) * half.Y + MathF.Abs(m.M31) * half.Z,
+                    MathF.Abs(m.M12) * half.X + MathF.Abs(m.M22) * half.Y + MathF.Abs(m.M32) * half.Z,
+                    MathF.Abs(m.M13) * half.X + MathF.Abs(m.M23) * half.Y + MathF.Abs(m.M33) * half.Z);
+            }
+            min = Vector3.Min(min, part.Position - half);
+            max = Vector3.Max(max, part.Position + half);
+        }
+        var body = go.GetComponent<CapsuleCollider>();
+        if (body != null) body.enabled = false;
+        var box = go.AddComponent<BoxCollider>();
+        // a little inside the outline: touching reads better than a gap
+        var size = (max - min) * new Vector3(0.85f, 1f, 0.85f);
+        box.size = new Vector3(size.X, MathF.Max(0.5f, size.Y - 0.1f), size.Z);
+        box.center = new Vector3((min.X + max.X) * 0.5f, (min.Y + max.Y) * 0.5f + 0.05f, (min.Z + max.Z) * 0.5f);
+        var ai = go.GetComponent<CombatAI>();
+        if (ai == null) return;
+        ai.bodyRadius = MathF.Max(size.X, size.Z) * 0.5f * scale;
+        // it must reach past its own front to the gorilla it stands against (about 0.7 thick)
+        float front = (box.center.Z + box.size.Z * 0.5f) * scale;
+        ai.attackRange = MathF.Max(ai.attackRange, front + 1.3f);
+    }
+
+    /// <summary>Trees and rocks block the gorilla (except during a lock-on attack, which passes them).</summary>
+    public static void MakeObstacle(GameObject go, bool tree)
+    {
+        go.layer = ObstacleLayer;
+        var c = go.AddComponent<CapsuleCollider>();
+        c.radius = tree ? 0.35f : 0.9f;
+        c.height = tree ? 3.2f : 1.6f;
+        c.center = new Vector3(0f, c.height * 0.5f, 0f);
+    }
+
+    /// <summary>
+    /// The obstacles and water of a boss fight: boulders between the gorilla's start and the
+    /// boss (walk round them, or dash through), and on a few stages a pond beside the fight.
+    /// </summary>
+    private void PlaceFightHazards(GameObject stage, int level, Vector3 spawn, Vector3 boss)
+    {
+        var rock = Models.Rock(Color.FromHex(0x77736B));
+        var line = MathEx.Flat(boss - spawn);
+        var dir = MathEx.NormalizeOrZero(line);
+        var side = new Vector3(dir.Z, 0f, -dir.X);
+        float length = line.Length();
+        for (int n = 0; n < 2; n++)
+        {
+            var p = spawn + dir * (length * (0.35f + 0.2f * n)) + side * (n == 0 ? 0.8f : -1.6f);
+            var go = new GameObject(_rt, "Boulder");
+            go.transform.SetParent(stage.transform, false);
+            go.transform.position = OnGround(p.X, p.Z);
+            go.transform.localScale = new Vector3(1.2f, 1.2f, 1.2f);
+            go.AddComponent<ModelRenderer>().model = rock;
+            MakeObstacle(go, tree: false);
+        }
+        if (!PondLevels.Contains(level)) return;
+        var at = boss + side * 14f;
+        AddWater(stage, "Pond", OnGround(at.X, at.Z) + new Vector3(0f, 0.15f, 0f), new Vector2(9f, 9f));
+    }
+
+    /// <summary>Stages with a pond beside the fight: the crocodile's and a few others.</summary>
+    private static readonly HashSet<int> PondLevels = [2, 6, 9, 14, 18];
+
+    /// <summary>A water surface that hurts: tagged "water", a trigger volume over it, kept out of by agents.</summary>
+    public GameObject AddWater(GameObject parent, string name, Vector3 position, Vector2 size)
+    {
+        var go = new GameObject(_rt, name) { tag = water.Tag };
+        go.transform.SetParent(parent.transform, false);
+        go.transform.position = position;
+        go.AddComponent<Water>().size = size;
+        MakeWaterHazard(go, size);
+        go.AddComponent<Platform.Navigation.NavWaterArea>().size = new Vector3(size.X, 6f, size.Y);
+        return go;
+    }
+
+    /// <summary>The trigger that drains whoever stands in the water (a metre deep, from just under the surface).</summary>
+    public static void MakeWaterHazard(GameObject go, Vector2 size)
+    {
+        var volume = go.AddComponent<BoxCollider>();
+        volume.isTrigger = true;
+        volume.size = new Vector3(size.X, 2f, size.Y);
+        volume.center = new Vector3(0f, -0.6f, 0f);
+    }
+
+    /// <summary>After the whole interface exists: the lists and panels the combat parts reach.</summary>
+    private void WireCombat()
+    {
+        var steps = new GameObject(_rt, "Footsteps");
+        _gpm.footsteps = Source(steps, Sounds.Footsteps, loop: true, volume: 0.5f);
+        _gpm.footstepsSprint = Source(steps, Sounds.FootstepsSprint, loop: true, volume: 0.6f);
+
+        var goneForGood = new List<GameObject>(_goneAfterFirstDash);
+        if (_sm.BG.Length > 0) goneForGood.Add(_sm.BG[0]);
+        goneForGood.Add(_lockOnTip!);
+        foreach (var lockOn in _lockOns)
+        {
+            lockOn.hideControlls.AddRange(_hideDuringAttack);
+            lockOn.controls.AddRange(goneForGood);
+        }
+        foreach (var sa in _gpm.SAA) sa.roarButton = _sm.obj[3].GetComponent<Button>();
+        foreach (var refill in _refills)
+        {
+            refill.NotEnough = _notEnough;
+            refill.Fail_Panel = _gpm.Fail_Panel;
+            refill.MapCanvas = _gpm.MapCanvas;
+            refill.Block = _gpm.Block;
+            refill.UI = _gpm.UI;
+            refill.WayPoint = _gpm.WayPointCanvas;
+            refill.FailSound = _gpm.FailSound;
+        }
+        for (int k = 0; k < _gpm.gorilla.Length; k++)
+        {
+            var my = _gpm.gorilla[k].GetComponent<MyPlayer>()!;
+            for (int n = 0; n < MyPlayer.Slots && n < _provocable.Count; n++) my.enemy[n] = _provocable[n];
+        }
+    }
+
+    private GameObject? _lockOnTip;
+
+    private void BuildLockOnTip(RectTransform ui)
+    {
+        var tip = UIFactory.CreateText(ui, "LockOnTip", "Tip: LOCK ON [Space / X], then click SMASH! over the boss", A(0.5f, 0f), A(0, 104), A(700, 30), 20f);
+        tip.outline = true;
+        tip.color = new Color(1f, 0.9f, 0.8f);
+        _lockOnTip = tip.gameObject;
+        tip.gameObject.AddComponent<FollowActive>().source = _sm.lockOnControl;
+    }
+}
+
+/// <summary>Restarts the effects under an object each time it is switched on (an effect shown again and again).</summary>
+public class ReplayOnEnable : Behaviour
+{
+    private readonly List<Billboard> _billboards = new();
+    private readonly List<ParticleBurst> _bursts = new();
+
+    protected override void OnEnable()
+    {
+        GetComponentsInChildren(_billboards);
+        for (int k = 0; k < _billboards.Count; k++) _billboards[k].Restart();
+        GetComponentsInChildren(_bursts);
+        for (int k = 0; k < _bursts.Count; k++) _bursts[k].Emit();
+    }
+}
+
+/// <summary>
+/// The gorilla's return to play: the controls it lost at death come back once its health is
+/// alive again (the revive clears the dead flag without a notification).
+/// </summary>
+public class ReturnToPlay : Behaviour
+{
+    private Health? _health;
+    private bool _wasDead;
+
+    protected override void Update()
+    {
+        _health ??= GetComponent<Health>();
+        if (_health == null) return;
+        bool dead = _health.isDead;
+        if (_wasDead && !dead)
+        {
+            GetComponent<Animator>()?.SetBool("isDead", false);
+            var ctl = GetComponent<ThirdPersonController>();
+            if (ctl != null) ctl.enabled = true;
+            var melee = GetComponent<PlayerMeleeAttack>();
+            if (melee != null) melee.enabled = true;
+        }
+        _wasDead = dead;
+    }
+}
