@@ -30,6 +30,8 @@ public sealed class GameStart : IDisposable, IFrameTap
     private int _frames;
     private int _loads;
     private string? _scratch;
+    /// <summary>Set when the data folder takes no writes: that was said once, the files say nothing more.</summary>
+    private TextWriter? _quiet;
 
     private GameStart(LaunchOptions options, ProgressStore store, string dataDir, RunRecorder? recorder, RunReplay? replay)
     {
@@ -51,6 +53,7 @@ public sealed class GameStart : IDisposable, IFrameTap
     public static GameStart Prepare(LaunchOptions options, string dataDir, RunReplay? replay = null)
     {
         ProgressStore store;
+        TextWriter? quiet = null;
         if (replay != null)
         {
             store = ProgressStore.InMemory();
@@ -60,7 +63,6 @@ public sealed class GameStart : IDisposable, IFrameTap
         else
         {
             // a folder that takes no writes gets one line here, not one from each file in it
-            TextWriter? quiet = null;
             if (!CanWrite(dataDir))
             {
                 Console.Error.WriteLine($"silverback: the data folder '{dataDir}' cannot be written; progress is kept in memory for this session and its events are not logged");
@@ -90,7 +92,7 @@ public sealed class GameStart : IDisposable, IFrameTap
                 throw new IOException($"cannot write the recording '{recordPath}': {e.Message}", e);
             }
         }
-        return new GameStart(options, store, dataDir, recorder, replay);
+        return new GameStart(options, store, dataDir, recorder, replay) { _quiet = quiet };
     }
 
     private static bool CanWrite(string dir)
@@ -190,8 +192,8 @@ public sealed class GameStart : IDisposable, IFrameTap
             if (_replay.Option("consent") is { } consent) File.WriteAllText(Path.Combine(adsDir, ConsentFile), Uri.UnescapeDataString(consent));
         }
         AdsSystem.Install(rt, settings,
-            new AdRequestLog(Path.Combine(adsDir, "ads.jsonl")),
-            new ConsentStore(Path.Combine(adsDir, ConsentFile)));
+            new AdRequestLog(Path.Combine(adsDir, "ads.jsonl"), _quiet),
+            new ConsentStore(Path.Combine(adsDir, ConsentFile), _quiet));
         rt.Application.systemMemorySize = _options.MemoryMb ?? MachineMemoryMb();
         // the first scene's controller has woken but not started: its settings can still change
         if (GoogleAdMobControllerM.Instance is { } ads)
