@@ -41,6 +41,8 @@ internal static class WindowBench
             using var fonts = new Fonts();
             fonts.Load(TextWriter.Null);
             using var scene = new SceneRenderer();
+            // the world as the window draws it, at the game's graphics quality
+            using var quality = new QualityRenderer();
             var ui = new UIRenderer(fonts);
 
             var sw = Stopwatch.StartNew();
@@ -52,8 +54,7 @@ internal static class WindowBench
             {
                 run.Frame();
                 Raylib.BeginDrawing();
-                scene.DrawSky(rt);
-                scene.Draw(rt);
+                quality.DrawWorld(rt, scene);
                 ui.Draw(rt);
                 Raylib.EndDrawing();
             }
@@ -90,8 +91,7 @@ internal static class WindowBench
                 shot = Path.Combine(Path.GetFullPath(outDir), $"window-level{level}-{w}x{h}.png");
                 run.Frame();
                 Raylib.BeginDrawing();
-                scene.DrawSky(rt);
-                scene.Draw(rt);
+                quality.DrawWorld(rt, scene);
                 ui.Draw(rt);
                 Rlgl.DrawRenderBatchActive();
                 var img = Raylib.LoadImageFromScreen();

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Silverback.Desktop.Replay;
+using Silverback.Desktop.Host;
 using Silverback.Game;
 using Silverback.Game.Ads;
 using Silverback.Game.Analytics;
@@ -166,7 +167,9 @@ public sealed class GameStart : IDisposable, IFrameTap
     {
         if (_options.Offline) rt.Application.internetReachability = NetworkReachability.NotReachable;
         AttachAds(rt);
-        if (_options.Autoplay) _bot = new AutoplayBot(Console.Out) { DeclineConsent = _options.DeclineConsent };
+        var opener = new UrlOpener(Console.Error);
+        rt.Application.UrlOpened += opener.Open;
+        if (_options.Autoplay) _bot = new AutoplayBot(Console.Out, fromMenu: !_options.Level.HasValue) { DeclineConsent = _options.DeclineConsent };
         if (_options.Monkey is int n)
         {
             _monkey = new Monkey(n, _options.Seed ?? 0);

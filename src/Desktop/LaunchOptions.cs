@@ -76,7 +76,7 @@ public sealed record LaunchOptions
             result.Invoke(new InvocationConfiguration { Output = stdout, Error = stderr });
             return (null, ExitCodes.Ok);
         }
-        if (result.Errors.Count > 0) return Fail(stderr, result.Errors[0].Message);
+        if (result.Errors.Count > 0) return Fail(stderr, InPlainWords(result.Errors[0].Message));
 
         int? n = result.GetValue(frames);
         if (n is < 0) return Fail(stderr, "--frames must be 0 or more");
@@ -85,10 +85,14 @@ public sealed record LaunchOptions
         var dtText = result.GetValue(fixedDt);
         if (dtText != null)
         {
-            if (!float.TryParse(dtText, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !(v > 0f) || v > 1f)
-                return Fail(stderr, "--fixed-dt must be a number of seconds above 0 and at most 1");
+            // below a millisecond a frame moves the game by next to nothing and a level never ends
+            if (!float.TryParse(dtText, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !(v >= MinFixedDt) || v > 1f)
+                return Fail(stderr, "--fixed-dt must be a number of seconds from 0.001 to 1");
             dt = v;
         }
+
+        if (result.GetValue(dataDir) is { } dirText && string.IsNullOrWhiteSpace(dirText))
+            return Fail(stderr, "--data-dir needs a folder");
 
         int? lvl = result.GetValue(level);
         if (lvl is < 1 or > Silverback.Game.Session.LevelCatalogue.Count) return Fail(stderr, "--level must be between 1 and 19");
@@ -142,6 +146,24 @@ public sealed record LaunchOptions
             MemoryMb = mb,
             DeclineConsent = result.GetValue(decline),
         }, 0);
+    }
+
+    /// <summary>The shortest step --fixed-dt takes, in seconds.</summary>
+    public const float MinFixedDt = 0.001f;
+
+    // the parser names the .NET type it wanted; say what the player should type instead
+    private static readonly System.Text.RegularExpressions.Regex TypeError =
+        new(@"^Cannot parse argument '(?<arg>.*)' for option '(?<opt>[^']+)' as expected type '(?<type>[^']+)'\.?$");
+
+    private static string InPlainWords(string message)
+    {
+        var m = TypeError.Match(message);
+        if (!m.Success) return message;
+        string type = m.Groups["type"].Value;
+        string want = type.Contains("Int32", StringComparison.Ordinal) || type.Contains("Int64", StringComparison.Ordinal) ? "a whole number"
+            : type.Contains("Single", StringComparison.Ordinal) || type.Contains("Double", StringComparison.Ordinal) ? "a number"
+            : "something else";
+        return $"{m.Groups["opt"].Value} must be {want}, not '{m.Groups["arg"].Value}'";
     }
 
     private static (LaunchOptions?, int) Fail(TextWriter stderr, string message)

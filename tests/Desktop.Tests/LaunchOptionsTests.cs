@@ -13,6 +13,8 @@ public sealed class LaunchOptionsTests
     [InlineData("--no-such-flag")]
     [InlineData("--level 0")]
     [InlineData("--level 20")]
+    [InlineData("--fixed-dt 1e-45")]
+    [InlineData("--fixed-dt 0.0009")]
     public void Bad_arguments_give_one_line_and_code_2(string args)
     {
         var err = new StringWriter();
@@ -20,6 +22,29 @@ public sealed class LaunchOptionsTests
         Assert.Null(opts);
         Assert.Equal(2, code);
         Assert.Single(err.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+    }
+
+    [Fact]
+    public void An_empty_data_folder_is_refused_rather_than_meaning_the_default()
+    {
+        var err = new StringWriter();
+        var (opts, code) = LaunchOptions.Parse(["--data-dir", ""], new StringWriter(), err);
+        Assert.Null(opts);
+        Assert.Equal(ExitCodes.BadInput, code);
+        Assert.Contains("--data-dir", err.ToString());
+    }
+
+    [Theory]
+    [InlineData("--frames", "abc")]
+    [InlineData("--seed", "1.5")]
+    [InlineData("--level", "three")]
+    public void A_number_that_is_not_one_is_named_in_plain_words(string option, string value)
+    {
+        var err = new StringWriter();
+        LaunchOptions.Parse([option, value], new StringWriter(), err);
+        var line = err.ToString();
+        Assert.Contains($"{option} must be a whole number, not '{value}'", line);
+        Assert.DoesNotContain("System.", line);
     }
 
     [Fact]

@@ -70,6 +70,24 @@ public sealed class ProgramTests : IDisposable
     }
 
     [Fact]
+    public void From_the_menu_the_bot_plays_level_one_and_comes_back_with_level_two_open()
+    {
+        var data = Data("menu");
+        var (code, stdout, stderr) = ProgramRun.Run($"--headless --fixed-dt 0.02 --autoplay --frames 2500 --data-dir \"{data}\"");
+        Assert.True(code == 0, stderr);
+        Assert.Matches(@"^result: pass level 1 balance \d+\r?\n", stdout);
+        var store = ReadStore(data);
+        Assert.Equal("unlocked", store["1"]);
+        Assert.Equal("unlocked", store["2"]);
+        Assert.Equal(1L, store["StartChecked"]);
+        var events = File.ReadAllLines(Path.Combine(data, "analytics.jsonl"))
+            .Select(l => JsonDocument.Parse(l).RootElement.GetProperty("event").GetString()).ToList();
+        Assert.Equal(1, events.Count(e => e == "GameLaunched_MenuOnce"));
+        Assert.Equal("GameLaunched_MenuOnce", events[0]);
+        Assert.Contains("_LevelCompleted_1", events);
+    }
+
+    [Fact]
     public void Plain_headless_frames_open_the_store_and_start_in_the_menu()
     {
         var data = Data("plain");

@@ -18,6 +18,7 @@ internal sealed class RaylibHost : IFrameHost, IDisposable
     private readonly InputMap _input = new();
     private readonly Fonts _fonts = new();
     private readonly AudioOut _audio = new();
+    private readonly QualityRenderer _quality = new();
     private readonly Stopwatch _work = new();
     private SceneRenderer? _scene;
     private UIRenderer? _ui;
@@ -88,6 +89,11 @@ internal sealed class RaylibHost : IFrameHost, IDisposable
         rt.Screen.width = Math.Max(1, Raylib.GetScreenWidth());
         rt.Screen.height = Math.Max(1, Raylib.GetScreenHeight());
         rt.Application.ReportWindow(Raylib.IsWindowFocused(), Raylib.IsWindowMinimized());
+        if (rt.Application.cursorVisible == Raylib.IsCursorHidden())
+        {
+            if (rt.Application.cursorVisible) Raylib.ShowCursor();
+            else Raylib.HideCursor();
+        }
         if (!closing) _input.Fill(rt);
         return !closing;
     }
@@ -117,10 +123,9 @@ internal sealed class RaylibHost : IFrameHost, IDisposable
     private void DrawFrame(Runtime rt, string? capture)
     {
         Raylib.BeginDrawing();
-        _scene!.DrawSky(rt);
-        _scene.Draw(rt);
+        _quality.DrawWorld(rt, _scene!);
         _ui!.Draw(rt);
-        _overlay!.Draw(rt, _scene, _ui, _work.Elapsed.TotalMilliseconds);
+        _overlay!.Draw(rt, _scene!, _ui, _work.Elapsed.TotalMilliseconds);
         if (capture != null && !Capture(capture)) _finalShotFailed = true;
         if (_ownShot != null)
         {
@@ -189,6 +194,7 @@ internal sealed class RaylibHost : IFrameHost, IDisposable
     {
         _audio.Dispose();
         if (!_open) return;
+        _quality.Dispose();
         _scene?.Dispose();
         _fonts.Dispose();
         Raylib.CloseWindow();

@@ -50,7 +50,7 @@ internal sealed unsafe class AdCreatives
             case CreativeKind.AppOpen: AppOpen(r, uiScale); break;
             default: FullScreen(r, uiScale, ad.age, rewarded: false); break;
         }
-        Badge(r, ad.testAd, ad.kind is CreativeKind.Banner ? r.Height * 0.3f : MathF.Max(14f, 22f * uiScale));
+        Badge(r, ad.testAd, ad.kind is CreativeKind.Banner ? r.Height * 0.22f : MathF.Max(14f, 22f * uiScale));
     }
 
     private static Color C(uint rgb, byte a = 255) => new((byte)(rgb >> 16), (byte)(rgb >> 8), (byte)rgb, a);
@@ -98,10 +98,11 @@ internal sealed unsafe class AdCreatives
     {
         Raylib.DrawRectangleGradientH((int)r.X, (int)r.Y, (int)r.Width, (int)r.Height, C(0xFF7A1A), C(0xFFC93C));
         float h = r.Height;
-        Mango(new Vector2(r.X + h * 0.6f, r.Y + h * 0.55f), h * 0.32f);
-        Text(MangoName, r.X + h * 1.2f, r.Y + h * 0.12f, h * 0.4f, C(0x3A1600), bold: true);
-        Text(MangoLine, r.X + h * 1.2f, r.Y + h * 0.56f, h * 0.28f, C(0x4A2300));
-        Cta(PlayNow, new Rectangle(r.X + r.Width - h * 1.6f, r.Y + h * 0.22f, h * 1.4f, h * 0.56f), C(0x2D7D32), C(0xFFFFFF));
+        // the badge takes the top-left corner; the fruit sits under it, the words after it
+        Mango(new Vector2(r.X + h * 0.62f, r.Y + h * 0.64f), h * 0.27f);
+        Text(MangoName, r.X + h * 1.3f, r.Y + h * 0.12f, h * 0.36f, C(0x3A1600), bold: true);
+        Text(MangoLine, r.X + h * 1.3f, r.Y + h * 0.56f, h * 0.24f, C(0x4A2300));
+        Cta(PlayNow, new Rectangle(r.X + r.Width - h * 1.45f, r.Y + h * 0.24f, h * 1.3f, h * 0.52f), C(0x2D7D32), C(0xFFFFFF));
     }
 
     private void Rectangle(Rectangle r)
@@ -125,8 +126,18 @@ internal sealed unsafe class AdCreatives
 
     private void FullScreen(Rectangle r, float s, float age, bool rewarded)
     {
-        Raylib.DrawRectangleGradientV((int)r.X, (int)r.Y, (int)r.Width, (int)r.Height, C(0x3B1F4A), C(0x12091A));
         float cx = r.X + r.Width / 2f, cy = r.Y + r.Height / 2f;
+        if (rewarded)
+        {
+            Raylib.DrawRectangleGradientV((int)r.X, (int)r.Y, (int)r.Width, (int)r.Height, C(0xFF8A2A), C(0x7A2E00));
+            float bob = MathF.Sin(age * 2.5f) * 10f * s;
+            Mango(new Vector2(cx, cy - 110f * s + bob), 80f * s);
+            CentredText(MangoName, cx, cy + 10f * s, 64f * s, C(0xFFF1C2), bold: true);
+            CentredText(RewardLine, cx, cy + 90f * s, 30f * s, C(0xFFFFFF));
+            Cta(PlayNow, new Rectangle(cx - 120f * s, cy + 150f * s, 240f * s, 64f * s), C(0x2D7D32), C(0xFFFFFF));
+            return;
+        }
+        Raylib.DrawRectangleGradientV((int)r.X, (int)r.Y, (int)r.Width, (int)r.Height, C(0x3B1F4A), C(0x12091A));
         // loaves that bob gently, so the screen is plainly alive
         for (int k = 0; k < 3; k++)
         {
@@ -134,14 +145,6 @@ internal sealed unsafe class AdCreatives
             var loaf = new Rectangle(cx + (k - 1) * 190f * s - 70f * s, cy - 150f * s + bob, 140f * s, 110f * s);
             Raylib.DrawRectangleRounded(loaf, 0.45f, 8, C(0xD89A4E));
             Raylib.DrawRectangleRounded(new Rectangle(loaf.X + 12 * s, loaf.Y + 10 * s, loaf.Width - 24 * s, 30 * s), 0.6f, 8, C(0xF0C27A));
-        }
-        if (rewarded)
-        {
-            Mango(new Vector2(cx, cy - 100f * s), 70f * s);
-            CentredText(MangoName, cx, cy + 10f * s, 64f * s, C(0xFFC93C), bold: true);
-            CentredText(RewardLine, cx, cy + 90f * s, 30f * s, C(0xFFFFFF));
-            Cta(PlayNow, new Rectangle(cx - 120f * s, cy + 150f * s, 240f * s, 64f * s), C(0x2D7D32), C(0xFFFFFF));
-            return;
         }
         CentredText(BakeryName, cx, cy + 10f * s, 64f * s, C(0xFFB3C7), bold: true);
         CentredText(BakeryLine, cx, cy + 90f * s, 30f * s, C(0xFFFFFF));

@@ -66,6 +66,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     /// <summary>Draws blob shadows under models (cheap ground contact).</summary>
     public bool BlobShadows { get; set; } = true;
 
+    /// <summary>Nothing beyond this is drawn, whatever the camera's far plane; fog closes in before it.</summary>
+    public float DrawDistance { get; set; } = float.PositiveInfinity;
+
     public SceneRenderer()
     {
         for (int k = 0; k < SlotCount; k++)
@@ -154,13 +157,15 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     public static PColor SkyColor(Runtime rt) => RenderSettings.Find(rt)?.skyColor ?? new PColor(0.55f, 0.74f, 0.92f);
 
     /// <summary>Clears to the sky: deeper overhead, paling into the fog at the horizon.</summary>
-    public void DrawSky(Runtime rt)
+    public void DrawSky(Runtime rt) => DrawSky(rt, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+
+    /// <summary>The sky over a target of this many pixels (the window, or a scaled view).</summary>
+    public void DrawSky(Runtime rt, int w, int h)
     {
         var settings = RenderSettings.Find(rt);
         var sky = SkyColor(rt);
         var horizon = settings is { fog: true } ? PColor.Lerp(sky, settings.fogColor, 0.7f) : PColor.Lerp(sky, PColor.white, 0.35f);
         Raylib.ClearBackground(RlMath.ToRl(horizon));
-        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         Raylib.DrawRectangleGradientV(0, 0, w, h / 2 + 1, RlMath.ToRl(sky * 0.85f), RlMath.ToRl(horizon));
     }
 
@@ -179,12 +184,13 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         var rlCam = new Camera3D(RlMath.Mirror(camPos), RlMath.Mirror(camPos + forward), RlMath.Mirror(up), cam.fieldOfView, CameraProjection.Perspective);
 
         SetLighting(rt, camPos);
-        Rlgl.SetClipPlanes(Math.Max(0.01f, cam.nearClipPlane), Math.Max(cam.nearClipPlane + 1f, cam.farClipPlane));
+        float far = MathF.Min(cam.farClipPlane, DrawDistance);
+        Rlgl.SetClipPlanes(Math.Max(0.01f, cam.nearClipPlane), Math.Max(cam.nearClipPlane + 1f, far));
         _lastCam = rlCam;
         Raylib.BeginMode3D(rlCam);
 
         DrawTerrains(rt);
-        var frustum = new Frustum(camPos, camRot, cam.fieldOfView, cam.Aspect, cam.farClipPlane);
+        var frustum = new Frustum(camPos, camRot, cam.fieldOfView, cam.Aspect, far);
         DrawModels(rt, frustum);
 
         // see-through things last, reading depth but not writing it
@@ -208,6 +214,13 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         bool fog = settings?.fog ?? false;
         var fc = settings?.fogColor ?? PColor.white;
         var range = new Vector2(settings?.fogStartDistance ?? 40f, settings?.fogEndDistance ?? 160f);
+        if (!float.IsPositiveInfinity(DrawDistance) && (!fog || range.Y > DrawDistance))
+        {
+            // a short draw distance would cut the world off in plain sight: fog it away first
+            if (!fog) fc = PColor.Lerp(SkyColor(rt), PColor.white, 0.35f);
+            fog = true;
+            range = new Vector2(MathF.Min(range.X, DrawDistance * 0.55f), DrawDistance * 0.95f);
+        }
         var lcv = new Vector3(lc.r, lc.g, lc.b);
         var ambv = new Vector3(amb.r, amb.g, amb.b);
         var view = RlMath.Mirror(camPos);

@@ -215,8 +215,8 @@ internal sealed unsafe class UIRenderer
                 return true;
             case "banana":
                 // a thick crescent with a dark stalk
-                Raylib.DrawRing(centre + new Vector2(rad * 0.15f, -rad * 0.35f), rad * 0.55f, rad * 0.95f, 20f, 160f, 24, c);
-                Raylib.DrawCircleV(centre + new Vector2(-rad * 0.72f, -rad * 0.05f), rad * 0.14f, new Raylib_cs.Color(90, 60, 20, 255));
+                Raylib.DrawRing(centre + new Vector2(0f, -rad * 0.55f), rad * 0.8f, rad * 1.35f, 30f, 150f, 24, c);
+                Raylib.DrawCircleV(centre + new Vector2(-rad * 0.9f, -rad * 0.05f), rad * 0.16f, new Raylib_cs.Color(90, 60, 20, 255));
                 return true;
             case "lock":
             {

@@ -12,7 +12,9 @@ namespace Silverback.Game.Autoplay;
 /// <summary>
 /// Plays a level as a person would, only through the input layer: it clicks the on-screen
 /// controls with the pointer and holds the movement axes and action keys. It reads the screen
-/// (what is visible, where the boss stands) but never calls game operations.
+/// (what is visible, where the boss stands) but never calls game operations. Started from
+/// the menu, it goes back there after each result and picks the next level (see
+/// <see cref="MenuBot"/>); started in a level, it quits after the result.
 /// </summary>
 public sealed class AutoplayBot
 {
@@ -29,17 +31,23 @@ public sealed class AutoplayBot
     private bool _done;
     private GamePlayManager? _level;
     private float _seenAt;
+    private float _levelStartedAt;
     private float _adSeenAt = -1f;
     private float _passSeenAt = -1f;
     private float _doubleAt = -1f;
     private const float ReadingTime = 1f;
     private static readonly string[] TutorialOk = ["TutorialOk0", "TutorialOk1", "TutorialOk2", "TutorialOk3", "TutorialOk4"];
+    private readonly MenuBot? _menu;
+    // after a result from the menu: the panel's HOME is pressed next
+    private bool _leaving;
 
     /// <param name="giveUpAfter">seconds of game time after which a level that never ends is reported and left</param>
-    public AutoplayBot(TextWriter output, float giveUpAfter = 600f)
+    /// <param name="fromMenu">drive the menu too and keep playing level after level, instead of quitting after one</param>
+    public AutoplayBot(TextWriter output, float giveUpAfter = 600f, bool fromMenu = false)
     {
         _output = output;
         _giveUpAfter = giveUpAfter;
+        if (fromMenu) _menu = new MenuBot();
     }
 
     /// <summary>Answer the consent form with "Do not consent" instead of accepting it.</summary>
@@ -47,6 +55,12 @@ public sealed class AutoplayBot
 
     /// <summary>The line printed when the level ended, e.g. "result: pass level 3 balance 14".</summary>
     public string? Result { get; private set; }
+
+    /// <summary>Every result line of the run, in order.</summary>
+    public List<string> Results { get; } = new();
+
+    /// <summary>The level last picked on the level select, 0 before any (or without the menu).</summary>
+    public int ChosenLevelFromMenu => _menu?.ChosenLevel ?? 0;
 
     /// <summary>Called before every frame, to feed this frame's input.</summary>
     public void Drive(Runtime rt)
@@ -57,12 +71,29 @@ public sealed class AutoplayBot
         var ui = rt.GetSystem<UISystem>();
         if (AnswerAds(rt, ui, v)) return;
 
+        if (rt.Scenes.ActiveScene.buildIndex == SceneIndex.MainMenu)
+        {
+            _leaving = false;
+            if (_menu != null && _menu.TryNext(rt, out var at)) Click(v, at);
+            return;
+        }
+
         var gpm = GamePlayManager.instance;
         if (rt.Scenes.ActiveScene.buildIndex != SceneIndex.Gameplay || gpm == null || !gpm.IsAlive) return;
         if (gpm != _level)
         {
             _level = gpm;
             _seenAt = rt.Time.unscaledTime;
+            _levelStartedAt = rt.Time.time;
+            _leaving = false;
+        }
+
+        // a person takes a moment to read what the screen shows before pressing anything
+        bool read = rt.Time.unscaledTime - _seenAt >= ReadingTime;
+        if (_leaving)
+        {
+            if (read && (TryClick(ui, v, "PassPanelHome") || TryClick(ui, v, "FailPanelHome"))) return;
+            return;
         }
 
         if (Visible(gpm.passpanel))
@@ -72,10 +103,9 @@ public sealed class AutoplayBot
             return;
         }
         if (Visible(gpm.Fail_Panel)) { Finish(rt, "fail"); return; }
-        if (rt.Time.time > _giveUpAfter) { Finish(rt, "timeout"); return; }
+        if (rt.Time.time - _levelStartedAt > _giveUpAfter) { Finish(rt, "timeout"); return; }
 
-        // a person takes a moment to read what the screen shows before pressing anything
-        if (rt.Time.unscaledTime - _seenAt < ReadingTime) return;
+        if (!read) return;
 
         // start screen, then the tutorial's OK buttons when they show
         if (TryClick(ui, v, "PlayButton")) return;
@@ -143,12 +173,18 @@ public sealed class AutoplayBot
     private bool TryClick(UISystem ui, InputLayer v, string button)
     {
         if (!ui.TryGetButtonCenter(button, out var centre)) return false;
+        Click(v, centre);
+        return true;
+    }
+
+    private void Click(InputLayer v, Vector2 centre)
+    {
         _clickAt = centre;
         _clickFrames = 0;
         v.SetAxis(InputActions.Horizontal, 0f);
         v.SetAxis(InputActions.Vertical, 0f);
+        v.SetButton(InputActions.Attack, false);
         ContinueClick(v);
-        return true;
     }
 
     /// <summary>A click is a press held for three frames and a release held for two.</summary>
@@ -257,13 +293,21 @@ public sealed class AutoplayBot
 
     private void Finish(Runtime rt, string outcome)
     {
-        _done = true;
         var v = rt.Input.Virtual;
         v.Clear();
         int level = ProgressStore.Instance.ReadInt(StoreKeys.Level);
         Result = string.Create(CultureInfo.InvariantCulture, $"result: {outcome} level {level} balance {MainMenuManager.coins}");
+        Results.Add(Result);
         _output.WriteLine(Result);
         _output.Flush();
+        if (_menu != null)
+        {
+            // back to the menu for the next level, once the panel has been read
+            _leaving = true;
+            _seenAt = rt.Time.unscaledTime;
+            return;
+        }
+        _done = true;
         rt.Application.Quit();
     }
 }

@@ -272,7 +272,7 @@ public sealed partial class GameplayScene
     private void BuildDoubleReward(Image passPanel)
     {
         _rewarded = passPanel.gameObject.AddComponent<Rewarded>();
-        var button = UIFactory.CreateButton(passPanel, "DoubleRewardButton", "AD: x2", Centre, A(195, 40), A(130, 44), _rewarded.ShowRewardedAd, Accent, 22f);
+        var button = UIFactory.CreateButton(passPanel, "DoubleRewardButton", "x2 with an ad", Centre, A(200, 40), A(150, 44), _rewarded.ShowRewardedAd, Accent, 18f);
         _rewarded.rewardObject = button.gameObject;
         _rewarded.Rewardshowtext = _gpm.RewardDisplay.gameObject;
     }

@@ -72,7 +72,7 @@ public sealed partial class MenuScene
 
         var column = UIFactory.CreatePanel(screen, "HomeButtons", TopLeft, A(48, -170), A(380, 520), PanelColor with { a = 0.55f });
         column.roundness = 0.08f;
-        var play = Btn(column, "PlayButton", "PLAY", TopCentre, A(0, -20), A(330, 84), _screens.ShowShop, Good, 38f);
+        var play = Btn(column, "HomePlay", "PLAY", TopCentre, A(0, -20), A(330, 84), _screens.ShowShop, Good, 38f);
         play.preferredFocus = true;
         Btn(column, "SettingsButton", "SETTINGS", TopCentre, A(0, -124), A(330, 60), _screens.OpenSettings);
         var sound = Btn(column, "SoundButton", "SOUND: ON", TopCentre, A(0, -196), A(330, 60), _menu.Volume);
@@ -150,11 +150,16 @@ public sealed partial class MenuScene
             var manager = button.gameObject.AddComponent<LevelManager>();
             manager.lvlNbr = k + 1;
             button.onClick.AddListener(manager.LevelButton);
-            var lockIcon = UIFactory.CreatePanel(button, "Lock" + (k + 1), Centre, Vector2.Zero, A(56, 56), new Color(0.9f, 0.9f, 0.92f, 0.9f));
+            // a locked level shows only its lock
+            var cover = UIFactory.CreatePanel(button, "Lock" + (k + 1), Centre, Vector2.Zero, Vector2.Zero, new Color(0.1f, 0.11f, 0.13f, 0.92f));
+            cover.rectTransform.Stretch();
+            cover.roundness = 0.3f;
+            cover.raycastTarget = false;
+            var lockIcon = UIFactory.CreatePanel(cover, "LockIcon" + (k + 1), Centre, Vector2.Zero, A(54, 54), new Color(0.8f, 0.8f, 0.84f, 1f));
             lockIcon.sprite = "lock";
             lockIcon.raycastTarget = false;
             locks.LevelButton[k] = button;
-            locks.LockImage[k] = lockIcon.gameObject;
+            locks.LockImage[k] = cover.gameObject;
             locks.levelAnimation[k] = Highlight(button.gameObject);
             _levelManagers.Add(manager);
         }

@@ -85,7 +85,8 @@ public partial class GamePlayManager : Behaviour
         if (!MainMenuManager.volume) AudioListener.volume = 0f;
         MainMenuManager.coins = Store.ReadInt(StoreKeys.Coin, MainMenuManager.coins);
         yield return new WaitForSeconds(0.2f);
-        WayPointCanvas.SetActive(false);
+        // the target marker stays once Play was pressed, however early
+        if (!_played) WayPointCanvas.SetActive(false);
         Invoke(Checked, 3f);
         Invoke(StartWait, 0.05f);
     }
@@ -149,7 +150,7 @@ public partial class GamePlayManager : Behaviour
         yield return new WaitForSeconds(4f);
         confettiAudio?.Stop();
         Time.timeScale = 0.1f;
-        MainMenuManager.coins += Reward;
+        MainMenuManager.coins = CoinBalance.Add(MainMenuManager.coins, Reward);
         RewardDisplay.text = Reward.ToString(System.Globalization.CultureInfo.InvariantCulture);
         Store.WriteInt(StoreKeys.Coin, MainMenuManager.coins);
         passpanel.SetActive(true);
@@ -161,6 +162,15 @@ public partial class GamePlayManager : Behaviour
 
     public void Death()
     {
+        // dying ends a pause: the fail panel must not open under the pause panel, nor the
+        // wait for it run at the pause's tenth of speed
+        if (pausepanel.activeSelf)
+        {
+            pausepanel.SetActive(false);
+            AudioListener.volume = 1f;
+            Time.timeScale = 1f;
+            hideRec();
+        }
         FailSound?.Play();
         Block.SetActive(true);
         UI.SetActive(false);
@@ -173,7 +183,7 @@ public partial class GamePlayManager : Behaviour
     private void onDeathWait()
     {
         int bonus = Rand.Range(3, 5);
-        MainMenuManager.coins += bonus;
+        MainMenuManager.coins = CoinBalance.Add(MainMenuManager.coins, bonus);
         OnFailRewardDisplay.text = bonus.ToString(System.Globalization.CultureInfo.InvariantCulture);
         TotalBananas.text = MainMenuManager.coins.ToString(System.Globalization.CultureInfo.InvariantCulture);
         Store.WriteInt(StoreKeys.Coin, MainMenuManager.coins);
@@ -198,6 +208,8 @@ public partial class GamePlayManager : Behaviour
 
     public void resume()
     {
+        // only a paused game resumes (a stray resume would bring the HUD back over a result panel)
+        if (!pausepanel.activeSelf) return;
         AudioListener.volume = 1f;
         UI.SetActive(true);
         Time.timeScale = 1f;

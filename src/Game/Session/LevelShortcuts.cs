@@ -16,20 +16,30 @@ public class LevelShortcuts : Behaviour
         return icon != null && icon.activeInHierarchy ? icon.GetComponentInChildren<Button>() : null;
     }
 
+    private UISystem? _ui;
+
     protected override void Update()
     {
-        // Click only presses a visible, interactable control, so hidden means unavailable
-        if (Input.GetButtonDown(InputActions.Pause) && resumeButton?.Click() != true) pauseButton?.Click();
         // the action keys press the on-screen controls, so both behave the same
-        if (Input.GetButtonDown(GameActions.Roar)) roarButton?.Click();
+        if (Input.GetButtonDown(InputActions.Pause) && !Press(resumeButton)) Press(pauseButton);
+        if (Input.GetButtonDown(GameActions.Roar)) Press(roarButton);
         // armed, the same key launches: it clicks the lock-on icon over the target
-        if (Input.GetButtonDown(GameActions.LockOn) && LockOnIcon()?.Click() != true) lockOnButton?.Click();
-        if (Input.GetButtonDown(GameActions.Cancel)) cancelButton?.Click();
-        if (Input.GetButtonDown(GameActions.Revive)) reviveButton?.Click();
+        if (Input.GetButtonDown(GameActions.LockOn) && !Press(LockOnIcon())) Press(lockOnButton);
+        if (Input.GetButtonDown(GameActions.Cancel)) Press(cancelButton);
+        if (Input.GetButtonDown(GameActions.Revive)) Press(reviveButton);
         if (Input.GetButtonDown(InputActions.Confirm))
         {
             for (int k = 0; k < confirmButtons.Count; k++)
-                if (confirmButtons[k].Click()) break;
+                if (Press(confirmButtons[k])) break;
         }
+    }
+
+    // only what a pointer could press at this moment: hidden, disabled or covered (the
+    // blocker over a finished level) means unavailable
+    private bool Press(Button? button)
+    {
+        if (button == null) return false;
+        _ui ??= Runtime.GetSystem<UISystem>();
+        return _ui.PointerCouldPress(button) && button.Click();
     }
 }

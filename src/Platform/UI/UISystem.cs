@@ -195,6 +195,14 @@ public sealed class UISystem : EngineSystem
         return null;
     }
 
+    /// <summary>
+    /// True when a pointer could press this control now: it is laid out, and a press at its
+    /// centre lands on it rather than on whatever covers it (a blocker, another panel).
+    /// Shortcut keys check this so that they reach no more than a pointer would.
+    /// </summary>
+    public bool PointerCouldPress(Selectable control) =>
+        TryGetScreenRect(control.gameObject, out var r) && ReferenceEquals(HitTest(r.center, out _), control);
+
     /// <summary>True when a press at this point would land on the UI rather than the world.</summary>
     public bool IsOverUI(Vector2 point)
     {

@@ -61,6 +61,17 @@ public sealed class WindowTests : IDisposable
     }
 
     [Fact]
+    public void A_screenshot_that_cannot_be_written_fails_the_run_and_says_so()
+    {
+        var blocker = Path.Combine(_dir, "a-file");
+        File.WriteAllText(blocker, "");
+        var (code, _, err) = _x.Run(Args($"--frames 5 --screenshot \"{Path.Combine(blocker, "shot.png")}\""));
+        Assert.Equal(ExitCodes.Failed, code);
+        Assert.Contains("could not write the screenshot", err);
+        Assert.DoesNotContain("screenshot saved", err);
+    }
+
+    [Fact]
     public async Task Mouse_click_and_key_press_reach_the_game()
     {
         // the frame budget only bounds the run; every step below waits for its own effect

@@ -25,6 +25,25 @@ public class AutoplayTests
     }
 }
 
+public class MenuAutoplayTests
+{
+    [Fact]
+    public void From_the_menu_the_bot_plays_level_one_comes_back_and_picks_level_two()
+    {
+        using var f = new Menu.MenuFixture();
+        var output = new StringWriter();
+        var bot = new AutoplayBot(output, fromMenu: true);
+        f.Host.BeforeFrame = bot.Drive;
+        Assert.True(f.Host.RunUntil(() => bot.Results.Count == 1, 60 * 60 * 10), "no result from level 1");
+        Assert.StartsWith("result: pass level 1 balance ", bot.Result);
+        Assert.True(f.Host.RunUntil(() => bot.ChosenLevelFromMenu == 2, 60 * 60), "the bot did not come back for level 2");
+        Assert.Equal("unlocked", f.Store.ReadString("2"));
+        Assert.False(f.Rt.Application.QuitRequested);
+        Assert.Equal(1, f.Events.Count(e => e == "GameLaunched_MenuOnce"));
+        Assert.Equal(["GameLaunched_MenuOnce", "_LevelStarted_1", "_LevelCompleted_1"], f.Events);
+    }
+}
+
 public class AutoplayHuntTests
 {
     [Fact]

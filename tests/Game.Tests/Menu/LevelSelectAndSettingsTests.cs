@@ -16,7 +16,7 @@ public class LevelSelectAndSettingsTests
             foreach (var key in open) s.WriteString(key, "unlocked");
         });
         f.Click("TapToStart");
-        f.Click("PlayButton");
+        f.Click("HomePlay");
         f.Click("Select1");
         return f;
     }
@@ -58,7 +58,7 @@ public class LevelSelectAndSettingsTests
     {
         using var f = new MenuFixture(s => s.WriteString("2", value));
         f.Click("TapToStart");
-        f.Click("PlayButton");
+        f.Click("HomePlay");
         f.Click("Select1");
         Assert.False(f.Locks.LevelButton[1].interactable);
         Assert.Equal(0, f.Locks.highestLevelUnlocked);

@@ -89,7 +89,7 @@ public class MainMenuTests
     {
         using var f = new MenuFixture();
         f.Click("TapToStart");
-        f.Click("PlayButton");
+        f.Click("HomePlay");
         f.Rt.Time.timeScale = 0f; // the waits are real time
         f.Click("Select1");
         Assert.Equal(0, f.Store.ReadInt("SelectedGorilla"));
@@ -120,7 +120,7 @@ public class MainMenuTests
     {
         using var f = new MenuFixture();
         f.Click("TapToStart");
-        f.Click("PlayButton");
+        f.Click("HomePlay");
         f.Click("Select1");
         f.Host.Advance(2.5f);
         Assert.True(f.Screens.levelSelect.activeSelf);

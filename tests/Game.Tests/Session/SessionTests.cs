@@ -263,6 +263,8 @@ public class ShortcutTests
     public void Confirm_presses_play_and_pause_toggles_the_pause_panel()
     {
         using var f = new LevelFixture(2);
+        // offline: no ad covers the pause panel (a key presses only what a pointer could)
+        f.Host.Runtime.Application.internetReachability = NetworkReachability.NotReachable;
         f.Host.RunFrames(30);
         Tap(f, InputActions.Confirm);
         Assert.Equal(["_LevelStarted_2"], f.Events);

@@ -1,0 +1,76 @@
+using System.Numerics;
+using Raylib_cs;
+using Silverback.Platform.Engine;
+
+namespace Silverback.Desktop.Rendering;
+
+/// <summary>What one graphics quality level draws.</summary>
+/// <param name="RenderScale">the 3D view's resolution as a share of the window's (below 1 is cheaper, above 1 smooths edges)</param>
+/// <param name="LodDistance">beyond this, models are drawn with coarser meshes</param>
+/// <param name="BlobShadows">shadows under the models</param>
+/// <param name="DrawDistance">nothing farther is drawn; fog hides the edge</param>
+internal readonly record struct QualityProfile(string Name, float RenderScale, float LodDistance, bool BlobShadows, float DrawDistance)
+{
+    public static readonly QualityProfile Low = new("low", 0.5f, 10f, false, 90f);
+    public static readonly QualityProfile Medium = new("medium", 1f, 22f, true, 250f);
+    public static readonly QualityProfile High = new("high", 1.5f, 45f, true, float.PositiveInfinity);
+
+    /// <summary>The profile of an engine quality level (0 low, 1 medium, 2 high).</summary>
+    public static QualityProfile For(int level) => level <= 0 ? Low : level == 1 ? Medium : High;
+}
+
+/// <summary>
+/// Draws the 3D view at the quality the game chose, applied at once: a scaled view is drawn
+/// into an off-screen target of its own size and stretched over the window (smoothed on the
+/// way down when it is larger), so the UI on top stays sharp at every level.
+/// </summary>
+internal sealed class QualityRenderer : IDisposable
+{
+    private RenderTexture2D _target;
+    private int _w, _h;
+
+    public QualityProfile Current { get; private set; } = QualityProfile.Medium;
+
+    public void DrawWorld(Runtime rt, SceneRenderer scene)
+    {
+        var q = QualityProfile.For(rt.Application.qualityLevel);
+        Current = q;
+        scene.LodDistance = q.LodDistance;
+        scene.BlobShadows = q.BlobShadows;
+        scene.DrawDistance = q.DrawDistance;
+
+        int sw = Math.Max(1, Raylib.GetScreenWidth()), sh = Math.Max(1, Raylib.GetScreenHeight());
+        if (q.RenderScale == 1f)
+        {
+            Release();
+            scene.DrawSky(rt, sw, sh);
+            scene.Draw(rt);
+            return;
+        }
+        int w = Math.Max(1, (int)(sw * q.RenderScale)), h = Math.Max(1, (int)(sh * q.RenderScale));
+        if (w != _w || h != _h || _target.Id == 0)
+        {
+            Release();
+            _target = Raylib.LoadRenderTexture(w, h);
+            Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+            _w = w;
+            _h = h;
+        }
+        Raylib.BeginTextureMode(_target);
+        scene.DrawSky(rt, w, h);
+        scene.Draw(rt);
+        Raylib.EndTextureMode();
+        // render targets are upside down to the screen
+        var src = new Rectangle(0, 0, w, -h);
+        Raylib.DrawTexturePro(_target.Texture, src, new Rectangle(0, 0, sw, sh), Vector2.Zero, 0f, Color.White);
+    }
+
+    private void Release()
+    {
+        if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
+        _target = default;
+        _w = _h = 0;
+    }
+
+    public void Dispose() => Release();
+}
