@@ -134,6 +134,7 @@ internal static class WindowBench
             using var fonts = new Fonts();
             fonts.Load(TextWriter.Null);
             using var scene = new SceneRenderer();
+            using var quality = new QualityRenderer();
             var ui = new UIRenderer(fonts);
             using var store = ProgressStore.OpenDurable(data.FullName);
             GameRun.NewProgramRun(store, new AnalyticsService(Path.Combine(data.FullName, "analytics.jsonl")));
@@ -146,8 +147,7 @@ internal static class WindowBench
             rt.Scenes.LoadSceneNow(MenuScene.BuildIndex);
             rt.Tick(LevelRun.Step);
             Raylib.BeginDrawing();
-            scene.DrawSky(rt);
-            scene.Draw(rt);
+            quality.DrawWorld(rt, scene);
             ui.Draw(rt);
             Raylib.EndDrawing();
             double ms = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;

@@ -167,8 +167,12 @@ public sealed class GameStart : IDisposable, IFrameTap
     {
         if (_options.Offline) rt.Application.internetReachability = NetworkReachability.NotReachable;
         AttachAds(rt);
-        var opener = new UrlOpener(Console.Error);
-        rt.Application.UrlOpened += opener.Open;
+        // random input and replays open no browser windows; the addresses are still noted
+        if (_options.Monkey == null && _replay == null)
+        {
+            var opener = new UrlOpener(Console.Error);
+            rt.Application.UrlOpened += opener.Open;
+        }
         if (_options.Autoplay) _bot = new AutoplayBot(Console.Out, fromMenu: !_options.Level.HasValue) { DeclineConsent = _options.DeclineConsent };
         if (_options.Monkey is int n)
         {
