@@ -1,7 +1,8 @@
 #!/usr/bin/env bash
-# Kills a running campaign with SIGKILL at random moments, many times, on one data folder.
-# After every kill the game must open again with nothing said about its files, and the store
-# must be whole and have moved only as the game allows (see tools/Silverback.Proof/StoreCheck.cs).
+# Kills a running campaign (the bot playing level after level from the menu) with SIGKILL at
+# random moments, many times, on one data folder. After every kill the game must open again with
+# nothing said about its files, and the store must be whole and have moved only as the game
+# allows (see tools/Silverback.Proof/StoreCheck.cs).
 # usage: tools/crash.sh [KILLS=200] [SEED=1]      exit 0 when every restart was clean
 set -euo pipefail
 cd "$(dirname "$0")/.."
@@ -18,45 +19,37 @@ state="$work/state.json"
 
 fail() {
   echo "crash: FAILED after $done_kills kills: $*"
-  echo "crash: the data folder is kept in $work.kept"
   cp -r "$work" "$work.kept"
+  echo "crash: the data folder is kept in $work.kept"
   exit 1
 }
 
-# how long one level takes, so the kills land anywhere in it
-t0=$(date +%s%N)
-dotnet "$game" --headless --fixed-dt 0.02 --level 1 --autoplay --data-dir "$work/probe" >/dev/null 2>&1
-span_ms=$(( ($(date +%s%N) - t0) / 1000000 * 12 / 10 ))
-echo "crash: one level runs about $((span_ms * 10 / 12)) ms; killing at random moments up to $span_ms ms, $kills times"
+# the lines a run says to the player (a file set aside, memory only, locked); the debug log is not one
+said() { grep -E '^[a-z]+: ' "$1" || true; }
 
+echo "crash: $kills kills of a running campaign, at random moments from 0.2 s to 2.5 s after its start"
 done_kills=0
-finished=0
-i=0
+ended=0
 while [ "$done_kills" -lt "$kills" ]; do
-  level=$(( i % 19 + 1 ))
-  i=$((i + 1))
-  # half the kills anywhere in the run, half in its last part where the level ends and writes
-  if [ $((i % 2)) -eq 0 ]; then delay_ms=$(( RANDOM % span_ms )); else delay_ms=$(( span_ms / 2 + RANDOM % (span_ms / 2 + 1) )); fi
-  dotnet "$game" --headless --fixed-dt 0.02 --level "$level" --autoplay --data-dir "$data" >"$work/out" 2>"$work/err" &
+  delay_ms=$(( 200 + RANDOM % 2300 ))
+  dotnet "$game" --headless --fixed-dt 0.02 --autoplay --data-dir "$data" >"$work/out" 2>"$work/err" &
   pid=$!
   sleep "$(printf '%d.%03d' $((delay_ms / 1000)) $((delay_ms % 1000)))"
-  killed_now=0
   if kill -KILL "$pid" 2>/dev/null; then
     done_kills=$((done_kills + 1))
-    killed_now=1
   else
-    finished=$((finished + 1))
+    ended=$((ended + 1))
   fi
   wait "$pid" 2>/dev/null || true
-  # whatever the run had time to tell the player (a file set aside, memory only, locked)
-  if grep -q '^[a-z]*: ' "$work/err"; then fail "level $level run said: $(grep '^[a-z]*: ' "$work/err" | head -n 3)"; fi
+  if [ -n "$(said "$work/err")" ]; then fail "the campaign said: $(said "$work/err" | head -n 3)"; fi
 
   # the restart: opens, rolls back any unfinished write, and exits cleanly
   if ! dotnet "$game" --headless --frames 3 --data-dir "$data" >"$work/out" 2>"$work/err"; then
-    fail "restart exited $? : $(head -n 3 "$work/err")"
+    fail "the restart exited non-zero: $(head -n 3 "$work/err")"
   fi
-  if grep -q '^[a-z]*: ' "$work/err"; then fail "restart said: $(grep '^[a-z]*: ' "$work/err" | head -n 3)"; fi
+  if [ -n "$(said "$work/err")" ]; then fail "the restart said: $(said "$work/err" | head -n 3)"; fi
   if ! dotnet "$proof" store-check "$data" --state "$state" >"$work/check"; then fail "$(cat "$work/check")"; fi
-  if [ "$killed_now" = 1 ] && [ $((done_kills % 25)) -eq 0 ]; then echo "crash: $done_kills kills: $(cat "$work/check")"; fi
+  if [ $((done_kills % 25)) -eq 0 ]; then echo "crash: $done_kills kills: $(cat "$work/check")"; fi
 done
-echo "crash: $done_kills kills ($finished runs ended before their kill), every restart clean: $(cat "$work/check")"
+if [ "$ended" -gt 0 ]; then echo "crash: $ended campaigns ended on their own before their kill"; fi
+echo "crash: $done_kills kills, every restart clean: $(cat "$work/check")"

@@ -8,12 +8,13 @@ namespace Silverback.Proof;
 /// Reads a data folder's progress.db without changing it and checks it is whole: the SQLite
 /// integrity check, exactly the one table the game makes, well-formed rows, no copy set aside.
 /// With <c>--state FILE</c> it also compares against the previous check: the balance never
-/// negative and never lower (a bot buys nothing), the open levels only ever "unlocked" and
-/// never closing. Prints one line; exits 1 on the first thing wrong.
+/// negative, and lower only when a gorilla was bought meanwhile; bought gorillas stay bought;
+/// the open levels only ever "unlocked" and never closing. Prints one line; exits 1 on the
+/// first thing wrong.
 /// </summary>
 internal static class StoreCheck
 {
-    public sealed record State(int Coin, int[] Unlocked);
+    public sealed record State(int Coin, int[] Unlocked, string[] Gorillas);
 
     public static int Run(string[] args)
     {
@@ -37,7 +38,7 @@ internal static class StoreCheck
             }
         }
         if (statePath != null) File.WriteAllText(statePath, JsonSerializer.Serialize(state));
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"store-check: ok coin {state!.Coin} unlocked [{string.Join(',', state.Unlocked)}]"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"store-check: ok coin {state!.Coin} unlocked [{string.Join(',', state.Unlocked)}] gorillas [{string.Join(',', state.Gorillas)}]"));
         return 0;
     }
 
@@ -50,7 +51,10 @@ internal static class StoreCheck
     /// <summary>What changed that the game never does, or null.</summary>
     public static string? Moved(State before, State now)
     {
-        if (now.Coin < before.Coin) return $"the balance went down from {before.Coin} to {now.Coin}";
+        foreach (var g in before.Gorillas)
+            if (Array.IndexOf(now.Gorillas, g) < 0) return $"{g} is no longer bought";
+        bool bought = now.Gorillas.Length > before.Gorillas.Length;
+        if (now.Coin < before.Coin && !bought) return $"the balance went down from {before.Coin} to {now.Coin} with nothing bought";
         foreach (int level in before.Unlocked)
             if (Array.IndexOf(now.Unlocked, level) < 0) return $"level {level} closed again";
         return null;
@@ -71,7 +75,7 @@ internal static class StoreCheck
         var aside = Directory.Exists(dir) ? Directory.GetFiles(dir, "progress.db.corrupt*") : [];
         if (aside.Length > 0) return (null, $"the game set a copy aside: {Path.GetFileName(aside[0])}");
         string path = Path.Combine(dir, "progress.db");
-        if (!File.Exists(path)) return (new State(0, []), null);
+        if (!File.Exists(path)) return (new State(0, [], []), null);
         if (IsHotJournal(path + "-journal")) return (null, "a hot journal is left after a clean exit");
         try
         {
@@ -99,6 +103,7 @@ internal static class StoreCheck
             }
             int coin = 0;
             var unlocked = new List<int>();
+            var gorillas = new List<string>();
             using (var cmd = c.CreateCommand())
             {
                 cmd.CommandText = "SELECT key, typeof(int_value), int_value, typeof(text_value), text_value FROM prefs";
@@ -120,6 +125,11 @@ internal static class StoreCheck
                         if (!isText || rd.GetString(4) != "unlocked") return (null, $"level key '{key}' holds something other than \"unlocked\"");
                         unlocked.Add(level);
                     }
+                    else if (key is "Gorilla2" or "Gorilla3")
+                    {
+                        if (!isInt || rd.GetInt64(2) != 1) return (null, $"{key} holds something other than 1");
+                        gorillas.Add(key);
+                    }
                     else if (key == "Level")
                     {
                         if (!isInt || rd.GetInt64(2) is < 1 or > 19) return (null, "Level is not a level number");
@@ -127,7 +137,8 @@ internal static class StoreCheck
                 }
             }
             unlocked.Sort();
-            return (new State(coin, unlocked.ToArray()), null);
+            gorillas.Sort(StringComparer.Ordinal);
+            return (new State(coin, unlocked.ToArray(), gorillas.ToArray()), null);
         }
         catch (SqliteException e)
         {
