@@ -29,6 +29,9 @@ public sealed class GameSession : IDisposable
         set => Loop.BeforeFrame = value;
     }
 
+    /// <summary>Asked after each drawn frame: a path to save that frame to, or null.</summary>
+    public Func<string?>? ShotRequest { get; set; }
+
     public GameSession(LaunchOptions options, string dataDir, Action<Runtime>? registerScenes = null, int startScene = 0)
     {
         Options = options;

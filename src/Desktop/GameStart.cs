@@ -34,6 +34,9 @@ public sealed class GameStart : IDisposable, IFrameTap
     /// <summary>Set when the data folder takes no writes: that was said once, the files say nothing more.</summary>
     private TextWriter? _quiet;
 
+    /// <summary>The screenshot tour, with --gallery.</summary>
+    public Gallery? Gallery { get; private set; }
+
     private GameStart(LaunchOptions options, ProgressStore store, string dataDir, RunRecorder? recorder, RunReplay? replay)
     {
         _options = options;
@@ -179,6 +182,7 @@ public sealed class GameStart : IDisposable, IFrameTap
             _monkey = new Monkey(n, _options.Seed ?? 0);
             _invariants = new Invariants();
         }
+        if (_options.Gallery != null) Gallery = new Gallery(_options.Gallery, _store);
     }
 
     /// <summary>The ad network with its log and stored consent in the data folder, and the ad options.</summary>
@@ -230,7 +234,19 @@ public sealed class GameStart : IDisposable, IFrameTap
         return bytes > 0 ? (int)Math.Min(int.MaxValue, bytes / (1024 * 1024)) : 4096;
     }
 
-    public void BeforeFrame(Runtime rt) => _bot?.Drive(rt);
+    public void BeforeFrame(Runtime rt)
+    {
+        _bot?.Drive(rt);
+        Gallery?.Drive(rt);
+    }
+
+    /// <summary>A screenshot the host should save after drawing this frame (taken once).</summary>
+    public string? TakePendingShot()
+    {
+        var shot = Gallery?.PendingShot;
+        if (Gallery != null) Gallery.PendingShot = null;
+        return shot;
+    }
 
     float IFrameTap.BeforeTick(Runtime rt, float realDelta)
     {

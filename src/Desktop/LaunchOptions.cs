@@ -27,6 +27,8 @@ public sealed record LaunchOptions
     public string? Replay { get; init; }
     /// <summary>Random input events to give, checking the game's invariants after every frame.</summary>
     public int? Monkey { get; init; }
+    /// <summary>Folder to write the screenshot tour of the game into, or null.</summary>
+    public string? Gallery { get; init; }
     public bool TestAds { get; init; }
     /// <summary>Fraction of ad loads that fill, 0 to 1; null leaves the network's own.</summary>
     public double? AdFill { get; init; }
@@ -55,6 +57,7 @@ public sealed record LaunchOptions
         var replay = new Option<string?>("--replay") { Description = "Play back a run written by --record, in the window or with --headless, and say whether it ends the same.", HelpName = "FILE" };
         var monkey = new Option<int?>("--monkey") { Description = "Give N random input events (headless, fixed step), check the game's invariants every frame, and write a replay file.", HelpName = "N" };
         var showcase = new Option<bool>("--showcase") { Description = "Show the renderer's test scene instead of the game." };
+        var gallery = new Option<string?>("--gallery") { Description = "Write screenshots of the menu, every level and every boss into DIR, then quit.", HelpName = "DIR" };
 
         var testAds = new Option<bool>("--test-ads") { Description = "Ads in test mode: no consent step, the network's sample ad units." };
         var adFill = new Option<string?>("--ad-fill") { Description = "Fraction of ad loads that fill, 0 to 1.", HelpName = "R" };
@@ -66,7 +69,7 @@ public sealed record LaunchOptions
         var root = new RootCommand("Silverback: a gorilla's third-person action game.")
         {
             headless, frames, fixedDt, seed, screenshot, dataDir, width, height, fullscreen, level, autoplay, offline, showcase,
-            testAds, adFill, adLatency, appOpen, memory, decline, record, replay, monkey,
+            testAds, adFill, adLatency, appOpen, memory, decline, gallery, record, replay, monkey,
         };
         root.TreatUnmatchedTokensAsErrors = true;
 
@@ -108,6 +111,10 @@ public sealed record LaunchOptions
         if (w is < 320 or > 16384) return Fail(stderr, "--width must be between 320 and 16384");
         if (h is < 180 or > 16384) return Fail(stderr, "--height must be between 180 and 16384");
 
+        var galleryDir = result.GetValue(gallery);
+        bool isHeadless = result.GetValue(headless);
+        if (galleryDir != null && isHeadless) return Fail(stderr, "--gallery needs a window; it cannot run with --headless");
+        if (galleryDir is "") return Fail(stderr, "--gallery needs a folder");
         double? fill = null;
         var fillText = result.GetValue(adFill);
         if (fillText != null)
@@ -123,9 +130,8 @@ public sealed record LaunchOptions
 
         return (new LaunchOptions
         {
-            Headless = result.GetValue(headless),
+            Headless = isHeadless,
             Frames = n,
-            FixedDt = dt,
             Seed = result.GetValue(seed),
             Screenshot = result.GetValue(screenshot),
             DataDir = result.GetValue(dataDir),
@@ -139,6 +145,9 @@ public sealed record LaunchOptions
             Record = recordPath,
             Replay = replayPath,
             Monkey = monkeyEvents,
+            Gallery = galleryDir,
+            // the tour is the same every time: fixed steps unless asked otherwise
+            FixedDt = dt ?? (galleryDir != null ? 1f / 30f : null),
             TestAds = result.GetValue(testAds),
             AdFill = fill,
             AdLatencyMs = latency,

@@ -44,7 +44,10 @@ public static class Program
         string dataDir;
         try
         {
-            dataDir = DataFolder.Resolve(options.DataDir);
+            // the tour writes levels into the store: never into the player's own progress
+            dataDir = options.Gallery != null && options.DataDir == null
+                ? DataFolder.Resolve(Path.Combine(Path.GetTempPath(), "silverback-gallery-" + Environment.ProcessId))
+                : DataFolder.Resolve(options.DataDir);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -77,6 +80,7 @@ public static class Program
         {
             using var session = new GameSession(options, dataDir, options.Showcase ? null : game.RegisterScenes, game.StartScene);
             session.BeforeFrame = game.BeforeFrame;
+            session.ShotRequest = game.TakePendingShot;
             if (game.HasTap) session.Loop.Tap = game;
             game.Attach(session.Runtime);
             if (!game.HasTap) return RunHost(options, session);

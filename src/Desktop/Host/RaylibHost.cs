@@ -127,6 +127,7 @@ internal sealed class RaylibHost : IFrameHost, IDisposable
         _ui!.Draw(rt);
         _overlay!.Draw(rt, _scene!, _ui, _work.Elapsed.TotalMilliseconds);
         if (capture != null && !Capture(capture)) _finalShotFailed = true;
+        if (_session.ShotRequest?.Invoke() is string requested) Capture(requested);
         if (_ownShot != null)
         {
             if (Capture(_ownShot)) _session.Runtime.Log.Info($"screenshot saved: {_ownShot}");

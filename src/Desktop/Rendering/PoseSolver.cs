@@ -28,12 +28,22 @@ internal static class PoseSolver
     {
         var parts = model.Parts;
         float height = MathF.Max(0.2f, model.Height);
-        Body(model, input, height, out var body);
+        var style = model.Style;
+        if (style == PoseStyle.Still)
+        {
+            for (int i = 0; i < parts.Count; i++)
+                result[i] = Matrix4x4.CreateScale(parts[i].Size) * Matrix4x4.CreateFromQuaternion(parts[i].Rotation) * Matrix4x4.CreateTranslation(parts[i].Position);
+            return;
+        }
+        Matrix4x4 body;
+        if (style == PoseStyle.Default) Body(model, input, height, out body);
+        else body = StyledPoses.Body(style, input, height, HalfWidth(model));
+        bool crumbles = style == PoseStyle.Stone && input.Pose == PoseKind.Dead;
 
         // the jaw follows the head, so the head's pose is found first
         var headPose = Matrix4x4.Identity;
         for (int i = 0; i < parts.Count; i++)
-            if (parts[i].Role == PartRole.Head) { headPose = Joint(parts[i], input); break; }
+            if (parts[i].Role == PartRole.Head) { headPose = Joint(parts[i], input, style); break; }
 
         for (int i = 0; i < parts.Count; i++)
         {
@@ -42,18 +52,18 @@ internal static class PoseSolver
             var pose = p.Role switch
             {
                 PartRole.Head => headPose,
-                PartRole.Jaw => Joint(p, input) * headPose,
+                PartRole.Jaw => Joint(p, input, style) * headPose,
                 PartRole.None or PartRole.Body => Matrix4x4.Identity,
-                _ => Joint(p, input),
+                _ => Joint(p, input, style),
             };
-            result[i] = local * pose * body;
+            result[i] = crumbles ? local * StyledPoses.Crumble(p, i, input.NormalizedTime) : local * pose * body;
         }
     }
 
     /// <summary>A rotation about the part's joint for its role in this pose.</summary>
-    private static Matrix4x4 Joint(ModelPart p, in PoseInput input)
+    private static Matrix4x4 Joint(ModelPart p, in PoseInput input, PoseStyle style)
     {
-        var q = LimbRotation(p.Role, input);
+        var q = style == PoseStyle.Default ? LimbRotation(p.Role, input) : StyledPoses.Limb(style, p.Role, input);
         if (q == Quaternion.Identity) return Matrix4x4.Identity;
         var j = p.JointPosition;
         return Matrix4x4.CreateTranslation(-j) * Matrix4x4.CreateFromQuaternion(q) * Matrix4x4.CreateTranslation(j);

@@ -35,15 +35,19 @@ public static class Animations
         new AnimatorController(name)
             .State("Locomotion", 1f, true, PoseKind.Locomotion, isDefault: true)
             .State("Attack", 0.7f, false, PoseKind.Attack)
+            // the heavy blow: the same strike wound up longer, so it can be seen coming
+            .State("Attack2", 1.1f, false, GamePoses.HeavyAttack)
             .State("Hit", 0.35f, false, PoseKind.Hit)
             .State("Roar", 1.2f, false, GamePoses.Roar)
             .State("Dead", 1f, false, PoseKind.Dead)
             .Transition(null, "Dead", null, If("isDead"))
             .Transition(null, "Attack", null, Trigger("Attack"))
             .Transition(null, "Attack", null, Trigger("WeakAttack"))
+            .Transition(null, "Attack2", null, Trigger("Attack2"))
             .Transition(null, "Hit", null, Trigger("Hit"))
             .Transition(null, "Roar", null, Trigger("Roar"))
             .Transition("Attack", "Locomotion", 1f)
+            .Transition("Attack2", "Locomotion", 1f)
             .Transition("Hit", "Locomotion", 1f)
             .Transition("Roar", "Locomotion", 1f);
 

@@ -199,7 +199,8 @@ public sealed partial class GameplayScene
     /// </summary>
     private void PlaceFightHazards(GameObject stage, int level, Vector3 spawn, Vector3 boss)
     {
-        var rock = Models.Rock(Color.FromHex(0x77736B));
+        // the stage's own stone, so the boulders belong to the place
+        var rock = _look.Crags ? PropModels.Shard(_look.Rock) : PropModels.Boulder(_look.Rock);
         var line = MathEx.Flat(boss - spawn);
         var dir = MathEx.NormalizeOrZero(line);
         var side = new Vector3(dir.Z, 0f, -dir.X);
@@ -216,7 +217,8 @@ public sealed partial class GameplayScene
         }
         if (!PondLevels.Contains(level)) return;
         var at = boss + side * 14f;
-        AddWater(stage, "Pond", OnGround(at.X, at.Z) + new Vector3(0f, 0.15f, 0f), new Vector2(9f, 9f));
+        var pond = AddWater(stage, "Pond", OnGround(at.X, at.Z) + new Vector3(0f, 0.15f, 0f), new Vector2(9f, 9f));
+        pond.GetComponent<Water>()!.color = StageLooks.PoolColor(_look, PoolKind.Water);
     }
 
     /// <summary>Stages with a pond beside the fight: the crocodile's and a few others.</summary>

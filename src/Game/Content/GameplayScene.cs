@@ -7,7 +7,6 @@ using Silverback.Platform.Audio;
 using Silverback.Platform.Character;
 using Silverback.Platform.Engine;
 using Silverback.Platform.Minimap;
-using Silverback.Platform.Navigation;
 using Silverback.Platform.Physics;
 using Silverback.Platform.Rendering;
 using Silverback.Platform.World;
@@ -26,13 +25,6 @@ public sealed partial class GameplayScene
 
     /// <summary>Where the bosses wait: the middle of the arena.</summary>
     public static readonly Vector3 ArenaCentre = new(0f, 0f, 10f);
-
-    // the lake to the north-east: its water, the bowl of its bed (a bank wider than the water)
-    // and the shore the trees and rocks keep back from
-    private static readonly Vector2 LakeCentre = new(55f, 55f);
-    private const float LakeSize = 40f;
-    private const float LakeBowlRadius = LakeSize / 2f + 2f;
-    private const float LakeShoreHalfWidth = LakeSize / 2f + 6f;
 
     private readonly Runtime _rt;
     private GamePlayManager _gpm = null!;
@@ -67,44 +59,13 @@ public sealed partial class GameplayScene
 
     // ---- world ----------------------------------------------------------------------------
 
-    private static float HeightAt(float x, float z)
-    {
-        // gentle hills with a flat fighting ground in the middle and a lake to the north-east
-        float cx = x - ArenaSize / 2f, cz = z - ArenaSize / 2f;
-        float r = MathF.Sqrt(cx * cx + cz * cz);
-        float hills = 2.2f * MathF.Sin(x * 0.045f) * MathF.Cos(z * 0.05f) + 1.2f * MathF.Sin((x + z) * 0.09f);
-        float flat = Math.Clamp((r - 45f) / 30f, 0f, 1f);
-        float rim = Math.Clamp((r - 85f) / 20f, 0f, 1f) * 9f;
-        float h = 1.5f + hills * flat + rim;
-        float lx = cx - LakeCentre.X, lz = cz - LakeCentre.Y;
-        float lake = Math.Clamp(1f - MathF.Sqrt(lx * lx + lz * lz) / LakeBowlRadius, 0f, 1f);
-        return h - lake * 4.5f;
-    }
-
     private void BuildEnvironment()
     {
-        var sun = new GameObject(_rt, "Sun");
-        sun.AddComponent<Light>();
+        // sky, sun and ground belong to each stage (see GameplayStages); the fog of the
+        // levels that have it is mist round the fighting ground
         var fog = new GameObject(_rt, "Fog");
-        var settings = fog.AddComponent<RenderSettings>();
-        settings.fog = true;
+        FillMist(_rt, fog);
         _sm.Fog = fog;
-
-        var ground = new GameObject(_rt, "Terrain") { tag = "ground" };
-        ground.transform.position = new Vector3(-ArenaSize / 2f, 0f, -ArenaSize / 2f);
-        _terrain = ground.AddComponent<Terrain>();
-        _terrain.size = new Vector2(ArenaSize, ArenaSize);
-        _terrain.Generate(111, HeightAt);
-        _ground = ground.AddComponent<HeightField>();
-        _ground.size = _terrain.size;
-        _ground.SetHeights(111, _terrain.Heights.ToArray());
-
-        var lake = new GameObject(_rt, "Lake") { tag = "water" };
-        lake.transform.position = new Vector3(LakeCentre.X, 1.2f, LakeCentre.Y);
-        MakeWaterHazard(lake, new Vector2(LakeSize, LakeSize));
-        lake.AddComponent<Water>().size = new Vector2(LakeSize, LakeSize);
-        // agents keep out of it and the map shows it
-        lake.AddComponent<NavWaterArea>().size = new Vector3(LakeSize, 6f, LakeSize);
 
         // the poison of some levels: a sickly haze and drifting spores
         var poison = new GameObject(_rt, "Poision");
@@ -119,6 +80,7 @@ public sealed partial class GameplayScene
             b.size = new Vector2(2.5f, 2.5f);
             b.destroyWhenDone = false;
         }
+        PoisonWarning(poison);
         poison.SetActive(false);
         _sm.Poision = poison;
     }
@@ -132,10 +94,14 @@ public sealed partial class GameplayScene
     /// <summary>The three playable gorillas: the classic, the silver and the golden one.</summary>
     public static readonly (string Name, uint Fur, uint Skin)[] GorillaLooks =
     [
-        ("Gorilla", 0x3A3A40, 0x6A5A50),
-        ("SilverGorilla", 0x8F9398, 0x4A4040),
-        ("GoldenGorilla", 0xC9A02C, 0x6B4A2A),
+        // black, silver and golden, each far from the others and from every boss's colours
+        ("Gorilla", 0x17171C, 0x4A4240),
+        ("SilverGorilla", 0xC4C9D2, 0x55484A),
+        ("GoldenGorilla", 0xF0B21E, 0x7A4E26),
     ];
+
+    /// <summary>The ring under the player's gorilla: a colour no stage or boss uses.</summary>
+    private static readonly Color PlayerRing = Color.FromHex(0x5FE0FF);
 
     private void BuildGorillas()
     {
@@ -160,9 +126,9 @@ public sealed partial class GameplayScene
             AddBody(g, 1.1f, 0.7f, 2.2f);
             g.AddComponent<ThirdPersonController>();
             var health = g.AddComponent<Health>();
-            health.maxHealth = 200;
+            health.maxHealth = Balance.GorillaHealth;
             var melee = g.AddComponent<PlayerMeleeAttack>();
-            melee.damage = 25;
+            melee.damage = Balance.GorillaDamage;
             _gpm.SAA[k] = g.AddComponent<SpecialAttack>();
             var icon = g.AddComponent<MinimapIcon>();
             icon.shape = MinimapIconShape.Triangle;
@@ -172,6 +138,11 @@ public sealed partial class GameplayScene
             ArmGorilla(g, an, health, k);
             health.OnDeath += OnGorillaDeath(g);
             g.AddComponent<HitFlash>();
+            var halo = new GameObject(_rt, "Halo");
+            halo.transform.SetParent(g.transform, false);
+            var haloRenderer = halo.AddComponent<ModelRenderer>();
+            haloRenderer.model = Models.Halo(PlayerRing);
+            haloRenderer.usePose = false;
 
             _gpm.gorilla[k] = g;
             _gpm.PlayerAn[k] = an;
@@ -271,11 +242,11 @@ public sealed partial class GameplayScene
             if (p < 15)
             {
                 float a = (-60f + p * (120f / 14f)) * MathEx.Deg2Rad;
-                pos = OnGround(ArenaCentre.X + MathF.Sin(a) * 32f, ArenaCentre.Z - MathF.Cos(a) * 32f);
+                pos = new Vector3(ArenaCentre.X + MathF.Sin(a) * 32f, StageLooks.FightingGround, ArenaCentre.Z - MathF.Cos(a) * 32f);
             }
             else
             {
-                pos = OnGround(0f, -20f);
+                pos = new Vector3(0f, StageLooks.FightingGround, -20f);
             }
             t.position = pos + new Vector3(0f, 0.05f, 0f);
             t.LookAt(new Vector3(ArenaCentre.X, pos.Y, ArenaCentre.Z));
@@ -287,6 +258,7 @@ public sealed partial class GameplayScene
             var info = LevelCatalogue.Find(level)!;
             var stage = new GameObject(_rt, "Stage" + level);
             _sm.Stages[level - 1] = stage;
+            BuildStageWorld(stage, level);
             Scatter(stage, level, info.Poison);
             var boss = Bosses.ForLevel(level);
             if (boss != null)
@@ -298,20 +270,25 @@ public sealed partial class GameplayScene
         }
     }
 
-    /// <summary>Trees and rocks of a stage; each level gets its own layout and colours.</summary>
+    /// <summary>Trees, rocks and reeds of a stage, of its own kinds and colours, clear of the fight and the pools.</summary>
     private void Scatter(GameObject stage, int level, bool poison)
     {
-        var leaves = poison ? Color.FromHex(0x5E6B2E) : Color.Lerp(Color.FromHex(0x2F6B2A), Color.FromHex(0x4F8A2E), (level % 5) / 4f);
-        var tree = Models.Tree(leaves);
-        var rock = Models.Rock(Color.FromHex(poison ? 0x5A5560u : 0x7A7770u));
+        var look = _look;
+        // poison withers what grows: darker, yellower leaves
+        var leaves = poison && look.Trees != TreeKind.Mushroom && look.Trees != TreeKind.Crystal ? look.Leaves * 0.8f : look.Leaves;
+        var tree = PropModels.Tree(look.Trees, leaves, look.Bark);
+        var rock = look.Crags ? PropModels.Shard(look.Rock) : PropModels.Boulder(look.Rock);
+        var reeds = PropModels.Reeds(look.Leaves * 1.15f);
         var rng = new System.Random(level * 7919);
-        for (int k = 0; k < 36; k++)
+        int total = look.TreeCount + look.RockCount;
+        for (int k = 0, placed = 0; k < total * 3 && placed < total; k++)
         {
             float a = (float)(rng.NextDouble() * Math.PI * 2);
-            float r = 40f + (float)rng.NextDouble() * 55f;
+            float r = 40f + (float)rng.NextDouble() * 58f;
             float x = MathF.Cos(a) * r, z = MathF.Sin(a) * r + ArenaCentre.Z;
-            if (MathF.Abs(x - LakeCentre.X) < LakeShoreHalfWidth && MathF.Abs(z - LakeCentre.Y) < LakeShoreHalfWidth) continue; // not in the lake
-            bool isTree = k % 3 != 0;
+            if (InLake(x, z, 4f) || MathF.Abs(x) > ArenaSize / 2f - 4f || MathF.Abs(z) > ArenaSize / 2f - 4f) continue;
+            bool isTree = placed < look.TreeCount;
+            placed++;
             var go = new GameObject(_rt, isTree ? "Tree" : "Rock");
             go.transform.SetParent(stage.transform, false);
             go.transform.position = OnGround(x, z);
@@ -320,6 +297,18 @@ public sealed partial class GameplayScene
             go.transform.localScale = new Vector3(s, s, s);
             go.AddComponent<ModelRenderer>().model = isTree ? tree : rock;
             MakeObstacle(go, isTree);
+        }
+        // reeds along the banks of plain water
+        for (int k = 0; k < look.ReedCount; k++)
+        {
+            var pool = look.Pools[k % look.Pools.Length];
+            if (pool.Kind != PoolKind.Water) continue;
+            float a = (float)(rng.NextDouble() * Math.PI * 2);
+            float r = pool.Size * 0.5f - 1.5f + (float)rng.NextDouble() * 3f;
+            var go = new GameObject(_rt, "Reeds");
+            go.transform.SetParent(stage.transform, false);
+            go.transform.position = OnGround(pool.X + MathF.Cos(a) * r, pool.Z + MathF.Sin(a) * r);
+            go.AddComponent<ModelRenderer>().model = reeds;
         }
     }
 
@@ -333,7 +322,7 @@ public sealed partial class GameplayScene
         go.transform.position = OnGround(pos.X, pos.Z);
         go.transform.rotation = MathEx.LookRotation(-toCentre);
         go.transform.localScale = new Vector3(spec.Scale, spec.Scale, spec.Scale);
-        var model = Models.Creature(spec.Name, spec.Plan, spec.Main, spec.Accent, spec.Extras);
+        var model = spec.Model;
         go.AddComponent<ModelRenderer>().model = model;
         go.AddComponent<Animator>().runtimeAnimatorController = Animations.Creature(spec.Name);
         // in model units: the transform's scale sizes it with the boss
@@ -345,7 +334,8 @@ public sealed partial class GameplayScene
         ai.attackDamage = spec.Damage;
         ai.attackCooldown = spec.Cooldown;
         ai.moveSpeed = spec.Speed;
-        ai.attackRange = 1.8f + spec.Scale * 0.8f;
+        ai.attackRange = spec.Reach;
+        ai.attackTriggers = spec.Fight.Pattern;
         ai.bodyRadius = 0.6f * spec.Scale;
         ai.sightRange = 18f;
         var icon = go.AddComponent<MinimapIcon>();

@@ -29,9 +29,6 @@ public sealed partial class GameplayScene
         return points;
     }
 
-    private static bool InLake(float x, float z, float margin) =>
-        MathF.Abs(x - 55f) < 20f + margin && MathF.Abs(z - 55f) < 20f + margin;
-
     /// <summary>What roams each hunt: (kind, how many, how many of those fight back).</summary>
     private static (HerbivoreKind Kind, int Count, int Fierce)[] HuntHerd(int level) => level switch
     {
@@ -47,6 +44,7 @@ public sealed partial class GameplayScene
         for (int level = 1; level <= LevelCatalogue.Count; level++)
         {
             var info = LevelCatalogue.Find(level)!;
+            UseStageGround(level);
             var stage = _sm.Stages[level - 1].transform;
             var rng = new System.Random(level * 104729);
             if (info.IsBonus)

@@ -7,10 +7,10 @@ namespace Silverback.Game.Content;
 public static class GorillaShop
 {
     /// <summary>The silver gorilla (the second): within reach after the first few levels.</summary>
-    public const int SilverGorillaPrice = 60;
+    public const int SilverGorillaPrice = Balance.Gorilla2Price;
 
     /// <summary>The golden gorilla (the third): most of the campaign's earnings.</summary>
-    public const int GoldenGorillaPrice = 150;
+    public const int GoldenGorillaPrice = Balance.Gorilla3Price;
 
     public const string StoreUrl = "https://www.example.com/silverback/store";
     public const string PrivacyPolicyUrl = "https://www.example.com/silverback/privacy";

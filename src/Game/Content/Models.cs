@@ -10,27 +10,50 @@ public enum BodyPlan { Quadruped, Dinosaur, Humanoid, Reptile }
 public static class Models
 {
     private static Vector3 V(float x, float y, float z) => new(x, y, z);
+    private static Color Hex(uint rgb) => Color.FromHex(rgb);
 
-    /// <summary>A gorilla: heavy shoulders, long arms that reach the ground, a pale face and chest.</summary>
+    /// <summary>
+    /// A gorilla: a massive chest and shoulders, long arms it knuckle-walks on, short legs, a
+    /// crested head with a heavy brow and a bare face and chest.
+    /// </summary>
     public static Model Gorilla(string name, Color fur, Color skin)
     {
-        var dark = fur * 0.75f;
-        var m = new Model(name);
-        m.Sphere(V(0, 1.25f, -0.1f), V(1.25f, 1.25f, 1.05f), fur, PartRole.Body);
-        m.Sphere(V(0, 1.55f, 0.1f), V(1.35f, 0.9f, 1.0f), fur, PartRole.Body);          // shoulders
-        m.Sphere(V(0, 1.25f, 0.45f), V(0.75f, 0.8f, 0.35f), skin, PartRole.Body);       // chest
-        m.Sphere(V(0, 2.05f, 0.45f), V(0.62f, 0.62f, 0.6f), fur, PartRole.Head);
-        m.Sphere(V(0, 1.98f, 0.72f), V(0.45f, 0.38f, 0.25f), skin, PartRole.Head);      // face
-        m.Box(V(0, 2.2f, 0.7f), V(0.5f, 0.1f, 0.12f), dark, PartRole.Head);             // brow
-        m.Sphere(V(-0.12f, 2.1f, 0.82f), V(0.07f, 0.07f, 0.05f), Color.black, PartRole.Head);
-        m.Sphere(V(0.12f, 2.1f, 0.82f), V(0.07f, 0.07f, 0.05f), Color.black, PartRole.Head);
-        m.Box(V(0, 1.82f, 0.76f), V(0.32f, 0.1f, 0.16f), skin * 0.8f, PartRole.Jaw);
-        m.Add(PrimitiveKind.Capsule, V(-0.8f, 1.05f, 0.35f), V(0.42f, 1.6f, 0.42f), fur, PartRole.ArmLeft, pivot: V(-0.8f, 1.8f, 0.35f));
-        m.Add(PrimitiveKind.Capsule, V(0.8f, 1.05f, 0.35f), V(0.42f, 1.6f, 0.42f), fur, PartRole.ArmRight, pivot: V(0.8f, 1.8f, 0.35f));
-        m.Sphere(V(-0.8f, 0.22f, 0.4f), V(0.36f, 0.26f, 0.42f), dark, PartRole.ArmLeft);
-        m.Sphere(V(0.8f, 0.22f, 0.4f), V(0.36f, 0.26f, 0.42f), dark, PartRole.ArmRight);
-        m.Add(PrimitiveKind.Capsule, V(-0.35f, 0.45f, -0.25f), V(0.4f, 0.95f, 0.4f), fur, PartRole.LegBackLeft, pivot: V(-0.35f, 0.9f, -0.25f));
-        m.Add(PrimitiveKind.Capsule, V(0.35f, 0.45f, -0.25f), V(0.4f, 0.95f, 0.4f), fur, PartRole.LegBackRight, pivot: V(0.35f, 0.9f, -0.25f));
+        var dark = fur * 0.7f;
+        var m = new Model(name) { Style = PoseStyle.Ape };
+        m.Blob(V(0, 1.2f, -0.2f), V(1.15f, 1.1f, 1.05f), fur, PartRole.Body);
+        m.Blob(V(0, 1.58f, 0.12f), V(1.45f, 0.95f, 1.05f), fur, PartRole.Body, ModelKit.Pitch(0.25f)); // shoulders
+        m.Blob(V(0, 1.35f, 0.5f), V(0.78f, 0.75f, 0.32f), skin, PartRole.Body);                         // chest
+        m.Blob(V(0, 0.95f, -0.15f), V(0.9f, 0.6f, 0.8f), dark, PartRole.Body);
+        // the head, with the tall crest of a grown male and the bare face
+        var neck = V(0, 1.8f, 0.4f);
+        m.Blob(V(0, 2.02f, 0.5f), V(0.6f, 0.58f, 0.58f), fur, PartRole.Head, pivot: neck);
+        m.Blob(V(0, 2.26f, 0.38f), V(0.34f, 0.4f, 0.5f), fur, PartRole.Head);
+        m.Blob(V(0, 1.97f, 0.76f), V(0.46f, 0.4f, 0.24f), skin, PartRole.Head);
+        m.Block(V(0, 2.14f, 0.78f), V(0.5f, 0.1f, 0.14f), dark, PartRole.Head);
+        m.Eyes(V(0.11f, 2.06f, 0.87f), 0.07f, Hex(0x3A1E0E));
+        m.Blob(V(0, 1.94f, 0.9f), V(0.2f, 0.1f, 0.06f), skin * 0.6f, PartRole.Head);
+        m.Block(V(0, 1.82f, 0.78f), V(0.34f, 0.1f, 0.18f), skin * 0.8f, PartRole.Jaw);
+        foreach (float x in new[] { -1f, 1f })
+        {
+            var arm = x < 0 ? PartRole.ArmLeft : PartRole.ArmRight;
+            var sh = V(0.76f * x, 1.72f, 0.38f);
+            m.Limb(arm, fur, (sh, 0.27f), (V(0.86f * x, 1.0f, 0.5f), 0.22f), (V(0.82f * x, 0.32f, 0.56f), 0.19f));
+            m.Blob(V(0.82f * x, 0.16f, 0.6f), V(0.38f, 0.26f, 0.42f), dark, arm, pivot: sh);
+            var leg = x < 0 ? PartRole.LegBackLeft : PartRole.LegBackRight;
+            var hip = V(0.34f * x, 0.95f, -0.3f);
+            m.Limb(leg, fur, (hip, 0.24f), (V(0.38f * x, 0.5f, -0.16f), 0.2f), (V(0.36f * x, 0.14f, -0.3f), 0.15f));
+            m.Blob(V(0.36f * x, 0.07f, -0.18f), V(0.3f, 0.14f, 0.44f), skin * 0.7f, leg, pivot: hip);
+        }
+        return m;
+    }
+
+    /// <summary>A flat disc of the player's colour laid under a gorilla, so it reads on any ground.</summary>
+    public static Model Halo(Color c)
+    {
+        var m = new Model("Halo") { Style = PoseStyle.Still };
+        // a ring: a bright disc with a darker one laid just over its middle
+        m.Cylinder(V(0, 0.04f, 0), V(2.3f, 0.03f, 2.3f), c);
+        m.Cylinder(V(0, 0.05f, 0), V(1.9f, 0.03f, 1.9f), c * 0.35f);
         return m;
     }
 

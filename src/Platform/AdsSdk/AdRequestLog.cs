@@ -1,6 +1,5 @@
 using System.Globalization;
-using System.Text;
-using System.Text.Json;
+using Silverback.Platform.Storage;
 
 namespace Silverback.Platform.AdsSdk;
 
@@ -54,29 +53,14 @@ public sealed class AdRequestLog
     {
         try
         {
-            var buffer = new MemoryStream();
-            using (var w = new Utf8JsonWriter(buffer))
+            JsonLines.Append(_path!, w =>
             {
-                w.WriteStartObject();
                 w.WriteString("time", e.Time.ToString("yyyy-MM-ddTHH:mm:ss.fffZ", CultureInfo.InvariantCulture));
                 w.WriteString("format", e.Format);
                 w.WriteString("operation", e.Operation);
                 w.WriteString("unit", e.Unit);
                 w.WriteString("result", e.Result);
-                w.WriteEndObject();
-            }
-            buffer.WriteByte((byte)'\n');
-            var dir = System.IO.Path.GetDirectoryName(_path);
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            using var file = new FileStream(_path!, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.ReadWrite);
-            // a run killed mid-line leaves it torn: start on a fresh line so this one survives
-            if (file.Length > 0)
-            {
-                file.Seek(-1, SeekOrigin.End);
-                if (file.ReadByte() != '\n') file.WriteByte((byte)'\n');
-            }
-            file.Seek(0, SeekOrigin.End);
-            file.Write(buffer.GetBuffer(), 0, (int)buffer.Length);
+            });
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -87,26 +71,8 @@ public sealed class AdRequestLog
     }
 
     /// <summary>Reads a log file back (tests and tools); torn or foreign lines are skipped.</summary>
-    public static List<AdLogEntry> Read(string path)
-    {
-        var list = new List<AdLogEntry>();
-        if (!File.Exists(path)) return list;
-        foreach (var line in File.ReadAllLines(path, Encoding.UTF8))
-        {
-            if (line.Length == 0) continue;
-            try
-            {
-                using var doc = JsonDocument.Parse(line);
-                var r = doc.RootElement;
-                list.Add(new AdLogEntry(
-                    DateTime.Parse(r.GetProperty("time").GetString()!, CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal),
-                    r.GetProperty("format").GetString()!, r.GetProperty("operation").GetString()!,
-                    r.GetProperty("unit").GetString()!, r.GetProperty("result").GetString()!));
-            }
-            catch (Exception ex) when (ex is JsonException or KeyNotFoundException or FormatException or InvalidOperationException)
-            {
-            }
-        }
-        return list;
-    }
+    public static List<AdLogEntry> Read(string path) => JsonLines.Read<AdLogEntry>(path, r => new AdLogEntry(
+        DateTime.Parse(r.GetProperty("time").GetString()!, CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal),
+        r.GetProperty("format").GetString()!, r.GetProperty("operation").GetString()!,
+        r.GetProperty("unit").GetString()!, r.GetProperty("result").GetString()!));
 }

@@ -1,5 +1,6 @@
 using System.Text;
 using System.Text.Json;
+using Silverback.Platform.Storage;
 
 namespace Silverback.Platform.AnalyticsSdk;
 
@@ -45,27 +46,12 @@ public sealed class AnalyticsService
         if (_path == null) return;
         try
         {
-            var buffer = new MemoryStream();
-            using (var w = new Utf8JsonWriter(buffer))
+            JsonLines.Append(_path, w =>
             {
-                w.WriteStartObject();
                 w.WriteString("event", eventId);
                 w.WriteString("time", _clock().ToUniversalTime().ToString("yyyy-MM-ddTHH:mm:ss.fffZ", System.Globalization.CultureInfo.InvariantCulture));
                 w.WriteString("run", RunId);
-                w.WriteEndObject();
-            }
-            buffer.WriteByte((byte)'\n');
-            var dir = System.IO.Path.GetDirectoryName(_path);
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            using var file = new FileStream(_path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.ReadWrite);
-            // a run killed mid-line leaves it torn: start on a fresh line so this event survives
-            if (file.Length > 0)
-            {
-                file.Seek(-1, SeekOrigin.End);
-                if (file.ReadByte() != '\n') file.WriteByte((byte)'\n');
-            }
-            file.Seek(0, SeekOrigin.End);
-            file.Write(buffer.GetBuffer(), 0, (int)buffer.Length);
+            });
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -78,6 +78,9 @@ public sealed class Model
     public string Name { get; }
     public List<ModelPart> Parts { get; } = new();
 
+    /// <summary>How the poser moves it (a cat gallops, a golem stomps).</summary>
+    public PoseStyle Style { get; set; }
+
     /// <summary>Bumped by content when it edits parts after first use.</summary>
     public int Version { get; private set; }
 

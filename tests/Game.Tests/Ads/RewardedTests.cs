@@ -2,6 +2,7 @@ using Silverback.Game.Ads;
 using Silverback.Game.Menu;
 using Silverback.Game.Session;
 using Silverback.Game.Tests.Session;
+using Silverback.Platform.Engine;
 using Silverback.Platform.UI;
 
 namespace Silverback.Game.Tests.Ads;
@@ -81,5 +82,23 @@ public class RewardedTests
         f.Host.Advance(2.1f);
         Assert.NotNull(f.Ads.Showing);
         Assert.True(f.AdLogged("rectangle", "show"));
+
+        // while the ad has the screen the pause key does not reach the game; after it, it does
+        PressPause(f);
+        Assert.True(f.Gpm.pausepanel.activeSelf);
+        f.Host.Advance((float)f.Ads.Showing!.CloseAfter);
+        Assert.True(f.Ads.Showing.Close());
+        f.Host.RunFrames(2);
+        PressPause(f);
+        Assert.False(f.Gpm.pausepanel.activeSelf);
+    }
+
+    private static void PressPause(LevelFixture f)
+    {
+        var v = f.Host.Runtime.Input.Virtual;
+        v.SetButton(InputActions.Pause, true);
+        f.Host.RunFrames(2);
+        v.SetButton(InputActions.Pause, false);
+        f.Host.RunFrames(2);
     }
 }

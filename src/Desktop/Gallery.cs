@@ -1,0 +1,131 @@
+using System.Numerics;
+using Silverback.Game.Content;
+using Silverback.Game.Menu;
+using Silverback.Game.Session;
+using Silverback.Platform.Character;
+using Silverback.Platform.Engine;
+using Silverback.Platform.UI;
+
+namespace Silverback.Desktop;
+
+/// <summary>
+/// Walks through the game and asks the host for a screenshot at each stop: the menu, then each
+/// level's boss in a close shot and the level a few seconds into play. Driven once per frame
+/// before the tick; the host saves <see cref="PendingShot"/> after drawing that frame.
+/// </summary>
+public sealed class Gallery
+{
+    private readonly string _dir;
+    private readonly ProgressStore _store;
+    private IEnumerator<int>? _script;
+    private int _wait;
+    private readonly List<Canvas> _canvases = new();
+    private readonly List<Behaviour> _behaviours = new();
+
+    /// <summary>A full path to save the frame about to be drawn to, or null.</summary>
+    public string? PendingShot { get; set; }
+
+    public bool Done { get; private set; }
+    public int ShotCount { get; private set; }
+
+    public Gallery(string dir, ProgressStore store)
+    {
+        _dir = Path.GetFullPath(dir);
+        _store = store;
+        Directory.CreateDirectory(_dir);
+    }
+
+    public void Drive(Runtime rt)
+    {
+        if (Done) return;
+        _script ??= Script(rt).GetEnumerator();
+        if (_wait > 0)
+        {
+            _wait--;
+            return;
+        }
+        if (_script.MoveNext()) _wait = _script.Current;
+        else
+        {
+            Done = true;
+            rt.Application.Quit();
+        }
+    }
+
+    private void Shot(string name)
+    {
+        PendingShot = Path.Combine(_dir, name + ".png");
+        ShotCount++;
+    }
+
+    private IEnumerable<int> Script(Runtime rt)
+    {
+        yield return 45;
+        Shot("menu");
+        yield return 1;
+
+        for (int level = 1; level <= LevelCatalogue.Count; level++)
+        {
+            var info = LevelCatalogue.Find(level)!;
+            if (!info.IsBonus)
+            {
+                StartLevel(rt, level);
+                yield return 20;
+                // the boss alone, from in front and a little above, with the interface hidden
+                ShowInterface(rt, false);
+                FrameBoss(rt);
+                yield return 2;
+                FrameBoss(rt);
+                Shot($"boss-{level:00}-{info.Boss.ToLowerInvariant()}");
+                yield return 1;
+            }
+            StartLevel(rt, level);
+            yield return 20;
+            // the start screen's own button, as a player would; then past the boss's introduction
+            rt.Find("PlayButton")?.GetComponent<Button>()?.Click();
+            yield return 240;
+            Shot($"level-{level:00}");
+            yield return 1;
+        }
+    }
+
+    private void StartLevel(Runtime rt, int level)
+    {
+        _store.WriteInt("Level", level);
+        rt.Scenes.LoadScene(GameplayScene.BuildIndex);
+    }
+
+    private void ShowInterface(Runtime rt, bool on)
+    {
+        rt.FindObjectsOfType(_canvases);
+        for (int i = 0; i < _canvases.Count; i++) _canvases[i].enabled = on;
+    }
+
+    private void FrameBoss(Runtime rt)
+    {
+        var boss = rt.FindWithTag("Enemy");
+        var cam = rt.FindWithTag("MainCamera");
+        if (boss == null || cam == null) return;
+        // the follow camera would pull it straight back to the gorilla
+        cam.GetComponents(_behaviours);
+        for (int i = 0; i < _behaviours.Count; i++)
+            if (_behaviours[i] is not Silverback.Platform.Engine.Camera) _behaviours[i].enabled = false;
+        var ai = boss.GetComponent<CombatAI>();
+        float size = boss.transform.lossyScale.X;
+        var model = boss.GetComponent<Silverback.Platform.Rendering.ModelRenderer>()?.model;
+        // long beasts (the tyrannosaur's tail) need the camera farther back than tall ones
+        if (model != null) size *= MathF.Max(1f, Reach(model) / 2.2f);
+        var front = Vector3.Transform(new Vector3(0.55f, 0f, 1f), boss.transform.rotation);
+        var look = boss.transform.position + new Vector3(0f, 1.3f * size, 0f);
+        cam.transform.position = look + Vector3.Normalize(front) * (4.6f * size) + new Vector3(0f, 0.9f * size, 0f);
+        cam.transform.LookAt(look);
+        if (ai != null) ai.enabled = false;
+    }
+
+    private static float Reach(Silverback.Platform.Rendering.Model model)
+    {
+        float r = model.Height * 0.5f;
+        foreach (var p in model.Parts) r = MathF.Max(r, MathF.Abs(p.Position.Z) * 0.7f);
+        return r;
+    }
+}
