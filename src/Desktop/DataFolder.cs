@@ -23,4 +23,24 @@ public static class DataFolder
         Directory.CreateDirectory(dir);
         return dir;
     }
+
+    public const string LockFileName = "silverback.lock";
+
+    /// <summary>
+    /// Takes the data folder for this run: two copies of the game on one folder would each keep
+    /// their own balance and one would lose the other's reward. Null when another copy holds it;
+    /// the lock goes when the returned handle is disposed or the process ends, however it ends.
+    /// </summary>
+    public static IDisposable? TryLock(string dir)
+    {
+        try
+        {
+            // FileShare.None is an exclusive advisory lock that a second open cannot take
+            return new FileStream(Path.Combine(dir, LockFileName), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+        }
+        catch (IOException)
+        {
+            return null;
+        }
+    }
 }

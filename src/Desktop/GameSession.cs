@@ -12,6 +12,8 @@ public sealed class GameSession : IDisposable
 {
     public const float DefaultFrameTime = 1f / 60f;
 
+    private readonly LogFile _log;
+
     public Runtime Runtime { get; }
     public LaunchOptions Options { get; }
     public string DataDir { get; }
@@ -37,6 +39,9 @@ public sealed class GameSession : IDisposable
         Options = options;
         DataDir = dataDir;
         Runtime = new Runtime().MakeCurrent();
+        // the debug log is for the developer: it goes to a file, the terminal only hears faults
+        _log = LogFile.Open(dataDir);
+        Runtime.Log.Output = _log;
         Loop = new FrameLoop(Runtime);
         Runtime.Random.Seed(options.Seed ?? 0);
         Runtime.Application.DataPath = dataDir;
@@ -70,5 +75,9 @@ public sealed class GameSession : IDisposable
         public void Present(Runtime rt, bool last) { }
     }
 
-    public void Dispose() => Runtime.ClearCurrent();
+    public void Dispose()
+    {
+        Runtime.ClearCurrent();
+        _log.Dispose();
+    }
 }

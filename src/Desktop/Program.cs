@@ -42,18 +42,26 @@ public static class Program
         if (options.Monkey != null) options = options with { Headless = true, FixedDt = options.FixedDt ?? GameSession.DefaultFrameTime };
 
         string dataDir;
+        IDisposable? folderLock;
         try
         {
             // the tour writes levels into the store: never into the player's own progress
             dataDir = options.Gallery != null && options.DataDir == null
                 ? DataFolder.Resolve(Path.Combine(Path.GetTempPath(), "silverback-gallery-" + Environment.ProcessId))
                 : DataFolder.Resolve(options.DataDir);
+            folderLock = DataFolder.TryLock(dataDir);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Console.Error.WriteLine($"silverback: cannot use the data folder: {e.Message}");
             return ExitCodes.BadInput;
         }
+        if (folderLock == null)
+        {
+            Console.Error.WriteLine($"silverback: the data folder '{dataDir}' is in use by another copy of the game; close it or give another --data-dir");
+            return ExitCodes.BadInput;
+        }
+        using var held = folderLock;
 
         if (!options.Headless)
         {

@@ -49,4 +49,38 @@ public sealed class GameSessionTests : IDisposable
         Assert.Equal(First(5), First(5));
         Assert.NotEqual(First(5), First(6));
     }
+
+    [Fact]
+    public void The_debug_log_goes_to_a_bounded_file_in_the_data_folder_started_afresh_each_run()
+    {
+        var log = Path.Combine(_dir, LogFile.FileName);
+        var stderr = Console.Error;
+        var terminal = new StringWriter();
+        Console.SetError(terminal);
+        try
+        {
+            using (var s = new GameSession(new LaunchOptions(), _dir, rt => rt.Scenes.Register(0, "S", _ => { })))
+            {
+                s.Runtime.Log.Info("Function Called");
+                s.Runtime.Log.logEnabled = false;
+                s.Runtime.Log.Info("silenced");
+            }
+            Assert.Equal("", terminal.ToString());
+            var text = File.ReadAllText(log);
+            Assert.Contains("Function Called", text);
+            Assert.DoesNotContain("silenced", text);
+
+            using (var s = new GameSession(new LaunchOptions(), _dir, rt => rt.Scenes.Register(0, "S", _ => { })))
+            {
+                var line = new string('x', 1000);
+                for (int i = 0; i < 3000; i++) s.Runtime.Log.Info(line);
+            }
+            Assert.DoesNotContain("Function Called", File.ReadAllText(log));
+            Assert.InRange(new FileInfo(log).Length, LogFile.MaxBytes / 2, LogFile.MaxBytes + 4096);
+        }
+        finally
+        {
+            Console.SetError(stderr);
+        }
+    }
 }

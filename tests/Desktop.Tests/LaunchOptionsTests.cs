@@ -15,6 +15,11 @@ public sealed class LaunchOptionsTests
     [InlineData("--level 20")]
     [InlineData("--fixed-dt 1e-45")]
     [InlineData("--fixed-dt 0.0009")]
+    [InlineData("--ad-fill 1.5")]
+    [InlineData("--ad-fill -0.1")]
+    [InlineData("--ad-fill NaN")]
+    [InlineData("--ad-latency -1")]
+    [InlineData("--memory-mb 0")]
     public void Bad_arguments_give_one_line_and_code_2(string args)
     {
         var err = new StringWriter();
@@ -58,6 +63,15 @@ public sealed class LaunchOptionsTests
             Headless = true, Frames = 9, FixedDt = 0.025f, Seed = 42, Screenshot = "a.png", DataDir = "d", Width = 800, Height = 600, Fullscreen = true,
             Level = 7, Autoplay = true, Offline = true, Showcase = true,
         }, o);
+    }
+
+    [Fact]
+    public void The_ad_options_are_read()
+    {
+        var (o, _) = LaunchOptions.Parse(
+            "--test-ads --ad-fill 0.25 --ad-latency 1500 --app-open-ads --memory-mb 1023 --decline-consent".Split(' '),
+            new StringWriter(), new StringWriter());
+        Assert.Equal(new LaunchOptions { TestAds = true, AdFill = 0.25, AdLatencyMs = 1500, AppOpenAds = true, MemoryMb = 1023, DeclineConsent = true }, o);
     }
 
     [Fact]

@@ -113,4 +113,32 @@ public sealed class ProgramTests : IDisposable
         var (code, _, err) = ProgramRun.Run($"--showcase --headless --frames 30 --data-dir \"{Data("showcase")}\"");
         Assert.True(code == 0, err);
     }
+
+    [Fact]
+    public void A_second_copy_on_the_same_data_folder_says_so_in_one_line_and_exits_2()
+    {
+        var data = Data("shared");
+        using var first = ProgramRun.Start($"--headless --frames 100000000 --data-dir \"{data}\"");
+        try
+        {
+            // the first copy holds the folder once its store is open
+            var sw = System.Diagnostics.Stopwatch.StartNew();
+            while (!File.Exists(Path.Combine(data, "progress.db")) && !first.HasExited && sw.Elapsed < TimeSpan.FromSeconds(30)) Thread.Yield();
+            Assert.False(first.HasExited, "the first copy ended early");
+
+            var (code, stdout, err) = ProgramRun.Run($"--headless --frames 5 --data-dir \"{data}\"");
+            Assert.Equal(ExitCodes.BadInput, code);
+            var line = Assert.Single(err.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+            Assert.Contains("in use", line);
+            Assert.Equal("", stdout);
+        }
+        finally
+        {
+            first.Kill(true);
+            first.WaitForExit();
+        }
+        // the lock dies with its process, however it ended
+        var (again, _, againErr) = ProgramRun.Run($"--headless --frames 5 --data-dir \"{data}\"");
+        Assert.True(again == 0, againErr);
+    }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using Silverback.Platform.Engine;
 using Silverback.Platform.Rendering;
+using Silverback.Platform.World;
 using Color = Silverback.Platform.Rendering.Color;
 
 namespace Silverback.Desktop.Rendering;
@@ -23,10 +24,10 @@ internal sealed unsafe partial class SceneRenderer
         var terrains = new List<Mesh>();
         foreach (var (_, c) in _terrainMeshes) terrains.Add(c.Mesh);
         var waters = new List<(Matrix4x4, Raylib_cs.Color)>();
-        rt.FindObjectsOfType(_waters);
-        for (int i = 0; i < _waters.Count; i++)
+        var all = Registry<Water>.Of(rt).Items;
+        for (int i = 0; i < all.Count; i++)
         {
-            var w = _waters[i];
+            var w = all[i];
             if (!w.enabled) continue;
             var m = Matrix4x4.CreateScale(w.size.X, 1f, w.size.Y) * Matrix4x4.CreateTranslation(w.transform.position);
             waters.Add((RlMath.ToRaylib(m), RlMath.ToRl(w.color)));

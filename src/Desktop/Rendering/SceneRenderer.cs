@@ -33,11 +33,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private Mesh _shadowMesh;
     private readonly Texture2D[] _billboardTex = new Texture2D[4];
 
-    private readonly List<ModelRenderer> _models = new();
-    private readonly List<Terrain> _terrains = new();
-    private readonly List<Water> _waters = new();
-    private readonly List<Billboard> _billboards = new();
-    private readonly List<ParticleBurst> _bursts = new();
+    // the live ones of each kind, kept by the runtime as they are enabled and disabled
+    private IReadOnlyList<ModelRenderer> _models = Array.Empty<ModelRenderer>();
+    private IReadOnlyList<Terrain> _terrains = Array.Empty<Terrain>();
     private readonly Dictionary<Terrain, (int Version, Vector3 Origin, Mesh Mesh)> _terrainMeshes = new();
     private readonly List<Terrain> _terrainScratch = new();
     private readonly Dictionary<long, PhaseState> _phases = new();
@@ -233,7 +231,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
     private void DrawTerrains(Runtime rt)
     {
-        rt.FindObjectsOfType(_terrains);
+        _terrains = Registry<Terrain>.Of(rt).Items;
         for (int i = 0; i < _terrains.Count; i++)
         {
             var t = _terrains[i];
@@ -254,8 +252,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     /// <summary>Frees meshes of terrains that are gone (after a scene change).</summary>
     public void ReleaseStale()
     {
-        // a new scene builds its own models; the old ones' sizes are of no use now
+        // a new scene builds its own models; the old ones' sizes and poses are of no use now
         _radius.Clear();
+        _poseCache.Clear();
         _terrainScratch.Clear();
         foreach (var (t, _) in _terrainMeshes)
             if (!t.IsAlive) _terrainScratch.Add(t);
@@ -272,7 +271,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private void DrawModels(Runtime rt, in Frustum frustum)
     {
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
-        rt.FindObjectsOfType(_models);
+        _models = Registry<ModelRenderer>.Of(rt).Items;
         int frame = rt.Time.frameCount;
         float dt = rt.Time.deltaTime;
         for (int k = 0; k < SlotCount; k++) _instanceCount[k] = 0;
@@ -292,15 +291,13 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             ModelsDrawn++;
             _lodOffset = Vector3.DistanceSquared(pos, camPos) > lod2 * maxScale * maxScale ? KindCount : 0;
 
-            var input = PoseOf(mr, frame, dt);
-            if (_pose.Length < model.Parts.Count) _pose = new Matrix4x4[Math.Max(model.Parts.Count, _pose.Length * 2)];
-            PoseSolver.Solve(model, input, _pose);
+            var pose = Posed(model, PoseOf(mr, frame, dt));
             var world = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(tr.rotation) * Matrix4x4.CreateTranslation(pos);
             var tint = mr.tint;
             for (int p = 0; p < model.Parts.Count; p++)
             {
                 var part = model.Parts[p];
-                var m = _pose[p] * world;
+                var m = pose[p] * world;
                 var c = part.Color * tint;
                 c = c with { a = 1f };
                 if (part.Kind == PrimitiveKind.Capsule) AddCapsule(part, m, c);
@@ -343,6 +340,83 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _phases[id] = st;
         if ((frame & 511) == 0) ForgetOldPhases(frame);
         return new PoseInput(pose, nt, speed, st.Phase);
+    }
+
+    /// <summary>
+    /// Part transforms of a model in a pose. Poses are quantised finely (48 steps a cycle, 40
+    /// through a swing) and shared: a herd of one model walks through a few hundred poses, each
+    /// solved once, so posing an animal costs a lookup. The roar's shiver is solved exactly.
+    /// </summary>
+    private Matrix4x4[] Posed(Model model, in PoseInput input)
+    {
+        int parts = model.Parts.Count;
+        if (!Quantise(input, out var q, out var key))
+        {
+            if (_pose.Length < parts) _pose = new Matrix4x4[Math.Max(parts, _pose.Length * 2)];
+            PoseSolver.Solve(model, input, _pose);
+            return _pose;
+        }
+        var k = new PoseKey(model, model.Version, key);
+        if (_poseCache.TryGetValue(k, out var cached)) return cached;
+        if (_poseCache.Count >= MaxCachedPoses) _poseCache.Clear();
+        cached = new Matrix4x4[parts];
+        PoseSolver.Solve(model, q, cached);
+        _poseCache[k] = cached;
+        return cached;
+    }
+
+    private const int MaxCachedPoses = 8192;
+    private const int PhaseSteps = 48, SwingSteps = 40, SpeedSteps = 10, FallSteps = 100;
+    private const float FallEnds = 0.35f;
+    private readonly Dictionary<PoseKey, Matrix4x4[]> _poseCache = new();
+
+    private readonly record struct PoseKey(Model Model, int Version, int Pose);
+
+    /// <summary>The input reduced to what its pose reads, rounded to a step; false when it is not shared.</summary>
+    internal static bool Quantise(in PoseInput input, out PoseInput q, out int key)
+    {
+        static int Step(float x, int steps) => (int)MathF.Round((x - MathF.Floor(x)) * steps) % steps;
+        int pose = (int)input.Pose;
+        float speed = Math.Clamp(input.Speed, 0f, 1f);
+        switch (input.Pose)
+        {
+            case PoseKind.Locomotion when speed > 0.02f:
+            {
+                int s = Math.Max(1, (int)MathF.Round(speed * SpeedSteps));
+                int ph = Step(input.Phase, PhaseSteps);
+                q = new PoseInput(input.Pose, 0f, (float)s / SpeedSteps, (float)ph / PhaseSteps);
+                key = (pose << 24) | (s << 8) | ph;
+                return true;
+            }
+            case PoseKind.Attack or PoseKind.Hit:
+            {
+                int t = Step(input.NormalizedTime, SwingSteps);
+                q = new PoseInput(input.Pose, (float)t / SwingSteps, 0f, 0f);
+                key = (pose << 24) | t;
+                return true;
+            }
+            case PoseKind.Dead:
+            {
+                // the fall takes the first 0.35 of the state and is quick at its start; then it lies still
+                int t = (int)MathF.Round(Math.Clamp(input.NormalizedTime, 0f, FallEnds) / FallEnds * FallSteps);
+                q = new PoseInput(input.Pose, (float)t / FallSteps * FallEnds, 0f, 0f);
+                key = (pose << 24) | t;
+                return true;
+            }
+            case PoseKind.Idle or PoseKind.Locomotion or PoseKind.Jump:
+            {
+                // standing: only the breath's phase moves it
+                var kind = input.Pose == PoseKind.Jump ? PoseKind.Jump : PoseKind.Idle;
+                int ph = kind == PoseKind.Jump ? 0 : Step(input.Phase, PhaseSteps);
+                q = new PoseInput(kind, 0f, 0f, (float)ph / PhaseSteps);
+                key = ((int)kind << 24) | ph;
+                return true;
+            }
+            default:
+                q = input;
+                key = 0;
+                return false;
+        }
     }
 
     private void ForgetOldPhases(int frame)
@@ -400,7 +474,6 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         if (BlobShadows)
         {
             // one instanced call: dark see-through discs on the ground under each model
-            rt.FindObjectsOfType(_terrains);
             int n = 0;
             var shade = new PColor(0f, 0f, 0f, 0.28f);
             for (int i = 0; i < _models.Count; i++)
@@ -424,10 +497,10 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             }
         }
 
-        rt.FindObjectsOfType(_waters);
-        for (int i = 0; i < _waters.Count; i++)
+        var waters = Registry<Water>.Of(rt).Items;
+        for (int i = 0; i < waters.Count; i++)
         {
-            var w = _waters[i];
+            var w = waters[i];
             if (!w.enabled) continue;
             var c = w.transform.position;
             var m = Matrix4x4.CreateScale(w.size.X, 1f, w.size.Y) * Matrix4x4.CreateTranslation(c);
@@ -446,10 +519,10 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
     private void DrawBillboards(Runtime rt, Camera3D rlCam, in Frustum frustum)
     {
-        rt.FindObjectsOfType(_billboards);
-        for (int i = 0; i < _billboards.Count; i++)
+        var billboards = Registry<Billboard>.Of(rt).Items;
+        for (int i = 0; i < billboards.Count; i++)
         {
-            var b = _billboards[i];
+            var b = billboards[i];
             if (!b.enabled) continue;
             var pos = b.transform.position;
             var size = b.CurrentSize;
@@ -459,14 +532,14 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             var tex = _billboardTex[(int)b.shape];
             Raylib.DrawBillboardRec(rlCam, tex, new Rectangle(0, 0, tex.Width, tex.Height), RlMath.Mirror(pos), size, RlMath.ToRl(c));
         }
-        if (_billboards.Count > 0) DrawCalls++;
+        if (billboards.Count > 0) DrawCalls++;
 
-        rt.FindObjectsOfType(_bursts);
+        var bursts = Registry<ParticleBurst>.Of(rt).Items;
         var circle = _billboardTex[(int)BillboardShape.Circle];
         var src = new Rectangle(0, 0, circle.Width, circle.Height);
-        for (int i = 0; i < _bursts.Count; i++)
+        for (int i = 0; i < bursts.Count; i++)
         {
-            var burst = _bursts[i];
+            var burst = bursts[i];
             if (!burst.enabled) continue;
             var ps = burst.Particles;
             for (int p = 0; p < ps.Length; p++)

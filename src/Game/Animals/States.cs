@@ -22,7 +22,7 @@ public sealed class State_Idle : IStateMachine
     public void OnUpdate()
     {
         var machine = HSM._animalHandler._HerbivoreStateMachineBehaviour;
-        timer += Time.deltaTime;
+        timer += HSM.Runtime.Time.deltaTime;
         if (timer > 5f) machine.SetRoamingState();
         if (HSM.PlayerDistance <= 5f) machine.SetRunningState();
     }
@@ -116,7 +116,7 @@ public sealed class State_GetHit : IStateMachine
 
     public void OnUpdate()
     {
-        timer += Time.deltaTime;
+        timer += HSM.Runtime.Time.deltaTime;
         if (currentHealth == 0f)
         {
             HSM._animalHandler._HerbivoreStateMachineBehaviour.SetDeadState();
@@ -182,7 +182,7 @@ public sealed class State_Attack : IStateMachine
         {
             var look = h.player.transform.position - t.position;
             if (look.LengthSquared() > 1e-8f)
-                t.rotation = MathEx.Slerp(t.rotation, MathEx.LookRotation(look), Time.deltaTime * damping);
+                t.rotation = MathEx.Slerp(t.rotation, MathEx.LookRotation(look), HSM.Runtime.Time.deltaTime * damping);
         }
         h.agent.SetDestination(t.position);
         if (HSM.PlayerDistance >= 5f) h._HerbivoreStateMachineBehaviour.SetChaseState();
@@ -210,7 +210,7 @@ public sealed class State_Dead : IStateMachine
 
     public void OnUpdate()
     {
-        timer += Time.deltaTime;
+        timer += HSM.Runtime.Time.deltaTime;
         if (timer > 5f) HSM._animalHandler.DestroyInstance();
     }
 

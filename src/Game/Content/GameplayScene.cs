@@ -354,6 +354,8 @@ public sealed partial class GameplayScene
     private static AudioSource Source(GameObject on, AudioClip clip, bool loop = false, float volume = 1f)
     {
         var s = on.AddComponent<AudioSource>();
+        // through the mixers, so the settings' sliders reach it
+        s.outputAudioMixerGroup = Mixers.GroupFor(clip);
         s.clip = clip;
         s.loop = loop;
         s.playOnAwake = false;

@@ -234,7 +234,7 @@ public static class Herbivores
         for (int i = 0; i < points.Count; i++)
         {
             var w = new GameObject(rt, "Waypoint" + i);
-            w.transform.SetParent(holder.transform, false);
+            w.transform.SetParent(parent, false); // beside the list, not under it: one parent less to walk for each read
             w.transform.position = points[i];
             dp.waypoints.Add(w);
         }

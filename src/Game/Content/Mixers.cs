@@ -27,6 +27,15 @@ public static class Mixers
         GorillaGroup = Gorilla.CreateGroup("Gorilla", volumeParameter: "Music_Gorilla");
     }
 
+    /// <summary>The group a clip plays through: the music, the gorilla's own sounds, or the other effects.</summary>
+    public static AudioMixerGroup GroupFor(AudioClip clip)
+    {
+        if (clip == Sounds.Music) return MusicGroup;
+        if (clip == Sounds.Roar || clip == Sounds.Hit || clip == Sounds.LockOn || clip == Sounds.Smash
+            || clip == Sounds.Footsteps || clip == Sounds.FootstepsSprint) return GorillaGroup;
+        return EffectsGroup;
+    }
+
     /// <summary>A slider position (0..1) for a group's current volume.</summary>
     public static float Linear(AudioMixer mixer, string parameter) =>
         mixer.GetFloat(parameter, out float db) ? AudioMixer.DbToLinear(db) : 1f;

@@ -47,6 +47,8 @@ public class Lock_Levels : Behaviour
             LockImage[k - 1].SetActive(false);
             highestLevelUnlocked = k - 1;
         }
+        // the keyboard starts on the level the highlight will point at
+        LevelButton[highestLevelUnlocked].preferredFocus = true;
     }
 
     public void ActivateAnimation()

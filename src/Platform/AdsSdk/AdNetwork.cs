@@ -148,13 +148,20 @@ public sealed partial class AdNetwork
         done.Wait(PumpWait);
     }
 
-    /// <summary>Runs what was queued for the main thread (called once a frame, at update).</summary>
-    public void DrainMainThread()
+    /// <summary>
+    /// Runs what was queued for the main thread (called once a frame, at update). A failing
+    /// action is reported and the rest still run, unless <paramref name="rethrow"/> (tests).
+    /// </summary>
+    public void DrainMainThread(bool rethrow = false)
     {
         _mainThreadId = Environment.CurrentManagedThreadId;
         // only what was queued before this call: an action that queues another waits a frame
         int n = _mainThread.Count;
-        for (int i = 0; i < n && _mainThread.TryDequeue(out var a); i++) RunGuarded(a);
+        for (int i = 0; i < n && _mainThread.TryDequeue(out var a); i++)
+        {
+            if (rethrow) a();
+            else RunGuarded(a);
+        }
     }
 
     /// <summary>True on the thread that drains the main-thread queue.</summary>

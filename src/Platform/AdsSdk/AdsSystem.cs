@@ -35,8 +35,19 @@ public sealed class AdsSystem : EngineSystem
         n.Online = () => app.internetReachability != NetworkReachability.NotReachable;
         app.StateChanged -= OnAppStateChanged;
         app.StateChanged += OnAppStateChanged;
-        n.CallbackFailed += e => Runtime.Log.Error($"ad callback failed: {e.GetType().Name}: {e.Message}");
+        n.CallbackFailed += ReportCallbackFault;
         return n;
+    }
+
+    private bool _reportedFault;
+
+    private void ReportCallbackFault(Exception e)
+    {
+        // once: a fault in a handler that runs on every ad event must not flood the console;
+        // it is reported even after the game switched its log off
+        if (_reportedFault) return;
+        _reportedFault = true;
+        Runtime.Log.Fault($"an ad callback failed and the game went on without it: {e.GetType().Name}: {e.Message}");
     }
 
     private void OnAppStateChanged(AppState state) => Network.ReportAppState(state);
@@ -51,7 +62,7 @@ public sealed class AdsSystem : EngineSystem
         if (Network.Showing != null || Network.Consent.FormShowing) Runtime.Input.SuppressActions();
     }
 
-    public override void OnUpdate(float dt) => Network.DrainMainThread();
+    public override void OnUpdate(float dt) => Network.DrainMainThread(Runtime.RethrowExceptions);
 
     public override void OnLateUpdate() => Overlay.Sync();
 }

@@ -77,13 +77,23 @@ public sealed class Animator : Behaviour
     private readonly Dictionary<string, bool> _bools = new();
     private readonly HashSet<string> _triggers = new();
     private readonly Dictionary<int, LayerState> _layers = new();
+    private readonly List<LayerState> _layerList = new(); // the same, walked each frame without an enumerator
     private AnimatorController? _controller;
 
     private sealed class LayerState
     {
+        public int Layer;
         public AnimatorStateDef? State;
         public float Time;
+        // the parameters as of the last look that found no transition (-1: look again); a
+        // state with a timed way out is looked at every frame
+        public long SettledAt = -1;
+        public AnimatorStateDef? TimedFor;
+        public bool Timed;
     }
+
+    // bumped by every change of a parameter: until then a settled layer has nothing to do
+    private long _changes;
 
     public float speed = 1f;
 
@@ -94,20 +104,42 @@ public sealed class Animator : Behaviour
         {
             _controller = value;
             _layers.Clear();
+            _layerList.Clear();
             if (value == null) return;
             foreach (var (layer, name) in value.DefaultStates)
-                _layers[layer] = new LayerState { State = value.Find(name, layer) };
+                Layer(layer).State = value.Find(name, layer);
         }
     }
 
-    public void SetBool(string name, bool value) => _bools[name] = value;
+    public void SetBool(string name, bool value)
+    {
+        if (_bools.TryGetValue(name, out var old) && old == value) return;
+        _bools[name] = value;
+        _changes++;
+    }
+
     public bool GetBool(string name) => _bools.TryGetValue(name, out var v) && v;
-    public void SetFloat(string name, float value) => _floats[name] = value;
+
+    public void SetFloat(string name, float value)
+    {
+        if (_floats.TryGetValue(name, out var old) && old.Equals(value)) return;
+        _floats[name] = value;
+        _changes++;
+    }
+
     public float GetFloat(string name) => _floats.TryGetValue(name, out var v) ? v : 0f;
-    public void SetInteger(string name, int value) => _floats[name] = value;
+    public void SetInteger(string name, int value) => SetFloat(name, value);
     public int GetInteger(string name) => (int)GetFloat(name);
-    public void SetTrigger(string name) => _triggers.Add(name);
-    public void ResetTrigger(string name) => _triggers.Remove(name);
+
+    public void SetTrigger(string name)
+    {
+        if (_triggers.Add(name)) _changes++;
+    }
+
+    public void ResetTrigger(string name)
+    {
+        if (_triggers.Remove(name)) _changes++;
+    }
     public bool GetTrigger(string name) => _triggers.Contains(name);
 
     /// <summary>Plays a state by name at once; an unknown state leaves the layer as it was.</summary>
@@ -118,6 +150,7 @@ public sealed class Animator : Behaviour
         var ls = Layer(layer);
         ls.State = def;
         ls.Time = Math.Max(0f, normalizedTime) * def.Length;
+        ls.SettledAt = -1;
     }
 
     public AnimatorStateInfo GetCurrentAnimatorStateInfo(int layer)
@@ -139,23 +172,42 @@ public sealed class Animator : Behaviour
 
     private LayerState Layer(int layer)
     {
-        if (!_layers.TryGetValue(layer, out var ls)) _layers[layer] = ls = new LayerState();
+        if (!_layers.TryGetValue(layer, out var ls))
+        {
+            _layers[layer] = ls = new LayerState { Layer = layer };
+            _layerList.Add(ls);
+        }
         return ls;
     }
 
     protected internal override void Update()
     {
         if (_controller == null) return;
-        float dt = Time.deltaTime * speed;
-        foreach (var (layer, ls) in _layers)
+        float dt = Runtime.Time.deltaTime * speed;
+        for (int i = 0; i < _layerList.Count; i++)
         {
+            var ls = _layerList[i];
             if (ls.State == null) continue;
             ls.Time += dt;
-            TryTransition(layer, ls);
+            if (ls.SettledAt == _changes && !HasTimedWayOut(ls)) continue;
+            if (!TryTransition(ls.Layer, ls)) ls.SettledAt = _changes;
+            else ls.SettledAt = -1;
         }
     }
 
-    private void TryTransition(int layer, LayerState ls)
+    /// <summary>Whether a transition out of the current state waits on its exit time.</summary>
+    private bool HasTimedWayOut(LayerState ls)
+    {
+        if (ls.TimedFor == ls.State) return ls.Timed;
+        ls.TimedFor = ls.State;
+        ls.Timed = false;
+        var list = _controller!.Transitions;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i].ExitTime != null && (list[i].From == null || list[i].From == ls.State!.Name)) ls.Timed = true;
+        return ls.Timed;
+    }
+
+    private bool TryTransition(int layer, LayerState ls)
     {
         var list = _controller!.Transitions;
         for (int i = 0; i < list.Count; i++)
@@ -172,8 +224,9 @@ public sealed class Animator : Behaviour
                 if (t.Conditions[c].Mode == ConditionMode.Trigger) _triggers.Remove(t.Conditions[c].Parameter);
             ls.State = target;
             ls.Time = 0f;
-            return;
+            return true;
         }
+        return false;
     }
 
     private static bool HasTrigger(AnimatorTransition t)

@@ -5,6 +5,10 @@ namespace Silverback.Platform.Engine;
 /// <summary>A perspective camera. The enabled camera tagged "MainCamera" draws the scene.</summary>
 public sealed class Camera : Behaviour
 {
+    protected internal override void OnEnable() => Registry<Camera>.Of(Runtime).Join(this);
+
+    protected internal override void OnDisable() => Registry<Camera>.Of(Runtime).Leave(this);
+
     public float fieldOfView = 60f;
     public float nearClipPlane = 0.3f;
     public float farClipPlane = 1000f;
@@ -15,33 +19,35 @@ public sealed class Camera : Behaviour
     {
         get
         {
-            var rt = Runtime.Current;
+            var cams = Registry<Camera>.Of(Runtime.Current).Items;
             Camera? best = null;
-            var objects = rt.Objects;
-            for (int i = 0; i < objects.Count; i++)
+            for (int i = 0; i < cams.Count; i++)
             {
-                var go = objects[i];
-                if (!go.activeInHierarchy || go.tag != "MainCamera") continue;
-                var c = go.GetComponent<Camera>();
-                if (c != null && c.enabled && (best == null || c.depth > best.depth)) best = c;
+                var c = cams[i];
+                if (c.gameObject.tag != "MainCamera") continue;
+                if (best == null || c.depth > best.depth || (c.depth == best.depth && c.InstanceId < best.InstanceId)) best = c;
             }
             return best;
         }
     }
 
-    /// <summary>Any enabled camera with the highest depth (what the window shows).</summary>
+    /// <summary>Any enabled camera with the highest depth (what the window shows); at equal depth one tagged "MainCamera".</summary>
     public static Camera? Rendering(Runtime rt)
     {
+        var cams = Registry<Camera>.Of(rt).Items;
         Camera? best = null;
-        var objects = rt.Objects;
-        for (int i = 0; i < objects.Count; i++)
-        {
-            var go = objects[i];
-            if (!go.activeInHierarchy) continue;
-            var c = go.GetComponent<Camera>();
-            if (c != null && c.enabled && (best == null || c.depth > best.depth || (c.depth == best.depth && go.tag == "MainCamera"))) best = c;
-        }
+        for (int i = 0; i < cams.Count; i++)
+            if (best == null || DrawsOver(cams[i], best)) best = cams[i];
         return best;
+    }
+
+    // as a walk in creation order would choose: at equal depth the last tagged one, else the first
+    private static bool DrawsOver(Camera c, Camera best)
+    {
+        if (c.depth != best.depth) return c.depth > best.depth;
+        bool mine = c.gameObject.tag == "MainCamera", theirs = best.gameObject.tag == "MainCamera";
+        if (mine != theirs) return mine;
+        return mine ? c.InstanceId > best.InstanceId : c.InstanceId < best.InstanceId;
     }
 
     public float Aspect => Runtime.Screen.height == 0 ? 16f / 9f : (float)Runtime.Screen.width / Runtime.Screen.height;

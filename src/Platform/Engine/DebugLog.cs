@@ -26,6 +26,8 @@ public sealed class DebugLog
     internal void Fault(string m)
     {
         try { Console.Error.WriteLine($"error: {m}"); } catch (IOException) { }
+        if (!ReferenceEquals(Output, Console.Error))
+            try { Output.WriteLine($"error: {m}"); } catch (IOException) { }
         if (Recent.Count > 200) Recent.RemoveAt(0);
         Recent.Add(m);
     }

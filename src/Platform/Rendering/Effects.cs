@@ -11,6 +11,10 @@ public enum BillboardShape { Circle, Square, Ring, Star }
 /// </summary>
 public sealed class Billboard : Behaviour
 {
+    protected internal override void OnEnable() => Registry<Billboard>.Of(Runtime).Join(this);
+
+    protected internal override void OnDisable() => Registry<Billboard>.Of(Runtime).Leave(this);
+
     public Color color = Color.white;
     public Vector2 size = Vector2.One;
     public BillboardShape shape = BillboardShape.Circle;
@@ -54,6 +58,10 @@ public sealed class Billboard : Behaviour
 /// </summary>
 public sealed class ParticleBurst : Behaviour
 {
+    protected internal override void OnEnable() => Registry<ParticleBurst>.Of(Runtime).Join(this);
+
+    protected internal override void OnDisable() => Registry<ParticleBurst>.Of(Runtime).Leave(this);
+
     public struct Particle
     {
         public Vector3 Position;

@@ -6,26 +6,17 @@ namespace Silverback.Platform.Rendering;
 /// <summary>The one directional light. The renderer uses the first enabled one; none means a default sun.</summary>
 public sealed class Light : Behaviour
 {
+    protected internal override void OnEnable() => Registry<Light>.Of(Runtime).Join(this);
+
+    protected internal override void OnDisable() => Registry<Light>.Of(Runtime).Leave(this);
+
     /// <summary>The way the light travels (from the sun towards the ground).</summary>
     public Vector3 direction = Vector3.Normalize(new Vector3(-0.35f, -1f, 0.45f));
     public Color color = new(1f, 0.96f, 0.88f);
     public float intensity = 0.85f;
 
     /// <summary>The first enabled light on an active object.</summary>
-    public static Light? Find(Runtime rt) => FirstEnabled<Light>(rt);
-
-    internal static T? FirstEnabled<T>(Runtime rt) where T : Behaviour
-    {
-        var objects = rt.AllObjects;
-        for (int i = 0; i < objects.Count; i++)
-        {
-            var go = objects[i];
-            if (!go.activeInHierarchy) continue;
-            var c = go.GetComponent<T>();
-            if (c is { enabled: true }) return c;
-        }
-        return null;
-    }
+    public static Light? Find(Runtime rt) => Registry<Light>.Of(rt).First();
 }
 
 /// <summary>
@@ -34,6 +25,10 @@ public sealed class Light : Behaviour
 /// </summary>
 public sealed class RenderSettings : Behaviour
 {
+    protected internal override void OnEnable() => Registry<RenderSettings>.Of(Runtime).Join(this);
+
+    protected internal override void OnDisable() => Registry<RenderSettings>.Of(Runtime).Leave(this);
+
     public Color ambientLight = new(0.36f, 0.38f, 0.44f);
     public Color skyColor = new(0.55f, 0.74f, 0.92f);
     public bool fog = true;
@@ -41,5 +36,5 @@ public sealed class RenderSettings : Behaviour
     public float fogStartDistance = 40f;
     public float fogEndDistance = 160f;
 
-    public static RenderSettings? Find(Runtime rt) => Light.FirstEnabled<RenderSettings>(rt);
+    public static RenderSettings? Find(Runtime rt) => Registry<RenderSettings>.Of(rt).First();
 }

@@ -9,6 +9,10 @@ namespace Silverback.Platform.Rendering;
 /// </summary>
 public sealed class ModelRenderer : Behaviour
 {
+    protected internal override void OnEnable() => Registry<ModelRenderer>.Of(Runtime).Join(this);
+
+    protected internal override void OnDisable() => Registry<ModelRenderer>.Of(Runtime).Leave(this);
+
     private Animator? _animator;
     private bool _animatorResolved;
 

@@ -26,7 +26,9 @@ namespace Silverback.Platform.Storage;
 /// write, so write at checkpoints (menu, end of a fight), not every frame.</para>
 /// <para>A file that is damaged or not ours is moved aside as <c>&lt;name&gt;.corrupt</c>
 /// (<c>.corrupt.1</c>, <c>.corrupt.2</c>, ... when taken), together with its side files, with one
-/// line on the diagnostics writer, and the store starts empty. A write that fails at run time is
+/// line on the diagnostics writer, and the store starts with the rows of it that are still valid
+/// (a text key with exactly one value of the right kind). A pipe or device in the file's place
+/// is left alone and the store works in memory. A write that fails at run time is
 /// kept in memory. It is reported once (once more only after a later write has succeeded), retried
 /// with the next write and at Dispose, and never thrown to the caller.</para>
 /// </remarks>
@@ -95,7 +97,7 @@ public sealed class SqlitePrefsStore : IKeyValueBackend
     /// <summary>
     /// Opens the store at <paramref name="path"/>. Creates the file and its folder if they are missing.
     /// Never throws because of the file's state: a damaged or foreign file is moved aside and the store
-    /// starts empty; a file that cannot be opened at all leaves the store working in memory only.
+    /// keeps its valid rows; a file that cannot be opened at all leaves the store working in memory only.
     /// Either case writes one line to <paramref name="diagnostics"/> (default <see cref="Console.Error"/>).
     /// </summary>
     public static SqlitePrefsStore Open(string path, TextWriter? diagnostics = null) =>
@@ -112,6 +114,13 @@ public sealed class SqlitePrefsStore : IKeyValueBackend
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(fullPath)!);
+            if (IsPipeOrDevice(fullPath))
+            {
+                // reading a pipe waits for a writer that never comes: leave it alone, like a folder
+                Report(diagnostics,
+                    $"could not open progress file '{fullPath}' (it is not a regular file); left it alone, progress will not be saved this session");
+                return MemoryOnly(fullPath, diagnostics);
+            }
             (SqliteConnection, Dictionary<string, PrefValue>) opened;
             try
             {
@@ -133,7 +142,11 @@ public sealed class SqlitePrefsStore : IKeyValueBackend
                 }
                 damageNote += $"; moved it to '{damagedCopy}'";
                 opened = Load(fullPath, busyTimeoutSeconds);
-                Report(diagnostics, $"progress file '{fullPath}' {damageNote} and started with empty progress");
+                // one bad row must not cost the coins and every unlock: carry over what still reads right
+                int kept = CarryOver(Salvage(damagedCopy), opened.Item1, opened.Item2);
+                Report(diagnostics, kept == 0
+                    ? $"progress file '{fullPath}' {damageNote} and started with empty progress"
+                    : $"progress file '{fullPath}' {damageNote} and kept the {kept} valid {(kept == 1 ? "row" : "rows")} it still held");
             }
             return new SqlitePrefsStore(fullPath, diagnostics, opened.Item1, opened.Item2, damagedCopy);
         }
@@ -364,6 +377,91 @@ public sealed class SqlitePrefsStore : IKeyValueBackend
             }
         }
         return (false, values);
+    }
+
+    /// <summary>
+    /// True for a pipe, socket or device in the file's place. Opened for reading and writing, a
+    /// pipe does not wait for the other end, and unlike a file it cannot seek.
+    /// </summary>
+    private static bool IsPipeOrDevice(string fullPath)
+    {
+        if (!File.Exists(fullPath)) return false;
+        try
+        {
+            using var handle = File.OpenHandle(fullPath, FileMode.Open, FileAccess.ReadWrite, FileShare.ReadWrite | FileShare.Delete);
+            using var stream = new FileStream(handle, FileAccess.ReadWrite, 1);
+            return !stream.CanSeek;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false; // the open proper reports it
+        }
+    }
+
+    /// <summary>
+    /// The rows of a set-aside file that are still valid (a text key with exactly one value of
+    /// the right kind), read without changing the file; as many as can be read before any damage.
+    /// </summary>
+    private static List<(string Key, PrefValue Value)> Salvage(string damagedCopy)
+    {
+        var rows = new List<(string, PrefValue)>();
+        try
+        {
+            using var connection = new SqliteConnection(new SqliteConnectionStringBuilder
+            {
+                DataSource = damagedCopy,
+                Mode = SqliteOpenMode.ReadOnly,
+                Pooling = false,
+            }.ToString());
+            connection.Open();
+            using var command = connection.CreateCommand();
+            command.CommandText =
+                "SELECT key, typeof(key), int_value, typeof(int_value), text_value, typeof(text_value) FROM prefs";
+            using var reader = command.ExecuteReader();
+            while (reader.Read())
+            {
+                if (reader.GetString(1) != "text") continue;
+                string key = reader.GetString(0);
+                switch (reader.GetString(3), reader.GetString(5))
+                {
+                    case ("integer", "null"):
+                        long v = reader.GetInt64(2);
+                        if (v is >= int.MinValue and <= int.MaxValue) rows.Add((key, PrefValue.Of((int)v)));
+                        break;
+                    case ("null", "text"):
+                        rows.Add((key, PrefValue.Of(reader.GetString(4))));
+                        break;
+                }
+            }
+        }
+        catch (Exception)
+        {
+            // damage further on (or no prefs table at all): keep what was read
+        }
+        return rows;
+    }
+
+    /// <summary>Writes salvaged rows into the fresh file in one transaction; returns how many.</summary>
+    private static int CarryOver(List<(string Key, PrefValue Value)> rows, SqliteConnection connection, Dictionary<string, PrefValue> values)
+    {
+        if (rows.Count == 0) return 0;
+        using var tx = connection.BeginTransaction();
+        using var insert = connection.CreateCommand();
+        insert.Transaction = tx;
+        insert.CommandText = "INSERT OR REPLACE INTO prefs (key, int_value, text_value) VALUES ($key, $int, $text)";
+        var key = insert.Parameters.Add("$key", SqliteType.Text);
+        var i = insert.Parameters.Add("$int", SqliteType.Integer);
+        var t = insert.Parameters.Add("$text", SqliteType.Text);
+        foreach (var (k, v) in rows)
+        {
+            key.Value = k;
+            i.Value = v.IsInt ? v.Int : DBNull.Value;
+            t.Value = v.IsInt ? DBNull.Value : v.Text;
+            insert.ExecuteNonQuery();
+            values[k] = v;
+        }
+        tx.Commit();
+        return values.Count;
     }
 
     private static int ToInt32(long value, string key) =>

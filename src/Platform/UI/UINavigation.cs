@@ -36,6 +36,8 @@ internal sealed class UINavigator
     private readonly List<Selectable> _candidates = new();
     private Selectable? _selected;
     private string? _heldDirection;
+    // the focus was shown when its screen went away and nothing could take it yet (an overlay)
+    private bool _wantFocus;
     private double _nextRepeat;
 
     public UINavigator(UISystem ui) => _ui = ui;
@@ -57,7 +59,11 @@ internal sealed class UINavigator
         FocusVisible = show && s != null;
     }
 
-    public void Clear() => Select(null, false);
+    public void Clear()
+    {
+        Select(null, false);
+        _wantFocus = false;
+    }
 
     public void Step(InputState input, double now)
     {
@@ -66,8 +72,9 @@ internal sealed class UINavigator
             Clear();
             return;
         }
-        if (input.PointerDown && FocusVisible)
+        if (input.PointerDown)
         {
+            _wantFocus = false;
             FocusVisible = false;
             if (_selected != null) _selected.isFocused = false;
         }
@@ -77,7 +84,12 @@ internal sealed class UINavigator
         {
             bool wasVisible = FocusVisible;
             Clear();
-            if (wasVisible) Select(Default());
+            _wantFocus = wasVisible;
+        }
+        if (_wantFocus && Default() is { } next)
+        {
+            _wantFocus = false;
+            Select(next);
         }
 
         string? dir = Direction(input, now);

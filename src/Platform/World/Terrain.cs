@@ -16,6 +16,10 @@ public readonly record struct TerrainBand(float MaxHeight, Color Color);
 /// </summary>
 public sealed class Terrain : Behaviour
 {
+    protected internal override void OnEnable() => Registry<Terrain>.Of(Runtime).Join(this);
+
+    protected internal override void OnDisable() => Registry<Terrain>.Of(Runtime).Leave(this);
+
     private float[] _heights = new float[4];
     private int _resolution = 2;
 

@@ -1,3 +1,4 @@
+using Silverback.Platform.Engine;
 using System.Numerics;
 using Silverback.Platform.Rendering;
 
@@ -7,8 +8,12 @@ namespace Silverback.Platform.World;
 /// A flat sheet of water centred on the object: <see cref="size"/> in X and Z, its surface at
 /// the object's Y. Drawn see-through; navigation treats it as ground to stay out of.
 /// </summary>
-public sealed class Water : Engine.Behaviour
+public sealed class Water : Behaviour
 {
+    protected internal override void OnEnable() => Registry<Water>.Of(Runtime).Join(this);
+
+    protected internal override void OnDisable() => Registry<Water>.Of(Runtime).Leave(this);
+
     public Vector2 size = new(20f, 20f);
     public Color color = new(0.2f, 0.45f, 0.65f, 0.6f);
 

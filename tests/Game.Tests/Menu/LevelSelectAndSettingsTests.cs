@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Silverback.Game.Menu;
+using Silverback.Platform.Audio;
 using Silverback.Platform.Engine;
 using Silverback.Platform.Rendering;
 using Silverback.Platform.UI;
@@ -144,6 +145,23 @@ public class LevelSelectAndSettingsTests
         Assert.True(gfx.Gorilla.GetFloat("Music_Gorilla", out var gorilla));
         Assert.Equal([db, db, db], new[] { music, effects, gorilla }.Select(v => MathF.Round(v, 3)).ToArray(), new ToleranceComparer());
         if (slider <= 0f) Assert.Equal(0f, Content.Mixers.MusicGroup.Gain);
+    }
+
+    [Fact]
+    public void The_music_slider_reaches_the_level_music_and_not_its_effects()
+    {
+        using var f = new Session.LevelFixture(2, load: false);
+        MainMenuManager.volume = true;
+        f.Host.Runtime.Scenes.LoadSceneNow(SceneIndex.Gameplay);
+        f.Host.RunFrames(3);
+        var audio = f.Host.Runtime.GetSystem<AudioSystem>();
+        var music = audio.Voices.Single(v => v.Source == f.Gpm.BG);
+        Assert.True(music.EffectiveVolume > 0f);
+        Content.Mixers.Music.SetFloat("Music", Graphics_Audio.Decibels(0f));
+        f.Host.RunFrames(1);
+        Assert.Equal(0f, music.EffectiveVolume);
+        Assert.Same(Content.Mixers.EffectsGroup, f.Gpm.WinSound!.outputAudioMixerGroup);
+        Assert.Same(Content.Mixers.GorillaGroup, f.Gpm.footsteps!.outputAudioMixerGroup);
     }
 
     private sealed class ToleranceComparer : IEqualityComparer<float>

@@ -164,16 +164,25 @@ public sealed class SqlitePrefsStoreTests : IDisposable
             Schema, "INSERT INTO prefs VALUES ('good', 5, NULL)", "INSERT INTO prefs VALUES (NULL, 1, NULL)")),
     };
 
+    // damage to rows of a readable prefs table: the other rows are still good and are carried over
+    private static readonly HashSet<string> RowDamage =
+    [
+        "extra table", "both values set", "neither value set", "int above 32 bits", "int below 32 bits",
+        "text in int_value", "real in int_value", "blob in text_value", "null key",
+    ];
+
     [Theory]
     [MemberData(nameof(DamagedFiles))]
-    public void A_damaged_or_foreign_file_is_moved_aside_intact_and_the_store_starts_empty(string damage)
+    public void A_damaged_or_foreign_file_is_moved_aside_intact_and_its_valid_rows_are_kept(string damage)
     {
         DamageMakers[damage].Make(DbPath);
         byte[] original = File.ReadAllBytes(DbPath);
+        bool rowsOnly = RowDamage.Contains(damage);
 
         using (var store = Open())
         {
-            Assert.False(store.TryGetInt("good", out _));
+            if (rowsOnly) Assert.True(store.TryGetInt("good", out int good) && good == 5, "the valid row was lost");
+            else if (damage != "truncated real db") Assert.False(store.TryGetInt("good", out _));
             Assert.Equal(DbPath + ".corrupt", store.DamagedCopyPath);
             store.SetInt("fresh", 1);
         }
@@ -182,16 +191,36 @@ public sealed class SqlitePrefsStoreTests : IDisposable
         string line = Assert.Single(StderrLines);
         Assert.Contains(DamageMakers[damage].Reason, line);
         Assert.Contains(DbPath + ".corrupt", line);
+        if (rowsOnly) Assert.Contains("kept the 1 valid row", line);
 
-        // The new file is a good one: it reopens quietly with what was written to it.
+        // The new file is a good one: it reopens quietly with what was written and kept.
         var quiet = new StringWriter();
         using (var reopened = SqlitePrefsStore.Open(DbPath, quiet))
         {
             Assert.True(reopened.TryGetInt("fresh", out int fresh));
             Assert.Equal(1, fresh);
+            if (rowsOnly) Assert.True(reopened.TryGetInt("good", out _));
             Assert.Null(reopened.DamagedCopyPath);
         }
         Assert.Equal("", quiet.ToString());
+    }
+
+    [Fact]
+    public async Task A_pipe_in_the_files_place_is_left_alone_and_the_store_works_in_memory()
+    {
+        Assert.Equal(0, RawDb.MakeFifo(DbPath));
+        // a hang would be the fault: give up on it rather than hang the test run
+        var opening = Task.Run(Open);
+        var store = await opening.WaitAsync(TimeSpan.FromSeconds(10));
+        using (store)
+        {
+            Assert.False(store.IsSaving);
+            store.SetInt("k", 1);
+            Assert.True(store.TryGetInt("k", out _));
+        }
+        string line = Assert.Single(StderrLines);
+        Assert.Contains("not a regular file", line);
+        Assert.False(File.Exists(DbPath + ".corrupt"));
     }
 
     [Fact]

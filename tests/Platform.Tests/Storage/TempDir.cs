@@ -27,6 +27,12 @@ internal sealed class TempDir : IDisposable
 /// <summary>Raw SQLite access for making and inspecting files behind the store's back.</summary>
 internal static class RawDb
 {
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "mkfifo", SetLastError = true)]
+    private static extern int mkfifo(string path, uint mode);
+
+    /// <summary>Makes a named pipe at the path (0 on success).</summary>
+    public static int MakeFifo(string path) => mkfifo(path, 0x1B6 /* 0666 */);
+
     public static SqliteConnection Open(string path)
     {
         var connection = new SqliteConnection($"Data Source={path};Pooling=False");

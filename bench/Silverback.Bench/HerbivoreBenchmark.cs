@@ -1,0 +1,134 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Silverback.Game.Animals;
+using Silverback.Game.Content;
+using Silverback.Platform.Engine;
+using Silverback.Platform.Physics;
+
+namespace Silverback.Bench;
+
+/// <summary>
+/// Cost of one simulated frame of herbivores built as the game builds them (state machine,
+/// animator flags, agent, kinematic body, contact trigger, health, minimap icon) on one terrain
+/// with waypoints, while a player walks a circle through them so they flee, chase and attack.
+/// Prints the median frame for each count and, last, "herbivores ratio: X" (the largest count
+/// over the one before it).
+/// Usage: herbivores [--animals 100,1000,10000] [--frames 300] [--warmup 150]
+/// </summary>
+public static class HerbivoreBenchmark
+{
+    public static int Run(string[] args)
+    {
+        int[] counts = { 100, 1000, 10000 };
+        int frames = 300, warmup = 150;
+        for (int i = 0; i < args.Length - 1; i++)
+        {
+            switch (args[i])
+            {
+                case "--animals":
+                    counts = Array.ConvertAll(args[++i].Split(','), s => int.Parse(s, CultureInfo.InvariantCulture));
+                    break;
+                case "--frames":
+                    frames = int.Parse(args[++i], CultureInfo.InvariantCulture);
+                    break;
+                case "--warmup":
+                    warmup = int.Parse(args[++i], CultureInfo.InvariantCulture);
+                    break;
+            }
+        }
+        if (counts.Length < 2 || frames <= 0)
+        {
+            Console.Error.WriteLine("herbivores: give at least two counts and some frames");
+            return 2;
+        }
+
+        // a throwaway round first, so every measured round runs fully compiled code
+        Measure(Math.Min(counts[0], 500), 200, 200);
+
+        var medians = new double[counts.Length];
+        for (int k = 0; k < counts.Length; k++)
+        {
+            var r = Measure(counts[k], frames, warmup);
+            medians[k] = r.Median;
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"herbivores animals={counts[k]} median_ms={r.Median:F3} p90_ms={r.P90:F3} alloc_bytes_per_frame={r.AllocPerFrame:F0} idle={r.States[0]} roaming={r.States[1]} running={r.States[2]} chase={r.States[3]} attack={r.States[4]} hit_or_dead={r.States[5]}"));
+        }
+        double ratio = medians[^1] / Math.Max(1e-9, medians[^2]);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"herbivores ratio: {ratio:F2}"));
+        return 0;
+    }
+
+    private readonly record struct Result(double Median, double P90, double AllocPerFrame, int[] States);
+
+    private static Result Measure(int animals, int frames, int warmup)
+    {
+        using var host = new HeadlessHost(rethrowExceptions: true, seed: 4321) { FrameTime = 1f / 60f };
+        var rt = host.Runtime;
+        rt.Log.logEnabled = false;
+        Transform player = null!;
+        var herd = new List<HerbivorStateMachine>(animals);
+        rt.Batch(() => player = Build(rt, animals, herd));
+        // the player walks a wide circle through the herds
+        host.BeforeFrame = r =>
+        {
+            float a = r.Time.time * 0.05f;
+            player.position = new Vector3(MathF.Cos(a) * 120f, 0f, MathF.Sin(a) * 120f);
+        };
+        host.RunFrames(warmup);
+
+        var times = new double[frames];
+        long allocBefore = GC.GetAllocatedBytesForCurrentThread();
+        for (int f = 0; f < frames; f++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            host.Frame();
+            times[f] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        }
+        long alloc = GC.GetAllocatedBytesForCurrentThread() - allocBefore;
+        Array.Sort(times);
+        var states = new int[6];
+        foreach (var h in herd)
+        {
+            if (!h.IsAlive) continue;
+            int s = h.state switch { "Ideal" => 0, "Roaming" => 1, "Running" => 2, "Chase" => 3, "Attack" => 4, _ => 5 };
+            states[s]++;
+        }
+        return new Result(times[frames / 2], times[(int)(frames * 0.9)], (double)alloc / frames, states);
+    }
+
+    private const float Size = 512f;
+
+    private static Transform Build(Runtime rt, int animals, List<HerbivorStateMachine> herd)
+    {
+        var terrain = new GameObject(rt, "terrain") { tag = "ground" };
+        terrain.transform.position = new Vector3(-Size / 2, 0f, -Size / 2);
+        var hf = terrain.AddComponent<HeightField>();
+        hf.size = new Vector2(Size, Size);
+        hf.SetHeights(129, static (x, z) => 3f * MathF.Sin(x * 0.02f) * MathF.Cos(z * 0.025f));
+        Herbivores.PrepareWorld(rt);
+
+        var points = new List<Vector3>();
+        for (int z = -220; z <= 220; z += 40)
+            for (int x = -220; x <= 220; x += 40)
+                points.Add(new Vector3(x, hf.SampleHeight(x + Size / 2, z + Size / 2), z));
+        var stage = new GameObject(rt, "stage").transform;
+        Herbivores.Waypoints(rt, stage, points);
+
+        var player = new GameObject(rt, "Player") { tag = "Player" };
+        player.AddComponent<Rigidbody>().isKinematic = true;
+        var capsule = player.AddComponent<CapsuleCollider>();
+        capsule.center = new Vector3(0f, 1f, 0f);
+        capsule.radius = 0.7f;
+
+        var rnd = rt.Random;
+        var kinds = Enum.GetValues<HerbivoreKind>();
+        for (int i = 0; i < animals; i++)
+        {
+            var p = new Vector3(rnd.Range(-230f, 230f), 0f, rnd.Range(-230f, 230f));
+            var go = Herbivores.Spawn(rt, stage, kinds[i % kinds.Length], p, rnd.Range(0f, 360f), aggressive: i % 4 == 0, bonus: false);
+            herd.Add(go.GetComponent<HerbivorStateMachine>()!);
+        }
+        return player.transform;
+    }
+}

@@ -1,0 +1,77 @@
+using Silverback.Platform.UI;
+
+namespace Silverback.Game.Tests.Menu;
+
+/// <summary>The whole menu by keyboard: every control reachable, Enter to confirm, Escape to go back.</summary>
+public class MenuKeyboardTests
+{
+    private static void Press(MenuFixture f, string action)
+    {
+        var v = f.Rt.Input.Virtual;
+        v.SetButton(action, true);
+        f.Host.RunFrames(2);
+        v.SetButton(action, false);
+        f.Host.RunFrames(2);
+    }
+
+    private static string? Focused(MenuFixture f) => f.UI.FocusVisible ? f.UI.Selected?.name : null;
+
+    /// <summary>Everything Tab reaches on the screen showing, going round more than once, sorted.</summary>
+    private static string[] TabRound(MenuFixture f)
+    {
+        var seen = new HashSet<string>();
+        for (int i = 0; i < 20; i++)
+        {
+            Press(f, UIActions.Next);
+            if (Focused(f) is { } n) seen.Add(n);
+        }
+        return seen.Order(StringComparer.Ordinal).ToArray();
+    }
+
+    private static string[] Sorted(params string[] names) => names.Order(StringComparer.Ordinal).ToArray();
+
+    [Fact]
+    public void Every_control_is_reachable_and_a_level_starts_with_the_keyboard_alone()
+    {
+        using var f = new MenuFixture(s => s.WriteString("2", "unlocked"), offline: true);
+        Press(f, UIActions.Submit); // the tap-to-start screen's only control
+        Assert.True(f.Menu.HomePanel.activeSelf);
+        Assert.Equal(Sorted("HomePlay", "SettingsButton", "SoundButton", "RateButton", "PrivacyButton", "ExitButton"), TabRound(f));
+
+        Press(f, UIActions.Down);
+        f.UI.SetSelected(f.UI.FindButton("SettingsButton"));
+        Press(f, UIActions.Submit);
+        Assert.True(f.Screens.settings.activeSelf);
+        Assert.Equal(Sorted("GorillaSlider", "EffectsSlider", "MusicSlider", "QualityHIGH", "QualityLOW", "QualityMEDIUM", "SettingsClose"), TabRound(f));
+        Press(f, UIActions.Cancel);
+        Assert.False(f.Screens.settings.activeSelf);
+
+        f.UI.SetSelected(f.UI.FindButton("HomePlay"));
+        Press(f, UIActions.Submit);
+        Assert.True(f.Screens.shop.activeSelf);
+        Assert.Equal(Sorted("Buy2", "Buy3", "Select1", "ShopBack"), TabRound(f));
+        f.UI.SetSelected(f.UI.FindButton("ShopBack"));
+        Press(f, UIActions.Submit);
+        Assert.True(f.Screens.home.activeSelf);
+        Assert.Equal("HomePlay", Focused(f)); // the focus comes back on PLAY
+        Press(f, UIActions.Submit);
+        Assert.True(f.Screens.shop.activeSelf);
+        f.UI.SetSelected(f.UI.FindButton("Select1"));
+        Press(f, UIActions.Submit);
+        f.Host.Advance(2.5f);
+        Assert.True(f.Screens.levelSelect.activeSelf);
+        Assert.Equal("Level2", Focused(f)); // the highlighted level holds the focus
+        Assert.Equal(Sorted("Level1", "Level2", "LevelBack"), TabRound(f));
+        f.UI.SetSelected(f.UI.FindButton("Level2"));
+        Press(f, UIActions.Submit);
+        Assert.Equal(2, f.Store.ReadInt("Level"));
+    }
+
+    [Fact]
+    public void Escape_on_the_first_screen_quits()
+    {
+        using var f = new MenuFixture();
+        Press(f, UIActions.Cancel);
+        Assert.True(f.Rt.Application.QuitRequested);
+    }
+}
