@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Silverback.Game.Combat;
 using Silverback.Game.Menu;
 using Silverback.Game.Session;
 using Silverback.Platform.AdsSdk;
@@ -34,6 +35,8 @@ public sealed class AutoplayBot
     private float _levelStartedAt;
     private float _adSeenAt = -1f;
     private float _passSeenAt = -1f;
+    private float _failSeenAt = -1f;
+    private bool _launchClicked;
     private float _doubleAt = -1f;
     private const float ReadingTime = 1f;
     private static readonly string[] TutorialOk = ["TutorialOk0", "TutorialOk1", "TutorialOk2", "TutorialOk3", "TutorialOk4"];
@@ -102,7 +105,23 @@ public sealed class AutoplayBot
             Finish(rt, "pass");
             return;
         }
-        if (Visible(gpm.Fail_Panel)) { Finish(rt, "fail"); return; }
+        if (Visible(gpm.Fail_Panel))
+        {
+            // with the coins for it, a person reads the panel, buys the revive and plays on
+            if (_failSeenAt < 0f) _failSeenAt = rt.Time.unscaledTime;
+            if (MainMenuManager.coins > RefillPower.ReviveCost)
+            {
+                if (rt.Time.unscaledTime - _failSeenAt < ReadingTime) return;
+                if (TryClick(ui, v, "ReviveButton"))
+                {
+                    _failSeenAt = -1f;
+                    Say("revive");
+                    return;
+                }
+            }
+            Finish(rt, "fail");
+            return;
+        }
         if (rt.Time.time - _levelStartedAt > _giveUpAfter) { Finish(rt, "timeout"); return; }
 
         if (!read) return;
@@ -112,7 +131,43 @@ public sealed class AutoplayBot
         for (int n = 0; n < TutorialOk.Length; n++)
             if (TryClick(ui, v, TutorialOk[n])) return;
 
-        Fight(gpm, v);
+        if (UseLockOn(gpm, ui, v)) return;
+        Fight(gpm, v, ui);
+    }
+
+    private void Say(string line)
+    {
+        _output.WriteLine(line);
+        _output.Flush();
+    }
+
+    /// <summary>
+    /// Against a boss whose AI runs: arm the lock-on when its button is ready, then click the
+    /// icon over the boss to launch. True while a click of it is under way.
+    /// </summary>
+    private bool UseLockOn(GamePlayManager gpm, UISystem ui, InputLayer v)
+    {
+        AICharacters.ListCombatEnemies(_enemies);
+        bool bossFighting = false;
+        for (int k = 0; k < _enemies.Count; k++)
+            if (!_enemies[k].IsDead && _enemies[k].enabled) bossFighting = true;
+        if (!bossFighting) return false;
+        var lockOn = gpm.currentPlayer.GetComponent<LockOn>();
+        if (lockOn == null) return false;
+        // told once the click took (the icon may slip from under a click as the boss moves)
+        if (_launchClicked && !lockOn.oneLockOn)
+        {
+            _launchClicked = false;
+            Say("lock-on launch");
+        }
+        if (lockOn.specialAttacking) return false;
+        if (lockOn.oneLockOn)
+        {
+            if (!TryClick(ui, v, "LockOnIcon")) return false;
+            _launchClicked = true;
+            return true;
+        }
+        return gpm.tl_Button_Image is { fillAmount: >= 1f } && TryClick(ui, v, "LockOnButton");
     }
 
     private static bool Visible(GameObject? go) => go != null && go.activeInHierarchy;
@@ -202,7 +257,7 @@ public sealed class AutoplayBot
         return true;
     }
 
-    private void Fight(GamePlayManager gpm, InputLayer v)
+    private void Fight(GamePlayManager gpm, InputLayer v, UISystem ui)
     {
         var me = gpm.currentPlayer;
         AICharacters.ListCombatEnemies(_enemies);
@@ -229,6 +284,7 @@ public sealed class AutoplayBot
             return;
         }
         if (hunting) Roar(me.position, v);
+        else if (target is CombatAI { enabled: true } && best < 10f * 10f) RoarAtBoss(ui, v);
 
         var to = MathEx.Flat(target.Position - me.position);
         float dist = to.Length();
@@ -287,6 +343,24 @@ public sealed class AutoplayBot
         _roarFrames = 4;
         _roarPause = RoarPauseFrames;
         v.SetButton(GameActions.Roar, true);
+        Say("roar");
+    }
+
+    /// <summary>Close to a boss that still fights, the roar whenever its button is free again.</summary>
+    private void RoarAtBoss(UISystem ui, InputLayer v)
+    {
+        if (_roarFrames > 0)
+        {
+            v.SetButton(GameActions.Roar, --_roarFrames > 1);
+            return;
+        }
+        if (_roarPause-- > 0) return;
+        var button = ui.FindButton("RoarButton");
+        if (button == null || !button.interactable) return;
+        _roarFrames = 4;
+        _roarPause = RoarPauseFrames;
+        v.SetButton(GameActions.Roar, true);
+        Say("roar");
     }
 
     private const int RoarPauseFrames = 400;

@@ -33,11 +33,11 @@ public sealed partial class GameplayScene
         var lockOn = g.AddComponent<LockOn>();
         lockOn.animator = an;
         lockOn.PlayerAn = an;
-        lockOn.lockOnAudio = Source(g, Sounds.LockOn, volume: 0.6f);
+        lockOn.lockOnAudio = Source(g, Sounds.LockOn, volume: 0.6f, group: Mixers.GorillaGroup);
         _lockOns.Add(lockOn);
 
         var my = g.AddComponent<MyPlayer>();
-        my.HitSound = Source(g, Sounds.Hit, volume: 0.7f);
+        my.HitSound = Source(g, Sounds.Hit, volume: 0.7f, group: Mixers.GorillaGroup);
         g.AddComponent<water>();
         var refill = g.AddComponent<RefillPower>();
         refill.health = health;
@@ -63,7 +63,7 @@ public sealed partial class GameplayScene
         ring.lifetime = 1.5f;
         ring.fadeOut = 0.6f;
         ring.destroyWhenDone = false;
-        var roarSound = Source(roarFx, Sounds.Roar, volume: 0.8f);
+        var roarSound = Source(roarFx, Sounds.Roar, volume: 0.8f, group: Mixers.GorillaGroup);
         roarSound.playOnAwake = true;
         roarFx.AddComponent<ReplayOnEnable>();
         roarFx.SetActive(false);
@@ -90,7 +90,7 @@ public sealed partial class GameplayScene
         fx.effect = SmashDust;
         fx.smashVFX = flash;
         fx.EffectPlace = place.transform;
-        fx.Smash = Source(g, Sounds.Smash);
+        fx.Smash = Source(g, Sounds.Smash, volume: 0.9f, group: Mixers.GorillaGroup);
         var landing = g.AddComponent<AnimatorStateEvent>();
         landing.animator = an;
         landing.state = "SmashAttack";
@@ -249,8 +249,8 @@ public sealed partial class GameplayScene
     private void WireCombat()
     {
         var steps = new GameObject(_rt, "Footsteps");
-        _gpm.footsteps = Source(steps, Sounds.Footsteps, loop: true, volume: 0.5f);
-        _gpm.footstepsSprint = Source(steps, Sounds.FootstepsSprint, loop: true, volume: 0.6f);
+        _gpm.footsteps = Source(steps, Sounds.Footsteps, loop: true, volume: 0.55f, group: Mixers.GorillaGroup);
+        _gpm.footstepsSprint = Source(steps, Sounds.FootstepsSprint, loop: true, volume: 0.6f, group: Mixers.GorillaGroup);
 
         var goneForGood = new List<GameObject>(_goneAfterFirstDash);
         if (_sm.BG.Length > 0) goneForGood.Add(_sm.BG[0]);

@@ -351,27 +351,37 @@ public sealed partial class GameplayScene
 
     // ---- sound ----------------------------------------------------------------------------
 
-    private static AudioSource Source(GameObject on, AudioClip clip, bool loop = false, float volume = 1f)
+    /// <summary>A sound of the level, through a mixer group of the settings.</summary>
+    private static AudioSource Source(GameObject on, AudioClip clip, bool loop = false, float volume = 1f, AudioMixerGroup? group = null)
     {
         var s = on.AddComponent<AudioSource>();
-        // through the mixers, so the settings' sliders reach it
-        s.outputAudioMixerGroup = Mixers.GroupFor(clip);
         s.clip = clip;
         s.loop = loop;
         s.playOnAwake = false;
         s.volume = volume;
+        // through the mixers, so the settings' sliders reach it
+        s.outputAudioMixerGroup = group ?? Mixers.GroupFor(clip);
         return s;
     }
 
     private void BuildAudio()
     {
         var go = new GameObject(_rt, "Audio");
-        _gpm.BG = Source(go, Sounds.Music, loop: true, volume: 0.6f);
+        _gpm.BG = Source(go, Sounds.Music, loop: true, volume: 0.7f, group: Mixers.MusicGroup);
         _gpm.BG.playOnAwake = true;
-        _gpm.WinSound = Source(go, Sounds.Win);
-        _gpm.FailSound = Source(go, Sounds.Fail);
+        // the hunts have their own, quicker music
+        for (int level = 1; level <= LevelCatalogue.Count; level++)
+        {
+            if (!LevelCatalogue.Find(level)!.IsBonus) continue;
+            var music = _sm.Stages[level - 1].AddComponent<StageMusic>();
+            music.background = _gpm.BG;
+            music.music = Sounds.HuntMusic;
+        }
+        _gpm.WinSound = Source(go, Sounds.Win, volume: 0.8f);
+        _gpm.FailSound = Source(go, Sounds.Fail, volume: 0.8f);
         _gpm.confettiAudio = Source(go, Sounds.Confetti, loop: true, volume: 0.5f);
-        _sm.typingSound = Source(go, Sounds.Typing, loop: true, volume: 0.4f);
+        _sm.typingSound = Source(go, Sounds.Typing, loop: true, volume: 0.5f);
         _sm.okButtonSound = Source(go, Sounds.Click);
+        go.AddComponent<ButtonClicks>().click = Source(go, Sounds.Click, volume: 0.6f);
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Silverback.Game.Menu;
 using Silverback.Platform.Animation;
+using Silverback.Platform.Audio;
 using Silverback.Platform.Engine;
 using Silverback.Platform.Rendering;
 using Silverback.Platform.UI;
@@ -65,6 +66,24 @@ public sealed partial class MenuScene
         BuildNotice();
         BuildLoading();
         BuildLoadingAds();
+        BuildSound();
+    }
+
+    /// <summary>The menu's music and the click of its buttons, through the settings' mixer groups.</summary>
+    private void BuildSound()
+    {
+        var go = new GameObject(_rt, "MenuAudio");
+        var music = go.AddComponent<AudioSource>();
+        music.clip = Sounds.MenuMusic;
+        music.loop = true;
+        music.volume = 0.7f;
+        music.outputAudioMixerGroup = Mixers.MusicGroup;
+        var click = go.AddComponent<AudioSource>();
+        click.clip = Sounds.Click;
+        click.playOnAwake = false;
+        click.volume = 0.6f;
+        click.outputAudioMixerGroup = Mixers.EffectsGroup;
+        go.AddComponent<ButtonClicks>().click = click;
     }
 
     // ---- the world behind the menu -------------------------------------------------------

@@ -30,7 +30,7 @@ public static class Mixers
     /// <summary>The group a clip plays through: the music, the gorilla's own sounds, or the other effects.</summary>
     public static AudioMixerGroup GroupFor(AudioClip clip)
     {
-        if (clip == Sounds.Music) return MusicGroup;
+        if (clip == Sounds.Music || clip == Sounds.HuntMusic || clip == Sounds.MenuMusic) return MusicGroup;
         if (clip == Sounds.Roar || clip == Sounds.Hit || clip == Sounds.LockOn || clip == Sounds.Smash
             || clip == Sounds.Footsteps || clip == Sounds.FootstepsSprint) return GorillaGroup;
         return EffectsGroup;

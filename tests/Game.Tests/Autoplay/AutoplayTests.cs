@@ -23,6 +23,44 @@ public class AutoplayTests
         Assert.True(f.Host.Runtime.Application.QuitRequested);
         Assert.Equal(["_LevelStarted_3", "_LevelCompleted_3"], f.Events);
     }
+
+    [Fact]
+    public void With_twenty_coins_the_bot_wins_level_two_with_a_lock_on_smash()
+    {
+        using var f = new LevelFixture(2);
+        f.Store.WriteInt(StoreKeys.Coin, 20);
+        var output = new StringWriter();
+        var bot = new AutoplayBot(output);
+        f.Host.BeforeFrame = bot.Drive;
+        f.Host.RunFrames(2);
+        var boss = f.Host.Runtime.FindObjectOfType<Platform.Character.CombatAI>()!;
+        int smashes = 0;
+        boss.Damaged += d => { if (d.damageValue == 300) smashes++; };
+        f.Host.RunUntil(() => bot.Result != null, 60 * 60 * 5);
+        Assert.StartsWith("result: pass level 2", bot.Result);
+        Assert.Contains("lock-on launch", output.ToString());
+        Assert.True(smashes >= 1);
+    }
+
+    [Fact]
+    public void A_bot_that_dies_with_the_coins_for_it_revives_and_plays_on()
+    {
+        using var f = new LevelFixture(5);
+        var output = new StringWriter();
+        var bot = new AutoplayBot(output);
+        f.Host.BeforeFrame = bot.Drive;
+        f.Host.RunFrames(2);
+        Silverback.Game.Menu.MainMenuManager.coins = 12;
+        var health = f.Gpm.gorilla[f.Gpm.i].GetComponent<Platform.Character.Health>()!;
+        f.Host.RunUntil(() => f.Gpm.lockOnInitiation, 60 * 30);
+        health.ChangeHealth(-1000);
+        Assert.True(f.Host.RunUntil(() => output.ToString().Contains("revive"), 60 * 30), output.ToString() + f.Gpm.Fail_Panel.activeSelf + health.isDead + f.Gpm.lockOnInitiation);
+        f.Host.RunFrames(20);
+        Assert.False(health.isDead);
+        Assert.False(f.Gpm.Fail_Panel.activeSelf);
+        Assert.Null(bot.Result);
+        Assert.InRange(Silverback.Game.Menu.MainMenuManager.coins, 10, 11); // 12 and the 3 or 4 of the fail panel, less 5
+    }
 }
 
 public class MenuAutoplayTests

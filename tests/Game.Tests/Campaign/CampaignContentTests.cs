@@ -1,0 +1,127 @@
+using Silverback.Game.Content;
+using Silverback.Game.Session;
+using Silverback.Game.Tests.Session;
+using Silverback.Platform.Audio;
+using Silverback.Platform.Physics;
+using Silverback.Platform.Rendering;
+using Silverback.Platform.World;
+
+namespace Silverback.Game.Tests.Campaign;
+
+public sealed class CampaignContentTests
+{
+    [Fact]
+    public void Every_stage_is_its_own_place_and_poison_stages_carry_poison()
+    {
+        var places = new HashSet<string>();
+        for (int level = 1; level <= LevelCatalogue.Count; level++)
+        {
+            var look = StageLooks.ForLevel(level);
+            Assert.True(places.Add(look.Place), $"level {level} repeats {look.Place}");
+            bool poison = LevelCatalogue.Find(level)!.Poison;
+            Assert.Equal(poison, look.Pools.Any(p => p.Kind == PoolKind.Poison));
+            foreach (var p in look.Pools)
+            {
+                // no pool reaches the fighting ground, where the spawns and the bosses stand
+                float near = MathF.Sqrt(p.X * p.X + p.Z * p.Z) - p.Size * 0.71f;
+                Assert.True(near > StageLooks.FlatRadius - 5f, $"level {level}: a pool at ({p.X}, {p.Z}) reaches the fight");
+            }
+            // the fighting ground is flat at one height, whatever the stage's shape
+            foreach (var (x, z) in new[] { (0f, 10f), (0f, -20f), (25f, -12f), (-25f, -12f) })
+                Assert.Equal(StageLooks.FightingGround, StageLooks.HeightAt(look, x, z), 3);
+        }
+    }
+
+    [Fact]
+    public void Only_the_played_stage_has_a_ground_a_sky_and_a_sun()
+    {
+        using var f = new LevelFixture(11);
+        f.Host.RunFrames(3);
+        var rt = f.Host.Runtime;
+        var terrains = new List<Terrain>();
+        rt.FindObjectsOfType(terrains);
+        Assert.Single(terrains);
+        Assert.Same(f.Sm.Stages[10].transform, terrains[0].transform.parent);
+        Assert.Same(terrains[0].GetComponent<HeightField>(), PhysicsWorld.Of(rt).GroundAt(0f, 0f));
+        Assert.Equal(StageLooks.ForLevel(11).Sky, RenderSettings.Find(rt)!.skyColor);
+        Assert.NotNull(Light.Find(rt));
+        // the poison level says so
+        Assert.True(rt.Find("PoisonLabel")!.activeInHierarchy);
+    }
+
+    [Fact]
+    public void Each_boss_has_its_model_pose_style_and_balance_and_gets_tougher()
+    {
+        int lastHealth = 0;
+        foreach (var b in Balance.Bosses)
+        {
+            var spec = Bosses.ForLevel(b.Level)!;
+            Assert.Equal(LevelCatalogue.Find(b.Level)!.Boss, b.Boss);
+            Assert.NotEqual(PoseStyle.Default, spec.Model.Style);
+            Assert.True(spec.Model.Parts.Count >= 15, $"{b.Boss} is too plain");
+            Assert.True(b.Health > lastHealth, $"{b.Boss} is weaker than the boss before it");
+            Assert.NotEmpty(b.Pattern);
+            Assert.False(string.IsNullOrWhiteSpace(b.Why));
+            lastHealth = b.Health;
+        }
+        Assert.Equal(15, Balance.Bosses.Length);
+        // what makes them read: the lion's tail ends in a tuft, the rhinoceros' horn points up off its head
+        Assert.Contains(Bosses.ForLevel(1)!.Model.Parts, p => p.Role == PartRole.Tail && p.Kind == PrimitiveKind.Sphere);
+        Assert.Contains(Bosses.ForLevel(9)!.Model.Parts, p => p.Role == PartRole.Head && p.Kind == PrimitiveKind.Cone && p.Size.Y > 0.6f);
+        Assert.Equal(PoseStyle.Stone, Bosses.ForLevel(11)!.Model.Style);
+    }
+
+    [Fact]
+    public void The_gorillas_prices_fall_a_third_and_two_thirds_into_the_campaign()
+    {
+        Assert.Equal(Balance.Gorilla2Price, GorillaShop.SilverGorillaPrice);
+        Assert.Equal(Balance.Gorilla3Price, GorillaShop.GoldenGorillaPrice);
+        // the smallest a boss level pays: the price must take more than a few levels
+        int cheapest = LevelCatalogue.Levels.Where(l => !l.IsBonus).Min(l => l.RewardMin);
+        Assert.True(Balance.Gorilla2Price > 5 * cheapest);
+        Assert.True(Balance.Gorilla3Price > Balance.Gorilla2Price);
+    }
+
+    public static TheoryData<string> Clips() => new() { "MenuMusic", "Music", "HuntMusic", "Win", "Fail", "Confetti", "Typing", "Click", "Hit", "Roar", "Smash", "Footsteps", "FootstepsSprint", "LockOn" };
+
+    [Theory]
+    [MemberData(nameof(Clips))]
+    public void Every_sound_renders_audible_and_unclipped(string name)
+    {
+        var clip = (AudioClip)typeof(Sounds).GetField(name)!.GetValue(null)!;
+        float declared = clip.length;
+        var s = clip.Samples;
+        Assert.Equal(declared, s.Length / (float)clip.frequency, 2);
+        float peak = 0f;
+        for (int i = 0; i < s.Length; i++) peak = MathF.Max(peak, MathF.Abs(s[i]));
+        Assert.InRange(peak, 0.05f, 0.99f);
+        // music sits under the effects
+        if (name.EndsWith("Music")) Assert.True(peak < 0.8f, $"{name} peaks at {peak}");
+    }
+
+    [Fact]
+    public void Every_sound_of_a_level_goes_through_a_settings_mixer_group()
+    {
+        using var f = new LevelFixture(4);
+        f.Host.RunFrames(2);
+        var sources = new List<AudioSource>();
+        f.Host.Runtime.FindObjectsOfType(sources, includeInactive: true);
+        Assert.NotEmpty(sources);
+        Assert.All(sources, s => Assert.NotNull(s.outputAudioMixerGroup));
+        Assert.Same(Mixers.MusicGroup, f.Gpm.BG!.outputAudioMixerGroup);
+        // a hunt plays the hunt's music
+        Assert.Same(Sounds.HuntMusic, f.Gpm.BG!.clip);
+    }
+
+    [Fact]
+    public void A_score_mixes_its_notes_at_their_times_and_wraps_a_tail_round_a_loop()
+    {
+        var click = new SoundRecipe { Wave = Waveform.Square, Attack = 0f, Decay = 0f, Sustain = 1f, Release = 0f, Volume = 0.5f };
+        var samples = SoundScore.Render(1f, 8000, [new ScoreVoice(click, [new(0.5f, 100f, 0.1f), new(0.95f, 100f, 0.1f)])]);
+        Assert.Equal(8000, samples.Length);
+        Assert.Equal(0f, samples[3000]);
+        Assert.NotEqual(0f, samples[4100]);
+        // the second note runs past the end and comes back at the start
+        Assert.NotEqual(0f, samples[200]);
+    }
+}
