@@ -67,7 +67,7 @@ public sealed class GameStart : IDisposable, IFrameTap
         else
         {
             // a folder that takes no writes gets one line here, not one from each file in it
-            if (!CanWrite(dataDir))
+            if (!DataFolder.CanWrite(dataDir))
             {
                 Console.Error.WriteLine($"silverback: the data folder '{dataDir}' cannot be written; progress is kept in memory for this session and its events are not logged");
                 quiet = TextWriter.Null;
@@ -97,19 +97,6 @@ public sealed class GameStart : IDisposable, IFrameTap
             }
         }
         return new GameStart(options, store, dataDir, recorder, replay) { _quiet = quiet };
-    }
-
-    private static bool CanWrite(string dir)
-    {
-        try
-        {
-            using var probe = new FileStream(Path.Combine(dir, $".write-test-{Environment.ProcessId}"), FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose);
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return false;
-        }
     }
 
     /// <summary>What a replay must set up as the recording did.</summary>

@@ -49,7 +49,10 @@ public static class Program
             dataDir = options.Gallery != null && options.DataDir == null
                 ? DataFolder.Resolve(Path.Combine(Path.GetTempPath(), "silverback-gallery-" + Environment.ProcessId))
                 : DataFolder.Resolve(options.DataDir);
-            folderLock = DataFolder.TryLock(dataDir);
+            folderLock = DataFolder.TryLock(dataDir, out var lockProblem);
+            // a read-only folder is told once, further on
+            if (lockProblem != null && DataFolder.CanWrite(dataDir))
+                Console.Error.WriteLine($"silverback: cannot take the data folder's lock ({lockProblem}); playing on without it");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

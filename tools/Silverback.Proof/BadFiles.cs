@@ -111,7 +111,8 @@ internal static class BadFiles
         {
             if (!File.Exists(Path.Combine(path, "keep.txt"))) return "the folder in the file's place lost its contents";
         }
-        else if (planted is { Length: > 0 } && !Kept(dir, file, planted)) return "what was in the file is gone (neither in place nor set aside)";
+        // the debug log starts afresh every run by design; everything else keeps what it held
+        else if (planted is { Length: > 0 } && file != "silverback.log" && !Kept(dir, file, planted)) return "what was in the file is gone (neither in place nor set aside)";
 
         if (file != "progress.db")
         {
