@@ -24,7 +24,8 @@ public sealed class ReplayTests : IDisposable
         var file = Path_("level3.replay");
         var (code, stdout, stderr) = _x.Run($"--headless --fixed-dt 0.02 --level 3 --autoplay --data-dir \"{Path_("rec")}\" --record \"{file}\"", withDisplay: false);
         Assert.True(code == 0, stderr);
-        Assert.StartsWith("result: pass level 3", stdout);
+        // the bot says what it does on the way; its last line is the result
+        Assert.Matches(@"(^|\n)result: pass level 3 ", stdout);
         return file;
     }
 
