@@ -163,7 +163,7 @@ public sealed class GameStart : IDisposable, IFrameTap
             var opener = new UrlOpener(Console.Error);
             rt.Application.UrlOpened += opener.Open;
         }
-        if (_options.Autoplay) _bot = new AutoplayBot(Console.Out, fromMenu: !_options.Level.HasValue) { DeclineConsent = _options.DeclineConsent };
+        if (_options.Autoplay) _bot = new AutoplayBot(Console.Out, fromMenu: !_options.Level.HasValue, campaign: !_options.Level.HasValue) { DeclineConsent = _options.DeclineConsent };
         if (_options.Monkey is int n)
         {
             _monkey = new Monkey(n, _options.Seed ?? 0);

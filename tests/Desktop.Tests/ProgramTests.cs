@@ -76,7 +76,7 @@ public sealed class ProgramTests : IDisposable
         var data = Data("menu");
         var (code, stdout, stderr) = ProgramRun.Run($"--headless --fixed-dt 0.02 --autoplay --frames 2500 --data-dir \"{data}\"");
         Assert.True(code == 0, stderr);
-        Assert.Matches(@"^((lock-on launch|roar|revive)\r?\n)*result: pass level 1 balance \d+\r?\n", stdout);
+        Assert.Matches(@"^((lock-on launch|roar|revive)\r?\n)*result: pass level 1 balance \d+ reward \d+ time [0-9.]+s\r?\n", stdout);
         var store = ReadStore(data);
         Assert.Equal("unlocked", store["1"]);
         Assert.Equal("unlocked", store["2"]);

@@ -41,7 +41,7 @@ public class AnimalHandler : Behaviour
         player = GameObject.FindWithTag("Player");
         _AnimatorController = GetComponent<AnimatorController>()!;
         _AnimatorController.GatherReferences();
-        _DestinationPoint = Runtime.FindObjectOfType<DestinationPoint>();
+        _DestinationPoint = Registry<DestinationPoint>.Of(Runtime).First();
         _HerbivoreStateMachineBehaviour = GetComponent<HerbivorStateMachine>()!;
     }
 

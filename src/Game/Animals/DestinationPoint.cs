@@ -8,6 +8,11 @@ public class DestinationPoint : Behaviour
 {
     public List<GameObject> waypoints = new();
 
+    // herds look the scene's list up as they start; a registry spares each a walk over every object
+    protected override void OnEnable() => Registry<DestinationPoint>.Of(Runtime).Join(this);
+
+    protected override void OnDisable() => Registry<DestinationPoint>.Of(Runtime).Leave(this);
+
     public GameObject GetRandomWaypoint() => waypoints[Rand.Range(0, waypoints.Count)];
 
     /// <summary>The waypoint farthest from the animal; among equally far ones the first listed.</summary>

@@ -46,12 +46,17 @@ public sealed class AutoplayBot
 
     /// <param name="giveUpAfter">seconds of game time after which a level that never ends is reported and left</param>
     /// <param name="fromMenu">drive the menu too and keep playing level after level, instead of quitting after one</param>
-    public AutoplayBot(TextWriter output, float giveUpAfter = 600f, bool fromMenu = false)
+    /// <param name="campaign">from the menu: play every level in turn, print a line for each and a summary, and quit at the end</param>
+    public AutoplayBot(TextWriter output, float giveUpAfter = 600f, bool fromMenu = false, bool campaign = false)
     {
         _output = output;
         _giveUpAfter = giveUpAfter;
-        if (fromMenu) _menu = new MenuBot();
+        if (fromMenu) _menu = new MenuBot { Campaign = campaign };
     }
+
+    // the campaign's bookkeeping: the balance when the level began, and the whole run's game time
+    private int _coinsAtStart;
+    private double _campaignTime;
 
     /// <summary>Answer the consent form with "Do not consent" instead of accepting it.</summary>
     public bool DeclineConsent { get; init; }
@@ -78,6 +83,7 @@ public sealed class AutoplayBot
         {
             _leaving = false;
             if (_menu != null && _menu.TryNext(rt, out var at)) Click(v, at);
+            else if (_menu is { CampaignOver: true }) EndCampaign(rt);
             return;
         }
 
@@ -89,6 +95,7 @@ public sealed class AutoplayBot
             _seenAt = rt.Time.unscaledTime;
             _levelStartedAt = rt.Time.time;
             _leaving = false;
+            _coinsAtStart = MainMenuManager.coins;
         }
 
         // a person takes a moment to read what the screen shows before pressing anything
@@ -371,6 +378,13 @@ public sealed class AutoplayBot
         v.Clear();
         int level = ProgressStore.Instance.ReadInt(StoreKeys.Level);
         Result = string.Create(CultureInfo.InvariantCulture, $"result: {outcome} level {level} balance {MainMenuManager.coins}");
+        if (_menu is { Campaign: true })
+        {
+            float played = rt.Time.time - _levelStartedAt;
+            _campaignTime += played;
+            _menu.Played(level, outcome == "pass");
+            Result += string.Create(CultureInfo.InvariantCulture, $" reward {MainMenuManager.coins - _coinsAtStart} time {played:0.0}s");
+        }
         Results.Add(Result);
         _output.WriteLine(Result);
         _output.Flush();
@@ -381,6 +395,23 @@ public sealed class AutoplayBot
             _seenAt = rt.Time.unscaledTime;
             return;
         }
+        _done = true;
+        rt.Application.Quit();
+    }
+
+    /// <summary>The campaign's last line: how far it got, the gorillas owned, the game time; then the bot quits.</summary>
+    private void EndCampaign(Runtime rt)
+    {
+        var store = ProgressStore.Instance;
+        int open = 0;
+        for (int k = 1; k <= Lock_Levels.LevelCount; k++)
+            if (store.ReadString(k.ToString(CultureInfo.InvariantCulture)) == "unlocked") open++;
+        int gorillas = 1 + (store.ReadInt(StoreKeys.Gorilla2) == 1 ? 1 : 0) + (store.ReadInt(StoreKeys.Gorilla3) == 1 ? 1 : 0);
+        var line = string.Create(CultureInfo.InvariantCulture,
+            $"campaign: passed {_menu!.PassedCount} of {Lock_Levels.LevelCount} levels, {open} open, {gorillas} gorillas, balance {MainMenuManager.coins}, game time {_campaignTime / 60.0:0.0} min");
+        Results.Add(line);
+        _output.WriteLine(line);
+        _output.Flush();
         _done = true;
         rt.Application.Quit();
     }

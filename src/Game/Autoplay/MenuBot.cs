@@ -21,6 +21,29 @@ public sealed class MenuBot
     /// <summary>The level the bot chose last (its button's number), 0 before any.</summary>
     public int ChosenLevel { get; private set; }
 
+    private readonly HashSet<int> _passed = new();
+    private readonly Dictionary<int, int> _tries = new();
+
+    /// <summary>
+    /// Playing the campaign: each open level in turn, lowest first, until every one is passed;
+    /// a failed level is tried again, at most <see cref="MaxTries"/> times in all.
+    /// </summary>
+    public bool Campaign { get; init; }
+
+    public const int MaxTries = 3;
+
+    /// <summary>True once the campaign has no level left to play (all passed, or the rest out of tries or closed).</summary>
+    public bool CampaignOver { get; private set; }
+
+    /// <summary>The result of the level just played, so the campaign knows what is left.</summary>
+    public void Played(int level, bool passed)
+    {
+        if (passed) _passed.Add(level);
+        _tries[level] = _tries.GetValueOrDefault(level) + 1;
+    }
+
+    public int PassedCount => _passed.Count;
+
     /// <summary>The next control to click, or false while there is nothing to press (yet).</summary>
     public bool TryNext(Runtime rt, out Vector2 clickAt)
     {
@@ -46,7 +69,7 @@ public sealed class MenuBot
             "tap" => "TapToStart",
             "home" => "HomePlay",
             "shop" => ShopChoice(ui, menu),
-            "levels" => HighestOpenLevel(ui),
+            "levels" => Campaign ? NextCampaignLevel(ui) : HighestOpenLevel(ui),
             _ => null,
         };
         if (button == null || !ui.TryGetButtonCenter(button, out clickAt)) return false;
@@ -77,6 +100,18 @@ public sealed class MenuBot
         if (ui.FindButton("Select3") != null) return "Select3";
         if (ui.FindButton("Select2") != null) return "Select2";
         return "Select1";
+    }
+
+    private string? NextCampaignLevel(UISystem ui)
+    {
+        for (int k = 1; k <= Lock_Levels.LevelCount; k++)
+        {
+            if (_passed.Contains(k) || _tries.GetValueOrDefault(k) >= MaxTries) continue;
+            var b = ui.FindButton("Level" + k);
+            if (b != null && b.interactable) return b.gameObject.name;
+        }
+        CampaignOver = true;
+        return null;
     }
 
     private static string? HighestOpenLevel(UISystem ui)

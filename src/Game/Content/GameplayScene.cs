@@ -327,6 +327,8 @@ public sealed partial class GameplayScene
         go.AddComponent<Animator>().runtimeAnimatorController = Animations.Creature(spec.Name);
         // in model units: the transform's scale sizes it with the boss
         AddBody(go, 1.0f, 0.6f, 2.0f);
+        // heavy as it looks: a gorilla leaning on a tyrannosaur does not walk it across the map
+        go.GetComponent<Rigidbody>()!.mass = 4f * spec.Scale * spec.Scale * spec.Scale;
         var health = go.AddComponent<Health>();
         health.maxHealth = spec.Health;
         go.AddComponent<HitFlash>();
