@@ -33,8 +33,15 @@ public sealed record HerbivoreSpec(
 /// </summary>
 public static class Herbivores
 {
-    /// <summary>Animals keep out of each other through their agents; physics only pairs them with others.</summary>
-    public const int AnimalLayer = 9;
+    /// <summary>
+    /// The herds' layer. Physics pairs them with the gorillas and the bosses only: their agents
+    /// keep them out of each other, of the ground and of the rocks, and a herd's touch triggers
+    /// lying on the ground would otherwise report that contact to every animal every step.
+    /// </summary>
+    public const int AnimalLayer = 10;
+
+    /// <summary>The ground, rocks and trees.</summary>
+    private const int WorldLayer = 0;
 
     private static Vector3 V(float x, float y, float z) => new(x, y, z);
     private static Color Hex(uint rgb) => Color.FromHex(rgb);
@@ -241,8 +248,13 @@ public static class Herbivores
         return dp;
     }
 
-    /// <summary>Keeps animals from pairing with animals in physics (their agents space them out).</summary>
-    public static void PrepareWorld(Runtime rt) => PhysicsWorld.Of(rt).IgnoreLayerCollision(AnimalLayer, AnimalLayer);
+    /// <summary>Keeps animals from pairing in physics with each other and with the world.</summary>
+    public static void PrepareWorld(Runtime rt)
+    {
+        var physics = PhysicsWorld.Of(rt);
+        physics.IgnoreLayerCollision(AnimalLayer, AnimalLayer);
+        physics.IgnoreLayerCollision(AnimalLayer, WorldLayer);
+    }
 }
 
 /// <summary>
