@@ -151,7 +151,7 @@ public sealed partial class MenuScene
             manager.lvlNbr = k + 1;
             button.onClick.AddListener(manager.LevelButton);
             // a locked level shows only its lock
-            var cover = UIFactory.CreatePanel(button, "Lock" + (k + 1), Centre, Vector2.Zero, Vector2.Zero, new Color(0.1f, 0.11f, 0.13f, 0.92f));
+            var cover = UIFactory.CreatePanel(button, "Lock" + (k + 1), Centre, Vector2.Zero, Vector2.Zero, new Color(0.1f, 0.11f, 0.13f, 1f));
             cover.rectTransform.Stretch();
             cover.roundness = 0.3f;
             cover.raycastTarget = false;

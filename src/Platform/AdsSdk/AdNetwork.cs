@@ -54,7 +54,6 @@ public sealed partial class AdNetwork
     private readonly Random _random;
     private readonly Func<double> _clock;
     private long _sequence;
-    private int _mainThreadId = -1;
 
     private readonly record struct Delivery(double Due, long Sequence, Action Run);
 
@@ -132,7 +131,7 @@ public sealed partial class AdNetwork
         }
         _due.Sort(static (a, b) => a.Due != b.Due ? a.Due.CompareTo(b.Due) : a.Sequence.CompareTo(b.Sequence));
         var batch = _due.ToArray();
-        using var done = new ManualResetEventSlim(false);
+        var done = new ManualResetEventSlim(false);
         ThreadPool.UnsafeQueueUserWorkItem(_ =>
         {
             try
@@ -144,8 +143,9 @@ public sealed partial class AdNetwork
                 done.Set();
             }
         }, null);
-        // a callback that hangs must not freeze the game; what is late arrives when it arrives
-        done.Wait(PumpWait);
+        // a callback that hangs must not freeze the game; what is late arrives when it arrives,
+        // and the event it will set is left to the collector rather than disposed under it
+        if (done.Wait(PumpWait)) done.Dispose();
     }
 
     /// <summary>
@@ -154,7 +154,6 @@ public sealed partial class AdNetwork
     /// </summary>
     public void DrainMainThread(bool rethrow = false)
     {
-        _mainThreadId = Environment.CurrentManagedThreadId;
         // only what was queued before this call: an action that queues another waits a frame
         int n = _mainThread.Count;
         for (int i = 0; i < n && _mainThread.TryDequeue(out var a); i++)
@@ -163,9 +162,6 @@ public sealed partial class AdNetwork
             else RunGuarded(a);
         }
     }
-
-    /// <summary>True on the thread that drains the main-thread queue.</summary>
-    public bool OnMainThread => Environment.CurrentManagedThreadId == _mainThreadId;
 
     /// <summary>Actions waiting for the next main-thread update (tests).</summary>
     public int MainThreadQueued => _mainThread.Count;
@@ -176,21 +172,6 @@ public sealed partial class AdNetwork
         get
         {
             lock (_lock) return _pending.Count;
-        }
-    }
-
-    /// <summary>The earliest time something is due, or null (tests).</summary>
-    public double? NextDue
-    {
-        get
-        {
-            lock (_lock)
-            {
-                double? best = null;
-                foreach (var d in _pending)
-                    if (best == null || d.Due < best) best = d.Due;
-                return best;
-            }
         }
     }
 

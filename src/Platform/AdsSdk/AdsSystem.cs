@@ -24,6 +24,8 @@ public sealed class AdsSystem : EngineSystem
         var system = rt.GetSystem<AdsSystem>();
         var network = new AdNetwork(settings, log, ClockOf(rt), consent);
         system._network = system.Connect(network);
+        // the views follow the new network (installing happens before the first frame)
+        system._overlay = null;
         return network;
     }
 

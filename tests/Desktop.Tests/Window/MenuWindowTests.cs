@@ -1,0 +1,66 @@
+namespace Silverback.Desktop.Tests.Window;
+
+/// <summary>The main menu in the real window from a fresh data folder, clicked through with the mouse.</summary>
+[Collection("Window")]
+public sealed class MenuWindowTests : IDisposable
+{
+    private readonly WindowFixture _x;
+    private readonly string _dir = Directory.CreateTempSubdirectory("silverback-menu-").FullName;
+
+    public MenuWindowTests(WindowFixture x) => _x = x;
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, true); } catch (IOException) { }
+    }
+
+    [Fact]
+    public async Task A_fresh_start_shows_tap_to_start_and_a_click_leads_to_a_level_select_with_only_level_one_open()
+    {
+        var data = Path.Combine(_dir, "data");
+        var final = Path.Combine(_dir, "levels.png");
+        using var p = _x.Start($"--offline --fixed-dt 0.0166667 --frames 420 --screenshot \"{final}\" --data-dir \"{data}\"");
+        var stderr = p.StandardError.ReadToEndAsync();
+        var window = _x.XDoTool("search --sync --onlyvisible --name ^Silverback$").Split('\n')[0];
+        Thread.Sleep(800);
+        Key("F12");
+        // at 1280x720: anywhere taps to start, then PLAY, then the first gorilla's SELECT
+        Click(640, 400);
+        Click(238, 232);
+        Click(310, 644);
+        Assert.True(p.WaitForExit(60_000), "the program did not finish");
+        Assert.True(p.ExitCode == 0, await stderr);
+
+        var shots = Directory.GetFiles(Path.Combine(data, "screenshots"), "*.png");
+        var tap = Png.Load(Assert.Single(shots));
+        // the gold title over the clearing, and no coin bar yet (the home panel is not up)
+        var title = tap.Mean(420, 170, 440, 60);
+        Assert.True(title.R > 120 && title.R > title.B + 60, $"title {title}");
+        var coinBar = tap.Mean(1060, 30, 160, 40);
+        Assert.False(coinBar.R < 50 && coinBar.G < 50 && coinBar.B < 50, $"coin bar {coinBar}");
+
+        // level 1's button is a plain control; level 2's is covered by its lock
+        var levels = Png.Load(final);
+        var open = levels.Mean(140, 240, 18, 40);
+        var locked = levels.Mean(290, 240, 18, 40);
+        Assert.True(open.R + open.G + open.B > locked.R + locked.G + locked.B + 45, $"level 1 {open}, level 2 {locked}");
+
+        void Click(int x, int y)
+        {
+            _x.XDoTool($"mousemove --window {window} {x} {y}");
+            Thread.Sleep(150);
+            _x.XDoTool("mousedown 1");
+            Thread.Sleep(80);
+            _x.XDoTool("mouseup 1");
+            Thread.Sleep(700);
+        }
+
+        void Key(string key)
+        {
+            _x.XDoTool($"keydown {key}");
+            Thread.Sleep(100);
+            _x.XDoTool($"keyup {key}");
+            Thread.Sleep(400);
+        }
+    }
+}
