@@ -1,7 +1,9 @@
 using System.Numerics;
 using Silverback.Game.Animals;
+using Silverback.Game.Camera;
 using Silverback.Game.Session;
 using Silverback.Platform.Animation;
+using Silverback.Platform.Audio;
 using Silverback.Platform.Character;
 using Silverback.Platform.Engine;
 using Silverback.Platform.Minimap;
@@ -55,6 +57,32 @@ public static class Herbivores
     };
 
     public static HerbivoreSpec Spec(HerbivoreKind kind) => Specs[kind];
+
+    // what a fierce one cries as it charges: a trumpet, a shriek, a grunt, a bark
+    private static readonly Dictionary<HerbivoreKind, AudioClip> Cries = new()
+    {
+        [HerbivoreKind.Elephant] = AudioClip.Synthesize("elephant-cry", new SoundRecipe { Wave = Waveform.Saw, Frequency = 330f, EndFrequency = 520f, VibratoRate = 9f, VibratoDepth = 0.25f, Attack = 0.05f, Duration = 0.8f, Volume = 0.45f, LowPass = 2200f }),
+        [HerbivoreKind.Chimpanzee] = AudioClip.Synthesize("chimp-cry", new SoundRecipe { Wave = Waveform.Square, Frequency = 900f, EndFrequency = 1300f, VibratoRate = 16f, VibratoDepth = 0.3f, Duration = 0.45f, Volume = 0.3f, LowPass = 3200f }),
+        [HerbivoreKind.Panda] = AudioClip.Synthesize("panda-cry", new SoundRecipe { Wave = Waveform.Saw, Frequency = 150f, EndFrequency = 110f, Noise = 0.3f, Duration = 0.4f, Volume = 0.45f, LowPass = 900f }),
+        [HerbivoreKind.Deer] = AudioClip.Synthesize("deer-cry", new SoundRecipe { Wave = Waveform.Triangle, Frequency = 700f, EndFrequency = 450f, Duration = 0.25f, Volume = 0.35f }),
+    };
+
+    /// <summary>Where a kill happened: a gold star that rises and fades, gone 3.5 s later.</summary>
+    public static GameObject KillMark(Runtime rt, Vector3 at)
+    {
+        var go = new GameObject(rt, "KillMark");
+        go.transform.position = at + new Vector3(0f, 1.8f, 0f);
+        var star = go.AddComponent<Billboard>();
+        star.shape = BillboardShape.Star;
+        star.color = new Color(1f, 0.85f, 0.25f, 0.95f);
+        star.size = new Vector2(1.2f, 1.2f);
+        star.endScale = 2f;
+        star.lifetime = 1.6f;
+        star.fadeOut = 1f;
+        star.destroyWhenDone = false;
+        go.AddComponent<destroyObject>();
+        return go;
+    }
 
     // ---- models (origin at the feet, facing +Z) --------------------------------------------
 
@@ -214,6 +242,13 @@ public static class Herbivores
         body.biteDamage = spec.BiteDamage;
         body.runSpeed = spec.Speed;
 
+        var cry = go.AddComponent<AudioSource>();
+        cry.clip = Cries[kind];
+        cry.playOnAwake = false;
+        cry.volume = 0.6f;
+        cry.outputAudioMixerGroup = Mixers.EffectsGroup;
+        go.AddComponent<RoarLikeAKing>().roar = cry;
+
         var icon = go.AddComponent<MinimapIcon>();
         icon.color = spec.MapColor;
         icon.shape = aggressive ? MinimapIconShape.Square : MinimapIconShape.Circle;
@@ -224,6 +259,7 @@ public static class Herbivores
 
         // every loss of health is a hit, from a blow, a roar or a run into it
         health.OnDamaged += _ => hsm.SetGetHitState();
+        ai.Died += _ => KillMark(rt, go.transform.position);
         if (bonus)
         {
             var b = go.AddComponent<BonusAnimal>();
@@ -271,6 +307,8 @@ public class HerbivoreBody : Behaviour
     private NavMeshAgent? _agent;
     private Animator? _animator;
     private HerbivorStateMachine? _hsm;
+    private RoarLikeAKing? _cry;
+    private bool _charging;
     private float _swing;
     private float _shownSpeed = -1f;
 
@@ -279,6 +317,7 @@ public class HerbivoreBody : Behaviour
         _agent = GetComponent<NavMeshAgent>();
         _animator = GetComponent<Animator>();
         _hsm = GetComponent<HerbivorStateMachine>();
+        _cry = GetComponent<RoarLikeAKing>();
     }
 
     protected override void Update()
@@ -292,6 +331,11 @@ public class HerbivoreBody : Behaviour
                 _animator.SetFloat("Speed", s);
             }
         }
+
+        // a cry as a chase begins, so the player hears which one comes
+        bool charging = _hsm?.currentState is State_Chase or State_Attack;
+        if (charging && !_charging) _cry?.Roaring();
+        _charging = charging;
 
         if (_hsm?.currentState is not State_Attack)
         {

@@ -123,4 +123,31 @@ public class AnimalAddOnTests
         Assert.False(cam.IsAlive);
         Assert.True(ui.activeSelf);
     }
+
+    [Fact]
+    public void A_kill_leaves_a_mark_that_goes_three_and_a_half_seconds_later()
+    {
+        using var f = new HerdFixture(new Vector3(0f, 0f, 60f));
+        var animal = f.Animal(Vector3.Zero, health: 20);
+        animal.GetComponent<AICharacter>()!.TakeDamage(new DamageRecord(20));
+        var mark = f.Runtime.Find("KillMark")!;
+        Assert.NotNull(mark.GetComponent<destroyObject>());
+        f.Host.RunFrames(173);
+        Assert.True(mark.IsAlive);
+        f.Host.RunFrames(3);
+        Assert.False(mark.IsAlive);
+    }
+
+    [Fact]
+    public void A_fierce_one_cries_once_as_it_charges()
+    {
+        using var f = new HerdFixture(new Vector3(0f, 0f, 60f));
+        var hsm = f.Animal(Vector3.Zero, aggressive: true);
+        var cry = hsm.GetComponent<Platform.Audio.AudioSource>()!;
+        Assert.False(cry.isPlaying);
+        f.PlayerAt(new Vector3(4f, 0f, 0f));
+        f.Host.RunFrames(2);
+        Assert.Equal("Chase", hsm.state);
+        Assert.True(cry.isPlaying);
+    }
 }
