@@ -80,12 +80,13 @@ internal static class Pictures
 
     private static void Gorilla(Rectangle r, float u, float v, float size)
     {
-        // a silhouette on its knuckles: body, head, arms
+        // a silhouette on its knuckles: hunched back, head forward, long front arms
         var foot = At(r, u, v);
         var dark = new Color(25, 25, 30, 255);
-        Raylib.DrawEllipse((int)foot.X, (int)(foot.Y - size * 0.55f), size * 0.55f, size * 0.42f, dark);
-        Raylib.DrawCircleV(new Vector2(foot.X + size * 0.45f, foot.Y - size * 0.8f), size * 0.22f, dark);
-        Raylib.DrawRectangleRec(new Rectangle(foot.X + size * 0.22f, foot.Y - size * 0.5f, size * 0.16f, size * 0.5f), dark);
-        Raylib.DrawRectangleRec(new Rectangle(foot.X - size * 0.42f, foot.Y - size * 0.35f, size * 0.16f, size * 0.35f), dark);
+        Raylib.DrawEllipse((int)foot.X, (int)(foot.Y - size * 0.62f), size * 0.55f, size * 0.33f, dark);
+        Raylib.DrawCircleV(new Vector2(foot.X - size * 0.12f, foot.Y - size * 0.82f), size * 0.3f, dark);
+        Raylib.DrawCircleV(new Vector2(foot.X + size * 0.55f, foot.Y - size * 0.8f), size * 0.19f, dark);
+        Raylib.DrawRectangleRounded(new Rectangle(foot.X + size * 0.3f, foot.Y - size * 0.75f, size * 0.22f, size * 0.75f), 0.5f, 6, dark);
+        Raylib.DrawRectangleRounded(new Rectangle(foot.X - size * 0.5f, foot.Y - size * 0.5f, size * 0.2f, size * 0.5f), 0.5f, 6, dark);
     }
 }
