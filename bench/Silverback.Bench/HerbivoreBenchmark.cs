@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Silverback.Game.Animals;
@@ -20,23 +19,8 @@ public static class HerbivoreBenchmark
 {
     public static int Run(string[] args)
     {
-        int[] counts = { 100, 1000, 10000 };
-        int frames = 300, warmup = 150;
-        for (int i = 0; i < args.Length - 1; i++)
-        {
-            switch (args[i])
-            {
-                case "--animals":
-                    counts = Array.ConvertAll(args[++i].Split(','), s => int.Parse(s, CultureInfo.InvariantCulture));
-                    break;
-                case "--frames":
-                    frames = int.Parse(args[++i], CultureInfo.InvariantCulture);
-                    break;
-                case "--warmup":
-                    warmup = int.Parse(args[++i], CultureInfo.InvariantCulture);
-                    break;
-            }
-        }
+        int[] counts = BenchTools.Ints(args, "--animals", [100, 1000, 10000]);
+        int frames = BenchTools.Int(args, "--frames", 300), warmup = BenchTools.Int(args, "--warmup", 150);
         if (counts.Length < 2 || frames <= 0)
         {
             Console.Error.WriteLine("herbivores: give at least two counts and some frames");
@@ -77,16 +61,7 @@ public static class HerbivoreBenchmark
         };
         host.RunFrames(warmup);
 
-        var times = new double[frames];
-        long allocBefore = GC.GetAllocatedBytesForCurrentThread();
-        for (int f = 0; f < frames; f++)
-        {
-            long t0 = Stopwatch.GetTimestamp();
-            host.Frame();
-            times[f] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-        }
-        long alloc = GC.GetAllocatedBytesForCurrentThread() - allocBefore;
-        Array.Sort(times);
+        var t = BenchTools.Time(host, frames);
         var states = new int[6];
         foreach (var h in herd)
         {
@@ -94,7 +69,7 @@ public static class HerbivoreBenchmark
             int s = h.state switch { "Ideal" => 0, "Roaming" => 1, "Running" => 2, "Chase" => 3, "Attack" => 4, _ => 5 };
             states[s]++;
         }
-        return new Result(times[frames / 2], times[(int)(frames * 0.9)], (double)alloc / frames, states);
+        return new Result(t.Median, t.P90, t.AllocPerFrame, states);
     }
 
     private const float Size = 512f;

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Silverback.Platform.Engine;
@@ -18,23 +17,8 @@ public static class WorldBenchmark
 {
     public static int Run(string[] args)
     {
-        int[] counts = { 1000, 10000 };
-        int frames = 300, warmup = 120;
-        for (int i = 0; i < args.Length - 1; i++)
-        {
-            switch (args[i])
-            {
-                case "--agents":
-                    counts = Array.ConvertAll(args[++i].Split(','), s => int.Parse(s, CultureInfo.InvariantCulture));
-                    break;
-                case "--frames":
-                    frames = int.Parse(args[++i], CultureInfo.InvariantCulture);
-                    break;
-                case "--warmup":
-                    warmup = int.Parse(args[++i], CultureInfo.InvariantCulture);
-                    break;
-            }
-        }
+        int[] counts = BenchTools.Ints(args, "--agents", [1000, 10000]);
+        int frames = BenchTools.Int(args, "--frames", 300), warmup = BenchTools.Int(args, "--warmup", 120);
         if (counts.Length == 0 || frames <= 0)
         {
             Console.Error.WriteLine("world: nothing to measure");
@@ -67,17 +51,8 @@ public static class WorldBenchmark
         rt.Batch(() => Build(rt, agents));
         host.RunFrames(warmup);
 
-        var times = new double[frames];
-        long allocBefore = GC.GetAllocatedBytesForCurrentThread();
-        for (int f = 0; f < frames; f++)
-        {
-            long t0 = Stopwatch.GetTimestamp();
-            host.Frame();
-            times[f] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-        }
-        long alloc = GC.GetAllocatedBytesForCurrentThread() - allocBefore;
-        Array.Sort(times);
-        return new Result(times[frames / 2], times[(int)(frames * 0.9)], (double)alloc / frames, NavigationSystem.Of(rt).PendingRequests);
+        var t = BenchTools.Time(host, frames);
+        return new Result(t.Median, t.P90, t.AllocPerFrame, NavigationSystem.Of(rt).PendingRequests);
     }
 
     private const float Size = 512f;

@@ -31,6 +31,8 @@ internal sealed class UINavigator
     private const float RepeatPeriod = 0.12f;
     // a slider moves by this share of its range per step
     private const float SliderStep = 0.1f;
+    // pixels within which a new control counts as standing where the old one stood
+    private const float SamePlace = 12f;
 
     private readonly UISystem _ui;
     private readonly List<Selectable> _candidates = new();
@@ -38,6 +40,8 @@ internal sealed class UINavigator
     private string? _heldDirection;
     // the focus was shown when its screen went away and nothing could take it yet (an overlay)
     private bool _wantFocus;
+    // where the lost focus was: a control that takes its place there (BUY turning into SELECT) inherits it
+    private Vector2? _lostAt;
     private double _nextRepeat;
 
     public UINavigator(UISystem ui) => _ui = ui;
@@ -63,6 +67,7 @@ internal sealed class UINavigator
     {
         Select(null, false);
         _wantFocus = false;
+        _lostAt = null;
     }
 
     public void Step(InputState input, double now)
@@ -75,6 +80,7 @@ internal sealed class UINavigator
         if (input.PointerDown)
         {
             _wantFocus = false;
+            _lostAt = null;
             FocusVisible = false;
             if (_selected != null) _selected.isFocused = false;
         }
@@ -83,8 +89,10 @@ internal sealed class UINavigator
         if (_selected != null && !Reachable(_selected))
         {
             bool wasVisible = FocusVisible;
+            var at = Centre(_selected);
             Clear();
             _wantFocus = wasVisible;
+            _lostAt = at;
         }
         if (_wantFocus && Default() is { } next)
         {
@@ -208,6 +216,12 @@ internal sealed class UINavigator
     {
         Collect();
         if (_candidates.Count == 0) return null;
+        if (_lostAt is Vector2 lost)
+        {
+            _lostAt = null;
+            for (int i = 0; i < _candidates.Count; i++)
+                if (Vector2.Distance(Centre(_candidates[i]), lost) < SamePlace) return _candidates[i];
+        }
         for (int i = 0; i < _candidates.Count; i++)
             if (_candidates[i].preferredFocus) return _candidates[i];
         SortReadingOrder();

@@ -68,6 +68,18 @@ public class MenuKeyboardTests
     }
 
     [Fact]
+    public void After_a_purchase_the_focus_stays_where_the_buy_button_was()
+    {
+        using var f = new MenuFixture(s => s.WriteInt("coin", Content.GorillaShop.SilverGorillaPrice + 1), offline: true);
+        f.Click("TapToStart");
+        f.Click("HomePlay");
+        f.UI.SetSelected(f.UI.FindButton("Buy2"));
+        Press(f, UIActions.Submit);
+        Assert.Equal(1, f.Store.ReadInt("Gorilla2"));
+        Assert.Equal("Select2", Focused(f));
+    }
+
+    [Fact]
     public void Escape_on_the_first_screen_quits()
     {
         using var f = new MenuFixture();
