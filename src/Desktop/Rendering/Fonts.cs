@@ -39,14 +39,32 @@ internal sealed class Fonts : IDisposable
         "C:\\Windows\\Fonts\\arialbd.ttf",
     };
 
-    /// <summary>Latin-1 plus the few symbols the HUD uses.</summary>
+    /// <summary>Latin-1 plus the few symbols the HUD uses (the tutorial's pointer among them).</summary>
     private static int[] Codepoints()
     {
         var list = new List<int>();
         for (int c = 32; c < 127; c++) list.Add(c);
         for (int c = 160; c < 256; c++) list.Add(c);
-        list.AddRange(new[] { 0x2013, 0x2014, 0x2022, 0x2026, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2665, 0x00D7 });
+        list.AddRange(new[] { 0x2013, 0x2014, 0x2022, 0x2026, 0x2190, 0x2191, 0x2192, 0x2193, 0x25B2, 0x25BC, 0x2605, 0x2665, 0x00D7 });
         return list.ToArray();
+    }
+
+    /// <summary>Every character the loaded fonts can draw; anything else shows as '?'.</summary>
+    internal static IReadOnlySet<int> Glyphs { get; } = new HashSet<int>(Codepoints());
+
+    /// <summary>
+    /// A program found on PATH, by absolute folders only: an empty or relative entry would look
+    /// in the working folder, and a program found there is not one to run.
+    /// </summary>
+    internal static string? FindOnPath(string exe, string? pathVariable)
+    {
+        foreach (var dir in (pathVariable ?? "").Split(System.IO.Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
+        {
+            if (!System.IO.Path.IsPathFullyQualified(dir)) continue;
+            var file = System.IO.Path.Combine(dir, exe);
+            if (File.Exists(file)) return file;
+        }
+        return null;
     }
 
     public void Load(TextWriter diagnostics)
@@ -89,9 +107,11 @@ internal sealed class Fonts : IDisposable
     {
         for (int i = 0; i < candidates.Length; i++)
             if (File.Exists(candidates[i])) return candidates[i];
+        var fcMatch = FindOnPath("fc-match", Environment.GetEnvironmentVariable("PATH"));
+        if (fcMatch == null) return null;
         try
         {
-            var psi = new ProcessStartInfo("fc-match")
+            var psi = new ProcessStartInfo(fcMatch)
             {
                 RedirectStandardOutput = true,
                 UseShellExecute = false,

@@ -44,15 +44,14 @@ public class Timer : Behaviour
     /// <summary>"m:s" with no padding; rebuilt only when a figure changes.</summary>
     private void SetText(int minutes, float seconds)
     {
-        // "-0" and "0" differ on screen, so the sign is part of the key
-        int s = (int)Math.Round(seconds, MidpointRounding.AwayFromZero);
-        if (seconds < 0f) s = -1000 - s;
+        int s = (int)Math.Round(Math.Max(0f, seconds), MidpointRounding.AwayFromZero);
         if (s == _shownSeconds && minutes == _shownMinutes) return;
         _shownMinutes = minutes;
         _shownSeconds = s;
         timeText.text = Format(minutes, seconds);
     }
 
+    /// <summary>The last frame overshoots below zero; the clock stops at "0:0", never "0:-0".</summary>
     internal static string Format(int minutes, float seconds) =>
-        minutes.ToString(CultureInfo.InvariantCulture) + ":" + seconds.ToString("f0", CultureInfo.InvariantCulture);
+        Math.Max(0, minutes).ToString(CultureInfo.InvariantCulture) + ":" + Math.Max(0f, seconds).ToString("f0", CultureInfo.InvariantCulture);
 }

@@ -53,8 +53,9 @@ public sealed class AnalyticsService
                 w.WriteString("run", RunId);
             });
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
+            // what the file can throw stays here: a lost event must never stop the caller (a button)
             Note($"analytics: cannot write {_path}: {e.Message}");
         }
     }

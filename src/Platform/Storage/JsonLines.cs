@@ -24,6 +24,8 @@ public static class JsonLines
         var dir = Path.GetDirectoryName(path);
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         using var file = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.ReadWrite);
+        // a pipe or device in the file's place: no log there (its Length would throw otherwise)
+        if (!file.CanSeek) throw new IOException($"'{path}' is not a regular file");
         if (file.Length > 0)
         {
             file.Seek(-1, SeekOrigin.End);

@@ -77,10 +77,25 @@ public sealed class UIEvent
     public void RemoveAllListeners() => _handlers.Clear();
     public int ListenerCount => _handlers.Count;
 
+    private bool _reported;
+
     public void Invoke()
     {
         // index loop so a handler may add or remove handlers
-        for (int i = 0; i < _handlers.Count; i++) _handlers[i]();
+        for (int i = 0; i < _handlers.Count; i++)
+        {
+            try
+            {
+                _handlers[i]();
+            }
+            catch (Exception e) when (Runtime.HasCurrent && !Runtime.Current.RethrowExceptions)
+            {
+                // one failing handler must not take the UI (and every other control) down with it
+                if (_reported) continue;
+                _reported = true;
+                Runtime.Current.Log.Fault($"a control's handler failed: {e.GetType().Name}: {e.Message}");
+            }
+        }
     }
 }
 

@@ -134,7 +134,8 @@ public class StageTests
     [InlineData(59.4f, "0:59")]
     [InlineData(45f, "0:45")]
     [InlineData(5f, "0:5")]
-    [InlineData(-0.01f, "0:-0")]
+    [InlineData(-0.01f, "0:0")]
+    [InlineData(-0.6f, "0:0")]
     public void The_countdown_reads_minutes_and_unpadded_seconds(float left, string shown)
     {
         int minutes = (int)left / 60;
@@ -156,6 +157,7 @@ public class StageTests
         Assert.Single(f.Events, e => e == "_LevelCompleted_8");
         Assert.Equal(102, GamePlayManager.Reward);
         string last = timer.timeText.text;
+        Assert.Equal("0:0", last);
         f.AdvanceGameTime(9f);
         Assert.Equal(last, timer.timeText.text);
         Assert.Single(f.Events, e => e == "_LevelCompleted_8");

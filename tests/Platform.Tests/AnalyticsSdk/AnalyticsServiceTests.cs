@@ -31,6 +31,19 @@ public sealed class AnalyticsServiceTests : IDisposable
     }
 
     [Fact]
+    public void A_pipe_in_place_of_the_file_costs_the_event_and_one_line_but_never_throws()
+    {
+        var path = Path.Combine(_dir, "analytics.jsonl");
+        Assert.Equal(0, Storage.RawDb.MakeFifo(path));
+        var errors = new StringWriter();
+        var a = new AnalyticsService(path, errors: errors);
+        a.NewDesignEvent("one");
+        a.NewDesignEvent("two");
+        Assert.Equal(["one", "two"], a.Events);
+        Assert.Single(errors.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+    }
+
+    [Fact]
     public void A_line_torn_by_a_killed_run_does_not_swallow_the_next_event()
     {
         var path = Path.Combine(_dir, "analytics.jsonl");

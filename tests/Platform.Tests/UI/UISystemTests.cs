@@ -197,4 +197,34 @@ public sealed class UISystemTests : IDisposable
         Assert.Equal(10f, s.value);
         Assert.Equal(new[] { 2.5f, 10f }, seen);
     }
+
+    [Fact]
+    public void A_throwing_click_handler_is_reported_once_and_the_other_controls_still_answer()
+    {
+        using var host = new HeadlessHost(rethrowExceptions: false);
+        var rt = host.Runtime;
+        var canvas = UIFactory.CreateCanvas(rt, "HUD");
+        var bad = UIFactory.CreateButton(canvas, "Bad", "BAD", new Vector2(0, 0), new Vector2(20, 20), new Vector2(200, 80), () => throw new NotSupportedException("no log"));
+        int good = 0;
+        var ok = UIFactory.CreateButton(canvas, "Good", "GOOD", new Vector2(1, 0), new Vector2(-20, 20), new Vector2(200, 80), () => good++);
+        host.RunFrames(1);
+        var ui = rt.GetSystem<UISystem>();
+
+        void Press(Button b)
+        {
+            Assert.True(ui.TryGetScreenRect(b.gameObject, out var r));
+            var v = rt.Input.Virtual;
+            v.PointerPosition = r.center;
+            v.PointerHeld = true;
+            host.RunFrames(2);
+            v.PointerHeld = false;
+            host.RunFrames(2);
+        }
+
+        Press(bad);
+        Press(bad);
+        Press(ok);
+        Assert.Equal(1, good);
+        Assert.Single(rt.Log.Recent, l => l.Contains("no log", StringComparison.Ordinal));
+    }
 }
