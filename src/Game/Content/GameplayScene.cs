@@ -220,6 +220,7 @@ public sealed partial class GameplayScene
         follow.pitch = 24f;
         follow.pivotHeight = 2f;
         go.AddComponent<FollowSelectedGorilla>();
+        FrameTheFight(go, follow);
         var eye = new GameObject(_rt, "Main Camera Eye") { tag = "MainCamera" };
         eye.transform.SetParent(go.transform, false);
         eye.AddComponent<UICamera>().fieldOfView = 55f;
