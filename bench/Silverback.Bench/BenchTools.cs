@@ -23,7 +23,7 @@ internal static class BenchTools
             : fallback;
     }
 
-    public readonly record struct FrameTimes(double Median, double P90, double AllocPerFrame);
+    public readonly record struct FrameTimes(double Median, double P90, double P95, double AllocPerFrame);
 
     /// <summary>Runs frames one by one, timing each and counting what the thread allocated.</summary>
     public static FrameTimes Time(HeadlessHost host, int frames)
@@ -38,6 +38,6 @@ internal static class BenchTools
         }
         long alloc = GC.GetAllocatedBytesForCurrentThread() - allocBefore;
         Array.Sort(times);
-        return new FrameTimes(times[frames / 2], times[(int)(frames * 0.9)], (double)alloc / frames);
+        return new FrameTimes(times[frames / 2], times[(int)(frames * 0.9)], times[Math.Min(frames - 1, (int)(frames * 0.95))], (double)alloc / frames);
     }
 }

@@ -13,6 +13,12 @@ public static class Program
                 return RenderBench.Run(rest);
             case "world":
                 return WorldBenchmark.Run(rest);
+            case "all":
+                return AllBench.Run(rest);
+            case "window-level":
+                return WindowBench.RunLevelChild(rest);
+            case "window-startup":
+                return WindowBench.RunStartupChild();
             case "herbivores":
                 return HerbivoreBenchmark.Run(rest);
             case "quality":
@@ -21,6 +27,7 @@ public static class Program
                 Console.Error.WriteLine("usage: Silverback.Bench <benchmark> [options]");
                 Console.Error.WriteLine("  render   frame times of the showcase with a few thousand parts, beside a plain Raylib loop");
                 Console.Error.WriteLine("  world    simulation cost per frame for 1,000 and 10,000 agents, and their ratio");
+                Console.Error.WriteLine("  all      every figure in one table: levels, herds, the window, start-up, memory [--out DIR] [--quick]");
                 Console.Error.WriteLine("  herbivores  cost of a frame of herbivores at 100, 1,000 and 10,000 animals, and the growth to the largest");
                 Console.Error.WriteLine("  quality  frame times of a boss level at low, medium and high graphics quality (needs DISPLAY)");
                 return name.Length == 0 || name is "-h" or "--help" ? 0 : 2;

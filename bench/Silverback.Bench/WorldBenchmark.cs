@@ -41,35 +41,37 @@ public static class WorldBenchmark
         return 0;
     }
 
-    private readonly record struct Result(double Median, double P90, double AllocPerFrame, int Pending);
+    internal readonly record struct Result(double Median, double P90, double P95, double AllocPerFrame, int Pending);
 
-    private static Result Measure(int agents, int frames, int warmup)
+    internal static Result Measure(int agents, int frames, int warmup, float size = Size)
     {
         using var host = new HeadlessHost(rethrowExceptions: true, seed: 1234);
         var rt = host.Runtime;
         rt.Log.logEnabled = false;
-        rt.Batch(() => Build(rt, agents));
+        rt.Batch(() => Build(rt, agents, size));
         host.RunFrames(warmup);
 
         var t = BenchTools.Time(host, frames);
-        return new Result(t.Median, t.P90, t.AllocPerFrame, NavigationSystem.Of(rt).PendingRequests);
+        return new Result(t.Median, t.P90, t.P95, t.AllocPerFrame, NavigationSystem.Of(rt).PendingRequests);
     }
 
     private const float Size = 512f;
 
-    private static void Build(Runtime rt, int agents)
+    private static void Build(Runtime rt, int agents, float size)
     {
+        float half = size / 2f - 16f;
         var terrain = new GameObject(rt, "terrain");
-        terrain.transform.position = new Vector3(-Size / 2, 0f, -Size / 2);
+        terrain.transform.position = new Vector3(-size / 2, 0f, -size / 2);
         var hf = terrain.AddComponent<HeightField>();
-        hf.size = new Vector2(Size, Size);
+        hf.size = new Vector2(size, size);
         hf.SetHeights(129, static (x, z) => 4f * MathF.Sin(x * 0.02f) * MathF.Cos(z * 0.025f) + 1.5f * MathF.Sin((x + z) * 0.07f));
 
         var rnd = rt.Random;
-        for (int i = 0; i < 300; i++)
+        int rocks = (int)(300 * size * size / (Size * Size));
+        for (int i = 0; i < rocks; i++)
         {
             var rock = new GameObject(rt, "rock");
-            var p = new Vector3(rnd.Range(-240f, 240f), 0f, rnd.Range(-240f, 240f));
+            var p = new Vector3(rnd.Range(-half, half), 0f, rnd.Range(-half, half));
             p.Y = hf.SampleHeight(p.X, p.Z) + 1f;
             rock.transform.position = p;
             rock.transform.rotation = MathEx.Euler(0f, rnd.Range(0f, 360f), 0f);
@@ -79,14 +81,15 @@ public static class WorldBenchmark
         for (int i = 0; i < 6; i++)
         {
             var lake = new GameObject(rt, "lake") { layer = 4 };
-            lake.transform.position = new Vector3(rnd.Range(-200f, 200f), 0f, rnd.Range(-200f, 200f));
+            lake.transform.position = new Vector3(rnd.Range(-half * 5f / 6f, half * 5f / 6f), 0f, rnd.Range(-half * 5f / 6f, half * 5f / 6f));
             var w = lake.AddComponent<NavWaterArea>();
             w.size = new Vector3(rnd.Range(10f, 30f), 1f, rnd.Range(10f, 30f));
         }
-        for (int i = 0; i < 60; i++)
+        int zones = Math.Max(4, (int)(60 * size * size / (Size * Size)));
+        for (int i = 0; i < zones; i++)
         {
             var zone = new GameObject(rt, "grazing zone");
-            var p = new Vector3(rnd.Range(-240f, 240f), 0f, rnd.Range(-240f, 240f));
+            var p = new Vector3(rnd.Range(-half, half), 0f, rnd.Range(-half, half));
             p.Y = hf.SampleHeight(p.X, p.Z);
             zone.transform.position = p;
             var box = zone.AddComponent<BoxCollider>();
@@ -97,7 +100,7 @@ public static class WorldBenchmark
         for (int i = 0; i < agents; i++)
         {
             var go = new GameObject(rt, "animal");
-            var p = new Vector3(rnd.Range(-240f, 240f), 0f, rnd.Range(-240f, 240f));
+            var p = new Vector3(rnd.Range(-half, half), 0f, rnd.Range(-half, half));
             go.transform.position = p;
             var cap = go.AddComponent<CapsuleCollider>();
             cap.center = new Vector3(0f, 1f, 0f);

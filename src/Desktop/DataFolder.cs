@@ -31,16 +31,46 @@ public static class DataFolder
     /// their own balance and one would lose the other's reward. Null when another copy holds it;
     /// the lock goes when the returned handle is disposed or the process ends, however it ends.
     /// </summary>
-    public static IDisposable? TryLock(string dir)
+    /// <remarks>
+    /// A lock file that cannot be made or opened at all (a read-only folder, a folder or an
+    /// unreadable file in its place) does not stop the game: it plays on unlocked and
+    /// <paramref name="problem"/> says why.
+    /// </remarks>
+    public static IDisposable? TryLock(string dir, out string? problem)
     {
+        problem = null;
         try
         {
             // FileShare.None is an exclusive advisory lock that a second open cannot take
             return new FileStream(Path.Combine(dir, LockFileName), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
         }
+        catch (UnauthorizedAccessException e)
+        {
+            problem = e.Message;
+            return new Unlocked();
+        }
         catch (IOException)
         {
             return null;
+        }
+    }
+
+    private sealed class Unlocked : IDisposable
+    {
+        public void Dispose() { }
+    }
+
+    /// <summary>True when a file can be made in the folder.</summary>
+    public static bool CanWrite(string dir)
+    {
+        try
+        {
+            using var probe = new FileStream(Path.Combine(dir, $".write-test-{Environment.ProcessId}"), FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
         }
     }
 }

@@ -21,6 +21,12 @@ public sealed record LaunchOptions
     public bool Autoplay { get; init; }
     public bool Offline { get; init; }
     public bool Showcase { get; init; }
+    /// <summary>Write the run to this file as it is played, to be played again exactly.</summary>
+    public string? Record { get; init; }
+    /// <summary>Play a recorded run back instead of reading the devices.</summary>
+    public string? Replay { get; init; }
+    /// <summary>Random input events to give, checking the game's invariants after every frame.</summary>
+    public int? Monkey { get; init; }
     /// <summary>Folder to write the screenshot tour of the game into, or null.</summary>
     public string? Gallery { get; init; }
     public bool TestAds { get; init; }
@@ -47,6 +53,9 @@ public sealed record LaunchOptions
         var level = new Option<int?>("--level") { Description = "Play level N (1 to 19) straight away, skipping the menu.", HelpName = "N" };
         var autoplay = new Option<bool>("--autoplay") { Description = "Let a bot play through the controls; with --level it prints the result and quits." };
         var offline = new Option<bool>("--offline") { Description = "Behave as if the device had no network (no ads are asked for)." };
+        var record = new Option<string?>("--record") { Description = "Write the run into FILE (seed, frame times, each frame's input, the starting store) to replay it exactly.", HelpName = "FILE" };
+        var replay = new Option<string?>("--replay") { Description = "Play back a run written by --record, in the window or with --headless, and say whether it ends the same.", HelpName = "FILE" };
+        var monkey = new Option<int?>("--monkey") { Description = "Give N random input events (headless, fixed step), check the game's invariants every frame, and write a replay file.", HelpName = "N" };
         var showcase = new Option<bool>("--showcase") { Description = "Show the renderer's test scene instead of the game." };
         var gallery = new Option<string?>("--gallery") { Description = "Write screenshots of the menu, every level and every boss into DIR, then quit.", HelpName = "DIR" };
 
@@ -60,7 +69,7 @@ public sealed record LaunchOptions
         var root = new RootCommand("Silverback: a gorilla's third-person action game.")
         {
             headless, frames, fixedDt, seed, screenshot, dataDir, width, height, fullscreen, level, autoplay, offline, showcase,
-            testAds, adFill, adLatency, appOpen, memory, decline, gallery,
+            testAds, adFill, adLatency, appOpen, memory, decline, gallery, record, replay, monkey,
         };
         root.TreatUnmatchedTokensAsErrors = true;
 
@@ -90,6 +99,13 @@ public sealed record LaunchOptions
 
         int? lvl = result.GetValue(level);
         if (lvl is < 1 or > Silverback.Game.Session.LevelCatalogue.Count) return Fail(stderr, "--level must be between 1 and 19");
+
+        int? monkeyEvents = result.GetValue(monkey);
+        if (monkeyEvents is < 1) return Fail(stderr, "--monkey must be 1 or more");
+        string? recordPath = result.GetValue(record), replayPath = result.GetValue(replay);
+        if (replayPath != null && (recordPath != null || monkeyEvents != null || result.GetValue(autoplay)))
+            return Fail(stderr, "--replay plays a recorded run; it does not go with --record, --monkey or --autoplay");
+        if (monkeyEvents != null && result.GetValue(autoplay)) return Fail(stderr, "--monkey and --autoplay both want the controls");
 
         int? w = result.GetValue(width), h = result.GetValue(height);
         if (w is < 320 or > 16384) return Fail(stderr, "--width must be between 320 and 16384");
@@ -126,6 +142,9 @@ public sealed record LaunchOptions
             Autoplay = result.GetValue(autoplay),
             Offline = result.GetValue(offline),
             Showcase = result.GetValue(showcase),
+            Record = recordPath,
+            Replay = replayPath,
+            Monkey = monkeyEvents,
             Gallery = galleryDir,
             // the tour is the same every time: fixed steps unless asked otherwise
             FixedDt = dt ?? (galleryDir != null ? 1f / 30f : null),

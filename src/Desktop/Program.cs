@@ -1,4 +1,6 @@
+using System.Runtime.ExceptionServices;
 using Silverback.Desktop.Host;
+using Silverback.Desktop.Replay;
 
 namespace Silverback.Desktop;
 
@@ -22,6 +24,23 @@ public static class Program
 
     private static int Run(LaunchOptions options)
     {
+        RunReplay? replay = null;
+        if (options.Replay != null)
+        {
+            try
+            {
+                replay = RunReplay.LoadPartial(options.Replay);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
+            {
+                Console.Error.WriteLine($"silverback: cannot replay '{options.Replay}': {e.Message}");
+                return ExitCodes.BadInput;
+            }
+            options = GameStart.ReplayOptions(options, replay);
+        }
+        // random input runs headless on a fixed step, so its replay file plays it again exactly
+        if (options.Monkey != null) options = options with { Headless = true, FixedDt = options.FixedDt ?? GameSession.DefaultFrameTime };
+
         string dataDir;
         IDisposable? folderLock;
         try
@@ -30,7 +49,10 @@ public static class Program
             dataDir = options.Gallery != null && options.DataDir == null
                 ? DataFolder.Resolve(Path.Combine(Path.GetTempPath(), "silverback-gallery-" + Environment.ProcessId))
                 : DataFolder.Resolve(options.DataDir);
-            folderLock = DataFolder.TryLock(dataDir);
+            folderLock = DataFolder.TryLock(dataDir, out var lockProblem);
+            // a read-only folder is told once, further on
+            if (lockProblem != null && DataFolder.CanWrite(dataDir))
+                Console.Error.WriteLine($"silverback: cannot take the data folder's lock ({lockProblem}); playing on without it");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -55,11 +77,45 @@ public static class Program
             }
         }
 
-        using var game = GameStart.Prepare(options, dataDir);
-        using var session = new GameSession(options, dataDir, options.Showcase ? null : game.RegisterScenes, game.StartScene);
-        session.BeforeFrame = game.BeforeFrame;
-        session.ShotRequest = game.TakePendingShot;
-        game.Attach(session.Runtime);
+        GameStart game;
+        try
+        {
+            game = GameStart.Prepare(options, dataDir, replay);
+        }
+        catch (IOException e)
+        {
+            Console.Error.WriteLine($"silverback: {e.Message}");
+            return ExitCodes.BadInput;
+        }
+        using (game)
+        {
+            using var session = new GameSession(options, dataDir, options.Showcase ? null : game.RegisterScenes, game.StartScene);
+            session.BeforeFrame = game.BeforeFrame;
+            session.ShotRequest = game.TakePendingShot;
+            if (game.HasTap) session.Loop.Tap = game;
+            game.Attach(session.Runtime);
+            if (!game.HasTap) return RunHost(options, session);
+
+            // a recorded, replayed or monkey run still writes its file and says how it went when it crashes
+            Exception? crash = null;
+            int code;
+            try
+            {
+                code = RunHost(options, session);
+            }
+            catch (Exception e)
+            {
+                crash = e;
+                code = ExitCodes.Failed;
+            }
+            int verdict = game.Finish(crash);
+            if (crash != null && !game.GivesVerdict) ExceptionDispatchInfo.Throw(crash);
+            return code != ExitCodes.Ok ? code : verdict;
+        }
+    }
+
+    private static int RunHost(LaunchOptions options, GameSession session)
+    {
         if (options.Headless) return session.RunHeadless();
         using var host = new RaylibHost(session, Console.Error);
         return host.Run();

@@ -14,7 +14,7 @@ namespace Silverback.Desktop.Rendering;
 /// Draws the 3D view of a runtime: terrain (one cached mesh each), models (all parts of a
 /// primitive kind in one instanced call), water and billboards. Call only with a window open.
 /// </summary>
-internal sealed unsafe class SceneRenderer : IDisposable
+internal sealed unsafe partial class SceneRenderer : IDisposable
 {
     private const int KindCount = 4; // box, sphere, cylinder, cone; capsules are a cylinder and two spheres
     private const int SlotCount = KindCount * 2; // each kind near and far
@@ -184,6 +184,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         SetLighting(rt, camPos);
         float far = MathF.Min(cam.farClipPlane, DrawDistance);
         Rlgl.SetClipPlanes(Math.Max(0.01f, cam.nearClipPlane), Math.Max(cam.nearClipPlane + 1f, far));
+        _lastCam = rlCam;
         Raylib.BeginMode3D(rlCam);
 
         DrawTerrains(rt);
@@ -488,6 +489,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 if (n == _shadows.Length) Array.Resize(ref _shadows, n * 2);
                 _shadows[n++] = RlMath.ToRaylibInstance(m, shade);
             }
+            _shadowCount = n;
             if (n > 0)
             {
                 Raylib.DrawMeshInstanced(_shadowMesh, _instancedMaterial, _shadows, n);

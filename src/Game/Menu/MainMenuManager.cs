@@ -112,10 +112,12 @@ public partial class MainMenuManager : Behaviour
             notEnoughCoins.SetActive(true);
             return;
         }
+        // the gorilla is saved before the coins it cost: a crash between the two writes must
+        // not take the coins and leave the gorilla locked
+        Store.WriteInt(key, 1);
         coins -= price;
         Store.WriteInt(StoreKeys.Coin, coins);
         ShowCoins();
-        Store.WriteInt(key, 1);
         ShowOwnership(true, buy, select);
         GameAnalytics.NewDesignEvent(designEvent);
     }

@@ -70,6 +70,12 @@ public sealed class ProgressStore : IDisposable
     /// <summary>Stores an int under <paramref name="key"/>, replacing whatever was there.</summary>
     public void WriteInt(string key, int value) => _backend.SetInt(key, value);
 
+    /// <summary>True and the int when <paramref name="key"/> holds an int (a replay copies the store exactly).</summary>
+    public bool TryReadInt(string key, out int value) => _backend.TryGetInt(key, out value);
+
+    /// <summary>True and the string when <paramref name="key"/> holds a string.</summary>
+    public bool TryReadString(string key, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out string? value) => _backend.TryGetString(key, out value);
+
     /// <summary>The string under <paramref name="key"/>; "" when absent or an int.</summary>
     public string ReadString(string key) =>
         _backend.TryGetString(key, out string? value) ? value : "";

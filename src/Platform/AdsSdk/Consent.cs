@@ -49,9 +49,33 @@ public sealed class ConsentStore
                 _ => ConsentDecision.None,
             };
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or KeyNotFoundException or InvalidOperationException)
+        catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException)
+        {
+            SetAside();
+            return ConsentDecision.None;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             return ConsentDecision.None;
+        }
+    }
+
+    /// <summary>
+    /// A file that is not an answer of ours is moved aside, never overwritten (to consent.json.corrupt,
+    /// or .corrupt.1 and on when taken), with one line; the form then asks again.
+    /// </summary>
+    private void SetAside()
+    {
+        string aside = _path + ".corrupt";
+        for (int n = 1; File.Exists(aside) || Directory.Exists(aside); n++) aside = $"{_path}.corrupt.{n}";
+        try
+        {
+            File.Move(_path!, aside);
+            _errors.WriteLine($"consent: the stored answer in '{_path}' was damaged; moved it to '{aside}', and the form asks again");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            try { _errors.WriteLine($"consent: the stored answer in '{_path}' is damaged and could not be moved aside ({e.Message}); the form asks again"); } catch (IOException) { }
         }
     }
 

@@ -19,6 +19,9 @@ public abstract class EngineObject
     /// <summary>False once destroyed (the end of the frame after Destroy).</summary>
     public bool IsAlive => !Destroyed;
 
+    /// <summary>True from a Destroy call until the end of the frame that carries it out.</summary>
+    public bool IsBeingDestroyed => DestroyQueued && !Destroyed;
+
     /// <summary>Destroys at the end of the current frame, or after a delay in game time.</summary>
     public static void Destroy(EngineObject? obj, float delay = 0f)
     {

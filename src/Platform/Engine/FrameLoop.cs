@@ -19,6 +19,15 @@ public interface IFrameHost
     void Present(Runtime rt, bool last);
 }
 
+/// <summary>Sees each frame just before and after its tick: a recording writes it down, a replay supplies it.</summary>
+public interface IFrameTap
+{
+    /// <summary>After all input is in, before the tick; returns the frame time to tick with.</summary>
+    float BeforeTick(Runtime rt, float realDelta);
+
+    void AfterTick(Runtime rt);
+}
+
 /// <summary>
 /// The one frame loop. Per frame: the host reads its devices, <see cref="BeforeFrame"/> feeds
 /// virtual input (bots, tests), the runtime ticks, the host presents. It stops after the frame
@@ -31,6 +40,9 @@ public sealed class FrameLoop
     /// <summary>Called before every frame's tick, after the devices were read.</summary>
     public Action<Runtime>? BeforeFrame { get; set; }
 
+    /// <summary>Records or replays the frames (null for a plain run).</summary>
+    public IFrameTap? Tap { get; set; }
+
     public FrameLoop(Runtime runtime) => Runtime = runtime;
 
     /// <summary>One frame's game work: the input hook, then the tick.</summary>
@@ -38,7 +50,9 @@ public sealed class FrameLoop
     {
         // a bot must not press on while the game stands still in the background
         if (!Runtime.Application.IsSuspended) BeforeFrame?.Invoke(Runtime);
+        if (Tap != null) realDelta = Tap.BeforeTick(Runtime, realDelta);
         Runtime.Tick(realDelta);
+        Tap?.AfterTick(Runtime);
     }
 
     /// <summary>Runs up to <paramref name="frames"/> frames; returns how many were ticked.</summary>

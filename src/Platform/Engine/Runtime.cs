@@ -237,8 +237,14 @@ public sealed class Runtime
         ReportFault(c.GetType(), $"{c.GetType().Name} on '{c.gameObject.name}'", e);
     }
 
+    /// <summary>Faults caught so far (every one, not only the first of a kind), and the first of them.</summary>
+    public int FaultCount { get; private set; }
+    public string? FirstFault { get; private set; }
+
     private void ReportFault(Type type, string what, Exception e)
     {
+        FaultCount++;
+        FirstFault ??= $"{what}: {e.GetType().Name}: {e.Message}";
         // once per type: a fault in a per-frame callback must not flood the console
         if (_reportedFaults.Add(type))
             Log.Fault($"{what} failed and was stopped: {e.GetType().Name}: {e.Message}");

@@ -8,7 +8,7 @@ public class MainMenuTests
     [Theory]
     [InlineData(2)]
     [InlineData(3)]
-    public void A_gorilla_costs_strictly_more_than_its_price_and_the_balance_is_written_before_ownership(int gorilla)
+    public void A_gorilla_costs_strictly_more_than_its_price_and_ownership_is_written_before_the_balance(int gorilla)
     {
         int price = gorilla == 2 ? GorillaShop.SilverGorillaPrice : GorillaShop.GoldenGorillaPrice;
         string key = "Gorilla" + gorilla;
@@ -30,7 +30,8 @@ public class MainMenuTests
         MainMenuManager.coins = price + 1;
         unlock();
         Assert.Equal(1, MainMenuManager.coins);
-        Assert.Equal(["coin", key], f.Backend.Writes);
+        // a crash between the two writes leaves the gorilla bought, never the coins gone for nothing
+        Assert.Equal([key, "coin"], f.Backend.Writes);
         Assert.Equal(1, f.Store.ReadInt("coin"));
         Assert.Equal("1", f.Menu.CoinDisplay.text);
         Assert.False(buy.activeSelf);

@@ -1,0 +1,210 @@
+using System.Globalization;
+using System.Runtime.InteropServices;
+using System.Text;
+using System.Text.Json;
+using Silverback.Game.Animals;
+using Silverback.Game.Content;
+using Silverback.Game.Session;
+using Silverback.Platform.Physics;
+
+namespace Silverback.Bench;
+
+/// <summary>
+/// <c>all</c>: every figure in one run, printed as one table and written as JSON into the
+/// folder given by <c>--out</c> (nothing is written without it).
+/// Options: <c>--out DIR</c>, <c>--frames N</c> (measured frames per level), <c>--quick</c>
+/// (short runs, for a smoke test), <c>--no-window</c>.
+/// </summary>
+internal static class AllBench
+{
+    private static readonly CultureInfo C = CultureInfo.InvariantCulture;
+
+    public static int Run(string[] args)
+    {
+        bool quick = Args.Flag(args, "--quick");
+        string? outDir = Args.Text(args, "--out");
+        if (outDir != null) outDir = Path.GetFullPath(outDir);
+        int frames = Args.Int(args, "--frames", quick ? 120 : 600);
+        int warmup = quick ? 30 : 120;
+        var report = new Report { Machine = MachineLine(), StartedUtc = DateTime.UtcNow.ToString("u", C) };
+
+        // a throwaway level first, so every measured one runs compiled code
+        LevelBench.Measure(1, 30, 60);
+        for (int level = 1; level <= LevelCatalogue.Count; level++)
+        {
+            var r = LevelBench.Measure(level, warmup, frames);
+            report.Levels.Add(r);
+            Console.Error.WriteLine(string.Create(C, $"level {level}: {r.Frame.MedianMs:F3} ms, {r.AllocBytesPerFrame:F0} B/frame, {r.Objects} objects, {r.Outcome}"));
+        }
+        report.HeadlessPeakRssMiB = Mem.PeakRssMiB();
+
+        int herdFrames = quick ? 60 : 200, herdWarmup = quick ? 30 : 90;
+        foreach (int n in quick ? new[] { 100, 1000 } : new[] { 100, 1000, 10000 })
+        {
+            var h = HerdBench.Herbivores(n, herdFrames, herdWarmup);
+            report.Herbivores.Add(h);
+            Console.Error.WriteLine(string.Create(C, $"herbivores {n}: {h.MedianMs:F3} ms"));
+        }
+        foreach (int n in quick ? new[] { 1000 } : new[] { 1000, 10000 })
+        {
+            var w = WorldBenchmark.Measure(n, herdFrames, herdWarmup, HerdBench.SideFor(n));
+            report.Agents.Add(new HerdBench.Row(n, w.Median, w.P95, w.AllocPerFrame));
+            Console.Error.WriteLine(string.Create(C, $"agents {n}: {w.Median:F3} ms"));
+        }
+
+        if (!Args.Flag(args, "--no-window")) Window(report, quick, outDir);
+
+        var table = Table(report);
+        Console.WriteLine(table);
+        if (outDir != null)
+        {
+            Directory.CreateDirectory(outDir);
+            File.WriteAllText(Path.Combine(outDir, "bench-all.json"), JsonSerializer.Serialize(report, new JsonSerializerOptions { WriteIndented = true }));
+            File.WriteAllText(Path.Combine(outDir, "bench-all.md"), table);
+            Console.WriteLine($"written: {Path.Combine(outDir, "bench-all.json")}");
+        }
+        return 0;
+    }
+
+    private static void Window(Report report, bool quick, string? outDir)
+    {
+        var (display, owned) = WindowBench.FindDisplay();
+        using var _ = owned;
+        if (display == null)
+        {
+            Console.Error.WriteLine("bench: no DISPLAY and no Xvfb; window figures skipped");
+            return;
+        }
+        // the busiest of each kind: the most objects in steady play
+        var boss = report.Levels.Where(l => l.Kind != "hunt").MaxBy(l => l.Objects)!;
+        var hunt = report.Levels.Where(l => l.Kind == "hunt").MaxBy(l => l.Objects)!;
+        string blocks = quick ? "2" : "6";
+        foreach (var (w, h) in new[] { (1280, 720), (1920, 1080) })
+            foreach (var l in new[] { boss, hunt })
+            {
+                var a = new List<string> { "window-level", "--width", w.ToString(C), "--height", h.ToString(C), "--level", l.Level.ToString(C), "--blocks", blocks };
+                if (outDir != null) a.AddRange(["--out", outDir]);
+                var r = WindowBench.Child<WindowBench.LevelResult>(display, a.ToArray());
+                if (r != null) report.Window.Add(r);
+                if (r != null) Console.Error.WriteLine(string.Create(C, $"window level {r.Level} {w}x{h}: ours {r.Ours.MedianMs:F2} ms, plain {r.Plain.MedianMs:F2} ms"));
+            }
+        var starts = new List<WindowBench.StartupResult>();
+        for (int i = 0; i < (quick ? 1 : 3); i++)
+            if (WindowBench.Child<WindowBench.StartupResult>(display, "window-startup") is { } s) starts.Add(s);
+        if (starts.Count > 0) report.Startup = starts.OrderBy(s => s.FirstMenuFrameMs).ElementAt(starts.Count / 2);
+    }
+
+    public sealed class Report
+    {
+        public string Machine { get; set; } = "";
+        public string StartedUtc { get; set; } = "";
+        public List<LevelBench.Row> Levels { get; } = new();
+        public double HeadlessPeakRssMiB { get; set; }
+        public List<HerdBench.Row> Herbivores { get; } = new();
+        public List<HerdBench.Row> Agents { get; } = new();
+        public List<WindowBench.LevelResult> Window { get; } = new();
+        public WindowBench.StartupResult? Startup { get; set; }
+    }
+
+    private static string Table(Report r)
+    {
+        var sb = new StringBuilder();
+        void L(string s) => sb.Append(s).Append('\n');
+        L($"Machine: {r.Machine}");
+        L("");
+        L("| Level | Kind | Frame median ms | p95 ms | Share of 16.67 ms | Bytes allocated per frame | Objects | Scene load ms |");
+        L("|---:|---|---:|---:|---:|---:|---:|---:|");
+        foreach (var l in r.Levels)
+            L(string.Create(C, $"| {l.Level} | {l.Kind} | {l.Frame.MedianMs:F3} | {l.Frame.P95Ms:F3} | {l.Frame.Share:P1} | {l.AllocBytesPerFrame:F0} | {l.Objects} | {l.LoadMs:F1} |"));
+        L("");
+        L("| Herd | Count | Frame median ms | p95 ms | Bytes per frame | Growth over the smallest |");
+        L("|---|---:|---:|---:|---:|---:|");
+        Herd("herbivores", r.Herbivores);
+        Herd("physics agents", r.Agents);
+        if (r.Window.Count > 0)
+        {
+            L("");
+            L("| Window | Level | Ours median ms | p95 ms | fps | Plain Raylib median ms | p95 ms | Ratio | Parts | Draw calls | Load ms |");
+            L("|---|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|");
+            foreach (var w in r.Window)
+                L(string.Create(C, $"| {w.Width}x{w.Height} | {w.Level} | {w.Ours.MedianMs:F2} | {w.Ours.P95Ms:F2} | {1000 / w.Ours.MedianMs:F0} | {w.Plain.MedianMs:F2} | {w.Plain.P95Ms:F2} | {w.Ratio:F2} | {w.Parts} | {w.DrawCalls} | {w.LoadMs:F0} |"));
+        }
+        L("");
+        if (r.Startup != null) L(string.Create(C, $"Start-up to the first drawn menu frame: {r.Startup.FirstMenuFrameMs:F0} ms."));
+        double load = r.Levels.Count > 0 ? r.Levels.Average(l => l.LoadMs) : 0;
+        L(string.Create(C, $"Gameplay scene load (headless, mean of the levels): {load:F1} ms."));
+        double peakWin = r.Window.Count > 0 ? r.Window.Max(w => w.PeakRssMiB) : 0;
+        L(string.Create(C, $"Peak resident memory: {r.HeadlessPeakRssMiB:F0} MiB headless (all levels and herds in one process), {peakWin:F0} MiB in the window."));
+        return sb.ToString();
+
+        void Herd(string what, List<HerdBench.Row> rows)
+        {
+            foreach (var h in rows)
+                L(string.Create(C, $"| {what} | {h.Count} | {h.MedianMs:F3} | {h.P95Ms:F3} | {h.AllocBytesPerFrame:F0} | {h.MedianMs / rows[0].MedianMs:F2} |"));
+        }
+    }
+
+    private static string MachineLine()
+    {
+        string cpu = "unknown CPU";
+        try
+        {
+            foreach (var line in File.ReadLines("/proc/cpuinfo"))
+                if (line.StartsWith("model name", StringComparison.Ordinal)) { cpu = line[(line.IndexOf(':') + 1)..].Trim(); break; }
+        }
+        catch (IOException)
+        {
+        }
+        double memGiB = GC.GetGCMemoryInfo().TotalAvailableMemoryBytes / (1024.0 * 1024 * 1024);
+        return string.Create(C, $"{cpu}, {Environment.ProcessorCount} logical CPUs, {memGiB:F0} GiB, {RuntimeInformation.OSDescription}, .NET {Environment.Version}, software GL under Xvfb");
+    }
+}
+
+/// <summary>Herds as dense as a bonus stage's: the square they roam grows with the count.</summary>
+internal static class HerdBench
+{
+    public sealed record Row(int Count, double MedianMs, double P95Ms, double AllocBytesPerFrame);
+
+    /// <summary>A bonus stage holds a few hundred animals in its arena; keep that density.</summary>
+    public static float SideFor(int count) => MathF.Max(64f, 220f * MathF.Sqrt(count / 350f));
+
+    /// <summary>
+    /// The first hunt with its herd grown to <paramref name="count"/> herbivores of the game's
+    /// own kinds, spread over the stage round its waypoints; the gorilla stands by.
+    /// </summary>
+    public static Row Herbivores(int count, int frames, int warmup)
+    {
+        using var run = new LevelRun(4);
+        run.RunToPlay();
+        var rt = run.Runtime;
+        var herd = new List<HerbivorStateMachine>();
+        rt.FindObjectsOfType(herd);
+        var ground = new List<HeightField>();
+        rt.FindObjectsOfType(ground);
+        var stage = herd.Count > 0 ? herd[0].transform.parent : null;
+        var rnd = new Random(count);
+        var kinds = Enum.GetValues<HerbivoreKind>();
+        rt.Batch(() =>
+        {
+            for (int i = herd.Count; i < count; i++)
+            {
+                float r = 10f + 85f * MathF.Sqrt(rnd.NextSingle()), a = rnd.NextSingle() * MathF.Tau;
+                float x = r * MathF.Cos(a), z = r * MathF.Sin(a);
+                float y = ground.Count > 0 ? ground[0].SampleHeight(x, z) : 0f;
+                Silverback.Game.Content.Herbivores.Spawn(rt, stage, kinds[i % kinds.Length], new System.Numerics.Vector3(x, y, z), rnd.NextSingle() * 360f, aggressive: false, bonus: true);
+            }
+        });
+        for (int i = 0; i < warmup; i++) rt.Tick(LevelRun.Step);
+        var times = new List<double>(frames);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < frames; i++)
+        {
+            long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+            rt.Tick(LevelRun.Step);
+            times.Add(System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+        }
+        long alloc = GC.GetAllocatedBytesForCurrentThread() - before;
+        var st = FrameStats.Of(times);
+        return new Row(count, st.MedianMs, st.P95Ms, (double)alloc / frames);
+    }
+}

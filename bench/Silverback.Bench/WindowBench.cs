@@ -1,0 +1,231 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.Json;
+using Raylib_cs;
+using Silverback.Desktop.Rendering;
+using Silverback.Game;
+using Silverback.Game.Content;
+using Silverback.Game.Menu;
+using Silverback.Platform.AnalyticsSdk;
+using Silverback.Platform.Engine;
+
+namespace Silverback.Bench;
+
+/// <summary>
+/// The window figures, each in a child process of its own (a window per process, a clean
+/// start-up): a level drawn by us and by a plain Raylib loop in alternating blocks, and the
+/// time from process start to the first drawn menu frame.
+/// </summary>
+internal static class WindowBench
+{
+    public sealed record LevelResult(int Level, int Width, int Height, FrameStatsDto Ours, FrameStatsDto Plain, double Ratio,
+        double LoadMs, int Parts, int DrawCalls, double PeakRssMiB, string? Screenshot);
+
+    public sealed record FrameStatsDto(double MedianMs, double P95Ms, int Frames);
+
+    public sealed record StartupResult(double FirstMenuFrameMs, double PeakRssMiB);
+
+    private const string RowTag = "@row ";
+
+    /// <summary>Child: <c>window-level --width W --height H --level N [--blocks B] [--block-frames F] [--out DIR]</c>.</summary>
+    public static int RunLevelChild(string[] args)
+    {
+        int w = Args.Int(args, "--width", 1280), h = Args.Int(args, "--height", 720);
+        int level = Args.Int(args, "--level", 1);
+        int blocks = Args.Int(args, "--blocks", 6), blockFrames = Args.Int(args, "--block-frames", 60);
+        string? outDir = Args.Text(args, "--out");
+
+        if (!OpenWindow(w, h)) return 3;
+        try
+        {
+            using var fonts = new Fonts();
+            fonts.Load(TextWriter.Null);
+            using var scene = new SceneRenderer();
+            // the world as the window draws it, at the game's graphics quality
+            using var quality = new QualityRenderer();
+            var ui = new UIRenderer(fonts);
+
+            var sw = Stopwatch.StartNew();
+            using var run = new LevelRun(level);
+            var rt = run.Runtime;
+            rt.Screen.width = w;
+            rt.Screen.height = h;
+            void Ours()
+            {
+                run.Frame();
+                Raylib.BeginDrawing();
+                quality.DrawWorld(rt, scene);
+                ui.Draw(rt);
+                Raylib.EndDrawing();
+            }
+            // the load as a player waits for it: building the scene and its first drawn frame
+            Ours();
+            double loadMs = sw.Elapsed.TotalMilliseconds;
+
+            // to the fight: the start screen is waited through undrawn, then a warm-up
+            run.RunToPlay();
+            for (int i = 0; i < 90; i++) Ours();
+            int calls = scene.DrawCalls;
+            var plainFrame = scene.CapturePlainFrame(rt);
+            void Plain()
+            {
+                Raylib.BeginDrawing();
+                plainFrame.Draw();
+                ui.Draw(rt);
+                Raylib.EndDrawing();
+            }
+            for (int i = 0; i < 30; i++) Plain();
+
+            var ours = new List<double>();
+            var plain = new List<double>();
+            for (int b = 0; b < blocks; b++)
+            {
+                Block(Ours, blockFrames, ours);
+                Block(Plain, blockFrames, plain);
+            }
+
+            string? shot = null;
+            if (outDir != null)
+            {
+                Directory.CreateDirectory(outDir);
+                shot = Path.Combine(Path.GetFullPath(outDir), $"window-level{level}-{w}x{h}.png");
+                run.Frame();
+                Raylib.BeginDrawing();
+                quality.DrawWorld(rt, scene);
+                ui.Draw(rt);
+                Rlgl.DrawRenderBatchActive();
+                var img = Raylib.LoadImageFromScreen();
+                Raylib.ExportImage(img, shot);
+                Raylib.UnloadImage(img);
+                Raylib.EndDrawing();
+            }
+
+            var o = FrameStats.Of(ours);
+            var p = FrameStats.Of(plain);
+            var result = new LevelResult(level, w, h, new(o.MedianMs, o.P95Ms, o.Frames), new(p.MedianMs, p.P95Ms, p.Frames),
+                o.MedianMs / p.MedianMs, loadMs, plainFrame.Parts, calls, Mem.PeakRssMiB(), shot);
+            Console.WriteLine(RowTag + JsonSerializer.Serialize(result));
+            return 0;
+        }
+        finally
+        {
+            Runtime.ClearCurrent();
+            Raylib.CloseWindow();
+        }
+    }
+
+    private static void Block(Action frame, int n, List<double> into)
+    {
+        for (int i = 0; i < n; i++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            frame();
+            into.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+        }
+    }
+
+    /// <summary>Child: from this process's start to the first menu frame on the screen, as the game starts.</summary>
+    public static int RunStartupChild()
+    {
+        var data = Directory.CreateTempSubdirectory("silverback-bench-");
+        try
+        {
+            if (!OpenWindow(1280, 720)) return 3;
+            using var fonts = new Fonts();
+            fonts.Load(TextWriter.Null);
+            using var scene = new SceneRenderer();
+            using var quality = new QualityRenderer();
+            var ui = new UIRenderer(fonts);
+            using var store = ProgressStore.OpenDurable(data.FullName);
+            GameRun.NewProgramRun(store, new AnalyticsService(Path.Combine(data.FullName, "analytics.jsonl")));
+            var rt = new Runtime().MakeCurrent();
+            rt.Log.logEnabled = false;
+            rt.Application.internetReachability = NetworkReachability.NotReachable;
+            rt.Screen.width = 1280;
+            rt.Screen.height = 720;
+            GameScenes.Register(rt);
+            rt.Scenes.LoadSceneNow(MenuScene.BuildIndex);
+            rt.Tick(LevelRun.Step);
+            Raylib.BeginDrawing();
+            quality.DrawWorld(rt, scene);
+            ui.Draw(rt);
+            Raylib.EndDrawing();
+            double ms = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+            Console.WriteLine(RowTag + JsonSerializer.Serialize(new StartupResult(ms, Mem.PeakRssMiB())));
+            Runtime.ClearCurrent();
+            Raylib.CloseWindow();
+            return 0;
+        }
+        finally
+        {
+            try { data.Delete(true); } catch (IOException) { }
+        }
+    }
+
+    private static bool OpenWindow(int w, int h)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        Raylib.InitWindow(w, h, "Silverback bench");
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("bench: could not open a window");
+            return false;
+        }
+        // no vsync, no frame cap: the frame time is the work
+        Raylib.SetTargetFPS(0);
+        return true;
+    }
+
+    /// <summary>Runs one child of this benchmark and returns its result row (null when it failed).</summary>
+    public static T? Child<T>(string display, params string[] args) where T : class
+    {
+        var self = Environment.ProcessPath!;
+        var psi = new ProcessStartInfo(self) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        if (Path.GetFileNameWithoutExtension(self) == "dotnet") psi.ArgumentList.Add(System.Reflection.Assembly.GetEntryAssembly()!.Location);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = display;
+        using var child = Process.Start(psi)!;
+        var err = child.StandardError.ReadToEndAsync();
+        string? row = null;
+        while (child.StandardOutput.ReadLine() is { } line)
+            if (line.StartsWith(RowTag, StringComparison.Ordinal)) row = line[RowTag.Length..];
+        child.WaitForExit();
+        if (row == null)
+        {
+            Console.Error.WriteLine($"bench: {string.Join(' ', args)} gave no result (exit {child.ExitCode}): {err.Result.Trim()}");
+            return null;
+        }
+        return JsonSerializer.Deserialize<T>(row);
+    }
+
+    /// <summary>A display to open windows on: DISPLAY when set, else an Xvfb of our own (stopped by the returned handle).</summary>
+    public static (string? Display, IDisposable? Owned) FindDisplay()
+    {
+        var env = Environment.GetEnvironmentVariable("DISPLAY");
+        if (!string.IsNullOrWhiteSpace(env)) return (env, null);
+        int n = 95;
+        while (File.Exists($"/tmp/.X{n}-lock")) n++;
+        try
+        {
+            var xvfb = Process.Start(new ProcessStartInfo("Xvfb", $":{n} -screen 0 1920x1080x24 -nolisten tcp") { UseShellExecute = false, RedirectStandardError = true })!;
+            var sw = Stopwatch.StartNew();
+            while (!File.Exists($"/tmp/.X11-unix/X{n}") && sw.Elapsed < TimeSpan.FromSeconds(10)) Thread.Sleep(50);
+            return (string.Create(CultureInfo.InvariantCulture, $":{n}"), new XvfbHandle(xvfb));
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            return (null, null);
+        }
+    }
+
+    private sealed class XvfbHandle(Process p) : IDisposable
+    {
+        public void Dispose()
+        {
+            // SIGTERM, so Xvfb takes its lock file with it
+            Process.Start("kill", $"-TERM {p.Id}")?.WaitForExit(2000);
+            if (!p.WaitForExit(5000)) p.Kill();
+            p.Dispose();
+        }
+    }
+}
