@@ -542,8 +542,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             var burst = bursts[i];
             if (!burst.enabled) continue;
             var ps = burst.Particles;
+            var tex = _billboardTex[(int)burst.shape];
             for (int p = 0; p < ps.Length; p++)
-                Raylib.DrawBillboardRec(rlCam, circle, src, RlMath.Mirror(ps[p].Position), new Vector2(burst.size), RlMath.ToRl(burst.ColorAt(ps[p])));
+                Raylib.DrawBillboardRec(rlCam, tex, src, RlMath.Mirror(ps[p].Position), new Vector2(burst.size), RlMath.ToRl(burst.ColorAt(ps[p])));
         }
     }
 

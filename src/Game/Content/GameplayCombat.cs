@@ -43,6 +43,7 @@ public sealed partial class GameplayScene
         refill.health = health;
         _refills.Add(refill);
         g.AddComponent<ReturnToPlay>();
+        g.AddComponent<Knockback>().distance = 0.5f;
 
         health.OnDamaged += _ =>
         {
@@ -98,6 +99,14 @@ public sealed partial class GameplayScene
         landing.call = fx.Effect;
     }
 
+    /// <summary>The follow camera keeps out of trees, rocks and bodies, and frames the gorilla with its enemy.</summary>
+    private static void FrameTheFight(GameObject rig, ThirdPersonCamera follow)
+    {
+        follow.obstacleMask = (1 << ObstacleLayer) | (1 << CharacterLayer);
+        follow.characterMask = 1 << CharacterLayer;
+        rig.AddComponent<Camera.FightFraming>();
+    }
+
     private GameObject SmashDust(Transform? parent)
     {
         var go = new GameObject(_rt, "SmashDust");
@@ -129,6 +138,8 @@ public sealed partial class GameplayScene
     {
         go.layer = CharacterLayer;
         FitBody(go, model, spec.Scale);
+        // the bigger, the less a blow moves it
+        go.AddComponent<Knockback>().distance = 0.4f / MathF.Max(1f, spec.Scale);
         // close enough to provoke: the gorilla's staying overlap with this sphere
         var sense = go.AddComponent<SphereCollider>();
         sense.isTrigger = true;

@@ -53,6 +53,7 @@ public sealed partial class GameplayScene
         BuildStages();
         BuildAudio();
         BuildInterface();
+        BuildFeedback();
         BuildWildlife();
         WireCombat();
     }
@@ -138,6 +139,9 @@ public sealed partial class GameplayScene
             ArmGorilla(g, an, health, k);
             health.OnDeath += OnGorillaDeath(g);
             g.AddComponent<HitFlash>();
+            // struck: hot orange sparks and the number in red
+            AddHitFeedback(g, 1.5f, new Color(1f, 0.55f, 0.2f), Color.FromHex(0xFF5A4A));
+            AddSprintDust(g);
             var halo = new GameObject(_rt, "Halo");
             halo.transform.SetParent(g.transform, false);
             var haloRenderer = halo.AddComponent<ModelRenderer>();
@@ -149,6 +153,8 @@ public sealed partial class GameplayScene
             _gpm.rotateCam[k] = VictoryCamera(g);
             _gpm.confetti1[k] = Confetti(g, "Confetti1", new Color(1f, 0.85f, 0.2f), new Vector3(-1.2f, 3f, 0f));
             _gpm.confetti2[k] = Confetti(g, "Confetti2", new Color(0.3f, 0.8f, 1f), new Vector3(1.2f, 3f, 0f));
+            MoreConfetti(_gpm.confetti1[k]);
+            MoreConfetti(_gpm.confetti2[k]);
             _gpm.targetLockCam[k] = LockCamera(g, k);
             g.SetActive(false);
         }
@@ -214,6 +220,7 @@ public sealed partial class GameplayScene
         follow.pitch = 24f;
         follow.pivotHeight = 2f;
         go.AddComponent<FollowSelectedGorilla>();
+        FrameTheFight(go, follow);
         var eye = new GameObject(_rt, "Main Camera Eye") { tag = "MainCamera" };
         eye.transform.SetParent(go.transform, false);
         eye.AddComponent<UICamera>().fieldOfView = 55f;
@@ -332,6 +339,7 @@ public sealed partial class GameplayScene
         var health = go.AddComponent<Health>();
         health.maxHealth = spec.Health;
         go.AddComponent<HitFlash>();
+        AddHitFeedback(go, 1.3f, new Color(1f, 0.9f, 0.4f), new Color(1f, 0.92f, 0.35f));
         var ai = go.AddComponent<CombatAI>();
         ai.attackDamage = spec.Damage;
         ai.attackCooldown = spec.Cooldown;

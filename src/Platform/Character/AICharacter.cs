@@ -73,6 +73,7 @@ public abstract class AICharacter : Behaviour, IDamageable
         Health.ChangeHealth(-Math.Max(0, damage.damageValue));
         if (!IsDead && damage.reaction != HitReaction.None && damage.hitTrigger.Length > 0)
             Animator?.SetTrigger(damage.hitTrigger);
+        if (!IsDead && damage.reaction != HitReaction.None) GetComponent<Knockback>()?.Push(damage.hitDirection);
         OnDamaged(damage);
         Damaged?.Invoke(damage);
     }

@@ -166,6 +166,7 @@ public class CombatAI : AICharacter
         var victim = th.GetComponent<IDamageable>();
         if (victim != null) victim.TakeDamage(new DamageRecord(attackDamage, gameObject) { hitDirection = Vector3.Normalize(MathEx.Flat(target.position - transform.position) + new Vector3(0, 0, 1e-6f)) });
         else th.ChangeHealth(-attackDamage);
+        th.GetComponent<Knockback>()?.Push(target.position - transform.position);
         AttackLanded?.Invoke(th, attackDamage);
     }
 

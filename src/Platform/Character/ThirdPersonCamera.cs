@@ -29,6 +29,14 @@ public sealed class ThirdPersonCamera : Behaviour
     public int obstacleMask;
     /// <summary>How far in front of an obstacle the camera stops.</summary>
     public float obstacleMargin = 0.3f;
+    /// <summary>Characters on these layers never have the camera inside them: it rises over them.</summary>
+    public int characterMask;
+    /// <summary>How close the camera may come to a character's body.</summary>
+    public float characterClearance = 0.4f;
+    /// <summary>Added to the point looked at (a framer shifts it toward what else must be seen).</summary>
+    public Vector3 pivotOffset;
+
+    private readonly List<Collider> _near = new();
 
     private bool _placed;
 
@@ -46,7 +54,7 @@ public sealed class ThirdPersonCamera : Behaviour
     public void Snap() => _placed = false;
 
     /// <summary>The point the camera looks at.</summary>
-    public Vector3 Pivot => (target?.position ?? transform.position) + new Vector3(0f, pivotHeight, 0f);
+    public Vector3 Pivot => (target?.position ?? transform.position) + new Vector3(0f, pivotHeight, 0f) + pivotOffset;
 
     protected internal override void LateUpdate()
     {
@@ -84,7 +92,21 @@ public sealed class ThirdPersonCamera : Behaviour
             pos = Vector3.Lerp(transform.position, desired, 1f - MathF.Exp(-followSharpness * dt));
         }
         if (world.TryGetGroundHeight(pos.X, pos.Z, out gy) && pos.Y < gy + groundClearance) pos.Y = gy + groundClearance;
+        if (characterMask != 0) pos = OutOfCharacters(world, pos);
         transform.position = pos;
         transform.LookAt(pivot);
+    }
+
+    /// <summary>A camera point inside a character's body is lifted over the top of it.</summary>
+    private Vector3 OutOfCharacters(PhysicsWorld world, Vector3 pos)
+    {
+        world.OverlapSphere(pos, characterClearance, _near, characterMask, QueryTriggerInteraction.Ignore);
+        for (int i = 0; i < _near.Count; i++)
+        {
+            var top = _near[i].bounds.Max.Y + characterClearance;
+            if (pos.Y < top) pos.Y = top;
+        }
+        _near.Clear();
+        return pos;
     }
 }

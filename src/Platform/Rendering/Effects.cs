@@ -79,6 +79,8 @@ public sealed class ParticleBurst : Behaviour
     public float lifetime = 0.8f;
     public float size = 0.2f;
     public float gravity = 9.81f;
+    /// <summary>What each particle looks like (confetti are squares, sparks stars).</summary>
+    public BillboardShape shape = BillboardShape.Circle;
     public bool playOnAwake = true;
     public bool destroyWhenDone = true;
 

@@ -63,4 +63,48 @@ public sealed class MenuWindowTests : IDisposable
             Thread.Sleep(400);
         }
     }
+
+    [Fact]
+    public async Task Choosing_low_quality_in_the_settings_drops_the_shadows_at_once()
+    {
+        // at 1280x720: tap, then SETTINGS, LOW, CLOSE; the home panel shows the gorilla again
+        var data = Path.Combine(_dir, "q");
+        var final = Path.Combine(_dir, "low.png");
+        using var p = _x.Start($"--offline --fixed-dt 0.0166667 --frames 480 --screenshot \"{final}\" --data-dir \"{data}\"");
+        var stderr = p.StandardError.ReadToEndAsync();
+        var window = _x.XDoTool("search --sync --onlyvisible --name ^Silverback$").Split('\n')[0];
+        Thread.Sleep(800);
+        Click(window, 640, 400);
+        Key("F12");
+        Click(window, 238, 323);
+        Click(window, 440, 268);
+        Click(window, 640, 566);
+        Assert.True(p.WaitForExit(60_000), "the program did not finish");
+        Assert.True(p.ExitCode == 0, await stderr);
+
+        var medium = Png.Load(Assert.Single(Directory.GetFiles(Path.Combine(data, "screenshots"), "*.png")));
+        var low = Png.Load(final);
+        // the chosen gorilla's shadow on the grass, left of its feet: there at Medium, gone at Low
+        var shadowMedium = medium.Mean(680, 500, 40, 20);
+        var shadowLow = low.Mean(680, 500, 40, 20);
+        Assert.True(shadowLow.G > shadowMedium.G + 15, $"medium {shadowMedium}, low {shadowLow}");
+    }
+
+    private void Click(string window, int x, int y)
+    {
+        _x.XDoTool($"mousemove --window {window} {x} {y}");
+        Thread.Sleep(150);
+        _x.XDoTool("mousedown 1");
+        Thread.Sleep(80);
+        _x.XDoTool("mouseup 1");
+        Thread.Sleep(700);
+    }
+
+    private void Key(string key)
+    {
+        _x.XDoTool($"keydown {key}");
+        Thread.Sleep(100);
+        _x.XDoTool($"keyup {key}");
+        Thread.Sleep(400);
+    }
 }

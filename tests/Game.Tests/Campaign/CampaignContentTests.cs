@@ -125,3 +125,28 @@ public sealed class CampaignContentTests
         Assert.NotEqual(0f, samples[200]);
     }
 }
+
+public sealed class FeedbackTests
+{
+    [Fact]
+    public void A_blow_on_the_boss_throws_sparks_and_shows_its_damage_over_the_world()
+    {
+        using var f = new LevelFixture(2);
+        f.Host.RunFrames(20);
+        f.Gpm.PlayNow();
+        var rt = f.Host.Runtime;
+        var boss = rt.FindWithTag("Enemy")!;
+        var health = boss.GetComponent<Platform.Character.Health>()!;
+        health.ChangeHealth(-25);
+        f.Host.RunFrames(1);
+        var sparks = boss.transform.Find("HitSparks")!.GetComponent<ParticleBurst>()!;
+        Assert.True(sparks.LiveCount > 0);
+        var numbers = rt.FindObjectOfType<Silverback.Game.Session.DamageNumbers>()!;
+        var shown = numbers.labels.Where(l => l.gameObject.activeSelf).ToList();
+        Assert.Single(shown);
+        Assert.Equal("-25", shown[0].text);
+        // gone after a moment
+        f.Host.RunFrames(80);
+        Assert.DoesNotContain(numbers.labels, l => l.gameObject.activeSelf);
+    }
+}

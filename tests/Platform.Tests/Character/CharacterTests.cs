@@ -141,6 +141,7 @@ public sealed class CombatTests : IDisposable
         var player = Player(new Vector3(0, 0, 0), maxHealth: 10_000);
         var melee = player.gameObject.AddComponent<PlayerMeleeAttack>();
         melee.damage = 20;
+        melee.softLockRange = 0f; // the plain swing: only its arc counts
         var boss = Boss(new Vector3(0, 0, 1.8f));
         var bystander = Boss(new Vector3(0, 0, -1.8f)); // behind the gorilla: out of the arc
         bystander.enabled = false;
@@ -159,6 +160,35 @@ public sealed class CombatTests : IDisposable
         float left = player.currentHealth;
         _host.RunFrames(120);
         Assert.Equal(left, player.currentHealth); // the dead do not bite
+    }
+
+    [Fact]
+    public void A_swing_turns_to_the_nearest_enemy_in_reach_and_a_press_during_the_cool_down_is_kept()
+    {
+        var player = Player(new Vector3(0, 0, 0), maxHealth: 10_000);
+        var melee = player.gameObject.AddComponent<PlayerMeleeAttack>();
+        melee.readInput = false;
+        var behind = Boss(new Vector3(0.5f, 0, -2.5f));
+        behind.enabled = false;
+        Boss(new Vector3(0, 0, 9f)).enabled = false; // in front but beyond the soft lock
+        _host.RunFrames(1);
+        float full = behind.Health.currentHealth;
+
+        Assert.True(melee.Attack());
+        Assert.Same(behind, melee.LockedTarget);
+        Assert.True(Vector3.Dot(player.transform.forward, Vector3.Normalize(new Vector3(0.5f, 0, -2.5f))) > 0.99f);
+        // the player turns away before the blow lands: it still lands on what the swing aimed at
+        player.transform.rotation = Quaternion.Identity;
+        _host.RunFrames(40);
+        Assert.Equal(full - melee.damage, behind.Health.currentHealth);
+
+        Assert.True(melee.Attack());
+        _host.RunFrames(3);
+        Assert.False(melee.Attack()); // cooling down: kept, not lost
+        Assert.True(melee.HasQueuedPress);
+        _host.RunUntil(() => !melee.HasQueuedPress, 120);
+        _host.RunFrames(30);
+        Assert.Equal(full - 3 * melee.damage, behind.Health.currentHealth);
     }
 
     [Fact]
@@ -291,6 +321,29 @@ public sealed class PlayerControllerTests : IDisposable
         Assert.InRange(cam.yaw, 80f, 100f);
         var p = cam.transform.position;
         Assert.True(p.Y >= hf.SampleHeight(p.X, p.Z) + cam.groundClearance - 1e-3f);
+        Assert.True(Vector3.Dot(cam.transform.forward, Vector3.Normalize(cam.Pivot - p)) > 0.99f);
+    }
+
+    [Fact]
+    public void The_camera_never_ends_inside_a_character_it_rises_over_it()
+    {
+        var target = new GameObject("gorilla");
+        var cam = new GameObject("camera").AddComponent<ThirdPersonCamera>();
+        cam.SetTarget(target.transform);
+        cam.readInput = false;
+        cam.yaw = 0f;
+        cam.pitch = 10f;
+        cam.distance = 6f;
+        cam.characterMask = 1 << 9;
+        // a big body right where the camera wants to be, behind the gorilla
+        var boss = new GameObject("boss") { layer = 9 };
+        boss.transform.position = new Vector3(0f, 0f, -6f);
+        var body = boss.AddComponent<BoxCollider>();
+        body.size = new Vector3(4f, 5f, 4f);
+        body.center = new Vector3(0f, 2.5f, 0f);
+        _host.RunFrames(3);
+        var p = cam.transform.position;
+        Assert.True(p.Y >= 5f + cam.characterClearance - 1e-3f, $"camera at {p}");
         Assert.True(Vector3.Dot(cam.transform.forward, Vector3.Normalize(cam.Pivot - p)) > 0.99f);
     }
 

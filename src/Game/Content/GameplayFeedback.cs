@@ -1,0 +1,103 @@
+using System.Numerics;
+using Silverback.Game.Session;
+using Silverback.Platform.Engine;
+using Silverback.Platform.Rendering;
+using Silverback.Platform.UI;
+
+namespace Silverback.Game.Content;
+
+/// <summary>The feedback of the fight: sparks and numbers on every blow, dust under a sprint, confetti in colours.</summary>
+public sealed partial class GameplayScene
+{
+    private readonly List<HitFeedback> _hitFeedback = new();
+
+    /// <summary>Sparks, a flash and a number where a character is struck.</summary>
+    private void AddHitFeedback(GameObject character, float height, Color sparkColor, Color numberColor)
+    {
+        var sparks = new GameObject(_rt, "HitSparks");
+        sparks.transform.SetParent(character.transform, false);
+        var burst = sparks.AddComponent<ParticleBurst>();
+        burst.count = 18;
+        burst.color = sparkColor;
+        burst.endColor = sparkColor.WithAlpha(0f);
+        burst.speed = 5.5f;
+        burst.lifetime = 0.45f;
+        burst.size = 0.22f;
+        burst.gravity = 7f;
+        burst.shape = BillboardShape.Star;
+        burst.playOnAwake = false;
+        burst.destroyWhenDone = false;
+        var flash = sparks.AddComponent<Billboard>();
+        flash.shape = BillboardShape.Star;
+        flash.color = new Color(1f, 0.97f, 0.85f, 0.95f);
+        flash.size = new Vector2(1.6f, 1.6f);
+        flash.endScale = 1.8f;
+        flash.lifetime = 0.22f;
+        flash.fadeOut = 0.18f;
+        flash.destroyWhenDone = false;
+        // shown only from the first blow on
+        flash.enabled = false;
+        var fb = character.AddComponent<HitFeedback>();
+        fb.height = height;
+        fb.sparks = burst;
+        fb.flash = flash;
+        fb.numberColor = numberColor;
+        _hitFeedback.Add(fb);
+    }
+
+    /// <summary>Puffs of the stage's dust behind a sprinting gorilla.</summary>
+    private void AddSprintDust(GameObject gorilla)
+    {
+        var go = new GameObject(_rt, "SprintDust");
+        go.transform.SetParent(gorilla.transform, false);
+        var burst = go.AddComponent<ParticleBurst>();
+        burst.count = 8;
+        burst.color = new Color(0.78f, 0.7f, 0.56f, 0.55f);
+        burst.endColor = new Color(0.78f, 0.7f, 0.56f, 0f);
+        burst.speed = 1.6f;
+        burst.lifetime = 0.7f;
+        burst.size = 0.55f;
+        burst.gravity = -0.6f;
+        burst.playOnAwake = false;
+        burst.destroyWhenDone = false;
+        gorilla.AddComponent<SprintDust>().dust = burst;
+    }
+
+    /// <summary>More colours for a confetti shower: squares of pink, green and white under it.</summary>
+    private void MoreConfetti(GameObject confetti)
+    {
+        Color[] colours = [Color.FromHex(0xFF5FA8), Color.FromHex(0x6BE86B), Color.white];
+        foreach (var c in colours)
+        {
+            var go = new GameObject(_rt, "ConfettiColour");
+            go.transform.SetParent(confetti.transform, false);
+            var burst = go.AddComponent<ParticleBurst>();
+            burst.count = 30;
+            burst.color = c;
+            burst.endColor = c.WithAlpha(0f);
+            burst.speed = 6f;
+            burst.lifetime = 2.5f;
+            burst.gravity = 3f;
+            burst.size = 0.18f;
+            burst.shape = BillboardShape.Square;
+            burst.destroyWhenDone = false;
+        }
+        var own = confetti.GetComponent<ParticleBurst>();
+        if (own != null) own.shape = BillboardShape.Square;
+    }
+
+    /// <summary>After the interface: the damage numbers' labels, shared by every character.</summary>
+    private void BuildFeedback()
+    {
+        var canvas = UIFactory.CreateCanvas(_rt, "DamageCanvas", 3);
+        var numbers = canvas.gameObject.AddComponent<DamageNumbers>();
+        for (int i = 0; i < 10; i++)
+        {
+            var t = UIFactory.CreateText(canvas, "Damage" + i, "", A(0f, 0f), Vector2.Zero, A(120, 40), 30f);
+            t.outline = true;
+            t.bold = true;
+            numbers.labels.Add(t);
+        }
+        for (int i = 0; i < _hitFeedback.Count; i++) _hitFeedback[i].numbers = numbers;
+    }
+}
