@@ -10,15 +10,18 @@ kills=${1:-200}
 RANDOM=${2:-1}
 
 dotnet build -c Release tools/Silverback.Proof -v q --nologo >/dev/null
-game="src/Desktop/bin/Release/net10.0/silverback.dll"
-proof="tools/Silverback.Proof/bin/Release/net10.0/Silverback.Proof.dll"
 work=$(mktemp -d)
+# a copy of the build, so a rebuild meanwhile cannot pull the files from under a long run
+cp -r tools/Silverback.Proof/bin/Release/net10.0 "$work/bin"
+game="$work/bin/silverback.dll"
+proof="$work/bin/Silverback.Proof.dll"
 trap 'rm -rf "$work"' EXIT
 data="$work/data"
 state="$work/state.json"
 
 fail() {
   echo "crash: FAILED after $done_kills kills: $*"
+  rm -rf "$work/bin"
   cp -r "$work" "$work.kept"
   echo "crash: the data folder is kept in $work.kept"
   exit 1

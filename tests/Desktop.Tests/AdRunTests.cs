@@ -74,4 +74,18 @@ public sealed class AdRunTests : IDisposable
         var accept = png.Mean(668, 482, 40, 10);
         Assert.True(accept.B > accept.R + 60, $"consent button {accept}");
     }
+
+    [Fact]
+    public void A_test_banner_is_drawn_at_the_bottom_during_play()
+    {
+        var shot = Path.Combine(_dir, "banner.png");
+        var (code, _, stderr) = _x.Run($"--level 2 --test-ads --autoplay --fixed-dt 0.0166667 --frames 240 --screenshot \"{shot}\" --data-dir \"{Path.Combine(_dir, "b")}\"");
+        Assert.True(code == 0, stderr);
+        var png = Png.Load(shot);
+        // the 320x50 strip sits at the bottom centre: orange, with its yellow badge at the left
+        var strip = png.Mean(482, 672, 316, 46);
+        Assert.True(strip.R > 180 && strip.B < 110 && strip.R > strip.B + 90, $"banner {strip}");
+        var badge = png.Mean(482, 672, 30, 8);
+        Assert.True(badge.R > 140 && badge.G > badge.R * 0.7 && badge.B < 60, $"badge {badge}");
+    }
 }

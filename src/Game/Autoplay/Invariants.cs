@@ -21,10 +21,20 @@ public sealed class Invariants
     private readonly List<GoogleAdMobControllerM> _ads = new();
     private float _lastWayOut = float.NaN;
 
+    private int _faultsSeen;
+
+    /// <summary>Faults a run causes on purpose (a fault-injection run): these are not a broken invariant.</summary>
+    public Func<string, bool>? Expected { get; init; }
+
     /// <summary>The first broken invariant, or null while all hold.</summary>
     public string? Check(Runtime rt)
     {
-        if (rt.FaultCount > 0) return $"an exception reached the engine: {rt.FirstFault}";
+        if (rt.FaultCount > _faultsSeen)
+        {
+            bool expected = Expected != null && rt.LastFault != null && Expected(rt.LastFault);
+            if (!expected) return $"an exception reached the engine: {(Expected == null ? rt.FirstFault : rt.LastFault)}";
+            _faultsSeen = rt.FaultCount;
+        }
 
         var store = ProgressStore.Instance;
         if (MainMenuManager.coins < 0) return $"the balance is negative: {MainMenuManager.coins}";

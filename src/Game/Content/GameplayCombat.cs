@@ -77,11 +77,13 @@ public sealed partial class GameplayScene
         place.transform.localPosition = new Vector3(0f, 0.2f, 1.4f);
         var flash = new GameObject(_rt, "SmashVFX");
         flash.transform.SetParent(place.transform, false);
+        // high enough to show over the gorilla's back from the follow camera
+        flash.transform.localPosition = new Vector3(0f, 1.6f, 0f);
         var glow = flash.AddComponent<Billboard>();
         glow.shape = BillboardShape.Star;
         glow.color = new Color(1f, 0.95f, 0.7f, 0.9f);
-        glow.size = new Vector2(2.5f, 2.5f);
-        glow.endScale = 3f;
+        glow.size = new Vector2(3.5f, 3.5f);
+        glow.endScale = 2.5f;
         glow.lifetime = 1.5f;
         glow.fadeOut = 0.8f;
         glow.destroyWhenDone = false;
@@ -181,11 +183,18 @@ public sealed partial class GameplayScene
         }
         var body = go.GetComponent<CapsuleCollider>();
         if (body != null) body.enabled = false;
-        var box = go.AddComponent<BoxCollider>();
         // a little inside the outline: touching reads better than a gap
-        var size = (max - min) * new Vector3(0.85f, 1f, 0.85f);
+        var centre = (min + max) * 0.5f;
+        var extent = (max - min) * new Vector3(0.425f, 0.5f, 0.425f);
+        // the lock-on smashes under 5 units from the boss's middle: the body must let the gorilla
+        // (0.7 thick) come that close from any side, so even a tyrannosaur's stays within reach
+        var reach = new Vector3(2f, float.MaxValue, 3.6f) / scale;
+        var lo = Vector3.Max(centre - extent, -reach);
+        var hi = Vector3.Min(centre + extent, reach);
+        var box = go.AddComponent<BoxCollider>();
+        var size = hi - lo;
         box.size = new Vector3(size.X, MathF.Max(0.5f, size.Y - 0.1f), size.Z);
-        box.center = new Vector3((min.X + max.X) * 0.5f, (min.Y + max.Y) * 0.5f + 0.05f, (min.Z + max.Z) * 0.5f);
+        box.center = (lo + hi) * 0.5f + new Vector3(0f, 0.05f, 0f);
         var ai = go.GetComponent<CombatAI>();
         if (ai == null) return;
         ai.bodyRadius = MathF.Max(size.X, size.Z) * 0.5f * scale;
@@ -264,7 +273,11 @@ public sealed partial class GameplayScene
         _gpm.footstepsSprint = Source(steps, Sounds.FootstepsSprint, loop: true, volume: 0.6f, group: Mixers.GorillaGroup);
 
         var goneForGood = new List<GameObject>(_goneAfterFirstDash);
-        if (_sm.BG.Length > 0) goneForGood.Add(_sm.BG[0]);
+        if (_sm.BG.Length > 0)
+        {
+            goneForGood.Add(_sm.BG[0]);
+            BuildSprintHintText(_sm.BG[0]);
+        }
         goneForGood.Add(_lockOnTip!);
         foreach (var lockOn in _lockOns)
         {

@@ -51,9 +51,6 @@ public sealed partial class GameplayScene
         var circle = UIFactory.CreatePanel(ui, "RunButtonCircle", BottomRight, A(-215, 25), A(150, 150), Gold);
         circle.sprite = "ring";
         circle.raycastTarget = false;
-        var hint = UIFactory.CreateText(circle, "SprintHint", "SPRINT! hold Shift / LB", TopCentre, A(0, 34), A(320, 30), 22f);
-        hint.color = Gold;
-        hint.outline = true;
         circle.gameObject.SetActive(false);
         _gpm.runBtnCircle = circle.gameObject;
 
@@ -106,6 +103,15 @@ public sealed partial class GameplayScene
 
     private Text? _notEnough;
 
+    /// <summary>What the sprint hint asks, written on its backing (the tutorial's first panel) only while the ring shows.</summary>
+    private void BuildSprintHintText(GameObject backing)
+    {
+        var hint = UIFactory.CreateText(backing.GetComponent<RectTransform>()!, "SprintHint", "SLOW MOTION: SPRINT!\nhold Shift or tap RUN  [LB]", Centre, Vector2.Zero, A(620, 120), 32f);
+        hint.color = Gold;
+        hint.outline = true;
+        hint.gameObject.AddComponent<FollowActive>().source = _gpm.runBtnCircle;
+    }
+
     /// <summary>The distance marker over a level's target: a pointer and "12m".</summary>
     private static GameObject MarkerTemplate(Transform? canvas)
     {
@@ -114,7 +120,8 @@ public sealed partial class GameplayScene
         arrow.sprite = "arrow-down";
         arrow.color = Color.FromHex(0xF2C230);
         arrow.raycastTarget = false;
-        var text = UIFactory.CreateText(rt, "Distance", "", TopCentre, A(0, 30), A(120, 30), 24f);
+        // above the lock-on ring that may share the spot
+        var text = UIFactory.CreateText(rt, "Distance", "", TopCentre, A(0, 62), A(120, 30), 24f);
         text.outline = true;
         return rt.gameObject;
     }

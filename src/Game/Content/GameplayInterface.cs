@@ -15,7 +15,7 @@ public sealed partial class GameplayScene
 {
     // anchors: x right, y up
     private static readonly Vector2 TopLeft = A(0f, 1f), TopRight = A(1f, 1f), TopCentre = A(0.5f, 1f);
-    private static readonly Vector2 BottomLeft = A(0f, 0f), BottomRight = A(1f, 0f), Centre = A(0.5f, 0.5f);
+    private static readonly Vector2 BottomLeft = A(0f, 0f), BottomRight = A(1f, 0f), BottomCentre = A(0.5f, 0f), Centre = A(0.5f, 0.5f);
 
     private static readonly Color PanelColor = new(0.08f, 0.09f, 0.11f, 0.88f);
     private static readonly Color Gold = Color.FromHex(0xF2C230);
@@ -202,14 +202,16 @@ public sealed partial class GameplayScene
         _sm.okBtn = new GameObject[steps];
         for (int n = 0; n < steps; n++)
         {
-            var bg = UIFactory.CreatePanel(_panels, "TutorialBG" + n, Centre, A(0, 40), A(640, 150), new Color(0.05f, 0.2f, 0.1f, 0.88f));
+            // low in the middle, between the stick and the action buttons: clear of the start
+            // panel at the top and of the gorilla and the fight in the middle
+            var bg = UIFactory.CreatePanel(_panels, "TutorialBG" + n, BottomCentre, A(0, 20), A(620, 150), new Color(0.05f, 0.2f, 0.1f, 0.88f));
             bg.roundness = 0.15f;
             bg.raycastTarget = false;
-            var text = UIFactory.CreateText(_panels, "TutorialText" + n, TutorialTexts[n], Centre, A(0, 60), A(600, 90), 24f);
+            var text = UIFactory.CreateText(_panels, "TutorialText" + n, TutorialTexts[n], BottomCentre, A(0, 78), A(590, 86), 24f);
             var arrow = UIFactory.CreateText(_panels, "TutorialArrow" + n, "▼", BottomLeft, ArrowAt[n], A(60, 60), 48f);
             arrow.color = Gold;
             int step = n;
-            var ok = UIFactory.CreateButton(_panels, "TutorialOk" + n, "OK", Centre, A(0, -10), A(140, 46), () => _sm.CallEndTutorialFunction(step), Good, 24f);
+            var ok = UIFactory.CreateButton(_panels, "TutorialOk" + n, "OK", BottomCentre, A(0, 30), A(140, 46), () => _sm.CallEndTutorialFunction(step), Good, 24f);
             _confirmButtons.Add(ok);
             foreach (var go in new[] { bg.gameObject, text.gameObject, arrow.gameObject, ok.gameObject })
             {

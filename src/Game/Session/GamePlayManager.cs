@@ -121,6 +121,7 @@ public partial class GamePlayManager : Behaviour
         StartCoroutine(CompleteWait());
         Block.SetActive(true);
         WayPointCanvas.SetActive(false);
+        SM.StopTutorial();
     }
 
     /// <summary>Levels that completing a level opens, lower key first.</summary>
@@ -172,6 +173,7 @@ public partial class GamePlayManager : Behaviour
             hideRec();
         }
         FailSound?.Play();
+        SM.StopTutorial();
         Block.SetActive(true);
         UI.SetActive(false);
         MapCanvas.SetActive(false);

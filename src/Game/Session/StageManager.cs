@@ -151,6 +151,25 @@ public class StageManager : Behaviour
         StartCoroutine(EndTutorial(y));
     }
 
+    private bool _tutorialStopped;
+
+    /// <summary>A result (or the end of the fight) ends the tutorial: its panels go and no later step comes back over the result.</summary>
+    public void StopTutorial()
+    {
+        if (!firstLevel) return;
+        firstLevel = false;
+        _tutorialStopped = true;
+        for (int n = 0; n < okBtn.Length; n++)
+        {
+            okBtn[n].SetActive(false);
+            BG[n].SetActive(false);
+            tutorialArrow[n].SetActive(false);
+            tutorialText[n].SetActive(false);
+            var highlight = HighlightAnimator(n);
+            if (highlight != null) highlight.enabled = false;
+        }
+    }
+
     private IEnumerator EndTutorial(int n)
     {
         okBtn[n].SetActive(false);
@@ -160,6 +179,7 @@ public class StageManager : Behaviour
         var highlight = HighlightAnimator(n);
         if (highlight != null) highlight.enabled = false;
         yield return new WaitForSeconds(2f);
+        if (_tutorialStopped) yield break;
         if (n < TutorialSteps - 1)
         {
             StartCoroutine(ActivateTutorial(n + 1));

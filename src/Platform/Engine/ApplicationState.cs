@@ -57,11 +57,31 @@ public sealed class ApplicationState
         bool focusChanged = isFocused != focused;
         isFocused = focused;
         isMinimized = minimized;
-        if (focusChanged) FocusChanged?.Invoke(focused);
+        if (focusChanged) Raise(FocusChanged, focused);
         var now = State;
         if (now == before) return;
-        PauseChanged?.Invoke(now == AppState.Background);
-        StateChanged?.Invoke(now);
+        Raise(PauseChanged, now == AppState.Background);
+        Raise(StateChanged, now);
+    }
+
+    /// <summary>Where a listener's exception is reported (the runtime's log); the other listeners still hear.</summary>
+    internal Action<string>? ListenerFailed { get; set; }
+
+    // a listener that throws must not stop the others, nor the host that reported the change
+    private void Raise<T>(Action<T>? listeners, T value)
+    {
+        if (listeners == null) return;
+        foreach (var d in listeners.GetInvocationList())
+        {
+            try
+            {
+                ((Action<T>)d).Invoke(value);
+            }
+            catch (Exception e)
+            {
+                ListenerFailed?.Invoke($"a listener of the application's state failed: {e.GetType().Name}: {e.Message}");
+            }
+        }
     }
 }
 

@@ -50,7 +50,19 @@ public sealed class Runtime
     public Runtime()
     {
         Scenes = new SceneManagerState(this);
+        Application.ListenerFailed = ListenerFault;
     }
+
+    private void ListenerFault(string what)
+    {
+        FaultCount++;
+        FirstFault ??= what;
+        LastFault = what;
+        // once per kind, as for behaviours: a listener that fails on every change must not flood the console
+        if (_reportedListenerFaults.Add(what)) Log.Fault(what);
+    }
+
+    private readonly HashSet<string> _reportedListenerFaults = new();
 
     /// <summary>Makes this the runtime of the static facades for the whole process.</summary>
     public Runtime MakeCurrent()
@@ -240,11 +252,13 @@ public sealed class Runtime
     /// <summary>Faults caught so far (every one, not only the first of a kind), and the first of them.</summary>
     public int FaultCount { get; private set; }
     public string? FirstFault { get; private set; }
+    public string? LastFault { get; private set; }
 
     private void ReportFault(Type type, string what, Exception e)
     {
         FaultCount++;
-        FirstFault ??= $"{what}: {e.GetType().Name}: {e.Message}";
+        LastFault = $"{what}: {e.GetType().Name}: {e.Message}";
+        FirstFault ??= LastFault;
         // once per type: a fault in a per-frame callback must not flood the console
         if (_reportedFaults.Add(type))
             Log.Fault($"{what} failed and was stopped: {e.GetType().Name}: {e.Message}");

@@ -58,6 +58,20 @@ public class LockOnTests
         Assert.False(f.Boss.enabled); // a later launch skips it
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(13)]
+    [InlineData(17)]
+    [InlineData(18)]
+    public void Even_the_largest_bosses_let_the_dash_come_under_five_units_and_smash(int level)
+    {
+        using var f = new CombatFixture(level);
+        f.PutGorillaBefore(f.Boss.transform.position, 25f);
+        f.Launch();
+        Assert.True(f.Level.Host.RunUntil(() => !f.LockOn.moveTowardsEnemy, 300), $"still dashing at {f.LockOn.distForAttack}");
+        Assert.True(f.LockOn.distForAttack < 5f);
+    }
+
     [Fact]
     public void The_cool_down_refills_from_a_fifth_in_six_point_four_seconds_of_scaled_time()
     {
@@ -122,6 +136,21 @@ public class LockOnTests
         Assert.False(f.Level.Gpm.targetLockCam[f.Level.Gpm.i].activeSelf);
         Assert.All(f.LockOn.hideControlls, c => Assert.True(c.activeSelf));
         Assert.True(f.Level.Gpm.targetLockAttack!.enabled);
+    }
+
+    [Fact]
+    public void The_smash_lands_with_its_dust_its_flash_for_one_and_a_half_seconds_and_its_sound()
+    {
+        using var f = new CombatFixture(2);
+        f.PutGorillaBefore(f.Boss.transform.position, 3f);
+        var fx = f.Gorilla.GetComponent<Silverback.Game.Combat._GorrilaEffect>()!;
+        f.Launch();
+        Assert.True(f.Level.Host.RunUntil(() => fx.smashVFX!.activeSelf, 120), "the flash never came");
+        Assert.NotNull(f.Runtime.Find("SmashDust"));
+        f.Level.AdvanceGameTime(1.45f);
+        Assert.True(fx.smashVFX!.activeSelf);
+        f.Level.AdvanceGameTime(0.1f);
+        Assert.False(fx.smashVFX.activeSelf);
     }
 
     [Fact]
