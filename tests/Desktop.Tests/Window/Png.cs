@@ -4,7 +4,7 @@ using System.IO.Compression;
 namespace Silverback.Desktop.Tests.Window;
 
 /// <summary>Just enough PNG reading for screenshots: 8-bit RGB or RGBA, not interlaced.</summary>
-internal sealed class Png
+public sealed class Png
 {
     public int Width { get; }
     public int Height { get; }

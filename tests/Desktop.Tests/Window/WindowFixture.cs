@@ -67,6 +67,36 @@ public sealed class WindowFixture : IDisposable
     /// <summary>Runs the program to its end (at most a minute); exit code, stdout, stderr.</summary>
     public (int Code, string Out, string Err) Run(string args, bool withDisplay = true) => ProgramRun.Run(args, Env(withDisplay));
 
+    /// <summary>
+    /// F12 held until a new picture is in <paramref name="shots"/> (pressed again if the window
+    /// missed it), then the picture. A test waits on this instead of sleeping: a file on disk
+    /// proves the window drew frames with whatever input is held at the time.
+    /// </summary>
+    public Png Screenshot(Process program, string shots)
+    {
+        int had = Directory.Exists(shots) ? Directory.GetFiles(shots, "*.png").Length : 0;
+        var sw = Stopwatch.StartNew();
+        while (sw.Elapsed < TimeSpan.FromSeconds(20))
+        {
+            XDoTool("keydown F12");
+            var press = Stopwatch.StartNew();
+            while (press.Elapsed < TimeSpan.FromSeconds(2))
+            {
+                var files = Directory.Exists(shots) ? Directory.GetFiles(shots, "*.png") : [];
+                if (files.Length > had)
+                {
+                    XDoTool("keyup F12");
+                    var newest = files.OrderBy(f => f, StringComparer.Ordinal).Last();
+                    if (Png.TryLoad(newest) is { } png) return png;
+                }
+                Thread.Yield();
+            }
+            XDoTool("keyup F12");
+            if (program.HasExited) throw new InvalidOperationException("the program ended before the screenshot");
+        }
+        throw new TimeoutException("F12 wrote no screenshot");
+    }
+
     /// <summary>Runs xdotool on our display and returns what it printed.</summary>
     public string XDoTool(string args, int timeoutMs = 15_000)
     {

@@ -103,30 +103,6 @@ public sealed class WindowTests : IDisposable
         Assert.True(Png.Differing(before, afterClick, lx, ly, lw, lh, Bleed) < 20, "the last-input line changed before any game key");
         Assert.True(Png.Differing(afterClick, end, lx, ly, lw, lh, Bleed) > 100, "the R key did not reach the input layer");
 
-        // F12 held until a new picture is in the data folder (pressed again if the window missed it)
-        Png Shot()
-        {
-            int had = Directory.Exists(shots) ? Directory.GetFiles(shots, "*.png").Length : 0;
-            var sw = System.Diagnostics.Stopwatch.StartNew();
-            while (sw.Elapsed < TimeSpan.FromSeconds(20))
-            {
-                _x.XDoTool("keydown F12");
-                var press = System.Diagnostics.Stopwatch.StartNew();
-                while (press.Elapsed < TimeSpan.FromSeconds(2))
-                {
-                    var files = Directory.Exists(shots) ? Directory.GetFiles(shots, "*.png") : [];
-                    if (files.Length > had)
-                    {
-                        _x.XDoTool("keyup F12");
-                        var newest = files.OrderBy(f => f, StringComparer.Ordinal).Last();
-                        if (Png.TryLoad(newest) is { } png) return png;
-                    }
-                    Thread.Yield();
-                }
-                _x.XDoTool("keyup F12");
-                Assert.False(p.HasExited, "the program ended before the screenshot");
-            }
-            throw new TimeoutException("F12 wrote no screenshot");
-        }
+        Png Shot() => _x.Screenshot(p, shots);
     }
 }
