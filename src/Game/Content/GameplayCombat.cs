@@ -140,8 +140,10 @@ public sealed partial class GameplayScene
     {
         go.layer = CharacterLayer;
         FitBody(go, model, spec.Scale);
-        // the bigger, the less a blow moves it
+        // the bigger, the less a blow moves it; every blow is heard
         go.AddComponent<Knockback>().distance = 0.4f / MathF.Max(1f, spec.Scale);
+        var thud = Source(go, Sounds.Hit, volume: 0.5f);
+        go.GetComponent<Health>()!.OnDamaged += _ => thud.Play();
         // close enough to provoke: the gorilla's staying overlap with this sphere
         var sense = go.AddComponent<SphereCollider>();
         sense.isTrigger = true;
