@@ -60,8 +60,25 @@ public sealed class Gallery
 
     private IEnumerable<int> Script(Runtime rt)
     {
+        // a player some way into the campaign: eight levels open and coins for the silver gorilla
+        for (int k = 1; k <= 8; k++) _store.WriteString(k.ToString(System.Globalization.CultureInfo.InvariantCulture), "unlocked");
+        Silverback.Game.Menu.MainMenuManager.coins = 420;
+        _store.WriteInt("coin", 420);
+        rt.Scenes.LoadScene(MenuScene.BuildIndex);
+        yield return 45;
+        Shot("menu-start");
+        yield return 1;
+        Press(rt, "TapToStart");
         yield return 45;
         Shot("menu");
+        yield return 1;
+        Press(rt, "HomePlay");
+        yield return 45;
+        Shot("shop");
+        yield return 1;
+        Press(rt, "Select1");
+        yield return 45;
+        Shot("level-select");
         yield return 1;
 
         for (int level = 1; level <= LevelCatalogue.Count; level++)
@@ -82,12 +99,14 @@ public sealed class Gallery
             StartLevel(rt, level);
             yield return 20;
             // the start screen's own button, as a player would; then past the boss's introduction
-            rt.Find("PlayButton")?.GetComponent<Button>()?.Click();
+            Press(rt, "PlayButton");
             yield return 240;
             Shot($"level-{level:00}");
             yield return 1;
         }
     }
+
+    private static void Press(Runtime rt, string button) => rt.Find(button)?.GetComponent<Button>()?.Click();
 
     private void StartLevel(Runtime rt, int level)
     {
@@ -101,24 +120,31 @@ public sealed class Gallery
         for (int i = 0; i < _canvases.Count; i++) _canvases[i].enabled = on;
     }
 
+    private readonly List<Silverback.Platform.Engine.Camera> _cameras = new();
+
     private void FrameBoss(Runtime rt)
     {
         var boss = rt.FindWithTag("Enemy");
-        var cam = rt.FindWithTag("MainCamera");
-        if (boss == null || cam == null) return;
-        // the follow camera would pull it straight back to the gorilla
-        cam.GetComponents(_behaviours);
-        for (int i = 0; i < _behaviours.Count; i++)
-            if (_behaviours[i] is not Silverback.Platform.Engine.Camera) _behaviours[i].enabled = false;
-        var ai = boss.GetComponent<CombatAI>();
+        if (boss == null) return;
         float size = boss.transform.lossyScale.X;
         var model = boss.GetComponent<Silverback.Platform.Rendering.ModelRenderer>()?.model;
         // long beasts (the tyrannosaur's tail) need the camera farther back than tall ones
         if (model != null) size *= MathF.Max(1f, Reach(model) / 2.2f);
         var front = Vector3.Transform(new Vector3(0.55f, 0f, 1f), boss.transform.rotation);
         var look = boss.transform.position + new Vector3(0f, 1.3f * size, 0f);
-        cam.transform.position = look + Vector3.Normalize(front) * (4.6f * size) + new Vector3(0f, 0.9f * size, 0f);
-        cam.transform.LookAt(look);
+        var eye = look + Vector3.Normalize(front) * (4.6f * size) + new Vector3(0f, 0.9f * size, 0f);
+        // every camera that might be drawing (the follow camera, the boss's introduction shot)
+        // stops moving on its own and looks at the boss from in front
+        rt.FindObjectsOfType(_cameras);
+        foreach (var cam in _cameras)
+        {
+            cam.gameObject.GetComponents(_behaviours);
+            for (int i = 0; i < _behaviours.Count; i++)
+                if (_behaviours[i] is not Silverback.Platform.Engine.Camera) _behaviours[i].enabled = false;
+            cam.transform.position = eye;
+            cam.transform.LookAt(look);
+        }
+        var ai = boss.GetComponent<CombatAI>();
         if (ai != null) ai.enabled = false;
     }
 

@@ -140,7 +140,8 @@ public sealed record LaunchOptions
             Fullscreen = result.GetValue(fullscreen),
             Level = lvl,
             Autoplay = result.GetValue(autoplay),
-            Offline = result.GetValue(offline),
+            // the tour shows the game, not its ads
+            Offline = result.GetValue(offline) || galleryDir != null,
             Showcase = result.GetValue(showcase),
             Record = recordPath,
             Replay = replayPath,

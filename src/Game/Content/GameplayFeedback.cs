@@ -99,5 +99,6 @@ public sealed partial class GameplayScene
             numbers.labels.Add(t);
         }
         for (int i = 0; i < _hitFeedback.Count; i++) _hitFeedback[i].numbers = numbers;
+        PoisonWarning();
     }
 }

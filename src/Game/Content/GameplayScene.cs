@@ -81,7 +81,6 @@ public sealed partial class GameplayScene
             b.size = new Vector2(2.5f, 2.5f);
             b.destroyWhenDone = false;
         }
-        PoisonWarning(poison);
         poison.SetActive(false);
         _sm.Poision = poison;
     }

@@ -130,14 +130,14 @@ public sealed partial class GameplayScene
         }
     }
 
-    /// <summary>The words on a poison level, under the boss's bar: the air here is bad.</summary>
-    private void PoisonWarning(GameObject poison)
+    /// <summary>The words on a poison level, under the boss's bar, with the rest of the controls: the air here is bad.</summary>
+    private void PoisonWarning()
     {
-        var canvas = UIFactory.CreateCanvas(_rt, "PoisonCanvas", 1);
-        canvas.transform.SetParent(poison.transform, false);
-        var label = UIFactory.CreateText(canvas, "PoisonLabel", "POISONED LAND: the air is toxic", TopCentre, A(0, -104), A(520, 36), 26f);
+        var label = UIFactory.CreateText(_gpm.UI.GetComponent<RectTransform>()!, "PoisonLabel", "POISONED LAND: the air is toxic", TopCentre, A(0, -104), A(520, 36), 26f);
         label.color = Color.FromHex(0xA8FF60);
         label.outline = true;
         label.bold = true;
+        // shown only while the level's poison is on
+        label.gameObject.AddComponent<FollowActive>().source = _sm.Poision;
     }
 }

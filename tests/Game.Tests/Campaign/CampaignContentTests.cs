@@ -46,7 +46,9 @@ public sealed class CampaignContentTests
         Assert.Equal(StageLooks.ForLevel(11).Sky, RenderSettings.Find(rt)!.skyColor);
         Assert.NotNull(Light.Find(rt));
         // the poison level says so
-        Assert.True(rt.Find("PoisonLabel")!.activeInHierarchy);
+        var texts = new List<Platform.UI.Text>();
+        rt.FindObjectsOfType(texts, includeInactive: true);
+        Assert.True(texts.Single(t => t.gameObject.name == "PoisonLabel").enabled);
     }
 
     [Fact]
