@@ -227,7 +227,8 @@ public sealed partial class GameplayScene
         float length = line.Length();
         for (int n = 0; n < 2; n++)
         {
-            var p = spawn + dir * (length * (0.35f + 0.2f * n)) + side * (n == 0 ? 0.8f : -1.6f);
+            // one on the way out of the spawn, one beside the line, so the boss is not stopped behind it
+            var p = spawn + dir * (length * (0.25f + 0.25f * n)) + side * (n == 0 ? 0.6f : -2.6f);
             var go = new GameObject(_rt, "Boulder");
             go.transform.SetParent(stage.transform, false);
             go.transform.position = OnGround(p.X, p.Z);

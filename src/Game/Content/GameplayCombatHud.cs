@@ -94,7 +94,8 @@ public sealed partial class GameplayScene
     {
         var revive = UIFactory.CreateButton(failPanel, "ReviveButton", ReviveLabel, Centre, A(0, -80), A(380, 52), null, Good, 24f);
         _reviveButton = revive;
-        var notEnough = UIFactory.CreateText(failPanel, "NotEnough", NotEnoughText, Centre, A(0, 88), A(520, 30), 20f);
+        // under the revive, above the way out
+        var notEnough = UIFactory.CreateText(failPanel, "NotEnough", NotEnoughText, Centre, A(0, -118), A(520, 22), 18f);
         notEnough.color = Color.FromHex(0xE0533F);
         notEnough.enabled = false;
         _notEnough = notEnough;
