@@ -75,9 +75,9 @@ internal static class AllBench
             Console.Error.WriteLine("bench: no DISPLAY and no Xvfb; window figures skipped");
             return;
         }
-        // the busiest of each kind: the most objects in steady play
-        var boss = report.Levels.Where(l => l.Kind != "hunt").MaxBy(l => l.Objects)!;
-        var hunt = report.Levels.Where(l => l.Kind == "hunt").MaxBy(l => l.Objects)!;
+        // the busiest of each kind: the most objects in steady play, then the dearest frame
+        var boss = report.Levels.Where(l => l.Kind != "hunt").MaxBy(l => (l.Objects, l.Frame.MedianMs))!;
+        var hunt = report.Levels.Where(l => l.Kind == "hunt").MaxBy(l => (l.Objects, l.Frame.MedianMs))!;
         string blocks = quick ? "2" : "6";
         foreach (var (w, h) in new[] { (1280, 720), (1920, 1080) })
             foreach (var l in new[] { boss, hunt })

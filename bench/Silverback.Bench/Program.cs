@@ -13,6 +13,8 @@ public static class Program
                 return RenderBench.Run(rest);
             case "world":
                 return WorldBenchmark.Run(rest);
+            case "alloc":
+                return AllocBench.Run(rest);
             case "all":
                 return AllBench.Run(rest);
             case "window-level":

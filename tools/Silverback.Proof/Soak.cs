@@ -8,7 +8,7 @@ namespace Silverback.Proof;
 /// A campaign played round and round, headless, for hours of game time: every simulated ten
 /// minutes one line of objects, managed heap (after a full collection), resident memory and
 /// levels played. After the warm-up (the first line) they must stay flat.
-/// usage: soak [--hours 2] [--every-minutes 10]
+/// usage: soak [--hours 2] [--every-minutes 10] [--offline] [--ad-fill R]
 /// </summary>
 internal static class Soak
 {
@@ -23,7 +23,9 @@ internal static class Soak
         var rss = new List<double>();
         try
         {
-            using var h = new GameHarness(dir, new AdNetworkSettings(), campaign: false);
+            double? fill = Array.IndexOf(args, "--ad-fill") is int fi and >= 0 && fi + 1 < args.Length ? double.Parse(args[fi + 1], CultureInfo.InvariantCulture) : null;
+            using var h = new GameHarness(dir, new AdNetworkSettings { FillRate = fill }, campaign: false);
+            if (Array.IndexOf(args, "--offline") >= 0) h.Runtime.Application.internetReachability = Silverback.Platform.Engine.NetworkReachability.NotReachable;
             long frames = 0, perLine = (long)Math.Round(every * 60 / GameHarness.Step), total = (long)Math.Round(hours * 3600 / GameHarness.Step);
             var wall = System.Diagnostics.Stopwatch.StartNew();
             Console.WriteLine($"soak: {hours:0.##} h of game time in steps of {GameHarness.Step} s, a line every {every:0.##} simulated minutes");

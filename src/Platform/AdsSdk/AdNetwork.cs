@@ -124,11 +124,22 @@ public sealed partial class AdNetwork
         _due.Clear();
         lock (_lock)
         {
+            // a plain loop, not RemoveAll with a lambda: nothing may allocate on a frame with nothing due
+            int kept = 0;
             for (int i = 0; i < _pending.Count; i++)
+            {
                 if (_pending[i].Due <= now + 1e-9) _due.Add(_pending[i]);
+                else _pending[kept++] = _pending[i];
+            }
             if (_due.Count == 0) return;
-            _pending.RemoveAll(d => d.Due <= now + 1e-9);
+            _pending.RemoveRange(kept, _pending.Count - kept);
         }
+        Deliver();
+    }
+
+    // apart from Pump, so what the pool's closure captures is only made when something is due
+    private void Deliver()
+    {
         _due.Sort(static (a, b) => a.Due != b.Due ? a.Due.CompareTo(b.Due) : a.Sequence.CompareTo(b.Sequence));
         var batch = _due.ToArray();
         var done = new ManualResetEventSlim(false);
