@@ -33,7 +33,7 @@ public static class Balance
     // The boss levels pay 9 to 17 coins, the hunts 16 or 17 a kill (the bot's hunts bring 340
     // to 430 each). The silver gorilla is the goal of the first third: the bot, hunting in
     // level 4, can buy it after level 5 or 6; a player who hunts less, a level or two later.
-    public const int Gorilla2Price = 470;
+    public const int Gorilla2Price = 420;
 
     // After the silver gorilla the purse starts again near zero; the hunts of levels 8 and 12
     // bring the bot past this after level 12, two thirds of the way.
