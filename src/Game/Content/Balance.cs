@@ -33,50 +33,51 @@ public static class Balance
     // The boss levels pay 9 to 17 coins, the hunts 16 or 17 a kill (the bot's hunts bring 340
     // to 430 each). The silver gorilla is the goal of the first third: the bot, hunting in
     // level 4, can buy it after level 5 or 6; a player who hunts less, a level or two later.
-    public const int Gorilla2Price = 470;
+    public const int Gorilla2Price = 420;
 
     // After the silver gorilla the purse starts again near zero; the hunts of levels 8 and 12
     // bring the bot past this after level 12, two thirds of the way.
     public const int Gorilla3Price = 600;
 
-    // Each boss hurts at 3.7 to 5.7 a second while its health grows from 1050 to 2600 along the
+    // Each boss hurts at 3.7 to 5.7 a second while its health grows from 1575 to 3900 along the
     // campaign, so every fight is longer and costlier than the one before it. Played by hand
     // (xdotool), the lion, the crocodile and the golem fell after 30 to 40 s of fighting at
     // 700 to 1350: too short, so every boss got half as much health again, and the last five
-    // hit a little softer so the longer fights stay winnable.
+    // hit a little softer so the longer fights stay winnable. Since a smashed boss keeps
+    // fighting (and can be smashed again every 6.4 s), health went up by half once more.
     // Attack names: "Attack" the quick strike, "Attack2" the heavy one that plays longer
     // (easier to see coming), "Roar" a shout that still hurts at close range.
     public static readonly BossBalance[] Bosses =
     [
-        new(1, "Lion", 4.2f, 2.6f, 6, 1050, 1.6f, ["Attack", "Attack2"],
+        new(1, "Lion", 4.2f, 2.6f, 6, 1575, 1.6f, ["Attack", "Attack2"],
             "The first boss: quick on its feet so the chase teaches moving, but soft-hitting and slow to swing so the tutorial player survives."),
-        new(2, "Bear", 3.4f, 2.8f, 10, 1200, 2.2f, ["Attack", "Attack", "Attack2"],
+        new(2, "Bear", 3.4f, 2.8f, 10, 1800, 2.2f, ["Attack", "Attack", "Attack2"],
             "Slower than the lion and easy to outrun, but it hits half again as hard: the lesson is not to trade blows standing still."),
-        new(3, "Velociraptor", 5.2f, 2.2f, 5, 1300, 1.1f, ["Attack"],
+        new(3, "Velociraptor", 5.2f, 2.2f, 5, 1950, 1.1f, ["Attack"],
             "Fast and relentless with small bites: it cannot be outrun, so the player learns to turn and fight; short reach makes stepping back work."),
-        new(5, "Spinosaurus", 3.6f, 3.4f, 10, 1400, 2.0f, ["Attack", "Attack2"],
+        new(5, "Spinosaurus", 3.6f, 3.4f, 10, 2100, 2.0f, ["Attack", "Attack2"],
             "Big and long-snouted: its reach is the first that outranges the gorilla's arms, so the player closes in between swings."),
-        new(6, "Crocodile", 2.8f, 3.0f, 13, 1500, 2.4f, ["Attack2", "Attack"],
+        new(6, "Crocodile", 2.8f, 3.0f, 13, 2250, 2.4f, ["Attack2", "Attack"],
             "Sluggish on land with a long slow cycle, but its snap hurts: a patience fight of striking from the side after each bite."),
-        new(7, "Werewolf", 5.0f, 2.4f, 7, 1600, 1.3f, ["Attack", "Attack", "Attack2"],
+        new(7, "Werewolf", 5.0f, 2.4f, 7, 2400, 1.3f, ["Attack", "Attack", "Attack2"],
             "A side level's hunter: fast and frequent claws that punish standing still; modest damage keeps it fair."),
-        new(9, "Rhinoceros", 4.6f, 3.0f, 14, 1700, 2.5f, ["Attack2"],
+        new(9, "Rhinoceros", 4.6f, 3.0f, 14, 2550, 2.5f, ["Attack2"],
             "Every attack is the same heavy charge with a long pause after it: big damage, easy to read, a reward for timing."),
-        new(10, "Carnotaurus", 4.8f, 3.2f, 10, 1800, 1.7f, ["Attack", "Attack2"],
+        new(10, "Carnotaurus", 4.8f, 3.2f, 10, 2700, 1.7f, ["Attack", "Attack2"],
             "Quick and horned: the first boss that is fast, far-reaching and strong together, the campaign's middle exam."),
-        new(11, "Golem", 2.6f, 3.2f, 16, 2000, 2.8f, ["Attack2", "Attack"],
+        new(11, "Golem", 2.6f, 3.2f, 16, 3000, 2.8f, ["Attack2", "Attack"],
             "Stone is slow: the slowest walker with the longest pause, but a fist of 16 in the poison; hit and step away."),
-        new(13, "Cyclops", 3.2f, 3.8f, 12, 2100, 2.3f, ["Attack", "Attack2"],
+        new(13, "Cyclops", 3.2f, 3.8f, 12, 3150, 2.3f, ["Attack", "Attack2"],
             "A giant with a club: long reach forces fighting up close, health makes it a long fight."),
-        new(14, "Carnotaurus", 5.2f, 3.3f, 9, 2200, 1.7f, ["Attack", "Attack", "Attack2"],
+        new(14, "Carnotaurus", 5.2f, 3.3f, 9, 3300, 1.7f, ["Attack", "Attack", "Attack2"],
             "The older carnotaurus: the level-10 beast made faster and tougher, so the second meeting is not a repeat."),
-        new(15, "Ogre", 3.4f, 3.6f, 13, 2300, 2.4f, ["Attack2", "Attack"],
+        new(15, "Ogre", 3.4f, 3.6f, 13, 3450, 2.4f, ["Attack2", "Attack"],
             "Heavier than the cyclops, a little slower to swing: the hardest blow so far but time to dodge it."),
-        new(17, "Troll", 3.8f, 4.2f, 11, 2400, 2.1f, ["Attack", "Attack2", "Roar"],
+        new(17, "Troll", 3.8f, 4.2f, 11, 3600, 2.1f, ["Attack", "Attack2", "Roar"],
             "Long arms give it the widest reach of the giants and its roar hurts at close range: keep moving."),
-        new(18, "Tyrannosaur", 4.4f, 4.4f, 12, 2500, 2.6f, ["Attack", "Attack", "Roar"],
+        new(18, "Tyrannosaur", 4.4f, 4.4f, 12, 3750, 2.6f, ["Attack", "Attack", "Roar"],
             "The big one: the strongest bite and the longest reach, ten bites kill the gorilla; its roar gives the player a moment to strike."),
-        new(19, "Goblin", 5.6f, 2.6f, 5, 2600, 1.0f, ["Attack", "Attack", "Attack2"],
+        new(19, "Goblin", 5.6f, 2.6f, 5, 3900, 1.0f, ["Attack", "Attack", "Attack2"],
             "The last boss is small but the quickest of all, striking every second: a test of everything, with a short reach to exploit."),
     ];
 

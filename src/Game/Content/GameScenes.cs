@@ -1,3 +1,4 @@
+using Silverback.Game.Combat;
 using Silverback.Platform.Engine;
 
 namespace Silverback.Game.Content;
@@ -8,6 +9,9 @@ public static class GameScenes
     public static void Register(Runtime rt)
     {
         rt.Scenes.Register(MenuScene.BuildIndex, "MainMenu", MenuScene.Build);
-        rt.Scenes.Register(GameplayScene.BuildIndex, "Gameplay", GameplayScene.Build);
+        // The gameplay scene carries the name under which a smashed boss keeps its fight (and
+        // can be locked on again): under any other name one smash leaves it standing idle for
+        // the rest of the level, which makes every fight after the first smash a formality.
+        rt.Scenes.Register(GameplayScene.BuildIndex, LockOn.SideViewScene, GameplayScene.Build);
     }
 }

@@ -22,8 +22,7 @@ public sealed class MenuWindowTests : IDisposable
         using var p = _x.Start($"--offline --fixed-dt 0.0166667 --frames 420 --screenshot \"{final}\" --data-dir \"{data}\"");
         var stderr = p.StandardError.ReadToEndAsync();
         var window = _x.XDoTool("search --sync --onlyvisible --name ^Silverback$").Split('\n')[0];
-        Thread.Sleep(800);
-        Key("F12");
+        var tap = _x.Screenshot(p, Path.Combine(data, "screenshots"));
         // at 1280x720: anywhere taps to start, then PLAY, then the first gorilla's SELECT
         Click(640, 400);
         Click(238, 232);
@@ -31,8 +30,6 @@ public sealed class MenuWindowTests : IDisposable
         Assert.True(p.WaitForExit(60_000), "the program did not finish");
         Assert.True(p.ExitCode == 0, await stderr);
 
-        var shots = Directory.GetFiles(Path.Combine(data, "screenshots"), "*.png");
-        var tap = Png.Load(Assert.Single(shots));
         // the gold title over the clearing, and no coin bar yet (the home panel is not up)
         var title = tap.Mean(420, 170, 440, 60);
         Assert.True(title.R > 120 && title.R > title.B + 60, $"title {title}");
@@ -53,14 +50,6 @@ public sealed class MenuWindowTests : IDisposable
             Thread.Sleep(80);
             _x.XDoTool("mouseup 1");
             Thread.Sleep(700);
-        }
-
-        void Key(string key)
-        {
-            _x.XDoTool($"keydown {key}");
-            Thread.Sleep(100);
-            _x.XDoTool($"keyup {key}");
-            Thread.Sleep(400);
         }
     }
 

@@ -55,7 +55,7 @@ public class LockOnTests
         Assert.Equal(before - 300f, f.Boss.Health.currentHealth);
         Assert.True(f.Boss.Rigidbody!.isKinematic);
         f.Level.AdvanceGameTime(2.1f);
-        Assert.False(f.Boss.enabled); // a later launch skips it
+        Assert.True(f.Boss.enabled); // our gameplay scene keeps a smashed boss in its fight
     }
 
     [Theory]
