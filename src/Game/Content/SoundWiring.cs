@@ -9,11 +9,22 @@ public sealed class ButtonClicks : Behaviour
 {
     public AudioSource? click;
     private readonly List<Button> _buttons = new();
+    private Action? _play;
 
     protected override void Start()
     {
+        _play ??= Play;
         Runtime.FindObjectsOfType(_buttons, includeInactive: true);
-        for (int i = 0; i < _buttons.Count; i++) _buttons[i].onClick.AddListener(Play);
+        for (int i = 0; i < _buttons.Count; i++) _buttons[i].onClick.AddListener(_play);
+    }
+
+    protected override void OnDestroy()
+    {
+        // the list includes buttons that outlive the scene (the ad overlay's); a listener left on
+        // them would keep this whole scene alive through every later load
+        if (_play != null)
+            for (int i = 0; i < _buttons.Count; i++) _buttons[i].onClick.RemoveListener(_play);
+        _buttons.Clear();
     }
 
     private void Play() => click?.Play();

@@ -370,6 +370,8 @@ public sealed class Runtime
             Scheduler.CancelOwner(c);
         }
         go.Destroyed = true;
+        // a delayed destroy still waiting for it would hold the object (and its old scene) until due
+        Scheduler.CancelOwner(go);
         t.SetParentInternal(null);
         // taken out of the list in one pass at the end of the frame or the unload
         _objectsDirty = true;
