@@ -6,15 +6,6 @@ namespace Silverback.Game.Tests.Session;
 /// <summary>Faults of the level's flow found by playing: coins, early play, death during a pause, keys past the blocker.</summary>
 public class GamePlayManagerTests
 {
-    private static void Tap(LevelFixture f, string action)
-    {
-        var v = f.Host.Runtime.Input.Virtual;
-        v.SetButton(action, true);
-        f.Host.RunFrames(2);
-        v.SetButton(action, false);
-        f.Host.RunFrames(2);
-    }
-
     [Fact]
     public void Coins_stop_at_the_largest_balance_instead_of_wrapping()
     {
@@ -76,13 +67,13 @@ public class GamePlayManagerTests
         Assert.True(f.Host.RunUntil(() => f.Gpm.UI.activeSelf, 2000)); // after the boss's introduction
         f.Gpm.onComplete();
         f.AdvanceGameTime(1f);
-        Tap(f, InputActions.Pause);
+        f.Tap(InputActions.Pause);
         Assert.False(f.Gpm.pausepanel.activeSelf);
         Assert.Equal(1f, f.Time.timeScale);
 
         f.AdvanceGameTime(7.2f);
         Assert.True(f.Gpm.passpanel.activeSelf);
-        Tap(f, InputActions.Pause);
+        f.Tap(InputActions.Pause);
         Assert.False(f.Gpm.pausepanel.activeSelf);
         Assert.False(f.Gpm.UI.activeSelf);
         Assert.Equal(0.1f, f.Time.timeScale);

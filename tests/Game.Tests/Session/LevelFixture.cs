@@ -73,6 +73,16 @@ internal sealed class LevelFixture : IDisposable
         Host.RunUntil(() => Gpm.checkFininsh, 100_000);
     }
 
+    /// <summary>Holds a virtual button for two frames and lets it go for two, as a player's key press.</summary>
+    public void Tap(string action)
+    {
+        var v = Host.Runtime.Input.Virtual;
+        v.SetButton(action, true);
+        Host.RunFrames(2);
+        v.SetButton(action, false);
+        Host.RunFrames(2);
+    }
+
     public void Dispose()
     {
         Host.Dispose();

@@ -250,15 +250,6 @@ public class EarlyPlayTests
 
 public class ShortcutTests
 {
-    private static void Tap(LevelFixture f, string action)
-    {
-        var v = f.Host.Runtime.Input.Virtual;
-        v.SetButton(action, true);
-        f.Host.RunFrames(2);
-        v.SetButton(action, false);
-        f.Host.RunFrames(2);
-    }
-
     [Fact]
     public void Confirm_presses_play_and_pause_toggles_the_pause_panel()
     {
@@ -266,13 +257,13 @@ public class ShortcutTests
         // offline: no ad covers the pause panel (a key presses only what a pointer could)
         f.Host.Runtime.Application.internetReachability = NetworkReachability.NotReachable;
         f.Host.RunFrames(30);
-        Tap(f, InputActions.Confirm);
+        f.Tap(InputActions.Confirm);
         Assert.Equal(["_LevelStarted_2"], f.Events);
         Assert.Equal(1f, f.Time.timeScale);
 
-        Tap(f, InputActions.Pause);
+        f.Tap(InputActions.Pause);
         Assert.True(f.Gpm.pausepanel.activeSelf);
-        Tap(f, InputActions.Pause);
+        f.Tap(InputActions.Pause);
         Assert.False(f.Gpm.pausepanel.activeSelf);
         Assert.Equal(1f, f.Time.timeScale);
     }
