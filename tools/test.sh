@@ -19,4 +19,13 @@ if [ ${#need[@]} -gt 0 ]; then
   DEBIAN_FRONTEND=noninteractive $sudo apt-get install -y -qq --no-install-recommends "${need[@]}" >/dev/null
 fi
 
-dotnet test Silverback.slnx "$@"
+# one closing line over all the test projects, so a run that tested nothing cannot pass unseen
+log="$(mktemp)"
+trap 'rm -f "$log"' EXIT
+rc=0
+dotnet test Silverback.slnx "$@" 2>&1 | tee "$log" || rc=$?
+passed=$(sed -n 's/.*Passed: *\([0-9]*\),.*/\1/p' "$log" | awk '{s+=$1} END {print s+0}')
+failed=$(sed -n 's/.*Failed: *\([0-9]*\),.*/\1/p' "$log" | awk '{s+=$1} END {print s+0}')
+echo "tests: $passed passed, $failed failed"
+if [ "$rc" -eq 0 ] && [ "$passed" -eq 0 ]; then echo "no test ran" >&2; exit 1; fi
+exit "$rc"
