@@ -192,7 +192,7 @@ public sealed partial class PhysicsWorld : EngineSystem
 
     public override void OnSceneUnload()
     {
-        foreach (var p in _pairs.Values) _pairPool.Push(p);
+        foreach (var p in _pairs.Values) Release(p);
         _pairs.Clear();
         _events.Clear();
     }
@@ -594,11 +594,20 @@ public sealed partial class PhysicsWorld : EngineSystem
             }
         }
         for (int i = 0; i < _events.Count; i++)
-            if (_events[i].Kind == EventKind.Exit) _pairPool.Push(_events[i].Pair);
+            if (_events[i].Kind == EventKind.Exit) Release(_events[i].Pair);
         _events.Clear();
     }
 
     private static Vector3 Velocity(Collider c) => c.Body?.velocity ?? Vector3.Zero;
+
+    // a pooled pair keeps no colliders: they would hold their (possibly unloaded) scene alive
+    private void Release(Pair p)
+    {
+        p.A = p.B = null!;
+        p.ForA.collider = p.ForB.collider = null!;
+        p.ForA.rigidbody = p.ForB.rigidbody = null;
+        _pairPool.Push(p);
+    }
 
     private static void Fill(Collision col, Collider other, Vector3 normal, Vector3 point, Vector3 rel)
     {
