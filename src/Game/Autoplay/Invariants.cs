@@ -1,8 +1,8 @@
 using Silverback.Game.Ads;
 using Silverback.Game.Menu;
-using Silverback.Game.Session;
 using Silverback.Platform.Engine;
 using Silverback.Platform.UI;
+using Silverback.Game.Levels;
 
 namespace Silverback.Game.Autoplay;
 
