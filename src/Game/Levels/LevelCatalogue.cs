@@ -118,20 +118,20 @@ public static class LevelCatalogue
 
     private static LevelInfo Boss(int level, string boss, string place, (int Min, int MaxExclusive) reward, int chapter, int[] unlocks,
         bool poison = false, int variant = 0, bool last = false) => new()
-    {
-        Level = level,
-        Kind = LevelKind.Boss,
-        Boss = boss,
-        BossVariant = variant,
-        Place = place,
-        Objective = "Kill a " + boss + " to Accomplish the Level",
-        RewardMin = reward.Min,
-        RewardMaxExclusive = reward.MaxExclusive,
-        Poison = poison,
-        HideNext = last,
-        Chapter = chapter,
-        Unlocks = unlocks,
-    };
+        {
+            Level = level,
+            Kind = LevelKind.Boss,
+            Boss = boss,
+            BossVariant = variant,
+            Place = place,
+            Objective = "Kill a " + boss + " to Accomplish the Level",
+            RewardMin = reward.Min,
+            RewardMaxExclusive = reward.MaxExclusive,
+            Poison = poison,
+            HideNext = last,
+            Chapter = chapter,
+            Unlocks = unlocks,
+        };
 
     // every hunt pays 16 or 17 a kill
     private static LevelInfo Hunt(int level, string objective, float countdown, Herd[] herd, string place, int chapter, int[] unlocks) => new()
