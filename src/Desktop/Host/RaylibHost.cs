@@ -199,6 +199,7 @@ internal sealed class RaylibHost : IFrameHost, IDisposable
         if (!_open) return;
         _quality.Dispose();
         _scene?.Dispose();
+        _ui?.Dispose();
         _fonts.Dispose();
         Raylib.CloseWindow();
         _open = false;
