@@ -13,10 +13,13 @@ public sealed class CrashTests
     /// tests/StoreCrashChild writes counter = i, then counter.text = "i", and prints i once both writes
     /// have returned. We SIGKILL it at random moments. After each kill the store must reopen cleanly,
     /// the counter must hold at least the last value printed (and at most one more, the write that
-    /// committed before the print), and counter.text must match it or be one behind.
+    /// committed before the print), and counter.text must match it or be one behind; when the two
+    /// writes are one transaction, it must match it exactly.
     /// </summary>
-    [Fact]
-    public void A_writer_killed_at_random_moments_never_loses_an_acknowledged_write_nor_damages_the_file()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_writer_killed_at_random_moments_never_loses_an_acknowledged_write_nor_damages_the_file(bool together)
     {
         string childDll = ChildDll();
         using var dir = new TempDir();
@@ -33,7 +36,7 @@ public sealed class CrashTests
             // Most rounds kill inside the write loop; every fifth kills at a random moment from
             // start-up, which may land while the store is opening.
             bool inLoop = round % 5 != 4;
-            var (printed, stderr) = RunAndKill(childDll, db, inLoop, random.Next(0, 281), where);
+            var (printed, stderr) = RunAndKill(childDll, db, together, inLoop, random.Next(0, 281), where);
 
             Assert.True(stderr.Length == 0, $"{where}: child wrote to stderr: {stderr}");
             if (printed.Count > 0)
@@ -58,7 +61,7 @@ public sealed class CrashTests
                 {
                     store.TryGetString("counter.text", out string? text);
                     int textValue = int.Parse(text ?? "0", CultureInfo.InvariantCulture);
-                    Assert.InRange(textValue, counter - 1, counter);
+                    Assert.InRange(textValue, together ? counter : counter - 1, counter);
                 }
             }
             Assert.Empty(Directory.GetFiles(dir.Path, "*.corrupt*"));
@@ -69,7 +72,7 @@ public sealed class CrashTests
     }
 
     private static (List<int> Printed, string Stderr) RunAndKill(
-        string childDll, string db, bool inLoop, int delayMs, string where)
+        string childDll, string db, bool together, bool inLoop, int delayMs, string where)
     {
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
@@ -79,6 +82,7 @@ public sealed class CrashTests
         };
         start.ArgumentList.Add(childDll);
         start.ArgumentList.Add(db);
+        if (together) start.ArgumentList.Add("together");
 
         var lines = new List<string>();
         var opened = new ManualResetEventSlim();
