@@ -13,8 +13,8 @@ public sealed class CrashTests
     /// tests/StoreCrashChild writes counter = i, then counter.text = "i", and prints i once both writes
     /// have returned. We SIGKILL it at random moments. After each kill the store must reopen cleanly,
     /// the counter must hold at least the last value printed (and at most one more, the write that
-    /// committed before the print), and counter.text must match it or be one behind; when the two
-    /// writes are one transaction, it must match it exactly.
+    /// committed before the print), and counter.text must hold at least the last value printed;
+    /// when the two writes are one transaction, it must match the counter exactly.
     /// </summary>
     [Theory]
     [InlineData(false)]
@@ -29,6 +29,7 @@ public sealed class CrashTests
 
         int acknowledged = 0; // highest value any child printed
         int stored = 0; // the counter found at the last reopen: where the next child goes on from
+        int storedText = 0; // counter.text found then
         int roundsThatWrote = 0;
         for (int round = 0; round < Rounds; round++)
         {
@@ -57,12 +58,20 @@ public sealed class CrashTests
                 store.TryGetInt("counter", out int counter);
                 Assert.InRange(counter, Math.Max(acknowledged, lastKnown), lastKnown + 1);
                 stored = counter;
-                if (counter > 0)
+                store.TryGetString("counter.text", out string? text);
+                int textValue = int.Parse(text ?? "0", CultureInfo.InvariantCulture);
+                if (together)
                 {
-                    store.TryGetString("counter.text", out string? text);
-                    int textValue = int.Parse(text ?? "0", CultureInfo.InvariantCulture);
-                    Assert.InRange(textValue, together ? counter : counter - 1, counter);
+                    Assert.True(textValue == counter, $"{where}: counter {counter} but counter.text {textValue}");
                 }
+                else
+                {
+                    // the text holds the last value printed, or one more; a child killed before its
+                    // first print may have written only the counter, leaving the text as it was
+                    int least = printed.Count > 0 ? printed[^1] : storedText;
+                    Assert.InRange(textValue, least, counter);
+                }
+                storedText = textValue;
             }
             Assert.Empty(Directory.GetFiles(dir.Path, "*.corrupt*"));
         }
