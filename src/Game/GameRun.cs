@@ -27,5 +27,7 @@ public static class GameRun
         if (store != null) ProgressStore.Use(store);
         else ProgressStore.Reset();
         GameAnalytics.Service = analytics ?? new AnalyticsService(null);
+        // the player's volumes from the last run, before any sound plays
+        Graphics_Audio.ApplyKeptVolumes(ProgressStore.Instance, Content.Mixers.Music, Content.Mixers.Gorilla);
     }
 }

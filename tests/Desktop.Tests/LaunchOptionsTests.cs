@@ -60,8 +60,19 @@ public sealed class LaunchOptionsTests
             new StringWriter(), new StringWriter());
         Assert.Equal(new LaunchOptions
         {
-            Headless = true, Frames = 9, FixedDt = 0.025f, Seed = 42, Screenshot = "a.png", DataDir = "d", Width = 800, Height = 600, Fullscreen = true,
-            Level = 7, Autoplay = true, Offline = true, Showcase = true,
+            Headless = true,
+            Frames = 9,
+            FixedDt = 0.025f,
+            Seed = 42,
+            Screenshot = "a.png",
+            DataDir = "d",
+            Width = 800,
+            Height = 600,
+            Fullscreen = true,
+            Level = 7,
+            Autoplay = true,
+            Offline = true,
+            Showcase = true,
         }, o);
     }
 

@@ -127,9 +127,20 @@ public partial class GamePlayManager : Behaviour
     /// <summary>Levels that completing a level opens, lower key first.</summary>
     internal static readonly IReadOnlyDictionary<int, string[]> UnlockChain = new Dictionary<int, string[]>
     {
-        [1] = ["2"], [2] = ["3"], [3] = ["4", "5"], [5] = ["6"], [6] = ["7", "8"], [8] = ["9"],
-        [9] = ["10"], [10] = ["11"], [11] = ["12", "13"], [13] = ["14"], [14] = ["15"],
-        [15] = ["16", "17"], [17] = ["18"], [18] = ["19"],
+        [1] = ["2"],
+        [2] = ["3"],
+        [3] = ["4", "5"],
+        [5] = ["6"],
+        [6] = ["7", "8"],
+        [8] = ["9"],
+        [9] = ["10"],
+        [10] = ["11"],
+        [11] = ["12", "13"],
+        [13] = ["14"],
+        [14] = ["15"],
+        [15] = ["16", "17"],
+        [17] = ["18"],
+        [18] = ["19"],
     };
 
     private IEnumerator CompleteWait()
