@@ -7,8 +7,8 @@ namespace Silverback.Desktop;
 public static class Program
 {
     /// <summary>The run a SIGTERM or SIGINT ends; one that comes before the run begins ends it at its first frame.</summary>
-    private static volatile Silverback.Platform.Engine.Runtime? s_running;
-    private static int s_signal;
+    private static volatile Silverback.Platform.Engine.Runtime? _running;
+    private static int _signal;
 
     public static int Main(string[] args)
     {
@@ -21,7 +21,7 @@ public static class Program
         try
         {
             int result = Run(options);
-            int signal = Volatile.Read(ref s_signal);
+            int signal = Volatile.Read(ref _signal);
             return signal != 0 ? 128 + signal : result;
         }
         catch (Exception e)
@@ -34,9 +34,9 @@ public static class Program
 
     private static void OnSignal(System.Runtime.InteropServices.PosixSignalContext context)
     {
-        if (Interlocked.CompareExchange(ref s_signal, context.Signal == System.Runtime.InteropServices.PosixSignal.SIGINT ? 2 : 15, 0) != 0) return;
+        if (Interlocked.CompareExchange(ref _signal, context.Signal == System.Runtime.InteropServices.PosixSignal.SIGINT ? 2 : 15, 0) != 0) return;
         context.Cancel = true;
-        s_running?.Application.Quit();
+        _running?.Application.Quit();
     }
 
     private static int Run(LaunchOptions options)
@@ -105,16 +105,32 @@ public static class Program
             Console.Error.WriteLine($"silverback: {e.Message}");
             return ExitCodes.BadInput;
         }
+        AudioCapture? capture = null;
+        if (options.AudioOut != null)
+        {
+            try
+            {
+                capture = AudioCapture.Open(options.AudioOut, Console.Error);
+            }
+            catch (IOException e)
+            {
+                game.Dispose();
+                Console.Error.WriteLine($"silverback: {e.Message}");
+                return ExitCodes.BadInput;
+            }
+        }
         using (game)
+        using (capture)
         {
             using var session = new GameSession(options, dataDir, options.Showcase ? null : game.RegisterScenes, game.StartScene);
+            session.Capture = capture;
             session.BeforeFrame = game.BeforeFrame;
             session.ShotRequest = game.TakePendingShot;
             if (game.HasTap) session.Loop.Tap = game;
             game.Attach(session.Runtime);
-            s_running = session.Runtime;
-            if (Volatile.Read(ref s_signal) != 0) session.Runtime.Application.Quit();
-            if (!game.HasTap) return RunHost(options, session);
+            _running = session.Runtime;
+            if (Volatile.Read(ref _signal) != 0) session.Runtime.Application.Quit();
+            if (!game.HasTap) return WithSoundCheck(RunHost(options, session), capture);
 
             // a recorded, replayed or monkey run still writes its file and says how it went when it crashes
             Exception? crash = null;
@@ -130,8 +146,16 @@ public static class Program
             }
             int verdict = game.Finish(crash);
             if (crash != null && !game.GivesVerdict) ExceptionDispatchInfo.Throw(crash);
-            return code != ExitCodes.Ok ? code : verdict;
+            return WithSoundCheck(code != ExitCodes.Ok ? code : verdict, capture);
         }
+    }
+
+    /// <summary>With --audio-out, the check's figures; a mix with a fault fails the run.</summary>
+    private static int WithSoundCheck(int code, AudioCapture? capture)
+    {
+        if (capture == null) return code;
+        bool sound = capture.Report(Console.Out, AudioCapture.Settings());
+        return code == ExitCodes.Ok && !sound ? ExitCodes.Failed : code;
     }
 
     private static int RunHost(LaunchOptions options, GameSession session)

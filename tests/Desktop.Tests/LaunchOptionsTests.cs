@@ -20,6 +20,9 @@ public sealed class LaunchOptionsTests
     [InlineData("--ad-fill NaN")]
     [InlineData("--ad-latency -1")]
     [InlineData("--memory-mb 0")]
+    [InlineData("--volumes 1,0.5")]
+    [InlineData("--volumes 1,2,0.5")]
+    [InlineData("--volumes 1,loud,0.5")]
     public void Bad_arguments_give_one_line_and_code_2(string args)
     {
         var err = new StringWriter();

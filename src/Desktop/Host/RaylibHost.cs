@@ -101,6 +101,7 @@ internal sealed class RaylibHost : IFrameHost, IDisposable
     public void AfterTick(Runtime rt)
     {
         _audio.Sync(rt);
+        _session.Capture?.AfterTick(rt);
         if (rt.Scenes.LoadCount != _lastScene)
         {
             _lastScene = rt.Scenes.LoadCount;

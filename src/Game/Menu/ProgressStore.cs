@@ -18,7 +18,7 @@ public sealed class ProgressStore : IDisposable
     /// <summary>The file name of the durable store inside the data folder.</summary>
     public const string FileName = "progress.db";
 
-    private static ProgressStore? s_instance;
+    private static ProgressStore? _instance;
 
     private readonly IKeyValueBackend _backend;
 
@@ -33,10 +33,10 @@ public sealed class ProgressStore : IDisposable
     {
         get
         {
-            ProgressStore? current = Volatile.Read(ref s_instance);
+            ProgressStore? current = Volatile.Read(ref _instance);
             if (current is not null) return current;
-            Interlocked.CompareExchange(ref s_instance, InMemory(), null);
-            return Volatile.Read(ref s_instance)!;
+            Interlocked.CompareExchange(ref _instance, InMemory(), null);
+            return Volatile.Read(ref _instance)!;
         }
     }
 
@@ -44,11 +44,11 @@ public sealed class ProgressStore : IDisposable
     public static void Use(ProgressStore store)
     {
         ArgumentNullException.ThrowIfNull(store);
-        Volatile.Write(ref s_instance, store);
+        Volatile.Write(ref _instance, store);
     }
 
     /// <summary>Replaces <see cref="Instance"/> with a fresh, empty in-memory store (for tests). Disposes nothing.</summary>
-    public static void Reset() => Volatile.Write(ref s_instance, InMemory());
+    public static void Reset() => Volatile.Write(ref _instance, InMemory());
 
     /// <summary>A store that lives in memory only.</summary>
     public static ProgressStore InMemory() => new(new MemoryKeyValueBackend());
