@@ -102,6 +102,13 @@ internal static class BadFiles
         var r = runner.Play(dir, 1, check: false);
         said = string.Join(" | ", r.Said);
         if (fault == "unreadable") runner.AllowReading(path);
+        if (file == "silverback.lock" && fault is "folder" or "unreadable")
+        {
+            // a lock that cannot be held is a folder in use: refused in one line, nothing touched
+            if (r.Exit != 2) return $"exit {r.Exit}, not 2, with a lock that cannot be held: {said}";
+            if (r.Said.Count != 1) return $"{r.Said.Count} lines on the terminal";
+            return fault == "folder" && !File.Exists(Path.Combine(path, "keep.txt")) ? "the folder in the lock's place lost its contents" : null;
+        }
         if (r.Exit != 0) return $"exit {r.Exit}: {said}";
         if (!r.Out.Contains("result: pass level 1", StringComparison.Ordinal)) return $"level 1 did not end in a pass: {r.Out.Trim()}";
         if (r.Said.Count > 1) return $"{r.Said.Count} lines on the terminal";
