@@ -13,6 +13,9 @@ namespace Silverback.Proof;
 /// </summary>
 internal static class BadFiles
 {
+    /// <summary>The event and request logs' cap, as the game keeps it.</summary>
+    private const long LogCap = 1 << 20;
+
     private static readonly string[] Faults = ["garbage", "empty", "truncated", "huge", "folder", "unreadable"];
 
     public static int Run(string[] args)
@@ -117,6 +120,11 @@ internal static class BadFiles
         if (fault == "folder")
         {
             if (!File.Exists(Path.Combine(path, "keep.txt"))) return "the folder in the file's place lost its contents";
+        }
+        // the event and request logs are capped: a huge one keeps only its newest lines
+        else if (fault == "huge" && file.EndsWith(".jsonl", StringComparison.Ordinal))
+        {
+            if (new FileInfo(path).Length > LogCap) return $"the log is still {new FileInfo(path).Length} bytes, over its cap";
         }
         // the debug log starts afresh every run by design; everything else keeps what it held
         else if (planted is { Length: > 0 } && file != "silverback.log" && !Kept(dir, file, planted)) return "what was in the file is gone (neither in place nor set aside)";
