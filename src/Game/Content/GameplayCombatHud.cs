@@ -4,6 +4,7 @@ using Silverback.Game.Session;
 using Silverback.Platform.Engine;
 using Silverback.Platform.Rendering;
 using Silverback.Platform.UI;
+using Silverback.Game.Levels;
 
 namespace Silverback.Game.Content;
 
@@ -18,7 +19,7 @@ public sealed partial class GameplayScene
     public const string LockOnLabel = "LOCK ON\n[Space / X]";
     public const string SmashLabel = "SMASH!\n[Space / X]";
     public const string CancelLabel = "CANCEL [C / Y]";
-    public const string ReviveLabel = "REVIVE: 5 coins  [V / Y]";
+    public static readonly string ReviveLabel = $"REVIVE: {Balance.ReviveCost} coins  [V / Y]";
     public const string NotEnoughText = "Not enough coins: a revive needs more than 5";
 
     private static readonly Color Dim = new(0.2f, 0.16f, 0.13f, 0.9f);
