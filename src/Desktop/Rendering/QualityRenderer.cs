@@ -31,6 +31,10 @@ internal sealed class QualityRenderer : IDisposable
 
     public QualityProfile Current { get; private set; } = QualityProfile.Medium;
 
+    /// <summary>The size in pixels the world was last drawn at (the window's, or the scaled view's).</summary>
+    public int WorldWidth { get; private set; }
+    public int WorldHeight { get; private set; }
+
     public void DrawWorld(Runtime rt, SceneRenderer scene)
     {
         var q = QualityProfile.For(rt.Application.qualityLevel);
@@ -42,12 +46,16 @@ internal sealed class QualityRenderer : IDisposable
         int sw = Math.Max(1, Raylib.GetScreenWidth()), sh = Math.Max(1, Raylib.GetScreenHeight());
         if (q.RenderScale == 1f)
         {
+            WorldWidth = sw;
+            WorldHeight = sh;
             Release();
             scene.DrawSky(rt, sw, sh);
             scene.Draw(rt);
             return;
         }
         int w = Math.Max(1, (int)(sw * q.RenderScale)), h = Math.Max(1, (int)(sh * q.RenderScale));
+        WorldWidth = w;
+        WorldHeight = h;
         if (w != _w || h != _h || _target.Id == 0)
         {
             Release();

@@ -54,6 +54,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     public int PartsDrawn { get; private set; }
     public int ModelsDrawn { get; private set; }
 
+    /// <summary>Triangles sent to GL last frame (the overlay and the benchmark show them).</summary>
+    public int TrianglesDrawn { get; private set; }
+
     /// <summary>
     /// Models farther than this from the camera are drawn with coarser meshes. On software GL
     /// (Mesa llvmpipe under Xvfb) the cost of a frame is mostly vertices, and far parts are
@@ -172,6 +175,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         DrawCalls = 0;
         PartsDrawn = 0;
         ModelsDrawn = 0;
+        TrianglesDrawn = 0;
         var cam = PCamera.Rendering(rt);
         if (cam == null) return;
 
@@ -184,7 +188,6 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         SetLighting(rt, camPos);
         float far = MathF.Min(cam.farClipPlane, DrawDistance);
         Rlgl.SetClipPlanes(Math.Max(0.01f, cam.nearClipPlane), Math.Max(cam.nearClipPlane + 1f, far));
-        _lastCam = rlCam;
         Raylib.BeginMode3D(rlCam);
 
         DrawTerrains(rt);
@@ -246,6 +249,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             _plainMaterial.Maps[0].Color = Raylib_cs.Color.White;
             Raylib.DrawMesh(cached.Mesh, _plainMaterial, Matrix4x4.Identity);
             DrawCalls++;
+            TrianglesDrawn += cached.Mesh.TriangleCount;
         }
     }
 
@@ -313,6 +317,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             Raylib.DrawMeshInstanced(_unit[k], _instancedMaterial, _instances[k], _instanceCount[k]);
             DrawCalls++;
             PartsDrawn += _instanceCount[k];
+            TrianglesDrawn += _instanceCount[k] * _unit[k].TriangleCount;
         }
         PartDrawMs = (System.Diagnostics.Stopwatch.GetTimestamp() - t1) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
     }
@@ -489,11 +494,11 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
                 if (n == _shadows.Length) Array.Resize(ref _shadows, n * 2);
                 _shadows[n++] = RlMath.ToRaylibInstance(m, shade);
             }
-            _shadowCount = n;
             if (n > 0)
             {
                 Raylib.DrawMeshInstanced(_shadowMesh, _instancedMaterial, _shadows, n);
                 DrawCalls++;
+                TrianglesDrawn += n * _shadowMesh.TriangleCount;
             }
         }
 
@@ -507,6 +512,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             _plainMaterial.Maps[0].Color = RlMath.ToRl(w.color);
             Raylib.DrawMesh(_waterMesh, _plainMaterial, RlMath.ToRaylib(m));
             DrawCalls++;
+            TrianglesDrawn += 2;
         }
     }
 
@@ -531,6 +537,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             c = c with { a = c.a * b.Fade };
             var tex = _billboardTex[(int)b.shape];
             Raylib.DrawBillboardRec(rlCam, tex, new Rectangle(0, 0, tex.Width, tex.Height), RlMath.Mirror(pos), size, RlMath.ToRl(c));
+            TrianglesDrawn += 2;
         }
         if (billboards.Count > 0) DrawCalls++;
 
@@ -545,6 +552,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             var tex = _billboardTex[(int)burst.shape];
             for (int p = 0; p < ps.Length; p++)
                 Raylib.DrawBillboardRec(rlCam, tex, src, RlMath.Mirror(ps[p].Position), new Vector2(burst.size), RlMath.ToRl(burst.ColorAt(ps[p])));
+            TrianglesDrawn += 2 * ps.Length;
         }
     }
 
