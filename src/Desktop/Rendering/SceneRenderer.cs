@@ -25,6 +25,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private int _lodOffset;
     private Material _instancedMaterial;
     private Material _plainMaterial;
+    private Material _terrainMaterial;
+    private Shader _terrainShader;
+    private readonly ShaderUniforms _terrainU;
     private Shader _instanced;
     private Shader _plain;
     private readonly ShaderUniforms _instancedU;
@@ -36,7 +39,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     // the live ones of each kind, kept by the runtime as they are enabled and disabled
     private IReadOnlyList<ModelRenderer> _models = Array.Empty<ModelRenderer>();
     private IReadOnlyList<Terrain> _terrains = Array.Empty<Terrain>();
-    private readonly Dictionary<Terrain, (int Version, Vector3 Origin, Mesh Mesh)> _terrainMeshes = new();
+    private readonly Dictionary<Terrain, (int Version, Vector3 Origin, List<TerrainMesh.Tile> Tiles)> _terrainMeshes = new();
     private readonly List<Terrain> _terrainScratch = new();
     private readonly Dictionary<long, PhaseState> _phases = new();
     private readonly List<long> _phaseScratch = new();
@@ -89,6 +92,10 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _instancedMaterial.Shader = _instanced;
         _plainMaterial = Raylib.LoadMaterialDefault();
         _plainMaterial.Shader = _plain;
+        _terrainShader = Raylib.LoadShaderFromMemory(Shaders.TerrainVertex, Shaders.TerrainFragment);
+        _terrainU = new ShaderUniforms(_terrainShader);
+        _terrainMaterial = Raylib.LoadMaterialDefault();
+        _terrainMaterial.Shader = _terrainShader;
 
         _waterMesh = Raylib.GenMeshPlane(1f, 1f, 1, 1);
         _shadowMesh = UnitMeshes.Round(16, 0.5f);
@@ -190,8 +197,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Rlgl.SetClipPlanes(Math.Max(0.01f, cam.nearClipPlane), Math.Max(cam.nearClipPlane + 1f, far));
         Raylib.BeginMode3D(rlCam);
 
-        DrawTerrains(rt);
         var frustum = new Frustum(camPos, camRot, cam.fieldOfView, cam.Aspect, far);
+        DrawTerrains(rt, frustum);
         DrawModels(rt, frustum);
 
         // see-through things last, reading depth but not writing it
@@ -228,13 +235,19 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         var fcv = new Vector3(fc.r, fc.g, fc.b);
         _instancedU.Set(dir, lcv, ambv, view, fcv, range, fog ? 1f : 0f);
         _plainU.Set(dir, lcv, ambv, view, fcv, range, fog ? 1f : 0f);
+        _terrainU.Set(dir, lcv, ambv, view, fcv, range, fog ? 1f : 0f);
     }
 
     // ---- terrain -------------------------------------------------------------------
 
-    private void DrawTerrains(Runtime rt)
+    /// <summary>Each terrain's tiles in view, the far ones coarser; one call a tile.</summary>
+    private void DrawTerrains(Runtime rt, in Frustum frustum)
     {
         _terrains = Registry<Terrain>.Of(rt).Items;
+        var eye = RlMath.Mirror(frustum.Position);
+        // the ground's detail steps down with distance, further out at higher quality
+        float near = LodDistance * 3f, mid = LodDistance * 6f;
+        _terrainMaterial.Maps[0].Color = Raylib_cs.Color.White;
         for (int i = 0; i < _terrains.Count; i++)
         {
             var t = _terrains[i];
@@ -242,14 +255,21 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             var origin = t.Origin;
             if (!_terrainMeshes.TryGetValue(t, out var cached) || cached.Version != t.Version || cached.Origin != origin)
             {
-                if (cached.Mesh.VaoId != 0) Raylib.UnloadMesh(cached.Mesh);
+                if (cached.Tiles != null) TerrainMesh.Unload(cached.Tiles);
                 cached = (t.Version, origin, TerrainMesh.Build(t));
                 _terrainMeshes[t] = cached;
             }
-            _plainMaterial.Maps[0].Color = Raylib_cs.Color.White;
-            Raylib.DrawMesh(cached.Mesh, _plainMaterial, Matrix4x4.Identity);
-            DrawCalls++;
-            TrianglesDrawn += cached.Mesh.TriangleCount;
+            var tiles = cached.Tiles;
+            for (int k = 0; k < tiles.Count; k++)
+            {
+                var tile = tiles[k];
+                if (!frustum.Sees(RlMath.Mirror(tile.Centre), tile.Radius)) continue;
+                float d = Vector3.Distance(Vector3.Clamp(eye, tile.Min, tile.Max), eye);
+                var mesh = tile.Lods[d < near ? 0 : d < mid ? 1 : 2];
+                Raylib.DrawMesh(mesh, _terrainMaterial, Matrix4x4.Identity);
+                DrawCalls++;
+                TrianglesDrawn += mesh.TriangleCount;
+            }
         }
     }
 
@@ -264,7 +284,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             if (!t.IsAlive) _terrainScratch.Add(t);
         for (int i = 0; i < _terrainScratch.Count; i++)
         {
-            Raylib.UnloadMesh(_terrainMeshes[_terrainScratch[i]].Mesh);
+            TerrainMesh.Unload(_terrainMeshes[_terrainScratch[i]].Tiles);
             _terrainMeshes.Remove(_terrainScratch[i]);
         }
         _terrainScratch.Clear();
@@ -582,7 +602,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
     internal IEnumerable<Mesh> TerrainMeshes()
     {
-        foreach (var (_, c) in _terrainMeshes) yield return c.Mesh;
+        foreach (var (_, c) in _terrainMeshes)
+            foreach (var tile in c.Tiles)
+                yield return tile.Lods[0];
     }
 
     public void Dispose()
@@ -590,8 +612,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         for (int i = 0; i < SlotCount; i++) Raylib.UnloadMesh(_unit[i]);
         Raylib.UnloadMesh(_waterMesh);
         Raylib.UnloadMesh(_shadowMesh);
-        foreach (var (_, c) in _terrainMeshes) Raylib.UnloadMesh(c.Mesh);
+        foreach (var (_, c) in _terrainMeshes) TerrainMesh.Unload(c.Tiles);
         _terrainMeshes.Clear();
+        Raylib.UnloadShader(_terrainShader);
         for (int i = 0; i < _billboardTex.Length; i++) Raylib.UnloadTexture(_billboardTex[i]);
         Raylib.UnloadShader(_instanced);
         Raylib.UnloadShader(_plain);

@@ -53,6 +53,30 @@ internal static class Shaders
         }
         """;
 
+    /// <summary>The ground: each triangle takes its normal and colour whole from its last vertex.</summary>
+    public const string TerrainVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec3 fragPosition;
+        flat out vec3 fragNormal;
+        flat out vec4 fragColor;
+        void main()
+        {
+            // the ground is baked in world space: no model matrix
+            fragPosition = vertexPosition;
+            fragNormal = vertexNormal;
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public static readonly string TerrainFragment = LitFragment
+        .Replace("in vec3 fragNormal;", "flat in vec3 fragNormal;")
+        .Replace("in vec4 fragColor;", "flat in vec4 fragColor;");
+
     public const string LitFragment = """
         #version 330
         in vec3 fragPosition;
