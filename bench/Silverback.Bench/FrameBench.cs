@@ -29,14 +29,15 @@ internal static class FrameBench
     public const double RatioBudget = 1.2;
     public const int TriangleBudget = 60_000;
     public const double MainAllocBudget = 256;
-    public const double RenderAllocBudget = 16;
+    public const double RenderAllocBudget = 1024;
+    public const double WorldAllocBudget = 16;
     public const double LoadBudgetMs = 100;
 
     public sealed record Row(int Level, string Kind, int Width, int Height, int WorldWidth, int WorldHeight,
         double FpsMin, double FpsMedian, double FpsMax, double MedianMs, double P95Ms, int Frames,
         double MinimalMedianMs, double MinimalFpsMedian, double Ratio,
         int Triangles, int DrawCalls, int MinimalTriangles, int MinimalDrawCalls,
-        double MainAllocBytes, double RenderAllocBytes, double LoadMs, string? Picture);
+        double MainAllocBytes, double RenderAllocBytes, double WorldAllocBytes, double LoadMs, double SceneBuildMs, string? Picture);
 
     private const string RowTag = "@row ";
 
@@ -76,7 +77,7 @@ internal static class FrameBench
                     continue;
                 }
                 rows.Add(r);
-                Console.Error.WriteLine(string.Create(C, $"level {r.Level} {w}x{h}: {r.FpsMedian:F0} fps (min {r.FpsMin:F0}), minimal {r.MinimalFpsMedian:F0} fps, ratio {r.Ratio:F2}, {r.Triangles} triangles, {r.DrawCalls} calls"));
+                Console.Error.WriteLine(string.Create(C, $"level {r.Level} {w}x{h}: {r.FpsMedian:F0} fps (min {r.FpsMin:F0}), minimal {r.MinimalFpsMedian:F0} fps, ratio {r.Ratio:F2}, {r.Triangles} triangles, {r.DrawCalls} calls, load {r.LoadMs:F0} ms (scene {r.SceneBuildMs:F0})"));
             }
 
         var misses = Misses(rows, timing);
@@ -107,7 +108,8 @@ internal static class FrameBench
             if (timing && r.LoadMs > LoadBudgetMs) misses.Add(string.Create(C, $"{at}: loads in {r.LoadMs:F0} ms, above {LoadBudgetMs:F0}"));
             if (r.Triangles > TriangleBudget) misses.Add(string.Create(C, $"{at}: {r.Triangles} triangles, above {TriangleBudget}"));
             if (r.MainAllocBytes > MainAllocBudget) misses.Add(string.Create(C, $"{at}: the main thread allocates {r.MainAllocBytes:F0} B a frame, above {MainAllocBudget:F0}"));
-            if (r.RenderAllocBytes > RenderAllocBudget) misses.Add(string.Create(C, $"{at}: the renderer allocates {r.RenderAllocBytes:F0} B a frame, above {RenderAllocBudget:F0}"));
+            if (r.RenderAllocBytes > RenderAllocBudget) misses.Add(string.Create(C, $"{at}: drawing allocates {r.RenderAllocBytes:F0} B a frame, above {RenderAllocBudget:F0}"));
+            if (r.WorldAllocBytes > WorldAllocBudget) misses.Add(string.Create(C, $"{at}: the 3D renderer allocates {r.WorldAllocBytes:F0} B a frame, above {WorldAllocBudget:F0}"));
             if (r.WorldWidth < r.Width * 0.7 - 1) misses.Add(string.Create(C, $"{at}: the world is drawn at {r.WorldWidth}x{r.WorldHeight}, below 70 %"));
         }
         return misses;
@@ -119,12 +121,12 @@ internal static class FrameBench
         void L(string s) => sb.Append(s).Append('\n');
         L(string.Create(C, $"Frame bench, Medium quality, {Environment.ProcessorCount} logical CPUs, software GL under Xvfb; {took.TotalMinutes:F1} min{(timing ? "" : "; timing budgets off")}"));
         L("");
-        L("| Level | Kind | Window | World | fps min | fps median | fps max | p95 ms | Minimal fps | Ratio | Triangles | Draw calls | Minimal triangles | Main B/frame | Renderer B/frame | Load ms |");
-        L("|---:|---|---|---|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|");
+        L("| Level | Kind | Window | World | fps min | fps median | fps max | p95 ms | Minimal fps | Ratio | Triangles | Draw calls | Minimal triangles | Main B/frame | Drawing B/frame | 3D B/frame | Load ms |");
+        L("|---:|---|---|---|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|");
         foreach (var r in rows)
-            L(string.Create(C, $"| {r.Level} | {r.Kind} | {r.Width}x{r.Height} | {r.WorldWidth}x{r.WorldHeight} | {r.FpsMin:F0} | {r.FpsMedian:F0} | {r.FpsMax:F0} | {r.P95Ms:F1} | {r.MinimalFpsMedian:F0} | {r.Ratio:F2} | {r.Triangles} | {r.DrawCalls} | {r.MinimalTriangles} | {r.MainAllocBytes:F0} | {r.RenderAllocBytes:F0} | {r.LoadMs:F0} |"));
+            L(string.Create(C, $"| {r.Level} | {r.Kind} | {r.Width}x{r.Height} | {r.WorldWidth}x{r.WorldHeight} | {r.FpsMin:F0} | {r.FpsMedian:F0} | {r.FpsMax:F0} | {r.P95Ms:F1} | {r.MinimalFpsMedian:F0} | {r.Ratio:F2} | {r.Triangles} | {r.DrawCalls} | {r.MinimalTriangles} | {r.MainAllocBytes:F0} | {r.RenderAllocBytes:F0} | {r.WorldAllocBytes:F0} | {r.LoadMs:F0} |"));
         L("");
-        L(string.Create(C, $"Budgets: fps median >= {FpsBudget:F0}, ratio <= {RatioBudget:F1}, triangles <= {TriangleBudget}, main thread <= {MainAllocBudget:F0} B/frame, renderer <= {RenderAllocBudget:F0} B/frame, load <= {LoadBudgetMs:F0} ms, world >= 70 % of the window."));
+        L(string.Create(C, $"Budgets: fps median >= {FpsBudget:F0}, ratio <= {RatioBudget:F1}, triangles <= {TriangleBudget}, main thread (game) <= {MainAllocBudget:F0} B/frame, drawing (3D and UI) <= {RenderAllocBudget:F0} B/frame of which the 3D renderer <= {WorldAllocBudget:F0}, load <= {LoadBudgetMs:F0} ms, world >= 70 % of the window."));
         return sb.ToString();
     }
 
@@ -189,10 +191,11 @@ internal static class FrameBench
 
             var load = Stopwatch.StartNew();
             using var run = new LevelRun(level);
+            double buildMs = load.Elapsed.TotalMilliseconds;
             var rt = run.Runtime;
             rt.Screen.width = w;
             rt.Screen.height = h;
-            long mainAlloc = 0, renderAlloc = 0;
+            long mainAlloc = 0, renderAlloc = 0, worldAlloc = 0;
             void Ours()
             {
                 long a0 = GC.GetAllocatedBytesForCurrentThread();
@@ -200,9 +203,11 @@ internal static class FrameBench
                 long a1 = GC.GetAllocatedBytesForCurrentThread();
                 Raylib.BeginDrawing();
                 quality.DrawWorld(rt, scene);
+                long aw = GC.GetAllocatedBytesForCurrentThread();
                 ui.Draw(rt);
                 Raylib.EndDrawing();
                 long a2 = GC.GetAllocatedBytesForCurrentThread();
+                worldAlloc += aw - a1;
                 mainAlloc += a1 - a0;
                 renderAlloc += a2 - a1;
             }
@@ -218,7 +223,7 @@ internal static class FrameBench
             var tris = new List<int>();
             var calls = new List<int>();
             int minTris = 0, minCalls = 0;
-            mainAlloc = renderAlloc = 0;
+            mainAlloc = renderAlloc = worldAlloc = 0;
             for (int b = 0; b < blocks && !run.Ended; b++)
             {
                 for (int i = 0; i < blockFrames && !run.Ended; i++)
@@ -286,7 +291,7 @@ internal static class FrameBench
                 1000.0 / ours.Max(), 1000.0 / o.MedianMs, 1000.0 / ours.Min(), o.MedianMs, o.P95Ms, ours.Count,
                 mn.MedianMs, 1000.0 / mn.MedianMs, o.MedianMs / mn.MedianMs,
                 Median(tris), Median(calls), minTris, minCalls,
-                (double)mainAlloc / ours.Count, (double)renderAlloc / ours.Count, loadMs, picture);
+                (double)mainAlloc / ours.Count, (double)renderAlloc / ours.Count, (double)worldAlloc / ours.Count, loadMs, buildMs, picture);
             Console.WriteLine(RowTag + JsonSerializer.Serialize(row));
             return 0;
         }

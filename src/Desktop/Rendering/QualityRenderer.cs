@@ -6,14 +6,15 @@ namespace Silverback.Desktop.Rendering;
 
 /// <summary>What one graphics quality level draws.</summary>
 /// <param name="RenderScale">the 3D view's resolution as a share of the window's (below 1 is cheaper, above 1 smooths edges)</param>
-/// <param name="LodDistance">beyond this, models are drawn with coarser meshes</param>
+/// <param name="LodDistance">sets how soon the ground and the still props step down to coarser meshes</param>
+/// <param name="DetailPixels">a model smaller than this on the screen (radius in pixels) is drawn a level coarser</param>
 /// <param name="BlobShadows">shadows under the models</param>
 /// <param name="DrawDistance">nothing farther is drawn; fog hides the edge</param>
-internal readonly record struct QualityProfile(string Name, float RenderScale, float LodDistance, bool BlobShadows, float DrawDistance)
+internal readonly record struct QualityProfile(string Name, float RenderScale, float LodDistance, float DetailPixels, bool BlobShadows, float DrawDistance)
 {
-    public static readonly QualityProfile Low = new("low", 0.5f, 10f, false, 90f);
-    public static readonly QualityProfile Medium = new("medium", 1f, 22f, true, 250f);
-    public static readonly QualityProfile High = new("high", 1.5f, 45f, true, float.PositiveInfinity);
+    public static readonly QualityProfile Low = new("low", 0.5f, 10f, 120f, false, 90f);
+    public static readonly QualityProfile Medium = new("medium", 1f, 22f, 60f, true, 250f);
+    public static readonly QualityProfile High = new("high", 1.5f, 45f, 30f, true, float.PositiveInfinity);
 
     /// <summary>The profile of an engine quality level (0 low, 1 medium, 2 high).</summary>
     public static QualityProfile For(int level) => level <= 0 ? Low : level == 1 ? Medium : High;
@@ -40,6 +41,7 @@ internal sealed class QualityRenderer : IDisposable
         var q = QualityProfile.For(rt.Application.qualityLevel);
         Current = q;
         scene.LodDistance = q.LodDistance;
+        scene.DetailPixels = q.DetailPixels;
         scene.BlobShadows = q.BlobShadows;
         scene.DrawDistance = q.DrawDistance;
 

@@ -18,14 +18,29 @@ internal static unsafe class TerrainMesh
     public const int TileCells = 22;
     public static readonly int[] Steps = [1, 2, 4];
 
-    public sealed class Tile
+    /// <summary>A tile's bounds, and its meshes, each made the first time it is drawn.</summary>
+    public sealed class Tile(Terrain terrain, int x0, int z0, int x1, int z1)
     {
         public Vector3 Centre;
         public float Radius;
         public Vector3 Min, Max;
-        public readonly Mesh[] Lods = new Mesh[Steps.Length];
+        private readonly Mesh[] _lods = new Mesh[Steps.Length];
+
+        public Mesh Lod(int level)
+        {
+            if (_lods[level].VaoId == 0) _lods[level] = BuildTile(terrain, x0, z0, x1, z1, Steps[level], skirt: level > 0).Upload();
+            return _lods[level];
+        }
+
+        public void Unload()
+        {
+            for (int l = 0; l < _lods.Length; l++)
+                if (_lods[l].VaoId != 0) Raylib.UnloadMesh(_lods[l]);
+            Array.Clear(_lods);
+        }
     }
 
+    /// <summary>The tiles of a terrain with their bounds; their meshes are made as they come into view.</summary>
     public static List<Tile> Build(Terrain t)
     {
         int cells = t.resolution - 1;
@@ -34,7 +49,7 @@ internal static unsafe class TerrainMesh
             for (int x0 = 0; x0 < cells; x0 += TileCells)
             {
                 int x1 = Math.Min(cells, x0 + TileCells), z1 = Math.Min(cells, z0 + TileCells);
-                var tile = new Tile();
+                var tile = new Tile(t, x0, z0, x1, z1);
                 var min = new Vector3(float.MaxValue);
                 var max = new Vector3(float.MinValue);
                 for (int z = z0; z <= z1; z++)
@@ -48,7 +63,6 @@ internal static unsafe class TerrainMesh
                 tile.Max = max;
                 tile.Centre = (min + max) * 0.5f;
                 tile.Radius = (max - min).Length() * 0.5f;
-                for (int l = 0; l < Steps.Length; l++) tile.Lods[l] = BuildTile(t, x0, z0, x1, z1, Steps[l], skirt: l > 0).Upload();
                 tiles.Add(tile);
             }
         return tiles;
@@ -56,9 +70,7 @@ internal static unsafe class TerrainMesh
 
     public static void Unload(List<Tile> tiles)
     {
-        foreach (var tile in tiles)
-            foreach (var m in tile.Lods)
-                Raylib.UnloadMesh(m);
+        foreach (var tile in tiles) tile.Unload();
     }
 
     /// <summary>The sample columns of a tile at a step: every step-th, and always its far edge.</summary>

@@ -301,7 +301,9 @@ public sealed partial class GameplayScene
             go.transform.rotation = MathEx.Euler(0f, (float)rng.NextDouble() * 360f, 0f);
             float s = 0.8f + (float)rng.NextDouble() * 0.7f;
             go.transform.localScale = new Vector3(s, s, s);
-            go.AddComponent<ModelRenderer>().model = isTree ? tree : rock;
+            var prop = go.AddComponent<ModelRenderer>();
+            prop.model = isTree ? tree : rock;
+            prop.isStatic = true;
             MakeObstacle(go, isTree);
         }
         // reeds along the banks of plain water
@@ -314,7 +316,9 @@ public sealed partial class GameplayScene
             var go = new GameObject(_rt, "Reeds");
             go.transform.SetParent(stage.transform, false);
             go.transform.position = OnGround(pool.X + MathF.Cos(a) * r, pool.Z + MathF.Sin(a) * r);
-            go.AddComponent<ModelRenderer>().model = reeds;
+            var bank = go.AddComponent<ModelRenderer>();
+            bank.model = reeds;
+            bank.isStatic = true;
         }
     }
 
