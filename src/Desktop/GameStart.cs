@@ -75,6 +75,13 @@ public sealed class GameStart : IDisposable, IFrameTap
             store = ProgressStore.OpenDurable(dataDir, quiet);
             GameRun.NewProgramRun(store, new AnalyticsService(Path.Combine(dataDir, "analytics.jsonl"), errors: quiet));
         }
+        if (options.Volumes is { } v)
+        {
+            // as the settings' sliders would set them
+            Mixers.Music.SetFloat("Music", Graphics_Audio.Decibels(v[0]));
+            Mixers.Music.SetFloat("Music_G", Graphics_Audio.Decibels(v[1]));
+            Mixers.Gorilla.SetFloat("Music_Gorilla", Graphics_Audio.Decibels(v[2]));
+        }
         if (options.Level is int level)
         {
             store.WriteInt(StoreKeys.Level, level);

@@ -24,6 +24,12 @@ public static class Program
 
     private static int Run(LaunchOptions options)
     {
+        if (options.ExportIcon is { } iconPath)
+        {
+            if (Host.GameIcon.Export(iconPath)) return ExitCodes.Ok;
+            Console.Error.WriteLine($"silverback: could not write the icon '{iconPath}'");
+            return ExitCodes.Failed;
+        }
         RunReplay? replay = null;
         if (options.Replay != null)
         {
@@ -87,14 +93,30 @@ public static class Program
             Console.Error.WriteLine($"silverback: {e.Message}");
             return ExitCodes.BadInput;
         }
+        AudioCapture? capture = null;
+        if (options.AudioOut != null)
+        {
+            try
+            {
+                capture = AudioCapture.Open(options.AudioOut, Console.Error);
+            }
+            catch (IOException e)
+            {
+                game.Dispose();
+                Console.Error.WriteLine($"silverback: {e.Message}");
+                return ExitCodes.BadInput;
+            }
+        }
         using (game)
+        using (capture)
         {
             using var session = new GameSession(options, dataDir, options.Showcase ? null : game.RegisterScenes, game.StartScene);
+            session.Capture = capture;
             session.BeforeFrame = game.BeforeFrame;
             session.ShotRequest = game.TakePendingShot;
             if (game.HasTap) session.Loop.Tap = game;
             game.Attach(session.Runtime);
-            if (!game.HasTap) return RunHost(options, session);
+            if (!game.HasTap) return WithSoundCheck(RunHost(options, session), capture);
 
             // a recorded, replayed or monkey run still writes its file and says how it went when it crashes
             Exception? crash = null;
@@ -110,8 +132,16 @@ public static class Program
             }
             int verdict = game.Finish(crash);
             if (crash != null && !game.GivesVerdict) ExceptionDispatchInfo.Throw(crash);
-            return code != ExitCodes.Ok ? code : verdict;
+            return WithSoundCheck(code != ExitCodes.Ok ? code : verdict, capture);
         }
+    }
+
+    /// <summary>With --audio-out, the check's figures; a mix with a fault fails the run.</summary>
+    private static int WithSoundCheck(int code, AudioCapture? capture)
+    {
+        if (capture == null) return code;
+        bool sound = capture.Report(Console.Out, AudioCapture.Settings());
+        return code == ExitCodes.Ok && !sound ? ExitCodes.Failed : code;
     }
 
     private static int RunHost(LaunchOptions options, GameSession session)

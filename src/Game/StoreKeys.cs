@@ -26,4 +26,13 @@ public static class StoreKeys
 
     /// <summary>Graphics quality: 0 low, 1 medium, 2 high.</summary>
     public const string Gfx = "Gfx";
+
+    /// <summary>The music's volume in thousandths of the slider (0 silence, 1000 full); absent is full.</summary>
+    public const string MusicVolume = "MusicVolume";
+
+    /// <summary>The effects' volume, as <see cref="MusicVolume"/>.</summary>
+    public const string EffectsVolume = "EffectsVolume";
+
+    /// <summary>The gorilla's own sounds' volume, as <see cref="MusicVolume"/>.</summary>
+    public const string GorillaVolume = "GorillaVolume";
 }

@@ -142,4 +142,19 @@ public sealed class ProgramTests : IDisposable
         var (again, _, againErr) = ProgramRun.Run($"--headless --frames 5 --data-dir \"{data}\"");
         Assert.True(again == 0, againErr);
     }
+
+    [Fact]
+    public void The_sound_of_a_played_level_goes_to_a_wav_file_and_passes_the_check_at_the_settings_given()
+    {
+        var wav = Data("level2.wav");
+        var (code, stdout, stderr) = ProgramRun.Run($"--headless --fixed-dt 0.05 --level 2 --autoplay --volumes 1,0.5,0.8 --audio-out \"{wav}\" --data-dir \"{Data("sound")}\"");
+        Assert.True(code == 0, stdout + stderr);
+        Assert.Contains("sound: check passed", stdout);
+        Assert.Contains("result: pass level 2", stdout);
+        // the whole level, at 22050 samples a second, 16 bits each
+        var seconds = double.Parse(System.Text.RegularExpressions.Regex.Match(stdout, @"wav: ([0-9.]+) s").Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Equal(44 + seconds * 22050 * 2, new FileInfo(wav).Length, 22050 * 2 * 0.05);
+        Assert.Matches(@"sound: Effects +[0-9.]+ +-[0-9.]+ +-[0-9.]+ +-[0-9.]+ +-6\.0 +-6\.0", stdout);
+        Assert.Matches(@"sound: Gorilla +[0-9.]+ +-[0-9.]+ +-[0-9.]+ +-[0-9.]+ +-1\.9 +-1\.9", stdout);
+    }
 }

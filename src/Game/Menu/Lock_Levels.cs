@@ -12,7 +12,7 @@ namespace Silverback.Game.Menu;
 public class Lock_Levels : Behaviour
 {
     public const int LevelCount = 19;
-    
+
     public Button[] LevelButton = new Button[LevelCount];
     public GameObject[] LockImage = new GameObject[LevelCount];
     public int highestLevelUnlocked;

@@ -116,30 +116,36 @@ public sealed class SqlitePrefsStoreTests : IDisposable
     /// <summary>Each case writes a damaged or foreign file at the path (every one also holds a "good" key), and names the reason reported.</summary>
     public static TheoryData<string> DamagedFiles => new(DamageMakers.Keys);
 
+    private static void WriteGarbage(string path)
+    {
+        var bytes = new byte[5000];
+        new Random(7).NextBytes(bytes);
+        File.WriteAllBytes(path, bytes);
+    }
+
+    private static void WriteTruncatedDb(string path)
+    {
+        using (var store = SqlitePrefsStore.Open(path, TextWriter.Null))
+        {
+            store.SetInt("good", 5);
+            for (int i = 0; i < 300; i++) store.SetString($"key{i}", new string('x', 200));
+        }
+        byte[] whole = File.ReadAllBytes(path);
+        File.WriteAllBytes(path, whole[..(whole.Length / 2)]);
+    }
+
+    private static void WriteHeaderOnly(string path)
+    {
+        using (var store = SqlitePrefsStore.Open(path, TextWriter.Null)) store.SetInt("good", 5);
+        File.WriteAllBytes(path, File.ReadAllBytes(path)[..100]);
+    }
+
     private static readonly Dictionary<string, (string Reason, Action<string> Make)> DamageMakers = new()
     {
-        ["garbage bytes"] = ("not an SQLite database", path =>
-        {
-            var bytes = new byte[5000];
-            new Random(7).NextBytes(bytes);
-            File.WriteAllBytes(path, bytes);
-        }),
+        ["garbage bytes"] = ("not an SQLite database", WriteGarbage),
         ["text file"] = ("not an SQLite database", path => File.WriteAllText(path, "good=5\n")),
-        ["truncated real db"] = ("malformed", path =>
-        {
-            using (var store = SqlitePrefsStore.Open(path, TextWriter.Null))
-            {
-                store.SetInt("good", 5);
-                for (int i = 0; i < 300; i++) store.SetString($"key{i}", new string('x', 200));
-            }
-            byte[] whole = File.ReadAllBytes(path);
-            File.WriteAllBytes(path, whole[..(whole.Length / 2)]);
-        }),
-        ["header only"] = ("malformed", path =>
-        {
-            using (var store = SqlitePrefsStore.Open(path, TextWriter.Null)) store.SetInt("good", 5);
-            File.WriteAllBytes(path, File.ReadAllBytes(path)[..100]);
-        }),
+        ["truncated real db"] = ("malformed", WriteTruncatedDb),
+        ["header only"] = ("malformed", WriteHeaderOnly),
         ["other table"] = ("wrong schema: table settings", path => RawDb.Execute(path,
             "CREATE TABLE settings (name TEXT, value TEXT)", "INSERT INTO settings VALUES ('good', '5')")),
         ["other columns"] = ("wrong columns in prefs", path => RawDb.Execute(path,
