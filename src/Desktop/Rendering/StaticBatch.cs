@@ -10,7 +10,8 @@ namespace Silverback.Desktop.Rendering;
 /// The props that never move (trees, rocks, reeds), baked together into one mesh per square
 /// of the ground: a call per square in view instead of a part per instance, already placed and
 /// coloured. Each square comes twice: near at its parts' middle detail, far as cheap stand-ins
-/// of the coarsest detail. Rebuilt when the set of static props changes (a stage switched on).
+/// of the coarsest detail, each baked the first time it is drawn. Regrouped when the set of
+/// static props changes (a stage switched on).
 /// </summary>
 internal sealed class StaticBatch : IDisposable
 {
@@ -19,8 +20,10 @@ internal sealed class StaticBatch : IDisposable
     private sealed class Cell
     {
         public Vector3 Min = new(float.MaxValue), Max = new(float.MinValue);
+        public readonly List<ModelRenderer> Props = new();
         public readonly List<Mesh> Near = new(), Far = new();
         public int NearTriangles, FarTriangles;
+        public bool NearMade, FarMade;
     }
 
     private readonly List<Cell> _cells = new();
@@ -52,32 +55,50 @@ internal sealed class StaticBatch : IDisposable
             if (!byCell.TryGetValue(key, out var list)) byCell[key] = list = new List<ModelRenderer>();
             list.Add(mr);
         }
-        var pose = new Matrix4x4[64];
         foreach (var (_, list) in byCell)
         {
             var cell = new Cell();
-            var near = new Baker();
-            var far = new Baker();
+            cell.Props.AddRange(list);
             foreach (var mr in list)
             {
-                var model = mr.model!;
-                if (pose.Length < model.Parts.Count) pose = new Matrix4x4[model.Parts.Count * 2];
-                PoseSolver.Solve(model, new PoseInput(PoseKind.Idle, 0f, 0f, 0f), pose);
+                // bounds from the parts at rest; the meshes are baked when the square first comes into view
                 var tr = mr.transform;
                 var world = Matrix4x4.CreateScale(tr.lossyScale) * Matrix4x4.CreateFromQuaternion(tr.rotation) * Matrix4x4.CreateTranslation(tr.position);
-                for (int p = 0; p < model.Parts.Count; p++)
-                {
-                    var part = model.Parts[p];
-                    var m = pose[p] * world;
-                    var c = (part.Color * mr.tint) with { a = 1f };
-                    near.Part(part, m, c, 1);
-                    far.Part(part, m, c, DetailLevels.Count - 1);
-                    Grow(cell, m);
-                }
+                foreach (var part in mr.model!.Parts)
+                    Grow(cell, Matrix4x4.CreateScale(part.Size) * Matrix4x4.CreateFromQuaternion(part.Rotation) * Matrix4x4.CreateTranslation(part.Position) * world);
             }
-            near.Upload(cell.Near, ref cell.NearTriangles);
-            far.Upload(cell.Far, ref cell.FarTriangles);
             _cells.Add(cell);
+        }
+    }
+
+    private Matrix4x4[] _pose = new Matrix4x4[64];
+
+    /// <summary>Bakes one square's props at one detail level (near: the middle one; far: the coarsest, as stand-ins).</summary>
+    private void Bake(Cell cell, bool far)
+    {
+        var baker = new Baker();
+        foreach (var mr in cell.Props)
+        {
+            var model = mr.model!;
+            if (_pose.Length < model.Parts.Count) _pose = new Matrix4x4[model.Parts.Count * 2];
+            PoseSolver.Solve(model, new PoseInput(PoseKind.Idle, 0f, 0f, 0f), _pose);
+            var tr = mr.transform;
+            var world = Matrix4x4.CreateScale(tr.lossyScale) * Matrix4x4.CreateFromQuaternion(tr.rotation) * Matrix4x4.CreateTranslation(tr.position);
+            for (int p = 0; p < model.Parts.Count; p++)
+            {
+                var part = model.Parts[p];
+                baker.Part(part, _pose[p] * world, (part.Color * mr.tint) with { a = 1f }, far ? DetailLevels.Count - 1 : 1);
+            }
+        }
+        if (far)
+        {
+            baker.Upload(cell.Far, ref cell.FarTriangles);
+            cell.FarMade = true;
+        }
+        else
+        {
+            baker.Upload(cell.Near, ref cell.NearTriangles);
+            cell.NearMade = true;
         }
     }
 
@@ -107,6 +128,7 @@ internal sealed class StaticBatch : IDisposable
             var centre = (c.Min + c.Max) * 0.5f;
             if (!frustum.Sees(RlMath.Mirror(centre), (c.Max - c.Min).Length() * 0.5f)) continue;
             bool far = Vector3.Distance(Vector3.Clamp(eye, c.Min, c.Max), eye) > farFrom;
+            if (far ? !c.FarMade : !c.NearMade) Bake(c, far);
             var meshes = far ? c.Far : c.Near;
             for (int k = 0; k < meshes.Count; k++) Raylib.DrawMesh(meshes[k], material, Matrix4x4.Identity);
             calls += meshes.Count;

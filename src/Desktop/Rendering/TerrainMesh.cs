@@ -44,6 +44,7 @@ internal static unsafe class TerrainMesh
     public static List<Tile> Build(Terrain t)
     {
         int cells = t.resolution - 1;
+        var grid = new Grid(t);
         var tiles = new List<Tile>();
         for (int z0 = 0; z0 < cells; z0 += TileCells)
             for (int x0 = 0; x0 < cells; x0 += TileCells)
@@ -55,7 +56,7 @@ internal static unsafe class TerrainMesh
                 for (int z = z0; z <= z1; z++)
                     for (int x = x0; x <= x1; x++)
                     {
-                        var p = RlMath.Mirror(Point(t, x, z));
+                        var p = RlMath.Mirror(grid.Point(x, z));
                         min = Vector3.Min(min, p);
                         max = Vector3.Max(max, p);
                     }
@@ -122,10 +123,11 @@ internal static unsafe class TerrainMesh
         var idx = data.Indices;
 
         // two copies of the grid: copy 0 carries the shade of each cell's half 0, copy 1 of half 1
+        var g = new Grid(t);
         for (int copy = 0; copy < 2; copy++)
             for (int j = 0; j < nz; j++)
                 for (int i = 0; i < nx; i++)
-                    verts[copy * grid + j * nx + i] = RlMath.Mirror(Point(t, xs[i], zs[j]));
+                    verts[copy * grid + j * nx + i] = RlMath.Mirror(g.Point(xs[i], zs[j]));
 
         var o = t.Origin;
         int n = 0;
@@ -212,12 +214,16 @@ internal static unsafe class TerrainMesh
         normal = RlMath.Mirror(n);
     }
 
-    private static Vector3 Point(Terrain t, int x, int z)
+    private static Vector3 Point(Terrain t, int x, int z) => new Grid(t).Point(x, z);
+
+    /// <summary>What placing a sample needs, read once: a terrain's origin walks its parents each time.</summary>
+    private readonly struct Grid(Terrain t)
     {
-        var o = t.Origin;
-        int res = t.resolution;
-        float cx = t.size.X / (res - 1), cz = t.size.Y / (res - 1);
-        return new Vector3(o.X + x * cx, o.Y + t.HeightAt(x, z), o.Z + z * cz);
+        private readonly Vector3 _o = t.Origin;
+        private readonly float _cx = t.size.X / (t.resolution - 1), _cz = t.size.Y / (t.resolution - 1);
+        private readonly Terrain _t = t;
+
+        public Vector3 Point(int x, int z) => new(_o.X + x * _cx, _o.Y + _t.HeightAt(x, z), _o.Z + z * _cz);
     }
 
     /// <summary>

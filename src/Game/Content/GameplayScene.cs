@@ -9,7 +9,6 @@ using Silverback.Platform.Engine;
 using Silverback.Platform.Minimap;
 using Silverback.Platform.Physics;
 using Silverback.Platform.Rendering;
-using Silverback.Platform.World;
 using UICamera = Silverback.Platform.Engine.Camera;
 
 namespace Silverback.Game.Content;
@@ -29,8 +28,7 @@ public sealed partial class GameplayScene
     private readonly Runtime _rt;
     private GamePlayManager _gpm = null!;
     private StageManager _sm = null!;
-    private Terrain _terrain = null!;
-    private HeightField _ground = null!;
+    private StageGround _terrain = null!;
 
     private GameplayScene(Runtime rt) => _rt = rt;
 
