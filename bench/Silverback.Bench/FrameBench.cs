@@ -4,7 +4,7 @@ using System.Text;
 using System.Text.Json;
 using Raylib_cs;
 using Silverback.Desktop.Rendering;
-using Silverback.Game.Session;
+using Silverback.Game.Levels;
 using Silverback.Platform.Engine;
 
 namespace Silverback.Bench;
