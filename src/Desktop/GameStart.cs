@@ -96,7 +96,7 @@ public sealed class GameStart : IDisposable, IFrameTap
         {
             try
             {
-                recorder = new RunRecorder(recordPath, HeaderOf(options, dataDir), store);
+                recorder = new RunRecorder(recordPath, HeaderOf(options, dataDir), store, dataDir);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {

@@ -99,6 +99,36 @@ public sealed class ReplayFileTests : IDisposable
         Assert.Contains("line 2: ", Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
     }
 
+    [Fact]
+    public void A_recording_never_replaces_the_stores_file_or_any_file_that_is_not_a_recording()
+    {
+        string data = Path.Combine(_dir, "data");
+        Assert.Equal(0, ProgramRun.Run($"--headless --frames 3 --data-dir \"{data}\"").Code);
+        string store = Path.Combine(data, "progress.db");
+        byte[] before = File.ReadAllBytes(store);
+        string notes = Path.Combine(_dir, "notes.txt");
+        File.WriteAllText(notes, "my own notes");
+        string link = Path.Combine(_dir, "link.replay");
+        File.CreateSymbolicLink(link, store);
+
+        foreach (var target in new[] { store, Path.Combine(data, "progress.db-journal"), notes, link })
+        {
+            var (code, _, stderr) = ProgramRun.Run($"--headless --frames 3 --data-dir \"{data}\" --record \"{target}\"");
+            Assert.True(code == ExitCodes.BadInput, $"{target}: {code} {stderr}");
+            Assert.Contains("cannot write the recording", Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
+        }
+        Assert.Equal(before, File.ReadAllBytes(store));
+        Assert.False(File.Exists(Path.Combine(data, "progress.db-journal")));
+        Assert.Equal("my own notes", File.ReadAllText(notes));
+
+        // an earlier recording is replaced as before
+        string again = Path.Combine(_dir, "again.replay");
+        Assert.Equal(0, ProgramRun.Run($"--headless --frames 3 --data-dir \"{data}\" --record \"{again}\"").Code);
+        Assert.Equal(0, ProgramRun.Run($"--headless --frames 5 --data-dir \"{data}\" --record \"{again}\"").Code);
+        using var r = RunReplay.Load(again);
+        Assert.Equal(5, r.FrameCount);
+    }
+
     private static class Fifo
     {
         [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "mkfifo", SetLastError = true)]
