@@ -4,6 +4,7 @@ using Silverback.Game.Menu;
 using Silverback.Game.Session;
 using Silverback.Platform.Engine;
 using Silverback.Platform.Storage;
+using Silverback.Game.Levels;
 
 namespace Silverback.Desktop.Replay;
 

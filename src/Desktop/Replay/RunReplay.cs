@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Text;
-using Silverback.Game.Session;
+using Silverback.Game.Levels;
 using Silverback.Platform.Engine;
 using Silverback.Platform.Storage;
 
@@ -159,7 +159,7 @@ public sealed class RunReplay : IDisposable
         bool ok = key switch
         {
             "seed" => int.TryParse(value, NumberStyles.AllowLeadingSign, c, out _),
-            "level" => int.TryParse(value, NumberStyles.None, c, out int l) && l is >= 1 and <= LevelCatalogue.Count,
+            "level" => int.TryParse(value, NumberStyles.None, c, out int l) && l >= 1 && l <= LevelCatalogue.Count,
             "monkey" => int.TryParse(value, NumberStyles.None, c, out int m) && m >= 1,
             "offline" or "autoplay" or "test-ads" or "app-open-ads" => value is "0" or "1",
             "ad-fill" => double.TryParse(value, NumberStyles.Float, c, out double f) && f is >= 0 and <= 1,
