@@ -84,7 +84,8 @@ public sealed class RunReplay : IDisposable
                 torn = $"line {reader.LineNumber}: {e.Message}";
             }
         }
-        if (torn != null && (ended || !allowCut)) throw new FormatException(torn);
+        // only a last line the kill cut off before its end of line
+        if (torn != null && (ended || !allowCut || reader.EndedWithNewline)) throw new FormatException(torn);
         FrameCount = count;
         if (!ended)
         {
@@ -237,6 +238,9 @@ public sealed class RunReplay : IDisposable
 
         public int LineNumber { get; private set; }
 
+        /// <summary>Whether the last line read had its end of line (a line cut off by a kill has none).</summary>
+        public bool EndedWithNewline { get; private set; }
+
         public LineReader(string path)
         {
             // a file named on the command line may be a link of the player's own: it is followed,
@@ -276,6 +280,7 @@ public sealed class RunReplay : IDisposable
                     throw new FormatException($"line {LineNumber + 1} is longer than {MaxLineBytes / 1024} KB");
                 _line.Write(_buffer, _at, stop - _at);
                 _at = nl < 0 ? _end : nl + 1;
+                EndedWithNewline = nl >= 0;
                 if (nl >= 0) break;
             }
             LineNumber++;
