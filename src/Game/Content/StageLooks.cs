@@ -68,7 +68,7 @@ public static class StageLooks
     /// and ground; a strongly coloured light would turn the gorillas into other gorillas (the
     /// silver one pink under a red sun), so the light itself stays near white.
     /// </summary>
-    public const float LightTint = 0.3f;
+    public const float LightTint = 0.25f;
 
     /// <summary>The sun (or moon) light of a stage: its colour with most of the tint taken out.</summary>
     public static Color SunLight(StageLook look) => Balanced(look.Sun);

@@ -45,7 +45,7 @@ public sealed class RenderSettings : Behaviour
     /// Highest the disc is drawn above the horizon, in degrees, whatever the light's height:
     /// the camera looks down on the fight and would never see a high sun.
     /// </summary>
-    public float skyBodyMaxElevation = 16f;
+    public float skyBodyMaxElevation = 12f;
     public bool fog = true;
     public Color fogColor = new(0.7f, 0.8f, 0.88f);
     public float fogStartDistance = 40f;
