@@ -1,4 +1,5 @@
 using System.Numerics;
+using Silverback.Game.Levels;
 using Silverback.Platform.Rendering;
 using static Silverback.Game.Content.ModelKit;
 
@@ -47,7 +48,7 @@ public sealed record StageLook(
     Color? Zenith = null,
     SkyBody Body = SkyBody.Sun);
 
-/// <summary>The nineteen stages. Poison stages sit under a green haze with toxic pools and dead trees.</summary>
+/// <summary>The stages, one per place. Poison stages sit under a green haze with toxic pools and dead trees.</summary>
 public static class StageLooks
 {
     /// <summary>Height of the flat fighting ground in the middle of every stage.</summary>
@@ -91,7 +92,11 @@ public static class StageLooks
         return new Color(grey + (c.r - grey) * LightTint, grey + (c.g - grey) * LightTint, grey + (c.b - grey) * LightTint, c.a);
     }
 
-    public static StageLook ForLevel(int level) => level is >= 1 and <= 19 ? All[level - 1] : All[0];
+    /// <summary>The look of a level's place; outside the catalogue, the first level's.</summary>
+    public static StageLook ForLevel(int level) => ByPlace[(LevelCatalogue.Find(level) ?? LevelCatalogue.Levels[0]).Place];
+
+    /// <summary>The look of a place by its name, or null when there is none.</summary>
+    public static StageLook? Find(string place) => ByPlace.GetValueOrDefault(place);
 
     public static readonly StageLook[] All =
     [
@@ -174,6 +179,8 @@ public static class StageLooks
             TreeKind.Crystal, Hex(0x7A4AC8), Hex(0x3A3040), 26, Hex(0x3A3444), true, 20, [new(60f, 52f, 32f, PoolKind.Poison), new(-60f, 52f, 32f, PoolKind.Poison), new(0f, -80f, 28f, PoolKind.Poison)],
             Zenith: Hex(0x1A1030), Body: SkyBody.Moon),
     ];
+
+    private static readonly Dictionary<string, StageLook> ByPlace = All.ToDictionary(l => l.Place, StringComparer.Ordinal);
 
     /// <summary>The colour a pool of this kind is drawn in (see-through).</summary>
     public static Color PoolColor(StageLook look, PoolKind kind) => kind switch
