@@ -26,12 +26,13 @@ public sealed record AdNetworkSettings
 /// A local stand-in for a mobile ad network and its client library. Loads take a latency and
 /// fill, fail with "no fill", "network error" or "invalid ad unit"; with no network every load
 /// fails. Callbacks and ad events arrive on a thread-pool thread, as a real client may deliver
-/// them; <see cref="RunOnMainThread"/> is the way back. Every request, load result, show, hide
-/// and destroy goes to the request log.
+/// them, running beside the game's frame; <see cref="RunOnMainThread"/> is the way back. Every
+/// request, load result, show, hide and destroy goes to the request log.
 ///
 /// The clock is the host's (seconds, monotonic): <see cref="Pump"/> is called once a frame on
-/// the main thread, hands what is due to the thread pool and waits for it, so a run with a
-/// fixed frame time sees the same results every time.
+/// the main thread and hands what is due to the thread pool; <see cref="WaitForCallbacks"/> at
+/// the frame's end sees it done, so a run with a fixed frame time sees the same results every
+/// time.
 /// </summary>
 public sealed partial class AdNetwork
 {
@@ -54,6 +55,10 @@ public sealed partial class AdNetwork
     private readonly Random _random;
     private readonly Func<double> _clock;
     private long _sequence;
+    private ManualResetEventSlim? _inFlight;
+    private int _inFlightCount;
+    // main-thread actions whose callbacks had finished when the last frame ended
+    private int _drainable;
 
     private readonly record struct Delivery(double Due, long Sequence, Action Run);
 
@@ -117,9 +122,15 @@ public sealed partial class AdNetwork
 
     // ---- frame hooks (main thread) ------------------------------------------------------
 
-    /// <summary>Delivers what is due on the thread pool and waits for it (called once a frame).</summary>
+    /// <summary>
+    /// Hands what is due to a pool thread, where it runs beside the rest of the frame (called
+    /// once a frame, at input). It does not wait: <see cref="WaitForCallbacks"/> does, at the
+    /// end of the frame.
+    /// </summary>
     public void Pump()
     {
+        // the last batch is normally seen done at the end of its frame already
+        WaitForCallbacks();
         double now = Now;
         _due.Clear();
         lock (_lock)
@@ -143,6 +154,8 @@ public sealed partial class AdNetwork
         _due.Sort(static (a, b) => a.Due != b.Due ? a.Due.CompareTo(b.Due) : a.Sequence.CompareTo(b.Sequence));
         var batch = _due.ToArray();
         var done = new ManualResetEventSlim(false);
+        _inFlight = done;
+        _inFlightCount = batch.Length;
         ThreadPool.UnsafeQueueUserWorkItem(_ =>
         {
             try
@@ -154,19 +167,41 @@ public sealed partial class AdNetwork
                 done.Set();
             }
         }, null);
-        // a callback that hangs must not freeze the game; what is late arrives when it arrives,
-        // and the event it will set is left to the collector rather than disposed under it
-        if (done.Wait(PumpWait)) done.Dispose();
     }
 
     /// <summary>
-    /// Runs what was queued for the main thread (called once a frame, at update). A failing
+    /// Waits for the callbacks handed out by the last <see cref="Pump"/> (main thread, at the end
+    /// of the frame), then lets what they queued for the main thread run at the next update.
+    /// The callbacks ran beside the frame; waiting here only fixes the frame their results
+    /// arrive in, so a run with a fixed frame time sees the same results every time. A callback
+    /// that hangs does not freeze the game: after a few seconds the frame goes on, and what is
+    /// late arrives when it arrives. False when the batch overran.
+    /// </summary>
+    public bool WaitForCallbacks()
+    {
+        var batch = _inFlight;
+        bool inTime = true;
+        if (batch != null)
+        {
+            inTime = batch.Wait(PumpWait);
+            // one that overran is left to the collector rather than disposed under its setter
+            if (inTime) batch.Dispose();
+            _inFlight = null;
+            _inFlightCount = 0;
+        }
+        _drainable = _mainThread.Count;
+        return inTime;
+    }
+
+    /// <summary>
+    /// Runs what was queued for the main thread by the end of the last frame (called once a
+    /// frame, at update): an action queued later, or by one of these, waits a frame. A failing
     /// action is reported and the rest still run, unless <paramref name="rethrow"/> (tests).
     /// </summary>
     public void DrainMainThread(bool rethrow = false)
     {
-        // only what was queued before this call: an action that queues another waits a frame
-        int n = _mainThread.Count;
+        int n = _drainable;
+        _drainable = 0;
         for (int i = 0; i < n && _mainThread.TryDequeue(out var a); i++)
         {
             if (rethrow) a();
@@ -182,7 +217,7 @@ public sealed partial class AdNetwork
     {
         get
         {
-            lock (_lock) return _pending.Count;
+            lock (_lock) return _pending.Count + _inFlightCount;
         }
     }
 

@@ -236,7 +236,7 @@ internal sealed class UINavigator
         {
             if (!nodes[i].canvas.keyboardNavigation) continue;
             var s = nodes[i].gameObject.GetComponent<Selectable>();
-            if (s != null && Reachable(s) && !_candidates.Contains(s)) _candidates.Add(s);
+            if (s != null && s.navigable && Reachable(s) && !_candidates.Contains(s)) _candidates.Add(s);
         }
     }
 

@@ -16,6 +16,7 @@ public class AdNetworkTests
     {
         _now += seconds;
         n.Pump();
+        n.WaitForCallbacks();
     }
 
     [Theory]
