@@ -36,6 +36,8 @@ public sealed record LaunchOptions
     public bool AppOpenAds { get; init; }
     public int? MemoryMb { get; init; }
     public bool DeclineConsent { get; init; }
+    /// <summary>Write the game's icon as a PNG here and do nothing else (the packaging script's).</summary>
+    public string? ExportIcon { get; init; }
     /// <summary>Render the mix into this WAV file and check it at the end.</summary>
     public string? AudioOut { get; init; }
     /// <summary>The settings' music, effects and gorilla sliders (0 to 1) to start with; null leaves them full.</summary>
@@ -69,17 +71,24 @@ public sealed record LaunchOptions
         var appOpen = new Option<bool>("--app-open-ads") { Description = "Show an app-open ad when the window comes back to the front." };
         var memory = new Option<int?>("--memory-mb") { Description = "Report this much device memory (default: the machine's).", HelpName = "N" };
         var decline = new Option<bool>("--decline-consent") { Description = "With --autoplay: the bot declines the consent form." };
+        var exportIcon = new Option<string?>("--export-icon") { Description = "Write the game's icon as a PNG and quit.", HelpName = "PATH", Hidden = true };
         var audioOut = new Option<string?>("--audio-out") { Description = "Render the sound into FILE (WAV) as it plays, device or not, and check the mix at the end.", HelpName = "FILE" };
         var volumes = new Option<string?>("--volumes") { Description = "Start with the settings' music, effects and gorilla volumes at M,E,G (each 0 to 1).", HelpName = "M,E,G" };
 
         var root = new RootCommand("Silverback: a gorilla's third-person action game.")
         {
             headless, frames, fixedDt, seed, screenshot, dataDir, width, height, fullscreen, level, autoplay, offline, showcase,
-            testAds, adFill, adLatency, appOpen, memory, decline, gallery, record, replay, monkey, audioOut, volumes,
+            testAds, adFill, adLatency, appOpen, memory, decline, gallery, record, replay, monkey, audioOut, volumes, exportIcon,
         };
         root.TreatUnmatchedTokensAsErrors = true;
 
         var result = root.Parse(args);
+        // our own line, not the parser's: the name and the version a player can quote
+        if (root.Options.OfType<VersionOption>().FirstOrDefault() is { } version && result.GetResult(version) != null && result.Errors.Count == 0)
+        {
+            stdout.WriteLine("silverback " + GameVersion.Text);
+            return (null, ExitCodes.Ok);
+        }
         if (result.Action is HelpAction)
         {
             result.Invoke(new InvocationConfiguration { Output = stdout, Error = stderr });
@@ -174,6 +183,7 @@ public sealed record LaunchOptions
             AppOpenAds = result.GetValue(appOpen),
             MemoryMb = mb,
             DeclineConsent = result.GetValue(decline),
+            ExportIcon = result.GetValue(exportIcon),
             AudioOut = audioPath,
             Volumes = vols,
         }, 0);

@@ -24,6 +24,12 @@ public static class Program
 
     private static int Run(LaunchOptions options)
     {
+        if (options.ExportIcon is { } iconPath)
+        {
+            if (Host.GameIcon.Export(iconPath)) return ExitCodes.Ok;
+            Console.Error.WriteLine($"silverback: could not write the icon '{iconPath}'");
+            return ExitCodes.Failed;
+        }
         RunReplay? replay = null;
         if (options.Replay != null)
         {

@@ -33,6 +33,17 @@ public sealed class LaunchOptionsTests
     }
 
     [Fact]
+    public void Version_prints_the_name_and_the_version_and_runs_nothing()
+    {
+        var out_ = new StringWriter();
+        var (opts, code) = LaunchOptions.Parse(["--version"], out_, new StringWriter());
+        Assert.Null(opts);
+        Assert.Equal(ExitCodes.Ok, code);
+        Assert.Matches(@"^silverback \d+\.\d+\.\d+\s*$", out_.ToString());
+        Assert.Equal("Silverback " + GameVersion.Text, GameVersion.WindowTitle);
+    }
+
+    [Fact]
     public void An_empty_data_folder_is_refused_rather_than_meaning_the_default()
     {
         var err = new StringWriter();

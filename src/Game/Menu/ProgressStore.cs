@@ -83,6 +83,12 @@ public sealed class ProgressStore : IDisposable
     /// <summary>Stores a string under <paramref name="key"/>, replacing whatever was there.</summary>
     public void WriteString(string key, string value) => _backend.SetString(key, value);
 
+    /// <summary>
+    /// Runs <paramref name="writes"/> as one transaction: its writes are saved together or not at
+    /// all (a crash between two of them keeps neither). Every other write is saved on its own.
+    /// </summary>
+    public void InTransaction(Action writes) => _backend.InTransaction(writes);
+
     /// <summary>Closes the backend (for the durable store: tries unsaved writes once more, closes the file).</summary>
     public void Dispose() => _backend.Dispose();
 }

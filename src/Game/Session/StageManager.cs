@@ -153,12 +153,16 @@ public class StageManager : Behaviour
 
     private bool _tutorialStopped;
 
-    /// <summary>A result (or the end of the fight) ends the tutorial: its panels go and no later step comes back over the result.</summary>
+    /// <summary>
+    /// A result (or the end of the fight) ends the tutorial: its panels go, no later step comes
+    /// back over the result, and every control is there again (a revive plays on with them all).
+    /// </summary>
     public void StopTutorial()
     {
         if (!firstLevel) return;
         firstLevel = false;
         _tutorialStopped = true;
+        for (int k = 0; k < obj.Length; k++) obj[k].SetActive(true);
         for (int n = 0; n < okBtn.Length; n++)
         {
             okBtn[n].SetActive(false);

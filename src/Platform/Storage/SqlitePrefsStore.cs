@@ -11,7 +11,8 @@ namespace Silverback.Platform.Storage;
 /// </summary>
 /// <remarks>
 /// <para>Reads come from a dictionary loaded at open. Every write updates that dictionary, then
-/// commits an upsert in its own transaction before the call returns.</para>
+/// commits an upsert in its own transaction before the call returns. Writes made inside
+/// <see cref="InTransaction"/> are committed together when it ends.</para>
 /// <para>Crash safety: rollback journal (<c>journal_mode=DELETE</c>) with <c>synchronous=FULL</c>.
 /// SQLite fsyncs the journal before it touches the database and fsyncs the database before it
 /// deletes the journal (the commit point). After a kill or power cut, the next open finds either no
@@ -49,6 +50,7 @@ public sealed class SqlitePrefsStore : IKeyValueBackend
     private readonly Lock _gate = new();
     private readonly SqliteConnection? _connection; // null: could not open, memory only
     private readonly SqliteCommand? _upsert;
+    private PrefUndo? _undo; // set while a transaction runs: its writes wait for its end
     private bool _failing; // the last write attempt failed (already reported)
     private bool _disposed;
 
@@ -187,6 +189,39 @@ public sealed class SqlitePrefsStore : IKeyValueBackend
         Set(key, PrefValue.Of(value));
     }
 
+    public void InTransaction(Action writes)
+    {
+        ArgumentNullException.ThrowIfNull(writes);
+        lock (_gate)
+        {
+            ObjectDisposedException.ThrowIf(_disposed, this);
+            if (_undo is not null)
+            {
+                writes();
+                return;
+            }
+            _undo = new PrefUndo();
+            bool done = false;
+            try
+            {
+                writes();
+                done = true;
+            }
+            finally
+            {
+                var undo = _undo;
+                _undo = null;
+                if (!done)
+                {
+                    undo.Apply(_values);
+                    // a key the transaction created is gone again; one it changed is saved as it was
+                    _unsaved.RemoveWhere(k => !_values.ContainsKey(k));
+                }
+                else if (_connection is not null && _unsaved.Count > 0) Flush();
+            }
+        }
+    }
+
     /// <summary>Tries once more to save writes that failed, then closes the connection.</summary>
     public void Dispose()
     {
@@ -205,10 +240,12 @@ public sealed class SqlitePrefsStore : IKeyValueBackend
         lock (_gate)
         {
             ObjectDisposedException.ThrowIf(_disposed, this);
+            _undo?.Note(_values, key);
             _values[key] = value;
             if (_connection is null) return;
             _unsaved.Add(key);
-            Flush();
+            // the transaction's end commits all its writes at once, in Flush's one transaction
+            if (_undo is null) Flush();
         }
     }
 
