@@ -1,9 +1,10 @@
 using Silverback.Game.Ads;
 using Silverback.Game.Analytics;
 using Silverback.Game.Menu;
-using Silverback.Game.Session;
 using Silverback.Platform.Engine;
 using Silverback.Platform.UI;
+using Silverback.Game.Levels;
+using Silverback.Game.Session;
 
 namespace Silverback.Game.Autoplay;
 

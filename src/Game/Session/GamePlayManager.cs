@@ -9,6 +9,7 @@ using Silverback.Platform.Audio;
 using Silverback.Platform.Character;
 using Silverback.Platform.Engine;
 using Silverback.Platform.UI;
+using Silverback.Game.Levels;
 
 namespace Silverback.Game.Session;
 
@@ -140,25 +141,6 @@ public partial class GamePlayManager : Behaviour
         SM.StopTutorial();
     }
 
-    /// <summary>Levels that completing a level opens, lower key first.</summary>
-    internal static readonly IReadOnlyDictionary<int, string[]> UnlockChain = new Dictionary<int, string[]>
-    {
-        [1] = ["2"],
-        [2] = ["3"],
-        [3] = ["4", "5"],
-        [5] = ["6"],
-        [6] = ["7", "8"],
-        [8] = ["9"],
-        [9] = ["10"],
-        [10] = ["11"],
-        [11] = ["12", "13"],
-        [13] = ["14"],
-        [14] = ["15"],
-        [15] = ["16", "17"],
-        [17] = ["18"],
-        [18] = ["19"],
-    };
-
     private IEnumerator CompleteWait()
     {
         yield return new WaitForSeconds(0.5f);
@@ -185,8 +167,9 @@ public partial class GamePlayManager : Behaviour
         Store.InTransaction(() =>
         {
             Store.WriteInt(StoreKeys.Coin, MainMenuManager.coins);
-            if (UnlockChain.TryGetValue(Store.ReadInt(StoreKeys.Level), out var keys))
-                foreach (var key in keys) Store.WriteString(key, StoreKeys.Unlocked);
+            var done = LevelCatalogue.Find(Store.ReadInt(StoreKeys.Level));
+            if (done != null)
+                foreach (var key in done.UnlockKeys) Store.WriteString(key, StoreKeys.Unlocked);
         });
         passpanel.SetActive(true);
         StartCoroutine(showRec(passpanel));
