@@ -343,6 +343,7 @@ public partial class GamePlayManager : Behaviour
         if (Result != LevelResult.Failed) return;
         Result = LevelResult.None;
         Revives++;
+        SM.ShowAllControls();
         gorilla[i].GetComponent<LockOn>()?.Revived();
     }
 
