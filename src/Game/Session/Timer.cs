@@ -14,7 +14,6 @@ public class Timer : Behaviour
     public bool stop;
     public bool timeover;
 
-
     protected override void Start()
     {
         stop = false;
@@ -28,7 +27,8 @@ public class Timer : Behaviour
         if (timeover) return;
         startTime -= Platform.Engine.Time.deltaTime;
         SetText(startTime);
-        if (startTime <= 0f && !stop)
+        // a hunt that ends while the gorilla lies dead ends once it is revived, not before
+        if (startTime <= 0f && !stop && game.Result != LevelResult.Failed)
         {
             stop = true;
             game.onComplete();

@@ -53,6 +53,10 @@ public sealed partial class AdNetwork
     private readonly List<Delivery> _due = new();
     private readonly ConcurrentQueue<Action> _mainThread = new();
     private readonly Random _random;
+    // the network's own side rolls its dice apart from the game's calls: the two run at the
+    // same time, and one sequence shared between them would make the results depend on timing
+    private readonly Random _deliveryRandom;
+    [ThreadStatic] private static bool _delivering;
     private readonly Func<double> _clock;
     private long _sequence;
     private ManualResetEventSlim? _inFlight;
@@ -69,6 +73,7 @@ public sealed partial class AdNetwork
         var sw = System.Diagnostics.Stopwatch.StartNew();
         _clock = clock ?? (() => sw.Elapsed.TotalSeconds);
         _random = new Random(Settings.Seed);
+        _deliveryRandom = new Random(unchecked(Settings.Seed * 31 + 17));
         Consent = new ConsentInformation(this, consent ?? new ConsentStore(null));
     }
 
@@ -160,10 +165,12 @@ public sealed partial class AdNetwork
         {
             try
             {
+                _delivering = true;
                 foreach (var d in batch) RunGuarded(d.Run);
             }
             finally
             {
+                _delivering = false;
                 done.Set();
             }
         }, null);
@@ -243,11 +250,13 @@ public sealed partial class AdNetwork
         lock (_lock) _pending.Add(new Delivery(Now + Math.Max(0, seconds), _sequence++, a));
     }
 
+    private Random Dice => _delivering ? _deliveryRandom : _random;
+
     /// <summary>A latency around the setting, a little different every time.</summary>
     internal double Latency()
     {
         double f;
-        lock (_lock) f = 0.75 + 0.5 * _random.NextDouble();
+        lock (_lock) f = 0.75 + 0.5 * Dice.NextDouble();
         return Math.Max(0, Settings.LatencySeconds) * f;
     }
 
@@ -272,7 +281,7 @@ public sealed partial class AdNetwork
         if (!m.Success || m.Groups[2].Value != FormatName(format)) return AdErrors.InvalidAdUnit;
         double fill = Settings.FillRate ?? (m.Groups[1].Value == "test" ? 1.0 : DefaultLiveFill);
         double roll;
-        lock (_lock) roll = _random.NextDouble();
+        lock (_lock) roll = Dice.NextDouble();
         return roll < fill ? null : AdErrors.NoFill;
     }
 
@@ -280,7 +289,7 @@ public sealed partial class AdNetwork
     internal AdValue Earning(AdFormat format)
     {
         long basis = format switch { AdFormat.Banner => 400, AdFormat.Interstitial => 9_000, AdFormat.Rewarded => 14_000, _ => 6_000 };
-        lock (_lock) return new AdValue("USD", basis + _random.Next(0, (int)basis));
+        lock (_lock) return new AdValue("USD", basis + Dice.Next(0, (int)basis));
     }
 
     // ---- what is on the screen --------------------------------------------------------
