@@ -13,6 +13,8 @@ public class MenuScreens : Behaviour
 {
     public MainMenuManager menu = null!;
     public GameObject home = null!, shop = null!, levelSelect = null!, settings = null!;
+    /// <summary>The CONTROLS screen, over the settings.</summary>
+    public GameObject controls = null!;
     /// <summary>The loading screen a level button shows; while it is up nothing goes back.</summary>
     public GameObject loading = null!;
     /// <summary>The gorillas standing in the world: all three in the shop, the chosen one on the home screen.</summary>
@@ -87,6 +89,10 @@ public class MenuScreens : Behaviour
         menu.hideRec();
     }
 
+    public void OpenControls() => controls.SetActive(true);
+
+    public void CloseControls() => controls.SetActive(false);
+
     public void CloseNotice() => menu.notEnoughCoins.SetActive(false);
 
     /// <summary>Escape: one step back, quitting from the first screens.</summary>
@@ -94,6 +100,7 @@ public class MenuScreens : Behaviour
     {
         if (loading.activeInHierarchy || menu.loadingAds.activeInHierarchy) return;
         if (menu.notEnoughCoins.activeSelf) CloseNotice();
+        else if (controls.activeSelf) CloseControls();
         else if (settings.activeSelf) CloseSettings();
         else if (!menu.HomePanel.activeSelf || home.activeSelf) menu.exit();
         else if (levelSelect.activeSelf) ShowShop();
