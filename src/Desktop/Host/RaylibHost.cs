@@ -73,8 +73,11 @@ internal sealed class RaylibHost : IFrameHost, IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         if (!sized && _placement.Position is { } at && WindowPlacement.OnAMonitor(at, Raylib.GetScreenWidth(), Monitors()))
             Raylib.SetWindowPosition(at.X, at.Y);
+        var opened = Raylib.GetWindowPosition();
+        int openedW = Raylib.GetScreenWidth(), openedH = Raylib.GetScreenHeight();
         ApplyFrameRate(_session.Runtime.Application);
         if (o.Fullscreen || (!sized && _placement.Fullscreen)) ToggleFullscreen();
+        _placement.Opened(openedW, openedH, (int)opened.X, (int)opened.Y, Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode));
         _fonts.Load(_err);
         _scene = new SceneRenderer();
         _ui = new UIRenderer(_fonts);

@@ -46,6 +46,16 @@ internal sealed class WindowPlacement
         return false;
     }
 
+    /// <summary>
+    /// The window as it opened: a size the command line chose (or a place the desktop gave
+    /// instead of the kept one) is not kept unless the player changes it.
+    /// </summary>
+    public void Opened(int width, int height, int x, int y, bool fullscreen)
+    {
+        _kept = _seen = (width, height, x, y);
+        _keptFullscreen = fullscreen;
+    }
+
     /// <summary>Called every frame with what the window is now; writes what has rested.</summary>
     public void Observe(bool fullscreen, int width, int height, int x, int y, double now)
     {
@@ -73,11 +83,12 @@ internal sealed class WindowPlacement
 
     private void Keep()
     {
+        // all four, so the store holds one placement, not pieces of two
         var (w, h, x, y) = _seen;
-        if (w != _kept.W) _store.WriteInt(WidthKey, w);
-        if (h != _kept.H) _store.WriteInt(HeightKey, h);
-        if (x != _kept.X) _store.WriteInt(XKey, x);
-        if (y != _kept.Y) _store.WriteInt(YKey, y);
+        _store.WriteInt(WidthKey, w);
+        _store.WriteInt(HeightKey, h);
+        _store.WriteInt(XKey, x);
+        _store.WriteInt(YKey, y);
         _kept = _seen;
     }
 }
