@@ -43,7 +43,7 @@ public sealed class GameSession : IDisposable
         DataDir = dataDir;
         Runtime = new Runtime().MakeCurrent();
         // the debug log is for the developer: it goes to a file, the terminal only hears faults
-        _log = LogFile.Open(dataDir);
+        _log = LogFile.Open(dataDir, Console.Error);
         Runtime.Log.Output = _log;
         Loop = new FrameLoop(Runtime);
         Runtime.Random.Seed(options.Seed ?? 0);

@@ -10,6 +10,7 @@ using Silverback.Game.Menu;
 using Silverback.Platform.AdsSdk;
 using Silverback.Platform.AnalyticsSdk;
 using Silverback.Platform.Engine;
+using Silverback.Platform.Storage;
 
 namespace Silverback.Desktop;
 
@@ -128,7 +129,7 @@ public sealed class GameStart : IDisposable, IFrameTap
         string? text = null;
         try
         {
-            if (File.Exists(consent)) text = File.ReadAllText(consent);
+            if (File.Exists(consent)) text = SafeFile.ReadAllText(consent, ConsentStore.MaxBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

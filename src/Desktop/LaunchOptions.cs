@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.CommandLine.Help;
 using System.Globalization;
+using Silverback.Game.Levels;
 
 namespace Silverback.Desktop;
 
@@ -113,7 +114,7 @@ public sealed record LaunchOptions
             return Fail(stderr, "--data-dir needs a folder");
 
         int? lvl = result.GetValue(level);
-        if (lvl is < 1 or > Silverback.Game.Session.LevelCatalogue.Count) return Fail(stderr, "--level must be between 1 and 19");
+        if (lvl < 1 || lvl > LevelCatalogue.Count) return Fail(stderr, $"--level must be between 1 and {LevelCatalogue.Count}");
 
         int? monkeyEvents = result.GetValue(monkey);
         if (monkeyEvents is < 1) return Fail(stderr, "--monkey must be 1 or more");

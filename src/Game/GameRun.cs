@@ -17,6 +17,7 @@ public static class GameRun
         GamePlayManager.Reward = 0;
         StageManager.location = null;
         MainMenuManager.coins = 0;
+        CoinBalance.Reset();
         MainMenuManager.volume = false;
         MainMenuManager.checkofStart = false;
         MainMenuManager.notFirstTime = false;

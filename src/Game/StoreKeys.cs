@@ -1,9 +1,10 @@
+
 namespace Silverback.Game;
 
 /// <summary>The keys the game keeps in the progress store (case-sensitive, as saved).</summary>
 public static class StoreKeys
 {
-    /// <summary>The level being played or to be played next (1 to <see cref="Session.LevelCatalogue.Count"/>).</summary>
+    /// <summary>The level being played or to be played next (1 to <see cref="Levels.LevelCatalogue.Count"/>).</summary>
     public const string Level = "Level";
 
     /// <summary>The coin balance.</summary>

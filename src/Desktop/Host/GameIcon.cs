@@ -43,30 +43,30 @@ internal static class GameIcon
         const int sub = 4;
         var rgba = new byte[size * size * 4];
         for (int y = 0; y < size; y++)
-        for (int x = 0; x < size; x++)
-        {
-            float r = 0f, g = 0f, b = 0f, a = 0f;
-            for (int sy = 0; sy < sub; sy++)
-            for (int sx = 0; sx < sub; sx++)
+            for (int x = 0; x < size; x++)
             {
-                var p = new Vector2((x + (sx + 0.5f) / sub) / size, (y + (sy + 0.5f) / sub) / size);
-                for (int k = Shapes.Length - 1; k >= 0; k--)
-                {
-                    if (!Shapes[k].Covers(p)) continue;
-                    uint c = Shapes[k].Rgba;
-                    r += c >> 24; g += (c >> 16) & 0xFF; b += (c >> 8) & 0xFF; a += c & 0xFF;
-                    break;
-                }
+                float r = 0f, g = 0f, b = 0f, a = 0f;
+                for (int sy = 0; sy < sub; sy++)
+                    for (int sx = 0; sx < sub; sx++)
+                    {
+                        var p = new Vector2((x + (sx + 0.5f) / sub) / size, (y + (sy + 0.5f) / sub) / size);
+                        for (int k = Shapes.Length - 1; k >= 0; k--)
+                        {
+                            if (!Shapes[k].Covers(p)) continue;
+                            uint c = Shapes[k].Rgba;
+                            r += c >> 24; g += (c >> 16) & 0xFF; b += (c >> 8) & 0xFF; a += c & 0xFF;
+                            break;
+                        }
+                    }
+                int i = (y * size + x) * 4;
+                const float n = sub * sub;
+                // colour weighted by coverage, so the rim fades into the transparent corners cleanly
+                float cover = a / n;
+                rgba[i] = (byte)(cover > 0 ? r / n * 255f / cover : 0);
+                rgba[i + 1] = (byte)(cover > 0 ? g / n * 255f / cover : 0);
+                rgba[i + 2] = (byte)(cover > 0 ? b / n * 255f / cover : 0);
+                rgba[i + 3] = (byte)MathF.Round(cover);
             }
-            int i = (y * size + x) * 4;
-            const float n = sub * sub;
-            // colour weighted by coverage, so the rim fades into the transparent corners cleanly
-            float cover = a / n;
-            rgba[i] = (byte)(cover > 0 ? r / n * 255f / cover : 0);
-            rgba[i + 1] = (byte)(cover > 0 ? g / n * 255f / cover : 0);
-            rgba[i + 2] = (byte)(cover > 0 ? b / n * 255f / cover : 0);
-            rgba[i + 3] = (byte)MathF.Round(cover);
-        }
         return rgba;
     }
 
@@ -76,11 +76,11 @@ internal static class GameIcon
         var px = Paint(size);
         var img = Raylib.GenImageColor(size, size, new Color(0, 0, 0, 0));
         for (int y = 0; y < size; y++)
-        for (int x = 0; x < size; x++)
-        {
-            int i = (y * size + x) * 4;
-            Raylib.ImageDrawPixel(ref img, x, y, new Color(px[i], px[i + 1], px[i + 2], px[i + 3]));
-        }
+            for (int x = 0; x < size; x++)
+            {
+                int i = (y * size + x) * 4;
+                Raylib.ImageDrawPixel(ref img, x, y, new Color(px[i], px[i + 1], px[i + 2], px[i + 3]));
+            }
         return img;
     }
 

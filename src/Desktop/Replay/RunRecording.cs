@@ -3,6 +3,7 @@ using Silverback.Game;
 using Silverback.Game.Menu;
 using Silverback.Game.Session;
 using Silverback.Platform.Engine;
+using Silverback.Game.Levels;
 
 namespace Silverback.Desktop.Replay;
 

@@ -13,6 +13,9 @@ public sealed class Health : Behaviour
     public int maxHealth = 100;
     public bool isDead;
 
+    /// <summary>While set nothing takes health away (healing still works): a character out of the fight.</summary>
+    public bool invulnerable;
+
     public float currentHealth
     {
         get => _current ?? maxHealth;
@@ -36,6 +39,7 @@ public sealed class Health : Behaviour
     /// </summary>
     public void ChangeHealth(int amount)
     {
+        if (invulnerable && amount < 0) return;
         bool wasAlive = !isDead;
         currentHealth = Math.Clamp(currentHealth + amount, 0f, Math.Max(0, maxHealth));
         if (!wasAlive || amount == 0) return;
