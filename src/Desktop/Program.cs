@@ -136,7 +136,7 @@ public static class Program
             game.Attach(session.Runtime);
             _running = session.Runtime;
             if (Volatile.Read(ref _signal) != 0) session.Runtime.Application.Quit();
-            if (!game.HasTap) return WithSoundCheck(RunHost(options, session), capture);
+            if (!game.HasTap) return WithSoundCheck(RunHost(options, session), capture, options);
 
             // a recorded, replayed or monkey run still writes its file and says how it went when it crashes
             Exception? crash = null;
@@ -152,15 +152,15 @@ public static class Program
             }
             int verdict = game.Finish(crash);
             if (crash != null && !game.GivesVerdict) ExceptionDispatchInfo.Throw(crash);
-            return WithSoundCheck(code != ExitCodes.Ok ? code : verdict, capture);
+            return WithSoundCheck(code != ExitCodes.Ok ? code : verdict, capture, options);
         }
     }
 
     /// <summary>With --audio-out, the check's figures; a mix with a fault fails the run.</summary>
-    private static int WithSoundCheck(int code, AudioCapture? capture)
+    private static int WithSoundCheck(int code, AudioCapture? capture, LaunchOptions options)
     {
         if (capture == null) return code;
-        bool sound = capture.Report(Console.Out, AudioCapture.Settings());
+        bool sound = capture.Report(Console.Out, AudioCapture.Settings(options.Volumes));
         return code == ExitCodes.Ok && !sound ? ExitCodes.Failed : code;
     }
 
