@@ -134,15 +134,26 @@ public class LevelResultTests
         Assert.Equal(boss, f.Boss.Health.currentHealth);
     }
 
-    [Fact]
-    public void A_dead_gorilla_in_its_smash_swing_lands_no_blow()
+    [Theory]
+    [InlineData("smash")]
+    [InlineData("roar")]
+    public void A_gorilla_that_dies_in_its_blow_lands_nothing(string blow)
     {
         using var f = new CombatFixture(2);
-        f.PutGorillaBefore(f.Boss.transform.position, 6f);
-        f.Launch();
-        Assert.True(f.Level.Host.RunUntil(() => !f.LockOn.moveTowardsEnemy, 300));
+        if (blow == "smash")
+        {
+            f.PutGorillaBefore(f.Boss.transform.position, 6f);
+            f.Launch();
+            Assert.True(f.Level.Host.RunUntil(() => !f.LockOn.moveTowardsEnemy, 300));
+            f.Level.AdvanceGameTime(1f); // the damage comes 2 s into the smash
+        }
+        else
+        {
+            f.PutGorillaBefore(f.Boss.transform.position, 10f);
+            f.Level.Gpm.roar();
+            f.Level.AdvanceGameTime(0.5f); // the damage comes 1 s into the roar
+        }
         float boss = f.Boss.Health.currentHealth;
-        f.Level.AdvanceGameTime(1f);
         GorillaHealth(f.Level).ChangeHealth(-100_000);
         f.Level.AdvanceGameTime(2.5f);
         Assert.Equal(boss, f.Boss.Health.currentHealth);
