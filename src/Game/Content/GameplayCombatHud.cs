@@ -181,6 +181,20 @@ public class CancelControl : Behaviour
     }
 }
 
+/// <summary>Shows a canvas only while the level's controls are up (the marker goes with them).</summary>
+public class ShowWithControls : Behaviour
+{
+    public Canvas? canvas;
+    public GameObject? controls;
+
+    protected override void LateUpdate()
+    {
+        if (canvas == null || controls == null) return;
+        bool on = controls.activeInHierarchy;
+        if (canvas.enabled != on) canvas.enabled = on;
+    }
+}
+
 /// <summary>Mirrors another object's active flag (a backing that goes with its control).</summary>
 public class FollowActive : Behaviour
 {

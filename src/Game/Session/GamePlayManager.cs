@@ -303,7 +303,8 @@ public partial class GamePlayManager : Behaviour
 
     public void showAdNow() => StartCoroutine(showAds());
 
-    private static bool Online => Application.internetReachability != NetworkReachability.NotReachable;
+    // offline, or the player declined ads: no ad can come, so nothing waits for one
+    private static bool Online => GoogleAdMobControllerM.AdsCanCome;
 
     private IEnumerator showAds(GameObject? askedBy = null)
     {

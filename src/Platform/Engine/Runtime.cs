@@ -86,6 +86,22 @@ public sealed class Runtime
 
     public int ObjectCount => Objects.Count;
 
+    /// <summary>The thread the runtime was made on; its frames run there.</summary>
+    public int MainThreadId { get; } = Environment.CurrentManagedThreadId;
+
+    private int _offThreadChanges;
+
+    /// <summary>
+    /// Objects made, switched, destroyed or texts set from another thread: always a fault (a
+    /// network callback that skipped the hand-over to the main thread); tests look at it.
+    /// </summary>
+    public int OffThreadChanges => Volatile.Read(ref _offThreadChanges);
+
+    internal void NoteChange()
+    {
+        if (Environment.CurrentManagedThreadId != MainThreadId) Interlocked.Increment(ref _offThreadChanges);
+    }
+
     /// <summary>Frames the host asked for while the application was suspended (they advanced nothing).</summary>
     public long SuspendedFrames { get; private set; }
 
