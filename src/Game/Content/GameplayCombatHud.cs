@@ -5,6 +5,7 @@ using Silverback.Game.Session;
 using Silverback.Platform.Engine;
 using Silverback.Platform.Rendering;
 using Silverback.Platform.UI;
+using Silverback.Game.Levels;
 
 namespace Silverback.Game.Content;
 
@@ -19,7 +20,7 @@ public sealed partial class GameplayScene
     public static string LockOnLabel => "LOCK ON\n[" + KeyBindings.Hint(GameActions.LockOn) + "]";
     public static string SmashLabel => "SMASH!\n[" + KeyBindings.Hint(GameActions.LockOn) + "]";
     public static string CancelLabel => "CANCEL [" + KeyBindings.Hint(GameActions.Cancel) + "]";
-    public static string ReviveLabel => "REVIVE: 5 coins  [" + KeyBindings.Hint(GameActions.Revive) + "]";
+    public static string ReviveLabel => $"REVIVE: {Balance.ReviveCost} coins  [" + KeyBindings.Hint(GameActions.Revive) + "]";
     public const string NotEnoughText = "Not enough coins: a revive needs more than 5";
 
     private static readonly Color Dim = new(0.2f, 0.16f, 0.13f, 0.9f);
