@@ -1,6 +1,7 @@
 using System.Numerics;
 using Silverback.Game.Combat;
 using Silverback.Game.Session;
+using Silverback.Platform.Character;
 using Silverback.Platform.Engine;
 using Silverback.Platform.Rendering;
 using Silverback.Platform.UI;
@@ -15,6 +16,7 @@ public sealed partial class GameplayScene
     public const string RunLabel = "RUN\n[Shift / LB]";
     public const string RunningLabel = "RUNNING\n[Shift / LB]";
     public const string RoarLabel = "ROAR\n[R / B]";
+    public const string DodgeLabel = "DODGE\n[K / RT]";
     public const string LockOnLabel = "LOCK ON\n[Space / X]";
     public const string SmashLabel = "SMASH!\n[Space / X]";
     public const string CancelLabel = "CANCEL [C / Y]";
@@ -56,6 +58,12 @@ public sealed partial class GameplayScene
 
         var roar = RoundButton(ui, "RoarButton", RoarLabel, A(-40, 230), 120, _gpm.roar, PanelColor, 18f);
 
+        // the dodge refills round its face as its cool-down runs out
+        var dodge = RoundButton(ui, "DodgeButton", DodgeLabel, A(-230, 325), 110, PlayerDodge, Color.FromHex(0x3C7FB0), 16f);
+        var dodgeImage = dodge.GetComponent<Image>()!;
+        dodgeImage.fillMethod = FillMethod.Radial360;
+        dodge.gameObject.AddComponent<DodgeControl>();
+
         // the lock-on's fill shows its cool-down, over a dim disc so the empty part reads
         var back = UIFactory.CreatePanel(ui, "LockOnBack", BottomRight, A(-230, 190), A(120, 120), new Color(0f, 0f, 0f, 0.45f));
         back.roundness = 1f;
@@ -74,7 +82,7 @@ public sealed partial class GameplayScene
         _cancelButton = cancel;
 
         BuildLockOnTip(ui);
-        _hideDuringAttack.AddRange([move.gameObject, plainAttack.gameObject, plainRun.gameObject, roar.gameObject]);
+        _hideDuringAttack.AddRange([move.gameObject, plainAttack.gameObject, plainRun.gameObject, roar.gameObject, dodge.gameObject]);
         // what the level's own swapping drove: it stops at the first lock-on, so these go for good
         _goneAfterFirstDash.AddRange([near.gameObject, far.gameObject, running.gameObject, run.gameObject, circle.gameObject, moveLabel.gameObject]);
         return (far, run, roar, lockOn);
@@ -87,6 +95,8 @@ public sealed partial class GameplayScene
         Highlightable(b.gameObject);
         return b;
     }
+
+    private void PlayerDodge() => _gpm.currentPlayer.GetComponent<Dodge>()?.TryDodge();
 
     private void CancelLockOn() => _gpm.currentPlayer.GetComponent<LockOn>()?.CancletargetLockAttack();
 
@@ -177,6 +187,21 @@ public class CancelControl : Behaviour
             var child = transform.GetChild(k).gameObject;
             if (child.activeSelf != on) child.SetActive(on);
         }
+    }
+}
+
+/// <summary>The dodge control's face fills as the gorilla's dodge comes back.</summary>
+public class DodgeControl : Behaviour
+{
+    private Image? _image;
+
+    protected override void Update()
+    {
+        _image ??= GetComponent<Image>();
+        var dodge = GamePlayManager.instance?.currentPlayer.GetComponent<Dodge>();
+        if (_image == null || dodge == null) return;
+        float fill = dodge.Charge;
+        if (MathF.Abs(_image.fillAmount - fill) > 1e-3f) _image.fillAmount = fill;
     }
 }
 

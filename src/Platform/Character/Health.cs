@@ -13,6 +13,9 @@ public sealed class Health : Behaviour
     public int maxHealth = 100;
     public bool isDead;
 
+    /// <summary>While set, harm is ignored (a dodge's moment of grace); healing still counts.</summary>
+    public bool invulnerable;
+
     public float currentHealth
     {
         get => _current ?? maxHealth;
@@ -36,6 +39,7 @@ public sealed class Health : Behaviour
     /// </summary>
     public void ChangeHealth(int amount)
     {
+        if (amount < 0 && invulnerable) return;
         bool wasAlive = !isDead;
         currentHealth = Math.Clamp(currentHealth + amount, 0f, Math.Max(0, maxHealth));
         if (!wasAlive || amount == 0) return;
