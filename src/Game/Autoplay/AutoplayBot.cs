@@ -514,7 +514,7 @@ public sealed class AutoplayBot
         _finishers = 0;
         int dodges = _dodges;
         _dodges = 0;
-        if (framing == null) return;
+        if (framing == null || framing.MeleeFrames == 0) return;
         _output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"fight: level {level} dodges {dodges} finishers {finishers} melee frames {framing.MeleeFrames} boss covered max {framing.WorstCovered * 100f:0}% mean {framing.MeanCovered * 100f:0}%"));
         framing.ResetMeasure();

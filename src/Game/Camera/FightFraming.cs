@@ -22,10 +22,11 @@ public class FightFraming : Behaviour
     /// <summary>How far off the view's centre line the enemy may stand before the view turns.</summary>
     public float freeAngle = 30f;
     /// <summary>At melee range the view looks at the fight from this far round to the side.</summary>
-    public float shoulderAngle = 42f;
+    public float shoulderAngle = 65f;
     /// <summary>Gaps (between the bodies) under this count as melee range.</summary>
     public float meleeGap = 4f;
     public float turnSpeed = 120f;
+    public float meleeTurnSpeed = 300f;
     public float sharpness = 3f;
 
     private ThirdPersonCamera? _cam;
@@ -94,15 +95,15 @@ public class FightFraming : Behaviour
             if (melee)
             {
                 // up close the camera looks down past the gorilla's shoulder at the enemy
-                wantDistance += 1.5f;
-                wantPitch += 6f;
+                wantDistance += 2f;
+                wantPitch += 12f;
             }
             // look between the two, but never at a point inside the enemy's body
             float shift = MathF.Min(MathF.Min(apart * 0.4f, 5f), MathF.Max(0f, (apart - Framed.bodyRadius - 0.5f) * 0.5f));
             wantOffset = apart > 1e-3f ? to / apart * shift : Vector3.Zero;
             if (MathF.Abs(Input.GetAxis(InputActions.MouseX)) < 0.01f && apart > 1e-3f)
             {
-                if (melee) OverShoulder(to, dt);
+                if (melee) OverShoulder(to, apart, dt);
                 else KeepInFront(to, dt);
             }
         }
@@ -114,7 +115,16 @@ public class FightFraming : Behaviour
         _cam.pitch = _pitch + _kick * 4f;
         _cam.pivotHeight = MathEx.Lerp(_cam.pivotHeight, wantHeight, k);
         _cam.pivotOffset = Vector3.Lerp(_cam.pivotOffset, wantOffset, k);
-        Measure(gpm, melee);
+        _melee = melee;
+    }
+
+    private bool _melee;
+
+    // after the follow camera has placed itself for this frame
+    protected override void LateUpdate()
+    {
+        var gpm = GamePlayManager.instance;
+        if (gpm != null) Measure(gpm, _melee);
     }
 
     /// <summary>Turns the view's yaw just enough to bring the enemy within the free angle.</summary>
@@ -129,29 +139,36 @@ public class FightFraming : Behaviour
     }
 
     /// <summary>Brings the view round to the shoulder angle on the side it is already on.</summary>
-    private void OverShoulder(Vector3 to, float dt)
+    private void OverShoulder(Vector3 to, float apart, float dt)
     {
+        // bodies almost touching need a view more from the side to stand apart on screen
+        float angle = shoulderAngle + Math.Clamp((2.8f - apart) * 25f, 0f, 28f);
         float enemyYaw = MathF.Atan2(to.X, to.Z) * MathEx.Rad2Deg;
         float off = DeltaAngle(_cam!.yaw, enemyYaw);
         // keep the side unless the view has clearly crossed over
         if (MathF.Abs(off) > 8f) _side = MathF.Sign(off);
-        float want = MathEx.Wrap360(enemyYaw - _side * shoulderAngle);
+        float want = MathEx.Wrap360(enemyYaw - _side * angle);
         float d = DeltaAngle(_cam.yaw, want);
-        float step = MathF.Min(MathF.Abs(d), turnSpeed * dt);
+        // quicker while the gorilla is in the way (the enemy leapt past it)
+        float speed = meleeTurnSpeed * (Covered > 0.25f ? 3f : Covered > 0.15f ? 2f : 1f);
+        float step = MathF.Min(MathF.Abs(d), speed * dt);
         _cam.yaw = MathEx.Wrap360(_cam.yaw + MathF.Sign(d) * step);
     }
+
 
     private void Measure(GamePlayManager gpm, bool melee)
     {
         Covered = 0f;
         if (!melee || Framed == null) return;
-        // what the window shows: the follow camera's eye, or the lock-on's during a dash
+        // only while the window shows this camera (not the intro shot's, the dash's or the victory's)
         var cam = Platform.Engine.Camera.Rendering(Runtime);
+        if (cam == null || cam.transform.parent != transform) return;
         var gorilla = gpm.currentPlayer.GetComponent<ModelRenderer>();
         var boss = Framed.GetComponent<ModelRenderer>();
         if (cam == null || !cam.isActiveAndEnabled || gorilla == null || boss == null) return;
         if (!FightView.ScreenBox(cam, boss, out var b)) return;
-        Covered = FightView.ScreenBox(cam, gorilla, out var g) ? FightView.Covered(g, b) : 0f;
+        float depth = cam.WorldToScreenPoint(Framed.transform.position + new Vector3(0f, Size(Framed) * 0.5f, 0f)).Z;
+        Covered = FightView.Hidden(cam, gorilla, b, depth);
         MeleeFrames++;
         _coverSum += Covered;
         WorstCovered = MathF.Max(WorstCovered, Covered);

@@ -58,13 +58,54 @@ public static class FightView
         return rect.Z > rect.X && rect.W > rect.Y;
     }
 
-    /// <summary>The share of <paramref name="boss"/>'s area that <paramref name="gorilla"/> overlaps.</summary>
-    public static float Covered(Vector4 gorilla, Vector4 boss)
+    private const int Grid = 12;
+    private static Vector4[] _parts = new Vector4[32];
+
+    /// <summary>
+    /// The share of <paramref name="bossRect"/> hidden behind the gorilla's parts: the rectangle
+    /// is sampled on a grid, and a sample counts when a part of the gorilla nearer the camera
+    /// than the boss's middle covers it (a gorilla beside or behind the boss hides nothing).
+    /// </summary>
+    public static float Hidden(Platform.Engine.Camera cam, ModelRenderer gorilla, Vector4 bossRect, float bossDepth)
     {
-        float area = (boss.Z - boss.X) * (boss.W - boss.Y);
-        if (area <= 0f) return 0f;
-        float ox = MathF.Max(0f, MathF.Min(gorilla.Z, boss.Z) - MathF.Max(gorilla.X, boss.X));
-        float oy = MathF.Max(0f, MathF.Min(gorilla.W, boss.W) - MathF.Max(gorilla.Y, boss.Y));
-        return ox * oy / area;
+        var model = gorilla.model;
+        if (model == null || bossRect.Z <= bossRect.X || bossRect.W <= bossRect.Y) return 0f;
+        var t = gorilla.transform;
+        var world = Matrix4x4.CreateScale(t.lossyScale) * Matrix4x4.CreateFromQuaternion(t.rotation) * Matrix4x4.CreateTranslation(t.position);
+        if (_parts.Length < model.Parts.Count) _parts = new Vector4[model.Parts.Count * 2];
+        int n = 0;
+        for (int p = 0; p < model.Parts.Count; p++)
+        {
+            var part = model.Parts[p];
+            var local = Matrix4x4.CreateFromQuaternion(part.Rotation) * Matrix4x4.CreateTranslation(part.Position) * world;
+            var h = part.Size * 0.5f;
+            float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue, z = float.MaxValue;
+            for (int c = 0; c < 8; c++)
+            {
+                var corner = new Vector3((c & 1) == 0 ? -h.X : h.X, (c & 2) == 0 ? -h.Y : h.Y, (c & 4) == 0 ? -h.Z : h.Z);
+                var s = cam.WorldToScreenPoint(Vector3.Transform(corner, local));
+                z = MathF.Min(z, s.Z);
+                x0 = MathF.Min(x0, s.X); y0 = MathF.Min(y0, s.Y);
+                x1 = MathF.Max(x1, s.X); y1 = MathF.Max(y1, s.Y);
+            }
+            if (z <= 0.05f || z >= bossDepth) continue;
+            _parts[n++] = new Vector4(x0, y0, x1, y1);
+        }
+        if (n == 0) return 0f;
+        int hidden = 0;
+        for (int i = 0; i < Grid; i++)
+            for (int j = 0; j < Grid; j++)
+            {
+                float x = bossRect.X + (bossRect.Z - bossRect.X) * (i + 0.5f) / Grid;
+                float y = bossRect.Y + (bossRect.W - bossRect.Y) * (j + 0.5f) / Grid;
+                for (int k = 0; k < n; k++)
+                {
+                    var r = _parts[k];
+                    if (x < r.X || x > r.Z || y < r.Y || y > r.W) continue;
+                    hidden++;
+                    break;
+                }
+            }
+        return hidden / (float)(Grid * Grid);
     }
 }

@@ -36,7 +36,7 @@ public class CombatAI : AICharacter
     public string[] attackTriggers = { "Attack" };
     public string speedFloat = "Speed";
 
-    /// <summary>Readable attacks, taken in turn; a charge only when the target stands off. Empty: the plain triggers above.</summary>
+    /// <summary>Readable attacks, taken in turn up close; a target standing off is charged. Empty: the plain triggers above.</summary>
     public AttackMove[] moves = Array.Empty<AttackMove>();
     /// <summary>A charge is started at targets up to this far away.</summary>
     public float chargeRange = 10f;
@@ -182,15 +182,8 @@ public class CombatAI : AICharacter
         else StartAttack();
     }
 
-    private AttackMove? NextMelee()
-    {
-        for (int n = 0; n < moves.Length; n++)
-        {
-            var m = moves[_moveIndex++ % moves.Length];
-            if (m.Shape != AttackShape.Charge) return m;
-        }
-        return null;
-    }
+    // up close every attack takes its turn (a charge then runs through the target's place)
+    private AttackMove? NextMelee() => moves.Length == 0 ? null : moves[_moveIndex++ % moves.Length];
 
     private bool TryCharge()
     {
@@ -237,7 +230,11 @@ public class CombatAI : AICharacter
                 _phaseTime = 0f;
                 _chargeHit = false;
                 _chargeFrom = transform.position;
-                if (m.Shape != AttackShape.Charge) Struck?.Invoke(m, Resolve(m, th));
+                if (m.Shape != AttackShape.Charge)
+                {
+                    bool caught = Resolve(m, th);
+                    Struck?.Invoke(m, caught);
+                }
                 return;
             case AttackPhase.Strike:
             {
@@ -317,15 +314,24 @@ public class CombatAI : AICharacter
     {
         float left = MoveReach(m) - MathEx.Flat(transform.position - _chargeFrom).Length();
         float step = Math.Min(chargeSpeed * dt, Math.Max(0f, left));
+        if (target != null)
+        {
+            // never runs into (or through) the body in its way: it stops against it
+            var ahead = MathEx.Flat(target.position - transform.position);
+            float along0 = Vector3.Dot(ahead, MarkDirection);
+            float side0 = (ahead - MarkDirection * along0).Length();
+            if (side0 < bodyRadius + 0.7f && along0 > 0f) step = Math.Min(step, Math.Max(0f, along0 - bodyRadius - 0.9f));
+        }
         var p = transform.position + MarkDirection * step;
         var rb = Rigidbody;
         if ((rb == null || rb.isKinematic) && PhysicsWorld.Of(Runtime).TryGetGroundHeight(p.X, p.Z, out float gy)) p.Y = gy;
         transform.position = p;
+        if (step <= 1e-4f && left > 1e-3f) _phaseTime = StrikeLength(m);
         if (_chargeHit || target == null || th == null || th.isDead) return;
         var off = MathEx.Flat(target.position - transform.position);
         float along = Vector3.Dot(off, MarkDirection);
         float side = (off - MarkDirection * along).Length();
-        if (along > bodyRadius + 0.8f || along < -bodyRadius - 1f || side > m.Radius) return;
+        if (along > bodyRadius + 1f || along < -bodyRadius - 1f || side > m.Radius) return;
         _chargeHit = Deal(th, (int)MathF.Round(attackDamage * m.DamageScale), 4f);
         // a charge that meets its target stops against it
         if (_chargeHit) _phaseTime = StrikeLength(m);
