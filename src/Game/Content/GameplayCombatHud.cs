@@ -82,7 +82,7 @@ public sealed partial class GameplayScene
         _cancelButton = cancel;
 
         BuildLockOnTip(ui);
-        _hideDuringAttack.AddRange([move.gameObject, plainAttack.gameObject, plainRun.gameObject, roar.gameObject, dodge.gameObject]);
+        _hideDuringAttack.AddRange([move.gameObject, plainAttack.gameObject, plainRun.gameObject, roar.gameObject]);
         // what the level's own swapping drove: it stops at the first lock-on, so these go for good
         _goneAfterFirstDash.AddRange([near.gameObject, far.gameObject, running.gameObject, run.gameObject, circle.gameObject, moveLabel.gameObject]);
         return (far, run, roar, lockOn);
