@@ -4,8 +4,8 @@ using System.Text;
 using System.Text.Json;
 using Silverback.Game.Animals;
 using Silverback.Game.Content;
-using Silverback.Game.Session;
 using Silverback.Platform.Physics;
+using Silverback.Game.Levels;
 
 namespace Silverback.Bench;
 

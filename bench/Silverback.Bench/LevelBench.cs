@@ -6,6 +6,7 @@ using Silverback.Game.Menu;
 using Silverback.Game.Session;
 using Silverback.Platform.AnalyticsSdk;
 using Silverback.Platform.Engine;
+using Silverback.Game.Levels;
 
 namespace Silverback.Bench;
 

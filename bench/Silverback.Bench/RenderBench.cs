@@ -46,7 +46,7 @@ internal static class RenderBench
             using var fonts = new Fonts();
             fonts.Load(Console.Error);
             using var scene = new SceneRenderer();
-            
+
             var ui = new UIRenderer(fonts);
 
             var split = new Stopwatch();

@@ -1,3 +1,5 @@
+using Silverback.Platform.Storage;
+
 namespace Silverback.Desktop;
 
 /// <summary>Where saved progress, logs and screenshots live.</summary>
@@ -28,31 +30,54 @@ public static class DataFolder
 
     /// <summary>
     /// Takes the data folder for this run: two copies of the game on one folder would each keep
-    /// their own balance and one would lose the other's reward. Null when another copy holds it;
-    /// the lock goes when the returned handle is disposed or the process ends, however it ends.
+    /// their own balance and one would lose the other's reward. Null when the lock cannot be
+    /// held: another copy holds it (<paramref name="problem"/> null), or it cannot be opened at all
+    /// (a folder or a link in its place, a file we may not open: <paramref name="problem"/> says
+    /// which); either way the folder counts as in use. The lock goes when the returned handle is
+    /// disposed or the process ends, however it ends.
     /// </summary>
     /// <remarks>
-    /// A lock file that cannot be made or opened at all (a read-only folder, a folder or an
-    /// unreadable file in its place) does not stop the game: it plays on unlocked and
-    /// <paramref name="problem"/> says why.
+    /// Another user's read-only lock file still locks: the lock needs no write access. Only a
+    /// folder that takes no writes at all and holds no lock file plays on unlocked, since
+    /// nothing is saved there for a second copy to lose.
     /// </remarks>
     public static IDisposable? TryLock(string dir, out string? problem)
     {
         problem = null;
+        string path = Path.Combine(dir, LockFileName);
+        FileStream file;
         try
         {
-            // FileShare.None is an exclusive advisory lock that a second open cannot take
-            return new FileStream(Path.Combine(dir, LockFileName), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            file = SafeFile.OpenWrite(path, FileMode.OpenOrCreate, read: true);
         }
-        catch (UnauthorizedAccessException e)
+        catch (UnauthorizedAccessException) when (File.Exists(path) && !SafeFile.IsLink(path))
         {
+            try
+            {
+                file = SafeFile.OpenRead(path);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                problem = e.Message;
+                return null;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            if (!File.Exists(path) && !Directory.Exists(path) && !SafeFile.IsLink(path) && !CanWrite(dir)) return new Unlocked();
             problem = e.Message;
-            return new Unlocked();
-        }
-        catch (IOException)
-        {
             return null;
         }
+        try
+        {
+            if (SafeFile.TryLock(file)) return file;
+        }
+        catch (IOException e)
+        {
+            problem = e.Message;
+        }
+        file.Dispose();
+        return null;
     }
 
     private sealed class Unlocked : IDisposable

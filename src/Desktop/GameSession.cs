@@ -31,6 +31,9 @@ public sealed class GameSession : IDisposable
         set => Loop.BeforeFrame = value;
     }
 
+    /// <summary>With --audio-out: mixes each frame's sound into its file.</summary>
+    public Host.AudioCapture? Capture { get; set; }
+
     /// <summary>Asked after each drawn frame: a path to save that frame to, or null.</summary>
     public Func<string?>? ShotRequest { get; set; }
 
@@ -40,7 +43,7 @@ public sealed class GameSession : IDisposable
         DataDir = dataDir;
         Runtime = new Runtime().MakeCurrent();
         // the debug log is for the developer: it goes to a file, the terminal only hears faults
-        _log = LogFile.Open(dataDir);
+        _log = LogFile.Open(dataDir, Console.Error);
         Runtime.Log.Output = _log;
         Loop = new FrameLoop(Runtime);
         Runtime.Random.Seed(options.Seed ?? 0);
@@ -62,16 +65,16 @@ public sealed class GameSession : IDisposable
     public int RunHeadless()
     {
         if (Options.Screenshot != null) Console.Error.WriteLine("silverback: --screenshot needs a window; nothing is drawn with --headless");
-        Loop.Run(new FixedSteps(Options.FixedDt ?? DefaultFrameTime), Options.Frames ?? int.MaxValue);
+        Loop.Run(new FixedSteps(Options.FixedDt ?? DefaultFrameTime, Capture), Options.Frames ?? int.MaxValue);
         return ExitCodes.Ok;
     }
 
     /// <summary>The headless side of the loop: no devices, nothing shown, the same step every frame.</summary>
-    private sealed class FixedSteps(float dt) : IFrameHost
+    private sealed class FixedSteps(float dt, Host.AudioCapture? capture) : IFrameHost
     {
         public float FrameDelta => dt;
         public bool BeginFrame(Runtime rt) => true;
-        public void AfterTick(Runtime rt) { }
+        public void AfterTick(Runtime rt) => capture?.AfterTick(rt);
         public void Present(Runtime rt, bool last) { }
     }
 

@@ -10,6 +10,7 @@ using Silverback.Game.Menu;
 using Silverback.Platform.AdsSdk;
 using Silverback.Platform.AnalyticsSdk;
 using Silverback.Platform.Engine;
+using Silverback.Platform.Storage;
 
 namespace Silverback.Desktop;
 
@@ -75,6 +76,13 @@ public sealed class GameStart : IDisposable, IFrameTap
             store = ProgressStore.OpenDurable(dataDir, quiet);
             GameRun.NewProgramRun(store, new AnalyticsService(Path.Combine(dataDir, "analytics.jsonl"), errors: quiet));
         }
+        if (options.Volumes is { } v)
+        {
+            // as the settings' sliders would set them
+            Mixers.Music.SetFloat("Music", Graphics_Audio.Decibels(v[0]));
+            Mixers.Music.SetFloat("Music_G", Graphics_Audio.Decibels(v[1]));
+            Mixers.Gorilla.SetFloat("Music_Gorilla", Graphics_Audio.Decibels(v[2]));
+        }
         if (options.Level is int level)
         {
             store.WriteInt(StoreKeys.Level, level);
@@ -119,7 +127,7 @@ public sealed class GameStart : IDisposable, IFrameTap
         string? text = null;
         try
         {
-            if (File.Exists(consent)) text = File.ReadAllText(consent);
+            if (File.Exists(consent)) text = SafeFile.ReadAllText(consent, ConsentStore.MaxBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.CommandLine.Help;
 using System.Globalization;
+using Silverback.Game.Levels;
 
 namespace Silverback.Desktop;
 
@@ -36,6 +37,12 @@ public sealed record LaunchOptions
     public bool AppOpenAds { get; init; }
     public int? MemoryMb { get; init; }
     public bool DeclineConsent { get; init; }
+    /// <summary>Write the game's icon as a PNG here and do nothing else (the packaging script's).</summary>
+    public string? ExportIcon { get; init; }
+    /// <summary>Render the mix into this WAV file and check it at the end.</summary>
+    public string? AudioOut { get; init; }
+    /// <summary>The settings' music, effects and gorilla sliders (0 to 1) to start with; null leaves them full.</summary>
+    public float[]? Volumes { get; init; }
 
     /// <summary>Parses the arguments; on --help or a bad argument, returns the exit code instead.</summary>
     public static (LaunchOptions? Options, int ExitCode) Parse(string[] args, TextWriter stdout, TextWriter stderr)
@@ -65,15 +72,24 @@ public sealed record LaunchOptions
         var appOpen = new Option<bool>("--app-open-ads") { Description = "Show an app-open ad when the window comes back to the front." };
         var memory = new Option<int?>("--memory-mb") { Description = "Report this much device memory (default: the machine's).", HelpName = "N" };
         var decline = new Option<bool>("--decline-consent") { Description = "With --autoplay: the bot declines the consent form." };
+        var exportIcon = new Option<string?>("--export-icon") { Description = "Write the game's icon as a PNG and quit.", HelpName = "PATH", Hidden = true };
+        var audioOut = new Option<string?>("--audio-out") { Description = "Render the sound into FILE (WAV) as it plays, device or not, and check the mix at the end.", HelpName = "FILE" };
+        var volumes = new Option<string?>("--volumes") { Description = "Start with the settings' music, effects and gorilla volumes at M,E,G (each 0 to 1).", HelpName = "M,E,G" };
 
         var root = new RootCommand("Silverback: a gorilla's third-person action game.")
         {
             headless, frames, fixedDt, seed, screenshot, dataDir, width, height, fullscreen, level, autoplay, offline, showcase,
-            testAds, adFill, adLatency, appOpen, memory, decline, gallery, record, replay, monkey,
+            testAds, adFill, adLatency, appOpen, memory, decline, gallery, record, replay, monkey, audioOut, volumes, exportIcon,
         };
         root.TreatUnmatchedTokensAsErrors = true;
 
         var result = root.Parse(args);
+        // our own line, not the parser's: the name and the version a player can quote
+        if (root.Options.OfType<VersionOption>().FirstOrDefault() is { } version && result.GetResult(version) != null && result.Errors.Count == 0)
+        {
+            stdout.WriteLine("silverback " + GameVersion.Text);
+            return (null, ExitCodes.Ok);
+        }
         if (result.Action is HelpAction)
         {
             result.Invoke(new InvocationConfiguration { Output = stdout, Error = stderr });
@@ -98,7 +114,7 @@ public sealed record LaunchOptions
             return Fail(stderr, "--data-dir needs a folder");
 
         int? lvl = result.GetValue(level);
-        if (lvl is < 1 or > Silverback.Game.Session.LevelCatalogue.Count) return Fail(stderr, "--level must be between 1 and 19");
+        if (lvl < 1 || lvl > LevelCatalogue.Count) return Fail(stderr, $"--level must be between 1 and {LevelCatalogue.Count}");
 
         int? monkeyEvents = result.GetValue(monkey);
         if (monkeyEvents is < 1) return Fail(stderr, "--monkey must be 1 or more");
@@ -128,6 +144,19 @@ public sealed record LaunchOptions
         int? mb = result.GetValue(memory);
         if (mb is < 1 or > 16_777_216) return Fail(stderr, "--memory-mb must be between 1 and 16777216");
 
+        var audioPath = result.GetValue(audioOut);
+        if (audioPath is not null && string.IsNullOrWhiteSpace(audioPath)) return Fail(stderr, "--audio-out needs a file");
+        float[]? vols = null;
+        if (result.GetValue(volumes) is { } volText)
+        {
+            var parts = volText.Split(',');
+            vols = new float[3];
+            bool ok = parts.Length == 3;
+            for (int i = 0; ok && i < 3; i++)
+                ok = float.TryParse(parts[i], NumberStyles.Float, CultureInfo.InvariantCulture, out vols[i]) && vols[i] >= 0f && vols[i] <= 1f;
+            if (!ok) return Fail(stderr, "--volumes must be three numbers from 0 to 1, as 1,0.5,0.8");
+        }
+
         return (new LaunchOptions
         {
             Headless = isHeadless,
@@ -155,6 +184,9 @@ public sealed record LaunchOptions
             AppOpenAds = result.GetValue(appOpen),
             MemoryMb = mb,
             DeclineConsent = result.GetValue(decline),
+            ExportIcon = result.GetValue(exportIcon),
+            AudioOut = audioPath,
+            Volumes = vols,
         }, 0);
     }
 

@@ -1,4 +1,5 @@
 using System.Text;
+using Silverback.Platform.Storage;
 
 namespace Silverback.Desktop;
 
@@ -20,15 +21,18 @@ public sealed class LogFile : TextWriter
 
     public override Encoding Encoding => Encoding.UTF8;
 
-    public static LogFile Open(string dataDir)
+    /// <param name="errors">hears of a link in the log's place (refused, never followed)</param>
+    public static LogFile Open(string dataDir, TextWriter? errors = null)
     {
+        string path = Path.Combine(dataDir, FileName);
         try
         {
-            var stream = new FileStream(Path.Combine(dataDir, FileName), FileMode.Create, FileAccess.Write, FileShare.Read);
+            var stream = SafeFile.OpenWrite(path, FileMode.Create);
             return new LogFile(new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true });
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            if (SafeFile.IsLink(path)) errors?.WriteLine($"silverback: {SafeFile.LinkMessage(path)}; there is no debug log this run");
             return new LogFile(null);
         }
     }

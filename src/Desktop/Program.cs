@@ -6,13 +6,23 @@ namespace Silverback.Desktop;
 
 public static class Program
 {
+    /// <summary>The run a SIGTERM or SIGINT ends; one that comes before the run begins ends it at its first frame.</summary>
+    private static volatile Silverback.Platform.Engine.Runtime? _running;
+    private static int _signal;
+
     public static int Main(string[] args)
     {
         var (options, code) = LaunchOptions.Parse(args, Console.Out, Console.Error);
         if (options == null) return code;
+        // Ctrl+C or a shutdown: finish the frame, close the store (its last retry included), then
+        // exit with the shell's code for the signal (130, 143); a second one ends the process at once
+        using var term = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, OnSignal);
+        using var interrupt = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGINT, OnSignal);
         try
         {
-            return Run(options);
+            int result = Run(options);
+            int signal = Volatile.Read(ref _signal);
+            return signal != 0 ? 128 + signal : result;
         }
         catch (Exception e)
         {
@@ -22,8 +32,21 @@ public static class Program
         }
     }
 
+    private static void OnSignal(System.Runtime.InteropServices.PosixSignalContext context)
+    {
+        if (Interlocked.CompareExchange(ref _signal, context.Signal == System.Runtime.InteropServices.PosixSignal.SIGINT ? 2 : 15, 0) != 0) return;
+        context.Cancel = true;
+        _running?.Application.Quit();
+    }
+
     private static int Run(LaunchOptions options)
     {
+        if (options.ExportIcon is { } iconPath)
+        {
+            if (Host.GameIcon.Export(iconPath)) return ExitCodes.Ok;
+            Console.Error.WriteLine($"silverback: could not write the icon '{iconPath}'");
+            return ExitCodes.Failed;
+        }
         RunReplay? replay = null;
         if (options.Replay != null)
         {
@@ -43,16 +66,14 @@ public static class Program
 
         string dataDir;
         IDisposable? folderLock;
+        string? lockProblem;
         try
         {
             // the tour writes levels into the store: never into the player's own progress
             dataDir = options.Gallery != null && options.DataDir == null
                 ? DataFolder.Resolve(Path.Combine(Path.GetTempPath(), "silverback-gallery-" + Environment.ProcessId))
                 : DataFolder.Resolve(options.DataDir);
-            folderLock = DataFolder.TryLock(dataDir, out var lockProblem);
-            // a read-only folder is told once, further on
-            if (lockProblem != null && DataFolder.CanWrite(dataDir))
-                Console.Error.WriteLine($"silverback: cannot take the data folder's lock ({lockProblem}); playing on without it");
+            folderLock = DataFolder.TryLock(dataDir, out lockProblem);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -61,7 +82,10 @@ public static class Program
         }
         if (folderLock == null)
         {
-            Console.Error.WriteLine($"silverback: the data folder '{dataDir}' is in use by another copy of the game; close it or give another --data-dir");
+            // a lock that cannot be held is a folder in use: playing on would let two copies share it
+            Console.Error.WriteLine(lockProblem == null
+                ? $"silverback: the data folder '{dataDir}' is in use by another copy of the game; close it or give another --data-dir"
+                : $"silverback: cannot take the data folder's lock ({lockProblem}); the folder counts as in use: close the other copy, mend the lock file or give another --data-dir");
             return ExitCodes.BadInput;
         }
         using var held = folderLock;
@@ -87,14 +111,32 @@ public static class Program
             Console.Error.WriteLine($"silverback: {e.Message}");
             return ExitCodes.BadInput;
         }
+        AudioCapture? capture = null;
+        if (options.AudioOut != null)
+        {
+            try
+            {
+                capture = AudioCapture.Open(options.AudioOut, Console.Error);
+            }
+            catch (IOException e)
+            {
+                game.Dispose();
+                Console.Error.WriteLine($"silverback: {e.Message}");
+                return ExitCodes.BadInput;
+            }
+        }
         using (game)
+        using (capture)
         {
             using var session = new GameSession(options, dataDir, options.Showcase ? null : game.RegisterScenes, game.StartScene);
+            session.Capture = capture;
             session.BeforeFrame = game.BeforeFrame;
             session.ShotRequest = game.TakePendingShot;
             if (game.HasTap) session.Loop.Tap = game;
             game.Attach(session.Runtime);
-            if (!game.HasTap) return RunHost(options, session);
+            _running = session.Runtime;
+            if (Volatile.Read(ref _signal) != 0) session.Runtime.Application.Quit();
+            if (!game.HasTap) return WithSoundCheck(RunHost(options, session), capture);
 
             // a recorded, replayed or monkey run still writes its file and says how it went when it crashes
             Exception? crash = null;
@@ -110,8 +152,16 @@ public static class Program
             }
             int verdict = game.Finish(crash);
             if (crash != null && !game.GivesVerdict) ExceptionDispatchInfo.Throw(crash);
-            return code != ExitCodes.Ok ? code : verdict;
+            return WithSoundCheck(code != ExitCodes.Ok ? code : verdict, capture);
         }
+    }
+
+    /// <summary>With --audio-out, the check's figures; a mix with a fault fails the run.</summary>
+    private static int WithSoundCheck(int code, AudioCapture? capture)
+    {
+        if (capture == null) return code;
+        bool sound = capture.Report(Console.Out, AudioCapture.Settings());
+        return code == ExitCodes.Ok && !sound ? ExitCodes.Failed : code;
     }
 
     private static int RunHost(LaunchOptions options, GameSession session)

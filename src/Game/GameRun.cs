@@ -17,6 +17,7 @@ public static class GameRun
         GamePlayManager.Reward = 0;
         StageManager.location = null;
         MainMenuManager.coins = 0;
+        CoinBalance.Reset();
         MainMenuManager.volume = false;
         MainMenuManager.checkofStart = false;
         MainMenuManager.notFirstTime = false;
@@ -27,5 +28,7 @@ public static class GameRun
         if (store != null) ProgressStore.Use(store);
         else ProgressStore.Reset();
         GameAnalytics.Service = analytics ?? new AnalyticsService(null);
+        // the player's volumes from the last run, before any sound plays
+        Graphics_Audio.ApplyKeptVolumes(ProgressStore.Instance, Content.Mixers.Music, Content.Mixers.Gorilla);
     }
 }

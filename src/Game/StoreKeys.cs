@@ -1,9 +1,10 @@
+
 namespace Silverback.Game;
 
 /// <summary>The keys the game keeps in the progress store (case-sensitive, as saved).</summary>
 public static class StoreKeys
 {
-    /// <summary>The level being played or to be played next (1 to <see cref="Session.LevelCatalogue.Count"/>).</summary>
+    /// <summary>The level being played or to be played next (1 to <see cref="Levels.LevelCatalogue.Count"/>).</summary>
     public const string Level = "Level";
 
     /// <summary>The coin balance.</summary>
@@ -26,4 +27,13 @@ public static class StoreKeys
 
     /// <summary>Graphics quality: 0 low, 1 medium, 2 high.</summary>
     public const string Gfx = "Gfx";
+
+    /// <summary>The music's volume in thousandths of the slider (0 silence, 1000 full); absent is full.</summary>
+    public const string MusicVolume = "MusicVolume";
+
+    /// <summary>The effects' volume, as <see cref="MusicVolume"/>.</summary>
+    public const string EffectsVolume = "EffectsVolume";
+
+    /// <summary>The gorilla's own sounds' volume, as <see cref="MusicVolume"/>.</summary>
+    public const string GorillaVolume = "GorillaVolume";
 }

@@ -10,21 +10,27 @@ public sealed class DataFolderTests : IDisposable
     }
 
     [Fact]
-    public void One_copy_holds_the_folder_and_a_lock_file_that_cannot_be_opened_leaves_the_game_playing()
+    public void One_copy_holds_the_folder_and_a_lock_that_cannot_be_held_counts_as_in_use()
     {
         using (var first = DataFolder.TryLock(_dir, out var problem))
         {
             Assert.NotNull(first);
             Assert.Null(problem);
-            Assert.Null(DataFolder.TryLock(_dir, out _));
+            Assert.Null(DataFolder.TryLock(_dir, out var inUse));
+            Assert.Null(inUse);
         }
 
-        // a folder where the lock file should be: no lock, but no refusal either
-        File.Delete(Path.Combine(_dir, DataFolder.LockFileName));
-        Directory.CreateDirectory(Path.Combine(_dir, DataFolder.LockFileName));
-        using var unlocked = DataFolder.TryLock(_dir, out var why);
-        Assert.NotNull(unlocked);
+        // a folder, or a link, where the lock file should be: no lock, and no play either
+        string lockPath = Path.Combine(_dir, DataFolder.LockFileName);
+        File.Delete(lockPath);
+        Directory.CreateDirectory(lockPath);
+        Assert.Null(DataFolder.TryLock(_dir, out var why));
         Assert.NotNull(why);
-        Assert.True(DataFolder.CanWrite(_dir));
+        Directory.Delete(lockPath);
+        string victim = _dir + "-victim";
+        File.CreateSymbolicLink(lockPath, victim);
+        Assert.Null(DataFolder.TryLock(_dir, out why));
+        Assert.Contains("link", why);
+        Assert.False(File.Exists(victim));
     }
 }

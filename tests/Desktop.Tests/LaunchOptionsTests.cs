@@ -20,6 +20,9 @@ public sealed class LaunchOptionsTests
     [InlineData("--ad-fill NaN")]
     [InlineData("--ad-latency -1")]
     [InlineData("--memory-mb 0")]
+    [InlineData("--volumes 1,0.5")]
+    [InlineData("--volumes 1,2,0.5")]
+    [InlineData("--volumes 1,loud,0.5")]
     public void Bad_arguments_give_one_line_and_code_2(string args)
     {
         var err = new StringWriter();
@@ -27,6 +30,17 @@ public sealed class LaunchOptionsTests
         Assert.Null(opts);
         Assert.Equal(2, code);
         Assert.Single(err.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+    }
+
+    [Fact]
+    public void Version_prints_the_name_and_the_version_and_runs_nothing()
+    {
+        var out_ = new StringWriter();
+        var (opts, code) = LaunchOptions.Parse(["--version"], out_, new StringWriter());
+        Assert.Null(opts);
+        Assert.Equal(ExitCodes.Ok, code);
+        Assert.Matches(@"^silverback \d+\.\d+\.\d+\s*$", out_.ToString());
+        Assert.Equal("Silverback " + GameVersion.Text, GameVersion.WindowTitle);
     }
 
     [Fact]
@@ -60,8 +74,19 @@ public sealed class LaunchOptionsTests
             new StringWriter(), new StringWriter());
         Assert.Equal(new LaunchOptions
         {
-            Headless = true, Frames = 9, FixedDt = 0.025f, Seed = 42, Screenshot = "a.png", DataDir = "d", Width = 800, Height = 600, Fullscreen = true,
-            Level = 7, Autoplay = true, Offline = true, Showcase = true,
+            Headless = true,
+            Frames = 9,
+            FixedDt = 0.025f,
+            Seed = 42,
+            Screenshot = "a.png",
+            DataDir = "d",
+            Width = 800,
+            Height = 600,
+            Fullscreen = true,
+            Level = 7,
+            Autoplay = true,
+            Offline = true,
+            Showcase = true,
         }, o);
     }
 

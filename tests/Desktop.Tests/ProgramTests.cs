@@ -142,4 +142,67 @@ public sealed class ProgramTests : IDisposable
         var (again, _, againErr) = ProgramRun.Run($"--headless --frames 5 --data-dir \"{data}\"");
         Assert.True(again == 0, againErr);
     }
+
+    [Theory]
+    [InlineData("TERM", 143)]
+    [InlineData("INT", 130)]
+    public async Task A_signal_finishes_the_frame_and_closes_the_store_so_a_failed_write_is_retried(string signal, int exitCode)
+    {
+        var data = Data("signal-" + signal);
+        Assert.Equal(0, ProgramRun.Run($"--headless --frames 3 --data-dir \"{data}\"").Code);
+        using var holder = new SqliteConnection($"Data Source={Path.Combine(data, "progress.db")};Pooling=False");
+        holder.Open();
+        using (var begin = holder.CreateCommand())
+        {
+            // another writer holds the file: the game's first write fails and is kept for later
+            begin.CommandText = "BEGIN IMMEDIATE";
+            begin.ExecuteNonQuery();
+        }
+        using var game = ProgramRun.Start($"--headless --level 5 --data-dir \"{data}\"");
+        var err = new System.Text.StringBuilder();
+        var failed = new ManualResetEventSlim();
+        game.ErrorDataReceived += (_, e) =>
+        {
+            lock (err) err.AppendLine(e.Data);
+            if (e.Data?.Contains("could not save progress", StringComparison.Ordinal) == true) failed.Set();
+        };
+        game.BeginErrorReadLine();
+        var stdout = game.StandardOutput.ReadToEndAsync();
+        try
+        {
+            Assert.True(failed.Wait(TimeSpan.FromSeconds(30)), $"the write did not fail: {err}");
+            using (var rollback = holder.CreateCommand())
+            {
+                rollback.CommandText = "ROLLBACK";
+                rollback.ExecuteNonQuery();
+            }
+            holder.Close();
+            using (var kill = System.Diagnostics.Process.Start("kill", $"-{signal} {game.Id}")) kill.WaitForExit();
+            Assert.True(game.WaitForExit(30_000), "the game did not end on the signal");
+        }
+        finally
+        {
+            if (!game.HasExited) game.Kill(true);
+        }
+        game.WaitForExit();
+        Assert.Equal(exitCode, game.ExitCode);
+        Assert.Equal(5L, ReadStore(data)["Level"]);
+        Assert.False(File.Exists(Path.Combine(data, "progress.db-journal")));
+        Assert.Equal("", await stdout);
+    }
+
+    [Fact]
+    public void The_sound_of_a_played_level_goes_to_a_wav_file_and_passes_the_check_at_the_settings_given()
+    {
+        var wav = Data("level2.wav");
+        var (code, stdout, stderr) = ProgramRun.Run($"--headless --fixed-dt 0.05 --level 2 --autoplay --volumes 1,0.5,0.8 --audio-out \"{wav}\" --data-dir \"{Data("sound")}\"");
+        Assert.True(code == 0, stdout + stderr);
+        Assert.Contains("sound: check passed", stdout);
+        Assert.Contains("result: pass level 2", stdout);
+        // the whole level, at 22050 samples a second, 16 bits each
+        var seconds = double.Parse(System.Text.RegularExpressions.Regex.Match(stdout, @"wav: ([0-9.]+) s").Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Equal(44 + seconds * 22050 * 2, new FileInfo(wav).Length, 22050 * 2 * 0.05);
+        Assert.Matches(@"sound: Effects +[0-9.]+ +-[0-9.]+ +-[0-9.]+ +-[0-9.]+ +-6\.0 +-6\.0", stdout);
+        Assert.Matches(@"sound: Gorilla +[0-9.]+ +-[0-9.]+ +-[0-9.]+ +-[0-9.]+ +-1\.9 +-1\.9", stdout);
+    }
 }

@@ -13,6 +13,9 @@ namespace Silverback.Proof;
 /// </summary>
 internal static class BadFiles
 {
+    /// <summary>The event and request logs' cap, as the game keeps it.</summary>
+    private const long LogCap = 1 << 20;
+
     private static readonly string[] Faults = ["garbage", "empty", "truncated", "huge", "folder", "unreadable"];
 
     public static int Run(string[] args)
@@ -102,6 +105,13 @@ internal static class BadFiles
         var r = runner.Play(dir, 1, check: false);
         said = string.Join(" | ", r.Said);
         if (fault == "unreadable") runner.AllowReading(path);
+        if (file == "silverback.lock" && fault is "folder" or "unreadable")
+        {
+            // a lock that cannot be held is a folder in use: refused in one line, nothing touched
+            if (r.Exit != 2) return $"exit {r.Exit}, not 2, with a lock that cannot be held: {said}";
+            if (r.Said.Count != 1) return $"{r.Said.Count} lines on the terminal";
+            return fault == "folder" && !File.Exists(Path.Combine(path, "keep.txt")) ? "the folder in the lock's place lost its contents" : null;
+        }
         if (r.Exit != 0) return $"exit {r.Exit}: {said}";
         if (!r.Out.Contains("result: pass level 1", StringComparison.Ordinal)) return $"level 1 did not end in a pass: {r.Out.Trim()}";
         if (r.Said.Count > 1) return $"{r.Said.Count} lines on the terminal";
@@ -110,6 +120,11 @@ internal static class BadFiles
         if (fault == "folder")
         {
             if (!File.Exists(Path.Combine(path, "keep.txt"))) return "the folder in the file's place lost its contents";
+        }
+        // the event and request logs are capped: a huge one keeps only its newest lines
+        else if (fault == "huge" && file.EndsWith(".jsonl", StringComparison.Ordinal))
+        {
+            if (new FileInfo(path).Length > LogCap) return $"the log is still {new FileInfo(path).Length} bytes, over its cap";
         }
         // the debug log starts afresh every run by design; everything else keeps what it held
         else if (planted is { Length: > 0 } && file != "silverback.log" && !Kept(dir, file, planted)) return "what was in the file is gone (neither in place nor set aside)";

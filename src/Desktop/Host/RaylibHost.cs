@@ -11,8 +11,6 @@ namespace Silverback.Desktop.Host;
 /// </summary>
 internal sealed class RaylibHost : IFrameHost, IDisposable
 {
-    public const string Title = "Silverback";
-
     private readonly GameSession _session;
     private readonly TextWriter _err;
     private readonly InputMap _input = new();
@@ -51,7 +49,7 @@ internal sealed class RaylibHost : IFrameHost, IDisposable
         _openedAt = DateTime.UtcNow;
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-        Raylib.InitWindow(o.Width ?? 1280, o.Height ?? 720, Title);
+        Raylib.InitWindow(o.Width ?? 1280, o.Height ?? 720, GameVersion.WindowTitle);
         if (!Raylib.IsWindowReady())
         {
             _err.WriteLine("silverback: could not open a window (no OpenGL 3.3?); run with --headless to play without one");
@@ -59,6 +57,9 @@ internal sealed class RaylibHost : IFrameHost, IDisposable
         }
         _open = true;
         Raylib.SetWindowMinSize(320, 180);
+        var icon = GameIcon.ToImage(64);
+        Raylib.SetWindowIcon(icon);
+        Raylib.UnloadImage(icon);
         // Escape is the game's pause key, not a way out
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(60);
@@ -101,6 +102,7 @@ internal sealed class RaylibHost : IFrameHost, IDisposable
     public void AfterTick(Runtime rt)
     {
         _audio.Sync(rt);
+        _session.Capture?.AfterTick(rt);
         if (rt.Scenes.LoadCount != _lastScene)
         {
             _lastScene = rt.Scenes.LoadCount;
@@ -197,6 +199,7 @@ internal sealed class RaylibHost : IFrameHost, IDisposable
         if (!_open) return;
         _quality.Dispose();
         _scene?.Dispose();
+        _ui?.Dispose();
         _fonts.Dispose();
         Raylib.CloseWindow();
         _open = false;

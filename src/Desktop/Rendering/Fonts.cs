@@ -4,9 +4,10 @@ using Raylib_cs;
 namespace Silverback.Desktop.Rendering;
 
 /// <summary>
-/// The UI's vector font: a system TTF (DejaVu Sans when present) rasterised once at a large
-/// size and sampled with mipmaps, so it reads well from small labels to titles. Without one
-/// the program goes on with Raylib's built-in bitmap font and says so once.
+/// The UI's vector font: DejaVu Sans shipped beside the executable (else a system TTF)
+/// rasterised once at a large size and sampled with mipmaps, so it reads well from small
+/// labels to titles. Without one the program goes on with Raylib's built-in bitmap font and
+/// says so once.
 /// </summary>
 internal sealed class Fonts : IDisposable
 {
@@ -17,8 +18,12 @@ internal sealed class Fonts : IDisposable
     public Font Bold { get; private set; }
     public string? Path { get; private set; }
 
+    /// <summary>The folder of fonts that travels with the game, wherever it was started from.</summary>
+    internal static string ShippedDir => System.IO.Path.Combine(AppContext.BaseDirectory, "fonts");
+
     private static readonly string[] RegularCandidates =
     {
+        System.IO.Path.Combine(ShippedDir, "DejaVuSans.ttf"),
         "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
         "/usr/share/fonts/dejavu/DejaVuSans.ttf",
         "/usr/share/fonts/TTF/DejaVuSans.ttf",
@@ -30,6 +35,7 @@ internal sealed class Fonts : IDisposable
 
     private static readonly string[] BoldCandidates =
     {
+        System.IO.Path.Combine(ShippedDir, "DejaVuSans-Bold.ttf"),
         "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
         "/usr/share/fonts/dejavu/DejaVuSans-Bold.ttf",
         "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf",
@@ -75,7 +81,7 @@ internal sealed class Fonts : IDisposable
         Path = regular;
         if (regular == null || !TryLoad(regular, cps, out var r))
         {
-            diagnostics.WriteLine("silverback: no TrueType font found (install fonts-dejavu-core); using the built-in font");
+            diagnostics.WriteLine($"silverback: no TrueType font found (the game's own is missing from {ShippedDir}; reinstall it, or install fonts-dejavu-core); using the built-in font");
             Regular = Bold = Raylib.GetFontDefault();
             return;
         }

@@ -16,7 +16,7 @@ namespace Silverback.Desktop.Rendering;
 /// text, with buttons showing hover, pressed and disabled. Text is encoded to UTF-8 only when
 /// it changes (Raylib's string overloads would encode it every frame).
 /// </summary>
-internal sealed unsafe class UIRenderer
+internal sealed unsafe class UIRenderer : IDisposable
 {
     private readonly Fonts _fonts;
     private readonly Dictionary<Text, TextCache> _texts = new();
@@ -359,66 +359,11 @@ internal sealed unsafe class UIRenderer
         fixed (byte* p = utf8) return Raylib.MeasureTextEx(font, (sbyte*)p, size, 0f).X;
     }
 
-    private readonly List<MinimapMark> _marks = new();
-    private readonly List<MinimapArea> _water = new();
+    private readonly MinimapRenderer _minimap = new();
 
-    /// <summary>The map in its rect: ground, water, then the icons (the followed one points its way).</summary>
-    private void DrawMinimap(Minimap map, Rectangle rect)
-    {
-        map.Collect(_marks);
-        map.CollectWater(_water);
-        Raylib.BeginScissorMode((int)rect.X, (int)rect.Y, (int)rect.Width, (int)rect.Height);
-        Raylib.DrawRectangleRec(rect, new Raylib_cs.Color(58, 96, 48, 220));
-        var waterColor = new Raylib_cs.Color(60, 120, 190, 230);
-        for (int i = 0; i < _water.Count; i++)
-        {
-            var w = _water[i];
-            Vector2 a = ToRect(rect, w.a), b = ToRect(rect, w.b), c = ToRect(rect, w.c), d = ToRect(rect, w.d);
-            // both windings, so the quad shows whichever way the view turns it
-            Raylib.DrawTriangle(a, b, c, waterColor);
-            Raylib.DrawTriangle(a, c, b, waterColor);
-            Raylib.DrawTriangle(a, c, d, waterColor);
-            Raylib.DrawTriangle(a, d, c, waterColor);
-        }
-        float unit = rect.Width / 40f;
-        for (int i = 0; i < _marks.Count; i++)
-        {
-            var m = _marks[i];
-            var p = ToRect(rect, m.position);
-            float r = unit * m.size;
-            var col = new Raylib_cs.Color((int)(m.color.X * 255), (int)(m.color.Y * 255), (int)(m.color.Z * 255), (int)(m.color.W * 255));
-            switch (m.shape)
-            {
-                case MinimapIconShape.Triangle:
-                {
-                    // rotation is clockwise from up, on a screen whose Y grows downward
-                    var f = new Vector2(MathF.Sin(m.rotation), -MathF.Cos(m.rotation));
-                    var side = new Vector2(-f.Y, f.X);
-                    var tip = p + f * r * 1.7f;
-                    var l = p - f * r * 0.9f + side * r * 0.75f;
-                    var rr = p - f * r * 0.9f - side * r * 0.75f;
-                    Raylib.DrawTriangle(tip, l, rr, col);
-                    Raylib.DrawTriangle(tip, rr, l, col);
-                    break;
-                }
-                case MinimapIconShape.Square:
-                    Raylib.DrawRectangleV(p - new Vector2(r, r), new Vector2(r * 2, r * 2), col);
-                    break;
-                case MinimapIconShape.Star:
-                    Raylib.DrawPoly(p, 4, r * 1.3f, 45f, col);
-                    Raylib.DrawPoly(p, 4, r * 1.3f, 0f, col);
-                    break;
-                default:
-                    Raylib.DrawCircleV(p, r, col);
-                    break;
-            }
-            ItemsDrawn++;
-        }
-        Raylib.EndScissorMode();
-        Raylib.DrawRectangleLinesEx(rect, 2f, new Raylib_cs.Color(0, 0, 0, 160));
-    }
+    private void DrawMinimap(Minimap map, Rectangle rect) => ItemsDrawn += _minimap.Draw(map, rect);
 
-    private static Vector2 ToRect(Rectangle rect, Vector2 map) => new(rect.X + map.X * rect.Width, rect.Y + map.Y * rect.Height);
+    public void Dispose() => _minimap.Dispose();
 
     private void ForgetOldTexts(int frame)
     {

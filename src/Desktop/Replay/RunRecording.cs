@@ -3,6 +3,7 @@ using Silverback.Game;
 using Silverback.Game.Menu;
 using Silverback.Game.Session;
 using Silverback.Platform.Engine;
+using Silverback.Game.Levels;
 
 namespace Silverback.Desktop.Replay;
 
@@ -20,7 +21,7 @@ public static class RunRecording
     /// <summary>The store keys the game uses; a recording copies each one that is set.</summary>
     public static IEnumerable<string> Keys()
     {
-        string[] named = [StoreKeys.Coin, StoreKeys.Level, StoreKeys.SelectedGorilla, "Gorilla2", "Gorilla3", "StartChecked", "Gfx"];
+        string[] named = [StoreKeys.Coin, StoreKeys.Level, StoreKeys.SelectedGorilla, "Gorilla2", "Gorilla3", "StartChecked", StoreKeys.Gfx, StoreKeys.MusicVolume, StoreKeys.EffectsVolume, StoreKeys.GorillaVolume];
         foreach (var k in named) yield return k;
         for (int level = 1; level <= LevelCatalogue.Count; level++) yield return level.ToString(CultureInfo.InvariantCulture);
     }

@@ -7,6 +7,7 @@ using Silverback.Platform.AdsSdk;
 using Silverback.Platform.Character;
 using Silverback.Platform.Engine;
 using Silverback.Platform.UI;
+using Silverback.Game.Levels;
 
 namespace Silverback.Game.Autoplay;
 
@@ -528,11 +529,11 @@ public sealed class AutoplayBot
     {
         var store = ProgressStore.Instance;
         int open = 0;
-        for (int k = 1; k <= Lock_Levels.LevelCount; k++)
+        for (int k = 1; k <= LevelCatalogue.Count; k++)
             if (store.ReadString(k.ToString(CultureInfo.InvariantCulture)) == "unlocked") open++;
         int gorillas = 1 + (store.ReadInt(StoreKeys.Gorilla2) == 1 ? 1 : 0) + (store.ReadInt(StoreKeys.Gorilla3) == 1 ? 1 : 0);
         var line = string.Create(CultureInfo.InvariantCulture,
-            $"campaign: passed {_menu!.PassedCount} of {Lock_Levels.LevelCount} levels, {open} open, {gorillas} gorillas, balance {MainMenuManager.coins}, game time {_campaignTime / 60.0:0.0} min");
+            $"campaign: passed {_menu!.PassedCount} of {LevelCatalogue.Count} levels, {open} open, {gorillas} gorillas, balance {MainMenuManager.coins}, game time {_campaignTime / 60.0:0.0} min");
         Results.Add(line);
         _output.WriteLine(line);
         _output.Flush();

@@ -1,15 +1,19 @@
 using Silverback.Game.Ads;
+using Silverback.Game.Analytics;
 using Silverback.Game.Menu;
-using Silverback.Game.Session;
 using Silverback.Platform.Engine;
 using Silverback.Platform.UI;
+using Silverback.Game.Levels;
+using Silverback.Game.Session;
 
 namespace Silverback.Game.Autoplay;
 
 /// <summary>
 /// What must hold after every frame, whatever the input: nothing thrown, the balance never
-/// negative, level keys only ever "unlocked" and never closing, exactly one ad controller,
-/// the time scale one of the game's own values, and always a way off the screen shown.
+/// negative and never lower except by a purchase or a revive, level keys only ever "unlocked"
+/// and never closing, exactly one ad controller, the time scale one of the game's own values,
+/// at most one of the pass, fail and pause panels up, at most one result sent per start of a
+/// level (a revive starts it afresh), and always a way off the screen shown.
 /// </summary>
 public sealed class Invariants
 {
@@ -22,6 +26,16 @@ public sealed class Invariants
     private float _lastWayOut = float.NaN;
 
     private int _faultsSeen;
+
+    // the balances plus what was spent, at the last check: these never go down
+    private long _worth = long.MinValue, _savedWorth = long.MinValue;
+
+    // result events since the level's last start
+    private List<string>? _events;
+    private int _eventsSeen;
+    private int _results;
+    private GamePlayManager? _level;
+    private int _revives;
 
     /// <summary>Faults a run causes on purpose (a fault-injection run): these are not a broken invariant.</summary>
     public Func<string, bool>? Expected { get; init; }
@@ -40,6 +54,11 @@ public sealed class Invariants
         if (MainMenuManager.coins < 0) return $"the balance is negative: {MainMenuManager.coins}";
         int saved = store.ReadInt(StoreKeys.Coin);
         if (saved < 0) return $"the saved balance is negative: {saved}";
+        if (Dropped(MainMenuManager.coins, ref _worth) is { } from) return $"the balance went down from {from} to {MainMenuManager.coins} with nothing bought or revived";
+        if (Dropped(saved, ref _savedWorth) is { } savedFrom) return $"the saved balance went down from {savedFrom} to {saved} with nothing bought or revived";
+
+        if (Panels() is { } panels) return panels;
+        if (Results() is { } results) return results;
 
         for (int level = 1; level <= LevelCatalogue.Count; level++)
         {
@@ -62,6 +81,54 @@ public sealed class Invariants
         float now = rt.Time.unscaledTime;
         if (float.IsNaN(_lastWayOut) || HasWayOut(rt)) _lastWayOut = now;
         else if (now - _lastWayOut > StuckAfter) return $"no control to press for {StuckAfter:0} s";
+        return null;
+    }
+
+    /// <summary>The earlier balance when this one is lower by more than what was spent meanwhile.</summary>
+    private static long? Dropped(int balance, ref long worth)
+    {
+        long now = balance + CoinBalance.Spent;
+        long before = worth;
+        worth = now;
+        return now < before ? before - CoinBalance.Spent : null;
+    }
+
+    private static string? Panels()
+    {
+        var g = GamePlayManager.instance;
+        if (g == null || !g.IsAlive) return null;
+        bool pass = g.passpanel.activeSelf, fail = g.Fail_Panel.activeSelf, pause = g.pausepanel.activeSelf;
+        if ((pass ? 1 : 0) + (fail ? 1 : 0) + (pause ? 1 : 0) < 2) return null;
+        return $"panels up together:{(pass ? " pass" : "")}{(fail ? " fail" : "")}{(pause ? " pause" : "")}";
+    }
+
+    private string? Results()
+    {
+        var g = GamePlayManager.instance;
+        if (g != null && !g.IsAlive) g = null;
+        // a new gameplay scene, or a revive, starts the level afresh
+        if (g != _level || (g != null && g.Revives != _revives))
+        {
+            _level = g;
+            _revives = g?.Revives ?? 0;
+            _results = 0;
+        }
+        var events = GameAnalytics.Service.Events;
+        if (!ReferenceEquals(events, _events))
+        {
+            _events = events;
+            _eventsSeen = 0;
+        }
+        for (; _eventsSeen < events.Count; _eventsSeen++)
+        {
+            var e = events[_eventsSeen];
+            if (e.StartsWith(GameAnalytics.LevelStarted, StringComparison.Ordinal)) _results = 0;
+            else if ((e.StartsWith(GameAnalytics.LevelCompleted, StringComparison.Ordinal) || e.StartsWith(GameAnalytics.LevelFailed, StringComparison.Ordinal)) && ++_results > 1)
+            {
+                _eventsSeen++;
+                return $"a second result before the level started again: {e}";
+            }
+        }
         return null;
     }
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Silverback.Game.Menu;
 using Silverback.Platform.Engine;
 using Silverback.Platform.UI;
+using Silverback.Game.Levels;
 
 namespace Silverback.Game.Autoplay;
 
@@ -104,7 +105,7 @@ public sealed class MenuBot
 
     private string? NextCampaignLevel(UISystem ui)
     {
-        for (int k = 1; k <= Lock_Levels.LevelCount; k++)
+        for (int k = 1; k <= LevelCatalogue.Count; k++)
         {
             if (_passed.Contains(k) || _tries.GetValueOrDefault(k) >= MaxTries) continue;
             var b = ui.FindButton("Level" + k);
@@ -116,7 +117,7 @@ public sealed class MenuBot
 
     private static string? HighestOpenLevel(UISystem ui)
     {
-        for (int k = Lock_Levels.LevelCount; k >= 1; k--)
+        for (int k = LevelCatalogue.Count; k >= 1; k--)
         {
             var b = ui.FindButton("Level" + k);
             if (b != null && b.interactable) return b.gameObject.name;

@@ -78,7 +78,9 @@ public class LockOn : Behaviour, ICollisionListener
         WP = Runtime.FindObjectOfType<WayPoint>();
         WP?.activateLockOn(this);
         oneLockOn = true;
-        Time.timeScale = 1f;
+        // arming ends the sprint hint's slow motion, but never the start screen's hold or a pause
+        var gpm = gamePlayManager ?? GamePlayManager.instance;
+        if (gpm == null || gpm.InPlay) Time.timeScale = 1f;
     }
 
     /// <summary>Launches the attack at the first enemy whose AI runs (the lock-on icon's click).</summary>
@@ -146,6 +148,27 @@ public class LockOn : Behaviour, ICollisionListener
         UiStatus(true);
     }
 
+    /// <summary>Stops a dash under way where it is (a result has come); the button refills as after a cancel.</summary>
+    public void StopDash()
+    {
+        if (!moveTowardsEnemy) return;
+        moveTowardsEnemy = false;
+        playerInput?.Stop();
+        playerInput?.SprintInput(false);
+        LockCamera?.SetActive(false);
+        StartCoroutine(ResetSpecialAttack_BTN());
+    }
+
+    /// <summary>A dead gorilla dashes no further and lands no smash.</summary>
+    public void StopForDeath()
+    {
+        death = true;
+        StopDash();
+    }
+
+    /// <summary>Back from the dead: the lock-on works again.</summary>
+    public void Revived() => death = false;
+
     public void UiStatus(bool value)
     {
         for (int k = 0; k < hideControlls.Count; k++)
@@ -207,6 +230,8 @@ public class LockOn : Behaviour, ICollisionListener
         LockCamera?.SetActive(false);
         PlayerAn?.SetTrigger("SmashAttack");
         yield return new WaitForSeconds(2f);
+        // the gorilla died in its swing: the blow never lands
+        if (death) yield break;
         var body = enemy != null && enemy.IsAlive ? enemy.Rigidbody : null;
         if (body != null) body.isKinematic = true;
         if (currentEnemy.IsAlive) currentEnemy.TakeDamage(new DamageRecord { damageValue = damageValue });

@@ -34,7 +34,7 @@ public class RefillPower : Behaviour
             if (NotEnough != null) NotEnough.enabled = true;
             return;
         }
-        MainMenuManager.coins -= ReviveCost;
+        MainMenuManager.coins = CoinBalance.Spend(MainMenuManager.coins, ReviveCost);
         ProgressStore.Instance.WriteInt(StoreKeys.Coin, MainMenuManager.coins);
         if (health != null) health.isDead = false;
         var start = StageManager.location;
@@ -54,5 +54,6 @@ public class RefillPower : Behaviour
         GoogleAdMobControllerM.Instance?.HideRectBanner();
         Time.timeScale = 1f;
         WayPoint?.SetActive(true);
+        GamePlayManager.instance?.Revived();
     }
 }

@@ -5,6 +5,7 @@ using Silverback.Game.Session;
 using Silverback.Platform.Character;
 using Silverback.Platform.Engine;
 using Silverback.Platform.UI;
+using Silverback.Game.Levels;
 
 namespace Silverback.Game.Combat;
 
@@ -38,7 +39,7 @@ public class SpecialAttack : Behaviour
     }
 
     /// <summary>The hunts, where every animal counts.</summary>
-    public static bool IsHuntLevel(int level) => level is 4 or 8 or 12 or 16;
+    public static bool IsHuntLevel(int level) => LevelCatalogue.Find(level)?.IsBonus == true;
 
     private IEnumerator PowerAttack()
     {

@@ -7,30 +7,10 @@ namespace Silverback.Game.Content;
 /// <summary>
 /// The bosses, each built for its silhouette: what makes it read from the follow camera is
 /// put on big (the lion's mane, the rhinoceros' horn, the tyrannosaur's head). Origin at the
-/// feet, facing +Z, before the boss's scale.
+/// feet, facing +Z, before the boss's scale. <see cref="Bosses.Kinds"/> names them.
 /// </summary>
 public static class BossModels
 {
-    /// <summary>The model of a boss by its name in the level catalogue; null for an unknown name.</summary>
-    public static Model? For(string boss, int variant = 0) => boss switch
-    {
-        "Lion" => Lion(),
-        "Bear" => Bear(),
-        "Velociraptor" => Velociraptor(),
-        "Spinosaurus" => Spinosaurus(),
-        "Crocodile" => Crocodile(),
-        "Werewolf" => Werewolf(),
-        "Rhinoceros" => Rhinoceros(),
-        "Carnotaurus" => Carnotaurus(variant),
-        "Golem" => Golem(),
-        "Cyclops" => Cyclops(),
-        "Ogre" => Ogre(),
-        "Troll" => Troll(),
-        "Tyrannosaur" => Tyrannosaur(),
-        "Goblin" => Goblin(),
-        _ => null,
-    };
-
     private const PartRole FL = PartRole.LegFrontLeft, FR = PartRole.LegFrontRight, BL = PartRole.LegBackLeft, BR = PartRole.LegBackRight;
     private const PartRole AL = PartRole.ArmLeft, AR = PartRole.ArmRight, Head = PartRole.Head, Jaw = PartRole.Jaw, Body = PartRole.Body, Tail = PartRole.Tail;
 

@@ -1,3 +1,4 @@
+using Silverback.Game.Levels;
 using Silverback.Platform.Rendering;
 
 namespace Silverback.Game.Content;
@@ -12,37 +13,40 @@ public sealed record BossSpec(string Name, Model Model, float Scale, BossBalance
     public float Reach => Fight.Reach;
 }
 
-/// <summary>The bosses of the fifteen boss levels; their numbers live in <see cref="Balance"/>.</summary>
+/// <summary>A kind of boss as the levels name it: how its model is built (by variant) and how big it stands.</summary>
+public sealed record BossKind(string Name, float Scale, Func<int, Model> Build);
+
+/// <summary>The bosses of the boss levels; their numbers live in <see cref="Balance"/>.</summary>
 public static class Bosses
 {
-    /// <summary>Boss of a level (1 to 19), or null on a bonus level.</summary>
+    /// <summary>Every boss kind a level may name. Scale: beside a gorilla about 2.3 units tall.</summary>
+    public static readonly IReadOnlyDictionary<string, BossKind> Kinds = new BossKind[]
+    {
+        new("Lion", 1.15f, _ => BossModels.Lion()),
+        new("Bear", 1.35f, _ => BossModels.Bear()),
+        new("Velociraptor", 1.1f, _ => BossModels.Velociraptor()),
+        new("Spinosaurus", 1.5f, _ => BossModels.Spinosaurus()),
+        new("Crocodile", 1.45f, _ => BossModels.Crocodile()),
+        new("Werewolf", 1.1f, _ => BossModels.Werewolf()),
+        new("Rhinoceros", 1.5f, _ => BossModels.Rhinoceros()),
+        new("Carnotaurus", 1.35f, BossModels.Carnotaurus),
+        new("Golem", 1.45f, _ => BossModels.Golem()),
+        new("Cyclops", 1.55f, _ => BossModels.Cyclops()),
+        new("Ogre", 1.5f, _ => BossModels.Ogre()),
+        new("Troll", 1.55f, _ => BossModels.Troll()),
+        new("Tyrannosaur", 1.75f, _ => BossModels.Tyrannosaur()),
+        new("Goblin", 1.0f, _ => BossModels.Goblin()),
+    }.ToDictionary(k => k.Name, StringComparer.Ordinal);
+
+    /// <summary>Boss of a level (1 to the last), or null on a bonus level.</summary>
     public static BossSpec? ForLevel(int level)
     {
-        var info = Session.LevelCatalogue.Find(level);
+        var info = LevelCatalogue.Find(level);
         var fight = Balance.ForLevel(level);
         if (info == null || info.IsBonus || fight == null) return null;
-        // the carnotaurus comes twice; the second is its own, darker beast
-        int variant = level == 14 ? 1 : 0;
-        var model = BossModels.For(info.Boss, variant) ?? Models.Creature(info.Boss, BodyPlan.Humanoid, Color.gray, Color.gray);
-        return new BossSpec(info.Boss, model, Scales.GetValueOrDefault(info.Boss, 1.2f) * (variant == 1 ? 1.1f : 1f), fight);
+        if (!Kinds.TryGetValue(info.Boss, out var kind)) throw new InvalidOperationException($"level {level}: no boss kind named '{info.Boss}'");
+        // a second beast of a kind is its own, bigger one
+        float scale = kind.Scale * (info.BossVariant == 1 ? 1.1f : 1f);
+        return new BossSpec(info.Boss, kind.Build(info.BossVariant), scale, fight);
     }
-
-    /// <summary>How big each boss stands beside a gorilla about 2.3 units tall.</summary>
-    private static readonly Dictionary<string, float> Scales = new()
-    {
-        ["Lion"] = 1.15f,
-        ["Bear"] = 1.35f,
-        ["Velociraptor"] = 1.1f,
-        ["Spinosaurus"] = 1.5f,
-        ["Crocodile"] = 1.45f,
-        ["Werewolf"] = 1.1f,
-        ["Rhinoceros"] = 1.5f,
-        ["Carnotaurus"] = 1.35f,
-        ["Golem"] = 1.45f,
-        ["Cyclops"] = 1.55f,
-        ["Ogre"] = 1.5f,
-        ["Troll"] = 1.55f,
-        ["Tyrannosaur"] = 1.75f,
-        ["Goblin"] = 1.0f,
-    };
 }

@@ -1,4 +1,5 @@
 using Silverback.Game.Combat;
+using Silverback.Game.Menu;
 using Silverback.Platform.Engine;
 
 namespace Silverback.Game.Content;
@@ -13,5 +14,7 @@ public static class GameScenes
         // can be locked on again): under any other name one smash leaves it standing idle for
         // the rest of the level, which makes every fight after the first smash a formality.
         rt.Scenes.Register(GameplayScene.BuildIndex, LockOn.SideViewScene, GameplayScene.Build);
+        // the quality the player chose last time, from the first frame on
+        rt.Application.qualityLevel = Graphics_Audio.KeptQuality(ProgressStore.Instance);
     }
 }

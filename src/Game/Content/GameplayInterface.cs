@@ -146,7 +146,7 @@ public sealed partial class GameplayScene
         // the map follows the gorilla the player chose
         var minimap = frame.gameObject.AddComponent<Minimap>();
         minimap.FitTo(_ground);
-        minimap.zoom = 3f;
+        minimap.zoom = 1.6f;
         minimap.follow = () => GamePlayManager.instance is { } g ? g.gorilla[g.i].transform : null;
         _gpm.MapCanvas = map.gameObject;
     }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Silverback.Game.Camera;
 using Silverback.Game.Combat;
+using Silverback.Game.Levels;
 using Silverback.Game.Session;
 using Silverback.Platform.Animation;
 using Silverback.Platform.Audio;
@@ -40,6 +41,7 @@ public sealed partial class GameplayScene
 
     private void BuildAll()
     {
+        LevelContent.Check();
         var managers = new GameObject(_rt, "GameManagers");
         _gpm = managers.AddComponent<GamePlayManager>();
         _sm = managers.AddComponent<StageManager>();
@@ -238,17 +240,18 @@ public sealed partial class GameplayScene
     private void BuildStages()
     {
         _sm.Stages = new GameObject[LevelCatalogue.Count];
-        _sm.GorillaPositions = new Transform[16];
+        _sm.GorillaPositions = new Transform[LevelCatalogue.SpawnCount];
         var spawns = new GameObject(_rt, "GorillaPositions");
-        for (int p = 0; p < 16; p++)
+        int bosses = LevelCatalogue.BossCount;
+        for (int p = 0; p < LevelCatalogue.SpawnCount; p++)
         {
             // boss spawns on an arc to the south of the arena; the bonus spawn in the middle
             var t = new GameObject(_rt, "Spawn" + p).transform;
             t.SetParent(spawns.transform, false);
             Vector3 pos;
-            if (p < 15)
+            if (p < bosses)
             {
-                float a = (-60f + p * (120f / 14f)) * MathEx.Deg2Rad;
+                float a = (-60f + p * (120f / (bosses - 1))) * MathEx.Deg2Rad;
                 pos = new Vector3(ArenaCentre.X + MathF.Sin(a) * 32f, StageLooks.FightingGround, ArenaCentre.Z - MathF.Cos(a) * 32f);
             }
             else

@@ -1,11 +1,11 @@
 using System.Numerics;
-using Silverback.Game.Session;
 using Silverback.Platform.Engine;
 using Silverback.Platform.Navigation;
 using Silverback.Platform.Physics;
 using Silverback.Platform.Rendering;
 using Silverback.Platform.UI;
 using Silverback.Platform.World;
+using Silverback.Game.Levels;
 
 namespace Silverback.Game.Content;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Silverback.Game.Animals;
 using Silverback.Game.Camera;
-using Silverback.Game.Session;
+using Silverback.Game.Levels;
 using Silverback.Platform.Engine;
 using UICamera = Silverback.Platform.Engine.Camera;
 
@@ -29,14 +29,9 @@ public sealed partial class GameplayScene
         return points;
     }
 
-    /// <summary>What roams each hunt: (kind, how many, how many of those fight back).</summary>
-    private static (HerbivoreKind Kind, int Count, int Fierce)[] HuntHerd(int level) => level switch
-    {
-        4 => [(HerbivoreKind.Deer, 10, 0), (HerbivoreKind.Panda, 8, 2), (HerbivoreKind.Chimpanzee, 6, 3), (HerbivoreKind.Elephant, 4, 1)],
-        8 => [(HerbivoreKind.Elephant, 22, 7)],
-        12 => [(HerbivoreKind.Chimpanzee, 30, 14)],
-        _ => [(HerbivoreKind.Panda, 28, 6)],
-    };
+    /// <summary>What roams a hunt: (kind, how many, how many of those fight back).</summary>
+    private static (HerbivoreKind Kind, int Count, int Fierce)[] HuntHerd(LevelInfo info) =>
+        info.Herd.Select(h => (LevelContent.HerbivoreOf(h.Kind), h.Count, h.Fierce)).ToArray();
 
     private void BuildWildlife()
     {
@@ -50,7 +45,7 @@ public sealed partial class GameplayScene
             if (info.IsBonus)
             {
                 var dp = Herbivores.Waypoints(_rt, stage, HuntWaypoints(4, 16f, 78f));
-                Populate(stage, dp, HuntHerd(level), bonus: true, rng);
+                Populate(stage, dp, HuntHerd(info), bonus: true, rng);
             }
             else
             {
@@ -66,7 +61,8 @@ public sealed partial class GameplayScene
     /// <summary>Herds of four to six round waypoints, kept away from the gorilla's spawn.</summary>
     private void Populate(Transform stage, DestinationPoint dp, (HerbivoreKind Kind, int Count, int Fierce)[] herd, bool bonus, System.Random rng)
     {
-        var spawn = _sm.GorillaPositions[bonus ? 15 : 0].position;
+        // away from the hunts' shared spawn, or from the first boss spawn on a boss stage
+        var spawn = _sm.GorillaPositions[bonus ? LevelCatalogue.BossCount : 0].position;
         int herdLeft = 0;
         Vector3 herdAt = default;
         foreach (var (kind, count, fierce) in herd)

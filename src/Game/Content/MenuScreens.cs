@@ -1,11 +1,11 @@
 using System.Globalization;
 using System.Numerics;
 using Silverback.Game.Menu;
-using Silverback.Game.Session;
 using Silverback.Platform.Animation;
 using Silverback.Platform.Engine;
 using Silverback.Platform.Rendering;
 using Silverback.Platform.UI;
+using Silverback.Game.Levels;
 
 namespace Silverback.Game.Content;
 
@@ -133,10 +133,10 @@ public sealed partial class MenuScene
             locks.setTrue[c] = chapter.gameObject;
         }
 
-        for (int k = 0; k < Lock_Levels.LevelCount; k++)
+        for (int k = 0; k < LevelCatalogue.Count; k++)
         {
             int row = k / 7, col = k % 7;
-            int inRow = row < 2 ? 7 : Lock_Levels.LevelCount - 14;
+            int inRow = row < 2 ? 7 : LevelCatalogue.Count - 14;
             float x = (col - (inRow - 1) * 0.5f) * 150f;
             float y = 120f - row * 140f;
             var info = LevelCatalogue.Levels[k];

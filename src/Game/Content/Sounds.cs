@@ -5,8 +5,8 @@ namespace Silverback.Game.Content;
 
 /// <summary>
 /// The game's sound, all synthesised: three loops of music, the jingles, and the effects.
-/// Rendered the first time each is played. Levels: music peaks near 0.35 so the effects
-/// (0.5 to 0.8) and the jingles (about 0.6) sit on top of it.
+/// Rendered the first time each is played. The music sits well under the effects and the
+/// jingles (see <see cref="MusicGain"/>).
 /// </summary>
 public static class Sounds
 {
@@ -41,11 +41,26 @@ public static class Sounds
     private static AudioClip Piece(string name, float length, params ScoreVoice[] voices) =>
         AudioClip.Deferred(name, length, Rate, () => Render(length, Rate, voices));
 
+    /// <summary>
+    /// How much the loops of music are turned down from their score: measured with
+    /// --audio-out over played levels, this puts the music about 7 dB under the effects and
+    /// leaves room for a blow, a roar and a jingle at once without clipping.
+    /// </summary>
+    private const float MusicGain = 0.42f;
+
+    private static AudioClip Loop(string name, float length, params ScoreVoice[] voices) =>
+        AudioClip.Deferred(name, length, Rate, () =>
+        {
+            var mix = Render(length, Rate, voices);
+            for (int i = 0; i < mix.Length; i++) mix[i] *= MusicGain;
+            return mix;
+        });
+
     // a minor pentatonic round A: A C D E G (0 3 5 7 10)
     private const float Beat100 = 0.6f, Beat124 = 60f / 124f, Beat140 = 60f / 140f;
 
     /// <summary>The menu: an easy marimba tune over a warm pad, 100 beats a minute, eight bars.</summary>
-    public static readonly AudioClip MenuMusic = Piece("music-menu", 32 * Beat100,
+    public static readonly AudioClip MenuMusic = Loop("music-menu", 32 * Beat100,
         new ScoreVoice(Marimba, Line(Beat100,
             (0, 0, 1), (1, 3, 1), (2, 7, 1), (3, 5, 1), (4, 3, 1.5f), (5.5f, 0, 0.5f), (6, -2, 2),
             (8, 0, 1), (9, 3, 1), (10, 7, 1), (11, 10, 1), (12, 12, 2), (14, 10, 1), (15, 7, 1),
@@ -57,7 +72,7 @@ public static class Sounds
         new ScoreVoice(Shaker, Beat(Beat100, 8, 4000f, 1f, 3f)));
 
     /// <summary>The boss fights: tribal toms, a driving bass and a horn-like lead, 124 beats a minute.</summary>
-    public static readonly AudioClip Music = Piece("music-level", 32 * Beat124,
+    public static readonly AudioClip Music = Loop("music-level", 32 * Beat124,
         new ScoreVoice(Tom, Beat(Beat124, 8, 140f, 0f, 1.5f, 2f, 3f, 3.5f)),
         new ScoreVoice(Tom with { Frequency = 220f, EndFrequency = 110f, Volume = 0.25f }, Beat(Beat124, 8, 220f, 1f, 2.5f)),
         new ScoreVoice(Shaker, Beat(Beat124, 8, 5000f, 0.5f, 1.5f, 2.5f, 3.5f)),
@@ -75,7 +90,7 @@ public static class Sounds
             (24, 7, 1.5f), (25.5f, 10, 0.5f), (26, 12, 1), (27, 10, 1), (28, 7, 2), (30, 5, 1), (31, 3, 1))));
 
     /// <summary>The hunts: quicker, lighter, with a skipping marimba, 140 beats a minute.</summary>
-    public static readonly AudioClip HuntMusic = Piece("music-hunt", 32 * Beat140,
+    public static readonly AudioClip HuntMusic = Loop("music-hunt", 32 * Beat140,
         new ScoreVoice(Tom with { Volume = 0.3f }, Beat(Beat140, 8, 140f, 0f, 2f, 2.5f)),
         new ScoreVoice(Shaker, Beat(Beat140, 8, 5000f, 0.5f, 1f, 1.5f, 2.5f, 3f, 3.5f)),
         new ScoreVoice(Marimba with { Volume = 0.26f }, Line(Beat140,
@@ -102,22 +117,22 @@ public static class Sounds
 
     /// <summary>Party poppers and a sparkle of bells.</summary>
     public static readonly AudioClip Confetti = Piece("confetti", 1.6f,
-        new ScoreVoice(Shaker with { Volume = 0.35f, Decay = 0.12f }, [new(0f, 3000f, 0.2f), new(0.12f, 3000f, 0.2f)]),
-        new ScoreVoice(Bell with { Volume = 0.18f }, [
+        new ScoreVoice(Shaker with { Volume = 0.5f, Decay = 0.12f }, [new(0f, 3000f, 0.2f), new(0.12f, 3000f, 0.2f)]),
+        new ScoreVoice(Bell with { Volume = 0.28f }, [
             new(0.1f, Pitch(27), 0.5f), new(0.3f, Pitch(31), 0.5f), new(0.5f, Pitch(34), 0.5f),
             new(0.7f, Pitch(39), 0.5f), new(0.9f, Pitch(34), 0.5f), new(1.1f, Pitch(31), 0.5f)]));
 
     /// <summary>Keys of a typewriter, one every 60 ms (loops while the objective types).</summary>
     public static readonly AudioClip Typing = Piece("typing", 0.06f,
-        new ScoreVoice(new SoundRecipe { Wave = Waveform.Square, Noise = 0.5f, Attack = 0.001f, Decay = 0.012f, Sustain = 0f, Release = 0.005f, Volume = 0.16f, LowPass = 5000f }, [new(0f, 1800f, 0.025f)]));
+        new ScoreVoice(new SoundRecipe { Wave = Waveform.Square, Noise = 0.5f, Attack = 0.001f, Decay = 0.012f, Sustain = 0f, Release = 0.005f, Volume = 0.7f, LowPass = 5000f }, [new(0f, 1800f, 0.025f)]));
 
     /// <summary>A button: a short soft blip.</summary>
     public static readonly AudioClip Click = AudioClip.Synthesize("click", new SoundRecipe { Wave = Waveform.Sine, Frequency = 1250f, EndFrequency = 880f, Attack = 0.002f, Decay = 0.03f, Sustain = 0.2f, Release = 0.02f, Duration = 0.07f, Volume = 0.35f });
 
-    /// <summary>A blow landing: a low thump with a slap on top.</summary>
+    /// <summary>A blow landing: a low thump with a slap on top (two at once with a step stay under full scale).</summary>
     public static readonly AudioClip Hit = Piece("hit", 0.28f,
-        new ScoreVoice(new SoundRecipe { Wave = Waveform.Sine, EndFrequency = 45f, Frequency = 160f, Attack = 0.002f, Decay = 0.12f, Sustain = 0.1f, Release = 0.08f, Volume = 0.55f }, [new(0f, 160f, 0.26f)]),
-        new ScoreVoice(new SoundRecipe { Wave = Waveform.Noise, Noise = 1f, Attack = 0.001f, Decay = 0.04f, Sustain = 0f, Release = 0.02f, Volume = 0.3f, LowPass = 3000f, Seed = 3 }, [new(0f, 1000f, 0.08f)]));
+        new ScoreVoice(new SoundRecipe { Wave = Waveform.Sine, EndFrequency = 45f, Frequency = 160f, Attack = 0.002f, Decay = 0.12f, Sustain = 0.1f, Release = 0.08f, Volume = 0.42f }, [new(0f, 160f, 0.26f)]),
+        new ScoreVoice(new SoundRecipe { Wave = Waveform.Noise, Noise = 1f, Attack = 0.001f, Decay = 0.04f, Sustain = 0f, Release = 0.02f, Volume = 0.24f, LowPass = 3000f, Seed = 3 }, [new(0f, 1000f, 0.08f)]));
 
     /// <summary>The gorilla's roar: a growl with a rasp, a fifth above it, shaking.</summary>
     public static readonly AudioClip Roar = Piece("roar", 1.5f,

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Silverback.Game.Levels;
 using Silverback.Platform.Rendering;
 using static Silverback.Game.Content.ModelKit;
 
@@ -45,7 +46,7 @@ public sealed record StageLook(
     Color? Water = null,
     int ReedCount = 0);
 
-/// <summary>The nineteen stages. Poison stages sit under a green haze with toxic pools and dead trees.</summary>
+/// <summary>The stages, one per place. Poison stages sit under a green haze with toxic pools and dead trees.</summary>
 public static class StageLooks
 {
     /// <summary>Height of the flat fighting ground in the middle of every stage.</summary>
@@ -61,7 +62,11 @@ public static class StageLooks
     private static readonly Vector3 Evening = Vector3.Normalize(new Vector3(-0.8f, -0.55f, 0.3f));
     private static readonly Vector3 Morning = Vector3.Normalize(new Vector3(0.7f, -0.7f, -0.2f));
 
-    public static StageLook ForLevel(int level) => level is >= 1 and <= 19 ? All[level - 1] : All[0];
+    /// <summary>The look of a level's place; outside the catalogue, the first level's.</summary>
+    public static StageLook ForLevel(int level) => ByPlace[(LevelCatalogue.Find(level) ?? LevelCatalogue.Levels[0]).Place];
+
+    /// <summary>The look of a place by its name, or null when there is none.</summary>
+    public static StageLook? Find(string place) => ByPlace.GetValueOrDefault(place);
 
     public static readonly StageLook[] All =
     [
@@ -142,6 +147,8 @@ public static class StageLooks
             GroundShape.Dunes, 1.2f, 14f, Hex(0x3A3440), Hex(0x463A4A), Hex(0x2E2834), Hex(0x282430),
             TreeKind.Crystal, Hex(0x7A4AC8), Hex(0x3A3040), 26, Hex(0x3A3444), true, 20, [new(60f, 52f, 32f, PoolKind.Poison), new(-60f, 52f, 32f, PoolKind.Poison), new(0f, -80f, 28f, PoolKind.Poison)]),
     ];
+
+    private static readonly Dictionary<string, StageLook> ByPlace = All.ToDictionary(l => l.Place, StringComparer.Ordinal);
 
     /// <summary>The colour a pool of this kind is drawn in (see-through).</summary>
     public static Color PoolColor(StageLook look, PoolKind kind) => kind switch

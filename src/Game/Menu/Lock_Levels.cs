@@ -2,6 +2,7 @@ using System.Globalization;
 using Silverback.Platform.Animation;
 using Silverback.Platform.Engine;
 using Silverback.Platform.UI;
+using Silverback.Game.Levels;
 
 namespace Silverback.Game.Menu;
 
@@ -11,20 +12,18 @@ namespace Silverback.Game.Menu;
 /// </summary>
 public class Lock_Levels : Behaviour
 {
-    public const int LevelCount = 19;
-    
-    public Button[] LevelButton = new Button[LevelCount];
-    public GameObject[] LockImage = new GameObject[LevelCount];
+    public Button[] LevelButton = new Button[LevelCatalogue.Count];
+    public GameObject[] LockImage = new GameObject[LevelCatalogue.Count];
     public int highestLevelUnlocked;
-    public Animator[] levelAnimation = new Animator[LevelCount];
-    public GameObject[] setTrue = new GameObject[7];
+    public Animator[] levelAnimation = new Animator[LevelCatalogue.Count];
+    public GameObject[] setTrue = new GameObject[LevelCatalogue.ChapterCount];
 
     private static readonly string[] Keys = MakeKeys();
 
     private static string[] MakeKeys()
     {
-        var keys = new string[LevelCount];
-        for (int k = 1; k <= LevelCount; k++) keys[k - 1] = k.ToString(CultureInfo.InvariantCulture);
+        var keys = new string[LevelCatalogue.Count];
+        for (int k = 1; k <= LevelCatalogue.Count; k++) keys[k - 1] = k.ToString(CultureInfo.InvariantCulture);
         return keys;
     }
 
@@ -39,7 +38,7 @@ public class Lock_Levels : Behaviour
     {
         var store = ProgressStore.Instance;
         store.WriteString("1", StoreKeys.Unlocked);
-        for (int k = 1; k <= LevelCount; k++)
+        for (int k = 1; k <= LevelCatalogue.Count; k++)
         {
             // exact match: "Unlocked" or "unlocked " is still locked
             if (!string.Equals(store.ReadString(Keys[k - 1]), StoreKeys.Unlocked, StringComparison.Ordinal)) continue;
@@ -53,11 +52,11 @@ public class Lock_Levels : Behaviour
 
     public void ActivateAnimation()
     {
-        if (highestLevelUnlocked is >= 0 and < LevelCount) levelAnimation[highestLevelUnlocked].enabled = true;
+        if (highestLevelUnlocked >= 0 && highestLevelUnlocked < LevelCatalogue.Count) levelAnimation[highestLevelUnlocked].enabled = true;
     }
 
-    /// <summary>Which category object belongs to a level index: three levels each, the last alone; -1 for none.</summary>
-    public static int CategoryOf(int levelIndex) => levelIndex is >= 0 and < LevelCount ? levelIndex / 3 : -1;
+    /// <summary>Which category object belongs to a level index (its level's chapter); -1 for none.</summary>
+    public static int CategoryOf(int levelIndex) => levelIndex >= 0 && levelIndex < LevelCatalogue.Count ? LevelCatalogue.Levels[levelIndex].Chapter : -1;
 
     public void ActivateLevelCategory()
     {

@@ -115,7 +115,7 @@ public partial class MainMenuManager : Behaviour
         // the gorilla is saved before the coins it cost: a crash between the two writes must
         // not take the coins and leave the gorilla locked
         Store.WriteInt(key, 1);
-        coins -= price;
+        coins = CoinBalance.Spend(coins, price);
         Store.WriteInt(StoreKeys.Coin, coins);
         ShowCoins();
         ShowOwnership(true, buy, select);

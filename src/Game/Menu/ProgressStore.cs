@@ -18,7 +18,7 @@ public sealed class ProgressStore : IDisposable
     /// <summary>The file name of the durable store inside the data folder.</summary>
     public const string FileName = "progress.db";
 
-    private static ProgressStore? s_instance;
+    private static ProgressStore? _instance;
 
     private readonly IKeyValueBackend _backend;
 
@@ -33,10 +33,10 @@ public sealed class ProgressStore : IDisposable
     {
         get
         {
-            ProgressStore? current = Volatile.Read(ref s_instance);
+            ProgressStore? current = Volatile.Read(ref _instance);
             if (current is not null) return current;
-            Interlocked.CompareExchange(ref s_instance, InMemory(), null);
-            return Volatile.Read(ref s_instance)!;
+            Interlocked.CompareExchange(ref _instance, InMemory(), null);
+            return Volatile.Read(ref _instance)!;
         }
     }
 
@@ -44,24 +44,28 @@ public sealed class ProgressStore : IDisposable
     public static void Use(ProgressStore store)
     {
         ArgumentNullException.ThrowIfNull(store);
-        Volatile.Write(ref s_instance, store);
+        Volatile.Write(ref _instance, store);
     }
 
     /// <summary>Replaces <see cref="Instance"/> with a fresh, empty in-memory store (for tests). Disposes nothing.</summary>
-    public static void Reset() => Volatile.Write(ref s_instance, InMemory());
+    public static void Reset() => Volatile.Write(ref _instance, InMemory());
 
     /// <summary>A store that lives in memory only.</summary>
     public static ProgressStore InMemory() => new(new MemoryKeyValueBackend());
 
     /// <summary>
     /// Opens (or creates) <c>progress.db</c> in <paramref name="dataDir"/>, creating the folder if
-    /// needed. Never throws because of the file: see <see cref="SqlitePrefsStore.Open(string, TextWriter?)"/>.
+    /// needed. Never throws because of the file: see <see cref="SqlitePrefsStore.Open(string, TextWriter?, SqlitePrefsStore.RowCheck?)"/>.
     /// </summary>
     public static ProgressStore OpenDurable(string dataDir, TextWriter? diagnostics = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(dataDir);
-        return new ProgressStore(SqlitePrefsStore.Open(Path.Combine(dataDir, FileName), diagnostics));
+        return new ProgressStore(SqlitePrefsStore.Open(Path.Combine(dataDir, FileName), diagnostics, CheckRow));
     }
+
+    /// <summary>A saved row that cannot be right: the balance is a whole number, never below 0.</summary>
+    internal static string? CheckRow(string key, int? number, string? text) =>
+        key == StoreKeys.Coin && !(number >= 0) ? "the balance must be a whole number of 0 or more" : null;
 
     /// <summary>The int under <paramref name="key"/>; <paramref name="defaultValue"/> when absent or a string.</summary>
     public int ReadInt(string key, int defaultValue = 0) =>
@@ -82,6 +86,12 @@ public sealed class ProgressStore : IDisposable
 
     /// <summary>Stores a string under <paramref name="key"/>, replacing whatever was there.</summary>
     public void WriteString(string key, string value) => _backend.SetString(key, value);
+
+    /// <summary>
+    /// Runs <paramref name="writes"/> as one transaction: its writes are saved together or not at
+    /// all (a crash between two of them keeps neither). Every other write is saved on its own.
+    /// </summary>
+    public void InTransaction(Action writes) => _backend.InTransaction(writes);
 
     /// <summary>Closes the backend (for the durable store: tries unsaved writes once more, closes the file).</summary>
     public void Dispose() => _backend.Dispose();

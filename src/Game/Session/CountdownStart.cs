@@ -1,5 +1,6 @@
 using Silverback.Game.Menu;
 using Silverback.Platform.Engine;
+using Silverback.Game.Levels;
 
 namespace Silverback.Game.Session;
 

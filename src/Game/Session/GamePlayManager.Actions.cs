@@ -66,6 +66,9 @@ public partial class GamePlayManager
         atkBtnWhenNearEnemy?.SetActive(attackRange);
         atkBtnWhenNotNearEnemy?.SetActive(!attackRange);
 
+        // under the start screen, the pause panel or a result the sprint hint keeps its hands off the time scale
+        if (!InPlay) return;
+
         if (c.IsSprinting)
         {
             sprintingNow();
@@ -104,6 +107,17 @@ public partial class GamePlayManager
             Time.timeScale = 1f;
             runBtnCircle?.SetActive(false);
         }
+    }
+
+    /// <summary>A result ends the sprint hint's slow motion, so the victory or the fall plays at full speed.</summary>
+    private void EndSprintHint()
+    {
+        timeMrFreeman = 0f;
+        if (!timeSlowed) return;
+        timeSlowed = false;
+        if (SM.BG.Length > 0) SM.BG[0].SetActive(false);
+        runBtnCircle?.SetActive(false);
+        Time.timeScale = 1f;
     }
 
     /// <summary>The run button's sprinting form; a sprint ends the hint's slow motion.</summary>
@@ -147,7 +161,7 @@ public partial class GamePlayManager
             body.isKinematic = true;
             body.constraints = RigidbodyConstraints.FreezeAll;
         }
-        Time.timeScale = 1f;
+        if (InPlay) Time.timeScale = 1f;
         if (i < SAA.Length) SAA[i].SA();
         Invoke(ResetWait, 2f);
     }

@@ -6,8 +6,10 @@ using Silverback.Game.Combat;
 using Silverback.Game.Menu;
 using Silverback.Platform.Animation;
 using Silverback.Platform.Audio;
+using Silverback.Platform.Character;
 using Silverback.Platform.Engine;
 using Silverback.Platform.UI;
+using Silverback.Game.Levels;
 
 namespace Silverback.Game.Session;
 
@@ -54,6 +56,15 @@ public partial class GamePlayManager : Behaviour
     public Transform currentPlayer = null!;
     public bool checkFininsh;
     public bool completeLevel;
+
+    /// <summary>The level's one result so far; a revive takes a death back.</summary>
+    public LevelResult Result { get; private set; }
+
+    /// <summary>How many times the gorilla was revived in this level.</summary>
+    public int Revives { get; private set; }
+
+    /// <summary>Play has begun, nothing is paused and the level has no result: only then do the controls set the time scale.</summary>
+    public bool InPlay => _played && Result == LevelResult.None && !pausepanel.activeSelf;
 
     // in-level actions
     public AudioSource? footsteps, footstepsSprint;
@@ -116,6 +127,12 @@ public partial class GamePlayManager : Behaviour
     {
         completeLevel = true;
         if (!checkFininsh) return;
+        // one result per level: a second completion pays nothing, a dead gorilla wins nothing
+        if (Result != LevelResult.None) return;
+        Result = LevelResult.Completed;
+        ClosePause();
+        EndSprintHint();
+        HoldForVictory();
         PlayerAn[i].ResetTrigger("WeakAttack");
         GameAnalytics.NewDesignEvent(LevelEvent(GameAnalytics.LevelCompleted));
         StartCoroutine(CompleteWait());
@@ -123,14 +140,6 @@ public partial class GamePlayManager : Behaviour
         WayPointCanvas.SetActive(false);
         SM.StopTutorial();
     }
-
-    /// <summary>Levels that completing a level opens, lower key first.</summary>
-    internal static readonly IReadOnlyDictionary<int, string[]> UnlockChain = new Dictionary<int, string[]>
-    {
-        [1] = ["2"], [2] = ["3"], [3] = ["4", "5"], [5] = ["6"], [6] = ["7", "8"], [8] = ["9"],
-        [9] = ["10"], [10] = ["11"], [11] = ["12", "13"], [13] = ["14"], [14] = ["15"],
-        [15] = ["16", "17"], [17] = ["18"], [18] = ["19"],
-    };
 
     private IEnumerator CompleteWait()
     {
@@ -153,25 +162,57 @@ public partial class GamePlayManager : Behaviour
         Time.timeScale = 0.1f;
         MainMenuManager.coins = CoinBalance.Add(MainMenuManager.coins, Reward);
         RewardDisplay.text = Reward.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        Store.WriteInt(StoreKeys.Coin, MainMenuManager.coins);
+        // the reward and the levels it opens are saved together: a crash between them must not
+        // leave the coins paid and the next level shut
+        Store.InTransaction(() =>
+        {
+            Store.WriteInt(StoreKeys.Coin, MainMenuManager.coins);
+            var done = LevelCatalogue.Find(Store.ReadInt(StoreKeys.Level));
+            if (done != null)
+                foreach (var key in done.UnlockKeys) Store.WriteString(key, StoreKeys.Unlocked);
+        });
         passpanel.SetActive(true);
         StartCoroutine(showRec(passpanel));
         StartCoroutine(showAds(passpanel));
-        if (UnlockChain.TryGetValue(Store.ReadInt(StoreKeys.Level), out var keys))
-            foreach (var key in keys) Store.WriteString(key, StoreKeys.Unlocked);
+    }
+
+    /// <summary>The won gorilla is out of the fight: nothing hurts it and its controls no longer move it.</summary>
+    private void HoldForVictory()
+    {
+        var g = gorilla[i];
+        var health = g.GetComponent<Health>();
+        if (health != null) health.invulnerable = true;
+        var ctl = g.GetComponent<ThirdPersonController>();
+        if (ctl != null)
+        {
+            ctl.Stop();
+            ctl.enabled = false;
+        }
+        var melee = g.GetComponent<PlayerMeleeAttack>();
+        if (melee != null) melee.enabled = false;
+        var shove = g.GetComponent<Knockback>();
+        if (shove != null) shove.enabled = false;
+        g.GetComponent<LockOn>()?.StopDash();
+    }
+
+    /// <summary>A result ends a pause first, so no result opens under the pause panel nor waits at its speed.</summary>
+    private void ClosePause()
+    {
+        if (!pausepanel.activeSelf) return;
+        pausepanel.SetActive(false);
+        AudioListener.volume = 1f;
+        Time.timeScale = 1f;
+        hideRec();
     }
 
     public void Death()
     {
-        // dying ends a pause: the fail panel must not open under the pause panel, nor the
-        // wait for it run at the pause's tenth of speed
-        if (pausepanel.activeSelf)
-        {
-            pausepanel.SetActive(false);
-            AudioListener.volume = 1f;
-            Time.timeScale = 1f;
-            hideRec();
-        }
+        // a won level is not lost, and a death is told once
+        if (Result != LevelResult.None) return;
+        Result = LevelResult.Failed;
+        ClosePause();
+        EndSprintHint();
+        gorilla[i].GetComponent<LockOn>()?.StopForDeath();
         FailSound?.Play();
         SM.StopTutorial();
         Block.SetActive(true);
@@ -198,6 +239,8 @@ public partial class GamePlayManager : Behaviour
 
     public void Pause()
     {
+        // nothing to pause once the level has its result
+        if (Result != LevelResult.None) return;
         AudioListener.volume = 0f;
         Time.timeScale = 0.1f;
         MapCanvas.SetActive(false);
@@ -211,13 +254,14 @@ public partial class GamePlayManager : Behaviour
     public void resume()
     {
         // only a paused game resumes (a stray resume would bring the HUD back over a result panel)
-        if (!pausepanel.activeSelf) return;
+        if (!pausepanel.activeSelf || Result != LevelResult.None) return;
         AudioListener.volume = 1f;
         UI.SetActive(true);
-        Time.timeScale = 1f;
+        // a pause taken on the start screen goes back to its hold: only PLAY starts the level
+        Time.timeScale = _played ? 1f : 0.1f;
         MapCanvas.SetActive(true);
         pausepanel.SetActive(false);
-        WayPointCanvas.SetActive(true);
+        WayPointCanvas.SetActive(_played);
         hideRec();
     }
 
@@ -292,9 +336,26 @@ public partial class GamePlayManager : Behaviour
 
     public void hideRec() => GoogleAdMobControllerM.Instance?.HideRectBanner();
 
+    /// <summary>The revive of the fail panel: the death is taken back and the level plays on.</summary>
+    public void Revived()
+    {
+        if (Result != LevelResult.Failed) return;
+        Result = LevelResult.None;
+        Revives++;
+        gorilla[i].GetComponent<LockOn>()?.Revived();
+    }
+
     public void CloseTutorial()
     {
         tutorial = GameObject.FindGameObjectsWithTag("Tutorial");
         foreach (var t in tutorial) t.SetActive(false);
     }
+}
+
+/// <summary>How a level has ended so far.</summary>
+public enum LevelResult
+{
+    None,
+    Completed,
+    Failed,
 }

@@ -1,11 +1,11 @@
 using Silverback.Game.Animals;
 using System.Collections;
-using System.Globalization;
 using Silverback.Game.Menu;
 using Silverback.Platform.Animation;
 using Silverback.Platform.Audio;
 using Silverback.Platform.Engine;
 using Silverback.Platform.UI;
+using Silverback.Game.Levels;
 
 namespace Silverback.Game.Session;
 
@@ -58,9 +58,9 @@ public class StageManager : Behaviour
             // each hunt pays for its own kills, not for those of an earlier hunt of the run
             BonusAnimal.Kill = 0;
             lockOnControl.SetActive(false);
-            PlaceGorilla(GorillaPositions[15]);
-            location = GorillaPositions[14];
-            SetCaptions("Bonus");
+            PlaceGorilla(GorillaPositions[row.Spawn]);
+            location = GorillaPositions[row.RevivePoint];
+            SetCaptions(row.Caption);
             instructions = row.Objective;
             StartCoroutine(AnimateText(instructions));
             Stages[level - 1].SetActive(true);
@@ -69,11 +69,10 @@ public class StageManager : Behaviour
         else
         {
             if (level == 1) firstLevel = true;
-            int p = row.ShownNumber - 1;
-            PlaceGorilla(GorillaPositions[p]);
-            location = GorillaPositions[p];
+            PlaceGorilla(GorillaPositions[row.Spawn]);
+            location = GorillaPositions[row.RevivePoint];
             nbr = row.ShownNumber;
-            SetCaptions("Level " + nbr.ToString(CultureInfo.InvariantCulture));
+            SetCaptions(row.Caption);
             instructions = row.Objective;
             StartCoroutine(AnimateText(instructions));
             Stages[level - 1].SetActive(true);
@@ -153,12 +152,16 @@ public class StageManager : Behaviour
 
     private bool _tutorialStopped;
 
-    /// <summary>A result (or the end of the fight) ends the tutorial: its panels go and no later step comes back over the result.</summary>
+    /// <summary>
+    /// A result (or the end of the fight) ends the tutorial: its panels go, no later step comes
+    /// back over the result, and every control is there again (a revive plays on with them all).
+    /// </summary>
     public void StopTutorial()
     {
         if (!firstLevel) return;
         firstLevel = false;
         _tutorialStopped = true;
+        for (int k = 0; k < obj.Length; k++) obj[k].SetActive(true);
         for (int n = 0; n < okBtn.Length; n++)
         {
             okBtn[n].SetActive(false);

@@ -32,7 +32,8 @@ public class Timer : Behaviour
         int minutes = (int)startTime / 60;
         float seconds = startTime % 60f;
         SetText(minutes, seconds);
-        if (startTime <= 0f && !stop)
+        // a hunt that ends while the gorilla lies dead ends once it is revived, not before
+        if (startTime <= 0f && !stop && game.Result != LevelResult.Failed)
         {
             stop = true;
             game.onComplete();

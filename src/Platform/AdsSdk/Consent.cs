@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using Silverback.Platform.Storage;
 
 namespace Silverback.Platform.AdsSdk;
 
@@ -40,8 +41,8 @@ public sealed class ConsentStore
         if (_path == null) return _memory;
         try
         {
-            if (!File.Exists(_path)) return ConsentDecision.None;
-            using var doc = JsonDocument.Parse(File.ReadAllText(_path));
+            if (!File.Exists(_path) && !SafeFile.IsLink(_path)) return ConsentDecision.None;
+            using var doc = JsonDocument.Parse(SafeFile.ReadAllBytes(_path, MaxBytes));
             return doc.RootElement.GetProperty("decision").GetString() switch
             {
                 "granted" => ConsentDecision.Granted,
@@ -49,15 +50,25 @@ public sealed class ConsentStore
                 _ => ConsentDecision.None,
             };
         }
-        catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException)
+        catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException or FileTooLargeException)
         {
             SetAside();
             return ConsentDecision.None;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            // a link or a pipe in its place: not read, and the next answer replaces it
+            if (SafeFile.IsLink(_path)) Say($"consent: {SafeFile.LinkMessage(_path)}; the form asks again");
             return ConsentDecision.None;
         }
+    }
+
+    /// <summary>An answer is a few dozen bytes; anything much larger is not one.</summary>
+    public const int MaxBytes = 64 * 1024;
+
+    private void Say(string line)
+    {
+        try { _errors.WriteLine(line); } catch (IOException) { }
     }
 
     /// <summary>
@@ -87,18 +98,16 @@ public sealed class ConsentStore
         {
             var dir = System.IO.Path.GetDirectoryName(_path);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            var tmp = _path + ".tmp";
-            using (var f = new FileStream(tmp, FileMode.Create, FileAccess.Write))
-            using (var w = new Utf8JsonWriter(f))
+            var buffer = new MemoryStream();
+            using (var w = new Utf8JsonWriter(buffer))
             {
                 w.WriteStartObject();
                 w.WriteString("decision", decision == ConsentDecision.Granted ? "granted" : decision == ConsentDecision.Denied ? "denied" : "none");
                 w.WriteString("time", DateTime.UtcNow.ToString("yyyy-MM-ddTHH:mm:ss.fffZ", CultureInfo.InvariantCulture));
                 w.WriteEndObject();
-                w.Flush();
-                f.Flush(true);
             }
-            File.Move(tmp, _path, true);
+            // by way of a fresh temporary file: never half-written, never through a link
+            SafeFile.ReplaceAll(_path, buffer.GetBuffer().AsSpan(0, (int)buffer.Length));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -72,7 +72,7 @@ public sealed class AnalyticsService
     {
         var list = new List<string>();
         if (!File.Exists(path)) return list;
-        foreach (var line in File.ReadAllLines(path, Encoding.UTF8))
+        foreach (var line in Encoding.UTF8.GetString(SafeFile.ReadAllBytes(path, JsonLines.MaxReadBytes)).Split('\n'))
         {
             if (line.Length == 0) continue;
             try

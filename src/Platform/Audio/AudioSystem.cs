@@ -20,6 +20,8 @@ public sealed class AudioVoice
     public float Position { get; internal set; }
     /// <summary>Source volume x one-shot scale x mixer groups x listener volume x distance fade.</summary>
     public float EffectiveVolume { get; internal set; }
+    /// <summary>The same before the mixer groups: what the groups' settings are measured against.</summary>
+    public float DryVolume { get; internal set; }
     public float EffectivePitch { get; internal set; } = 1f;
 }
 
@@ -116,14 +118,14 @@ public sealed class AudioSystem : EngineSystem
     {
         var s = v.Source;
         float vol = s.mute ? 0f : s.volume * v.VolumeScale * _listenerVolume;
-        if (s.outputAudioMixerGroup != null) vol *= s.outputAudioMixerGroup.Gain;
         if (s.spatialBlend > 0f && ear is Vector3 e)
         {
             float d = Vector3.Distance(e, s.transform.position);
             float fade = d <= s.minDistance ? 1f : d >= s.maxDistance ? 0f : 1f - (d - s.minDistance) / MathF.Max(1e-3f, s.maxDistance - s.minDistance);
             vol *= 1f - Math.Clamp(s.spatialBlend, 0f, 1f) * (1f - fade);
         }
-        v.EffectiveVolume = vol;
+        v.DryVolume = vol;
+        v.EffectiveVolume = s.outputAudioMixerGroup != null ? vol * s.outputAudioMixerGroup.Gain : vol;
         v.EffectivePitch = s.pitch;
     }
 

@@ -339,7 +339,7 @@ public class CombatAI : AICharacter
 
     private bool Deal(Health th, int damage, float push)
     {
-        if (th.invulnerable) return false;
+        if (th.IsShielded) return false;
         var dir = Vector3.Normalize(MathEx.Flat(target!.position - transform.position) + new Vector3(0, 0, 1e-6f));
         var victim = th.GetComponent<IDamageable>();
         if (victim != null) victim.TakeDamage(new DamageRecord(damage, gameObject) { hitDirection = dir });

@@ -55,7 +55,7 @@ public sealed class Dodge : Behaviour
         if (_direction == Vector3.Zero) _direction = -Vector3.UnitZ;
         _time = 0f;
         _cooldownLeft = cooldown + duration;
-        if (_health != null) _health.invulnerable = true;
+        if (_health != null) _health.inGrace = true;
         _animator?.SetTrigger(trigger);
         Dodged?.Invoke();
         return true;
@@ -69,7 +69,7 @@ public sealed class Dodge : Behaviour
         if (readInput && Input.GetButtonDown(InputActions.Dodge)) TryDodge();
         if (_time < 0f) return;
         _time += dt;
-        if (_health != null && _time >= graceTime) _health.invulnerable = false;
+        if (_health != null && _time >= graceTime) _health.inGrace = false;
         if (_time >= duration)
         {
             End();
@@ -84,7 +84,7 @@ public sealed class Dodge : Behaviour
     private void End()
     {
         _time = -1f;
-        if (_health != null) _health.invulnerable = false;
+        if (_health != null) _health.inGrace = false;
         _controller?.Stop();
     }
 

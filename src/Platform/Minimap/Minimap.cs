@@ -2,6 +2,7 @@ using System.Numerics;
 using Silverback.Platform.Engine;
 using Silverback.Platform.Navigation;
 using Silverback.Platform.Physics;
+using Silverback.Platform.World;
 
 namespace Silverback.Platform.Minimap;
 
@@ -74,6 +75,14 @@ public readonly struct MinimapView
         float k = HalfExtent <= 0f ? 0f : 0.5f / HalfExtent;
         return new Vector2(0.5f + rx * k, 0.5f - rz * k);
     }
+
+    /// <summary>The world point (X, Z) under map coordinates: the inverse of <see cref="ToMap"/>.</summary>
+    public Vector2 ToWorld(Vector2 map)
+    {
+        float rx = (map.X - 0.5f) * 2f * HalfExtent, rz = (0.5f - map.Y) * 2f * HalfExtent;
+        float c = MathF.Cos(Rotation), s = MathF.Sin(Rotation);
+        return new Vector2(Center.X + rx * c + rz * s, Center.Y - rx * s + rz * c);
+    }
 }
 
 /// <summary>
@@ -97,6 +106,12 @@ public sealed class Minimap : Behaviour
     public int followIndex;
     /// <summary>When set, wins over the index.</summary>
     public Func<Transform?>? follow;
+    /// <summary>Pixels across the picture of the ground.</summary>
+    public int pictureSize = 160;
+
+    private MinimapPicture? _picture;
+    private Terrain? _pictured;
+    private int _picturedVersion, _picturedPools, _revision;
 
 
     public Transform? Followed
@@ -154,6 +169,29 @@ public sealed class Minimap : Behaviour
     {
         var reg = MinimapRegistry.Of(Runtime);
         Project(View(), reg.Icons, Followed, results);
+    }
+
+    /// <summary>
+    /// The picture of the ground under the map: the enabled terrain at the middle of its world
+    /// rectangle and the pools on it. Made again only when that terrain or its pools change.
+    /// </summary>
+    public MinimapPicture? Ground()
+    {
+        var centre = (worldMin + worldMax) * 0.5f;
+        var terrains = Registry<Terrain>.Of(Runtime).Items;
+        Terrain? terrain = null;
+        for (int i = 0; i < terrains.Count; i++)
+            if (terrains[i].Contains(centre.X, centre.Y) && (terrain == null || terrains[i].InstanceId < terrain.InstanceId)) terrain = terrains[i];
+        if (terrain == null) return null;
+        var pools = Registry<Water>.Of(Runtime).Items;
+        if (_picture == null || terrain != _pictured || terrain.Version != _picturedVersion || pools.Count != _picturedPools)
+        {
+            _pictured = terrain;
+            _picturedVersion = terrain.Version;
+            _picturedPools = pools.Count;
+            _picture = MinimapGround.Paint(terrain, pools, Math.Clamp(pictureSize, 16, 1024), ++_revision);
+        }
+        return _picture;
     }
 
     /// <summary>The water areas in map coordinates.</summary>

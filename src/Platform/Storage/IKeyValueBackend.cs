@@ -21,4 +21,12 @@ public interface IKeyValueBackend : IDisposable
 
     /// <summary>Sets <paramref name="key"/> to a string, replacing whatever it held.</summary>
     void SetString(string key, string value);
+
+    /// <summary>
+    /// Runs <paramref name="writes"/> as one transaction: its writes reach the medium together or
+    /// not at all, so a kill between two of them keeps neither. If <paramref name="writes"/>
+    /// throws, none of its writes is kept, in memory either. A transaction begun inside another
+    /// joins it. Every write outside one is its own transaction.
+    /// </summary>
+    void InTransaction(Action writes);
 }

@@ -7,6 +7,7 @@ public sealed class MemoryKeyValueBackend : IKeyValueBackend
 {
     private readonly Dictionary<string, PrefValue> _values = new(StringComparer.Ordinal);
     private readonly Lock _gate = new();
+    private PrefUndo? _undo; // set while a transaction runs
 
     public bool TryGetInt(string key, out int value)
     {
@@ -24,14 +25,48 @@ public sealed class MemoryKeyValueBackend : IKeyValueBackend
     public void SetInt(string key, int value)
     {
         ArgumentNullException.ThrowIfNull(key);
-        lock (_gate) _values[key] = PrefValue.Of(value);
+        Set(key, PrefValue.Of(value));
     }
 
     public void SetString(string key, string value)
     {
         ArgumentNullException.ThrowIfNull(key);
         ArgumentNullException.ThrowIfNull(value);
-        lock (_gate) _values[key] = PrefValue.Of(value);
+        Set(key, PrefValue.Of(value));
+    }
+
+    public void InTransaction(Action writes)
+    {
+        ArgumentNullException.ThrowIfNull(writes);
+        lock (_gate)
+        {
+            if (_undo is not null)
+            {
+                writes();
+                return;
+            }
+            _undo = new PrefUndo();
+            bool done = false;
+            try
+            {
+                writes();
+                done = true;
+            }
+            finally
+            {
+                if (!done) _undo.Apply(_values);
+                _undo = null;
+            }
+        }
+    }
+
+    private void Set(string key, PrefValue value)
+    {
+        lock (_gate)
+        {
+            _undo?.Note(_values, key);
+            _values[key] = value;
+        }
     }
 
     public void Dispose()

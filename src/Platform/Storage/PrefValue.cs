@@ -29,3 +29,35 @@ internal static class PrefTable
     public static string? TextOf(this Dictionary<string, PrefValue> values, string key) =>
         values.TryGetValue(key, out var v) ? v.Text : null;
 }
+
+/// <summary>
+/// What a transaction changed, key by key, so a transaction whose writes threw can be taken
+/// back in memory as it never reaches the file.
+/// </summary>
+internal sealed class PrefUndo
+{
+    private readonly Dictionary<string, PrefValue?> _before = new(StringComparer.Ordinal);
+
+    /// <summary>Remembers the key's value before its first write in the transaction.</summary>
+    public void Note(Dictionary<string, PrefValue> values, string key)
+    {
+        if (_before.ContainsKey(key)) return;
+        _before[key] = values.TryGetValue(key, out var v) ? v : null;
+    }
+
+    /// <summary>Puts every noted key back as it was, removing those that had no value.</summary>
+    public void Apply(Dictionary<string, PrefValue> values)
+    {
+        foreach (var (key, old) in _before)
+        {
+            if (old is { } v)
+            {
+                values[key] = v;
+            }
+            else
+            {
+                values.Remove(key);
+            }
+        }
+    }
+}

@@ -11,7 +11,8 @@ namespace Silverback.Platform.Storage;
 /// </summary>
 /// <remarks>
 /// <para>Reads come from a dictionary loaded at open. Every write updates that dictionary, then
-/// commits an upsert in its own transaction before the call returns.</para>
+/// commits an upsert in its own transaction before the call returns. Writes made inside
+/// <see cref="InTransaction"/> are committed together when it ends.</para>
 /// <para>Crash safety: rollback journal (<c>journal_mode=DELETE</c>) with <c>synchronous=FULL</c>.
 /// SQLite fsyncs the journal before it touches the database and fsyncs the database before it
 /// deletes the journal (the commit point). After a kill or power cut, the next open finds either no
@@ -34,6 +35,12 @@ namespace Silverback.Platform.Storage;
 /// </remarks>
 public sealed class SqlitePrefsStore : IKeyValueBackend
 {
+    /// <summary>
+    /// What the caller knows of its own rows: the reason a row cannot be right (a balance stored
+    /// as text, say), or null. Such a row counts as damage: the file goes aside, the rest is kept.
+    /// </summary>
+    public delegate string? RowCheck(string key, int? number, string? text);
+
     /// <summary>How long a write waits for a lock held by another process before it counts as failed.</summary>
     public const int DefaultBusyTimeoutSeconds = 2;
 
@@ -49,6 +56,7 @@ public sealed class SqlitePrefsStore : IKeyValueBackend
     private readonly Lock _gate = new();
     private readonly SqliteConnection? _connection; // null: could not open, memory only
     private readonly SqliteCommand? _upsert;
+    private PrefUndo? _undo; // set while a transaction runs: its writes wait for its end
     private bool _failing; // the last write attempt failed (already reported)
     private bool _disposed;
 
@@ -100,10 +108,10 @@ public sealed class SqlitePrefsStore : IKeyValueBackend
     /// keeps its valid rows; a file that cannot be opened at all leaves the store working in memory only.
     /// Either case writes one line to <paramref name="diagnostics"/> (default <see cref="Console.Error"/>).
     /// </summary>
-    public static SqlitePrefsStore Open(string path, TextWriter? diagnostics = null) =>
-        Open(path, diagnostics, DefaultBusyTimeoutSeconds);
+    public static SqlitePrefsStore Open(string path, TextWriter? diagnostics = null, RowCheck? check = null) =>
+        Open(path, diagnostics, DefaultBusyTimeoutSeconds, check);
 
-    internal static SqlitePrefsStore Open(string path, TextWriter? diagnostics, int busyTimeoutSeconds)
+    internal static SqlitePrefsStore Open(string path, TextWriter? diagnostics, int busyTimeoutSeconds, RowCheck? check = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         diagnostics ??= Console.Error;
@@ -114,6 +122,13 @@ public sealed class SqlitePrefsStore : IKeyValueBackend
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(fullPath)!);
+            // SQLite follows links: one planted here would make the database, or its journal, elsewhere
+            if (SafeFile.IsLink(fullPath) || SideFileSuffixes.Any(suffix => SafeFile.IsLink(fullPath + suffix)))
+            {
+                string link = SafeFile.IsLink(fullPath) ? fullPath : fullPath + SideFileSuffixes.First(suffix => SafeFile.IsLink(fullPath + suffix));
+                Report(diagnostics, $"{SafeFile.LinkMessage(link)}; left it alone, progress will not be saved this session");
+                return MemoryOnly(fullPath, diagnostics);
+            }
             if (IsPipeOrDevice(fullPath))
             {
                 // reading a pipe waits for a writer that never comes: leave it alone, like a folder
@@ -124,7 +139,7 @@ public sealed class SqlitePrefsStore : IKeyValueBackend
             (SqliteConnection, Dictionary<string, PrefValue>) opened;
             try
             {
-                opened = Load(fullPath, busyTimeoutSeconds);
+                opened = Load(fullPath, busyTimeoutSeconds, check);
             }
             catch (DamagedFileException damage)
             {
@@ -141,9 +156,9 @@ public sealed class SqlitePrefsStore : IKeyValueBackend
                     return MemoryOnly(fullPath, diagnostics);
                 }
                 damageNote += $"; moved it to '{damagedCopy}'";
-                opened = Load(fullPath, busyTimeoutSeconds);
+                opened = Load(fullPath, busyTimeoutSeconds, check);
                 // one bad row must not cost the coins and every unlock: carry over what still reads right
-                int kept = CarryOver(Salvage(damagedCopy), opened.Item1, opened.Item2);
+                int kept = CarryOver(Salvage(damagedCopy, check), opened.Item1, opened.Item2);
                 Report(diagnostics, kept == 0
                     ? $"progress file '{fullPath}' {damageNote} and started with empty progress"
                     : $"progress file '{fullPath}' {damageNote} and kept the {kept} valid {(kept == 1 ? "row" : "rows")} it still held");
@@ -187,6 +202,39 @@ public sealed class SqlitePrefsStore : IKeyValueBackend
         Set(key, PrefValue.Of(value));
     }
 
+    public void InTransaction(Action writes)
+    {
+        ArgumentNullException.ThrowIfNull(writes);
+        lock (_gate)
+        {
+            ObjectDisposedException.ThrowIf(_disposed, this);
+            if (_undo is not null)
+            {
+                writes();
+                return;
+            }
+            _undo = new PrefUndo();
+            bool done = false;
+            try
+            {
+                writes();
+                done = true;
+            }
+            finally
+            {
+                var undo = _undo;
+                _undo = null;
+                if (!done)
+                {
+                    undo.Apply(_values);
+                    // a key the transaction created is gone again; one it changed is saved as it was
+                    _unsaved.RemoveWhere(k => !_values.ContainsKey(k));
+                }
+                else if (_connection is not null && _unsaved.Count > 0) Flush();
+            }
+        }
+    }
+
     /// <summary>Tries once more to save writes that failed, then closes the connection.</summary>
     public void Dispose()
     {
@@ -205,10 +253,12 @@ public sealed class SqlitePrefsStore : IKeyValueBackend
         lock (_gate)
         {
             ObjectDisposedException.ThrowIf(_disposed, this);
+            _undo?.Note(_values, key);
             _values[key] = value;
             if (_connection is null) return;
             _unsaved.Add(key);
-            Flush();
+            // the transaction's end commits all its writes at once, in Flush's one transaction
+            if (_undo is null) Flush();
         }
     }
 
@@ -264,7 +314,7 @@ public sealed class SqlitePrefsStore : IKeyValueBackend
     /// Throws <see cref="DamagedFileException"/> for a damaged or foreign file; other exceptions for
     /// anything else.
     /// </summary>
-    private static (SqliteConnection, Dictionary<string, PrefValue>) Load(string fullPath, int busyTimeoutSeconds)
+    private static (SqliteConnection, Dictionary<string, PrefValue>) Load(string fullPath, int busyTimeoutSeconds, RowCheck? check)
     {
         CheckHeader(fullPath);
         var connection = new SqliteConnection(new SqliteConnectionStringBuilder
@@ -281,7 +331,7 @@ public sealed class SqlitePrefsStore : IKeyValueBackend
             Dictionary<string, PrefValue> values;
             try
             {
-                (isNew, values) = ReadAndCheck(connection);
+                (isNew, values) = ReadAndCheck(connection, check);
             }
             catch (SqliteException e) when (e.SqliteErrorCode is SqliteCorrupt or SqliteNotADatabase)
             {
@@ -321,7 +371,7 @@ public sealed class SqlitePrefsStore : IKeyValueBackend
     }
 
     /// <summary>Checks the file (reads only) and loads its rows. isNew: no schema at all (a new or empty file).</summary>
-    private static (bool IsNew, Dictionary<string, PrefValue> Values) ReadAndCheck(SqliteConnection connection)
+    private static (bool IsNew, Dictionary<string, PrefValue> Values) ReadAndCheck(SqliteConnection connection, RowCheck? rowCheck)
     {
         var values = new Dictionary<string, PrefValue>(StringComparer.Ordinal);
         using var command = connection.CreateCommand();
@@ -353,27 +403,15 @@ public sealed class SqlitePrefsStore : IKeyValueBackend
             throw new DamagedFileException($"wrong columns in prefs: {string.Join(", ", columns)}");
         }
 
-        command.CommandText =
-            "SELECT key, typeof(key), int_value, typeof(int_value), text_value, typeof(text_value) FROM prefs";
+        command.CommandText = RowQuery;
         using (var reader = command.ExecuteReader())
         {
             while (reader.Read())
             {
-                string keyType = reader.GetString(1);
-                if (keyType != "text") throw new DamagedFileException($"a key of type {keyType}");
-                string key = reader.GetString(0);
-                string intType = reader.GetString(3);
-                string textType = reader.GetString(5);
-                PrefValue value = (intType, textType) switch
-                {
-                    ("integer", "null") => PrefValue.Of(ToInt32(reader.GetInt64(2), key)),
-                    ("null", "text") => PrefValue.Of(reader.GetString(4)),
-                    ("null", "null") => throw new DamagedFileException($"key {Quote(key)} has no value"),
-                    (not "null", not "null") => throw new DamagedFileException($"key {Quote(key)} has both values set"),
-                    _ => throw new DamagedFileException(
-                        $"key {Quote(key)} has int_value of type {intType} and text_value of type {textType}"),
-                };
-                values.Add(key, value);
+                var (key, value, bad) = ReadRow(reader, rowCheck);
+                if (bad != null) throw new DamagedFileException(bad);
+                // two keys that differ only in bytes no text can hold
+                if (!values.TryAdd(key!, value)) throw new DamagedFileException($"key {Quote(key!)} appears twice");
             }
         }
         return (false, values);
@@ -398,13 +436,68 @@ public sealed class SqlitePrefsStore : IKeyValueBackend
         }
     }
 
+    /// <summary>Every row with its raw bytes: a key or text that is not valid UTF-8 must not turn into another string.</summary>
+    private const string RowQuery =
+        "SELECT CAST(key AS BLOB), typeof(key), int_value, typeof(int_value), CAST(text_value AS BLOB), typeof(text_value) FROM prefs";
+
+    private static readonly UTF8Encoding StrictUtf8 = new(false, throwOnInvalidBytes: true);
+
+    /// <summary>One row of <see cref="RowQuery"/>: the key and value, or why it is a bad row.</summary>
+    private static (string? Key, PrefValue Value, string? Bad) ReadRow(SqliteDataReader reader, RowCheck? check)
+    {
+        string keyType = reader.GetString(1);
+        if (keyType != "text") return (null, default, $"a key of type {keyType}");
+        if (Utf8(reader, 0) is not { } key) return (null, default, "a key that is not valid text");
+        string intType = reader.GetString(3);
+        string textType = reader.GetString(5);
+        PrefValue value;
+        switch (intType, textType)
+        {
+            case ("integer", "null"):
+                long v = reader.GetInt64(2);
+                if (v is < int.MinValue or > int.MaxValue) return (key, default, $"key {Quote(key)} has int_value {v}, outside 32-bit range");
+                value = PrefValue.Of((int)v);
+                break;
+            case ("null", "text"):
+                if (Utf8(reader, 4) is not { } text) return (key, default, $"key {Quote(key)} holds text that is not valid");
+                value = PrefValue.Of(text);
+                break;
+            case ("null", "null"):
+                return (key, default, $"key {Quote(key)} has no value");
+            case (not "null", not "null"):
+                return (key, default, $"key {Quote(key)} has both values set");
+            default:
+                return (key, default, $"key {Quote(key)} has int_value of type {intType} and text_value of type {textType}");
+        }
+        return (key, value, Checked(key, value, check));
+    }
+
+    private static string? Checked(string key, PrefValue value, RowCheck? check) =>
+        check?.Invoke(key, value.IsInt ? value.Int : null, value.Text) is { } why ? $"key {Quote(key)}: {why}" : null;
+
+    private static string? Utf8(SqliteDataReader reader, int column)
+    {
+        try
+        {
+            return StrictUtf8.GetString(reader.GetFieldValue<byte[]>(column));
+        }
+        catch (DecoderFallbackException)
+        {
+            return null;
+        }
+    }
+
     /// <summary>
     /// The rows of a set-aside file that are still valid (a text key with exactly one value of
-    /// the right kind), read without changing the file; as many as can be read before any damage.
+    /// the right kind, passing the caller's check), read without changing the file. First as
+    /// SQLite reads them, row by row, up to any damage; then, when the damage stopped it, off
+    /// the pages that are left, for the keys it did not reach.
     /// </summary>
-    private static List<(string Key, PrefValue Value)> Salvage(string damagedCopy)
+    private static List<(string Key, PrefValue Value)> Salvage(string damagedCopy, RowCheck? check)
     {
         var rows = new List<(string, PrefValue)>();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        bool whole = false;
         try
         {
             using var connection = new SqliteConnection(new SqliteConnectionStringBuilder
@@ -415,28 +508,26 @@ public sealed class SqlitePrefsStore : IKeyValueBackend
             }.ToString());
             connection.Open();
             using var command = connection.CreateCommand();
-            command.CommandText =
-                "SELECT key, typeof(key), int_value, typeof(int_value), text_value, typeof(text_value) FROM prefs";
+            // a schema that points past the end of a cut file still lets the table be read
+            command.CommandText = "PRAGMA writable_schema = ON";
+            command.ExecuteNonQuery();
+            command.CommandText = RowQuery;
             using var reader = command.ExecuteReader();
             while (reader.Read())
             {
-                if (reader.GetString(1) != "text") continue;
-                string key = reader.GetString(0);
-                switch (reader.GetString(3), reader.GetString(5))
-                {
-                    case ("integer", "null"):
-                        long v = reader.GetInt64(2);
-                        if (v is >= int.MinValue and <= int.MaxValue) rows.Add((key, PrefValue.Of((int)v)));
-                        break;
-                    case ("null", "text"):
-                        rows.Add((key, PrefValue.Of(reader.GetString(4))));
-                        break;
-                }
+                var (key, value, bad) = ReadRow(reader, check);
+                if (key != null && seen.Add(key) && bad == null) rows.Add((key, value));
             }
+            whole = true;
         }
         catch (Exception)
         {
             // damage further on (or no prefs table at all): keep what was read
+        }
+        if (whole) return rows;
+        foreach (var (key, value) in PageSalvage.Read(damagedCopy))
+        {
+            if (seen.Add(key) && Checked(key, value, check) == null) rows.Add((key, value));
         }
         return rows;
     }

@@ -1,9 +1,9 @@
 using Silverback.Desktop.Rendering;
 using Silverback.Game;
 using Silverback.Game.Content;
-using Silverback.Game.Session;
 using Silverback.Platform.Engine;
 using Silverback.Platform.UI;
+using Silverback.Game.Levels;
 
 namespace Silverback.Desktop.Tests.Rendering;
 

@@ -21,7 +21,7 @@ public sealed class MenuWindowTests : IDisposable
         var final = Path.Combine(_dir, "levels.png");
         using var p = _x.Start($"--offline --fixed-dt 0.0166667 --frames 420 --screenshot \"{final}\" --data-dir \"{data}\"");
         var stderr = p.StandardError.ReadToEndAsync();
-        var window = _x.XDoTool("search --sync --onlyvisible --name ^Silverback$").Split('\n')[0];
+        var window = _x.XDoTool("search --sync --onlyvisible --name ^Silverback").Split('\n')[0];
         var tap = _x.Screenshot(p, Path.Combine(data, "screenshots"));
         // at 1280x720: anywhere taps to start, then PLAY, then the first gorilla's SELECT
         Click(640, 400);
@@ -61,7 +61,7 @@ public sealed class MenuWindowTests : IDisposable
         var final = Path.Combine(_dir, "low.png");
         using var p = _x.Start($"--offline --fixed-dt 0.0166667 --frames 480 --screenshot \"{final}\" --data-dir \"{data}\"");
         var stderr = p.StandardError.ReadToEndAsync();
-        var window = _x.XDoTool("search --sync --onlyvisible --name ^Silverback$").Split('\n')[0];
+        var window = _x.XDoTool("search --sync --onlyvisible --name ^Silverback").Split('\n')[0];
         Thread.Sleep(800);
         Click(window, 640, 400);
         Key("F12");

@@ -77,7 +77,7 @@ public sealed class WindowTests : IDisposable
         // the frame budget only bounds the run; every step below waits for its own effect
         using var p = _x.Start(Args("--frames 480"));
         var stderr = p.StandardError.ReadToEndAsync();
-        var window = _x.XDoTool("search --sync --onlyvisible --name ^Silverback$").Split('\n')[0];
+        var window = _x.XDoTool("search --sync --onlyvisible --name ^Silverback").Split('\n')[0];
         var shots = Path.Combine(_dir, "data", "screenshots");
 
         // each step waits for what it causes: a screenshot on disk proves frames were drawn

@@ -17,6 +17,11 @@ public class InvariantsTests
         { "second ad controller", "2 ad controllers" },
         { "odd time scale", "time scale 0.5" },
         { "a fault", "an exception reached the engine: Thrower on 'thrower': InvalidOperationException: boom" },
+        { "balance drops", "the balance went down from 10 to 7 with nothing bought or revived" },
+        { "saved balance drops", "the saved balance went down from 10 to 9 with nothing bought or revived" },
+        { "pass and fail panels", "panels up together: pass fail" },
+        { "pause over a panel", "panels up together: fail pause" },
+        { "two results", "a second result before the level started again: _LevelCompleted_2" },
     };
 
     [Theory]
@@ -28,6 +33,9 @@ public class InvariantsTests
         var inv = new Invariants();
         f.Host.RunFrames(5);
         f.Store.WriteString("4", "unlocked");
+        MainMenuManager.coins = 10;
+        f.Store.WriteInt("coin", 10);
+        Analytics.GameAnalytics.NewDesignEvent("_LevelFailed_2");
         Assert.Null(inv.Check(f.Host.Runtime));
 
         switch (what)
@@ -39,8 +47,43 @@ public class InvariantsTests
             case "second ad controller": new GameObject(f.Host.Runtime, "extra").AddComponent<Extra>(); break;
             case "odd time scale": f.Time.timeScale = 0.5f; break;
             case "a fault": new GameObject(f.Host.Runtime, "thrower").AddComponent<Thrower>(); f.Host.RunFrames(1); break;
+            case "balance drops": MainMenuManager.coins = 7; break;
+            case "saved balance drops": f.Store.WriteInt("coin", 9); break;
+            case "pass and fail panels": f.Gpm.passpanel.SetActive(true); f.Gpm.Fail_Panel.SetActive(true); break;
+            case "pause over a panel": f.Gpm.Fail_Panel.SetActive(true); f.Gpm.pausepanel.SetActive(true); break;
+            case "two results": Analytics.GameAnalytics.NewDesignEvent("_LevelCompleted_2"); break;
         }
         Assert.StartsWith(message, inv.Check(f.Host.Runtime));
+    }
+
+    [Fact]
+    public void Spending_dying_reviving_and_winning_break_nothing()
+    {
+        using var f = new LevelFixture(2);
+        var inv = new Invariants();
+        MainMenuManager.coins = 20;
+        f.Store.WriteInt("coin", 20);
+        void Frames(float seconds)
+        {
+            double end = f.Time.timeAsDouble + seconds;
+            for (int k = 0; k < 5000 && f.Time.timeAsDouble < end; k++)
+            {
+                f.Host.Frame();
+                Assert.Null(inv.Check(f.Host.Runtime));
+            }
+        }
+        Frames(0.3f);
+        f.Gpm.PlayNow();
+        Frames(3.5f);
+        f.Gpm.Death();
+        Frames(4.1f);
+        Assert.True(f.Gpm.Fail_Panel.activeSelf);
+        f.Gpm.currentPlayer.GetComponent<Silverback.Game.Combat.RefillPower>()!.Refill(); // the balance drops by the revive
+        Frames(1f);
+        f.Gpm.onComplete();
+        Frames(8.1f);
+        Assert.True(f.Gpm.passpanel.activeSelf);
+        Assert.Equal(["_LevelStarted_2", "_LevelFailed_2", "_LevelCompleted_2"], f.Events);
     }
 
     [Fact]

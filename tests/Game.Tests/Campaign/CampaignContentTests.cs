@@ -1,10 +1,10 @@
 using Silverback.Game.Content;
-using Silverback.Game.Session;
 using Silverback.Game.Tests.Session;
 using Silverback.Platform.Audio;
 using Silverback.Platform.Physics;
 using Silverback.Platform.Rendering;
 using Silverback.Platform.World;
+using Silverback.Game.Levels;
 
 namespace Silverback.Game.Tests.Campaign;
 

@@ -98,32 +98,87 @@ public class LevelSelectAndSettingsTests
     }
 
     [Fact]
-    public void Settings_store_medium_at_start_and_the_markers_follow_a_choice_one_frame_later()
+    public void Settings_show_the_kept_choice_and_the_markers_follow_a_choice_one_frame_later()
     {
         using var f = new MenuFixture(s => s.WriteInt("Gfx", 2));
+        // applied from the start, before the panel is ever opened
+        Assert.Equal(2, f.Rt.Application.qualityLevel);
         f.Click("TapToStart");
         f.Click("SettingsButton");
         var gfx = f.Settings;
-        Assert.Equal(1, f.Store.ReadInt("Gfx"));
-        f.Host.RunFrames(1);
-        Assert.Equal(1, f.Rt.Application.qualityLevel);
-        Assert.Equal([false, true, false], gfx.Options.Select(o => o.activeSelf));
-
-        f.Click("QualityHIGH");
-        // the press turned every marker off; the frame after shows High and applies it
         Assert.Equal(2, f.Store.ReadInt("Gfx"));
-        Assert.Equal([false, false, true], gfx.Options.Select(o => o.activeSelf));
-        Assert.Equal(2, f.Rt.Application.qualityLevel);
-        gfx.SetLow();
-        Assert.All(gfx.Options, o => Assert.False(o.activeSelf));
+        Assert.DoesNotContain("Gfx", f.Backend.Writes);
         f.Host.RunFrames(1);
+        Assert.Equal(2, f.Rt.Application.qualityLevel);
+        Assert.Equal([false, false, true], gfx.Options.Select(o => o.activeSelf));
+
+        f.Click("QualityLOW");
+        // the press turned every marker off; the frame after shows Low and applies it
+        Assert.Equal(0, f.Store.ReadInt("Gfx"));
         Assert.Equal([true, false, false], gfx.Options.Select(o => o.activeSelf));
         Assert.Equal(0, f.Rt.Application.qualityLevel);
+        gfx.SetMedium();
+        Assert.All(gfx.Options, o => Assert.False(o.activeSelf));
+        f.Host.RunFrames(1);
+        Assert.Equal([false, true, false], gfx.Options.Select(o => o.activeSelf));
+        Assert.Equal(1, f.Rt.Application.qualityLevel);
 
         // a value the game never writes changes nothing
         f.Store.WriteInt("Gfx", 7);
         f.Host.RunFrames(2);
-        Assert.Equal(0, f.Rt.Application.qualityLevel);
+        Assert.Equal(1, f.Rt.Application.qualityLevel);
+    }
+
+    [Theory]
+    [InlineData(null, 1)]   // never chosen: Medium, as a fresh game always had
+    [InlineData(0, 0)]
+    [InlineData(2, 2)]
+    [InlineData(7, 1)]      // not a level the game writes
+    public void The_kept_quality_is_applied_at_start(int? kept, int applied)
+    {
+        using var f = new MenuFixture(s => { if (kept is int k) s.WriteInt("Gfx", k); });
+        Assert.Equal(applied, f.Rt.Application.qualityLevel);
+    }
+
+    [Fact]
+    public void Quality_and_volumes_survive_a_restart()
+    {
+        var kept = new Dictionary<string, int>();
+        using (var f = new MenuFixture())
+        {
+            f.Click("TapToStart");
+            f.Click("SettingsButton");
+            f.Click("QualityHIGH");
+            f.Rt.Find("MusicSlider")!.GetComponent<Slider>()!.value = 0.25f;
+            f.Rt.Find("EffectsSlider")!.GetComponent<Slider>()!.value = 0f;
+            // a slider being dragged is not written every frame; it is once it rests
+            Assert.DoesNotContain("MusicVolume", f.Backend.Writes);
+            f.Host.Advance(Graphics_Audio.KeepAfter + 0.1f);
+            Assert.Equal(250, f.Store.ReadInt("MusicVolume", -1));
+            // one moved just before closing is kept too
+            f.Rt.Find("GorillaSlider")!.GetComponent<Slider>()!.value = 0.5f;
+            f.Click("SettingsClose");
+            foreach (var key in new[] { "Gfx", "MusicVolume", "EffectsVolume", "GorillaVolume" }) kept[key] = f.Store.ReadInt(key, -1);
+        }
+        Assert.Equal(new Dictionary<string, int> { ["Gfx"] = 2, ["MusicVolume"] = 250, ["EffectsVolume"] = 0, ["GorillaVolume"] = 500 }, kept);
+
+        using var again = new MenuFixture(s => { foreach (var (key, value) in kept) s.WriteInt(key, value); });
+        Assert.Equal(2, again.Rt.Application.qualityLevel);
+        Assert.True(Content.Mixers.Music.GetFloat("Music", out var music));
+        Assert.Equal(Graphics_Audio.Decibels(0.25f), music, 3);
+        Assert.Equal(0f, Content.Mixers.EffectsGroup.Gain);
+        again.Click("TapToStart");
+        again.Click("SettingsButton");
+        again.Host.RunFrames(1);
+        Assert.Equal([false, false, true], again.Settings.Options.Select(o => o.activeSelf));
+        float Slider(string name) => again.Rt.Find(name)!.GetComponent<Slider>()!.value;
+        Assert.Equal(0.25f, Slider("MusicSlider"), 3);
+        Assert.Equal(0f, Slider("EffectsSlider"), 3);
+        Assert.Equal(0.5f, Slider("GorillaSlider"), 3);
+        // opening and closing writes nothing that was not changed
+        again.Backend.Writes.Clear();
+        again.Click("SettingsClose");
+        Assert.Empty(again.Backend.Writes);
     }
 
     [Theory]

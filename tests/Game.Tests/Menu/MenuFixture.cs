@@ -20,12 +20,13 @@ internal sealed class MenuFixture : IDisposable
     public MenuFixture(Action<ProgressStore>? before = null, bool offline = false)
     {
         Store = new ProgressStore(Backend);
+        // what the store held when the program started
+        before?.Invoke(Store);
         GameRun.NewProgramRun(Store, Analytics);
         Host = new HeadlessHost() { FrameTime = 0.02f };
         if (offline) Host.Runtime.Application.internetReachability = NetworkReachability.NotReachable;
         GameScenes.Register(Host.Runtime);
         AdsSystem.Install(Host.Runtime, new AdNetworkSettings { LatencySeconds = 0.1 });
-        before?.Invoke(Store);
         Backend.Writes.Clear();
         LoadMenu();
     }

@@ -121,4 +121,33 @@ public sealed class ProgressStoreTests : IDisposable
         Assert.NotSame(first, ProgressStore.Instance);
         Assert.Equal(0, ProgressStore.Instance.ReadInt("wins"));
     }
+
+    [Theory]
+    [InlineData("text", "'420'")]
+    [InlineData("negative", "-5")]
+    public void A_balance_that_is_text_or_below_zero_is_a_bad_row_said_once_and_the_rest_is_kept(string kind, string value)
+    {
+        using (var first = ProgressStore.OpenDurable(_dataDir, TextWriter.Null))
+        {
+            first.WriteString("2", "unlocked");
+            first.WriteInt("coin", 1);
+        }
+        using (var raw = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Path.Combine(_dataDir, ProgressStore.FileName)};Pooling=False"))
+        {
+            raw.Open();
+            using var cmd = raw.CreateCommand();
+            cmd.CommandText = value.StartsWith('\'')
+                ? $"UPDATE prefs SET int_value = NULL, text_value = {value} WHERE key = 'coin'"
+                : $"UPDATE prefs SET int_value = {value} WHERE key = 'coin'";
+            cmd.ExecuteNonQuery();
+        }
+        var said = new StringWriter();
+        using (var store = ProgressStore.OpenDurable(_dataDir, said))
+        {
+            Assert.False(store.TryReadInt("coin", out _), kind);
+            Assert.Equal("unlocked", store.ReadString("2"));
+        }
+        Assert.Contains("balance", Assert.Single(said.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries)));
+        Assert.True(File.Exists(Path.Combine(_dataDir, ProgressStore.FileName + ".corrupt")));
+    }
 }

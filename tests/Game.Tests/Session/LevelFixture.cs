@@ -9,16 +9,46 @@ using Silverback.Platform.Storage;
 
 namespace Silverback.Game.Tests.Session;
 
-/// <summary>Remembers the order of writes, so tests can see which key came first.</summary>
+/// <summary>Remembers the order of writes, and which of them were committed together.</summary>
 internal sealed class RecordingBackend : IKeyValueBackend
 {
     private readonly MemoryKeyValueBackend _inner = new();
     public readonly List<string> Writes = new();
+    /// <summary>The keys of each commit: one per write, one per transaction.</summary>
+    public readonly List<string[]> Commits = new();
+    private List<string>? _open;
 
     public bool TryGetInt(string key, out int value) => _inner.TryGetInt(key, out value);
     public bool TryGetString(string key, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out string? value) => _inner.TryGetString(key, out value);
-    public void SetInt(string key, int value) { Writes.Add(key); _inner.SetInt(key, value); }
-    public void SetString(string key, string value) { Writes.Add(key); _inner.SetString(key, value); }
+    public void SetInt(string key, int value) { Wrote(key); _inner.SetInt(key, value); }
+    public void SetString(string key, string value) { Wrote(key); _inner.SetString(key, value); }
+
+    public void InTransaction(Action writes)
+    {
+        if (_open != null)
+        {
+            writes();
+            return;
+        }
+        _open = new List<string>();
+        try
+        {
+            _inner.InTransaction(writes);
+            if (_open.Count > 0) Commits.Add(_open.ToArray());
+        }
+        finally
+        {
+            _open = null;
+        }
+    }
+
+    private void Wrote(string key)
+    {
+        Writes.Add(key);
+        if (_open != null) _open.Add(key);
+        else Commits.Add([key]);
+    }
+
     public void Dispose() => _inner.Dispose();
 }
 
@@ -40,6 +70,7 @@ internal sealed class LevelFixture : IDisposable
         Store.WriteInt("Level", level);
         if (selectedGorilla.HasValue) Store.WriteInt("SelectedGorilla", selectedGorilla.Value);
         Backend.Writes.Clear();
+        Backend.Commits.Clear();
         if (!load) return;
         Host.Runtime.Scenes.LoadSceneNow(GameplayScene.BuildIndex);
         GoogleAdMobControllerM.Instance!.TestAds = testAds;

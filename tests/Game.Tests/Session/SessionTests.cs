@@ -51,6 +51,7 @@ public class SessionTests
         int reward = GamePlayManager.Reward;
         Assert.InRange(reward, 13, 14);
         f.Backend.Writes.Clear();
+        f.Backend.Commits.Clear();
 
         f.Gpm.onComplete();
         Assert.True(f.Gpm.Block.activeSelf);
@@ -66,6 +67,8 @@ public class SessionTests
         Assert.Equal(reward, f.Store.ReadInt("coin"));
         Assert.Equal(reward.ToString(), f.Gpm.RewardDisplay.text);
         Assert.Equal(["coin", "4", "5"], f.Backend.Writes);
+        // one commit: a crash cannot pay the reward and leave the next levels shut
+        Assert.Equal([["coin", "4", "5"]], f.Backend.Commits);
         Assert.Equal("unlocked", f.Store.ReadString("4"));
         Assert.Equal("unlocked", f.Store.ReadString("5"));
     }

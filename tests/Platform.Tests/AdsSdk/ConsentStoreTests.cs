@@ -35,4 +35,35 @@ public sealed class ConsentStoreTests : IDisposable
         store.Save(ConsentDecision.Granted);
         Assert.Equal(ConsentDecision.Granted, new ConsentStore(path, said).Load());
     }
+
+    [Fact]
+    public void A_planted_link_and_an_oversized_file_are_never_read_through_and_the_answer_lands_in_the_folder()
+    {
+        var path = Path.Combine(_dir, "consent.json");
+        var victim = Path.Combine(_dir, "..", Path.GetFileName(_dir) + "-victim");
+        File.WriteAllText(victim, "{\"decision\":\"granted\"}");
+        try
+        {
+            File.CreateSymbolicLink(path, victim);
+            // the old fixed temporary name, planted too
+            File.CreateSymbolicLink(path + ".tmp", victim);
+            var said = new StringWriter();
+            var store = new ConsentStore(path, said);
+            Assert.Equal(ConsentDecision.None, store.Load());
+            Assert.Contains("is a link", said.ToString());
+            store.Save(ConsentDecision.Denied);
+            Assert.Equal("{\"decision\":\"granted\"}", File.ReadAllText(victim));
+            Assert.Equal(ConsentDecision.Denied, new ConsentStore(path).Load());
+            Assert.Equal(2, Directory.GetFiles(_dir).Length);
+
+            // a huge file is set aside unread, like any other that is not an answer
+            File.WriteAllBytes(path, new byte[ConsentStore.MaxBytes + 1]);
+            Assert.Equal(ConsentDecision.None, store.Load());
+            Assert.True(File.Exists(path + ".corrupt"));
+        }
+        finally
+        {
+            File.Delete(victim);
+        }
+    }
 }

@@ -224,7 +224,7 @@ public class EngineTests : IDisposable
         Assert.Null(GameObject.Find("doomed"));
     }
 
-    private static int s_counter;
+    private static int _counter;
 
     private sealed class Counter : Behaviour
     {
@@ -251,7 +251,7 @@ public class EngineTests : IDisposable
         rt.Scenes.LoadSceneNow(0);
         survivor = new GameObject("keeper").AddComponent<Counter>();
         EngineObject.DontDestroyOnLoad(survivor.gameObject);
-        s_counter = 41;
+        _counter = 41;
         _host.RunFrames(3);
 
         SceneManager.LoadScene(1);
@@ -268,7 +268,7 @@ public class EngineTests : IDisposable
         Assert.Equal(c, calls);
         Assert.True(survivor.IsAlive);
         Assert.Equal(kept + 5, survivor.Value);
-        Assert.Equal(41, s_counter);
+        Assert.Equal(41, _counter);
     }
 
     [Fact]

@@ -86,6 +86,72 @@ public sealed class MinimapTests : IDisposable
     }
 }
 
+public sealed class MinimapGroundTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+
+    public void Dispose() => _host.Dispose();
+
+    private static readonly Silverback.Platform.Rendering.Color Grass = new(0.2f, 0.6f, 0.2f), Sand = new(0.8f, 0.7f, 0.5f), Blue = new(0.1f, 0.3f, 0.9f);
+
+    /// <summary>A 100 m square, flat at 2 m with a round hollow dipping to 0 m in its north-west (-X, +Z) quarter, and a pool filling it to 1.5 m.</summary>
+    private (Silverback.Platform.World.Terrain, Silverback.Platform.World.Water) Stage()
+    {
+        var ground = new GameObject("ground");
+        ground.transform.position = new Vector3(-50, 0, -50);
+        var t = ground.AddComponent<Silverback.Platform.World.Terrain>();
+        t.size = new Vector2(100, 100);
+        t.bands = [new(1.6f, Sand), new(1e9f, Grass)];
+        t.steepNormalY = 0f;
+        t.Generate(101, (x, z) => 2f - 2f * MathF.Max(0f, 1f - Vector2.Distance(new Vector2(x, z), new Vector2(25, 75)) / 15f));
+        var lake = new GameObject("lake");
+        lake.transform.position = new Vector3(-25, 1.5f, 25);
+        var w = lake.AddComponent<Silverback.Platform.World.Water>();
+        w.size = new Vector2(30, 30);
+        w.color = Blue;
+        return (t, w);
+    }
+
+    [Fact]
+    public void The_picture_shows_the_ground_in_its_colours_and_the_pool_where_it_lies_north_up()
+    {
+        var (terrain, _) = Stage();
+        var map = new GameObject("minimap").AddComponent<Minimap>();
+        map.worldMin = new Vector2(-50);
+        map.worldMax = new Vector2(50);
+        map.pictureSize = 100;
+        var pic = map.Ground()!;
+        // the pool's middle: 25 m west and north of the middle, so up and to the left
+        var pool = pic.At(25, 25);
+        Assert.True(pool.b > 0.5f && pool.b > pool.g * 1.5f, $"pool pixel {pool}");
+        // flat grass elsewhere, lit as a level field is
+        var field = pic.At(75, 75);
+        Assert.True(field.g > field.r * 2f && field.g > field.b * 2f, $"field pixel {field}");
+        // no water where the ground stands above the pool's surface, inside its square
+        var corner = pic.At(12, 12);
+        Assert.True(corner.b < 0.3f, $"dry corner {corner}");
+        Assert.Equal(new Vector2(0.25f, 0.25f), pic.ToUv(new Vector2(-25, 25)));
+
+        // made once; made again when the ground changes
+        Assert.Same(pic, map.Ground());
+        terrain.MarkChanged();
+        var again = map.Ground()!;
+        Assert.NotSame(pic, again);
+        Assert.NotEqual(pic.Revision, again.Revision);
+    }
+
+    [Fact]
+    public void The_view_turns_map_points_back_into_the_world()
+    {
+        var view = new MinimapView(new Vector2(10, -20), 30f, 0.7f);
+        foreach (var p in new[] { new Vector3(0, 0, 0), new Vector3(25, 3, -40), new Vector3(-5, 0, 7) })
+        {
+            var back = view.ToWorld(view.ToMap(p));
+            Assert.Equal(new Vector2(p.X, p.Z), back, new Vector2Comparer());
+        }
+    }
+}
+
 internal sealed class Vector2Comparer : IEqualityComparer<Vector2>
 {
     public bool Equals(Vector2 a, Vector2 b) => Vector2.Distance(a, b) < 1e-4f;

@@ -13,10 +13,13 @@ public sealed class CrashTests
     /// tests/StoreCrashChild writes counter = i, then counter.text = "i", and prints i once both writes
     /// have returned. We SIGKILL it at random moments. After each kill the store must reopen cleanly,
     /// the counter must hold at least the last value printed (and at most one more, the write that
-    /// committed before the print), and counter.text must match it or be one behind.
+    /// committed before the print), and counter.text must hold at least the last value printed;
+    /// when the two writes are one transaction, it must match the counter exactly.
     /// </summary>
-    [Fact]
-    public void A_writer_killed_at_random_moments_never_loses_an_acknowledged_write_nor_damages_the_file()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_writer_killed_at_random_moments_never_loses_an_acknowledged_write_nor_damages_the_file(bool together)
     {
         string childDll = ChildDll();
         using var dir = new TempDir();
@@ -26,6 +29,7 @@ public sealed class CrashTests
 
         int acknowledged = 0; // highest value any child printed
         int stored = 0; // the counter found at the last reopen: where the next child goes on from
+        int storedText = 0; // counter.text found then
         int roundsThatWrote = 0;
         for (int round = 0; round < Rounds; round++)
         {
@@ -33,7 +37,7 @@ public sealed class CrashTests
             // Most rounds kill inside the write loop; every fifth kills at a random moment from
             // start-up, which may land while the store is opening.
             bool inLoop = round % 5 != 4;
-            var (printed, stderr) = RunAndKill(childDll, db, inLoop, random.Next(0, 281), where);
+            var (printed, stderr) = RunAndKill(childDll, db, together, inLoop, random.Next(0, 281), where);
 
             Assert.True(stderr.Length == 0, $"{where}: child wrote to stderr: {stderr}");
             if (printed.Count > 0)
@@ -54,12 +58,20 @@ public sealed class CrashTests
                 store.TryGetInt("counter", out int counter);
                 Assert.InRange(counter, Math.Max(acknowledged, lastKnown), lastKnown + 1);
                 stored = counter;
-                if (counter > 0)
+                store.TryGetString("counter.text", out string? text);
+                int textValue = int.Parse(text ?? "0", CultureInfo.InvariantCulture);
+                if (together)
                 {
-                    store.TryGetString("counter.text", out string? text);
-                    int textValue = int.Parse(text ?? "0", CultureInfo.InvariantCulture);
-                    Assert.InRange(textValue, counter - 1, counter);
+                    Assert.True(textValue == counter, $"{where}: counter {counter} but counter.text {textValue}");
                 }
+                else
+                {
+                    // the text holds the last value printed, or one more; a child killed before its
+                    // first print may have written only the counter, leaving the text as it was
+                    int least = printed.Count > 0 ? printed[^1] : storedText;
+                    Assert.InRange(textValue, least, counter);
+                }
+                storedText = textValue;
             }
             Assert.Empty(Directory.GetFiles(dir.Path, "*.corrupt*"));
         }
@@ -69,7 +81,7 @@ public sealed class CrashTests
     }
 
     private static (List<int> Printed, string Stderr) RunAndKill(
-        string childDll, string db, bool inLoop, int delayMs, string where)
+        string childDll, string db, bool together, bool inLoop, int delayMs, string where)
     {
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
@@ -79,6 +91,7 @@ public sealed class CrashTests
         };
         start.ArgumentList.Add(childDll);
         start.ArgumentList.Add(db);
+        if (together) start.ArgumentList.Add("together");
 
         var lines = new List<string>();
         var opened = new ManualResetEventSlim();

@@ -116,30 +116,36 @@ public sealed class SqlitePrefsStoreTests : IDisposable
     /// <summary>Each case writes a damaged or foreign file at the path (every one also holds a "good" key), and names the reason reported.</summary>
     public static TheoryData<string> DamagedFiles => new(DamageMakers.Keys);
 
+    private static void WriteGarbage(string path)
+    {
+        var bytes = new byte[5000];
+        new Random(7).NextBytes(bytes);
+        File.WriteAllBytes(path, bytes);
+    }
+
+    private static void WriteTruncatedDb(string path)
+    {
+        using (var store = SqlitePrefsStore.Open(path, TextWriter.Null))
+        {
+            store.SetInt("good", 5);
+            for (int i = 0; i < 300; i++) store.SetString($"key{i}", new string('x', 200));
+        }
+        byte[] whole = File.ReadAllBytes(path);
+        File.WriteAllBytes(path, whole[..(whole.Length / 2)]);
+    }
+
+    private static void WriteHeaderOnly(string path)
+    {
+        using (var store = SqlitePrefsStore.Open(path, TextWriter.Null)) store.SetInt("good", 5);
+        File.WriteAllBytes(path, File.ReadAllBytes(path)[..100]);
+    }
+
     private static readonly Dictionary<string, (string Reason, Action<string> Make)> DamageMakers = new()
     {
-        ["garbage bytes"] = ("not an SQLite database", path =>
-        {
-            var bytes = new byte[5000];
-            new Random(7).NextBytes(bytes);
-            File.WriteAllBytes(path, bytes);
-        }),
+        ["garbage bytes"] = ("not an SQLite database", WriteGarbage),
         ["text file"] = ("not an SQLite database", path => File.WriteAllText(path, "good=5\n")),
-        ["truncated real db"] = ("malformed", path =>
-        {
-            using (var store = SqlitePrefsStore.Open(path, TextWriter.Null))
-            {
-                store.SetInt("good", 5);
-                for (int i = 0; i < 300; i++) store.SetString($"key{i}", new string('x', 200));
-            }
-            byte[] whole = File.ReadAllBytes(path);
-            File.WriteAllBytes(path, whole[..(whole.Length / 2)]);
-        }),
-        ["header only"] = ("malformed", path =>
-        {
-            using (var store = SqlitePrefsStore.Open(path, TextWriter.Null)) store.SetInt("good", 5);
-            File.WriteAllBytes(path, File.ReadAllBytes(path)[..100]);
-        }),
+        ["truncated real db"] = ("malformed", WriteTruncatedDb),
+        ["header only"] = ("malformed", WriteHeaderOnly),
         ["other table"] = ("wrong schema: table settings", path => RawDb.Execute(path,
             "CREATE TABLE settings (name TEXT, value TEXT)", "INSERT INTO settings VALUES ('good', '5')")),
         ["other columns"] = ("wrong columns in prefs", path => RawDb.Execute(path,
@@ -162,13 +168,19 @@ public sealed class SqlitePrefsStoreTests : IDisposable
             Schema, "INSERT INTO prefs VALUES ('good', 5, NULL)", "INSERT INTO prefs VALUES ('k', NULL, x'00ff')")),
         ["null key"] = ("a key of type null", path => RawDb.Execute(path,
             Schema, "INSERT INTO prefs VALUES ('good', 5, NULL)", "INSERT INTO prefs VALUES (NULL, 1, NULL)")),
+        // both would read as "\uFFFD" if decoded leniently, and the second would clash with the first
+        ["keys not valid UTF-8"] = ("a key that is not valid text", path => RawDb.Execute(path,
+            Schema, "INSERT INTO prefs VALUES ('good', 5, NULL)",
+            "INSERT INTO prefs VALUES (CAST(x'ff' AS TEXT), 1, NULL)", "INSERT INTO prefs VALUES (CAST(x'fe' AS TEXT), 2, NULL)")),
+        ["text not valid UTF-8"] = ("'k' holds text that is not valid", path => RawDb.Execute(path,
+            Schema, "INSERT INTO prefs VALUES ('good', 5, NULL)", "INSERT INTO prefs VALUES ('k', NULL, CAST(x'c328' AS TEXT))")),
     };
 
     // damage to rows of a readable prefs table: the other rows are still good and are carried over
     private static readonly HashSet<string> RowDamage =
     [
         "extra table", "both values set", "neither value set", "int above 32 bits", "int below 32 bits",
-        "text in int_value", "real in int_value", "blob in text_value", "null key",
+        "text in int_value", "real in int_value", "blob in text_value", "null key", "keys not valid UTF-8", "text not valid UTF-8",
     ];
 
     [Theory]
@@ -399,5 +411,107 @@ public sealed class SqlitePrefsStoreTests : IDisposable
             }
         }
         return handles;
+    }
+
+    /// <summary>A store the game could leave: the nineteen level keys and six numbers, 12 KB on disk.</summary>
+    private Dictionary<string, object> WriteGameStore(int extraKeys = 0)
+    {
+        var rows = new Dictionary<string, object>();
+        using (var store = SqlitePrefsStore.Open(DbPath, TextWriter.Null))
+        {
+            for (int level = 1; level <= 19; level++) rows[$"{level}"] = "unlocked";
+            foreach (var (k, v) in new[] { ("coin", 420), ("Level", 5), ("SelectedGorilla", 1), ("Gorilla2", 1), ("StartChecked", 1), ("Gfx", 2) }) rows[k] = v;
+            for (int i = 0; i < extraKeys; i++) rows[$"extra{i}"] = new string((char)('a' + i % 26), 150);
+            foreach (var (k, v) in rows)
+            {
+                if (v is int n) store.SetInt(k, n);
+                else store.SetString(k, (string)v);
+            }
+        }
+        return rows;
+    }
+
+    private static void AssertHolds(SqlitePrefsStore store, string key, object value)
+    {
+        if (value is int n) Assert.True(store.TryGetInt(key, out int got) && got == n, $"{key} lost");
+        else Assert.True(store.TryGetString(key, out string? got) && got == (string)value, $"{key} lost");
+    }
+
+    [Fact]
+    public void A_file_cut_at_a_page_boundary_keeps_every_row_that_survives_the_cut()
+    {
+        var rows = WriteGameStore();
+        byte[] whole = File.ReadAllBytes(DbPath);
+        Assert.True(whole.Length > 8192, $"the store is only {whole.Length} bytes");
+        // past the table's page: only the key index is lost
+        File.WriteAllBytes(DbPath, whole[..8192]);
+        using (var store = Open())
+        {
+            Assert.Equal(DbPath + ".corrupt", store.DamagedCopyPath);
+            foreach (var (k, v) in rows) AssertHolds(store, k, v);
+        }
+        Assert.Contains($"kept the {rows.Count} valid rows", Assert.Single(StderrLines));
+    }
+
+    [Fact]
+    public void A_cut_through_a_table_of_many_pages_keeps_the_rows_on_the_pages_left()
+    {
+        var rows = WriteGameStore(extraKeys: 400);
+        byte[] whole = File.ReadAllBytes(DbPath);
+        int pages = whole.Length / 4096;
+        File.WriteAllBytes(DbPath, whole[..(pages * 3 / 4 * 4096)]);
+        using var store = Open();
+        int kept = 0;
+        foreach (var (k, v) in rows)
+        {
+            // whatever was kept is exactly what was written
+            if (v is int n && store.TryGetInt(k, out int i))
+            {
+                Assert.Equal(n, i);
+                kept++;
+            }
+            else if (v is string text && store.TryGetString(k, out string? t))
+            {
+                Assert.Equal(text, t);
+                kept++;
+            }
+        }
+        Assert.True(kept > rows.Count / 2, $"kept {kept} of {rows.Count} rows from three quarters of the file");
+    }
+
+    [Fact]
+    public void The_callers_rule_for_a_row_makes_it_a_bad_row_and_the_rest_is_kept()
+    {
+        RawDb.Execute(DbPath, Schema, "INSERT INTO prefs VALUES ('coin', NULL, '420')", "INSERT INTO prefs VALUES ('2', NULL, 'unlocked')");
+        SqlitePrefsStore.RowCheck balance = (key, number, text) => key == "coin" && !(number >= 0) ? "not a balance" : null;
+        using (var store = SqlitePrefsStore.Open(DbPath, _stderr, balance))
+        {
+            Assert.False(store.TryGetInt("coin", out _));
+            Assert.False(store.TryGetString("coin", out _));
+            AssertHolds(store, "2", "unlocked");
+        }
+        Assert.Contains("'coin': not a balance", Assert.Single(StderrLines));
+        Assert.True(File.Exists(DbPath + ".corrupt"));
+    }
+
+    [Fact]
+    public void A_link_in_place_of_the_file_or_its_journal_is_left_alone_and_the_store_plays_in_memory()
+    {
+        string victim = _dir.File("elsewhere");
+        File.WriteAllBytes(victim, []);
+        foreach (string name in new[] { "progress.db", "progress.db-journal" })
+        {
+            foreach (var f in Directory.GetFiles(_dir.Path, "progress.db*")) File.Delete(f);
+            if (name != "progress.db") WriteGameStore();
+            File.CreateSymbolicLink(_dir.File(name), victim);
+            var said = new StringWriter();
+            using (var store = SqlitePrefsStore.Open(DbPath, said))
+            {
+                store.SetInt("coin", 1);
+                Assert.False(store.IsSaving);
+            }
+            Assert.Empty(File.ReadAllBytes(victim));
+            Assert.Contains("is a link", said.ToString());
+        }
     }
 }
