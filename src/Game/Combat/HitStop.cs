@@ -14,7 +14,8 @@ public class HitStop : Behaviour
 {
     public float lightFreeze = 0.05f;
     public float heavyFreeze = 0.12f;
-    public float frozenScale = 0.05f;
+    /// <summary>The time scale of a freeze: nearly still, and told apart from the game's other slow-downs.</summary>
+    public const float FrozenScale = 0.05f;
 
     private PlayerMeleeAttack? _melee;
     private float _left;
@@ -42,7 +43,7 @@ public class HitStop : Behaviour
     public void Freeze(float seconds)
     {
         if (_left <= 0f && Time.timeScale < 0.99f) return;
-        if (_left <= 0f) Time.timeScale = frozenScale;
+        if (_left <= 0f) Time.timeScale = FrozenScale;
         _left = MathF.Max(_left, seconds);
     }
 
@@ -52,12 +53,12 @@ public class HitStop : Behaviour
         _left -= Time.unscaledDeltaTime;
         if (_left > 0f) return;
         _left = 0f;
-        if (MathF.Abs(Time.timeScale - frozenScale) < 1e-4f) Time.timeScale = 1f;
+        if (MathF.Abs(Time.timeScale - FrozenScale) < 1e-4f) Time.timeScale = 1f;
     }
 
     protected override void OnDisable()
     {
-        if (_left > 0f && MathF.Abs(Time.timeScale - frozenScale) < 1e-4f) Time.timeScale = 1f;
+        if (_left > 0f && MathF.Abs(Time.timeScale - FrozenScale) < 1e-4f) Time.timeScale = 1f;
         _left = 0f;
     }
 }
