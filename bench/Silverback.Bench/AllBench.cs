@@ -52,7 +52,17 @@ internal static class AllBench
             Console.Error.WriteLine(string.Create(C, $"agents {n}: {w.Median:F3} ms"));
         }
 
-        if (!Args.Flag(args, "--no-window")) Window(report, quick, outDir);
+        int rc = 0;
+        if (!Args.Flag(args, "--no-window"))
+        {
+            Window(report, quick);
+            // every level at both sizes beside the minimal program, with its budgets
+            var a = new List<string> { "--levels", quick ? "1,4" : string.Join(',', Enumerable.Range(1, LevelCatalogue.Count)) };
+            if (quick) a.AddRange(["--quick", "--no-timing-budget"]);
+            if (outDir != null) a.AddRange(["--out", outDir]);
+            report.FrameCommand = "frame " + string.Join(' ', a);
+            rc = FrameBench.Run(a.ToArray());
+        }
 
         var table = Table(report);
         Console.WriteLine(table);
@@ -63,10 +73,10 @@ internal static class AllBench
             File.WriteAllText(Path.Combine(outDir, "bench-all.md"), table);
             Console.WriteLine($"written: {Path.Combine(outDir, "bench-all.json")}");
         }
-        return 0;
+        return rc;
     }
 
-    private static void Window(Report report, bool quick, string? outDir)
+    private static void Window(Report report, bool quick)
     {
         var (display, owned) = WindowBench.FindDisplay();
         using var _ = owned;
@@ -75,19 +85,6 @@ internal static class AllBench
             Console.Error.WriteLine("bench: no DISPLAY and no Xvfb; window figures skipped");
             return;
         }
-        // the busiest of each kind: the most objects in steady play, then the dearest frame
-        var boss = report.Levels.Where(l => l.Kind != "hunt").MaxBy(l => (l.Objects, l.Frame.MedianMs))!;
-        var hunt = report.Levels.Where(l => l.Kind == "hunt").MaxBy(l => (l.Objects, l.Frame.MedianMs))!;
-        string blocks = quick ? "2" : "6";
-        foreach (var (w, h) in new[] { (1280, 720), (1920, 1080) })
-            foreach (var l in new[] { boss, hunt })
-            {
-                var a = new List<string> { "window-level", "--width", w.ToString(C), "--height", h.ToString(C), "--level", l.Level.ToString(C), "--blocks", blocks };
-                if (outDir != null) a.AddRange(["--out", outDir]);
-                var r = WindowBench.Child<WindowBench.LevelResult>(display, a.ToArray());
-                if (r != null) report.Window.Add(r);
-                if (r != null) Console.Error.WriteLine(string.Create(C, $"window level {r.Level} {w}x{h}: ours {r.Ours.MedianMs:F2} ms, plain {r.Plain.MedianMs:F2} ms"));
-            }
         var starts = new List<WindowBench.StartupResult>();
         for (int i = 0; i < (quick ? 1 : 3); i++)
             if (WindowBench.Child<WindowBench.StartupResult>(display, "window-startup") is { } s) starts.Add(s);
@@ -102,7 +99,7 @@ internal static class AllBench
         public double HeadlessPeakRssMiB { get; set; }
         public List<HerdBench.Row> Herbivores { get; } = new();
         public List<HerdBench.Row> Agents { get; } = new();
-        public List<WindowBench.LevelResult> Window { get; } = new();
+        public string FrameCommand { get; set; } = "";
         public WindowBench.StartupResult? Startup { get; set; }
     }
 
@@ -121,20 +118,12 @@ internal static class AllBench
         L("|---|---:|---:|---:|---:|---:|");
         Herd("herbivores", r.Herbivores);
         Herd("physics agents", r.Agents);
-        if (r.Window.Count > 0)
-        {
-            L("");
-            L("| Window | Level | Ours median ms | p95 ms | fps | Plain Raylib median ms | p95 ms | Ratio | Parts | Draw calls | Load ms |");
-            L("|---|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|");
-            foreach (var w in r.Window)
-                L(string.Create(C, $"| {w.Width}x{w.Height} | {w.Level} | {w.Ours.MedianMs:F2} | {w.Ours.P95Ms:F2} | {1000 / w.Ours.MedianMs:F0} | {w.Plain.MedianMs:F2} | {w.Plain.P95Ms:F2} | {w.Ratio:F2} | {w.Parts} | {w.DrawCalls} | {w.LoadMs:F0} |"));
-        }
         L("");
         if (r.Startup != null) L(string.Create(C, $"Start-up to the first drawn menu frame: {r.Startup.FirstMenuFrameMs:F0} ms."));
         double load = r.Levels.Count > 0 ? r.Levels.Average(l => l.LoadMs) : 0;
         L(string.Create(C, $"Gameplay scene load (headless, mean of the levels): {load:F1} ms."));
-        double peakWin = r.Window.Count > 0 ? r.Window.Max(w => w.PeakRssMiB) : 0;
-        L(string.Create(C, $"Peak resident memory: {r.HeadlessPeakRssMiB:F0} MiB headless (all levels and herds in one process), {peakWin:F0} MiB in the window."));
+        L(string.Create(C, $"Peak resident memory: {r.HeadlessPeakRssMiB:F0} MiB headless (all levels and herds in one process)."));
+        if (r.FrameCommand.Length > 0) L($"The levels in the window: the table of `{r.FrameCommand}` above.");
         return sb.ToString();
 
         void Herd(string what, List<HerdBench.Row> rows)

@@ -17,8 +17,10 @@ public static class Program
                 return AllocBench.Run(rest);
             case "all":
                 return AllBench.Run(rest);
-            case "window-level":
-                return WindowBench.RunLevelChild(rest);
+            case "frame":
+                return FrameBench.Run(rest);
+            case "frame-level":
+                return FrameBench.RunLevelChild(rest);
             case "window-startup":
                 return WindowBench.RunStartupChild();
             case "herbivores":
@@ -29,6 +31,7 @@ public static class Program
                 Console.Error.WriteLine("usage: Silverback.Bench <benchmark> [options]");
                 Console.Error.WriteLine("  render   frame times of the showcase with a few thousand parts, beside a plain Raylib loop");
                 Console.Error.WriteLine("  world    simulation cost per frame for 1,000 and 10,000 agents, and their ratio");
+                Console.Error.WriteLine("  frame    every level in the window beside a minimal program, with budgets [--levels L,..] [--sizes WxH,..] [--quick] [--no-timing-budget] [--out DIR]");
                 Console.Error.WriteLine("  all      every figure in one table: levels, herds, the window, start-up, memory [--out DIR] [--quick]");
                 Console.Error.WriteLine("  herbivores  cost of a frame of herbivores at 100, 1,000 and 10,000 animals, and the growth to the largest");
                 Console.Error.WriteLine("  quality  frame times of a boss level at low, medium and high graphics quality (needs DISPLAY)");

@@ -22,6 +22,7 @@ internal static class RenderBench
         int herd = Arg(args, "--herd", 350);
         int frames = Arg(args, "--frames", 300);
         int warmup = Arg(args, "--warmup", 60);
+        string? outDir = ArgText(args, "--out");
 
         if (string.IsNullOrWhiteSpace(Environment.GetEnvironmentVariable("DISPLAY")) && OperatingSystem.IsLinux())
             return RunUnderXvfb(args);
@@ -108,9 +109,13 @@ internal static class RenderBench
 
             var plain = Measure(PlainFrame, warmup, frames, out _);
 
-            // one look at each, outside the timings
-            Shot(EngineFrame, "render-engine.png");
-            Shot(PlainFrame, "render-plain.png");
+            // one look at each, outside the timings, only where asked
+            if (outDir != null)
+            {
+                Directory.CreateDirectory(outDir);
+                Shot(EngineFrame, Path.Combine(outDir, "render-engine.png"));
+                Shot(PlainFrame, Path.Combine(outDir, "render-plain.png"));
+            }
 
             for (int k = 0; k < meshes.Length; k++) Raylib.UnloadMesh(meshes[k]);
             Console.WriteLine($"render: {parts} parts, {Width}x{Height}, {frames} frames each after {warmup} warm-up frames");
@@ -165,6 +170,12 @@ internal static class RenderBench
     {
         int i = Array.IndexOf(args, name);
         return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], out var v) ? v : fallback;
+    }
+
+    private static string? ArgText(string[] args, string name)
+    {
+        int i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
     }
 
     /// <summary>With no display, runs itself again inside an Xvfb of its own.</summary>

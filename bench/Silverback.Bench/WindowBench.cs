@@ -12,117 +12,14 @@ using Silverback.Platform.Engine;
 namespace Silverback.Bench;
 
 /// <summary>
-/// The window figures, each in a child process of its own (a window per process, a clean
-/// start-up): a level drawn by us and by a plain Raylib loop in alternating blocks, and the
-/// time from process start to the first drawn menu frame.
+/// The time from process start to the first drawn menu frame, in a child process of its own
+/// (a window per process, a clean start-up); the level frames are <see cref="FrameBench"/>'s.
 /// </summary>
 internal static class WindowBench
 {
-    public sealed record LevelResult(int Level, int Width, int Height, FrameStatsDto Ours, FrameStatsDto Plain, double Ratio,
-        double LoadMs, int Parts, int DrawCalls, double PeakRssMiB, string? Screenshot);
-
-    public sealed record FrameStatsDto(double MedianMs, double P95Ms, int Frames);
-
     public sealed record StartupResult(double FirstMenuFrameMs, double PeakRssMiB);
 
     private const string RowTag = "@row ";
-
-    /// <summary>Child: <c>window-level --width W --height H --level N [--blocks B] [--block-frames F] [--out DIR]</c>.</summary>
-    public static int RunLevelChild(string[] args)
-    {
-        int w = Args.Int(args, "--width", 1280), h = Args.Int(args, "--height", 720);
-        int level = Args.Int(args, "--level", 1);
-        int blocks = Args.Int(args, "--blocks", 6), blockFrames = Args.Int(args, "--block-frames", 60);
-        string? outDir = Args.Text(args, "--out");
-
-        if (!OpenWindow(w, h)) return 3;
-        try
-        {
-            using var fonts = new Fonts();
-            fonts.Load(TextWriter.Null);
-            using var scene = new SceneRenderer();
-            // the world as the window draws it, at the game's graphics quality
-            using var quality = new QualityRenderer();
-            var ui = new UIRenderer(fonts);
-
-            var sw = Stopwatch.StartNew();
-            using var run = new LevelRun(level);
-            var rt = run.Runtime;
-            rt.Screen.width = w;
-            rt.Screen.height = h;
-            void Ours()
-            {
-                run.Frame();
-                Raylib.BeginDrawing();
-                quality.DrawWorld(rt, scene);
-                ui.Draw(rt);
-                Raylib.EndDrawing();
-            }
-            // the load as a player waits for it: building the scene and its first drawn frame
-            Ours();
-            double loadMs = sw.Elapsed.TotalMilliseconds;
-
-            // to the fight: the start screen is waited through undrawn, then a warm-up
-            run.RunToPlay();
-            for (int i = 0; i < 90; i++) Ours();
-            int calls = scene.DrawCalls;
-            var plainFrame = scene.CapturePlainFrame(rt);
-            void Plain()
-            {
-                Raylib.BeginDrawing();
-                plainFrame.Draw();
-                ui.Draw(rt);
-                Raylib.EndDrawing();
-            }
-            for (int i = 0; i < 30; i++) Plain();
-
-            var ours = new List<double>();
-            var plain = new List<double>();
-            for (int b = 0; b < blocks; b++)
-            {
-                Block(Ours, blockFrames, ours);
-                Block(Plain, blockFrames, plain);
-            }
-
-            string? shot = null;
-            if (outDir != null)
-            {
-                Directory.CreateDirectory(outDir);
-                shot = Path.Combine(Path.GetFullPath(outDir), $"window-level{level}-{w}x{h}.png");
-                run.Frame();
-                Raylib.BeginDrawing();
-                quality.DrawWorld(rt, scene);
-                ui.Draw(rt);
-                Rlgl.DrawRenderBatchActive();
-                var img = Raylib.LoadImageFromScreen();
-                Raylib.ExportImage(img, shot);
-                Raylib.UnloadImage(img);
-                Raylib.EndDrawing();
-            }
-
-            var o = FrameStats.Of(ours);
-            var p = FrameStats.Of(plain);
-            var result = new LevelResult(level, w, h, new(o.MedianMs, o.P95Ms, o.Frames), new(p.MedianMs, p.P95Ms, p.Frames),
-                o.MedianMs / p.MedianMs, loadMs, plainFrame.Parts, calls, Mem.PeakRssMiB(), shot);
-            Console.WriteLine(RowTag + JsonSerializer.Serialize(result));
-            return 0;
-        }
-        finally
-        {
-            Runtime.ClearCurrent();
-            Raylib.CloseWindow();
-        }
-    }
-
-    private static void Block(Action frame, int n, List<double> into)
-    {
-        for (int i = 0; i < n; i++)
-        {
-            long t0 = Stopwatch.GetTimestamp();
-            frame();
-            into.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
-        }
-    }
 
     /// <summary>Child: from this process's start to the first menu frame on the screen, as the game starts.</summary>
     public static int RunStartupChild()

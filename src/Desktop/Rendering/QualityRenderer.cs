@@ -6,14 +6,15 @@ namespace Silverback.Desktop.Rendering;
 
 /// <summary>What one graphics quality level draws.</summary>
 /// <param name="RenderScale">the 3D view's resolution as a share of the window's (below 1 is cheaper, above 1 smooths edges)</param>
-/// <param name="LodDistance">beyond this, models are drawn with coarser meshes</param>
+/// <param name="LodDistance">sets how soon the ground and the still props step down to coarser meshes</param>
+/// <param name="DetailPixels">a model smaller than this on the screen (radius in pixels) is drawn a level coarser</param>
 /// <param name="BlobShadows">shadows under the models</param>
 /// <param name="DrawDistance">nothing farther is drawn; fog hides the edge</param>
-internal readonly record struct QualityProfile(string Name, float RenderScale, float LodDistance, bool BlobShadows, float DrawDistance)
+internal readonly record struct QualityProfile(string Name, float RenderScale, float LodDistance, float DetailPixels, bool BlobShadows, float DrawDistance)
 {
-    public static readonly QualityProfile Low = new("low", 0.5f, 10f, false, 90f);
-    public static readonly QualityProfile Medium = new("medium", 1f, 22f, true, 250f);
-    public static readonly QualityProfile High = new("high", 1.5f, 45f, true, float.PositiveInfinity);
+    public static readonly QualityProfile Low = new("low", 0.5f, 10f, 120f, false, 90f);
+    public static readonly QualityProfile Medium = new("medium", 1f, 22f, 60f, true, 250f);
+    public static readonly QualityProfile High = new("high", 1.5f, 45f, 30f, true, float.PositiveInfinity);
 
     /// <summary>The profile of an engine quality level (0 low, 1 medium, 2 high).</summary>
     public static QualityProfile For(int level) => level <= 0 ? Low : level == 1 ? Medium : High;
@@ -31,23 +32,32 @@ internal sealed class QualityRenderer : IDisposable
 
     public QualityProfile Current { get; private set; } = QualityProfile.Medium;
 
+    /// <summary>The size in pixels the world was last drawn at (the window's, or the scaled view's).</summary>
+    public int WorldWidth { get; private set; }
+    public int WorldHeight { get; private set; }
+
     public void DrawWorld(Runtime rt, SceneRenderer scene)
     {
         var q = QualityProfile.For(rt.Application.qualityLevel);
         Current = q;
         scene.LodDistance = q.LodDistance;
+        scene.DetailPixels = q.DetailPixels;
         scene.BlobShadows = q.BlobShadows;
         scene.DrawDistance = q.DrawDistance;
 
         int sw = Math.Max(1, Raylib.GetScreenWidth()), sh = Math.Max(1, Raylib.GetScreenHeight());
         if (q.RenderScale == 1f)
         {
+            WorldWidth = sw;
+            WorldHeight = sh;
             Release();
             scene.DrawSky(rt, sw, sh);
             scene.Draw(rt);
             return;
         }
         int w = Math.Max(1, (int)(sw * q.RenderScale)), h = Math.Max(1, (int)(sh * q.RenderScale));
+        WorldWidth = w;
+        WorldHeight = h;
         if (w != _w || h != _h || _target.Id == 0)
         {
             Release();

@@ -16,8 +16,8 @@ namespace Silverback.Desktop.Rendering;
 /// </summary>
 internal sealed unsafe partial class SceneRenderer : IDisposable
 {
-    private const int KindCount = 4; // box, sphere, cylinder, cone; capsules are a cylinder and two spheres
-    private const int SlotCount = KindCount * 2; // each kind near and far
+    private const int KindCount = UnitMeshes.UnitCount; // box, sphere, cylinder, cone, and a capsule's tube and domes
+    private const int SlotCount = KindCount * DetailLevels.Count; // each kind at each detail level
 
     private readonly Mesh[] _unit = new Mesh[SlotCount];
     private readonly Matrix4x4[][] _instances = new Matrix4x4[SlotCount][];
@@ -25,18 +25,25 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private int _lodOffset;
     private Material _instancedMaterial;
     private Material _plainMaterial;
+    private Material _terrainMaterial;
+    private Shader _terrainShader;
+    private readonly ShaderUniforms _terrainU;
     private Shader _instanced;
     private Shader _plain;
     private readonly ShaderUniforms _instancedU;
     private readonly ShaderUniforms _plainU;
     private Mesh _waterMesh;
     private Mesh _shadowMesh;
+    private Material _shadowMaterial;
+    private Shader _shadowShader;
+    private readonly ShaderUniforms _shadowU;
+    private readonly StaticBatch _static = new();
     private readonly Texture2D[] _billboardTex = new Texture2D[4];
 
     // the live ones of each kind, kept by the runtime as they are enabled and disabled
     private IReadOnlyList<ModelRenderer> _models = Array.Empty<ModelRenderer>();
     private IReadOnlyList<Terrain> _terrains = Array.Empty<Terrain>();
-    private readonly Dictionary<Terrain, (int Version, Vector3 Origin, Mesh Mesh)> _terrainMeshes = new();
+    private readonly Dictionary<Terrain, (int Version, Vector3 Origin, List<TerrainMesh.Tile> Tiles)> _terrainMeshes = new();
     private readonly List<Terrain> _terrainScratch = new();
     private readonly Dictionary<long, PhaseState> _phases = new();
     private readonly List<long> _phaseScratch = new();
@@ -54,12 +61,17 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     public int PartsDrawn { get; private set; }
     public int ModelsDrawn { get; private set; }
 
+    /// <summary>Triangles sent to GL last frame (the overlay and the benchmark show them).</summary>
+    public int TrianglesDrawn { get; private set; }
+
     /// <summary>
-    /// Models farther than this from the camera are drawn with coarser meshes. On software GL
-    /// (Mesa llvmpipe under Xvfb) the cost of a frame is mostly vertices, and far parts are
-    /// a few pixels across.
+    /// Distance that sets how soon the ground and the still props step down to coarser meshes.
+    /// On software GL (Mesa llvmpipe under Xvfb) the cost of a frame follows its triangles.
     /// </summary>
     public float LodDistance { get; set; } = 22f;
+
+    /// <summary>A model covering less than this radius on the screen, in pixels, is drawn a level coarser (see <see cref="DetailLevels"/>).</summary>
+    public float DetailPixels { get; set; } = 60f;
 
     /// <summary>Draws blob shadows under models (cheap ground contact).</summary>
     public bool BlobShadows { get; set; } = true;
@@ -71,7 +83,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     {
         for (int k = 0; k < SlotCount; k++)
         {
-            _unit[k] = CreateUnit(k % KindCount, k / KindCount);
+            _unit[k] = UnitMeshes.Create((UnitMeshes.Unit)(k % KindCount), k / KindCount);
             _instances[k] = new Matrix4x4[256];
         }
 
@@ -86,13 +98,46 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _instancedMaterial.Shader = _instanced;
         _plainMaterial = Raylib.LoadMaterialDefault();
         _plainMaterial.Shader = _plain;
+        _terrainShader = Raylib.LoadShaderFromMemory(Shaders.TerrainVertex, Shaders.TerrainFragment);
+        _terrainU = new ShaderUniforms(_terrainShader);
+        _terrainMaterial = Raylib.LoadMaterialDefault();
+        _terrainMaterial.Shader = _terrainShader;
 
         _waterMesh = Raylib.GenMeshPlane(1f, 1f, 1, 1);
-        _shadowMesh = UnitMeshes.Round(16, 0.5f);
+        // a shadow is a flat square with a soft round texture on it
+        _shadowMesh = Raylib.GenMeshPlane(1f, 1f, 1, 1);
+        _shadowShader = Raylib.LoadShaderFromMemory(Shaders.ShadowVertex, Shaders.ShadowFragment);
+        _shadowShader.Locs[(int)ShaderLocationIndex.MatrixMvp] = Raylib.GetShaderLocation(_shadowShader, "mvp");
+        _shadowShader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_shadowShader, "instanceTransform");
+        _shadowU = new ShaderUniforms(_shadowShader);
+        _shadowMaterial = Raylib.LoadMaterialDefault();
+        _shadowMaterial.Shader = _shadowShader;
         _billboardTex[(int)BillboardShape.Circle] = MakeTexture(BillboardShape.Circle);
         _billboardTex[(int)BillboardShape.Square] = MakeTexture(BillboardShape.Square);
         _billboardTex[(int)BillboardShape.Ring] = MakeTexture(BillboardShape.Ring);
         _billboardTex[(int)BillboardShape.Star] = MakeTexture(BillboardShape.Star);
+        _shadowTex = MakeShadowTexture();
+        Raylib.SetMaterialTexture(ref _shadowMaterial, MaterialMapIndex.Albedo, _shadowTex);
+    }
+
+    private Texture2D _shadowTex;
+
+    /// <summary>A dark disc, even across and soft only at its rim, as the round shadows were.</summary>
+    private static Texture2D MakeShadowTexture()
+    {
+        const int n = 64;
+        var img = Raylib.GenImageColor(n, n, new Raylib_cs.Color(0, 0, 0, 0));
+        for (int y = 0; y < n; y++)
+            for (int x = 0; x < n; x++)
+            {
+                float u = (x + 0.5f) / n * 2f - 1f, v = (y + 0.5f) / n * 2f - 1f;
+                float a = Math.Clamp((1f - MathF.Sqrt(u * u + v * v)) * 12f, 0f, 1f);
+                Raylib.ImageDrawPixel(ref img, x, y, new Raylib_cs.Color((byte)255, (byte)255, (byte)255, (byte)(a * 255)));
+            }
+        var tex = Raylib.LoadTextureFromImage(img);
+        Raylib.UnloadImage(img);
+        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        return tex;
     }
 
     private sealed class ShaderUniforms
@@ -172,6 +217,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         DrawCalls = 0;
         PartsDrawn = 0;
         ModelsDrawn = 0;
+        TrianglesDrawn = 0;
         var cam = PCamera.Rendering(rt);
         if (cam == null) return;
 
@@ -184,12 +230,11 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         SetLighting(rt, camPos);
         float far = MathF.Min(cam.farClipPlane, DrawDistance);
         Rlgl.SetClipPlanes(Math.Max(0.01f, cam.nearClipPlane), Math.Max(cam.nearClipPlane + 1f, far));
-        _lastCam = rlCam;
         Raylib.BeginMode3D(rlCam);
 
-        DrawTerrains(rt);
         var frustum = new Frustum(camPos, camRot, cam.fieldOfView, cam.Aspect, far);
-        DrawModels(rt, frustum);
+        DrawTerrains(rt, frustum);
+        DrawModels(rt, frustum, DetailLevels.Focal(Math.Max(1, Raylib.GetScreenHeight()), cam.fieldOfView));
 
         // see-through things last, reading depth but not writing it
         Rlgl.DisableDepthMask();
@@ -225,13 +270,20 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         var fcv = new Vector3(fc.r, fc.g, fc.b);
         _instancedU.Set(dir, lcv, ambv, view, fcv, range, fog ? 1f : 0f);
         _plainU.Set(dir, lcv, ambv, view, fcv, range, fog ? 1f : 0f);
+        _terrainU.Set(dir, lcv, ambv, view, fcv, range, fog ? 1f : 0f);
+        _shadowU.Set(dir, lcv, ambv, view, fcv, range, fog ? 1f : 0f);
     }
 
     // ---- terrain -------------------------------------------------------------------
 
-    private void DrawTerrains(Runtime rt)
+    /// <summary>Each terrain's tiles in view, the far ones coarser; one call a tile.</summary>
+    private void DrawTerrains(Runtime rt, in Frustum frustum)
     {
         _terrains = Registry<Terrain>.Of(rt).Items;
+        var eye = RlMath.Mirror(frustum.Position);
+        // the ground's detail steps down with distance, further out at higher quality
+        float near = LodDistance * 3f, mid = LodDistance * 6f;
+        _terrainMaterial.Maps[0].Color = Raylib_cs.Color.White;
         for (int i = 0; i < _terrains.Count; i++)
         {
             var t = _terrains[i];
@@ -239,13 +291,21 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             var origin = t.Origin;
             if (!_terrainMeshes.TryGetValue(t, out var cached) || cached.Version != t.Version || cached.Origin != origin)
             {
-                if (cached.Mesh.VaoId != 0) Raylib.UnloadMesh(cached.Mesh);
+                if (cached.Tiles != null) TerrainMesh.Unload(cached.Tiles);
                 cached = (t.Version, origin, TerrainMesh.Build(t));
                 _terrainMeshes[t] = cached;
             }
-            _plainMaterial.Maps[0].Color = Raylib_cs.Color.White;
-            Raylib.DrawMesh(cached.Mesh, _plainMaterial, Matrix4x4.Identity);
-            DrawCalls++;
+            var tiles = cached.Tiles;
+            for (int k = 0; k < tiles.Count; k++)
+            {
+                var tile = tiles[k];
+                if (!frustum.Sees(RlMath.Mirror(tile.Centre), tile.Radius)) continue;
+                float d = Vector3.Distance(Vector3.Clamp(eye, tile.Min, tile.Max), eye);
+                var mesh = tile.Lod(d < near ? 0 : d < mid ? 1 : 2);
+                Raylib.DrawMesh(mesh, _terrainMaterial, Matrix4x4.Identity);
+                DrawCalls++;
+                TrianglesDrawn += mesh.TriangleCount;
+            }
         }
     }
 
@@ -255,12 +315,13 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         // a new scene builds its own models; the old ones' sizes and poses are of no use now
         _radius.Clear();
         _poseCache.Clear();
+        _poseUsed = 0;
         _terrainScratch.Clear();
         foreach (var (t, _) in _terrainMeshes)
             if (!t.IsAlive) _terrainScratch.Add(t);
         for (int i = 0; i < _terrainScratch.Count; i++)
         {
-            Raylib.UnloadMesh(_terrainMeshes[_terrainScratch[i]].Mesh);
+            TerrainMesh.Unload(_terrainMeshes[_terrainScratch[i]].Tiles);
             _terrainMeshes.Remove(_terrainScratch[i]);
         }
         _terrainScratch.Clear();
@@ -268,7 +329,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
     // ---- models --------------------------------------------------------------------
 
-    private void DrawModels(Runtime rt, in Frustum frustum)
+    private void DrawModels(Runtime rt, in Frustum frustum, float focal)
     {
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         _models = Registry<ModelRenderer>.Of(rt).Items;
@@ -276,20 +337,30 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         float dt = rt.Time.deltaTime;
         for (int k = 0; k < SlotCount; k++) _instanceCount[k] = 0;
         var camPos = frustum.Position;
-        float lod2 = LodDistance * LodDistance;
+        int statics = 0;
+        long signature = 0;
 
         for (int i = 0; i < _models.Count; i++)
         {
             var mr = _models[i];
             var model = mr.model;
             if (!mr.enabled || model == null || model.Parts.Count == 0) continue;
+            if (StaticBatch.IsStatic(mr))
+            {
+                // baked with its neighbours; drawn below
+                statics++;
+                signature += StaticBatch.Mark(mr);
+                continue;
+            }
             var tr = mr.transform;
             var pos = tr.position;
             var scale = tr.lossyScale;
             float maxScale = MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
-            if (!frustum.Sees(pos, Radius(model) * maxScale)) continue;
+            float radius = Radius(model) * maxScale;
+            if (!frustum.Sees(pos, radius)) continue;
             ModelsDrawn++;
-            _lodOffset = Vector3.DistanceSquared(pos, camPos) > lod2 * maxScale * maxScale ? KindCount : 0;
+            // the culling radius leaves room for lunges; the size on the screen is the body's
+            _lodOffset = KindCount * DetailLevels.For(radius / 1.5f, Vector3.Distance(pos, camPos), focal, DetailPixels);
 
             var pose = Posed(model, PoseOf(mr, frame, dt));
             var world = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(tr.rotation) * Matrix4x4.CreateTranslation(pos);
@@ -313,7 +384,15 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             Raylib.DrawMeshInstanced(_unit[k], _instancedMaterial, _instances[k], _instanceCount[k]);
             DrawCalls++;
             PartsDrawn += _instanceCount[k];
+            TrianglesDrawn += _instanceCount[k] * _unit[k].TriangleCount;
         }
+
+        if (!_static.Holds(statics, signature)) _static.Build(_models, statics, signature);
+        _plainMaterial.Maps[0].Color = Raylib_cs.Color.White;
+        int calls = 0, tris = 0;
+        _static.Draw(frustum, LodDistance * 3f, _plainMaterial, ref calls, ref tris);
+        DrawCalls += calls;
+        TrianglesDrawn += tris;
         PartDrawMs = (System.Diagnostics.Stopwatch.GetTimestamp() - t1) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
     }
 
@@ -345,9 +424,11 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     /// <summary>
     /// Part transforms of a model in a pose. Poses are quantised finely (48 steps a cycle, 40
     /// through a swing) and shared: a herd of one model walks through a few hundred poses, each
-    /// solved once, so posing an animal costs a lookup. The roar's shiver is solved exactly.
+    /// solved once, so posing an animal costs a lookup. Solved poses go end to end into one
+    /// arena kept from scene to scene, so a new pose allocates nothing. The roar's shiver is
+    /// solved exactly.
     /// </summary>
-    private Matrix4x4[] Posed(Model model, in PoseInput input)
+    private ReadOnlySpan<Matrix4x4> Posed(Model model, in PoseInput input)
     {
         int parts = model.Parts.Count;
         if (!Quantise(input, out var q, out var key))
@@ -356,27 +437,44 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             PoseSolver.Solve(model, input, _pose);
             return _pose;
         }
-        var k = new PoseKey(model, model.Version, key);
-        if (_poseCache.TryGetValue(k, out var cached)) return cached;
-        if (_poseCache.Count >= MaxCachedPoses) _poseCache.Clear();
-        cached = new Matrix4x4[parts];
-        PoseSolver.Solve(model, q, cached);
-        _poseCache[k] = cached;
-        return cached;
+        if (!_poseCache.TryGetValue(model, out var slots) || slots.Version != model.Version || slots.Parts != parts)
+        {
+            slots = new PoseSlots(model.Version, parts, new int[PoseSlotCount]);
+            Array.Fill(slots.At, -1);
+            _poseCache[model] = slots;
+        }
+        int at = slots.At[key];
+        if (at < 0)
+        {
+            if (_poseUsed + parts > _poseArena.Length) Array.Resize(ref _poseArena, Math.Max(_poseArena.Length * 2, _poseUsed + parts));
+            at = slots.At[key] = _poseUsed;
+            _poseUsed += parts;
+            PoseSolver.Solve(model, q, _poseArena.AsSpan(at, parts));
+        }
+        return _poseArena.AsSpan(at, parts);
     }
 
-    private const int MaxCachedPoses = 8192;
     private const int PhaseSteps = 48, SwingSteps = 40, SpeedSteps = 10, FallSteps = 100;
     private const float FallEnds = 0.35f;
-    private readonly Dictionary<PoseKey, Matrix4x4[]> _poseCache = new();
 
-    private readonly record struct PoseKey(Model Model, int Version, int Pose);
+    // where each shared pose sits in a model's block: walking, swings, hits, the fall, standing, the jump
+    private const int AttackAt = SpeedSteps * PhaseSteps, HitAt = AttackAt + SwingSteps, DeadAt = HitAt + SwingSteps;
+    private const int IdleAt = DeadAt + FallSteps + 1, JumpAt = IdleAt + PhaseSteps;
+    internal const int PoseSlotCount = JumpAt + 1;
 
-    /// <summary>The input reduced to what its pose reads, rounded to a step; false when it is not shared.</summary>
+    private readonly Dictionary<Model, PoseSlots> _poseCache = new();
+
+    // every solved pose of the scene, end to end; sized for a busy level so a fight never grows it
+    private Matrix4x4[] _poseArena = new Matrix4x4[1 << 17];
+    private int _poseUsed;
+
+    /// <summary>Where in the arena each of a model's shared poses lies (-1 until first solved).</summary>
+    private sealed record PoseSlots(int Version, int Parts, int[] At);
+
+    /// <summary>The input reduced to what its pose reads, rounded to a step, and its slot among a model's poses; false when it is not shared.</summary>
     internal static bool Quantise(in PoseInput input, out PoseInput q, out int key)
     {
         static int Step(float x, int steps) => (int)MathF.Round((x - MathF.Floor(x)) * steps) % steps;
-        int pose = (int)input.Pose;
         float speed = Math.Clamp(input.Speed, 0f, 1f);
         switch (input.Pose)
         {
@@ -385,14 +483,14 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
                 int s = Math.Max(1, (int)MathF.Round(speed * SpeedSteps));
                 int ph = Step(input.Phase, PhaseSteps);
                 q = new PoseInput(input.Pose, 0f, (float)s / SpeedSteps, (float)ph / PhaseSteps);
-                key = (pose << 24) | (s << 8) | ph;
+                key = (s - 1) * PhaseSteps + ph;
                 return true;
             }
             case PoseKind.Attack or PoseKind.Hit:
             {
                 int t = Step(input.NormalizedTime, SwingSteps);
                 q = new PoseInput(input.Pose, (float)t / SwingSteps, 0f, 0f);
-                key = (pose << 24) | t;
+                key = (input.Pose == PoseKind.Attack ? AttackAt : HitAt) + t;
                 return true;
             }
             case PoseKind.Dead:
@@ -400,7 +498,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
                 // the fall takes the first 0.35 of the state and is quick at its start; then it lies still
                 int t = (int)MathF.Round(Math.Clamp(input.NormalizedTime, 0f, FallEnds) / FallEnds * FallSteps);
                 q = new PoseInput(input.Pose, (float)t / FallSteps * FallEnds, 0f, 0f);
-                key = (pose << 24) | t;
+                key = DeadAt + t;
                 return true;
             }
             case PoseKind.Idle or PoseKind.Locomotion or PoseKind.Jump:
@@ -409,7 +507,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
                 var kind = input.Pose == PoseKind.Jump ? PoseKind.Jump : PoseKind.Idle;
                 int ph = kind == PoseKind.Jump ? 0 : Step(input.Phase, PhaseSteps);
                 q = new PoseInput(kind, 0f, 0f, (float)ph / PhaseSteps);
-                key = ((int)kind << 24) | ph;
+                key = kind == PoseKind.Jump ? JumpAt : IdleAt + ph;
                 return true;
             }
             default:
@@ -448,15 +546,34 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         float w = part.Size.X, h = part.Size.Y;
         if (h <= w || w <= 0f)
         {
-            Add(1, m, c);
+            Add((int)UnitMeshes.Unit.Sphere, m, c);
             return;
         }
         float body = (h - w) / h;
         float endY = (h - w) * 0.5f / h;
         var endScale = Matrix4x4.CreateScale(1f, w / h, 1f);
-        Add(2, Matrix4x4.CreateScale(1f, body, 1f) * m, c);
-        Add(1, endScale * Matrix4x4.CreateTranslation(0f, endY, 0f) * m, c);
-        Add(1, endScale * Matrix4x4.CreateTranslation(0f, -endY, 0f) * m, c);
+        Add((int)UnitMeshes.Unit.Tube, Matrix4x4.CreateScale(1f, body, 1f) * m, c);
+        Add((int)UnitMeshes.Unit.Dome, endScale * Matrix4x4.CreateTranslation(0f, endY, 0f) * m, c);
+        Add((int)UnitMeshes.Unit.Dome, endScale * FlipY * Matrix4x4.CreateTranslation(0f, -endY, 0f) * m, c);
+    }
+
+    // a half turn about X: the lower dome of a capsule, its winding kept
+    private static readonly Matrix4x4 FlipY = Matrix4x4.CreateRotationX(MathF.PI);
+
+    /// <summary>A capsule of this size as the unit pieces it is drawn with, each in the part's unit space.</summary>
+    internal static IEnumerable<(UnitMeshes.Unit Unit, Matrix4x4 Local)> CapsulePieces(Vector3 size)
+    {
+        float w = size.X, h = size.Y;
+        if (h <= w || w <= 0f)
+        {
+            yield return (UnitMeshes.Unit.Sphere, Matrix4x4.Identity);
+            yield break;
+        }
+        float body = (h - w) / h, endY = (h - w) * 0.5f / h;
+        var endScale = Matrix4x4.CreateScale(1f, w / h, 1f);
+        yield return (UnitMeshes.Unit.Tube, Matrix4x4.CreateScale(1f, body, 1f));
+        yield return (UnitMeshes.Unit.Dome, endScale * Matrix4x4.CreateTranslation(0f, endY, 0f));
+        yield return (UnitMeshes.Unit.Dome, endScale * FlipY * Matrix4x4.CreateTranslation(0f, -endY, 0f));
     }
 
     private void Add(int kind, in Matrix4x4 gameWorld, in PColor c)
@@ -485,15 +602,15 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
                 var ground = GroundAt(pos);
                 if (ground is not float gy || pos.Y - gy > 4f) continue;
                 float size = MathF.Max(0.4f, MathF.Min(Radius(mr.model) / 1.5f * 1.3f, 6f)) * MathF.Abs(mr.transform.lossyScale.X);
-                var m = Matrix4x4.CreateScale(size, 0.02f, size) * Matrix4x4.CreateTranslation(pos.X, gy + 0.03f, pos.Z);
+                var m = Matrix4x4.CreateScale(size, 1f, size) * Matrix4x4.CreateTranslation(pos.X, gy + 0.03f, pos.Z);
                 if (n == _shadows.Length) Array.Resize(ref _shadows, n * 2);
                 _shadows[n++] = RlMath.ToRaylibInstance(m, shade);
             }
-            _shadowCount = n;
             if (n > 0)
             {
-                Raylib.DrawMeshInstanced(_shadowMesh, _instancedMaterial, _shadows, n);
+                Raylib.DrawMeshInstanced(_shadowMesh, _shadowMaterial, _shadows, n);
                 DrawCalls++;
+                TrianglesDrawn += n * _shadowMesh.TriangleCount;
             }
         }
 
@@ -507,6 +624,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             _plainMaterial.Maps[0].Color = RlMath.ToRl(w.color);
             Raylib.DrawMesh(_waterMesh, _plainMaterial, RlMath.ToRaylib(m));
             DrawCalls++;
+            TrianglesDrawn += 2;
         }
     }
 
@@ -531,6 +649,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             c = c with { a = c.a * b.Fade };
             var tex = _billboardTex[(int)b.shape];
             Raylib.DrawBillboardRec(rlCam, tex, new Rectangle(0, 0, tex.Width, tex.Height), RlMath.Mirror(pos), size, RlMath.ToRl(c));
+            TrianglesDrawn += 2;
         }
         if (billboards.Count > 0) DrawCalls++;
 
@@ -545,24 +664,12 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             var tex = _billboardTex[(int)burst.shape];
             for (int p = 0; p < ps.Length; p++)
                 Raylib.DrawBillboardRec(rlCam, tex, src, RlMath.Mirror(ps[p].Position), new Vector2(burst.size), RlMath.ToRl(burst.ColorAt(ps[p])));
+            TrianglesDrawn += 2 * ps.Length;
         }
     }
 
-    /// <summary>
-    /// A fresh unit mesh of a primitive kind (0 box, 1 sphere, 2 cylinder, 3 cone), near (lod 0)
-    /// or far (lod 1). Instanced draws leave their per-instance attributes set on a mesh's
-    /// vertex array, so a mesh drawn both ways needs a copy of its own.
-    /// </summary>
-    internal static Mesh CreateUnit(int kind, int lod = 0) => (kind, lod) switch
-    {
-        (0, _) => UnitMeshes.Box(),
-        (1, 0) => UnitMeshes.Sphere(7, 12),
-        (1, _) => UnitMeshes.Sphere(4, 7),
-        (2, 0) => UnitMeshes.Round(12, 0.5f),
-        (2, _) => UnitMeshes.Round(6, 0.5f),
-        (_, 0) => UnitMeshes.Round(12, 0f),
-        _ => UnitMeshes.Round(6, 0f),
-    };
+    /// <summary>A fresh unit mesh of a primitive kind (0 box, 1 sphere, 2 cylinder, 3 cone) at full detail, for a plain loop to draw.</summary>
+    internal static Mesh CreateUnit(int kind) => UnitMeshes.Create((UnitMeshes.Unit)kind, 0);
 
     /// <summary>The parts drawn last frame by primitive kind, as Raylib matrices with the colour in the bottom row.</summary>
     internal void CopyLastInstances(List<(int Kind, Matrix4x4 Transform)> into)
@@ -574,7 +681,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
     internal IEnumerable<Mesh> TerrainMeshes()
     {
-        foreach (var (_, c) in _terrainMeshes) yield return c.Mesh;
+        foreach (var (_, c) in _terrainMeshes)
+            foreach (var tile in c.Tiles)
+                yield return tile.Lod(0);
     }
 
     public void Dispose()
@@ -582,8 +691,12 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         for (int i = 0; i < SlotCount; i++) Raylib.UnloadMesh(_unit[i]);
         Raylib.UnloadMesh(_waterMesh);
         Raylib.UnloadMesh(_shadowMesh);
-        foreach (var (_, c) in _terrainMeshes) Raylib.UnloadMesh(c.Mesh);
+        Raylib.UnloadTexture(_shadowTex);
+        Raylib.UnloadShader(_shadowShader);
+        _static.Dispose();
+        foreach (var (_, c) in _terrainMeshes) TerrainMesh.Unload(c.Tiles);
         _terrainMeshes.Clear();
+        Raylib.UnloadShader(_terrainShader);
         for (int i = 0; i < _billboardTex.Length; i++) Raylib.UnloadTexture(_billboardTex[i]);
         Raylib.UnloadShader(_instanced);
         Raylib.UnloadShader(_plain);

@@ -53,6 +53,72 @@ internal static class Shaders
         }
         """;
 
+    /// <summary>Shadows: instanced flat squares, their colour in the spare row, their shape from the texture.</summary>
+    public const string ShadowVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        void main()
+        {
+            mat4 m = instanceTransform;
+            fragColor = vec4(m[0][3], m[1][3], m[2][3], m[3][3]);
+            m[0][3] = 0.0; m[1][3] = 0.0; m[2][3] = 0.0; m[3][3] = 1.0;
+            vec4 world = m * vec4(vertexPosition, 1.0);
+            fragPosition = world.xyz;
+            fragTexCoord = vertexTexCoord;
+            gl_Position = mvp * world;
+        }
+        """;
+
+    public const string ShadowFragment = """
+        #version 330
+        in vec3 fragPosition;
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec3 viewPos;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        uniform float fogOn;
+        out vec4 finalColor;
+        void main()
+        {
+            float a = fragColor.a * texture(texture0, fragTexCoord).a;
+            float d = length(viewPos - fragPosition);
+            float f = fogOn * clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            finalColor = vec4(mix(fragColor.rgb, fogColor, f), a);
+        }
+        """;
+
+    /// <summary>The ground: each triangle takes its normal and colour whole from its last vertex.</summary>
+    public const string TerrainVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec3 fragPosition;
+        flat out vec3 fragNormal;
+        flat out vec4 fragColor;
+        void main()
+        {
+            // the ground is baked in world space: no model matrix
+            fragPosition = vertexPosition;
+            fragNormal = vertexNormal;
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public static readonly string TerrainFragment = LitFragment
+        .Replace("in vec3 fragNormal;", "flat in vec3 fragNormal;")
+        .Replace("in vec4 fragColor;", "flat in vec4 fragColor;");
+
     public const string LitFragment = """
         #version 330
         in vec3 fragPosition;

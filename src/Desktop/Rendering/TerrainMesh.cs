@@ -5,61 +5,203 @@ using Silverback.Platform.World;
 namespace Silverback.Desktop.Rendering;
 
 /// <summary>
-/// Bakes a terrain into one flat-shaded mesh in Raylib's space, split into triangles exactly
-/// as <see cref="Terrain.SampleHeight(float, float)"/> reads them.
+/// A terrain baked into square tiles in Raylib's space, each at a few levels of detail, so
+/// the renderer draws only the tiles in view and the far ones coarser. Triangles split each
+/// cell exactly as <see cref="Terrain.SampleHeight(float, float)"/> reads it (at full detail).
+/// Each triangle is shaded flat by its last vertex (the provoking one): a tile holds two
+/// copies of its grid, one for each half of a cell, instead of three vertices a triangle.
+/// Coarse tiles hang a short skirt from their edges to cover the seam with a finer neighbour.
 /// </summary>
 internal static unsafe class TerrainMesh
 {
-    public static Mesh Build(Terrain t)
+    /// <summary>Cells along a tile's side; the steps of its coarser levels.</summary>
+    public const int TileCells = 22;
+    public static readonly int[] Steps = [1, 2, 4];
+
+    /// <summary>A tile's bounds, and its meshes, each made the first time it is drawn.</summary>
+    public sealed class Tile(Terrain terrain, int x0, int z0, int x1, int z1)
     {
-        int res = t.resolution;
-        int cells = (res - 1) * (res - 1);
-        int vcount = cells * 6;
-        var mesh = new Mesh { VertexCount = vcount, TriangleCount = cells * 2 };
-        mesh.AllocVertices();
-        mesh.AllocNormals();
-        mesh.AllocColors();
-        var verts = mesh.VerticesAs<Vector3>();
-        var norms = mesh.NormalsAs<Vector3>();
-        var cols = mesh.ColorsAs<Raylib_cs.Color>();
+        public Vector3 Centre;
+        public float Radius;
+        public Vector3 Min, Max;
+        private readonly Mesh[] _lods = new Mesh[Steps.Length];
+
+        public Mesh Lod(int level)
+        {
+            if (_lods[level].VaoId == 0) _lods[level] = BuildTile(terrain, x0, z0, x1, z1, Steps[level], skirt: level > 0).Upload();
+            return _lods[level];
+        }
+
+        public void Unload()
+        {
+            for (int l = 0; l < _lods.Length; l++)
+                if (_lods[l].VaoId != 0) Raylib.UnloadMesh(_lods[l]);
+            Array.Clear(_lods);
+        }
+    }
+
+    /// <summary>The tiles of a terrain with their bounds; their meshes are made as they come into view.</summary>
+    public static List<Tile> Build(Terrain t)
+    {
+        int cells = t.resolution - 1;
+        var grid = new Grid(t);
+        var tiles = new List<Tile>();
+        for (int z0 = 0; z0 < cells; z0 += TileCells)
+            for (int x0 = 0; x0 < cells; x0 += TileCells)
+            {
+                int x1 = Math.Min(cells, x0 + TileCells), z1 = Math.Min(cells, z0 + TileCells);
+                var tile = new Tile(t, x0, z0, x1, z1);
+                var min = new Vector3(float.MaxValue);
+                var max = new Vector3(float.MinValue);
+                for (int z = z0; z <= z1; z++)
+                    for (int x = x0; x <= x1; x++)
+                    {
+                        var p = RlMath.Mirror(grid.Point(x, z));
+                        min = Vector3.Min(min, p);
+                        max = Vector3.Max(max, p);
+                    }
+                tile.Min = min;
+                tile.Max = max;
+                tile.Centre = (min + max) * 0.5f;
+                tile.Radius = (max - min).Length() * 0.5f;
+                tiles.Add(tile);
+            }
+        return tiles;
+    }
+
+    public static void Unload(List<Tile> tiles)
+    {
+        foreach (var tile in tiles) tile.Unload();
+    }
+
+    /// <summary>The sample columns of a tile at a step: every step-th, and always its far edge.</summary>
+    private static int[] Samples(int from, int to, int step)
+    {
+        var s = new List<int>();
+        for (int i = from; i < to; i += step) s.Add(i);
+        s.Add(to);
+        return s.ToArray();
+    }
+
+    /// <summary>One tile at one step, in Raylib's space, before it goes to GL.</summary>
+    internal sealed class TileData(int vertices, int triangles)
+    {
+        public readonly Vector3[] Vertices = new Vector3[vertices];
+        public readonly Vector3[] Normals = new Vector3[vertices];
+        public readonly Raylib_cs.Color[] Colors = new Raylib_cs.Color[vertices];
+        public readonly ushort[] Indices = new ushort[triangles * 3];
+
+        public Mesh Upload()
+        {
+            var mesh = new Mesh { VertexCount = Vertices.Length, TriangleCount = Indices.Length / 3 };
+            mesh.AllocVertices();
+            mesh.AllocNormals();
+            mesh.AllocColors();
+            mesh.AllocIndices();
+            Vertices.CopyTo(mesh.VerticesAs<Vector3>());
+            Normals.CopyTo(mesh.NormalsAs<Vector3>());
+            Colors.CopyTo(mesh.ColorsAs<Raylib_cs.Color>());
+            Indices.CopyTo(mesh.IndicesAs<ushort>());
+            Raylib.UploadMesh(ref mesh, false);
+            return mesh;
+        }
+    }
+
+    internal static TileData BuildTile(Terrain t, int x0, int z0, int x1, int z1, int step, bool skirt)
+    {
+        var xs = Samples(x0, x1, step);
+        var zs = Samples(z0, z1, step);
+        int nx = xs.Length, nz = zs.Length, grid = nx * nz;
+        int cellsX = nx - 1, cellsZ = nz - 1;
+        int edge = 2 * (cellsX + cellsZ);
+        int vcount = 2 * grid + (skirt ? edge * 3 : 0);
+        int tcount = 2 * cellsX * cellsZ + (skirt ? edge * 4 : 0);
+        var data = new TileData(vcount, tcount);
+        var verts = data.Vertices;
+        var norms = data.Normals;
+        var cols = data.Colors;
+        var idx = data.Indices;
+
+        // two copies of the grid: copy 0 carries the shade of each cell's half 0, copy 1 of half 1
+        var g = new Grid(t);
+        for (int copy = 0; copy < 2; copy++)
+            for (int j = 0; j < nz; j++)
+                for (int i = 0; i < nx; i++)
+                    verts[copy * grid + j * nx + i] = RlMath.Mirror(g.Point(xs[i], zs[j]));
 
         var o = t.Origin;
-        int v = 0;
-        for (int z = 0; z < res - 1; z++)
-        {
-            for (int x = 0; x < res - 1; x++)
+        int n = 0;
+        for (int j = 0; j < cellsZ; j++)
+            for (int i = 0; i < cellsX; i++)
             {
-                var (a0, a1, a2) = Triangle(t, x, z, 0);
-                Tri(t, o, a0, a1, a2, verts, norms, cols, ref v, x * 31 + z * 17);
-                var (b0, b1, b2) = Triangle(t, x, z, 1);
-                Tri(t, o, b0, b1, b2, verts, norms, cols, ref v, x * 13 + z * 29 + 7);
+                int a = j * nx + i, b = a + 1, c = a + nx + 1, d = a + nx;
+                // half 0 holds the (x1, z0) corner, half 1 the (x0, z1) corner; the shade rides on
+                // the cell's (x0, z0) corner of the half's own copy, unique to this cell and half
+                Triangle(b, c, a, xs[i] * 31 + zs[j] * 17);
+                Triangle(c, d, grid + a, xs[i] * 13 + zs[j] * 29 + 7);
+
+                void Triangle(int p, int q, int provoking, int salt)
+                {
+                    var p0 = verts[p];
+                    var p1 = verts[q];
+                    var p2 = verts[provoking];
+                    Shade(t, o, p0, p1, p2, salt, out var normal, out var colour);
+                    norms[provoking] = normal;
+                    cols[provoking] = colour;
+                    // front faces wind anticlockwise seen from above; the provoking vertex stays last
+                    if (Vector3.Cross(p1 - p0, p2 - p0).Y < 0f) (p, q) = (q, p);
+                    idx[n++] = (ushort)p;
+                    idx[n++] = (ushort)q;
+                    idx[n++] = (ushort)provoking;
+                }
+            }
+
+        if (skirt)
+        {
+            // down from each edge segment by the tile's own relief, in the colour of the ground above
+            float depth = 0.5f + 0.25f * step * Math.Max(t.size.X / (t.resolution - 1), t.size.Y / (t.resolution - 1));
+            int v = 2 * grid;
+            void Segment(int ga, int gb)
+            {
+                var top0 = verts[ga];
+                var top1 = verts[gb];
+                var down = new Vector3(0f, -depth, 0f);
+                int s0 = v, s1 = v + 1, s2 = v + 2;
+                verts[s0] = top0;
+                verts[s1] = top0 + down;
+                verts[s2] = top1 + down;
+                var outward = Vector3.Normalize(Vector3.Cross(top1 - top0, down));
+                var colour = cols[ga].A == 0 ? cols[grid + ga] : cols[ga];
+                colour = colour.A == 0 ? cols[gb] : colour;
+                norms[s0] = norms[s1] = norms[s2] = outward;
+                cols[s0] = cols[s1] = cols[s2] = colour;
+                // wound both ways, since a seam may be seen from either side; the shade stays last
+                idx[n++] = (ushort)gb; idx[n++] = (ushort)s1; idx[n++] = (ushort)s2;
+                idx[n++] = (ushort)s1; idx[n++] = (ushort)gb; idx[n++] = (ushort)s2;
+                idx[n++] = (ushort)s1; idx[n++] = (ushort)gb; idx[n++] = (ushort)s0;
+                idx[n++] = (ushort)gb; idx[n++] = (ushort)s1; idx[n++] = (ushort)s0;
+                v += 3;
+            }
+            for (int i = 0; i < cellsX; i++)
+            {
+                Segment(i, i + 1);
+                Segment((nz - 1) * nx + i, (nz - 1) * nx + i + 1);
+            }
+            for (int j = 0; j < cellsZ; j++)
+            {
+                Segment(j * nx, (j + 1) * nx);
+                Segment(j * nx + nx - 1, (j + 1) * nx + nx - 1);
             }
         }
-        Raylib.UploadMesh(ref mesh, false);
-        return mesh;
+        return data;
     }
 
-    /// <summary>
-    /// One of the two triangles of cell (x, z) in game space: half 0 holds the (x1, z0)
-    /// corner, half 1 the (x0, z1) corner; both share the diagonal from (x0, z0) to (x1, z1).
-    /// </summary>
-    public static (Vector3, Vector3, Vector3) Triangle(Terrain t, int x, int z, int half)
-    {
-        var o = t.Origin;
-        int res = t.resolution;
-        float cx = t.size.X / (res - 1), cz = t.size.Y / (res - 1);
-        var a = P(t, o, x, z, cx, cz);
-        var c = P(t, o, x + 1, z + 1, cx, cz);
-        return half == 0 ? (a, P(t, o, x + 1, z, cx, cz), c) : (a, c, P(t, o, x, z + 1, cx, cz));
-    }
-
-    private static Vector3 P(Terrain t, Vector3 o, int x, int z, float cx, float cz) =>
-        new(o.X + x * cx, o.Y + t.HeightAt(x, z), o.Z + z * cz);
-
-    private static void Tri(Terrain t, Vector3 o, Vector3 p0, Vector3 p1, Vector3 p2,
-        Span<Vector3> verts, Span<Vector3> norms, Span<Raylib_cs.Color> cols, ref int v, int salt)
+    private static void Shade(Terrain t, Vector3 o, Vector3 q0, Vector3 q1, Vector3 q2, int salt, out Vector3 normal, out Raylib_cs.Color colour)
     {
         // normal and colour from the game's side of the mirror
+        var p0 = RlMath.Mirror(q0);
+        var p1 = RlMath.Mirror(q1);
+        var p2 = RlMath.Mirror(q2);
         var n = Vector3.Normalize(Vector3.Cross(p1 - p0, p2 - p0));
         if (n.Y < 0f) n = -n;
         float h = (p0.Y + p1.Y + p2.Y) / 3f - o.Y;
@@ -68,17 +210,30 @@ internal static unsafe class TerrainMesh
         uint hsh = (uint)salt * 2654435761u;
         float k = 0.96f + 0.08f * ((hsh >> 24) / 255f);
         var (r, g, b, _) = (col * k).ToBytes();
-        var rc = new Raylib_cs.Color(r, g, b, (byte)255);
+        colour = new Raylib_cs.Color(r, g, b, (byte)255);
+        normal = RlMath.Mirror(n);
+    }
 
-        var q0 = RlMath.Mirror(p0);
-        var q1 = RlMath.Mirror(p1);
-        var q2 = RlMath.Mirror(p2);
-        // front faces wind anticlockwise seen from above in Raylib's space
-        if (Vector3.Cross(q1 - q0, q2 - q0).Y < 0f) (q1, q2) = (q2, q1);
-        var rn = RlMath.Mirror(n);
-        verts[v] = q0; verts[v + 1] = q1; verts[v + 2] = q2;
-        norms[v] = norms[v + 1] = norms[v + 2] = rn;
-        cols[v] = cols[v + 1] = cols[v + 2] = rc;
-        v += 3;
+    private static Vector3 Point(Terrain t, int x, int z) => new Grid(t).Point(x, z);
+
+    /// <summary>What placing a sample needs, read once: a terrain's origin walks its parents each time.</summary>
+    private readonly struct Grid(Terrain t)
+    {
+        private readonly Vector3 _o = t.Origin;
+        private readonly float _cx = t.size.X / (t.resolution - 1), _cz = t.size.Y / (t.resolution - 1);
+        private readonly Terrain _t = t;
+
+        public Vector3 Point(int x, int z) => new(_o.X + x * _cx, _o.Y + _t.HeightAt(x, z), _o.Z + z * _cz);
+    }
+
+    /// <summary>
+    /// One of the two triangles of cell (x, z) in game space: half 0 holds the (x1, z0)
+    /// corner, half 1 the (x0, z1) corner; both share the diagonal from (x0, z0) to (x1, z1).
+    /// </summary>
+    public static (Vector3, Vector3, Vector3) Triangle(Terrain t, int x, int z, int half)
+    {
+        var a = Point(t, x, z);
+        var c = Point(t, x + 1, z + 1);
+        return half == 0 ? (a, Point(t, x + 1, z), c) : (a, c, Point(t, x, z + 1));
     }
 }

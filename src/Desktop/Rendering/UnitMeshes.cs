@@ -10,7 +10,7 @@ namespace Silverback.Desktop.Rendering;
 /// </summary>
 internal static unsafe class UnitMeshes
 {
-    private sealed class Builder
+    internal sealed class Builder
     {
         public readonly List<Vector3> Positions = new();
         public readonly List<Vector3> Normals = new();
@@ -109,7 +109,62 @@ internal static unsafe class UnitMeshes
     /// <summary>A cylinder (top radius 0.5) or, with topRadius 0, a cone: centred, height 1, with caps.</summary>
     public static Mesh Round(int slices, float topRadius) => RoundBuilder(slices, topRadius).Upload();
 
-    private static Builder RoundBuilder(int slices, float topRadius)
+    /// <summary>The upper half of the unit sphere, open at the bottom: a capsule's round end.</summary>
+    private static Builder DomeBuilder(int rings, int slices)
+    {
+        var b = new Builder();
+        for (int r = 0; r <= rings; r++)
+        {
+            float phi = MathF.PI * 0.5f * r / rings;
+            for (int s = 0; s <= slices; s++)
+            {
+                float th = 2f * MathF.PI * s / slices;
+                var n = new Vector3(MathF.Sin(phi) * MathF.Cos(th), MathF.Cos(phi), MathF.Sin(phi) * MathF.Sin(th));
+                b.Vertex(n * 0.5f, n);
+            }
+        }
+        int row = slices + 1;
+        for (int r = 0; r < rings; r++)
+            for (int s = 0; s < slices; s++)
+            {
+                int a = r * row + s, c = (r + 1) * row + s;
+                if (r > 0) b.Triangle(a, a + 1, c + 1);
+                b.Triangle(a, c + 1, c);
+            }
+        return b;
+    }
+
+    /// <summary>The kinds of unit shape the renderer instances; a capsule is a tube between two domes.</summary>
+    public enum Unit { Box, Sphere, Cylinder, Cone, Tube, Dome }
+
+    public const int UnitCount = 6;
+
+    /// <summary>
+    /// A unit shape at a detail level (0 full, <see cref="DetailLevels.Count"/> - 1 coarsest):
+    /// each level about half the triangles of the one before; a box is a box at every level.
+    /// </summary>
+    internal static Builder Geometry(Unit kind, int level) => Cached[(int)kind * DetailLevels.Count + level] ??= Make(kind, level);
+
+    // read only once made: the static batches place copies of them
+    private static readonly Builder?[] Cached = new Builder?[UnitCount * DetailLevels.Count];
+
+    private static Builder Make(Unit kind, int level)
+    {
+        int slices = level switch { 0 => 12, 1 => 9, 2 => 6, _ => 4 };
+        return kind switch
+        {
+            Unit.Box => BoxBuilder(),
+            Unit.Sphere => SphereBuilder(level switch { 0 => 7, 1 => 5, 2 => 4, _ => 3 }, slices),
+            Unit.Cylinder => RoundBuilder(slices, 0.5f),
+            Unit.Cone => RoundBuilder(slices, 0f),
+            Unit.Tube => RoundBuilder(slices, 0.5f, caps: false),
+            _ => DomeBuilder(level switch { 0 => 4, 1 => 3, 2 => 2, _ => 1 }, slices),
+        };
+    }
+
+    public static Mesh Create(Unit kind, int level) => Make(kind, level).Upload();
+
+    private static Builder RoundBuilder(int slices, float topRadius, bool caps = true)
     {
         var b = new Builder();
         const float bottomRadius = 0.5f;
@@ -129,6 +184,7 @@ internal static unsafe class UnitMeshes
             if (topRadius > 0f) b.Quad(a, a + 2, a + 3, a + 1);
             else b.Triangle(a, a + 2, a + 1);
         }
+        if (!caps) return b;
         Cap(b, slices, -0.5f, bottomRadius, -Vector3.UnitY);
         if (topRadius > 0f) Cap(b, slices, 0.5f, topRadius, Vector3.UnitY);
         return b;

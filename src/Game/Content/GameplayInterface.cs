@@ -145,7 +145,9 @@ public sealed partial class GameplayScene
         frame.roundness = 0.1f;
         // the map follows the gorilla the player chose
         var minimap = frame.gameObject.AddComponent<Minimap>();
-        minimap.FitTo(_ground);
+        // every stage's ground covers the same square of the arena
+        minimap.worldMin = new Vector2(-ArenaSize / 2f, -ArenaSize / 2f);
+        minimap.worldMax = new Vector2(ArenaSize / 2f, ArenaSize / 2f);
         minimap.zoom = 1.6f;
         minimap.follow = () => GamePlayManager.instance is { } g ? g.gorilla[g.i].transform : null;
         _gpm.MapCanvas = map.gameObject;

@@ -10,7 +10,6 @@ using Silverback.Platform.Engine;
 using Silverback.Platform.Minimap;
 using Silverback.Platform.Physics;
 using Silverback.Platform.Rendering;
-using Silverback.Platform.World;
 using UICamera = Silverback.Platform.Engine.Camera;
 
 namespace Silverback.Game.Content;
@@ -30,8 +29,7 @@ public sealed partial class GameplayScene
     private readonly Runtime _rt;
     private GamePlayManager _gpm = null!;
     private StageManager _sm = null!;
-    private Terrain _terrain = null!;
-    private HeightField _ground = null!;
+    private StageGround _terrain = null!;
 
     private GameplayScene(Runtime rt) => _rt = rt;
 
@@ -305,7 +303,9 @@ public sealed partial class GameplayScene
             go.transform.rotation = MathEx.Euler(0f, (float)rng.NextDouble() * 360f, 0f);
             float s = 0.8f + (float)rng.NextDouble() * 0.7f;
             go.transform.localScale = new Vector3(s, s, s);
-            go.AddComponent<ModelRenderer>().model = isTree ? tree : rock;
+            var prop = go.AddComponent<ModelRenderer>();
+            prop.model = isTree ? tree : rock;
+            prop.isStatic = true;
             MakeObstacle(go, isTree);
         }
         // reeds along the banks of plain water
@@ -318,7 +318,9 @@ public sealed partial class GameplayScene
             var go = new GameObject(_rt, "Reeds");
             go.transform.SetParent(stage.transform, false);
             go.transform.position = OnGround(pool.X + MathF.Cos(a) * r, pool.Z + MathF.Sin(a) * r);
-            go.AddComponent<ModelRenderer>().model = reeds;
+            var bank = go.AddComponent<ModelRenderer>();
+            bank.model = reeds;
+            bank.isStatic = true;
         }
     }
 

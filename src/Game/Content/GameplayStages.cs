@@ -17,10 +17,14 @@ namespace Silverback.Game.Content;
 public sealed partial class GameplayScene
 {
     private const int GroundSamples = 111;
-    private readonly Terrain[] _stageTerrains = new Terrain[LevelCatalogue.Count];
+    private readonly StageGround[] _stageGrounds = new StageGround[LevelCatalogue.Count];
     private StageLook _look = StageLooks.All[0];
 
-    /// <summary>Builds the place of one stage and makes its ground the one placements stand on.</summary>
+    /// <summary>
+    /// Builds the place of one stage and makes its ground the one placements stand on. The
+    /// ground itself (its terrain and physical height field, the dearest part of a stage) is
+    /// made when the stage is first switched on: a level builds only the ground it plays on.
+    /// </summary>
     private void BuildStageWorld(GameObject stage, int level)
     {
         var look = StageLooks.ForLevel(level);
@@ -38,10 +42,21 @@ public sealed partial class GameplayScene
         sun.intensity = look.SunIntensity;
         sun.direction = look.SunDirection;
 
-        var ground = new GameObject(_rt, "Terrain") { tag = "ground" };
-        ground.transform.SetParent(stage.transform, false);
-        ground.transform.position = new Vector3(-ArenaSize / 2f, 0f, -ArenaSize / 2f);
-        var terrain = ground.AddComponent<Terrain>();
+        var ground = new StageGround(look, GroundSamples, ArenaSize, new Vector3(-ArenaSize / 2f, 0f, -ArenaSize / 2f));
+        _stageGrounds[level - 1] = ground;
+        UseStageGround(level);
+        stage.AddComponent<OnFirstEnable>().action = () => MakeGround(stage, look, ground);
+
+        for (int i = 0; i < look.Pools.Length; i++) BuildPool(stage, look, look.Pools[i], i);
+    }
+
+    /// <summary>The stage's terrain and height field, from every sample of its ground.</summary>
+    private void MakeGround(GameObject stage, StageLook look, StageGround ground)
+    {
+        var go = new GameObject(_rt, "Terrain") { tag = "ground" };
+        go.transform.SetParent(stage.transform, false);
+        go.transform.position = ground.Origin;
+        var terrain = go.AddComponent<Terrain>();
         terrain.size = new Vector2(ArenaSize, ArenaSize);
         terrain.bands =
         [
@@ -50,21 +65,17 @@ public sealed partial class GameplayScene
             new TerrainBand(1e9f, look.High),
         ];
         terrain.steepColor = look.Steep;
-        terrain.Generate(GroundSamples, (x, z) => StageLooks.HeightAt(look, x - ArenaSize / 2f, z - ArenaSize / 2f));
-        var field = ground.AddComponent<HeightField>();
+        var heights = ground.All();
+        terrain.SetHeights(GroundSamples, heights);
+        var field = go.AddComponent<HeightField>();
         field.size = terrain.size;
-        field.SetHeights(GroundSamples, terrain.Heights.ToArray());
-        _stageTerrains[level - 1] = terrain;
-        _ground ??= field;
-        UseStageGround(level);
-
-        for (int i = 0; i < look.Pools.Length; i++) BuildPool(stage, look, look.Pools[i], i);
+        field.SetHeights(GroundSamples, (float[])heights.Clone());
     }
 
     /// <summary>From now on placements stand on this level's ground and keep out of its pools.</summary>
     private void UseStageGround(int level)
     {
-        _terrain = _stageTerrains[level - 1];
+        _terrain = _stageGrounds[level - 1];
         _look = StageLooks.ForLevel(level);
     }
 
@@ -139,5 +150,79 @@ public sealed partial class GameplayScene
         label.bold = true;
         // shown only while the level's poison is on
         label.gameObject.AddComponent<FollowActive>().source = _sm.Poision;
+    }
+}
+
+/// <summary>
+/// A stage's ground as samples of its look's height, each worked out the first time it is
+/// asked for: placing a boss or a tree reads a few, the terrain all of them. Heights between
+/// samples follow the terrain's own triangles, so what is placed stands on what is drawn.
+/// </summary>
+internal sealed class StageGround
+{
+    private readonly StageLook _look;
+    private readonly int _res;
+    private readonly float _size;
+    private readonly float[] _heights;
+    private readonly bool[] _known;
+
+    public Vector3 Origin { get; }
+
+    public StageGround(StageLook look, int resolution, float size, Vector3 origin)
+    {
+        _look = look;
+        _res = resolution;
+        _size = size;
+        Origin = origin;
+        _heights = new float[resolution * resolution];
+        _known = new bool[resolution * resolution];
+    }
+
+    private float Sample(int x, int z)
+    {
+        int i = z * _res + x;
+        if (!_known[i])
+        {
+            float cell = _size / (_res - 1);
+            _heights[i] = StageLooks.HeightAt(_look, x * cell - _size / 2f, z * cell - _size / 2f);
+            _known[i] = true;
+        }
+        return _heights[i];
+    }
+
+    /// <summary>World Y of the ground under (x, z), as the terrain will have it.</summary>
+    public float SampleHeight(float x, float z)
+    {
+        int n = _res - 1;
+        float gx = Math.Clamp((x - Origin.X) / _size * n, 0f, n), gz = Math.Clamp((z - Origin.Z) / _size * n, 0f, n);
+        int ix = Math.Min((int)gx, n - 1), iz = Math.Min((int)gz, n - 1);
+        // the cell's corners, so the grid's own reading of them below is exact
+        Sample(ix, iz);
+        Sample(ix + 1, iz);
+        Sample(ix, iz + 1);
+        Sample(ix + 1, iz + 1);
+        return Origin.Y + HeightGrid.Sample(_heights, _res, new Vector2(_size, _size), x - Origin.X, z - Origin.Z);
+    }
+
+    /// <summary>Every sample, row by row along Z.</summary>
+    public float[] All()
+    {
+        for (int z = 0; z < _res; z++)
+            for (int x = 0; x < _res; x++)
+                Sample(x, z);
+        return _heights;
+    }
+}
+
+/// <summary>Runs its action the first time its object is switched on, and never again.</summary>
+public sealed class OnFirstEnable : Behaviour
+{
+    public Action? action;
+
+    protected override void OnEnable()
+    {
+        var a = action;
+        action = null;
+        a?.Invoke();
     }
 }

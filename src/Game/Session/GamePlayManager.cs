@@ -342,6 +342,7 @@ public partial class GamePlayManager : Behaviour
         if (Result != LevelResult.Failed) return;
         Result = LevelResult.None;
         Revives++;
+        SM.ShowAllControls();
         gorilla[i].GetComponent<LockOn>()?.Revived();
     }
 

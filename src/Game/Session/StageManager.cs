@@ -152,16 +152,12 @@ public class StageManager : Behaviour
 
     private bool _tutorialStopped;
 
-    /// <summary>
-    /// A result (or the end of the fight) ends the tutorial: its panels go, no later step comes
-    /// back over the result, and every control is there again (a revive plays on with them all).
-    /// </summary>
+    /// <summary>A result (or the end of the fight) ends the tutorial: its panels go and no later step comes back over the result.</summary>
     public void StopTutorial()
     {
         if (!firstLevel) return;
         firstLevel = false;
         _tutorialStopped = true;
-        for (int k = 0; k < obj.Length; k++) obj[k].SetActive(true);
         for (int n = 0; n < okBtn.Length; n++)
         {
             okBtn[n].SetActive(false);
@@ -171,6 +167,13 @@ public class StageManager : Behaviour
             var highlight = HighlightAnimator(n);
             if (highlight != null) highlight.enabled = false;
         }
+    }
+
+    /// <summary>A revive after a tutorial cut short plays on with every control, not only the step's one.</summary>
+    public void ShowAllControls()
+    {
+        if (!_tutorialStopped) return;
+        for (int k = 0; k < obj.Length; k++) obj[k].SetActive(true);
     }
 
     private IEnumerator EndTutorial(int n)

@@ -21,6 +21,9 @@ public sealed class ModelRenderer : Behaviour
     /// <summary>Multiplies every part's colour (a hit flash, a ghosted look).</summary>
     public Color tint = Color.white;
 
+    /// <summary>Content's promise that this never moves or changes: the renderer may bake it together with its neighbours.</summary>
+    public bool isStatic;
+
     /// <summary>Off for props that must never be posed even under an animated parent.</summary>
     public bool usePose = true;
 

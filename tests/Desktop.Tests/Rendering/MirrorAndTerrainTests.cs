@@ -78,4 +78,80 @@ public sealed class TerrainMeshTests
                     Assert.True(MathF.Abs(Vector3.Dot(n, face)) > 0.9999f, "normal of another triangle");
                 }
     }
+
+    private static Terrain Hilly(HeadlessHost host, int resolution)
+    {
+        var t = new GameObject(host.Runtime, "T").AddComponent<Terrain>();
+        t.transform.position = new Vector3(-30f, 0.5f, -10f);
+        t.size = new Vector2(60f, 50f);
+        t.Generate(resolution, static (x, z) => MathF.Sin(x * 0.3f) * 4f + MathF.Cos(z * 0.21f) * 3f + 3f);
+        return t;
+    }
+
+    [Fact]
+    public void Full_detail_tiles_draw_every_cell_once_each_triangle_shaded_by_its_own_face()
+    {
+        using var host = new HeadlessHost();
+        // 30 cells: a whole tile and a part one on each axis
+        var t = Hilly(host, 31);
+        int cells = t.resolution - 1;
+        var seen = new HashSet<(int, int, int)>();
+        for (int z0 = 0; z0 < cells; z0 += TerrainMesh.TileCells)
+            for (int x0 = 0; x0 < cells; x0 += TerrainMesh.TileCells)
+            {
+                var d = TerrainMesh.BuildTile(t, x0, z0, Math.Min(cells, x0 + TerrainMesh.TileCells), Math.Min(cells, z0 + TerrainMesh.TileCells), 1, skirt: false);
+                for (int i = 0; i < d.Indices.Length; i += 3)
+                {
+                    var q0 = d.Vertices[d.Indices[i]];
+                    var q1 = d.Vertices[d.Indices[i + 1]];
+                    int last = d.Indices[i + 2];
+                    var q2 = d.Vertices[last];
+                    // front faces up, as Raylib winds them
+                    Assert.True(Vector3.Cross(q1 - q0, q2 - q0).Y > 0f, "a ground triangle faces down");
+                    var centre = RlMath.Mirror((q0 + q1 + q2) / 3f);
+                    var cell = (x: (int)((centre.X - t.Origin.X) / (t.size.X / cells)), z: (int)((centre.Z - t.Origin.Z) / (t.size.Y / cells)));
+                    int half = -1;
+                    for (int h = 0; h < 2; h++)
+                    {
+                        var (a, b, c) = TerrainMesh.Triangle(t, cell.x, cell.z, h);
+                        if (Vector3.Distance((a + b + c) / 3f, centre) < 1e-3f) half = h;
+                    }
+                    Assert.True(half >= 0, $"a triangle that is not one of cell {cell}'s");
+                    Assert.True(seen.Add((cell.x, cell.z, half)), $"cell {cell} half {half} drawn twice");
+                    // the shade is the face's own: its normal and the colour the terrain gives it
+                    var (ga, gb, gc) = TerrainMesh.Triangle(t, cell.x, cell.z, half);
+                    var face = Vector3.Normalize(Vector3.Cross(gb - ga, gc - ga));
+                    if (face.Y < 0f) face = -face;
+                    Assert.True(Vector3.Dot(RlMath.Mirror(d.Normals[last]), face) > 0.9999f, "shaded by another face");
+                    var expected = t.ColorAt((ga.Y + gb.Y + gc.Y) / 3f - t.Origin.Y, face);
+                    var got = d.Colors[last];
+                    Assert.True(MathF.Abs(got.G / 255f - expected.g) < 0.06f && MathF.Abs(got.R / 255f - expected.r) < 0.06f, "another colour");
+                }
+            }
+        Assert.Equal(2 * cells * cells, seen.Count);
+    }
+
+    [Theory]
+    [InlineData(2)]
+    [InlineData(4)]
+    public void Coarse_tiles_stand_on_the_samples_and_reach_the_tile_edges(int step)
+    {
+        using var host = new HeadlessHost();
+        var t = Hilly(host, 31);
+        var d = TerrainMesh.BuildTile(t, 0, 0, 22, 22, step, skirt: true);
+        float cx = t.size.X / 30f;
+        var xs = new HashSet<float>();
+        foreach (var v in d.Vertices)
+        {
+            var g = RlMath.Mirror(v);
+            xs.Add(MathF.Round((g.X - t.Origin.X) / cx, 2));
+            // a skirt vertex hangs below its sample; every other one is on it
+            int ix = (int)MathF.Round((g.X - t.Origin.X) / cx), iz = (int)MathF.Round((g.Z - t.Origin.Z) / (t.size.Y / 30f));
+            Assert.True(g.Y <= t.Origin.Y + t.HeightAt(ix, iz) + 1e-3f);
+        }
+        // fewer triangles, and the far edge of the tile is still there
+        Assert.True(d.Indices.Length / 3 < 2 * 22 * 22);
+        Assert.Contains(22f, xs);
+        Assert.Contains(0f, xs);
+    }
 }

@@ -1,0 +1,311 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+using Raylib_cs;
+using Silverback.Desktop.Rendering;
+using Silverback.Game.Levels;
+using Silverback.Platform.Engine;
+
+namespace Silverback.Bench;
+
+/// <summary>
+/// <c>frame</c>: every level's frame in the window, as the player gets it, beside the minimal
+/// program drawing the same picture, with budgets that fail the run when missed.
+/// Each level and size runs in a child process of its own (one window, a clean start): the
+/// bot plays the level on a fixed step (the same fight every run), the first frames of the
+/// fight warm the JIT, then blocks of our frames and of the minimal program's alternate, the
+/// minimal program re-baking the picture at the start of each of its blocks.
+/// Options: <c>--levels 1,5,19</c>, <c>--sizes 1280x720,1920x1080</c>, <c>--quick</c> (short
+/// blocks, for a smoke test), <c>--no-timing-budget</c> (report fps, fail only on triangles,
+/// allocations and errors), <c>--out DIR</c> (table, JSON and a picture of each level).
+/// </summary>
+internal static class FrameBench
+{
+    private static readonly CultureInfo C = CultureInfo.InvariantCulture;
+
+    // the budgets: what a frame may cost on Medium in software GL on a quiet machine
+    public const double FpsBudget = 60;
+    public const double RatioBudget = 1.2;
+    public const int TriangleBudget = 60_000;
+    public const double MainAllocBudget = 256;
+    public const double RenderAllocBudget = 1024;
+    public const double WorldAllocBudget = 16;
+    public const double LoadBudgetMs = 100;
+
+    public sealed record Row(int Level, string Kind, int Width, int Height, int WorldWidth, int WorldHeight,
+        double FpsMin, double FpsMedian, double FpsMax, double MedianMs, double P95Ms, int Frames,
+        double MinimalMedianMs, double MinimalFpsMedian, double Ratio,
+        int Triangles, int DrawCalls, int MinimalTriangles, int MinimalDrawCalls,
+        double MainAllocBytes, double RenderAllocBytes, double WorldAllocBytes, double LoadMs, double SceneBuildMs, string? Picture);
+
+    private const string RowTag = "@row ";
+
+    public static int Run(string[] args)
+    {
+        bool quick = Args.Flag(args, "--quick");
+        bool timing = !Args.Flag(args, "--no-timing-budget");
+        string? outDir = Args.Text(args, "--out");
+        if (outDir != null) outDir = Path.GetFullPath(outDir);
+        var levels = Args.Text(args, "--levels") is { } ls ? Array.ConvertAll(ls.Split(','), s => int.Parse(s, C)) : Enumerable.Range(1, LevelCatalogue.Count).ToArray();
+        var sizes = (Args.Text(args, "--sizes") ?? "1280x720,1920x1080").Split(',').Select(s =>
+        {
+            var p = s.Split('x');
+            return (W: int.Parse(p[0], C), H: int.Parse(p[1], C));
+        }).ToArray();
+
+        var (display, owned) = WindowBench.FindDisplay();
+        using var _ = owned;
+        if (display == null)
+        {
+            Console.Error.WriteLine("frame: no DISPLAY and no Xvfb to make one (apt-get install xvfb)");
+            return 3;
+        }
+        var rows = new List<Row>();
+        bool failedChild = false;
+        var sw = Stopwatch.StartNew();
+        foreach (var (w, h) in sizes)
+            foreach (int level in levels)
+            {
+                var a = new List<string> { "frame-level", "--level", level.ToString(C), "--width", w.ToString(C), "--height", h.ToString(C) };
+                if (quick) a.AddRange(["--skip", "120", "--blocks", "3", "--block-frames", "40"]);
+                if (outDir != null) a.AddRange(["--out", outDir]);
+                var r = Child(display, a.ToArray());
+                if (r == null)
+                {
+                    failedChild = true;
+                    continue;
+                }
+                rows.Add(r);
+                Console.Error.WriteLine(string.Create(C, $"level {r.Level} {w}x{h}: {r.FpsMedian:F0} fps (min {r.FpsMin:F0}), minimal {r.MinimalFpsMedian:F0} fps, ratio {r.Ratio:F2}, {r.Triangles} triangles, {r.DrawCalls} calls, load {r.LoadMs:F0} ms (scene {r.SceneBuildMs:F0})"));
+            }
+
+        var misses = Misses(rows, timing);
+        var table = Table(rows, sw.Elapsed, timing);
+        Console.WriteLine(table);
+        foreach (var m in misses) Console.WriteLine("budget missed: " + m);
+        if (outDir != null)
+        {
+            Directory.CreateDirectory(outDir);
+            File.WriteAllText(Path.Combine(outDir, "frame.json"), JsonSerializer.Serialize(rows, new JsonSerializerOptions { WriteIndented = true }));
+            File.WriteAllText(Path.Combine(outDir, "frame.md"), table + string.Concat(misses.Select(m => "budget missed: " + m + "\n")));
+            Console.WriteLine($"written: {Path.Combine(outDir, "frame.md")}");
+        }
+        if (failedChild) Console.WriteLine("frame: a level gave no result");
+        Console.WriteLine(misses.Count == 0 && !failedChild ? "frame: every budget met" : $"frame: {misses.Count} budgets missed");
+        return misses.Count == 0 && !failedChild ? 0 : 1;
+    }
+
+    /// <summary>Every budget a row misses, one line each.</summary>
+    public static List<string> Misses(IEnumerable<Row> rows, bool timing)
+    {
+        var misses = new List<string>();
+        foreach (var r in rows)
+        {
+            string at = string.Create(C, $"level {r.Level} {r.Width}x{r.Height}");
+            if (timing && r.FpsMedian < FpsBudget) misses.Add(string.Create(C, $"{at}: {r.FpsMedian:F0} fps, below {FpsBudget:F0}"));
+            if (timing && r.Ratio > RatioBudget) misses.Add(string.Create(C, $"{at}: {r.Ratio:F2} times the minimal program's frame, above {RatioBudget:F1}"));
+            if (timing && r.LoadMs > LoadBudgetMs) misses.Add(string.Create(C, $"{at}: loads in {r.LoadMs:F0} ms, above {LoadBudgetMs:F0}"));
+            if (r.Triangles > TriangleBudget) misses.Add(string.Create(C, $"{at}: {r.Triangles} triangles, above {TriangleBudget}"));
+            if (r.MainAllocBytes > MainAllocBudget) misses.Add(string.Create(C, $"{at}: the main thread allocates {r.MainAllocBytes:F0} B a frame, above {MainAllocBudget:F0}"));
+            if (r.RenderAllocBytes > RenderAllocBudget) misses.Add(string.Create(C, $"{at}: drawing allocates {r.RenderAllocBytes:F0} B a frame, above {RenderAllocBudget:F0}"));
+            if (r.WorldAllocBytes > WorldAllocBudget) misses.Add(string.Create(C, $"{at}: the 3D renderer allocates {r.WorldAllocBytes:F0} B a frame, above {WorldAllocBudget:F0}"));
+            if (r.WorldWidth < r.Width * 0.7 - 1) misses.Add(string.Create(C, $"{at}: the world is drawn at {r.WorldWidth}x{r.WorldHeight}, below 70 %"));
+        }
+        return misses;
+    }
+
+    private static string Table(List<Row> rows, TimeSpan took, bool timing)
+    {
+        var sb = new StringBuilder();
+        void L(string s) => sb.Append(s).Append('\n');
+        L(string.Create(C, $"Frame bench, Medium quality, {Environment.ProcessorCount} logical CPUs, software GL under Xvfb; {took.TotalMinutes:F1} min{(timing ? "" : "; timing budgets off")}"));
+        L("");
+        L("| Level | Kind | Window | World | fps min | fps median | fps max | p95 ms | Minimal fps | Ratio | Triangles | Draw calls | Minimal triangles | Main B/frame | Drawing B/frame | 3D B/frame | Load ms |");
+        L("|---:|---|---|---|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|");
+        foreach (var r in rows)
+            L(string.Create(C, $"| {r.Level} | {r.Kind} | {r.Width}x{r.Height} | {r.WorldWidth}x{r.WorldHeight} | {r.FpsMin:F0} | {r.FpsMedian:F0} | {r.FpsMax:F0} | {r.P95Ms:F1} | {r.MinimalFpsMedian:F0} | {r.Ratio:F2} | {r.Triangles} | {r.DrawCalls} | {r.MinimalTriangles} | {r.MainAllocBytes:F0} | {r.RenderAllocBytes:F0} | {r.WorldAllocBytes:F0} | {r.LoadMs:F0} |"));
+        L("");
+        L(string.Create(C, $"Budgets: fps median >= {FpsBudget:F0}, ratio <= {RatioBudget:F1}, triangles <= {TriangleBudget}, main thread (game) <= {MainAllocBudget:F0} B/frame, drawing (3D and UI) <= {RenderAllocBudget:F0} B/frame of which the 3D renderer <= {WorldAllocBudget:F0}, load <= {LoadBudgetMs:F0} ms, world >= 70 % of the window."));
+        return sb.ToString();
+    }
+
+    private static Row? Child(string display, string[] args)
+    {
+        var self = Environment.ProcessPath!;
+        var psi = new ProcessStartInfo(self) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        if (Path.GetFileNameWithoutExtension(self) == "dotnet") psi.ArgumentList.Add(System.Reflection.Assembly.GetEntryAssembly()!.Location);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = display;
+        using var child = Process.Start(psi)!;
+        var err = child.StandardError.ReadToEndAsync();
+        string? row = null;
+        while (child.StandardOutput.ReadLine() is { } line)
+            if (line.StartsWith(RowTag, StringComparison.Ordinal)) row = line[RowTag.Length..];
+        child.WaitForExit();
+        if (row == null)
+        {
+            Console.Error.WriteLine($"frame: {string.Join(' ', args)} gave no result (exit {child.ExitCode}): {err.Result.Trim()}");
+            return null;
+        }
+        return JsonSerializer.Deserialize<Row>(row);
+    }
+
+    /// <summary>Child: one level at one size.</summary>
+    public static int RunLevelChild(string[] args)
+    {
+        int w = Args.Int(args, "--width", 1280), h = Args.Int(args, "--height", 720);
+        int level = Args.Int(args, "--level", 1);
+        int skip = Args.Int(args, "--skip", 200), blocks = Args.Int(args, "--blocks", 8), blockFrames = Args.Int(args, "--block-frames", 50);
+        string? outDir = Args.Text(args, "--out");
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        Raylib.InitWindow(w, h, "Silverback frame bench");
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("frame: could not open a window");
+            return 3;
+        }
+        // no cap: the frame time is the work, swap included
+        Raylib.SetTargetFPS(0);
+        try
+        {
+            using var fonts = new Fonts();
+            fonts.Load(TextWriter.Null);
+            using var scene = new SceneRenderer();
+            using var quality = new QualityRenderer();
+            var ui = new UIRenderer(fonts);
+
+            // a throwaway load and frame of another level, so the measured load runs compiled code
+            using (var warm = new LevelRun(level == 1 ? 2 : 1))
+            {
+                warm.Runtime.Screen.width = w;
+                warm.Runtime.Screen.height = h;
+                warm.Frame();
+                Raylib.BeginDrawing();
+                quality.DrawWorld(warm.Runtime, scene);
+                ui.Draw(warm.Runtime);
+                Raylib.EndDrawing();
+            }
+            scene.ReleaseStale();
+
+            var load = Stopwatch.StartNew();
+            using var run = new LevelRun(level);
+            double buildMs = load.Elapsed.TotalMilliseconds;
+            var rt = run.Runtime;
+            rt.Screen.width = w;
+            rt.Screen.height = h;
+            long mainAlloc = 0, renderAlloc = 0, worldAlloc = 0;
+            void Ours()
+            {
+                long a0 = GC.GetAllocatedBytesForCurrentThread();
+                run.Frame();
+                long a1 = GC.GetAllocatedBytesForCurrentThread();
+                Raylib.BeginDrawing();
+                quality.DrawWorld(rt, scene);
+                long aw = GC.GetAllocatedBytesForCurrentThread();
+                ui.Draw(rt);
+                Raylib.EndDrawing();
+                long a2 = GC.GetAllocatedBytesForCurrentThread();
+                worldAlloc += aw - a1;
+                mainAlloc += a1 - a0;
+                renderAlloc += a2 - a1;
+            }
+            // the load as the player waits for it: the scene and its first drawn frame
+            Ours();
+            double loadMs = load.Elapsed.TotalMilliseconds;
+
+            run.RunToPlay();
+            for (int i = 0; i < skip && !run.Ended; i++) Ours();
+
+            var ours = new List<double>();
+            var minimal = new List<double>();
+            var tris = new List<int>();
+            var calls = new List<int>();
+            int minTris = 0, minCalls = 0;
+            mainAlloc = renderAlloc = worldAlloc = 0;
+            for (int b = 0; b < blocks && !run.Ended; b++)
+            {
+                for (int i = 0; i < blockFrames && !run.Ended; i++)
+                {
+                    long t0 = Stopwatch.GetTimestamp();
+                    Ours();
+                    ours.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+                    tris.Add(scene.TrianglesDrawn);
+                    calls.Add(scene.DrawCalls);
+                }
+                using var m = MinimalFrame.Capture(rt, scene, quality.WorldWidth, quality.WorldHeight, quality.Current.DrawDistance);
+                minTris = Math.Max(minTris, m.Triangles);
+                minCalls = m.DrawCalls;
+                for (int i = 0; i < 5; i++) Minimal(m);
+                for (int i = 0; i < blockFrames; i++)
+                {
+                    long t0 = Stopwatch.GetTimestamp();
+                    Minimal(m);
+                    minimal.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+                }
+            }
+            void Minimal(MinimalFrame m)
+            {
+                Raylib.BeginDrawing();
+                m.DrawWorld();
+                ui.Draw(rt);
+                Raylib.EndDrawing();
+            }
+
+            string? picture = null;
+            if (outDir != null)
+            {
+                Directory.CreateDirectory(outDir);
+                picture = Path.Combine(outDir, $"frame-level{level:00}-{w}x{h}.png");
+                run.Frame();
+                Raylib.BeginDrawing();
+                quality.DrawWorld(rt, scene);
+                ui.Draw(rt);
+                Rlgl.DrawRenderBatchActive();
+                var img = Raylib.LoadImageFromScreen();
+                Raylib.ExportImage(img, picture);
+                Raylib.UnloadImage(img);
+                Raylib.EndDrawing();
+                // and the minimal program's picture of the same moment, to hold beside it
+                using var m = MinimalFrame.Capture(rt, scene, quality.WorldWidth, quality.WorldHeight, quality.Current.DrawDistance);
+                Raylib.BeginDrawing();
+                m.DrawWorld();
+                ui.Draw(rt);
+                Rlgl.DrawRenderBatchActive();
+                var mimg = Raylib.LoadImageFromScreen();
+                Raylib.ExportImage(mimg, Path.ChangeExtension(picture, null) + "-minimal.png");
+                Raylib.UnloadImage(mimg);
+                Raylib.EndDrawing();
+            }
+
+            if (ours.Count == 0)
+            {
+                Console.Error.WriteLine($"frame: level {level} ended before its measured frames");
+                return 1;
+            }
+            var o = FrameStats.Of(ours);
+            var mn = FrameStats.Of(minimal);
+            var info = LevelCatalogue.Find(level)!;
+            var row = new Row(level, info.IsBonus ? "hunt" : info.Boss, w, h, quality.WorldWidth, quality.WorldHeight,
+                1000.0 / ours.Max(), 1000.0 / o.MedianMs, 1000.0 / ours.Min(), o.MedianMs, o.P95Ms, ours.Count,
+                mn.MedianMs, 1000.0 / mn.MedianMs, o.MedianMs / mn.MedianMs,
+                Median(tris), Median(calls), minTris, minCalls,
+                (double)mainAlloc / ours.Count, (double)renderAlloc / ours.Count, (double)worldAlloc / ours.Count, loadMs, buildMs, picture);
+            Console.WriteLine(RowTag + JsonSerializer.Serialize(row));
+            return 0;
+        }
+        finally
+        {
+            Runtime.ClearCurrent();
+            Raylib.CloseWindow();
+        }
+    }
+
+    private static int Median(List<int> xs)
+    {
+        var a = xs.ToArray();
+        Array.Sort(a);
+        return a.Length == 0 ? 0 : a[a.Length / 2];
+    }
+}

@@ -1,0 +1,207 @@
+using System.Numerics;
+using Raylib_cs;
+using Silverback.Platform.Animation;
+using Silverback.Platform.Rendering;
+using PColor = Silverback.Platform.Rendering.Color;
+
+namespace Silverback.Desktop.Rendering;
+
+/// <summary>
+/// The props that never move (trees, rocks, reeds), baked together into one mesh per square
+/// of the ground: a call per square in view instead of a part per instance, already placed and
+/// coloured. Each square comes twice: near at its parts' middle detail, far as cheap stand-ins
+/// of the coarsest detail, each baked the first time it is drawn. Regrouped when the set of
+/// static props changes (a stage switched on).
+/// </summary>
+internal sealed class StaticBatch : IDisposable
+{
+    public const float CellSize = 36f;
+
+    private sealed class Cell
+    {
+        public Vector3 Min = new(float.MaxValue), Max = new(float.MinValue);
+        public readonly List<ModelRenderer> Props = new();
+        public readonly List<Mesh> Near = new(), Far = new();
+        public int NearTriangles, FarTriangles;
+        public bool NearMade, FarMade;
+    }
+
+    private readonly List<Cell> _cells = new();
+    private readonly List<ModelRenderer> _members = new();
+    private long _signature = -1;
+    private int _count = -1;
+
+    public int Count => _members.Count;
+
+    /// <summary>True when these are the renderers already baked (by count and identity).</summary>
+    public bool Holds(int count, long signature) => count == _count && signature == _signature;
+
+    /// <summary>A renderer's share of the set's signature.</summary>
+    public static long Mark(ModelRenderer mr) => unchecked(mr.InstanceId * (long)0x9E3779B97F4A7C15UL);
+
+    public void Build(IReadOnlyList<ModelRenderer> models, int count, long signature)
+    {
+        Release();
+        _count = count;
+        _signature = signature;
+        var byCell = new Dictionary<(int, int), List<ModelRenderer>>();
+        for (int i = 0; i < models.Count; i++)
+        {
+            var mr = models[i];
+            if (!IsStatic(mr)) continue;
+            _members.Add(mr);
+            var p = mr.transform.position;
+            var key = ((int)MathF.Floor(p.X / CellSize), (int)MathF.Floor(p.Z / CellSize));
+            if (!byCell.TryGetValue(key, out var list)) byCell[key] = list = new List<ModelRenderer>();
+            list.Add(mr);
+        }
+        foreach (var (_, list) in byCell)
+        {
+            var cell = new Cell();
+            cell.Props.AddRange(list);
+            foreach (var mr in list)
+            {
+                // bounds from the parts at rest; the meshes are baked when the square first comes into view
+                var tr = mr.transform;
+                var world = Matrix4x4.CreateScale(tr.lossyScale) * Matrix4x4.CreateFromQuaternion(tr.rotation) * Matrix4x4.CreateTranslation(tr.position);
+                foreach (var part in mr.model!.Parts)
+                    Grow(cell, Matrix4x4.CreateScale(part.Size) * Matrix4x4.CreateFromQuaternion(part.Rotation) * Matrix4x4.CreateTranslation(part.Position) * world);
+            }
+            _cells.Add(cell);
+        }
+    }
+
+    private Matrix4x4[] _pose = new Matrix4x4[64];
+
+    /// <summary>Bakes one square's props at one detail level (near: the middle one; far: the coarsest, as stand-ins).</summary>
+    private void Bake(Cell cell, bool far)
+    {
+        var baker = new Baker();
+        foreach (var mr in cell.Props)
+        {
+            var model = mr.model!;
+            if (_pose.Length < model.Parts.Count) _pose = new Matrix4x4[model.Parts.Count * 2];
+            PoseSolver.Solve(model, new PoseInput(PoseKind.Idle, 0f, 0f, 0f), _pose);
+            var tr = mr.transform;
+            var world = Matrix4x4.CreateScale(tr.lossyScale) * Matrix4x4.CreateFromQuaternion(tr.rotation) * Matrix4x4.CreateTranslation(tr.position);
+            for (int p = 0; p < model.Parts.Count; p++)
+            {
+                var part = model.Parts[p];
+                baker.Part(part, _pose[p] * world, (part.Color * mr.tint) with { a = 1f }, far ? DetailLevels.Count - 1 : 1);
+            }
+        }
+        if (far)
+        {
+            baker.Upload(cell.Far, ref cell.FarTriangles);
+            cell.FarMade = true;
+        }
+        else
+        {
+            baker.Upload(cell.Near, ref cell.NearTriangles);
+            cell.NearMade = true;
+        }
+    }
+
+    /// <summary>What may be baked: a still model, enabled, that content marked as never moving.</summary>
+    public static bool IsStatic(ModelRenderer mr) =>
+        mr.isStatic && mr.enabled && mr.model is { Parts.Count: > 0 } m && m.Style == PoseStyle.Still;
+
+    private static void Grow(Cell cell, in Matrix4x4 m)
+    {
+        // the part's corners bound it: enough for culling
+        for (int k = 0; k < 8; k++)
+        {
+            var corner = new Vector3((k & 1) - 0.5f, ((k >> 1) & 1) - 0.5f, ((k >> 2) & 1) - 0.5f);
+            var p = RlMath.Mirror(Vector3.Transform(corner, m));
+            cell.Min = Vector3.Min(cell.Min, p);
+            cell.Max = Vector3.Max(cell.Max, p);
+        }
+    }
+
+    /// <summary>Draws the squares in view: near ones in full, far ones as stand-ins.</summary>
+    public void Draw(in Frustum frustum, float farFrom, Material material, ref int calls, ref int triangles)
+    {
+        var eye = RlMath.Mirror(frustum.Position);
+        for (int i = 0; i < _cells.Count; i++)
+        {
+            var c = _cells[i];
+            var centre = (c.Min + c.Max) * 0.5f;
+            if (!frustum.Sees(RlMath.Mirror(centre), (c.Max - c.Min).Length() * 0.5f)) continue;
+            bool far = Vector3.Distance(Vector3.Clamp(eye, c.Min, c.Max), eye) > farFrom;
+            if (far ? !c.FarMade : !c.NearMade) Bake(c, far);
+            var meshes = far ? c.Far : c.Near;
+            for (int k = 0; k < meshes.Count; k++) Raylib.DrawMesh(meshes[k], material, Matrix4x4.Identity);
+            calls += meshes.Count;
+            triangles += far ? c.FarTriangles : c.NearTriangles;
+        }
+    }
+
+    /// <summary>Gathers placed parts into meshes of at most 65,000 vertices.</summary>
+    private sealed class Baker
+    {
+        private readonly List<(List<Vector3> P, List<Vector3> N, List<Raylib_cs.Color> C, List<ushort> I)> _chunks = new();
+
+        public void Part(ModelPart part, in Matrix4x4 m, PColor colour, int level)
+        {
+            if (part.Kind == PrimitiveKind.Capsule)
+            {
+                foreach (var (unit, local) in SceneRenderer.CapsulePieces(part.Size))
+                    Add(UnitMeshes.Geometry(unit, level), local * m, colour);
+                return;
+            }
+            Add(UnitMeshes.Geometry((UnitMeshes.Unit)(int)part.Kind, level), m, colour);
+        }
+
+        private void Add(UnitMeshes.Builder g, in Matrix4x4 game, PColor colour)
+        {
+            if (_chunks.Count == 0 || _chunks[^1].P.Count + g.Positions.Count > 65000) _chunks.Add((new(), new(), new(), new()));
+            var (P, N, C, I) = _chunks[^1];
+            var rl = Matrix4x4.Transpose(RlMath.ToRaylib(game));
+            var normal = Matrix4x4.Invert(rl, out var inv) ? Matrix4x4.Transpose(inv) : rl;
+            var rc = RlMath.ToRl(colour);
+            int first = P.Count;
+            for (int v = 0; v < g.Positions.Count; v++)
+            {
+                P.Add(Vector3.Transform(g.Positions[v], rl));
+                N.Add(Vector3.Normalize(Vector3.TransformNormal(g.Normals[v], normal)));
+                C.Add(rc);
+            }
+            for (int k = 0; k < g.Indices.Count; k++) I.Add((ushort)(first + g.Indices[k]));
+        }
+
+        public unsafe void Upload(List<Mesh> into, ref int triangles)
+        {
+            foreach (var (P, N, C, I) in _chunks)
+            {
+                if (I.Count == 0) continue;
+                var mesh = new Mesh { VertexCount = P.Count, TriangleCount = I.Count / 3 };
+                mesh.AllocVertices();
+                mesh.AllocNormals();
+                mesh.AllocColors();
+                mesh.AllocIndices();
+                System.Runtime.InteropServices.CollectionsMarshal.AsSpan(P).CopyTo(mesh.VerticesAs<Vector3>());
+                System.Runtime.InteropServices.CollectionsMarshal.AsSpan(N).CopyTo(mesh.NormalsAs<Vector3>());
+                System.Runtime.InteropServices.CollectionsMarshal.AsSpan(C).CopyTo(mesh.ColorsAs<Raylib_cs.Color>());
+                System.Runtime.InteropServices.CollectionsMarshal.AsSpan(I).CopyTo(mesh.IndicesAs<ushort>());
+                Raylib.UploadMesh(ref mesh, false);
+                into.Add(mesh);
+                triangles += mesh.TriangleCount;
+            }
+        }
+    }
+
+    private void Release()
+    {
+        foreach (var c in _cells)
+        {
+            foreach (var m in c.Near) Raylib.UnloadMesh(m);
+            foreach (var m in c.Far) Raylib.UnloadMesh(m);
+        }
+        _cells.Clear();
+        _members.Clear();
+        _count = -1;
+        _signature = -1;
+    }
+
+    public void Dispose() => Release();
+}
