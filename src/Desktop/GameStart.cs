@@ -96,7 +96,7 @@ public sealed class GameStart : IDisposable, IFrameTap
         {
             try
             {
-                recorder = new RunRecorder(recordPath, HeaderOf(options, dataDir), store);
+                recorder = new RunRecorder(recordPath, HeaderOf(options, dataDir), store, dataDir);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -317,6 +317,7 @@ public sealed class GameStart : IDisposable, IFrameTap
             try { Directory.Delete(_scratch, true); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         }
         _recorder?.Dispose();
+        _replay?.Dispose();
         _store.Dispose();
     }
 }

@@ -173,6 +173,8 @@ public sealed partial class GameplayScene
         point.transform.SetParent(go.transform, false);
         point.transform.localPosition = new Vector3(0f, model.Height + 0.6f, 0f);
         var wp = point.AddComponent<WayPoint>();
+        // the marker floats over the head, but the distance it shows is to the boss's hide
+        wp.body = go.GetComponent<BoxCollider>();
         wp.WayPointPrefab = MarkerTemplate;
         wp.lockonIconPrefab = LockOnIconTemplate;
     }

@@ -5,6 +5,7 @@ using Silverback.Platform.Character;
 using Silverback.Platform.Engine;
 using Silverback.Platform.Rendering;
 using Silverback.Platform.UI;
+using Silverback.Game.Levels;
 
 namespace Silverback.Game.Content;
 
@@ -20,7 +21,7 @@ public sealed partial class GameplayScene
     public const string LockOnLabel = "LOCK ON\n[Space / X]";
     public const string SmashLabel = "SMASH!\n[Space / X]";
     public const string CancelLabel = "CANCEL [C / Y]";
-    public const string ReviveLabel = "REVIVE: 5 coins  [V / Y]";
+    public static readonly string ReviveLabel = $"REVIVE: {Balance.ReviveCost} coins  [V / Y]";
     public const string NotEnoughText = "Not enough coins: a revive needs more than 5";
 
     private static readonly Color Dim = new(0.2f, 0.16f, 0.13f, 0.9f);
@@ -202,6 +203,20 @@ public class DodgeControl : Behaviour
         if (_image == null || dodge == null) return;
         float fill = dodge.Charge;
         if (MathF.Abs(_image.fillAmount - fill) > 1e-3f) _image.fillAmount = fill;
+    }
+}
+
+/// <summary>Shows a canvas only while the level's controls are up (the marker goes with them).</summary>
+public class ShowWithControls : Behaviour
+{
+    public Canvas? canvas;
+    public GameObject? controls;
+
+    protected override void LateUpdate()
+    {
+        if (canvas == null || controls == null) return;
+        bool on = controls.activeInHierarchy;
+        if (canvas.enabled != on) canvas.enabled = on;
     }
 }
 

@@ -31,6 +31,10 @@ public sealed partial class GameplayScene
         BuildMap();
         var way = UIFactory.CreateCanvas(_rt, Animals.WayPoint.CanvasName, 2);
         _gpm.WayPointCanvas = way.gameObject;
+        // the marker comes with the controls: not over the boss during its introduction
+        var withControls = way.gameObject.AddComponent<ShowWithControls>();
+        withControls.canvas = way;
+        withControls.controls = _gpm.UI;
 
         _panels = UIFactory.CreateCanvas(_rt, "PanelsCanvas", 10);
         BuildStartScreen();
@@ -58,6 +62,16 @@ public sealed partial class GameplayScene
         shortcuts.cancelButton = _cancelButton;
         shortcuts.reviveButton = _reviveButton;
         shortcuts.confirmButtons.AddRange(_confirmButtons);
+        shortcuts.introRunning = IntroRunning;
+    }
+
+    private readonly List<GameObject> _intros = new();
+
+    private bool IntroRunning()
+    {
+        for (int k = 0; k < _intros.Count; k++)
+            if (_intros[k].IsAlive && _intros[k].activeInHierarchy) return true;
+        return false;
     }
 
     private Button? _pauseButton, _resumeButton;

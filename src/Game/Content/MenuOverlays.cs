@@ -66,6 +66,20 @@ public sealed partial class MenuScene
         _menu.notEnoughCoins = cover.gameObject;
     }
 
+    /// <summary>Escape on the first screens asks before it quits; the focus starts on "No".</summary>
+    private void BuildQuitQuestion()
+    {
+        var cover = Cover(_canvas, "QuitQuestion", 0.6f);
+        var box = UIFactory.CreatePanel(cover, "QuitBox", Centre, Vector2.Zero, A(460, 240), PanelColor);
+        box.roundness = 0.1f;
+        Label(box, "QuitTitle", "Quit?", TopCentre, A(0, -30), A(400, 70), 48f, Gold).bold = true;
+        Btn(box, "QuitYes", "Yes", BottomCentre, A(-105, 30), A(180, 64), _menu.exit);
+        var no = Btn(box, "QuitNo", "No", BottomCentre, A(105, 30), A(180, 64), _screens.CloseQuitQuestion, Good);
+        no.preferredFocus = true;
+        cover.gameObject.SetActive(false);
+        _screens.quitQuestion = cover.gameObject;
+    }
+
     private void BuildLoading()
     {
         var cover = Cover(_canvas, "Loading", 1f);

@@ -6,8 +6,8 @@ namespace Silverback.Game.Menu;
 
 /// <summary>
 /// Which screen of the home panel shows (home, gorilla shop, level select) and the overlays on
-/// top of it (settings, the not-enough-coins notice). Escape goes back one step; from the home
-/// screen (or the tap-to-start screen) it quits.
+/// top of it (settings, the not-enough-coins notice, the quit question). Escape goes back one
+/// step; from the home screen (or the tap-to-start screen) it asks whether to quit.
 /// </summary>
 public class MenuScreens : Behaviour
 {
@@ -20,6 +20,8 @@ public class MenuScreens : Behaviour
     public Vector3[] shopPositions = Array.Empty<Vector3>();
     public Vector3 homePosition;
     public Text soundLabel = null!;
+    /// <summary>"Quit?" with Yes and No; the focus starts on No.</summary>
+    public GameObject quitQuestion = null!;
 
     private bool _soundShown;
 
@@ -89,13 +91,24 @@ public class MenuScreens : Behaviour
 
     public void CloseNotice() => menu.notEnoughCoins.SetActive(false);
 
-    /// <summary>Escape: one step back, quitting from the first screens.</summary>
+    /// <summary>Asks before quitting: a stray Escape must not end the game.</summary>
+    public void AskQuit()
+    {
+        quitQuestion.SetActive(true);
+        // the focus goes to "No" (its preferred control) even for a player who used the mouse
+        Runtime.GetSystem<UISystem>().ShowFocusNext();
+    }
+
+    public void CloseQuitQuestion() => quitQuestion.SetActive(false);
+
+    /// <summary>Escape: one step back; from the first screens it asks whether to quit.</summary>
     public void Back()
     {
         if (loading.activeInHierarchy || menu.loadingAds.activeInHierarchy) return;
-        if (menu.notEnoughCoins.activeSelf) CloseNotice();
+        if (quitQuestion.activeSelf) CloseQuitQuestion();
+        else if (menu.notEnoughCoins.activeSelf) CloseNotice();
         else if (settings.activeSelf) CloseSettings();
-        else if (!menu.HomePanel.activeSelf || home.activeSelf) menu.exit();
+        else if (!menu.HomePanel.activeSelf || home.activeSelf) AskQuit();
         else if (levelSelect.activeSelf) ShowShop();
         else ShowHome();
     }

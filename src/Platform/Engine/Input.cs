@@ -37,6 +37,8 @@ public sealed class InputState
     private sealed class ButtonEdge
     {
         public bool Held, WasHeld, Down, Up;
+        // taken by a cover while held: it stays silent until it is let go
+        public bool Swallowed;
     }
 
     public Vector2 mousePosition { get; private set; }
@@ -53,7 +55,8 @@ public sealed class InputState
         foreach (var e in _edges.Values)
         {
             e.Down = e.Held && !e.WasHeld;
-            e.Up = !e.Held && e.WasHeld;
+            e.Up = !e.Held && e.WasHeld && !e.Swallowed;
+            if (!e.Held) e.Swallowed = false;
             e.WasHeld = e.Held;
             e.Held = false;
             if (e.Down) anyKeyDown = true;
@@ -79,15 +82,17 @@ public sealed class InputState
 
     /// <summary>
     /// Takes this frame's keys, buttons and axes away from the game, for something that covers
-    /// the screen (an ad, a form); the pointer stays, so the cover itself can be used.
+    /// the screen (an ad, a form); the pointer stays, so the cover itself can be used. A key
+    /// held meanwhile stays silent until it is let go, so the press that closed the cover does
+    /// not reach the game once it is gone.
     /// </summary>
     public void SuppressActions()
     {
         foreach (var e in _edges.Values)
         {
+            if (e.WasHeld) e.Swallowed = true;
             e.Down = false;
             e.Up = false;
-            e.WasHeld = false;
         }
         anyKeyDown = PointerDown;
         foreach (var k in Device.Axes.Keys) Device.Axes[k] = 0f;
@@ -102,7 +107,7 @@ public sealed class InputState
         return Math.Clamp(v, -1f, 1f);
     }
 
-    public bool GetButton(string action) => _edges.TryGetValue(action, out var e) && e.WasHeld;
+    public bool GetButton(string action) => _edges.TryGetValue(action, out var e) && e.WasHeld && !e.Swallowed;
     public bool GetButtonDown(string action) => _edges.TryGetValue(action, out var e) && e.Down;
     public bool GetButtonUp(string action) => _edges.TryGetValue(action, out var e) && e.Up;
 }

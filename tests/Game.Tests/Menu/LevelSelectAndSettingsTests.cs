@@ -22,6 +22,23 @@ public class LevelSelectAndSettingsTests
         return f;
     }
 
+    [Fact]
+    public void Each_level_button_reads_as_the_level_names_itself()
+    {
+        var labels = new string[19];
+        using (var menu = OpenLevelSelect())
+            for (int k = 0; k < 19; k++) labels[k] = menu.Locks.LevelButton[k].GetComponentInChildren<Text>()!.text;
+        foreach (int level in new[] { 1, 4, 5, 8, 9, 19 })
+        {
+            using var play = new Session.LevelFixture(level);
+            play.Host.RunFrames(2);
+            string caption = play.Sm.ObjLvlNbr.text;
+            // "Level 4" on the fifth button's level is "4" on the button; a hunt is a bonus on both
+            string expected = caption.StartsWith("Level ", StringComparison.Ordinal) ? caption["Level ".Length..] : caption.ToUpperInvariant();
+            Assert.Equal(expected, labels[level - 1]);
+        }
+    }
+
     [Theory]
     [InlineData("", 0, 0)]
     [InlineData("1 2 3 4 5", 4, 1)]

@@ -79,11 +79,50 @@ public class MenuKeyboardTests
         Assert.Equal("Select2", Focused(f));
     }
 
-    [Fact]
-    public void Escape_on_the_first_screen_quits()
+    [Theory]
+    [InlineData(false)] // the tap-to-start screen
+    [InlineData(true)]  // the home panel
+    public void Escape_on_the_first_screens_asks_before_quitting_with_the_focus_on_no(bool home)
     {
-        using var f = new MenuFixture();
+        using var f = new MenuFixture(offline: true);
+        if (home) Press(f, UIActions.Submit);
+        string? before = Focused(f);
+
         Press(f, UIActions.Cancel);
+        Assert.True(f.Screens.quitQuestion.activeSelf);
+        Assert.Equal("QuitNo", Focused(f));
+        Press(f, UIActions.Submit);                   // No
+        Assert.False(f.Screens.quitQuestion.activeSelf);
+        Assert.Equal(before ?? (home ? "HomePlay" : "TapToStart"), Focused(f));
+
+        Press(f, UIActions.Cancel);
+        Press(f, UIActions.Cancel);                   // Escape again closes the question
+        Assert.False(f.Screens.quitQuestion.activeSelf);
+        Press(f, UIActions.Cancel);
+        Press(f, UIActions.Left);
+        Assert.Equal("QuitYes", Focused(f));
+        Press(f, UIActions.Next);                     // Tab goes round the two
+        Assert.Equal("QuitNo", Focused(f));
+        Assert.False(f.Rt.Application.QuitRequested);
+        Press(f, UIActions.Next);
+        Press(f, UIActions.Submit);                   // Enter on Yes
         Assert.True(f.Rt.Application.QuitRequested);
+    }
+
+    [Theory]
+    [InlineData(UIActions.Submit)]
+    [InlineData(UIActions.Cancel)]
+    public void When_the_not_enough_notice_closes_the_focus_goes_back_to_the_control_that_opened_it(string close)
+    {
+        using var f = new MenuFixture(offline: true);
+        f.Click("TapToStart");
+        f.Click("HomePlay");
+        f.UI.SetSelected(f.UI.FindButton("Buy3"));
+        Press(f, UIActions.Submit);
+        Assert.True(f.Menu.notEnoughCoins.activeSelf);
+        Assert.Equal("NoticeOk", Focused(f));
+        Press(f, close);
+        Assert.False(f.Menu.notEnoughCoins.activeSelf);
+        Assert.Equal("Buy3", Focused(f));
     }
 }
