@@ -28,7 +28,7 @@ public static class KeyBindings
         new(MoveLeft, "MOVE LEFT", ["A", "Left"], "Left stick"),
         new(MoveRight, "MOVE RIGHT", ["D", "Right"], "Left stick"),
         new(InputActions.Attack, "ATTACK", ["J"], "A"),
-        new(InputActions.Dodge, "DODGE", ["K", "LeftControl"], "RT"),
+        new(InputActions.Dodge, "DODGE", ["L", "LeftControl"], "RT"),
         new(InputActions.Sprint, "RUN", ["LeftShift", "RightShift"], "LB"),
         new(GameActions.Roar, "ROAR", ["R"], "B"),
         new(GameActions.LockOn, "LOCK ON", ["Space", "F"], "X"),
