@@ -28,7 +28,6 @@ public static class KeyBindings
         new(MoveLeft, "MOVE LEFT", ["A", "Left"], "Left stick"),
         new(MoveRight, "MOVE RIGHT", ["D", "Right"], "Left stick"),
         new(InputActions.Attack, "ATTACK", ["J"], "A"),
-        new(InputActions.Dodge, "DODGE", ["L", "LeftControl"], "RT"),
         new(InputActions.Sprint, "RUN", ["LeftShift", "RightShift"], "LB"),
         new(GameActions.Roar, "ROAR", ["R"], "B"),
         new(GameActions.LockOn, "LOCK ON", ["Space", "F"], "X"),
@@ -36,6 +35,7 @@ public static class KeyBindings
         new(GameActions.Revive, "REVIVE", ["V"], "Y"),
         new(InputActions.Pause, "PAUSE", ["Escape", "P"], "Start"),
         new(InputActions.Confirm, "CONFIRM", ["Enter", "KpEnter"], "A"),
+        new(InputActions.Dodge, "DODGE", ["L", "LeftControl"], "RT"),
     ];
 
     /// <summary>Keys the window keeps for itself (overlay, fullscreen, screenshot) or the focus ring's Tab.</summary>
