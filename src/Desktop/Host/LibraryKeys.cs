@@ -22,8 +22,8 @@ internal static unsafe class LibraryKeys
     private const int KeyF12 = 301;
     private const int Press = 1;
 
-    private static delegate* unmanaged[Cdecl]<IntPtr, int, int, int, int, void> s_next;
-    private static int s_presses;
+    private static delegate* unmanaged[Cdecl]<IntPtr, int, int, int, int, void> _next;
+    private static int _presses;
 
     /// <summary>True once F12 no longer reaches Raylib.</summary>
     public static bool Installed { get; private set; }
@@ -52,7 +52,7 @@ internal static unsafe class LibraryKeys
                 setKeyCallback(window, IntPtr.Zero);
                 return "the window had no key callback";
             }
-            s_next = (delegate* unmanaged[Cdecl]<IntPtr, int, int, int, int, void>)previous;
+            _next = (delegate* unmanaged[Cdecl]<IntPtr, int, int, int, int, void>)previous;
             Installed = true;
             return null;
         }
@@ -65,8 +65,8 @@ internal static unsafe class LibraryKeys
     /// <summary>Presses of F12 since the last call (the window's events are read once a frame).</summary>
     public static bool TakePress()
     {
-        if (s_presses == 0) return false;
-        s_presses = 0;
+        if (_presses == 0) return false;
+        _presses = 0;
         return true;
     }
 
@@ -75,10 +75,10 @@ internal static unsafe class LibraryKeys
     {
         if (key == KeyF12)
         {
-            if (action == Press) s_presses++;
+            if (action == Press) _presses++;
             return;
         }
-        s_next(window, key, scancode, action, mods);
+        _next(window, key, scancode, action, mods);
     }
 
     /// <summary>The file a loaded library was mapped from, by the start of its name.</summary>

@@ -11,7 +11,7 @@ public static class DiskFull
 {
     public const string Message = "silverback: the disk is full; progress is kept in memory and saved once there is room again";
 
-    private static int s_told;
+    private static int _told;
 
     /// <summary>True when the failure is the disk (or the user's quota) being full.</summary>
     public static bool Is(Exception e) => e switch
@@ -25,7 +25,7 @@ public static class DiskFull
     /// <summary>Says <see cref="Message"/> on <paramref name="to"/> the first time in the run; later calls say nothing.</summary>
     public static void Tell(TextWriter to)
     {
-        if (Interlocked.Exchange(ref s_told, 1) != 0) return;
+        if (Interlocked.Exchange(ref _told, 1) != 0) return;
         try
         {
             to.WriteLine(Message);
@@ -38,5 +38,5 @@ public static class DiskFull
     }
 
     /// <summary>Forgets that it was said (a new program run, in tests).</summary>
-    public static void Reset() => Interlocked.Exchange(ref s_told, 0);
+    public static void Reset() => Interlocked.Exchange(ref _told, 0);
 }
