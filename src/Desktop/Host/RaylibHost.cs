@@ -18,6 +18,8 @@ internal sealed class RaylibHost : IFrameHost, IDisposable
     private readonly AudioOut _audio = new();
     private readonly QualityRenderer _quality = new();
     private readonly Stopwatch _work = new();
+    private readonly FramePacer _pacer = new(60);
+    private double _lastFrameMs;
     private SceneRenderer? _scene;
     private UIRenderer? _ui;
     private DebugOverlay? _overlay;
@@ -62,7 +64,8 @@ internal sealed class RaylibHost : IFrameHost, IDisposable
         Raylib.UnloadImage(icon);
         // Escape is the game's pause key, not a way out
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(60);
+        // we keep the 60 fps ourselves, after the swap, so the frame's own time can be shown whole
+        Raylib.SetTargetFPS(0);
         if (o.Fullscreen) ToggleFullscreen();
         _fonts.Load(_err);
         _scene = new SceneRenderer();
@@ -127,7 +130,7 @@ internal sealed class RaylibHost : IFrameHost, IDisposable
         Raylib.BeginDrawing();
         _quality.DrawWorld(rt, _scene!);
         _ui!.Draw(rt);
-        _overlay!.Draw(rt, _scene!, _ui, _work.Elapsed.TotalMilliseconds);
+        _overlay!.Draw(rt, _scene!, _ui, _quality, _lastFrameMs);
         if (capture != null && !Capture(capture)) _finalShotFailed = true;
         if (_session.ShotRequest?.Invoke() is string requested) Capture(requested);
         if (_ownShot != null)
@@ -136,6 +139,9 @@ internal sealed class RaylibHost : IFrameHost, IDisposable
             _ownShot = null;
         }
         Raylib.EndDrawing();
+        // the whole frame: input, the tick, drawing and the swap, without the wait for the next one
+        _lastFrameMs = _work.Elapsed.TotalMilliseconds;
+        _pacer.Wait();
     }
 
     /// <summary>Writes the frame drawn so far to a PNG; false (and one line) when it could not.</summary>
