@@ -64,15 +64,28 @@ public static class Program
         // random input runs headless on a fixed step, so its replay file plays it again exactly
         if (options.Monkey != null) options = options with { Headless = true, FixedDt = options.FixedDt ?? GameSession.DefaultFrameTime };
 
+        // the tour writes levels into the store: never into the player's own progress, and never
+        // into a folder someone else could have made first (a fresh one, 0700, gone at the end)
+        if (options.Gallery == null || options.DataDir != null) return RunIn(options, replay);
+        string tour = Directory.CreateTempSubdirectory("silverback-gallery-").FullName;
+        try
+        {
+            return RunIn(options with { DataDir = tour }, replay);
+        }
+        finally
+        {
+            try { Directory.Delete(tour, recursive: true); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
+    }
+
+    private static int RunIn(LaunchOptions options, RunReplay? replay)
+    {
         string dataDir;
         IDisposable? folderLock;
         string? lockProblem;
         try
         {
-            // the tour writes levels into the store: never into the player's own progress
-            dataDir = options.Gallery != null && options.DataDir == null
-                ? DataFolder.Resolve(Path.Combine(Path.GetTempPath(), "silverback-gallery-" + Environment.ProcessId))
-                : DataFolder.Resolve(options.DataDir);
+            dataDir = DataFolder.Resolve(options.DataDir);
             folderLock = DataFolder.TryLock(dataDir, out lockProblem);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -136,7 +149,7 @@ public static class Program
             game.Attach(session.Runtime);
             _running = session.Runtime;
             if (Volatile.Read(ref _signal) != 0) session.Runtime.Application.Quit();
-            if (!game.HasTap) return WithSoundCheck(RunHost(options, session), capture);
+            if (!game.HasTap) return WithSoundCheck(RunHost(options, session), capture, options);
 
             // a recorded, replayed or monkey run still writes its file and says how it went when it crashes
             Exception? crash = null;
@@ -152,15 +165,15 @@ public static class Program
             }
             int verdict = game.Finish(crash);
             if (crash != null && !game.GivesVerdict) ExceptionDispatchInfo.Throw(crash);
-            return WithSoundCheck(code != ExitCodes.Ok ? code : verdict, capture);
+            return WithSoundCheck(code != ExitCodes.Ok ? code : verdict, capture, options);
         }
     }
 
     /// <summary>With --audio-out, the check's figures; a mix with a fault fails the run.</summary>
-    private static int WithSoundCheck(int code, AudioCapture? capture)
+    private static int WithSoundCheck(int code, AudioCapture? capture, LaunchOptions options)
     {
         if (capture == null) return code;
-        bool sound = capture.Report(Console.Out, AudioCapture.Settings());
+        bool sound = capture.Report(Console.Out, AudioCapture.Settings(options.Volumes));
         return code == ExitCodes.Ok && !sound ? ExitCodes.Failed : code;
     }
 

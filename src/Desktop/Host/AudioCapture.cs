@@ -71,13 +71,26 @@ public sealed class AudioCapture : IDisposable
         }
     }
 
-    /// <summary>The settings as the sliders stand now, read back from the mixers.</summary>
-    public static GroupSetting[] Settings() =>
-    [
-        new(Mixers.MusicGroup, Mixers.Linear(Mixers.Music, "Music")),
-        new(Mixers.EffectsGroup, Mixers.Linear(Mixers.Music, "Music_G")),
-        new(Mixers.GorillaGroup, Mixers.Linear(Mixers.Gorilla, "Music_Gorilla")),
-    ];
+    /// <summary>
+    /// What the player set the three sliders to: the given volumes (--volumes), else the ones the
+    /// store keeps, else full. Read from there, not from the mixers, so the check sees whether
+    /// the settings reach the sound.
+    /// </summary>
+    public static GroupSetting[] Settings(float[]? given)
+    {
+        static float Kept(string key, float? given)
+        {
+            if (given is float g) return g;
+            int kept = Silverback.Game.Menu.ProgressStore.Instance.ReadInt(key, -1);
+            return kept is >= 0 and <= 1000 ? kept / 1000f : 1f;
+        }
+        return
+        [
+            new(Mixers.MusicGroup, Kept(Silverback.Game.StoreKeys.MusicVolume, given?[0])),
+            new(Mixers.EffectsGroup, Kept(Silverback.Game.StoreKeys.EffectsVolume, given?[1])),
+            new(Mixers.GorillaGroup, Kept(Silverback.Game.StoreKeys.GorillaVolume, given?[2])),
+        ];
+    }
 
     /// <summary>Closes the file and prints the figures and the verdict; false when the mix has a fault.</summary>
     public bool Report(TextWriter output, IReadOnlyList<GroupSetting> settings)

@@ -203,14 +203,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     public void DrawSky(Runtime rt) => DrawSky(rt, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
     /// <summary>The sky over a target of this many pixels (the window, or a scaled view).</summary>
-    public void DrawSky(Runtime rt, int w, int h)
-    {
-        var settings = RenderSettings.Find(rt);
-        var sky = SkyColor(rt);
-        var horizon = settings is { fog: true } ? PColor.Lerp(sky, settings.fogColor, 0.7f) : PColor.Lerp(sky, PColor.white, 0.35f);
-        Raylib.ClearBackground(RlMath.ToRl(horizon));
-        Raylib.DrawRectangleGradientV(0, 0, w, h / 2 + 1, RlMath.ToRl(sky * 0.85f), RlMath.ToRl(horizon));
-    }
+    public void DrawSky(Runtime rt, int w, int h) => SkyRenderer.Draw(rt, w, h);
 
     public void Draw(Runtime rt)
     {

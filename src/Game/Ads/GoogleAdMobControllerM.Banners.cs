@@ -7,6 +7,7 @@ public partial class GoogleAdMobControllerM
 {
     public void RequestBannerAd()
     {
+        if (!MayRequest) return;
         if (bannerView != null) bannerView.Destroy();
         var view = new BannerView(Network, currentIds.BannerId, AdSize.Banner, BannerAdPosition);
         bannerView = view;
@@ -57,6 +58,7 @@ public partial class GoogleAdMobControllerM
 
     public void RequestRectBannerAd()
     {
+        if (!MayRequest) return;
         if (recBannerView != null) recBannerView.Destroy();
         var view = new BannerView(Network, currentIds.BannerId, AdSize.MediumRectangle, RecBannerAdPosition);
         recBannerView = view;

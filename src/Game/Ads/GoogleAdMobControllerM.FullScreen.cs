@@ -13,7 +13,7 @@ public partial class GoogleAdMobControllerM
 
     public void RequestAndLoadInterstitialAd()
     {
-        if (MemoryRestricted) return;
+        if (MemoryRestricted || !MayRequest) return;
         if (interstitialAd != null)
         {
             interstitialAd.Destroy();
@@ -57,7 +57,7 @@ public partial class GoogleAdMobControllerM
 
     public void ShowInterstitialAd()
     {
-        if (MemoryRestricted) return;
+        if (MemoryRestricted || AdOnScreen) return;
         if (interstitialAd != null && interstitialAd.CanShowAd())
         {
             interstitialAd.Show();
@@ -79,6 +79,7 @@ public partial class GoogleAdMobControllerM
     public void RequestAndLoadRewardedAd()
     {
         // no memory rule; an ad already held stays until this load replaces it
+        if (!MayRequest) return;
         RewardedAd.Load(Network, currentIds.RewardedId, CreateAdRequest(), (ad, error) => OnMain(() =>
         {
             if (error != null)
@@ -117,6 +118,7 @@ public partial class GoogleAdMobControllerM
 
     public void ShowRewardedAd()
     {
+        if (AdOnScreen) return;
         if (rewardedAd != null && rewardedAd.CanShowAd())
         {
             rewardedAd.Show(reward => OnMain(() =>
@@ -160,6 +162,7 @@ public partial class GoogleAdMobControllerM
 
     public void RequestAndLoadAppOpenAd()
     {
+        if (!MayRequest) return;
         PrintStatus("Requesting App Open ad.");
         if (appOpenAd != null) DestroyAppOpenAd();
         AppOpenAd.Load(Network, currentIds.AppOpenId, ScreenOrientation.LandscapeLeft, CreateAdRequest(), (ad, error) => OnMain(() =>

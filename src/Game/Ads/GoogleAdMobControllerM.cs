@@ -158,6 +158,24 @@ public partial class GoogleAdMobControllerM : Behaviour
 
     public AdRequest CreateAdRequest() => new();
 
+    /// <summary>
+    /// Ads may be asked for: in test mode, or once the player consented. Before the answer, and
+    /// for good after a refusal or a failed consent step, nothing is requested at all.
+    /// </summary>
+    public bool AdsAllowed => TestAds || State is AdControllerState.Initialising or AdControllerState.Ready;
+
+    private bool MayRequest => AdsAllowed;
+
+    /// <summary>A full-screen ad is up: another show must leave it be.</summary>
+    private bool AdOnScreen => Network.Showing != null;
+
+    /// <summary>
+    /// Whether an ad could come now (the run's controller allows ads and the device is online):
+    /// a caller that would wait on a loading screen for one waits only then.
+    /// </summary>
+    public static bool AdsCanCome =>
+        Instance is { IsAlive: true, AdsAllowed: true } && Application.internetReachability != NetworkReachability.NotReachable;
+
     /// <summary>Interstitials are off on devices with less memory than the threshold (strictly less).</summary>
     private bool MemoryRestricted => Runtime.Application.systemMemorySize < RamRangeToRestrictAds;
 

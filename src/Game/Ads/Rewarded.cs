@@ -24,6 +24,12 @@ public class Rewarded : Behaviour
 
     private bool _running;
 
+    // an offer of an ad to a player who declined ads would lead nowhere
+    protected override void OnEnable()
+    {
+        if (GoogleAdMobControllerM.Instance is { IsAlive: true, AdsAllowed: false }) rewardObject.SetActive(false);
+    }
+
     public void ShowRewardedAd()
     {
         // a second tap while the first one's ad comes up must not pay twice
@@ -33,7 +39,8 @@ public class Rewarded : Behaviour
 
     private IEnumerator showAdmobInterstitial()
     {
-        if (Application.internetReachability == NetworkReachability.NotReachable)
+        // offline, or no ads for this run: no ad can come, so nothing is waited for
+        if (!GoogleAdMobControllerM.AdsCanCome)
         {
             loadingAds?.SetActive(false);
             yield break;

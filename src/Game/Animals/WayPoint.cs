@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Silverback.Game.Combat;
 using Silverback.Platform.Engine;
+using Silverback.Platform.Physics;
 using Silverback.Platform.UI;
 using EngineCamera = Silverback.Platform.Engine.Camera;
 
@@ -11,6 +12,8 @@ namespace Silverback.Game.Animals;
 /// A marker over the level's target with the player's distance in whole metres, kept fully on
 /// screen, hidden while the target is behind the camera and for good once the player is within
 /// 1 m. Armed lock-on adds an icon at the same place whose click launches the attack.
+/// With a <see cref="body"/> the distance is measured to its surface, so a marker drawn above
+/// a tall target still reads what the player sees and hides when the player stands at it.
 /// </summary>
 public class WayPoint : Behaviour
 {
@@ -26,6 +29,8 @@ public class WayPoint : Behaviour
     public GameObject? lockonIcon;
     public bool targetActivate;
     public bool lockOnActivate = true;
+    /// <summary>The target's solid body, when the marker object sits above it.</summary>
+    public Collider? body;
 
     private Transform? _canvas;
     private Image? _image;
@@ -75,7 +80,7 @@ public class WayPoint : Behaviour
         var screen = Runtime.Screen;
         var at = new Vector2(ClampToScreen(s.X, w * 0.5f, screen.width - w * 0.5f), ClampToScreen(s.Y, h * 0.5f, screen.height - h * 0.5f));
         bool inFront = s.Z > 0f;
-        float distance = Vector3.Distance(transform.position, Player.position);
+        float distance = DistanceTo(Player.position);
 
         if (lockOnActivate)
         {
@@ -100,6 +105,11 @@ public class WayPoint : Behaviour
             }
         }
     }
+
+    private float DistanceTo(Vector3 player) =>
+        body != null && body.enabled && body.gameObject.activeInHierarchy
+            ? Vector3.Distance(body.ClosestPoint(player), player)
+            : Vector3.Distance(transform.position, player);
 
     // a screen narrower than the marker puts it at the middle rather than throwing
     private static float ClampToScreen(float v, float lo, float hi) => lo > hi ? (lo + hi) * 0.5f : Math.Clamp(v, lo, hi);

@@ -47,6 +47,19 @@ public class SpecialAttack : Behaviour
         specialAttack?.SetActive(true);
         yield return new WaitForSeconds(1f);
 
+        // a gorilla that fell in its roar hurts no one: a boss it killed then would end a lost level
+        if (GetComponent<Health>() is not { isDead: true }) Strike();
+
+        yield return new WaitForSeconds(1.5f);
+        specialAttack?.SetActive(false);
+        yield return new WaitForSeconds(1f);
+        if (roarButton != null) roarButton.interactable = true;
+        if (GamePlayManager.instance != null) GamePlayManager.instance.specialAttackHappening = false;
+    }
+
+    /// <summary>The roar's blow: 300 to every target within reach.</summary>
+    private void Strike()
+    {
         var me = transform.position;
         if (IsHuntLevel(ProgressStore.Instance.ReadInt(StoreKeys.Level)))
         {
@@ -68,11 +81,5 @@ public class SpecialAttack : Behaviour
                     c.TakeDamage(new DamageRecord { damageValue = damageValue, sender = gameObject });
             }
         }
-
-        yield return new WaitForSeconds(1.5f);
-        specialAttack?.SetActive(false);
-        yield return new WaitForSeconds(1f);
-        if (roarButton != null) roarButton.interactable = true;
-        if (GamePlayManager.instance != null) GamePlayManager.instance.specialAttackHappening = false;
     }
 }

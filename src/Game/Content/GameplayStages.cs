@@ -32,13 +32,16 @@ public sealed partial class GameplayScene
         sky.transform.SetParent(stage.transform, false);
         var settings = sky.AddComponent<RenderSettings>();
         settings.skyColor = look.Sky;
+        settings.skyZenithColor = StageLooks.ZenithOf(look);
+        settings.skyBody = look.Body;
+        settings.skyBodyColor = StageLooks.BodyColor(look);
         settings.fog = true;
         settings.fogColor = look.Haze;
         settings.fogStartDistance = look.FogStart;
         settings.fogEndDistance = look.FogEnd;
-        settings.ambientLight = look.Ambient;
+        settings.ambientLight = StageLooks.AmbientLight(look);
         var sun = sky.AddComponent<Light>();
-        sun.color = look.Sun;
+        sun.color = StageLooks.SunLight(look);
         sun.intensity = look.SunIntensity;
         sun.direction = look.SunDirection;
 

@@ -96,6 +96,7 @@ public sealed partial class GameplayScene
         var hud = _gpm.UI.transform.parent!.gameObject;
         var go = new GameObject(_rt, "IntroCamera");
         go.transform.SetParent(stage, false);
+        _intros.Add(go);
         go.AddComponent<UICamera>().fieldOfView = 50f;
         go.GetComponent<UICamera>()!.depth = 20f;
         var spawn = _sm.GorillaPositions[shownNumber - 1];

@@ -64,6 +64,7 @@ public sealed partial class MenuScene
         BuildHomePanel();
         BuildSettings();
         BuildNotice();
+        BuildQuitQuestion();
         BuildLoading();
         BuildLoadingAds();
         BuildSound();

@@ -140,13 +140,18 @@ public sealed partial class MenuScene
             float x = (col - (inRow - 1) * 0.5f) * 150f;
             float y = 120f - row * 140f;
             var info = LevelCatalogue.Levels[k];
-            var button = Btn(screen, "Level" + (k + 1), (k + 1).ToString(CultureInfo.InvariantCulture), Centre, A(x, y - 20), A(124, 112),
-                null, info.IsBonus ? new Color(0.42f, 0.3f, 0.12f, 0.95f) : ButtonColor, 44f);
+            // each button says what its level calls itself: the boss levels count only the
+            // bosses ("Level 4" is the fifth button), a hunt is a bonus
+            var button = Btn(screen, "Level" + (k + 1), LevelSelectLabel(info), Centre, A(x, y - 20), A(124, 112),
+                null, info.IsBonus ? new Color(0.42f, 0.3f, 0.12f, 0.95f) : ButtonColor, info.IsBonus ? 26f : 44f);
             button.interactable = false;
             var label = button.GetComponentInChildren<Text>()!;
             label.bold = true;
             if (info.IsBonus)
-                Label(button, "Bonus" + (k + 1), "BONUS", BottomCentre, A(0, 6), A(120, 26), 18f, Gold);
+            {
+                label.rectTransform.Stretch(0f, 20f, 0f, 0f);
+                Label(button, "Hunt" + (k + 1), "HUNT", BottomCentre, A(0, 6), A(120, 26), 18f, Gold);
+            }
             var manager = button.gameObject.AddComponent<LevelManager>();
             manager.lvlNbr = k + 1;
             button.onClick.AddListener(manager.LevelButton);
@@ -168,4 +173,8 @@ public sealed partial class MenuScene
     }
 
     private readonly List<LevelManager> _levelManagers = new();
+
+    /// <summary>A level button's text: the boss level's own number, or BONUS for a hunt.</summary>
+    public static string LevelSelectLabel(LevelInfo info) =>
+        info.IsBonus ? "BONUS" : info.ShownNumber.ToString(CultureInfo.InvariantCulture);
 }

@@ -44,7 +44,9 @@ public sealed record StageLook(
     int RockCount,
     Pool[] Pools,
     Color? Water = null,
-    int ReedCount = 0);
+    int ReedCount = 0,
+    Color? Zenith = null,
+    SkyBody Body = SkyBody.Sun);
 
 /// <summary>The stages, one per place. Poison stages sit under a green haze with toxic pools and dead trees.</summary>
 public static class StageLooks
@@ -61,6 +63,34 @@ public static class StageLooks
     private static readonly Vector3 Noon = Vector3.Normalize(new Vector3(-0.35f, -1f, 0.45f));
     private static readonly Vector3 Evening = Vector3.Normalize(new Vector3(-0.8f, -0.55f, 0.3f));
     private static readonly Vector3 Morning = Vector3.Normalize(new Vector3(0.7f, -0.7f, -0.2f));
+
+    /// <summary>
+    /// How much of its tint a stage's light keeps. The mood of a stage is in its sky, haze
+    /// and ground; a strongly coloured light would turn the gorillas into other gorillas (the
+    /// silver one pink under a red sun), so the light itself stays near white.
+    /// </summary>
+    public const float LightTint = 0.25f;
+
+    /// <summary>The sun (or moon) light of a stage: its colour with most of the tint taken out.</summary>
+    public static Color SunLight(StageLook look) => Balanced(look.Sun);
+
+    /// <summary>The ambient light of a stage, balanced like the sun.</summary>
+    public static Color AmbientLight(StageLook look) => Balanced(look.Ambient);
+
+    /// <summary>The sky overhead: given, or the stage's sky deepened.</summary>
+    public static Color ZenithOf(StageLook look) =>
+        look.Zenith ?? new Color(look.Sky.r * 0.72f, look.Sky.g * 0.8f, MathF.Min(1f, look.Sky.b * 0.95f));
+
+    /// <summary>The disc in the sky: the sun paler than its light, or a cold moon.</summary>
+    public static Color BodyColor(StageLook look) => look.Body == SkyBody.Moon
+        ? new Color(0.9f, 0.93f, 1f)
+        : Color.Lerp(look.Sun, Color.white, 0.55f);
+
+    private static Color Balanced(Color c)
+    {
+        float grey = 0.2126f * c.r + 0.7152f * c.g + 0.0722f * c.b;
+        return new Color(grey + (c.r - grey) * LightTint, grey + (c.g - grey) * LightTint, grey + (c.b - grey) * LightTint, c.a);
+    }
 
     /// <summary>The look of a level's place; outside the catalogue, the first level's.</summary>
     public static StageLook ForLevel(int level) => ByPlace[(LevelCatalogue.Find(level) ?? LevelCatalogue.Levels[0]).Place];
@@ -82,10 +112,10 @@ public static class StageLooks
         new("Jungle", Hex(0x9CC8B8), Hex(0xB8D0B0), 30f, 130f, Hex(0x4A5A48), Hex(0xF0FFD8), 0.8f, Noon,
             GroundShape.Hills, 1.0f, 10f, Hex(0x6A6A3A), Hex(0x2E6A28), Hex(0x3A5A2A), Hex(0x5A5A40),
             TreeKind.Broadleaf, Hex(0x2A7A2A), Hex(0x4A3A22), 55, Hex(0x6A705A), false, 10, [new(62f, -40f, 34f), new(-55f, -60f, 24f)], ReedCount: 14),
-        // 4 bonus: the open grassland of the first hunt
-        new("Open grassland", Hex(0x7EB8F0), Hex(0xDCEAF4), 70f, 220f, Hex(0x56606A), Hex(0xFFF6E0), 0.95f, Noon,
-            GroundShape.Plain, 1f, 4f, Hex(0x9AB060), Hex(0x6AAE3A), Hex(0x7AA048), Hex(0x8A8A6A),
-            TreeKind.Broadleaf, Hex(0x3E8A30), Hex(0x5A4030), 12, Hex(0x9A9A90), false, 6, [new(70f, 60f, 26f)]),
+        // 4 bonus: the first hunt, on a rolling green prairie under a high blue sky
+        new("Open grassland", Hex(0x6AA8EC), Hex(0xDCEAF4), 70f, 220f, Hex(0x56606A), Hex(0xFFF6E0), 0.95f, Noon,
+            GroundShape.Rolling, 0.7f, 8f, Hex(0xB0B070), Hex(0x8AA242), Hex(0x6A8A3A), Hex(0x8A8A6A),
+            TreeKind.Broadleaf, Hex(0x3E8A30), Hex(0x5A4030), 12, Hex(0x9A9A90), false, 6, [new(70f, 60f, 26f)], Zenith: Hex(0x2E6AC8)),
         // 5 spinosaurus: river delta, wide water and reeds
         new("River delta", Hex(0x94C4E0), Hex(0xC0D8DC), 50f, 170f, Hex(0x4E5E66), Hex(0xFFF0D0), 0.9f, Morning,
             GroundShape.Rolling, 0.6f, 6f, Hex(0xB0A878), Hex(0x5A8A3A), Hex(0x6A7A4A), Hex(0x7A7060),
@@ -97,11 +127,12 @@ public static class StageLooks
         // 7 werewolf: a moonlit forest; cool light, deep blue mist
         new("Moonlit forest", Hex(0x24304E), Hex(0x3A4A6A), 20f, 110f, Hex(0x3A4460), Hex(0xB8C8FF), 0.75f, Evening,
             GroundShape.Hills, 1.2f, 12f, Hex(0x3A4A48), Hex(0x2A4A38), Hex(0x3A4A4A), Hex(0x4A4E56),
-            TreeKind.Pine, Hex(0x1A3A2E), Hex(0x2A2420), 60, Hex(0x5A5E68), false, 14, [new(-60f, -55f, 30f)], Hex(0x2A4A7A)),
-        // 8 bonus: savanna grassland where the elephants graze
-        new("Elephant grassland", Hex(0x86C0EC), Hex(0xEEE4C4), 70f, 220f, Hex(0x5E5A52), Hex(0xFFEAC0), 0.95f, Morning,
-            GroundShape.Plain, 1f, 4f, Hex(0xC8B870), Hex(0xA8B04A), Hex(0x98A050), Hex(0x9A8A60),
-            TreeKind.Acacia, Hex(0x6E8A34), Hex(0x5A4030), 10, Hex(0xB09878), false, 6, [new(-70f, 60f, 28f)]),
+            TreeKind.Pine, Hex(0x1A3A2E), Hex(0x2A2420), 60, Hex(0x5A5E68), false, 14, [new(-60f, -55f, 30f)], Hex(0x2A4A7A),
+            Zenith: Hex(0x0C1430), Body: SkyBody.Moon),
+        // 8 bonus: dry golden savanna at sundown where the elephants graze, in a dusty glow
+        new("Elephant grassland", Hex(0xE8B888), Hex(0xF0C898), 55f, 200f, Hex(0x5E5246), Hex(0xFFD0A0), 0.9f, Evening,
+            GroundShape.Rolling, 0.45f, 6f, Hex(0xC89A5E), Hex(0xC8A860), Hex(0xB08A50), Hex(0xA0603A),
+            TreeKind.Acacia, Hex(0x6A7A30), Hex(0x4A3020), 10, Hex(0xA87858), false, 6, [new(-70f, 60f, 28f)], Hex(0x5A7A7A), Zenith: Hex(0x5A70A8)),
         // 9 rhinoceros: red-earth scrubland under flat-topped mesas
         new("Mesa scrubland", Hex(0x9CC8F0), Hex(0xF0D8B8), 60f, 200f, Hex(0x6A5A4E), Hex(0xFFE8C8), 1.0f, Noon,
             GroundShape.Mesas, 1.4f, 10f, Hex(0xC8A478), Hex(0xB08A5E), Hex(0xA06E48), Hex(0x9A5A38),
@@ -114,10 +145,10 @@ public static class StageLooks
         new("Toxic quarry", Hex(0x9AB08A), Hex(0x8AB070), 20f, 110f, Hex(0x4A5A44), Hex(0xE0FFC0), 0.8f, Noon,
             GroundShape.Mesas, 1.2f, 12f, Hex(0x6A6E5E), Hex(0x70745E), Hex(0x5E6252), Hex(0x505448),
             TreeKind.Dead, Hex(0x3A3A30), Hex(0x3A3428), 22, Hex(0x7A7C74), true, 30, [new(60f, 52f, 30f, PoolKind.Poison), new(-62f, -48f, 26f, PoolKind.Poison)]),
-        // 12 bonus: a meadow at the edge of the jungle, home of the chimpanzees
-        new("Jungle meadow", Hex(0x8CC8E8), Hex(0xD0E8D8), 60f, 210f, Hex(0x56625A), Hex(0xF8FFE8), 0.9f, Noon,
-            GroundShape.Plain, 1f, 6f, Hex(0x8AA858), Hex(0x5AA83A), Hex(0x4A8A34), Hex(0x6A7050),
-            TreeKind.Broadleaf, Hex(0x2E8A30), Hex(0x4A3A22), 18, Hex(0x8A8A80), false, 6, [new(-65f, -60f, 26f)], ReedCount: 8),
+        // 12 bonus: a steaming clearing walled in by the jungle, home of the chimpanzees
+        new("Jungle meadow", Hex(0xA8D0C0), Hex(0xC8DCC8), 35f, 150f, Hex(0x4A5A4C), Hex(0xF0FFE0), 0.85f, Morning,
+            GroundShape.Hills, 1.0f, 16f, Hex(0x5A6A30), Hex(0x2A6222), Hex(0x24521E), Hex(0x4A4A34),
+            TreeKind.Broadleaf, Hex(0x1E6A26), Hex(0x4A3A22), 18, Hex(0x6A705A), false, 6, [new(-65f, -60f, 26f)], Hex(0x3A6A5A), 8, Zenith: Hex(0x5A9AA8)),
         // 13 cyclops (poison): blighted highlands, purple rock and a poisoned tarn
         new("Blighted highlands", Hex(0x9A90B0), Hex(0x8AA878), 20f, 110f, Hex(0x4A4858), Hex(0xE8F0D0), 0.8f, Morning,
             GroundShape.Peaks, 1.3f, 16f, Hex(0x6A5A6A), Hex(0x5A6A4A), Hex(0x6A5E72), Hex(0x5A4E62),
@@ -130,10 +161,10 @@ public static class StageLooks
         new("Poison bog", Hex(0x7A9A6A), Hex(0x7AA05A), 18f, 100f, Hex(0x424E38), Hex(0xD8F0A8), 0.75f, Noon,
             GroundShape.Rolling, 0.7f, 8f, Hex(0x4A4A2E), Hex(0x4E5A2A), Hex(0x424A2A), Hex(0x3A3A2A),
             TreeKind.Mushroom, Hex(0x8A3A9A), Hex(0xD8D0B0), 30, Hex(0x4A4A3A), false, 10, [new(58f, 54f, 36f, PoolKind.Poison), new(-60f, 50f, 28f, PoolKind.Poison), new(-55f, -60f, 26f, PoolKind.Poison)], ReedCount: 12),
-        // 16 bonus: bamboo grassland of the pandas
-        new("Bamboo grassland", Hex(0x9AD0F0), Hex(0xE0F0E0), 60f, 210f, Hex(0x56645A), Hex(0xFFFAE8), 0.9f, Morning,
-            GroundShape.Plain, 1.2f, 8f, Hex(0x9AB868), Hex(0x6AB848), Hex(0x5A9A40), Hex(0x7A8060),
-            TreeKind.Bamboo, Hex(0x6AB040), Hex(0x8FB84A), 26, Hex(0x9A9A90), false, 8, [new(62f, -58f, 26f)]),
+        // 16 bonus: the pandas' misty terraced hills of bamboo
+        new("Bamboo grassland", Hex(0xC8DCE0), Hex(0xE4ECE4), 40f, 170f, Hex(0x56645A), Hex(0xFFF8EC), 0.85f, Morning,
+            GroundShape.Mesas, 0.7f, 14f, Hex(0xB0C098), Hex(0x86AE7A), Hex(0x6A9A68), Hex(0x8A8A78),
+            TreeKind.Bamboo, Hex(0x6AB040), Hex(0x8FB84A), 26, Hex(0x9A9A90), false, 8, [new(62f, -58f, 26f)], Hex(0x6A9AA0), Zenith: Hex(0x8AB0C8)),
         // 17 troll (poison): a cursed mountain pass, cold stone and green fumes
         new("Cursed pass", Hex(0x8AA0B0), Hex(0x90B088), 20f, 110f, Hex(0x44505A), Hex(0xE0F0FF), 0.8f, Morning,
             GroundShape.Peaks, 1.8f, 20f, Hex(0x6A7270), Hex(0x5A6A5A), Hex(0xC8D0D4), Hex(0x5A6068),
@@ -145,7 +176,8 @@ public static class StageLooks
         // 19 goblin (poison): the goblin king's wasteland at dusk, crystals and a toxic moat
         new("Goblin wasteland", Hex(0x4A3A6A), Hex(0x6A8A5A), 18f, 100f, Hex(0x40384E), Hex(0xE0C8FF), 0.8f, Evening,
             GroundShape.Dunes, 1.2f, 14f, Hex(0x3A3440), Hex(0x463A4A), Hex(0x2E2834), Hex(0x282430),
-            TreeKind.Crystal, Hex(0x7A4AC8), Hex(0x3A3040), 26, Hex(0x3A3444), true, 20, [new(60f, 52f, 32f, PoolKind.Poison), new(-60f, 52f, 32f, PoolKind.Poison), new(0f, -80f, 28f, PoolKind.Poison)]),
+            TreeKind.Crystal, Hex(0x7A4AC8), Hex(0x3A3040), 26, Hex(0x3A3444), true, 20, [new(60f, 52f, 32f, PoolKind.Poison), new(-60f, 52f, 32f, PoolKind.Poison), new(0f, -80f, 28f, PoolKind.Poison)],
+            Zenith: Hex(0x1A1030), Body: SkyBody.Moon),
     ];
 
     private static readonly Dictionary<string, StageLook> ByPlace = All.ToDictionary(l => l.Place, StringComparer.Ordinal);

@@ -149,7 +149,8 @@ public partial class MainMenuManager : Behaviour
 
     public void HideTopRightBanner() => GoogleAdMobControllerM.Instance?.HideBanner();
 
-    private static bool Offline => Application.internetReachability == NetworkReachability.NotReachable;
+    // offline, or the player declined ads: no ad can come, so nothing waits for one
+    private static bool Offline => !GoogleAdMobControllerM.AdsCanCome;
 
     private IEnumerator showAds()
     {

@@ -6,13 +6,15 @@ namespace Silverback.Game.Menu;
 
 /// <summary>
 /// Which screen of the home panel shows (home, gorilla shop, level select) and the overlays on
-/// top of it (settings, the not-enough-coins notice). Escape goes back one step; from the home
-/// screen (or the tap-to-start screen) it quits.
+/// top of it (settings, the not-enough-coins notice, the quit question). Escape goes back one
+/// step; from the home screen (or the tap-to-start screen) it asks whether to quit.
 /// </summary>
 public class MenuScreens : Behaviour
 {
     public MainMenuManager menu = null!;
     public GameObject home = null!, shop = null!, levelSelect = null!, settings = null!;
+    /// <summary>The CONTROLS screen, over the settings.</summary>
+    public GameObject controls = null!;
     /// <summary>The loading screen a level button shows; while it is up nothing goes back.</summary>
     public GameObject loading = null!;
     /// <summary>The gorillas standing in the world: all three in the shop, the chosen one on the home screen.</summary>
@@ -20,6 +22,8 @@ public class MenuScreens : Behaviour
     public Vector3[] shopPositions = Array.Empty<Vector3>();
     public Vector3 homePosition;
     public Text soundLabel = null!;
+    /// <summary>"Quit?" with Yes and No; the focus starts on No.</summary>
+    public GameObject quitQuestion = null!;
 
     private bool _soundShown;
 
@@ -87,15 +91,31 @@ public class MenuScreens : Behaviour
         menu.hideRec();
     }
 
+    public void OpenControls() => controls.SetActive(true);
+
+    public void CloseControls() => controls.SetActive(false);
+
     public void CloseNotice() => menu.notEnoughCoins.SetActive(false);
 
-    /// <summary>Escape: one step back, quitting from the first screens.</summary>
+    /// <summary>Asks before quitting: a stray Escape must not end the game.</summary>
+    public void AskQuit()
+    {
+        quitQuestion.SetActive(true);
+        // the focus goes to "No" (its preferred control) even for a player who used the mouse
+        Runtime.GetSystem<UISystem>().ShowFocusNext();
+    }
+
+    public void CloseQuitQuestion() => quitQuestion.SetActive(false);
+
+    /// <summary>Escape: one step back; from the first screens it asks whether to quit.</summary>
     public void Back()
     {
         if (loading.activeInHierarchy || menu.loadingAds.activeInHierarchy) return;
-        if (menu.notEnoughCoins.activeSelf) CloseNotice();
+        if (quitQuestion.activeSelf) CloseQuitQuestion();
+        else if (menu.notEnoughCoins.activeSelf) CloseNotice();
+        else if (controls.activeSelf) CloseControls();
         else if (settings.activeSelf) CloseSettings();
-        else if (!menu.HomePanel.activeSelf || home.activeSelf) menu.exit();
+        else if (!menu.HomePanel.activeSelf || home.activeSelf) AskQuit();
         else if (levelSelect.activeSelf) ShowShop();
         else ShowHome();
     }

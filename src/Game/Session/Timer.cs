@@ -14,9 +14,6 @@ public class Timer : Behaviour
     public bool stop;
     public bool timeover;
 
-    private int _shownMinutes = int.MinValue;
-    private int _shownSeconds = int.MinValue;
-
     protected override void Start()
     {
         stop = false;
@@ -29,9 +26,7 @@ public class Timer : Behaviour
     {
         if (timeover) return;
         startTime -= Platform.Engine.Time.deltaTime;
-        int minutes = (int)startTime / 60;
-        float seconds = startTime % 60f;
-        SetText(minutes, seconds);
+        SetText(startTime);
         // a hunt that ends while the gorilla lies dead ends once it is revived, not before
         if (startTime <= 0f && !stop && game.Result != LevelResult.Failed)
         {
@@ -42,17 +37,25 @@ public class Timer : Behaviour
         }
     }
 
-    /// <summary>"m:s" with no padding; rebuilt only when a figure changes.</summary>
-    private void SetText(int minutes, float seconds)
+    private int _shown = int.MinValue;
+
+    /// <summary>Rebuilt only when the shown whole second changes.</summary>
+    private void SetText(float remaining)
     {
-        int s = (int)Math.Round(Math.Max(0f, seconds), MidpointRounding.AwayFromZero);
-        if (s == _shownSeconds && minutes == _shownMinutes) return;
-        _shownMinutes = minutes;
-        _shownSeconds = s;
-        timeText.text = Format(minutes, seconds);
+        int whole = WholeSeconds(remaining);
+        if (whole == _shown) return;
+        _shown = whole;
+        timeText.text = Format(remaining);
     }
 
-    /// <summary>The last frame overshoots below zero; the clock stops at "0:0", never "0:-0".</summary>
-    internal static string Format(int minutes, float seconds) =>
-        Math.Max(0, minutes).ToString(CultureInfo.InvariantCulture) + ":" + Math.Max(0f, seconds).ToString("f0", CultureInfo.InvariantCulture);
+    // the remaining time rounded once to whole seconds, and the minutes taken from that: rounding
+    // the seconds alone showed "0:60" for the last half second of every minute
+    private static int WholeSeconds(float remaining) => (int)Math.Round(Math.Max(0f, remaining), MidpointRounding.AwayFromZero);
+
+    /// <summary>"m:s" with no padding (59.6 s is "1:0"); the last frame overshoots below zero and shows "0:0".</summary>
+    internal static string Format(float remaining)
+    {
+        int whole = WholeSeconds(remaining);
+        return (whole / 60).ToString(CultureInfo.InvariantCulture) + ":" + (whole % 60).ToString(CultureInfo.InvariantCulture);
+    }
 }

@@ -26,12 +26,13 @@ public sealed record AdNetworkSettings
 /// A local stand-in for a mobile ad network and its client library. Loads take a latency and
 /// fill, fail with "no fill", "network error" or "invalid ad unit"; with no network every load
 /// fails. Callbacks and ad events arrive on a thread-pool thread, as a real client may deliver
-/// them; <see cref="RunOnMainThread"/> is the way back. Every request, load result, show, hide
-/// and destroy goes to the request log.
+/// them, running beside the game's frame; <see cref="RunOnMainThread"/> is the way back. Every
+/// request, load result, show, hide and destroy goes to the request log.
 ///
 /// The clock is the host's (seconds, monotonic): <see cref="Pump"/> is called once a frame on
-/// the main thread, hands what is due to the thread pool and waits for it, so a run with a
-/// fixed frame time sees the same results every time.
+/// the main thread and hands what is due to the thread pool; <see cref="WaitForCallbacks"/> at
+/// the frame's end sees it done, so a run with a fixed frame time sees the same results every
+/// time.
 /// </summary>
 public sealed partial class AdNetwork
 {
@@ -52,8 +53,16 @@ public sealed partial class AdNetwork
     private readonly List<Delivery> _due = new();
     private readonly ConcurrentQueue<Action> _mainThread = new();
     private readonly Random _random;
+    // the network's own side rolls its dice apart from the game's calls: the two run at the
+    // same time, and one sequence shared between them would make the results depend on timing
+    private readonly Random _deliveryRandom;
+    [ThreadStatic] private static bool _delivering;
     private readonly Func<double> _clock;
     private long _sequence;
+    private ManualResetEventSlim? _inFlight;
+    private int _inFlightCount;
+    // main-thread actions whose callbacks had finished when the last frame ended
+    private int _drainable;
 
     private readonly record struct Delivery(double Due, long Sequence, Action Run);
 
@@ -64,6 +73,7 @@ public sealed partial class AdNetwork
         var sw = System.Diagnostics.Stopwatch.StartNew();
         _clock = clock ?? (() => sw.Elapsed.TotalSeconds);
         _random = new Random(Settings.Seed);
+        _deliveryRandom = new Random(unchecked(Settings.Seed * 31 + 17));
         Consent = new ConsentInformation(this, consent ?? new ConsentStore(null));
     }
 
@@ -117,9 +127,15 @@ public sealed partial class AdNetwork
 
     // ---- frame hooks (main thread) ------------------------------------------------------
 
-    /// <summary>Delivers what is due on the thread pool and waits for it (called once a frame).</summary>
+    /// <summary>
+    /// Hands what is due to a pool thread, where it runs beside the rest of the frame (called
+    /// once a frame, at input). It does not wait: <see cref="WaitForCallbacks"/> does, at the
+    /// end of the frame.
+    /// </summary>
     public void Pump()
     {
+        // the last batch is normally seen done at the end of its frame already
+        WaitForCallbacks();
         double now = Now;
         _due.Clear();
         lock (_lock)
@@ -143,30 +159,56 @@ public sealed partial class AdNetwork
         _due.Sort(static (a, b) => a.Due != b.Due ? a.Due.CompareTo(b.Due) : a.Sequence.CompareTo(b.Sequence));
         var batch = _due.ToArray();
         var done = new ManualResetEventSlim(false);
+        _inFlight = done;
+        _inFlightCount = batch.Length;
         ThreadPool.UnsafeQueueUserWorkItem(_ =>
         {
             try
             {
+                _delivering = true;
                 foreach (var d in batch) RunGuarded(d.Run);
             }
             finally
             {
+                _delivering = false;
                 done.Set();
             }
         }, null);
-        // a callback that hangs must not freeze the game; what is late arrives when it arrives,
-        // and the event it will set is left to the collector rather than disposed under it
-        if (done.Wait(PumpWait)) done.Dispose();
     }
 
     /// <summary>
-    /// Runs what was queued for the main thread (called once a frame, at update). A failing
+    /// Waits for the callbacks handed out by the last <see cref="Pump"/> (main thread, at the end
+    /// of the frame), then lets what they queued for the main thread run at the next update.
+    /// The callbacks ran beside the frame; waiting here only fixes the frame their results
+    /// arrive in, so a run with a fixed frame time sees the same results every time. A callback
+    /// that hangs does not freeze the game: after a few seconds the frame goes on, and what is
+    /// late arrives when it arrives. False when the batch overran.
+    /// </summary>
+    public bool WaitForCallbacks()
+    {
+        var batch = _inFlight;
+        bool inTime = true;
+        if (batch != null)
+        {
+            inTime = batch.Wait(PumpWait);
+            // one that overran is left to the collector rather than disposed under its setter
+            if (inTime) batch.Dispose();
+            _inFlight = null;
+            _inFlightCount = 0;
+        }
+        _drainable = _mainThread.Count;
+        return inTime;
+    }
+
+    /// <summary>
+    /// Runs what was queued for the main thread by the end of the last frame (called once a
+    /// frame, at update): an action queued later, or by one of these, waits a frame. A failing
     /// action is reported and the rest still run, unless <paramref name="rethrow"/> (tests).
     /// </summary>
     public void DrainMainThread(bool rethrow = false)
     {
-        // only what was queued before this call: an action that queues another waits a frame
-        int n = _mainThread.Count;
+        int n = _drainable;
+        _drainable = 0;
         for (int i = 0; i < n && _mainThread.TryDequeue(out var a); i++)
         {
             if (rethrow) a();
@@ -182,7 +224,7 @@ public sealed partial class AdNetwork
     {
         get
         {
-            lock (_lock) return _pending.Count;
+            lock (_lock) return _pending.Count + _inFlightCount;
         }
     }
 
@@ -208,11 +250,13 @@ public sealed partial class AdNetwork
         lock (_lock) _pending.Add(new Delivery(Now + Math.Max(0, seconds), _sequence++, a));
     }
 
+    private Random Dice => _delivering ? _deliveryRandom : _random;
+
     /// <summary>A latency around the setting, a little different every time.</summary>
     internal double Latency()
     {
         double f;
-        lock (_lock) f = 0.75 + 0.5 * _random.NextDouble();
+        lock (_lock) f = 0.75 + 0.5 * Dice.NextDouble();
         return Math.Max(0, Settings.LatencySeconds) * f;
     }
 
@@ -237,7 +281,7 @@ public sealed partial class AdNetwork
         if (!m.Success || m.Groups[2].Value != FormatName(format)) return AdErrors.InvalidAdUnit;
         double fill = Settings.FillRate ?? (m.Groups[1].Value == "test" ? 1.0 : DefaultLiveFill);
         double roll;
-        lock (_lock) roll = _random.NextDouble();
+        lock (_lock) roll = Dice.NextDouble();
         return roll < fill ? null : AdErrors.NoFill;
     }
 
@@ -245,7 +289,7 @@ public sealed partial class AdNetwork
     internal AdValue Earning(AdFormat format)
     {
         long basis = format switch { AdFormat.Banner => 400, AdFormat.Interstitial => 9_000, AdFormat.Rewarded => 14_000, _ => 6_000 };
-        lock (_lock) return new AdValue("USD", basis + _random.Next(0, (int)basis));
+        lock (_lock) return new AdValue("USD", basis + Dice.Next(0, (int)basis));
     }
 
     // ---- what is on the screen --------------------------------------------------------

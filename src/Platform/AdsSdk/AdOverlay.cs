@@ -167,14 +167,19 @@ public sealed class AdOverlay
     private void BuildFullScreen()
     {
         var canvas = MakeCanvas("AdFullScreenCanvas", 60);
+        // its close control takes the same keys and pad as the menus
+        canvas.keyboardNavigation = true;
         var panel = UIFactory.CreateRect(canvas, "AdFullScreen", new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero).Stretch();
         _fullCreative = panel.gameObject.AddComponent<AdCreative>();
         var body = panel.gameObject.AddComponent<Button>();
+        // a key must never open the advertiser's page: the picture is clicked with the pointer only
+        body.navigable = false;
         body.onClick.AddListener(() => _network.Showing?.Click());
         _countdown = UIFactory.CreateText(panel, "AdCountdown", "", new Vector2(1f, 1f), new Vector2(-24, -24), new Vector2(260, 50), 26f, TextAnchor.MiddleRight);
         _countdown.outline = true;
         var close = UIFactory.CreateButton(panel, CloseButtonName, "Close", new Vector2(1f, 1f), new Vector2(-24, -24), new Vector2(150, 56),
             () => _network.Showing?.Close(), new Color(0f, 0f, 0f, 0.8f), 26f);
+        close.preferredFocus = true;
         _close = close.gameObject;
         _close.SetActive(false);
         _fullScreen = panel.gameObject;
@@ -194,6 +199,8 @@ public sealed class AdOverlay
     private void BuildConsent()
     {
         var canvas = MakeCanvas("ConsentCanvas", 70);
+        // answered with Tab, the arrows and Enter, or the pad, as well as with the pointer
+        canvas.keyboardNavigation = true;
         var shade = UIFactory.CreatePanel(canvas, "ConsentForm", new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero, new Color(0f, 0f, 0f, 0.72f));
         shade.rectTransform.Stretch();
         var card = UIFactory.CreatePanel(shade, "ConsentCard", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(720, 430), new Color(0.97f, 0.97f, 0.95f));

@@ -1,4 +1,5 @@
 using Silverback.Platform.Engine;
+using Silverback.Platform.UI;
 
 namespace Silverback.Platform.AdsSdk;
 
@@ -12,8 +13,14 @@ public sealed class AdsSystem : EngineSystem
     private AdNetwork? _network;
     private AdOverlay? _overlay;
 
-    /// <summary>Before the UI's input step, so callbacks are in before anything is clicked.</summary>
-    public override int Order => -200;
+    /// <summary>
+    /// After the UI's input step, which moves the focus on the consent form and the ad, and
+    /// before the game's: what covers the screen takes the keys from the game.
+    /// </summary>
+    public override int Order => -90;
+
+    // something covered the screen when the last frame was drawn (its closing press is its own)
+    private bool _covered;
 
     /// <summary>The runtime's network; a quiet in-memory one when the host installed none.</summary>
     public AdNetwork Network => _network ??= Connect(new AdNetwork(clock: ClockOf(Runtime)));
@@ -59,12 +66,22 @@ public sealed class AdsSystem : EngineSystem
 
     public override void OnInput()
     {
-        Network.Pump();
+        var network = Network;
+        var input = Runtime.Input;
+        bool covered = _covered || network.Showing != null || network.Consent.FormShowing;
+        // Escape or the pad's B closes an ad once its close control is there
+        if (input.GetButtonDown(UIActions.Cancel) && network.Showing is { Closable: true } ad) ad.Close();
+        network.Pump();
         // an ad or the consent form has the screen, as on a phone: the game gets no keys meanwhile
-        if (Network.Showing != null || Network.Consent.FormShowing) Runtime.Input.SuppressActions();
+        if (covered) input.SuppressActions();
     }
 
     public override void OnUpdate(float dt) => Network.DrainMainThread(Runtime.RethrowExceptions);
 
-    public override void OnLateUpdate() => Overlay.Sync();
+    public override void OnLateUpdate()
+    {
+        Network.WaitForCallbacks();
+        Overlay.Sync();
+        _covered = Network.Showing != null || Network.Consent.FormShowing;
+    }
 }

@@ -10,6 +10,7 @@ public abstract class EngineObject
 
     protected EngineObject(Runtime runtime)
     {
+        runtime.NoteChange();
         Runtime = runtime;
         InstanceId = runtime.NextId();
     }
@@ -26,6 +27,7 @@ public abstract class EngineObject
     public static void Destroy(EngineObject? obj, float delay = 0f)
     {
         if (obj == null || obj.Destroyed) return;
+        obj.Runtime.NoteChange();
         if (delay <= 0f)
         {
             obj.Runtime.QueueDestroy(obj);

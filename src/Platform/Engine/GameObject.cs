@@ -121,6 +121,7 @@ public sealed class GameObject : EngineObject
     public void SetActive(bool value)
     {
         if (_activeSelf == value || Destroyed) return;
+        Runtime.NoteChange();
         _activeSelf = value;
         bool parentActive = transform.parent == null || transform.parent.gameObject.activeInHierarchy;
         UpdateActiveInHierarchy(parentActive);

@@ -10,6 +10,8 @@ public sealed class InputLayer
 
     public Vector2? PointerPosition { get; set; }
     public bool PointerHeld { get; set; }
+    /// <summary>The name of a key that went down this frame (the host's own names), or null; read once per frame.</summary>
+    public string? KeyPressed { get; set; }
 
     public void SetAxis(string name, float value) => Axes[name] = Math.Clamp(value, -1f, 1f);
     public void SetButton(string action, bool held) => Buttons[action] = held;
@@ -19,6 +21,7 @@ public sealed class InputLayer
         foreach (var k in Axes.Keys) Axes[k] = 0f;
         foreach (var k in Buttons.Keys) Buttons[k] = false;
         PointerHeld = false;
+        KeyPressed = null;
     }
 }
 
@@ -37,6 +40,8 @@ public sealed class InputState
     private sealed class ButtonEdge
     {
         public bool Held, WasHeld, Down, Up;
+        // taken by a cover while held: it stays silent until it is let go
+        public bool Swallowed;
     }
 
     public Vector2 mousePosition { get; private set; }
@@ -45,15 +50,28 @@ public sealed class InputState
     public bool PointerUp { get; private set; }
     public bool anyKeyDown { get; private set; }
 
+    /// <summary>The key that went down this frame, by name, or null.</summary>
+    public string? keyPressed { get; private set; }
+
+    /// <summary>
+    /// While set, a screen is waiting for a key to bind: the key is reported in
+    /// <see cref="keyPressed"/> and no action reaches the game or the focus ring.
+    /// </summary>
+    public bool CapturingKey { get; set; }
+
     internal void BeginFrame()
     {
         anyKeyDown = false;
+        keyPressed = Virtual.KeyPressed ?? Device.KeyPressed;
+        Virtual.KeyPressed = null;
+        Device.KeyPressed = null;
         Merge(Device.Buttons);
         Merge(Virtual.Buttons);
         foreach (var e in _edges.Values)
         {
             e.Down = e.Held && !e.WasHeld;
-            e.Up = !e.Held && e.WasHeld;
+            e.Up = !e.Held && e.WasHeld && !e.Swallowed;
+            if (!e.Held) e.Swallowed = false;
             e.WasHeld = e.Held;
             e.Held = false;
             if (e.Down) anyKeyDown = true;
@@ -66,6 +84,20 @@ public sealed class InputState
         PointerUp = !PointerHeld && _pointerWasHeld;
         _pointerWasHeld = PointerHeld;
         if (PointerDown) anyKeyDown = true;
+        if (CapturingKey) SuppressEdges();
+    }
+
+    // a key held when the wait ends (the Escape that ended it) must not go down again after it
+    private void SuppressEdges()
+    {
+        foreach (var e in _edges.Values)
+        {
+            e.Down = false;
+            e.Up = false;
+        }
+        anyKeyDown = PointerDown;
+        foreach (var k in Device.Axes.Keys) Device.Axes[k] = 0f;
+        foreach (var k in Virtual.Axes.Keys) Virtual.Axes[k] = 0f;
     }
 
     private void Merge(Dictionary<string, bool> source)
@@ -79,15 +111,17 @@ public sealed class InputState
 
     /// <summary>
     /// Takes this frame's keys, buttons and axes away from the game, for something that covers
-    /// the screen (an ad, a form); the pointer stays, so the cover itself can be used.
+    /// the screen (an ad, a form); the pointer stays, so the cover itself can be used. A key
+    /// held meanwhile stays silent until it is let go, so the press that closed the cover does
+    /// not reach the game once it is gone.
     /// </summary>
     public void SuppressActions()
     {
         foreach (var e in _edges.Values)
         {
+            if (e.WasHeld) e.Swallowed = true;
             e.Down = false;
             e.Up = false;
-            e.WasHeld = false;
         }
         anyKeyDown = PointerDown;
         foreach (var k in Device.Axes.Keys) Device.Axes[k] = 0f;
@@ -102,7 +136,7 @@ public sealed class InputState
         return Math.Clamp(v, -1f, 1f);
     }
 
-    public bool GetButton(string action) => _edges.TryGetValue(action, out var e) && e.WasHeld;
+    public bool GetButton(string action) => _edges.TryGetValue(action, out var e) && e.WasHeld && !e.Swallowed;
     public bool GetButtonDown(string action) => _edges.TryGetValue(action, out var e) && e.Down;
     public bool GetButtonUp(string action) => _edges.TryGetValue(action, out var e) && e.Up;
 }

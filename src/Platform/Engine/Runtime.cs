@@ -8,14 +8,13 @@ namespace Silverback.Platform.Engine;
 /// </summary>
 public sealed class Runtime
 {
-    [ThreadStatic] private static Runtime? _threadCurrent;
     private static Runtime? _current;
 
     /// <summary>The runtime the static facades (Time, Input, SceneManager...) talk to.</summary>
     public static Runtime Current =>
-        _threadCurrent ?? _current ?? throw new InvalidOperationException("no runtime is running");
+        _current ?? throw new InvalidOperationException("no runtime is running");
 
-    public static bool HasCurrent => (_threadCurrent ?? _current) != null;
+    public static bool HasCurrent => _current != null;
 
     public TimeState Time { get; } = new();
     public InputState Input { get; } = new();
@@ -71,20 +70,28 @@ public sealed class Runtime
         return this;
     }
 
-    /// <summary>Makes this the runtime of the calling thread only (parallel tests).</summary>
-    public Runtime MakeCurrentForThread()
-    {
-        _threadCurrent = this;
-        return this;
-    }
-
     public static void ClearCurrent()
     {
         _current = null;
-        _threadCurrent = null;
     }
 
     public int ObjectCount => Objects.Count;
+
+    /// <summary>The thread the runtime was made on; its frames run there.</summary>
+    public int MainThreadId { get; } = Environment.CurrentManagedThreadId;
+
+    private int _offThreadChanges;
+
+    /// <summary>
+    /// Objects made, switched, destroyed or texts set from another thread: always a fault (a
+    /// network callback that skipped the hand-over to the main thread); tests look at it.
+    /// </summary>
+    public int OffThreadChanges => Volatile.Read(ref _offThreadChanges);
+
+    internal void NoteChange()
+    {
+        if (Environment.CurrentManagedThreadId != MainThreadId) Interlocked.Increment(ref _offThreadChanges);
+    }
 
     /// <summary>Frames the host asked for while the application was suspended (they advanced nothing).</summary>
     public long SuspendedFrames { get; private set; }

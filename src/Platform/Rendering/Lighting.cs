@@ -19,6 +19,9 @@ public sealed class Light : Behaviour
     public static Light? Find(Runtime rt) => Registry<Light>.Of(rt).First();
 }
 
+/// <summary>What shines in the sky, where the light comes from.</summary>
+public enum SkyBody { None, Sun, Moon }
+
 /// <summary>
 /// Scene-wide look: ambient light, sky colour and distance fog. Content switches these at
 /// run time (fog on in a swamp level, off in the menu). The first enabled one counts.
@@ -31,6 +34,18 @@ public sealed class RenderSettings : Behaviour
 
     public Color ambientLight = new(0.36f, 0.38f, 0.44f);
     public Color skyColor = new(0.55f, 0.74f, 0.92f);
+    /// <summary>The sky straight overhead; it pales into <see cref="skyColor"/> and then the haze at the horizon.</summary>
+    public Color skyZenithColor = new(0.36f, 0.56f, 0.86f);
+    /// <summary>Drawn where the light comes from (against the light's direction).</summary>
+    public SkyBody skyBody = SkyBody.Sun;
+    public Color skyBodyColor = new(1f, 0.97f, 0.88f);
+    /// <summary>Across the sky, in degrees.</summary>
+    public float skyBodySize = 5f;
+    /// <summary>
+    /// Highest the disc is drawn above the horizon, in degrees, whatever the light's height:
+    /// the camera looks down on the fight and would never see a high sun.
+    /// </summary>
+    public float skyBodyMaxElevation = 12f;
     public bool fog = true;
     public Color fogColor = new(0.7f, 0.8f, 0.88f);
     public float fogStartDistance = 40f;

@@ -74,6 +74,7 @@ public sealed class Text : Graphic
         {
             value ??= "";
             if (_text == value) return;
+            Runtime.NoteChange();
             _text = value;
             Version++;
         }

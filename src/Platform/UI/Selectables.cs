@@ -36,6 +36,9 @@ public abstract class Selectable : Behaviour
     /// <summary>Where keyboard focus starts when its screen opens.</summary>
     public bool preferredFocus;
 
+    /// <summary>Whether the keyboard focus may land on it (an ad's picture is for the pointer only).</summary>
+    public bool navigable = true;
+
     public bool isHovered { get; internal set; }
     public bool isPressed { get; internal set; }
     /// <summary>It holds the keyboard focus and the focus is shown.</summary>

@@ -42,6 +42,8 @@ internal sealed class UINavigator
     private bool _wantFocus;
     // where the lost focus was: a control that takes its place there (BUY turning into SELECT) inherits it
     private Vector2? _lostAt;
+    // controls that had the focus when something opened over them: it goes back to them when that closes
+    private readonly List<Selectable> _covered = new();
     private double _nextRepeat;
 
     public UINavigator(UISystem ui) => _ui = ui;
@@ -63,11 +65,15 @@ internal sealed class UINavigator
         FocusVisible = show && s != null;
     }
 
+    /// <summary>The next screen or panel opens with its focus shown, whatever had it before.</summary>
+    public void ShowFocusNext() => _wantFocus = true;
+
     public void Clear()
     {
         Select(null, false);
         _wantFocus = false;
         _lostAt = null;
+        _covered.Clear();
     }
 
     public void Step(InputState input, double now)
@@ -85,14 +91,16 @@ internal sealed class UINavigator
             if (_selected != null) _selected.isFocused = false;
         }
 
-        // the focused control went away (its screen closed): focus comes back on the new screen
+        // the focused control went away (its screen closed) or something opened over it (a
+        // notice, a question, an ad): focus comes back on what is there now
         if (_selected != null && !Reachable(_selected))
         {
+            var lost = _selected;
             bool wasVisible = FocusVisible;
-            var at = Centre(_selected);
-            Clear();
-            _wantFocus = wasVisible;
-            _lostAt = at;
+            Select(null, false);
+            _wantFocus |= wasVisible;
+            _lostAt = Centre(lost);
+            if (lost.isActiveAndEnabled && lost.interactable && !_covered.Contains(lost)) _covered.Add(lost);
         }
         if (_wantFocus && Default() is { } next)
         {
@@ -216,6 +224,20 @@ internal sealed class UINavigator
     {
         Collect();
         if (_candidates.Count == 0) return null;
+        // the control under what just closed, the latest first; one whose screen has gone is forgotten
+        for (int i = _covered.Count - 1; i >= 0; i--)
+        {
+            var c = _covered[i];
+            if (!c.isActiveAndEnabled || !c.interactable || c.rectTransform.canvas is not { keyboardNavigation: true })
+            {
+                _covered.RemoveAt(i);
+                continue;
+            }
+            if (!_candidates.Contains(c)) continue;
+            _covered.RemoveRange(i, _covered.Count - i);
+            _lostAt = null;
+            return c;
+        }
         if (_lostAt is Vector2 lost)
         {
             _lostAt = null;
@@ -236,7 +258,7 @@ internal sealed class UINavigator
         {
             if (!nodes[i].canvas.keyboardNavigation) continue;
             var s = nodes[i].gameObject.GetComponent<Selectable>();
-            if (s != null && Reachable(s) && !_candidates.Contains(s)) _candidates.Add(s);
+            if (s != null && s.navigable && Reachable(s) && !_candidates.Contains(s)) _candidates.Add(s);
         }
     }
 

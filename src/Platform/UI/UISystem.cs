@@ -41,6 +41,12 @@ public sealed class UISystem : EngineSystem
     /// <summary>Gives a control the keyboard focus (null takes it away).</summary>
     public void SetSelected(Selectable? s, bool show = true) => _navigator.Select(s, show);
 
+    /// <summary>
+    /// What opens next (a question opened by a key) shows its focus at its preferred control;
+    /// the control that had it gets it back when that closes.
+    /// </summary>
+    public void ShowFocusNext() => _navigator.ShowFocusNext();
+
     internal bool HasNavigableCanvas()
     {
         for (int i = 0; i < _canvases.Count; i++)

@@ -114,3 +114,33 @@ public class WayPointTests
         Assert.Equal(1, f.Marker.lockonIcon.GetComponent<Button>()!.onClick.ListenerCount);
     }
 }
+
+/// <summary>The marker over a real boss: it floats above the head, the distance is to the hide.</summary>
+public class BossMarkerTests
+{
+    [Theory]
+    [InlineData(2, 5.5f, "5m", true)]
+    [InlineData(2, 0.6f, "0m", false)]   // standing at the hide: gone for good
+    [InlineData(18, 5.5f, "5m", true)]   // a tall one: the tyrannosaur
+    public void The_distance_is_to_the_boss_body_not_to_the_marker_over_its_head(int level, float gap, string text, bool shown)
+    {
+        using var f = new Session.LevelFixture(level);
+        f.PlayUntilAccepting();
+        var marker = f.Host.Runtime.FindObjectOfType<WayPoint>()!;
+        var body = marker.body!;
+        var boss = body.transform;
+        // from well off to its side, back toward its hide
+        var far = boss.position + boss.right * 40f + Vector3.UnitY * 0.5f;
+        var onHide = body.ClosestPoint(far);
+        var player = f.Gpm.currentPlayer;
+        player.position = onHide + Vector3.Normalize(far - onHide) * gap;
+        // what the marker reads the frame the gorilla stands there, before anything moves
+        marker.lockOnActivate = true;
+        var cam = Platform.Engine.Camera.main!;
+        cam.transform.position = player.position - boss.right * -4f + Vector3.UnitY * 2f;
+        cam.transform.LookAt(boss);
+        f.Host.RunFrames(1);
+        Assert.Equal(text, marker.Distance!.text);
+        Assert.Equal(shown, marker.WayPointf!.activeSelf);
+    }
+}

@@ -1,3 +1,4 @@
+using Silverback.Game.Animation;
 using Silverback.Game.Content;
 using Silverback.Game.Tests.Session;
 using Silverback.Platform.Audio;
@@ -33,6 +34,30 @@ public sealed class CampaignContentTests
     }
 
     [Fact]
+    public void Under_every_stage_s_light_the_silver_gorilla_stays_silver()
+    {
+        var fur = Color.FromHex(GameplayScene.GorillaLooks[1].Fur);
+        for (int level = 1; level <= LevelCatalogue.Count; level++)
+        {
+            var look = StageLooks.ForLevel(level);
+            Color sun = StageLooks.SunLight(look) * look.SunIntensity, ambient = StageLooks.AmbientLight(look);
+            // as the lit shader shades it: the side in the sun, and the side away from it
+            foreach (var (diffuse, sky) in new[] { (1f, 1f), (0f, 0.5f) })
+            {
+                float k = 0.75f + 0.35f * sky;
+                var lit = new Color(fur.r * (ambient.r * k + sun.r * diffuse), fur.g * (ambient.g * k + sun.g * diffuse), fur.b * (ambient.b * k + sun.b * diffuse));
+                // how far the light moves its colour, lightness aside: a red sun at full strength
+                // moved it 0.08 (pink); a moonlit blue-grey at 0.02 still reads as silver
+                float shift = MathF.Max(MathF.Abs(Share(lit.r, lit) - Share(fur.r, fur)),
+                    MathF.Max(MathF.Abs(Share(lit.g, lit) - Share(fur.g, fur)), MathF.Abs(Share(lit.b, lit) - Share(fur.b, fur))));
+                Assert.True(shift < 0.03f, $"level {level} ({look.Place}) tints the silver gorilla {lit}");
+            }
+        }
+    }
+
+    private static float Share(float channel, Color c) => channel / (c.r + c.g + c.b);
+
+    [Fact]
     public void Only_the_played_stage_has_a_ground_a_sky_and_a_sun()
     {
         using var f = new LevelFixture(11);
@@ -44,7 +69,8 @@ public sealed class CampaignContentTests
         Assert.Same(f.Sm.Stages[10].transform, terrains[0].transform.parent);
         Assert.Same(terrains[0].GetComponent<HeightField>(), PhysicsWorld.Of(rt).GroundAt(0f, 0f));
         Assert.Equal(StageLooks.ForLevel(11).Sky, RenderSettings.Find(rt)!.skyColor);
-        Assert.NotNull(Light.Find(rt));
+        Assert.Equal(StageLooks.AmbientLight(StageLooks.ForLevel(11)), RenderSettings.Find(rt)!.ambientLight);
+        Assert.Equal(StageLooks.SunLight(StageLooks.ForLevel(11)), Light.Find(rt)!.color);
         // the poison level says so
         var texts = new List<Platform.UI.Text>();
         rt.FindObjectsOfType(texts, includeInactive: true);
@@ -59,7 +85,7 @@ public sealed class CampaignContentTests
         {
             var spec = Bosses.ForLevel(b.Level)!;
             Assert.Equal(LevelCatalogue.Find(b.Level)!.Boss, b.Boss);
-            Assert.NotEqual(PoseStyle.Default, spec.Model.Style);
+            Assert.IsType<CreaturePoses.Styled>(spec.Model.Style);
             Assert.True(spec.Model.Parts.Count >= 15, $"{b.Boss} is too plain");
             Assert.True(b.Health > lastHealth, $"{b.Boss} is weaker than the boss before it");
             Assert.NotEmpty(b.Pattern);
@@ -70,7 +96,7 @@ public sealed class CampaignContentTests
         // what makes them read: the lion's tail ends in a tuft, the rhinoceros' horn points up off its head
         Assert.Contains(Bosses.ForLevel(1)!.Model.Parts, p => p.Role == PartRole.Tail && p.Kind == PrimitiveKind.Sphere);
         Assert.Contains(Bosses.ForLevel(9)!.Model.Parts, p => p.Role == PartRole.Head && p.Kind == PrimitiveKind.Cone && p.Size.Y > 0.6f);
-        Assert.Equal(PoseStyle.Stone, Bosses.ForLevel(11)!.Model.Style);
+        Assert.Same(CreaturePoses.Stone, Bosses.ForLevel(11)!.Model.Style);
     }
 
     [Fact]

@@ -22,6 +22,23 @@ public class LevelSelectAndSettingsTests
         return f;
     }
 
+    [Fact]
+    public void Each_level_button_reads_as_the_level_names_itself()
+    {
+        var labels = new string[19];
+        using (var menu = OpenLevelSelect())
+            for (int k = 0; k < 19; k++) labels[k] = menu.Locks.LevelButton[k].GetComponentInChildren<Text>()!.text;
+        foreach (int level in new[] { 1, 4, 5, 8, 9, 19 })
+        {
+            using var play = new Session.LevelFixture(level);
+            play.Host.RunFrames(2);
+            string caption = play.Sm.ObjLvlNbr.text;
+            // "Level 4" on the fifth button's level is "4" on the button; a hunt is a bonus on both
+            string expected = caption.StartsWith("Level ", StringComparison.Ordinal) ? caption["Level ".Length..] : caption.ToUpperInvariant();
+            Assert.Equal(expected, labels[level - 1]);
+        }
+    }
+
     [Theory]
     [InlineData("", 0, 0)]
     [InlineData("1 2 3 4 5", 4, 1)]
@@ -138,6 +155,37 @@ public class LevelSelectAndSettingsTests
     {
         using var f = new MenuFixture(s => { if (kept is int k) s.WriteInt("Gfx", k); });
         Assert.Equal(applied, f.Rt.Application.qualityLevel);
+    }
+
+    [Theory]
+    [InlineData(null, null, 1f, true, 60)]
+    [InlineData(150, 30, 1.5f, false, 30)]
+    [InlineData(125, 0, 1.25f, true, 60)]
+    [InlineData(300, 45, 1f, true, 60)]      // values the game never writes
+    public void Text_size_and_frame_rate_are_kept_and_applied_at_start(int? text, int? cap, float scale, bool vSync, int fps)
+    {
+        using var f = new MenuFixture(s =>
+        {
+            if (text is int t) s.WriteInt("TextSize", t);
+            if (cap is int c) s.WriteInt("FrameCap", c);
+        });
+        Assert.Equal((scale, vSync, fps), (f.Rt.Application.textScale, f.Rt.Application.vSync, f.Rt.Application.targetFrameRate));
+    }
+
+    [Fact]
+    public void Choosing_a_text_size_or_a_frame_rate_applies_and_keeps_it_and_moves_the_marker()
+    {
+        using var f = new MenuFixture();
+        f.Click("TapToStart");
+        f.Click("SettingsButton");
+        var display = f.Rt.FindObjectOfType<DisplaySettings>()!;
+        Assert.Equal([true, false, false], display.TextMarkers.Select(m => m.activeSelf));
+        f.Click("TextSize125");
+        f.Click("Frames120");
+        Assert.Equal((1.25f, false, 120), (f.Rt.Application.textScale, f.Rt.Application.vSync, f.Rt.Application.targetFrameRate));
+        Assert.Equal((125, 120), (f.Store.ReadInt("TextSize"), f.Store.ReadInt("FrameCap")));
+        Assert.Equal([false, true, false], display.TextMarkers.Select(m => m.activeSelf));
+        Assert.Equal([false, false, false, true], display.FrameMarkers.Select(m => m.activeSelf));
     }
 
     [Fact]

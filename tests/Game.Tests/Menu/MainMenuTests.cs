@@ -117,7 +117,7 @@ public class MainMenuTests
     }
 
     [Fact]
-    public void Escape_goes_back_one_screen_and_quits_from_home()
+    public void Escape_goes_back_one_screen_and_asks_before_quitting_from_home()
     {
         using var f = new MenuFixture();
         f.Click("TapToStart");
@@ -139,6 +139,9 @@ public class MainMenuTests
         Assert.False(f.Screens.settings.activeSelf);
         Assert.False(f.Rt.Application.QuitRequested);
         f.Screens.Back();
+        Assert.True(f.Screens.quitQuestion.activeSelf);
+        Assert.False(f.Rt.Application.QuitRequested);
+        f.Click("QuitYes");
         Assert.True(f.Rt.Application.QuitRequested);
     }
 

@@ -1,3 +1,4 @@
+using Silverback.Game.Menu;
 using Silverback.Platform.UI;
 
 namespace Silverback.Game.Tests.Menu;
@@ -42,7 +43,15 @@ public class MenuKeyboardTests
         f.UI.SetSelected(f.UI.FindButton("SettingsButton"));
         Press(f, UIActions.Submit);
         Assert.True(f.Screens.settings.activeSelf);
-        Assert.Equal(Sorted("GorillaSlider", "EffectsSlider", "MusicSlider", "QualityHIGH", "QualityLOW", "QualityMEDIUM", "SettingsClose"), TabRound(f));
+        Assert.Equal(Sorted("GorillaSlider", "EffectsSlider", "MusicSlider", "QualityHIGH", "QualityLOW", "QualityMEDIUM",
+            "TextSize100", "TextSize125", "TextSize150", "FramesVSYNC", "Frames30", "Frames60", "Frames120", "ControlsButton", "SettingsClose"), TabRound(f));
+        f.UI.SetSelected(f.UI.FindButton("ControlsButton"));
+        Press(f, UIActions.Submit);
+        Assert.True(f.Screens.controls.activeSelf);
+        Assert.Equal(Sorted([.. Enumerable.Range(0, KeyBindings.Actions.Length).Select(i => "ControlKeys" + i), "ControlsReset", "ControlsBack"]), TabRound(f));
+        Press(f, UIActions.Cancel); // back to the settings, then out of them
+        Assert.False(f.Screens.controls.activeSelf);
+        Assert.True(f.Screens.settings.activeSelf);
         Press(f, UIActions.Cancel);
         Assert.False(f.Screens.settings.activeSelf);
 
@@ -79,11 +88,50 @@ public class MenuKeyboardTests
         Assert.Equal("Select2", Focused(f));
     }
 
-    [Fact]
-    public void Escape_on_the_first_screen_quits()
+    [Theory]
+    [InlineData(false)] // the tap-to-start screen
+    [InlineData(true)]  // the home panel
+    public void Escape_on_the_first_screens_asks_before_quitting_with_the_focus_on_no(bool home)
     {
-        using var f = new MenuFixture();
+        using var f = new MenuFixture(offline: true);
+        if (home) Press(f, UIActions.Submit);
+        string? before = Focused(f);
+
         Press(f, UIActions.Cancel);
+        Assert.True(f.Screens.quitQuestion.activeSelf);
+        Assert.Equal("QuitNo", Focused(f));
+        Press(f, UIActions.Submit);                   // No
+        Assert.False(f.Screens.quitQuestion.activeSelf);
+        Assert.Equal(before ?? (home ? "HomePlay" : "TapToStart"), Focused(f));
+
+        Press(f, UIActions.Cancel);
+        Press(f, UIActions.Cancel);                   // Escape again closes the question
+        Assert.False(f.Screens.quitQuestion.activeSelf);
+        Press(f, UIActions.Cancel);
+        Press(f, UIActions.Left);
+        Assert.Equal("QuitYes", Focused(f));
+        Press(f, UIActions.Next);                     // Tab goes round the two
+        Assert.Equal("QuitNo", Focused(f));
+        Assert.False(f.Rt.Application.QuitRequested);
+        Press(f, UIActions.Next);
+        Press(f, UIActions.Submit);                   // Enter on Yes
         Assert.True(f.Rt.Application.QuitRequested);
+    }
+
+    [Theory]
+    [InlineData(UIActions.Submit)]
+    [InlineData(UIActions.Cancel)]
+    public void When_the_not_enough_notice_closes_the_focus_goes_back_to_the_control_that_opened_it(string close)
+    {
+        using var f = new MenuFixture(offline: true);
+        f.Click("TapToStart");
+        f.Click("HomePlay");
+        f.UI.SetSelected(f.UI.FindButton("Buy3"));
+        Press(f, UIActions.Submit);
+        Assert.True(f.Menu.notEnoughCoins.activeSelf);
+        Assert.Equal("NoticeOk", Focused(f));
+        Press(f, close);
+        Assert.False(f.Menu.notEnoughCoins.activeSelf);
+        Assert.Equal("Buy3", Focused(f));
     }
 }

@@ -27,7 +27,7 @@ public class LevelResultTests
     [InlineData("drowned 2 s later", 2f)]
     [InlineData("a blow 5 s later", 5f)]
     [InlineData("a second completion 1 s later", 1f)]
-    [InlineData("a second completion at the pass panel", 8.1f)]
+    [InlineData("a second completion at the pass panel", GamePlayManager.PassPanelAt + 0.1f)]
     public void After_a_win_nothing_takes_the_win_back_nor_pays_it_twice(string after, float seconds)
     {
         using var f = new LevelFixture(2);
@@ -62,7 +62,7 @@ public class LevelResultTests
 
     [Theory]
     [InlineData("the boss falls 1 s later", 2, 1f)]
-    [InlineData("the boss falls at the fail panel", 2, 4.1f)]
+    [InlineData("the boss falls at the fail panel", 2, GamePlayManager.FailPanelAt + 0.1f)]
     [InlineData("the countdown runs out 1 s later", 4, 1f)]
     public void After_a_death_a_later_completion_completes_nothing(string what, int level, float seconds)
     {
@@ -92,10 +92,10 @@ public class LevelResultTests
         f.PlayUntilAccepting();
         f.Gpm.Death();
         f.Host.Runtime.FindObjectOfType<Silverback.Game.Session.Timer>()!.startTime = 1f;
-        f.AdvanceGameTime(4.1f);
+        f.AdvanceGameTime(GamePlayManager.FailPanelAt + 0.1f);
         Assert.True(f.Gpm.Fail_Panel.activeSelf);
         f.Gpm.currentPlayer.GetComponent<RefillPower>()!.Refill();
-        f.AdvanceGameTime(8.1f);
+        f.AdvanceGameTime(GamePlayManager.PassPanelAt + 0.1f);
         Assert.True(f.Gpm.passpanel.activeSelf);
         Assert.Equal(1, Count(f, "_LevelCompleted_4"));
     }
@@ -134,15 +134,26 @@ public class LevelResultTests
         Assert.Equal(boss, f.Boss.Health.currentHealth);
     }
 
-    [Fact]
-    public void A_dead_gorilla_in_its_smash_swing_lands_no_blow()
+    [Theory]
+    [InlineData("smash")]
+    [InlineData("roar")]
+    public void A_gorilla_that_dies_in_its_blow_lands_nothing(string blow)
     {
         using var f = new CombatFixture(2);
-        f.PutGorillaBefore(f.Boss.transform.position, 6f);
-        f.Launch();
-        Assert.True(f.Level.Host.RunUntil(() => !f.LockOn.moveTowardsEnemy, 300));
+        if (blow == "smash")
+        {
+            f.PutGorillaBefore(f.Boss.transform.position, 6f);
+            f.Launch();
+            Assert.True(f.Level.Host.RunUntil(() => !f.LockOn.moveTowardsEnemy, 300));
+            f.Level.AdvanceGameTime(1f); // the damage comes 2 s into the smash
+        }
+        else
+        {
+            f.PutGorillaBefore(f.Boss.transform.position, 10f);
+            f.Level.Gpm.roar();
+            f.Level.AdvanceGameTime(0.5f); // the damage comes 1 s into the roar
+        }
         float boss = f.Boss.Health.currentHealth;
-        f.Level.AdvanceGameTime(1f);
         GorillaHealth(f.Level).ChangeHealth(-100_000);
         f.Level.AdvanceGameTime(2.5f);
         Assert.Equal(boss, f.Boss.Health.currentHealth);
@@ -162,7 +173,7 @@ public class LevelResultTests
         Assert.Equal(1f, f.Time.timeScale);
         f.Gpm.resume();
         Assert.False(f.Gpm.UI.activeSelf);
-        f.AdvanceGameTime(8.1f);
+        f.AdvanceGameTime(GamePlayManager.PassPanelAt + 0.1f);
         var panel = result == "complete" ? f.Gpm.passpanel : f.Gpm.Fail_Panel;
         Assert.True(panel.activeSelf);
         float scale = f.Time.timeScale;
@@ -185,7 +196,7 @@ public class LevelResultTests
         f.Gpm.Pause();
         Assert.False(f.Gpm.pausepanel.activeSelf);
         Assert.Equal(1f, f.Time.timeScale);
-        f.AdvanceGameTime(7.2f);
+        f.AdvanceGameTime(GamePlayManager.PassPanelAt - 1f + 0.2f);
         Assert.True(f.Gpm.passpanel.activeSelf);
     }
 
@@ -253,7 +264,7 @@ public class LevelResultTests
         Assert.True(f.Sm.firstLevel);
         Assert.False(f.Sm.obj[3].activeSelf); // the tutorial shows one control at a time
         GorillaHealth(f).ChangeHealth(-100_000);
-        f.AdvanceGameTime(4.1f);
+        f.AdvanceGameTime(GamePlayManager.FailPanelAt + 0.1f);
         Assert.True(f.Gpm.Fail_Panel.activeSelf);
         f.Gpm.currentPlayer.GetComponent<RefillPower>()!.Refill();
         f.Host.RunFrames(2);
@@ -263,7 +274,7 @@ public class LevelResultTests
 
         // and the level can still be won after it
         f.Gpm.onComplete();
-        f.AdvanceGameTime(8.1f);
+        f.AdvanceGameTime(GamePlayManager.PassPanelAt + 0.1f);
         Assert.True(f.Gpm.passpanel.activeSelf);
     }
 }

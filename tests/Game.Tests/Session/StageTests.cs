@@ -165,10 +165,32 @@ public class StageTests
     [InlineData(5f, "0:5")]
     [InlineData(-0.01f, "0:0")]
     [InlineData(-0.6f, "0:0")]
-    public void The_countdown_reads_minutes_and_unpadded_seconds(float left, string shown)
+    // a whole minute reads as one, never as "0:60"
+    [InlineData(59.6f, "1:0")]
+    [InlineData(60f, "1:0")]
+    [InlineData(60.4f, "1:0")]
+    [InlineData(119.5f, "2:0")]
+    [InlineData(0.4f, "0:0")]
+    public void The_countdown_reads_minutes_and_unpadded_seconds(float left, string shown) =>
+        Assert.Equal(shown, Timer.Format(left));
+
+    [Fact]
+    public void The_countdown_never_shows_sixty_seconds_on_the_way_down()
     {
-        int minutes = (int)left / 60;
-        Assert.Equal(shown, Timer.Format(minutes, left % 60f));
+        using var f = new LevelFixture(4);
+        f.Gpm.currentPlayer.GetComponent<Platform.Character.Health>()!.maxHealth = 1_000_000;
+        f.PlayUntilAccepting();
+        var timer = f.Sm.Time.GetComponent<Timer>()!;
+        timer.startTime = 61f;
+        var shown = new HashSet<string>();
+        f.Host.RunUntil(() =>
+        {
+            shown.Add(timer.timeText.text);
+            return timer.startTime < 58f;
+        }, 100_000);
+        Assert.Contains("1:0", shown);
+        Assert.Contains("0:59", shown);
+        Assert.DoesNotContain("0:60", shown);
     }
 
     [Fact]

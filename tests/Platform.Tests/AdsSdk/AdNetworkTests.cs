@@ -16,6 +16,7 @@ public class AdNetworkTests
     {
         _now += seconds;
         n.Pump();
+        n.WaitForCallbacks();
     }
 
     [Theory]
@@ -177,5 +178,29 @@ public class AdNetworkTests
         Advance(n, 0);
         Assert.Single(faults);
         Assert.Equal(1, after);
+    }
+
+    [Fact]
+    public void Callbacks_run_beside_the_frame_and_what_they_hand_back_arrives_at_the_next_update()
+    {
+        var n = Network(latency: 0);
+        using var frameWorked = new ManualResetEventSlim(false);
+        bool sawTheFrame = false;
+        int handed = 0;
+        InterstitialAd.Load(n, AdNetwork.SampleIds.Interstitial, new AdRequest(), (_, _) =>
+        {
+            // a real network's callback does not hold the game up, nor wait for it
+            sawTheFrame = frameWorked.Wait(TimeSpan.FromSeconds(2));
+            n.RunOnMainThread(() => handed++);
+        });
+        n.Pump();
+        frameWorked.Set();           // the rest of the frame, while the callback runs
+        n.DrainMainThread();         // this frame's update: the answer is not in yet
+        Assert.Equal(0, handed);
+        Assert.True(n.WaitForCallbacks());
+        Assert.True(sawTheFrame);
+        n.Pump();
+        n.DrainMainThread();         // the next frame's update
+        Assert.Equal(1, handed);
     }
 }
