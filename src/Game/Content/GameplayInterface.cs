@@ -207,6 +207,9 @@ public sealed partial class GameplayScene
         "Press Space or tap LOCK ON to dash at the boss.",
     ];
 
+    /// <summary>The banner's strip at the bottom (its height and a gap): what the player needs stands above it.</summary>
+    private const float TutorialBottom = 58f;
+
     private static readonly Vector2[] ArrowAt = [A(300, 260), A(1060, 260), A(940, 260), A(1120, 400), A(940, 380)];
 
     private void BuildTutorial()
@@ -218,16 +221,17 @@ public sealed partial class GameplayScene
         _sm.okBtn = new GameObject[steps];
         for (int n = 0; n < steps; n++)
         {
-            // low in the middle, between the stick and the action buttons: clear of the start
-            // panel at the top and of the gorilla and the fight in the middle
-            var bg = UIFactory.CreatePanel(_panels, "TutorialBG" + n, BottomCentre, A(0, 20), A(620, 150), new Color(0.05f, 0.2f, 0.1f, 0.88f));
+            // low in the middle, between the stick and the action buttons, standing on the
+            // banner's strip (320 x 50 at the bottom's middle) rather than under it: the text on
+            // the left, OK on the right, both clear of the ad
+            var bg = UIFactory.CreatePanel(_panels, "TutorialBG" + n, BottomCentre, A(0, TutorialBottom), A(580, 104), new Color(0.05f, 0.2f, 0.1f, 0.88f));
             bg.roundness = 0.15f;
             bg.raycastTarget = false;
-            var text = UIFactory.CreateText(_panels, "TutorialText" + n, TutorialTexts[n], BottomCentre, A(0, 78), A(590, 86), 24f);
+            var text = UIFactory.CreateText(_panels, "TutorialText" + n, TutorialTexts[n], BottomCentre, A(-70, TutorialBottom + 4), A(420, 96), 22f);
             var arrow = UIFactory.CreateText(_panels, "TutorialArrow" + n, "▼", BottomLeft, ArrowAt[n], A(60, 60), 48f);
             arrow.color = Gold;
             int step = n;
-            var ok = UIFactory.CreateButton(_panels, "TutorialOk" + n, "OK", BottomCentre, A(0, 30), A(140, 46), () => _sm.CallEndTutorialFunction(step), Good, 24f);
+            var ok = UIFactory.CreateButton(_panels, "TutorialOk" + n, "OK", BottomCentre, A(215, TutorialBottom + 26), A(120, 52), () => _sm.CallEndTutorialFunction(step), Good, 24f);
             _confirmButtons.Add(ok);
             foreach (var go in new[] { bg.gameObject, text.gameObject, arrow.gameObject, ok.gameObject })
             {
