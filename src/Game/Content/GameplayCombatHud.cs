@@ -181,6 +181,22 @@ public class CancelControl : Behaviour
     }
 }
 
+/// <summary>Lets the focus ring work a canvas only while one of its panels is up.</summary>
+public class NavigateWhileUp : Behaviour
+{
+    public Canvas? canvas;
+    public GameObject[] panels = [];
+
+    protected override void LateUpdate()
+    {
+        if (canvas == null) return;
+        bool up = false;
+        for (int k = 0; k < panels.Length; k++)
+            if (panels[k] != null && panels[k].activeInHierarchy) up = true;
+        canvas.keyboardNavigation = up;
+    }
+}
+
 /// <summary>Shows a canvas only while the level's controls are up (the marker goes with them).</summary>
 public class ShowWithControls : Behaviour
 {

@@ -54,6 +54,12 @@ public sealed partial class GameplayScene
         _gpm.loadingAds = loading.gameObject;
         _rewarded.loadingAds = loading.gameObject;
 
+        // the pause, pass and fail panels take the focus ring as the menus do (arrows, Tab, Enter,
+        // the pad); during play they do not, so Space and the arrows stay the gorilla's
+        var ring = _panels.gameObject.AddComponent<NavigateWhileUp>();
+        ring.canvas = _panels;
+        ring.panels = [_gpm.pausepanel, _gpm.passpanel, _gpm.Fail_Panel];
+
         var shortcuts = _gpm.gameObject.AddComponent<LevelShortcuts>();
         shortcuts.pauseButton = _pauseButton;
         shortcuts.resumeButton = _resumeButton;
@@ -257,11 +263,11 @@ public sealed partial class GameplayScene
         return panel;
     }
 
-    private void LeaveButtons(Image panel, bool restartFirst = true)
+    private Button? LeaveButtons(Image panel, bool restartFirst = true)
     {
         float y = 24f;
         UIFactory.CreateButton(panel, panel.name + "Home", "HOME", A(0.5f, 0f), A(-135, y), A(230, 56), _gpm.home, PanelColor * 1.6f, 26f);
-        if (restartFirst) UIFactory.CreateButton(panel, panel.name + "Restart", "RESTART", A(0.5f, 0f), A(135, y), A(230, 56), _gpm.restart, PanelColor * 1.6f, 26f);
+        return restartFirst ? UIFactory.CreateButton(panel, panel.name + "Restart", "RESTART", A(0.5f, 0f), A(135, y), A(230, 56), _gpm.restart, PanelColor * 1.6f, 26f) : null;
     }
 
     private void BuildPausePanel()
@@ -269,6 +275,7 @@ public sealed partial class GameplayScene
         var p = Panel("PausePanel", "Paused", Color.white, out var caption);
         _sm.PausedLvlNbr = caption;
         _resumeButton = UIFactory.CreateButton(p, "ResumeButton", "RESUME", Centre, A(0, -10), A(300, 64), _gpm.resume, Good, 30f);
+        _resumeButton.preferredFocus = true;
         LeaveButtons(p);
         _gpm.pausepanel = p.gameObject;
     }
@@ -282,6 +289,7 @@ public sealed partial class GameplayScene
         _gpm.RewardDisplay.color = Gold;
         BuildDoubleReward(p);
         var next = UIFactory.CreateButton(p, "NextButton", "NEXT", Centre, A(0, -40), A(300, 64), _gpm.Next, Good, 30f);
+        next.preferredFocus = true;
         _sm.NextBtn = next.gameObject;
         _confirmButtons.Add(next);
         LeaveButtons(p);
@@ -310,7 +318,8 @@ public sealed partial class GameplayScene
         _gpm.TotalBananas = UIFactory.CreateText(p, "TotalBananas", "0", Centre, A(110, -10), A(120, 40), 32f);
         _gpm.TotalBananas.color = Gold;
         BuildRevive(p);
-        LeaveButtons(p);
+        // the ring starts on the free way on, not on the revive that costs coins
+        LeaveButtons(p)!.preferredFocus = true;
         _gpm.Fail_Panel = p.gameObject;
     }
 }
