@@ -59,6 +59,8 @@ public sealed class GameStart : IDisposable, IFrameTap
     {
         ProgressStore store;
         TextWriter? quiet = null;
+        // a stored key name this window does not know is not kept as a binding
+        KeyBindings.KnownKey = InputMap.IsKey;
         if (replay != null)
         {
             store = ProgressStore.InMemory();
@@ -96,7 +98,7 @@ public sealed class GameStart : IDisposable, IFrameTap
         {
             try
             {
-                recorder = new RunRecorder(recordPath, HeaderOf(options, dataDir), store);
+                recorder = new RunRecorder(recordPath, HeaderOf(options, dataDir), store, dataDir);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -317,6 +319,7 @@ public sealed class GameStart : IDisposable, IFrameTap
             try { Directory.Delete(_scratch, true); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         }
         _recorder?.Dispose();
+        _replay?.Dispose();
         _store.Dispose();
     }
 }

@@ -83,6 +83,9 @@ public sealed record LaunchOptions
         };
         root.TreatUnmatchedTokensAsErrors = true;
 
+        // the parser lets a later "--data-dir" with nothing after it pass when an earlier one had a value
+        if (MissingValue(root, args) is { } bare) return Fail(stderr, $"{bare} needs a value");
+
         var result = root.Parse(args);
         // our own line, not the parser's: the name and the version a player can quote
         if (root.Options.OfType<VersionOption>().FirstOrDefault() is { } version && result.GetResult(version) != null && result.Errors.Count == 0)
@@ -188,6 +191,28 @@ public sealed record LaunchOptions
             AudioOut = audioPath,
             Volumes = vols,
         }, 0);
+    }
+
+    /// <summary>The first option that takes a value but has none after it (the end, or another option, comes next).</summary>
+    private static string? MissingValue(RootCommand root, string[] args)
+    {
+        var names = new HashSet<string>(StringComparer.Ordinal);
+        var valued = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var o in root.Options)
+        {
+            names.Add(o.Name);
+            foreach (var a in o.Aliases) names.Add(a);
+            if (o.Arity.MinimumNumberOfValues == 0) continue;
+            valued.Add(o.Name);
+            foreach (var a in o.Aliases) valued.Add(a);
+        }
+        for (int i = 0; i < args.Length; i++)
+        {
+            if (args[i] == "--") break;
+            if (valued.Contains(args[i]) && (i + 1 == args.Length || names.Contains(args[i + 1]) || args[i + 1] == "--")) return args[i];
+            if (valued.Contains(args[i])) i++;
+        }
+        return null;
     }
 
     /// <summary>The shortest step --fixed-dt takes, in seconds.</summary>

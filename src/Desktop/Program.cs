@@ -64,15 +64,28 @@ public static class Program
         // random input runs headless on a fixed step, so its replay file plays it again exactly
         if (options.Monkey != null) options = options with { Headless = true, FixedDt = options.FixedDt ?? GameSession.DefaultFrameTime };
 
+        // the tour writes levels into the store: never into the player's own progress, and never
+        // into a folder someone else could have made first (a fresh one, 0700, gone at the end)
+        if (options.Gallery == null || options.DataDir != null) return RunIn(options, replay);
+        string tour = Directory.CreateTempSubdirectory("silverback-gallery-").FullName;
+        try
+        {
+            return RunIn(options with { DataDir = tour }, replay);
+        }
+        finally
+        {
+            try { Directory.Delete(tour, recursive: true); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
+    }
+
+    private static int RunIn(LaunchOptions options, RunReplay? replay)
+    {
         string dataDir;
         IDisposable? folderLock;
         string? lockProblem;
         try
         {
-            // the tour writes levels into the store: never into the player's own progress
-            dataDir = options.Gallery != null && options.DataDir == null
-                ? DataFolder.Resolve(Path.Combine(Path.GetTempPath(), "silverback-gallery-" + Environment.ProcessId))
-                : DataFolder.Resolve(options.DataDir);
+            dataDir = DataFolder.Resolve(options.DataDir);
             folderLock = DataFolder.TryLock(dataDir, out lockProblem);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -23,6 +23,9 @@ public sealed class LaunchOptionsTests
     [InlineData("--volumes 1,0.5")]
     [InlineData("--volumes 1,2,0.5")]
     [InlineData("--volumes 1,loud,0.5")]
+    [InlineData("--data-dir /tmp/x --data-dir")]
+    [InlineData("--record a.replay --headless --record")]
+    [InlineData("--data-dir --headless")]
     public void Bad_arguments_give_one_line_and_code_2(string args)
     {
         var err = new StringWriter();

@@ -205,4 +205,14 @@ public sealed class ProgramTests : IDisposable
         Assert.Matches(@"sound: Effects +[0-9.]+ +-[0-9.]+ +-[0-9.]+ +-[0-9.]+ +-6\.0 +-6\.0", stdout);
         Assert.Matches(@"sound: Gorilla +[0-9.]+ +-[0-9.]+ +-[0-9.]+ +-[0-9.]+ +-1\.9 +-1\.9", stdout);
     }
+
+    [Fact]
+    public void The_tour_without_a_data_folder_plays_in_a_fresh_private_one_it_removes_at_the_end()
+    {
+        var tmp = Directory.CreateDirectory(Data("tmp")).FullName;
+        // no display: the run stops at the window, after the folder was made
+        var (code, _, err) = ProgramRun.Run($"--gallery \"{Data("shots")}\"", new Dictionary<string, string?> { ["TMPDIR"] = tmp });
+        Assert.True(code == ExitCodes.NoDisplay, err);
+        Assert.Empty(Directory.GetFileSystemEntries(tmp));
+    }
 }

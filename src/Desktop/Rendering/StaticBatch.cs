@@ -139,7 +139,7 @@ internal sealed class StaticBatch : IDisposable
     /// <summary>Gathers placed parts into meshes of at most 65,000 vertices.</summary>
     private sealed class Baker
     {
-        private readonly List<(List<Vector3> P, List<Vector3> N, List<Raylib_cs.Color> C, List<ushort> I)> _chunks = new();
+        private readonly List<(List<Vector3> Positions, List<Vector3> Normals, List<Raylib_cs.Color> Colours, List<ushort> Indices)> _chunks = new();
 
         public void Part(ModelPart part, in Matrix4x4 m, PColor colour, int level)
         {
@@ -154,35 +154,35 @@ internal sealed class StaticBatch : IDisposable
 
         private void Add(UnitMeshes.Builder g, in Matrix4x4 game, PColor colour)
         {
-            if (_chunks.Count == 0 || _chunks[^1].P.Count + g.Positions.Count > 65000) _chunks.Add((new(), new(), new(), new()));
-            var (P, N, C, I) = _chunks[^1];
+            if (_chunks.Count == 0 || _chunks[^1].Positions.Count + g.Positions.Count > 65000) _chunks.Add((new(), new(), new(), new()));
+            var (positions, normals, colours, indices) = _chunks[^1];
             var rl = Matrix4x4.Transpose(RlMath.ToRaylib(game));
             var normal = Matrix4x4.Invert(rl, out var inv) ? Matrix4x4.Transpose(inv) : rl;
             var rc = RlMath.ToRl(colour);
-            int first = P.Count;
+            int first = positions.Count;
             for (int v = 0; v < g.Positions.Count; v++)
             {
-                P.Add(Vector3.Transform(g.Positions[v], rl));
-                N.Add(Vector3.Normalize(Vector3.TransformNormal(g.Normals[v], normal)));
-                C.Add(rc);
+                positions.Add(Vector3.Transform(g.Positions[v], rl));
+                normals.Add(Vector3.Normalize(Vector3.TransformNormal(g.Normals[v], normal)));
+                colours.Add(rc);
             }
-            for (int k = 0; k < g.Indices.Count; k++) I.Add((ushort)(first + g.Indices[k]));
+            for (int k = 0; k < g.Indices.Count; k++) indices.Add((ushort)(first + g.Indices[k]));
         }
 
         public unsafe void Upload(List<Mesh> into, ref int triangles)
         {
-            foreach (var (P, N, C, I) in _chunks)
+            foreach (var (positions, normals, colours, indices) in _chunks)
             {
-                if (I.Count == 0) continue;
-                var mesh = new Mesh { VertexCount = P.Count, TriangleCount = I.Count / 3 };
+                if (indices.Count == 0) continue;
+                var mesh = new Mesh { VertexCount = positions.Count, TriangleCount = indices.Count / 3 };
                 mesh.AllocVertices();
                 mesh.AllocNormals();
                 mesh.AllocColors();
                 mesh.AllocIndices();
-                System.Runtime.InteropServices.CollectionsMarshal.AsSpan(P).CopyTo(mesh.VerticesAs<Vector3>());
-                System.Runtime.InteropServices.CollectionsMarshal.AsSpan(N).CopyTo(mesh.NormalsAs<Vector3>());
-                System.Runtime.InteropServices.CollectionsMarshal.AsSpan(C).CopyTo(mesh.ColorsAs<Raylib_cs.Color>());
-                System.Runtime.InteropServices.CollectionsMarshal.AsSpan(I).CopyTo(mesh.IndicesAs<ushort>());
+                System.Runtime.InteropServices.CollectionsMarshal.AsSpan(positions).CopyTo(mesh.VerticesAs<Vector3>());
+                System.Runtime.InteropServices.CollectionsMarshal.AsSpan(normals).CopyTo(mesh.NormalsAs<Vector3>());
+                System.Runtime.InteropServices.CollectionsMarshal.AsSpan(colours).CopyTo(mesh.ColorsAs<Raylib_cs.Color>());
+                System.Runtime.InteropServices.CollectionsMarshal.AsSpan(indices).CopyTo(mesh.IndicesAs<ushort>());
                 Raylib.UploadMesh(ref mesh, false);
                 into.Add(mesh);
                 triangles += mesh.TriangleCount;

@@ -3,6 +3,7 @@ using Silverback.Game;
 using Silverback.Game.Menu;
 using Silverback.Game.Session;
 using Silverback.Platform.Engine;
+using Silverback.Platform.Storage;
 using Silverback.Game.Levels;
 
 namespace Silverback.Desktop.Replay;
@@ -75,17 +76,41 @@ public sealed class RunRecorder : IDisposable
     public string Path { get; }
 
     /// <param name="options">the header: what the replay needs to set up the same run</param>
-    public RunRecorder(string path, IEnumerable<(string Key, string Value)> options, ProgressStore startStore)
+    /// <param name="dataDir">the game's data folder: its own files are never a place for a recording</param>
+    public RunRecorder(string path, IEnumerable<(string Key, string Value)> options, ProgressStore startStore, string dataDir)
     {
         Path = System.IO.Path.GetFullPath(path);
         var dir = System.IO.Path.GetDirectoryName(Path);
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        _w = new StreamWriter(Path, false) { NewLine = "\n", AutoFlush = false };
+        // in the data folder only a .replay of its own: anything else there is the game's (the store, its journal, the logs)
+        if (dir != null && SafeFile.RealPath(dir) == SafeFile.RealPath(dataDir) && !Path.EndsWith(".replay", StringComparison.Ordinal))
+            throw new IOException("it is in the data folder, whose own files a recording must not replace (name it NAME.replay, or put it elsewhere)");
+        var file = SafeFile.OpenWrite(Path, FileMode.OpenOrCreate, read: true);
+        try
+        {
+            if (file.Length > 0 && !IsRecording(file)) throw new IOException("the file there is not a recording of this game; it is left as it is");
+            file.SetLength(0);
+        }
+        catch
+        {
+            file.Dispose();
+            throw;
+        }
+        _w = new StreamWriter(file, new System.Text.UTF8Encoding(false)) { NewLine = "\n", AutoFlush = false };
         _w.WriteLine(RunRecording.Magic);
         foreach (var (k, v) in options) _w.WriteLine($"option {k} {v}");
         _w.WriteLine(string.Create(CultureInfo.InvariantCulture, $"checksum-every {RunRecording.ChecksumEvery}"));
         foreach (var line in RunRecording.StoreLines(startStore)) _w.WriteLine("store " + line);
         _w.WriteLine("begin");
+    }
+
+    /// <summary>True when the file starts as every recording does.</summary>
+    private static bool IsRecording(FileStream file)
+    {
+        var head = new byte[RunRecording.Magic.Length + 1];
+        int n = file.ReadAtLeast(head, head.Length, throwOnEndOfStream: false);
+        file.Seek(0, SeekOrigin.Begin);
+        return n == head.Length && head.AsSpan().SequenceEqual(System.Text.Encoding.ASCII.GetBytes(RunRecording.Magic + "\n"));
     }
 
     public void BeforeTick(Runtime rt, float dt) => _w.WriteLine(_tape.Capture(rt, dt));

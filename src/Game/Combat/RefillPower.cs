@@ -1,4 +1,5 @@
 using Silverback.Game.Ads;
+using Silverback.Game.Levels;
 using Silverback.Game.Menu;
 using Silverback.Game.Session;
 using Silverback.Platform.Audio;
@@ -12,10 +13,10 @@ namespace Silverback.Game.Combat;
 /// <summary>Water's drain on the gorilla's health, and the revive the player buys on the fail panel.</summary>
 public class RefillPower : Behaviour
 {
-    public const int ReviveCost = 5;
+    public const int ReviveCost = Balance.ReviveCost;
 
     public Health? health;
-    public int Power = 180;
+    public int Power = Balance.ReviveHealth;
     public Text? NotEnough;
     public GameObject? Fail_Panel;
     public GameObject? MapCanvas;
@@ -26,7 +27,7 @@ public class RefillPower : Behaviour
 
     public void WaterDamage() => health?.ChangeHealth(-1);
 
-    /// <summary>For more than 5 coins: back at the level's start with 180 health, and the level goes on.</summary>
+    /// <summary>For more than <see cref="ReviveCost"/> coins: back at the level's start with <see cref="Power"/> health, and the level goes on.</summary>
     public void Refill()
     {
         if (MainMenuManager.coins <= ReviveCost)

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Silverback.Game.Animals;
 using Silverback.Game.Combat;
+using Silverback.Game.Menu;
 using Silverback.Platform.Animation;
 using Silverback.Platform.Character;
 using Silverback.Platform.Engine;
@@ -312,7 +313,7 @@ public sealed partial class GameplayScene
     private void BuildLockOnTip(RectTransform ui)
     {
         // on the left above the move stick: clear of the gorilla's feet, the tutorial and the banner
-        var tip = UIFactory.CreateText(ui, "LockOnTip", "Tip: LOCK ON [Space / X],\nthen click SMASH! over the boss", A(0f, 0f), A(24, 300), A(420, 56), 20f, TextAnchor.MiddleLeft);
+        var tip = UIFactory.CreateText(ui, "LockOnTip", "Tip: LOCK ON [" + KeyBindings.Hint(GameActions.LockOn) + "],\nthen click SMASH! over the boss", A(0f, 0f), A(24, 300), A(420, 56), 20f, TextAnchor.MiddleLeft);
         tip.outline = true;
         tip.color = new Color(1f, 0.9f, 0.8f);
         _lockOnTip = tip.gameObject;

@@ -1,3 +1,5 @@
+using Silverback.Game.Levels;
+
 namespace Silverback.Game.Content;
 
 /// <summary>

@@ -141,23 +141,33 @@ public partial class GamePlayManager : Behaviour
         SM.StopTutorial();
     }
 
+    // the victory, in game time from the completion: the win sound, the roar under the
+    // circling camera, the confetti, and the pass panel with the reward paid
+    public const float WinSoundAt = 0.5f;
+    public const float VictoryRoarAt = 3f;
+    public const float ConfettiAt = 4f;
+    public const float PassPanelAt = 8f;
+
+    /// <summary>From the death to the fail panel with its consolation, in game time.</summary>
+    public const float FailPanelAt = 4f;
+
     private IEnumerator CompleteWait()
     {
-        yield return new WaitForSeconds(0.5f);
+        yield return new WaitForSeconds(WinSoundAt);
         BG?.Stop();
         WinSound?.Play();
-        yield return new WaitForSeconds(2.5f);
+        yield return new WaitForSeconds(VictoryRoarAt - WinSoundAt);
         UI.SetActive(false);
         MapCanvas.SetActive(false);
         PlayerAn[i].SetTrigger("Roar");
         rotateCam[i].SetActive(true);
         Sh?.TriggerShake();
         Handheld.Vibrate();
-        yield return new WaitForSeconds(1f);
+        yield return new WaitForSeconds(ConfettiAt - VictoryRoarAt);
         confetti1[i].SetActive(true);
         confettiAudio?.Play();
         confetti2[i].SetActive(true);
-        yield return new WaitForSeconds(4f);
+        yield return new WaitForSeconds(PassPanelAt - ConfettiAt);
         confettiAudio?.Stop();
         Time.timeScale = 0.1f;
         MainMenuManager.coins = CoinBalance.Add(MainMenuManager.coins, Reward);
@@ -219,13 +229,13 @@ public partial class GamePlayManager : Behaviour
         UI.SetActive(false);
         MapCanvas.SetActive(false);
         GameAnalytics.NewDesignEvent(LevelEvent(GameAnalytics.LevelFailed));
-        Invoke(onDeathWait, 4f);
+        Invoke(onDeathWait, FailPanelAt);
         WayPointCanvas.SetActive(false);
     }
 
     private void onDeathWait()
     {
-        int bonus = Rand.Range(3, 5);
+        int bonus = Rand.Range(Balance.ConsolationMin, Balance.ConsolationMaxExclusive);
         MainMenuManager.coins = CoinBalance.Add(MainMenuManager.coins, bonus);
         OnFailRewardDisplay.text = bonus.ToString(System.Globalization.CultureInfo.InvariantCulture);
         TotalBananas.text = MainMenuManager.coins.ToString(System.Globalization.CultureInfo.InvariantCulture);

@@ -92,46 +92,7 @@ public sealed class InputTape
     /// </summary>
     public float Apply(Runtime rt, string line)
     {
-        if (!line.StartsWith('f')) throw new FormatException($"not a frame line: {line}");
-        var tokens = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
-        for (int i = 1; i < tokens.Length; i++)
-        {
-            var t = tokens[i];
-            int eq = t.IndexOf('=');
-            if (eq < 0) throw new FormatException($"bad token '{t}'");
-            string key = t[..eq], value = t[(eq + 1)..];
-            switch (key)
-            {
-                case "dt":
-                    _dt = P(value);
-                    break;
-                case "s":
-                    var wh = value.Split(',');
-                    _w = int.Parse(wh[0], CultureInfo.InvariantCulture);
-                    _h = int.Parse(wh[1], CultureInfo.InvariantCulture);
-                    break;
-                case "F":
-                    _focused = value == "1";
-                    break;
-                case "M":
-                    _minimized = value == "1";
-                    break;
-                default:
-                    var layer = key[0] switch
-                    {
-                        'D' => _device,
-                        'V' => _virtual,
-                        _ => throw new FormatException($"bad token '{t}'"),
-                    };
-                    if (key.Length > 3 && key[1] == 'a' && key[2] == ':') layer.Axes[Uri.UnescapeDataString(key[3..])] = P(value);
-                    else if (key.Length > 3 && key[1] == 'b' && key[2] == ':') layer.Buttons[Uri.UnescapeDataString(key[3..])] = value == "1";
-                    else if (key.Length == 2 && key[1] == 'p') layer.Pointer = value == "-" ? null : ParseVector(value);
-                    else if (key.Length == 2 && key[1] == 'h') layer.Held = value == "1";
-                    else throw new FormatException($"bad token '{t}'");
-                    break;
-            }
-        }
-        if (float.IsNaN(_dt)) throw new FormatException("the first frame gives no frame time");
+        Read(line);
         Put(_device, rt.Input.Device);
         Put(_virtual, rt.Input.Virtual);
         if (_w > 0)
@@ -143,6 +104,88 @@ public sealed class InputTape
         return _dt;
     }
 
+    /// <summary>The longest frame time a line may give, in seconds (the game itself takes at most a third of one).</summary>
+    public const float MaxFrameTime = 60f;
+
+    /// <summary>The largest axis or pointer value a line may give.</summary>
+    public const float MaxValue = 1e6f;
+
+    /// <summary>
+    /// Takes a frame line into the tape's state, checking every field: a recording is shared as a
+    /// bug report, so it is untrusted, and nothing out of range (a NaN axis) may reach the game.
+    /// Throws <see cref="FormatException"/> saying what is wrong.
+    /// </summary>
+    public void Read(string line)
+    {
+        if (line != "f" && !line.StartsWith("f ", StringComparison.Ordinal)) throw new FormatException("not a frame line");
+        var tokens = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        for (int i = 1; i < tokens.Length; i++)
+        {
+            var t = tokens[i];
+            int eq = t.IndexOf('=');
+            if (eq < 0) throw new FormatException($"bad token '{Short(t)}'");
+            string key = t[..eq], value = t[(eq + 1)..];
+            switch (key)
+            {
+                case "dt":
+                    _dt = Number(value, 0f, MaxFrameTime, "a frame time from 0 to 60 seconds", t);
+                    break;
+                case "s":
+                    var wh = value.Split(',');
+                    if (wh.Length != 2 || !int.TryParse(wh[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w) || !int.TryParse(wh[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h)
+                        || w is < 1 or > 16384 || h is < 1 or > 16384)
+                        throw new FormatException($"'{Short(t)}' is not a screen size from 1,1 to 16384,16384");
+                    _w = w;
+                    _h = h;
+                    break;
+                case "F":
+                    _focused = Flag(value, t);
+                    break;
+                case "M":
+                    _minimized = Flag(value, t);
+                    break;
+                default:
+                    var layer = key.Length < 2 ? null : key[0] switch
+                    {
+                        'D' => _device,
+                        'V' => _virtual,
+                        _ => null,
+                    };
+                    if (layer == null) throw new FormatException($"bad token '{Short(t)}'");
+                    if (key.Length > 3 && key[1] == 'a' && key[2] == ':') layer.Axes[Uri.UnescapeDataString(key[3..])] = Number(value, -MaxValue, MaxValue, "a number", t);
+                    else if (key.Length > 3 && key[1] == 'b' && key[2] == ':') layer.Buttons[Uri.UnescapeDataString(key[3..])] = Flag(value, t);
+                    else if (key.Length == 2 && key[1] == 'p') layer.Pointer = value == "-" ? null : ParseVector(value, t);
+                    else if (key.Length == 2 && key[1] == 'h') layer.Held = Flag(value, t);
+                    else throw new FormatException($"bad token '{Short(t)}'");
+                    break;
+            }
+        }
+        if (float.IsNaN(_dt)) throw new FormatException("the first frame gives no frame time");
+    }
+
+    private static string Short(string token) => token.Length <= 40 ? token : token[..40] + "...";
+
+    private static bool Flag(string value, string token) => value switch
+    {
+        "1" => true,
+        "0" => false,
+        _ => throw new FormatException($"'{Short(token)}' is neither 0 nor 1"),
+    };
+
+    private static float Number(string value, float min, float max, string what, string token)
+    {
+        if (!float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) || !(v >= min && v <= max))
+            throw new FormatException($"'{Short(token)}' is not {what}");
+        return v;
+    }
+
+    private static Vector2 ParseVector(string s, string token)
+    {
+        var xy = s.Split(',');
+        if (xy.Length != 2) throw new FormatException($"'{Short(token)}' is not a point");
+        return new Vector2(Number(xy[0], -MaxValue, MaxValue, "a point", token), Number(xy[1], -MaxValue, MaxValue, "a point", token));
+    }
+
     private static void Put(LayerState from, InputLayer to)
     {
         to.Clear();
@@ -152,12 +195,5 @@ public sealed class InputTape
         to.PointerHeld = from.Held;
     }
 
-    private static Vector2 ParseVector(string s)
-    {
-        var xy = s.Split(',');
-        return new Vector2(P(xy[0]), P(xy[1]));
-    }
-
     private static string F(float v) => v.ToString("R", CultureInfo.InvariantCulture);
-    private static float P(string s) => float.Parse(s, NumberStyles.Float, CultureInfo.InvariantCulture);
 }

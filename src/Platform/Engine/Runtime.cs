@@ -8,14 +8,13 @@ namespace Silverback.Platform.Engine;
 /// </summary>
 public sealed class Runtime
 {
-    [ThreadStatic] private static Runtime? _threadCurrent;
     private static Runtime? _current;
 
     /// <summary>The runtime the static facades (Time, Input, SceneManager...) talk to.</summary>
     public static Runtime Current =>
-        _threadCurrent ?? _current ?? throw new InvalidOperationException("no runtime is running");
+        _current ?? throw new InvalidOperationException("no runtime is running");
 
-    public static bool HasCurrent => (_threadCurrent ?? _current) != null;
+    public static bool HasCurrent => _current != null;
 
     public TimeState Time { get; } = new();
     public InputState Input { get; } = new();
@@ -71,17 +70,9 @@ public sealed class Runtime
         return this;
     }
 
-    /// <summary>Makes this the runtime of the calling thread only (parallel tests).</summary>
-    public Runtime MakeCurrentForThread()
-    {
-        _threadCurrent = this;
-        return this;
-    }
-
     public static void ClearCurrent()
     {
         _current = null;
-        _threadCurrent = null;
     }
 
     public int ObjectCount => Objects.Count;

@@ -122,6 +122,26 @@ public static class SafeFile
         throw new IOException($"cannot lock '{file.Name}': {Marshal.GetPInvokeErrorMessage(errno)}", errno);
     }
 
+    /// <summary>
+    /// The path with every link along it resolved, as the system sees it; the full path as given
+    /// when it cannot be resolved (a part of it missing).
+    /// </summary>
+    public static string RealPath(string path)
+    {
+        string full = Path.GetFullPath(path);
+        if (!(OperatingSystem.IsLinux() || OperatingSystem.IsMacOS())) return full;
+        IntPtr resolved = Native.RealPath(full, IntPtr.Zero);
+        if (resolved == IntPtr.Zero) return full;
+        try
+        {
+            return Marshal.PtrToStringUTF8(resolved) ?? full;
+        }
+        finally
+        {
+            Native.Free(resolved);
+        }
+    }
+
     /// <summary>True when the path itself is a symbolic link (whatever it points at, if anything).</summary>
     public static bool IsLink(string path)
     {
@@ -263,6 +283,12 @@ public static class SafeFile
     {
         [DllImport("libc", EntryPoint = "open", SetLastError = true)]
         public static extern int Open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, int mode);
+
+        [DllImport("libc", EntryPoint = "realpath", SetLastError = true)]
+        public static extern IntPtr RealPath([MarshalAs(UnmanagedType.LPUTF8Str)] string path, IntPtr resolved);
+
+        [DllImport("libc", EntryPoint = "free")]
+        public static extern void Free(IntPtr pointer);
 
         [DllImport("libc", EntryPoint = "flock", SetLastError = true)]
         public static extern int Flock(int fd, int operation);

@@ -1,6 +1,7 @@
 using Silverback.Game.Ads;
 using Silverback.Game.Autoplay;
 using Silverback.Game.Menu;
+using Silverback.Game.Session;
 using Silverback.Game.Tests.Session;
 using Silverback.Platform.Engine;
 
@@ -76,12 +77,12 @@ public class InvariantsTests
         f.Gpm.PlayNow();
         Frames(3.5f);
         f.Gpm.Death();
-        Frames(4.1f);
+        Frames(GamePlayManager.FailPanelAt + 0.1f);
         Assert.True(f.Gpm.Fail_Panel.activeSelf);
         f.Gpm.currentPlayer.GetComponent<Silverback.Game.Combat.RefillPower>()!.Refill(); // the balance drops by the revive
         Frames(1f);
         f.Gpm.onComplete();
-        Frames(8.1f);
+        Frames(GamePlayManager.PassPanelAt + 0.1f);
         Assert.True(f.Gpm.passpanel.activeSelf);
         Assert.Equal(["_LevelStarted_2", "_LevelFailed_2", "_LevelCompleted_2"], f.Events);
     }

@@ -156,7 +156,7 @@ public class ReviveAndWaterTests
         var health = f.Gorilla.GetComponent<Health>()!;
         f.Put(f.Gorilla, f.Gorilla.transform.position + new Vector3(5f, 0f, 5f));
         health.ChangeHealth(-1000);
-        f.Level.AdvanceGameTime(4.1f);
+        f.Level.AdvanceGameTime(GamePlayManager.FailPanelAt + 0.1f);
         Assert.True(gpm.Fail_Panel.activeSelf);
         Assert.Equal(0f, f.Level.Time.timeScale);
         MainMenuManager.coins = coins;

@@ -1,3 +1,4 @@
+using Silverback.Game.Session;
 using Silverback.Platform.Audio;
 using Silverback.Platform.Engine;
 
@@ -14,7 +15,7 @@ public class GamePlayManagerTests
             f.Store.WriteInt("coin", int.MaxValue - 7);
             f.PlayUntilAccepting();
             f.Gpm.onComplete();
-            f.AdvanceGameTime(8.1f);
+            f.AdvanceGameTime(GamePlayManager.PassPanelAt + 0.1f);
             Assert.True(f.Gpm.passpanel.activeSelf);
             Assert.Equal(int.MaxValue, f.Store.ReadInt("coin"));
         }
@@ -23,7 +24,7 @@ public class GamePlayManagerTests
             f.Store.WriteInt("coin", int.MaxValue - 1);
             f.PlayUntilAccepting();
             f.Gpm.Death();
-            f.AdvanceGameTime(4.1f);
+            f.AdvanceGameTime(GamePlayManager.FailPanelAt + 0.1f);
             Assert.True(f.Gpm.Fail_Panel.activeSelf);
             Assert.Equal(int.MaxValue, f.Store.ReadInt("coin"));
         }
@@ -50,7 +51,7 @@ public class GamePlayManagerTests
         Assert.False(f.Gpm.pausepanel.activeSelf);
         Assert.Equal(1f, f.Time.timeScale);
         Assert.Equal(1f, AudioListener.volume);
-        f.AdvanceGameTime(4.1f);
+        f.AdvanceGameTime(GamePlayManager.FailPanelAt + 0.1f);
         Assert.True(f.Gpm.Fail_Panel.activeSelf);
 
         f.Gpm.resume();
@@ -71,7 +72,7 @@ public class GamePlayManagerTests
         Assert.False(f.Gpm.pausepanel.activeSelf);
         Assert.Equal(1f, f.Time.timeScale);
 
-        f.AdvanceGameTime(7.2f);
+        f.AdvanceGameTime(GamePlayManager.PassPanelAt - 1f + 0.2f);
         Assert.True(f.Gpm.passpanel.activeSelf);
         f.Tap(InputActions.Pause);
         Assert.False(f.Gpm.pausepanel.activeSelf);

@@ -27,7 +27,7 @@ public class LevelResultTests
     [InlineData("drowned 2 s later", 2f)]
     [InlineData("a blow 5 s later", 5f)]
     [InlineData("a second completion 1 s later", 1f)]
-    [InlineData("a second completion at the pass panel", 8.1f)]
+    [InlineData("a second completion at the pass panel", GamePlayManager.PassPanelAt + 0.1f)]
     public void After_a_win_nothing_takes_the_win_back_nor_pays_it_twice(string after, float seconds)
     {
         using var f = new LevelFixture(2);
@@ -62,7 +62,7 @@ public class LevelResultTests
 
     [Theory]
     [InlineData("the boss falls 1 s later", 2, 1f)]
-    [InlineData("the boss falls at the fail panel", 2, 4.1f)]
+    [InlineData("the boss falls at the fail panel", 2, GamePlayManager.FailPanelAt + 0.1f)]
     [InlineData("the countdown runs out 1 s later", 4, 1f)]
     public void After_a_death_a_later_completion_completes_nothing(string what, int level, float seconds)
     {
@@ -92,10 +92,10 @@ public class LevelResultTests
         f.PlayUntilAccepting();
         f.Gpm.Death();
         f.Host.Runtime.FindObjectOfType<Silverback.Game.Session.Timer>()!.startTime = 1f;
-        f.AdvanceGameTime(4.1f);
+        f.AdvanceGameTime(GamePlayManager.FailPanelAt + 0.1f);
         Assert.True(f.Gpm.Fail_Panel.activeSelf);
         f.Gpm.currentPlayer.GetComponent<RefillPower>()!.Refill();
-        f.AdvanceGameTime(8.1f);
+        f.AdvanceGameTime(GamePlayManager.PassPanelAt + 0.1f);
         Assert.True(f.Gpm.passpanel.activeSelf);
         Assert.Equal(1, Count(f, "_LevelCompleted_4"));
     }
@@ -173,7 +173,7 @@ public class LevelResultTests
         Assert.Equal(1f, f.Time.timeScale);
         f.Gpm.resume();
         Assert.False(f.Gpm.UI.activeSelf);
-        f.AdvanceGameTime(8.1f);
+        f.AdvanceGameTime(GamePlayManager.PassPanelAt + 0.1f);
         var panel = result == "complete" ? f.Gpm.passpanel : f.Gpm.Fail_Panel;
         Assert.True(panel.activeSelf);
         float scale = f.Time.timeScale;
@@ -196,7 +196,7 @@ public class LevelResultTests
         f.Gpm.Pause();
         Assert.False(f.Gpm.pausepanel.activeSelf);
         Assert.Equal(1f, f.Time.timeScale);
-        f.AdvanceGameTime(7.2f);
+        f.AdvanceGameTime(GamePlayManager.PassPanelAt - 1f + 0.2f);
         Assert.True(f.Gpm.passpanel.activeSelf);
     }
 
@@ -264,7 +264,7 @@ public class LevelResultTests
         Assert.True(f.Sm.firstLevel);
         Assert.False(f.Sm.obj[3].activeSelf); // the tutorial shows one control at a time
         GorillaHealth(f).ChangeHealth(-100_000);
-        f.AdvanceGameTime(4.1f);
+        f.AdvanceGameTime(GamePlayManager.FailPanelAt + 0.1f);
         Assert.True(f.Gpm.Fail_Panel.activeSelf);
         f.Gpm.currentPlayer.GetComponent<RefillPower>()!.Refill();
         f.Host.RunFrames(2);
@@ -274,7 +274,7 @@ public class LevelResultTests
 
         // and the level can still be won after it
         f.Gpm.onComplete();
-        f.AdvanceGameTime(8.1f);
+        f.AdvanceGameTime(GamePlayManager.PassPanelAt + 0.1f);
         Assert.True(f.Gpm.passpanel.activeSelf);
     }
 }

@@ -87,7 +87,7 @@ public class SessionTests
         f.PlayUntilAccepting();
         f.Backend.Writes.Clear();
         f.Gpm.onComplete();
-        f.AdvanceGameTime(8.1f);
+        f.AdvanceGameTime(GamePlayManager.PassPanelAt + 0.1f);
         Assert.True(f.Gpm.passpanel.activeSelf);
         Assert.Equal(new[] { "coin" }.Concat(opened), f.Backend.Writes);
     }
@@ -178,7 +178,7 @@ public class SessionTests
         using var f = new LevelFixture(1);
         f.PlayUntilAccepting();
         f.Gpm.Death();
-        f.AdvanceGameTime(4.1f);
+        f.AdvanceGameTime(GamePlayManager.FailPanelAt + 0.1f);
         Assert.True(f.Gpm.Fail_Panel.activeSelf);
         Assert.Equal(0f, f.Time.timeScale);
         f.Gpm.restart();

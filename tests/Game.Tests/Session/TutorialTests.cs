@@ -43,7 +43,7 @@ public class TutorialTests
         f.PlayUntilAccepting();
         f.Sm.CallEndTutorialFunction(0); // the next step is due two seconds later
         f.Gpm.onComplete();
-        f.AdvanceGameTime(8.1f);
+        f.AdvanceGameTime(GamePlayManager.PassPanelAt + 0.1f);
         Assert.True(f.Gpm.passpanel.activeSelf);
         for (int n = 0; n < StageManager.TutorialSteps; n++)
         {

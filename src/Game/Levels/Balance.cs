@@ -1,4 +1,4 @@
-namespace Silverback.Game.Content;
+namespace Silverback.Game.Levels;
 
 /// <summary>How one boss fights. Reach is in world units from its centre; speed in units per second.</summary>
 public sealed record BossBalance(
@@ -14,8 +14,9 @@ public sealed record BossBalance(
 
 /// <summary>
 /// The numbers a player feels: the gorilla's strength, each boss's speed, reach, damage,
-/// health and attack rhythm, and the prices of the two gorillas for sale. One place, so a
-/// change of balance is one edit here. The level rewards are the catalogue's.
+/// health and attack rhythm, the prices of the two gorillas for sale, what a lost level pays
+/// and what a revive costs. One place, so a change of balance is one edit here. The level
+/// rewards are the catalogue's.
 /// </summary>
 public static class Balance
 {
@@ -39,12 +40,23 @@ public static class Balance
     // bring the bot past this after level 12, two thirds of the way.
     public const int Gorilla3Price = 600;
 
+    // A lost level still pays a little, so a run of defeats never leaves the purse empty; less
+    // than any win, so losing never pays better than playing on.
+    public const int ConsolationMin = 3;
+    public const int ConsolationMaxExclusive = 5;
+
+    // The revive costs about one lost level's consolation and a half, so a death is felt but a
+    // player a few coins up can always try again.
+    public const int ReviveCost = 5;
+
+    // A little over half the gorilla's health: a second chance, not a fresh start.
+    public const int ReviveHealth = 180;
+
     // Each boss hurts at 3.7 to 5.7 a second while its health grows from 1575 to 3900 along the
-    // campaign, so every fight is longer and costlier than the one before it. Played by hand
-    // (xdotool), the lion, the crocodile and the golem fell after 30 to 40 s of fighting at
-    // 700 to 1350: too short, so every boss got half as much health again, and the last five
-    // hit a little softer so the longer fights stay winnable. Since a smashed boss keeps
-    // fighting (and can be smashed again every 6.4 s), health went up by half once more.
+    // campaign, so every fight is longer and costlier than the one before it. The health is
+    // what a fight played by hand needs to last a minute or more, with the smash (every 6.4 s,
+    // and the boss fights on after it) counted in; the last five hit softer so that their
+    // longer fights stay winnable.
     // Attack names: "Attack" the quick strike, "Attack2" the heavy one that plays longer
     // (easier to see coming), "Roar" a shout that still hurts at close range.
     public static readonly BossBalance[] Bosses =
