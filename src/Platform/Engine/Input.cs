@@ -21,6 +21,7 @@ public sealed class InputLayer
         foreach (var k in Axes.Keys) Axes[k] = 0f;
         foreach (var k in Buttons.Keys) Buttons[k] = false;
         PointerHeld = false;
+        KeyPressed = null;
     }
 }
 
