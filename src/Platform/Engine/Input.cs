@@ -21,6 +21,7 @@ public sealed class InputLayer
         foreach (var k in Axes.Keys) Axes[k] = 0f;
         foreach (var k in Buttons.Keys) Buttons[k] = false;
         PointerHeld = false;
+        KeyPressed = null;
     }
 }
 
@@ -161,6 +162,7 @@ public static class InputActions
 {
     public const string Sprint = "Sprint";
     public const string Attack = "Attack";
+    public const string Dodge = "Dodge";
     public const string Pause = "Pause";
     public const string Confirm = "Confirm";
     public const string Horizontal = "Horizontal";
