@@ -59,6 +59,8 @@ public sealed class GameStart : IDisposable, IFrameTap
     {
         ProgressStore store;
         TextWriter? quiet = null;
+        // a stored key name this window does not know is not kept as a binding
+        KeyBindings.KnownKey = InputMap.IsKey;
         if (replay != null)
         {
             store = ProgressStore.InMemory();

@@ -30,5 +30,6 @@ public static class GameRun
         GameAnalytics.Service = analytics ?? new AnalyticsService(null);
         // the player's volumes from the last run, before any sound plays
         Graphics_Audio.ApplyKeptVolumes(ProgressStore.Instance, Content.Mixers.Music, Content.Mixers.Gorilla);
+        KeyBindings.LoadFrom(ProgressStore.Instance);
     }
 }

@@ -36,4 +36,13 @@ public static class StoreKeys
 
     /// <summary>The gorilla's own sounds' volume, as <see cref="MusicVolume"/>.</summary>
     public const string GorillaVolume = "GorillaVolume";
+
+    /// <summary>The player's keys where they differ from the defaults: "Action=Key,Key;..." (see <see cref="Menu.KeyBindings"/>).</summary>
+    public const string Controls = "Controls";
+
+    /// <summary>The interface's text size in percent: 100, 125 or 150; absent is 100.</summary>
+    public const string TextSize = "TextSize";
+
+    /// <summary>Frames per second the window is held to: 0 follows the display (vertical sync), else 30, 60 or 120; absent is 0.</summary>
+    public const string FrameCap = "FrameCap";
 }

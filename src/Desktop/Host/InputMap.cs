@@ -3,6 +3,7 @@ using Raylib_cs;
 using Silverback.Platform.Engine;
 using Silverback.Platform.UI;
 using Silverback.Game;
+using Silverback.Game.Menu;
 
 namespace Silverback.Desktop.Host;
 
@@ -12,22 +13,9 @@ namespace Silverback.Desktop.Host;
 /// </summary>
 internal sealed class InputMap
 {
-    /// <summary>Keyboard keys for each action (an action is held while any of its keys is).</summary>
-    public static readonly (KeyboardKey Key, string Action)[] Keys =
+    /// <summary>Keys the player cannot rebind: the focus ring's (Tab is read on its own).</summary>
+    public static readonly (KeyboardKey Key, string Action)[] FixedKeys =
     {
-        (KeyboardKey.LeftShift, InputActions.Sprint),
-        (KeyboardKey.RightShift, InputActions.Sprint),
-        (KeyboardKey.J, InputActions.Attack),
-        (KeyboardKey.R, GameActions.Roar),
-        (KeyboardKey.Space, GameActions.LockOn),
-        (KeyboardKey.F, GameActions.LockOn),
-        (KeyboardKey.C, GameActions.Cancel),
-        (KeyboardKey.V, GameActions.Revive),
-        (KeyboardKey.Escape, InputActions.Pause),
-        (KeyboardKey.P, InputActions.Pause),
-        (KeyboardKey.Enter, InputActions.Confirm),
-        (KeyboardKey.KpEnter, InputActions.Confirm),
-        // moving the focus between on-screen controls (menus that take it)
         (KeyboardKey.Up, UIActions.Up),
         (KeyboardKey.Down, UIActions.Down),
         (KeyboardKey.Left, UIActions.Left),
@@ -38,6 +26,44 @@ internal sealed class InputMap
         (KeyboardKey.Escape, UIActions.Cancel),
         (KeyboardKey.Backspace, UIActions.Cancel),
     };
+
+    /// <summary>The keys of every action, the player's where bound (rebuilt when the bindings change).</summary>
+    public (KeyboardKey Key, string Action)[] Keys { get; private set; } = [];
+
+    /// <summary>Keys for the movement axes: negative key, positive key (rebuilt with <see cref="Keys"/>).</summary>
+    public (KeyboardKey Key, string Axis, float Sign)[] AxisKeys { get; private set; } = [];
+
+    private int _bindingsVersion = -1;
+
+    /// <summary>A key name the window knows (the names the bindings are kept under).</summary>
+    public static bool IsKey(string name) => Enum.TryParse<KeyboardKey>(name, out var k) && k != KeyboardKey.Null && Enum.IsDefined(k) && !char.IsDigit(name[0]);
+
+    private void Rebuild()
+    {
+        _bindingsVersion = KeyBindings.Version;
+        var keys = new List<(KeyboardKey, string)>();
+        var axes = new List<(KeyboardKey, string, float)>();
+        for (int i = 0; i < KeyBindings.Actions.Length; i++)
+        {
+            string id = KeyBindings.Actions[i].Id;
+            var bound = KeyBindings.KeysAt(i);
+            for (int k = 0; k < bound.Count; k++)
+            {
+                if (!Enum.TryParse<KeyboardKey>(bound[k], out var key)) continue;
+                switch (id)
+                {
+                    case KeyBindings.MoveForward: axes.Add((key, InputActions.Vertical, 1f)); break;
+                    case KeyBindings.MoveBack: axes.Add((key, InputActions.Vertical, -1f)); break;
+                    case KeyBindings.MoveLeft: axes.Add((key, InputActions.Horizontal, -1f)); break;
+                    case KeyBindings.MoveRight: axes.Add((key, InputActions.Horizontal, 1f)); break;
+                    default: keys.Add((key, id)); break;
+                }
+            }
+        }
+        keys.AddRange(FixedKeys);
+        Keys = keys.ToArray();
+        AxisKeys = axes.ToArray();
+    }
 
     /// <summary>Pad buttons for each action.</summary>
     public static readonly (GamepadButton Button, string Action)[] PadButtons =
@@ -60,14 +86,8 @@ internal sealed class InputMap
         (GamepadButton.RightFaceRight, UIActions.Cancel),
     };
 
-    /// <summary>Keys for the movement axes: negative key, positive key.</summary>
-    public static readonly (KeyboardKey Negative, KeyboardKey Positive, string Axis)[] AxisKeys =
-    {
-        (KeyboardKey.A, KeyboardKey.D, InputActions.Horizontal),
-        (KeyboardKey.Left, KeyboardKey.Right, InputActions.Horizontal),
-        (KeyboardKey.S, KeyboardKey.W, InputActions.Vertical),
-        (KeyboardKey.Down, KeyboardKey.Up, InputActions.Vertical),
-    };
+    /// <summary>The name a pad's B press is reported under while a key is awaited.</summary>
+    public const string PadBack = ControlsScreen.PadBack;
 
     /// <summary>Mouse pixels per frame that make a full orbit axis.</summary>
     public const float MousePixelsForFullAxis = 12f;
@@ -92,7 +112,12 @@ internal sealed class InputMap
     public void Fill(Runtime rt)
     {
         var d = rt.Input.Device;
+        if (_bindingsVersion != KeyBindings.Version) Rebuild();
         for (int i = 0; i < ActionNames.Length; i++) d.SetButton(ActionNames[i], false);
+        // the key a CONTROLS screen may be waiting for (named only when one goes down)
+        int pressed = Raylib.GetKeyPressed();
+        while (Raylib.GetKeyPressed() != 0) { }
+        d.KeyPressed = pressed != 0 ? ((KeyboardKey)pressed).ToString() : null;
 
         for (int i = 0; i < Keys.Length; i++)
             if (Raylib.IsKeyDown(Keys[i].Key)) Hold(d, Keys[i].Action);
@@ -103,11 +128,12 @@ internal sealed class InputMap
         }
 
         float h = 0f, v = 0f;
-        for (int i = 0; i < AxisKeys.Length; i++)
+        var axisKeys = AxisKeys;
+        for (int i = 0; i < axisKeys.Length; i++)
         {
-            float a = (Raylib.IsKeyDown(AxisKeys[i].Positive) ? 1f : 0f) - (Raylib.IsKeyDown(AxisKeys[i].Negative) ? 1f : 0f);
-            if (AxisKeys[i].Axis == InputActions.Horizontal) h += a;
-            else v += a;
+            if (!Raylib.IsKeyDown(axisKeys[i].Key)) continue;
+            if (axisKeys[i].Axis == InputActions.Horizontal) h += axisKeys[i].Sign;
+            else v += axisKeys[i].Sign;
         }
 
         // pointer: Raylib counts from the top, the game from the bottom
@@ -150,6 +176,8 @@ internal sealed class InputMap
             if (Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftFaceDown)) v -= 1f;
             for (int i = 0; i < PadButtons.Length; i++)
                 if (Raylib.IsGamepadButtonDown(pad, PadButtons[i].Button)) Hold(d, PadButtons[i].Action);
+            // B gives up waiting for a key, as Escape does
+            if (d.KeyPressed == null && Raylib.IsGamepadButtonPressed(pad, GamepadButton.RightFaceRight)) d.KeyPressed = PadBack;
             float sx = Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX), sy = Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY);
             if (sx < -StickNavigate) Hold(d, UIActions.Left);
             if (sx > StickNavigate) Hold(d, UIActions.Right);

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Raylib_cs;
 using Silverback.Desktop.Rendering;
+using Silverback.Game.Menu;
 using Silverback.Platform.Engine;
 
 namespace Silverback.Desktop.Host;
@@ -32,6 +33,9 @@ internal sealed class RaylibHost : IFrameHost, IDisposable
     private string? _ownShot;
     private DateTime _openedAt;
     private int _lastScene;
+    private WindowPlacement? _placement;
+    private int _appliedCap = -1;
+    private bool _appliedVSync;
 
     public RaylibHost(GameSession session, TextWriter stderr)
     {
@@ -48,8 +52,13 @@ internal sealed class RaylibHost : IFrameHost, IDisposable
         _raylibShotDir = Directory.GetCurrentDirectory();
         _openedAt = DateTime.UtcNow;
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-        Raylib.InitWindow(o.Width ?? 1280, o.Height ?? 720, GameVersion.WindowTitle);
+        // the window as it was left, unless the command line says otherwise
+        _placement = new WindowPlacement(ProgressStore.Instance);
+        bool sized = o.Width.HasValue || o.Height.HasValue;
+        var flags = ConfigFlags.ResizableWindow;
+        if (_session.Runtime.Application.vSync) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(o.Width ?? (sized ? WindowPlacement.DefaultWidth : _placement.Width), o.Height ?? (sized ? WindowPlacement.DefaultHeight : _placement.Height), GameVersion.WindowTitle);
         if (!Raylib.IsWindowReady())
         {
             _err.WriteLine("silverback: could not open a window (no OpenGL 3.3?); run with --headless to play without one");
@@ -62,8 +71,13 @@ internal sealed class RaylibHost : IFrameHost, IDisposable
         Raylib.UnloadImage(icon);
         // Escape is the game's pause key, not a way out
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(60);
-        if (o.Fullscreen) ToggleFullscreen();
+        if (!sized && _placement.Position is { } at && WindowPlacement.OnAMonitor(at, Raylib.GetScreenWidth(), Monitors()))
+            Raylib.SetWindowPosition(at.X, at.Y);
+        var opened = Raylib.GetWindowPosition();
+        int openedW = Raylib.GetScreenWidth(), openedH = Raylib.GetScreenHeight();
+        ApplyFrameRate(_session.Runtime.Application);
+        if (o.Fullscreen || (!sized && _placement.Fullscreen)) ToggleFullscreen();
+        _placement.Opened(openedW, openedH, (int)opened.X, (int)opened.Y, Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode));
         _fonts.Load(_err);
         _scene = new SceneRenderer();
         _ui = new UIRenderer(_fonts);
@@ -89,6 +103,9 @@ internal sealed class RaylibHost : IFrameHost, IDisposable
         HostKeys();
         rt.Screen.width = Math.Max(1, Raylib.GetScreenWidth());
         rt.Screen.height = Math.Max(1, Raylib.GetScreenHeight());
+        ApplyFrameRate(rt.Application);
+        var pos = Raylib.GetWindowPosition();
+        _placement?.Observe(Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode), rt.Screen.width, rt.Screen.height, (int)pos.X, (int)pos.Y, Raylib.GetTime());
         rt.Application.ReportWindow(Raylib.IsWindowFocused(), Raylib.IsWindowMinimized());
         if (rt.Application.cursorVisible == Raylib.IsCursorHidden())
         {
@@ -120,6 +137,35 @@ internal sealed class RaylibHost : IFrameHost, IDisposable
     }
 
     private static void ToggleFullscreen() => Raylib.ToggleBorderlessWindowed();
+
+    private static List<(int X, int Y, int W, int H)> Monitors()
+    {
+        var list = new List<(int, int, int, int)>();
+        for (int m = 0; m < Raylib.GetMonitorCount(); m++)
+        {
+            var p = Raylib.GetMonitorPosition(m);
+            list.Add(((int)p.X, (int)p.Y, Raylib.GetMonitorWidth(m), Raylib.GetMonitorHeight(m)));
+        }
+        return list;
+    }
+
+    /// <summary>The settings' frame rate: vertical sync held to the display's rate, or a plain cap.</summary>
+    private void ApplyFrameRate(ApplicationState app)
+    {
+        int cap = app.targetFrameRate;
+        if (app.vSync)
+        {
+            int refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+            cap = refresh is >= 30 and <= 360 ? refresh : 60;
+        }
+        cap = Math.Clamp(cap, 15, 360);
+        if (cap == _appliedCap && app.vSync == _appliedVSync) return;
+        if (app.vSync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+        else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        Raylib.SetTargetFPS(cap);
+        _appliedCap = cap;
+        _appliedVSync = app.vSync;
+    }
 
     /// <summary>One frame, BeginDrawing to EndDrawing; a capture reads the finished frame before it is shown.</summary>
     private void DrawFrame(Runtime rt, string? capture)
@@ -197,6 +243,7 @@ internal sealed class RaylibHost : IFrameHost, IDisposable
     {
         _audio.Dispose();
         if (!_open) return;
+        _placement?.Flush();
         _quality.Dispose();
         _scene?.Dispose();
         _ui?.Dispose();

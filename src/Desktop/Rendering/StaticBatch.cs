@@ -139,7 +139,7 @@ internal sealed class StaticBatch : IDisposable
     /// <summary>Gathers placed parts into meshes of at most 65,000 vertices.</summary>
     private sealed class Baker
     {
-        private readonly List<(List<Vector3> P, List<Vector3> N, List<Raylib_cs.Color> C, List<ushort> I)> _chunks = new();
+        private readonly List<(List<Vector3> Positions, List<Vector3> Normals, List<Raylib_cs.Color> Colours, List<ushort> Indices)> _chunks = new();
 
         public void Part(ModelPart part, in Matrix4x4 m, PColor colour, int level)
         {
@@ -154,7 +154,7 @@ internal sealed class StaticBatch : IDisposable
 
         private void Add(UnitMeshes.Builder g, in Matrix4x4 game, PColor colour)
         {
-            if (_chunks.Count == 0 || _chunks[^1].P.Count + g.Positions.Count > 65000) _chunks.Add((new(), new(), new(), new()));
+            if (_chunks.Count == 0 || _chunks[^1].Positions.Count + g.Positions.Count > 65000) _chunks.Add((new(), new(), new(), new()));
             var (positions, normals, colours, indices) = _chunks[^1];
             var rl = Matrix4x4.Transpose(RlMath.ToRaylib(game));
             var normal = Matrix4x4.Invert(rl, out var inv) ? Matrix4x4.Transpose(inv) : rl;

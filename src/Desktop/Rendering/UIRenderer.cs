@@ -34,9 +34,15 @@ internal sealed unsafe class UIRenderer : IDisposable
         public float MeasuredWidth = -1f;
         public bool MeasuredBold;
         public int LastFrame;
+        // the size the text-size setting gave it, and what that was worked out for
+        public float FittedSize = -1f;
+        public int FitVersion = -1;
+        public float FitBase, FitScale, FitWidth, FitHeight;
+        public bool FitBold;
     }
 
     private readonly AdCreatives _ads;
+    private float _textScale = 1f;
 
     public UIRenderer(Fonts fonts)
     {
@@ -47,6 +53,7 @@ internal sealed unsafe class UIRenderer : IDisposable
     public void Draw(Runtime rt)
     {
         ItemsDrawn = 0;
+        _textScale = Math.Clamp(rt.Application.textScale, 1f, 2f);
         var ui = rt.FindSystem<UISystem>();
         if (ui == null) return;
         ui.Rebuild();
@@ -255,7 +262,7 @@ internal sealed unsafe class UIRenderer : IDisposable
         if (dimmed) color = color with { a = color.a * 0.55f };
         if (color.a <= 0.001f) return;
         var font = t.bold ? _fonts.Bold : _fonts.Regular;
-        float size = MathF.Max(1f, t.fontSize * scale);
+        float size = Fitted(t, font, MathF.Max(1f, t.fontSize * scale), rect, frame);
         var cache = Prepare(t, font, size, frame, t.wrap ? rect.Width : float.PositiveInfinity);
         float lineH = size * 1.18f;
         float total = lineH * cache.Lines.Length;
@@ -295,6 +302,35 @@ internal sealed unsafe class UIRenderer : IDisposable
             y += lineH;
             ItemsDrawn++;
         }
+    }
+
+    /// <summary>
+    /// The text size setting makes text larger as far as its box lets it: a label that would
+    /// run out of its box at the larger size gives back what does not fit, never going below
+    /// its designed size. Worked out again only when the text, its box or the setting changes.
+    /// </summary>
+    private float Fitted(Text t, Font font, float designed, Rectangle rect, int frame)
+    {
+        if (_textScale <= 1f) return designed;
+        if (!_texts.TryGetValue(t, out var c)) _texts[t] = c = new TextCache();
+        if (c.FitVersion == t.Version && c.FitBase == designed && c.FitScale == _textScale && c.FitWidth == rect.Width
+            && c.FitHeight == rect.Height && c.FitBold == t.bold) return c.FittedSize;
+        float size = designed * _textScale;
+        var laid = Prepare(t, font, size, frame, t.wrap ? rect.Width : float.PositiveInfinity);
+        float widest = 0f;
+        for (int i = 0; i < laid.Widths.Length; i++) widest = MathF.Max(widest, laid.Widths[i]);
+        float fit = 1f;
+        if (!t.wrap && widest > rect.Width) fit = rect.Width / widest;
+        float tall = laid.Lines.Length * size * 1.18f;
+        if (tall > rect.Height) fit = MathF.Min(fit, rect.Height / tall);
+        c.FittedSize = MathF.Max(designed, size * fit);
+        c.FitVersion = t.Version;
+        c.FitBase = designed;
+        c.FitScale = _textScale;
+        c.FitWidth = rect.Width;
+        c.FitHeight = rect.Height;
+        c.FitBold = t.bold;
+        return c.FittedSize;
     }
 
     private TextCache Prepare(Text t, Font font, float size, int frame, float maxWidth)

@@ -22,7 +22,7 @@ public static class RunRecording
     /// <summary>The store keys the game uses; a recording copies each one that is set.</summary>
     public static IEnumerable<string> Keys()
     {
-        string[] named = [StoreKeys.Coin, StoreKeys.Level, StoreKeys.SelectedGorilla, "Gorilla2", "Gorilla3", "StartChecked", StoreKeys.Gfx, StoreKeys.MusicVolume, StoreKeys.EffectsVolume, StoreKeys.GorillaVolume];
+        string[] named = [StoreKeys.Coin, StoreKeys.Level, StoreKeys.SelectedGorilla, "Gorilla2", "Gorilla3", "StartChecked", StoreKeys.Gfx, StoreKeys.MusicVolume, StoreKeys.EffectsVolume, StoreKeys.GorillaVolume, StoreKeys.Controls, StoreKeys.TextSize, StoreKeys.FrameCap];
         foreach (var k in named) yield return k;
         for (int level = 1; level <= LevelCatalogue.Count; level++) yield return level.ToString(CultureInfo.InvariantCulture);
     }

@@ -1,3 +1,4 @@
+using Silverback.Game.Animation;
 using System.Numerics;
 using Silverback.Platform.Animation;
 using Silverback.Platform.Rendering;
@@ -13,7 +14,7 @@ internal static class ShowcaseModels
     /// <summary>A knuckle-walking gorilla, facing +Z, feet at y = 0.</summary>
     public static Model Gorilla(string name, Color fur, Color back, Color skin)
     {
-        var m = new Model(name);
+        var m = new Model(name) { Style = CreaturePoses.Plain };
         var dark = fur * 0.8f;
         // legs
         m.Capsule(new Vector3(-0.3f, 0.38f, -0.3f), new Vector3(0.34f, 0.76f, 0.34f), fur, PartRole.LegBackLeft);
@@ -42,7 +43,7 @@ internal static class ShowcaseModels
     /// <summary>A deer-like herbivore on four legs, facing +Z.</summary>
     public static Model Deer()
     {
-        var m = new Model("Deer");
+        var m = new Model("Deer") { Style = CreaturePoses.Plain };
         var coat = new Color(0.55f, 0.36f, 0.2f);
         var belly = new Color(0.8f, 0.7f, 0.55f);
         m.Add(PrimitiveKind.Capsule, new Vector3(0f, 1.05f, 0f), new Vector3(0.55f, 1.5f, 0.6f), coat, PartRole.Body, PitchDeg(90f));
@@ -62,7 +63,7 @@ internal static class ShowcaseModels
     /// <summary>A boar: squat body, tusks, short legs.</summary>
     public static Model Boar()
     {
-        var m = new Model("Boar");
+        var m = new Model("Boar") { Style = CreaturePoses.Plain };
         var hide = new Color(0.3f, 0.24f, 0.2f);
         m.Sphere(new Vector3(0f, 0.6f, 0f), new Vector3(0.7f, 0.6f, 1.2f), hide, PartRole.Body);
         m.Sphere(new Vector3(0f, 0.62f, 0.62f), new Vector3(0.42f, 0.4f, 0.45f), hide, PartRole.Head);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Silverback.Game.Animation;
 using Silverback.Platform.Rendering;
 using static Silverback.Game.Content.ModelKit;
 
@@ -32,7 +33,7 @@ public static class BossModels
     public static Model Lion()
     {
         Color fur = Hex(0xD9A24E), light = Hex(0xF0D29A), mane = Hex(0x7A3A12), dark = Hex(0x2A1A10);
-        var m = new Model("Lion") { Style = PoseStyle.Feline };
+        var m = new Model("Lion") { Style = CreaturePoses.Feline };
         m.Blob(V(0, 1.05f, -0.1f), V(0.8f, 0.78f, 1.9f), fur, Body);
         m.Blob(V(0, 1.02f, 0.55f), V(0.86f, 0.86f, 0.85f), fur, Body);
         m.Blob(V(0, 0.86f, -0.1f), V(0.62f, 0.42f, 1.5f), light, Body);
@@ -56,7 +57,7 @@ public static class BossModels
     public static Model Bear()
     {
         Color fur = Hex(0x6E4424), light = Hex(0xA47A52), dark = Hex(0x1E140C), claw = Hex(0xE8E0D0);
-        var m = new Model("Bear") { Style = PoseStyle.Bear };
+        var m = new Model("Bear") { Style = CreaturePoses.Bear };
         m.Blob(V(0, 1.1f, -0.1f), V(1.15f, 1.05f, 2.0f), fur, Body);
         m.Blob(V(0, 1.45f, 0.4f), V(0.95f, 0.7f, 0.85f), fur, Body); // the shoulder hump
         m.Blob(V(0, 1.32f, 1.1f), V(0.72f, 0.66f, 0.66f), fur, Head, pivot: V(0, 1.25f, 0.8f));
@@ -77,7 +78,7 @@ public static class BossModels
     public static Model Velociraptor()
     {
         Color skin = Hex(0x7E9A3C), stripe = Hex(0x3F5220), belly = Hex(0xD8CC90), crest = Hex(0xC0392B), claw = Hex(0xF0EAD8);
-        var m = new Model("Velociraptor") { Style = PoseStyle.Biped };
+        var m = new Model("Velociraptor") { Style = CreaturePoses.Biped };
         m.Blob(V(0, 1.0f, 0), V(0.55f, 0.62f, 1.25f), skin, Body);
         m.Blob(V(0, 0.92f, 0.1f), V(0.42f, 0.42f, 1.0f), belly, Body);
         for (int k = 0; k < 4; k++) m.Block(V(0, 1.3f, -0.4f + k * 0.26f), V(0.44f, 0.06f, 0.1f), stripe, Body);
@@ -103,7 +104,7 @@ public static class BossModels
     public static Model Spinosaurus()
     {
         Color skin = Hex(0x4C6E5E), belly = Hex(0xBFAE82), sail = Hex(0xC8502A), sailTip = Hex(0xF0A040), dark = Hex(0x1A2420);
-        var m = new Model("Spinosaurus") { Style = PoseStyle.Biped };
+        var m = new Model("Spinosaurus") { Style = CreaturePoses.Biped };
         m.Blob(V(0, 1.7f, 0), V(1.0f, 1.1f, 2.2f), skin, Body);
         m.Blob(V(0, 1.55f, 0.3f), V(0.78f, 0.8f, 1.4f), belly, Body);
         // the sail: a tall fan of spines along the back, tallest over the hips
@@ -134,7 +135,7 @@ public static class BossModels
     public static Model Crocodile()
     {
         Color skin = Hex(0x3E5A28), scute = Hex(0x2A3E1A), belly = Hex(0xC8C088), tooth = Hex(0xF4F0E0);
-        var m = new Model("Crocodile") { Style = PoseStyle.Crawler };
+        var m = new Model("Crocodile") { Style = CreaturePoses.Crawler };
         m.Blob(V(0, 0.45f, 0), V(1.0f, 0.45f, 2.4f), skin, Body);
         m.Blob(V(0, 0.35f, 0), V(0.86f, 0.3f, 2.1f), belly, Body);
         for (int k = 0; k < 7; k++)
@@ -162,7 +163,7 @@ public static class BossModels
     {
         // warm grey-brown with a pale chest and burning eyes: it must not melt into the black gorilla
         Color fur = Hex(0x8A7058), pale = Hex(0xC8B090), dark = Hex(0x201810), eye = Hex(0xFFD21F), claw = Hex(0xF0EAD8);
-        var m = new Model("Werewolf") { Style = PoseStyle.Beast };
+        var m = new Model("Werewolf") { Style = CreaturePoses.Beast };
         m.Blob(V(0, 1.78f, 0.1f), V(1.0f, 1.05f, 0.75f), fur, Body, Pitch(0.35f));
         m.Blob(V(0, 1.72f, 0.38f), V(0.62f, 0.72f, 0.3f), pale, Body, Pitch(0.35f));
         m.Blob(V(0, 1.18f, -0.05f), V(0.72f, 0.5f, 0.55f), fur, Body);
@@ -189,7 +190,7 @@ public static class BossModels
     public static Model Rhinoceros()
     {
         Color hide = Hex(0x9A948C), fold = Hex(0x78726A), horn = Hex(0xEDE2C8), dark = Hex(0x2A2622);
-        var m = new Model("Rhinoceros") { Style = PoseStyle.Charger };
+        var m = new Model("Rhinoceros") { Style = CreaturePoses.Charger };
         m.Blob(V(0, 1.15f, -0.1f), V(1.25f, 1.15f, 2.4f), hide, Body);
         m.Blob(V(0, 1.42f, 0.55f), V(1.05f, 0.75f, 0.9f), hide, Body);
         m.Blob(V(0, 1.2f, 0.25f), V(1.3f, 1.0f, 0.25f), fold, Body);
@@ -213,7 +214,7 @@ public static class BossModels
     {
         Color skin = variant == 0 ? Hex(0xB0402A) : Hex(0x5A2A30), belly = variant == 0 ? Hex(0xE0B070) : Hex(0xB89878);
         Color bump = variant == 0 ? Hex(0x7A2A1A) : Hex(0x30181C), horn = Hex(0xE8DCC0), tooth = Hex(0xF4F0E0);
-        var m = new Model(variant == 0 ? "Carnotaurus" : "Carnotaurus2") { Style = PoseStyle.Biped };
+        var m = new Model(variant == 0 ? "Carnotaurus" : "Carnotaurus2") { Style = CreaturePoses.Biped };
         m.Blob(V(0, 1.6f, 0), V(0.95f, 1.0f, 2.0f), skin, Body);
         m.Blob(V(0, 1.45f, 0.3f), V(0.72f, 0.7f, 1.3f), belly, Body);
         for (int k = 0; k < 6; k++)
@@ -243,7 +244,7 @@ public static class BossModels
     public static Model Golem()
     {
         Color rock = Hex(0x8A847A), dark = Hex(0x5E5A52), moss = Hex(0x5E7E34), glow = Hex(0xFF9A2E);
-        var m = new Model("Golem") { Style = PoseStyle.Stone };
+        var m = new Model("Golem") { Style = CreaturePoses.Stone };
         // blocks of rock, each a little askew, held together by a glowing core
         m.Block(V(0, 2.0f, 0), V(1.55f, 1.15f, 0.95f), rock, Body, Yaw(0.08f) * Roll(0.05f));
         m.Block(V(0, 2.05f, 0.42f), V(0.5f, 0.4f, 0.2f), glow, Body);
@@ -308,7 +309,7 @@ public static class BossModels
     public static Model Cyclops()
     {
         Color skin = Hex(0xC99A70), cloth = Hex(0x5A3A22), wood = Hex(0x7A5230), white = Hex(0xF6F2EA), iris = Hex(0x2E5FB0);
-        var m = new Model("Cyclops") { Style = PoseStyle.Brute };
+        var m = new Model("Cyclops") { Style = CreaturePoses.Brute };
         Giant(m, skin, cloth, 1.05f);
         m.Blob(V(0, 2.62f, 0.08f), V(0.66f, 0.7f, 0.62f), skin, Head, pivot: V(0, 2.35f, 0.05f));
         // the one great eye in the middle of the face
@@ -325,7 +326,7 @@ public static class BossModels
     public static Model Ogre()
     {
         Color skin = Hex(0x86964A), cloth = Hex(0x6A4A2A), wood = Hex(0x5A3E22), tusk = Hex(0xF4EEDC), iron = Hex(0x9AA0A8);
-        var m = new Model("Ogre") { Style = PoseStyle.Brute };
+        var m = new Model("Ogre") { Style = CreaturePoses.Brute };
         Giant(m, skin, cloth, 1.0f, 2.05f, 1.15f);
         m.Blob(V(0, 2.48f, 0.12f), V(0.5f, 0.5f, 0.5f), skin, Head, pivot: V(0, 2.25f, 0.08f));
         m.Eyes(V(0.12f, 2.56f, 0.34f), 0.07f, Hex(0xD03020));
@@ -343,7 +344,7 @@ public static class BossModels
     public static Model Troll()
     {
         Color skin = Hex(0x6A8C80), cloth = Hex(0x4A3A2E), hair = Hex(0xD07028), stone = Hex(0x7C7870), wood = Hex(0x5A3E22);
-        var m = new Model("Troll") { Style = PoseStyle.Brute };
+        var m = new Model("Troll") { Style = CreaturePoses.Brute };
         // long arms that nearly drag on the ground
         Giant(m, skin, cloth, 1.45f, 2.15f);
         m.Blob(V(0, 2.45f, 0.35f), V(0.52f, 0.5f, 0.52f), skin, Head, pivot: V(0, 2.3f, 0.15f));
@@ -361,7 +362,7 @@ public static class BossModels
     public static Model Tyrannosaur()
     {
         Color skin = Hex(0x6A5E3A), back = Hex(0x4A4228), belly = Hex(0xC8B488), tooth = Hex(0xF6F2E4), dark = Hex(0x1A140C);
-        var m = new Model("Tyrannosaur") { Style = PoseStyle.Biped };
+        var m = new Model("Tyrannosaur") { Style = CreaturePoses.Biped };
         m.Blob(V(0, 2.0f, 0), V(1.2f, 1.3f, 2.4f), skin, Body);
         m.Blob(V(0, 1.8f, 0.3f), V(0.9f, 0.9f, 1.6f), belly, Body);
         m.Blob(V(0, 2.45f, -0.1f), V(0.9f, 0.5f, 2.0f), back, Body);
@@ -393,7 +394,7 @@ public static class BossModels
     public static Model Goblin()
     {
         Color skin = Hex(0x72B83C), cloth = Hex(0x7A2E8A), dark = Hex(0x241430), blade = Hex(0xC8D0D8), gold = Hex(0xF2C030), eye = Hex(0xFF3020);
-        var m = new Model("Goblin") { Style = PoseStyle.Beast };
+        var m = new Model("Goblin") { Style = CreaturePoses.Beast };
         m.Blob(V(0, 1.55f, 0.05f), V(0.8f, 0.9f, 0.55f), cloth, Body, Pitch(0.25f));
         m.Blob(V(0, 1.12f, 0), V(0.6f, 0.42f, 0.45f), dark, Body);
         // a big head for its body, with ears like blades and the crown of the goblin king

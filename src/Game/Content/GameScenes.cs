@@ -16,5 +16,6 @@ public static class GameScenes
         rt.Scenes.Register(GameplayScene.BuildIndex, LockOn.SideViewScene, GameplayScene.Build);
         // the quality the player chose last time, from the first frame on
         rt.Application.qualityLevel = Graphics_Audio.KeptQuality(ProgressStore.Instance);
+        DisplaySettings.Apply(rt.Application, ProgressStore.Instance);
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Silverback.Game.Animals;
 using Silverback.Game.Combat;
+using Silverback.Game.Menu;
 using Silverback.Platform.Animation;
 using Silverback.Platform.Character;
 using Silverback.Platform.Engine;
@@ -311,7 +312,7 @@ public sealed partial class GameplayScene
 
     private void BuildLockOnTip(RectTransform ui)
     {
-        var tip = UIFactory.CreateText(ui, "LockOnTip", "Tip: LOCK ON [Space / X], then click SMASH! over the boss", A(0.5f, 0f), A(0, 104), A(700, 30), 20f);
+        var tip = UIFactory.CreateText(ui, "LockOnTip", "Tip: LOCK ON [" + KeyBindings.Hint(GameActions.LockOn) + "], then click SMASH! over the boss", A(0.5f, 0f), A(0, 104), A(700, 30), 20f);
         tip.outline = true;
         tip.color = new Color(1f, 0.9f, 0.8f);
         _lockOnTip = tip.gameObject;

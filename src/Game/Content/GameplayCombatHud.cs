@@ -1,5 +1,6 @@
 using System.Numerics;
 using Silverback.Game.Combat;
+using Silverback.Game.Menu;
 using Silverback.Game.Session;
 using Silverback.Platform.Engine;
 using Silverback.Platform.Rendering;
@@ -11,15 +12,15 @@ namespace Silverback.Game.Content;
 /// <summary>The fight's controls: attack and run in both forms, roar, lock-on with its fill, cancel, revive, and the marker.</summary>
 public sealed partial class GameplayScene
 {
-    // each control names its key and its pad button, so either can be learnt from the screen
-    public const string AttackLabel = "ATTACK\n[J / A]";
-    public const string RunLabel = "RUN\n[Shift / LB]";
-    public const string RunningLabel = "RUNNING\n[Shift / LB]";
-    public const string RoarLabel = "ROAR\n[R / B]";
-    public const string LockOnLabel = "LOCK ON\n[Space / X]";
-    public const string SmashLabel = "SMASH!\n[Space / X]";
-    public const string CancelLabel = "CANCEL [C / Y]";
-    public static readonly string ReviveLabel = $"REVIVE: {Balance.ReviveCost} coins  [V / Y]";
+    // each control names the player's key and its pad button, so either can be learnt from the screen
+    public static string AttackLabel => "ATTACK\n[" + KeyBindings.Hint(InputActions.Attack) + "]";
+    public static string RunLabel => "RUN\n[" + KeyBindings.Hint(InputActions.Sprint) + "]";
+    public static string RunningLabel => "RUNNING\n[" + KeyBindings.Hint(InputActions.Sprint) + "]";
+    public static string RoarLabel => "ROAR\n[" + KeyBindings.Hint(GameActions.Roar) + "]";
+    public static string LockOnLabel => "LOCK ON\n[" + KeyBindings.Hint(GameActions.LockOn) + "]";
+    public static string SmashLabel => "SMASH!\n[" + KeyBindings.Hint(GameActions.LockOn) + "]";
+    public static string CancelLabel => "CANCEL [" + KeyBindings.Hint(GameActions.Cancel) + "]";
+    public static string ReviveLabel => $"REVIVE: {Balance.ReviveCost} coins  [" + KeyBindings.Hint(GameActions.Revive) + "]";
     public const string NotEnoughText = "Not enough coins: a revive needs more than 5";
 
     private static readonly Color Dim = new(0.2f, 0.16f, 0.13f, 0.9f);

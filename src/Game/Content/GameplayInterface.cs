@@ -1,5 +1,6 @@
 using System.Numerics;
 using Silverback.Game.Ads;
+using Silverback.Game.Menu;
 using Silverback.Game.Session;
 using Silverback.Platform.Animation;
 using Silverback.Platform.Engine;
@@ -198,14 +199,21 @@ public sealed partial class GameplayScene
         _sm.Time = time.gameObject;
     }
 
-    private static readonly string[] TutorialTexts =
-    [
-        "Move with W A S D or the arrow keys. Drag the right mouse button to look around.",
-        "Press J or click ATTACK to strike what is in front of you.",
-        "Hold Shift or tap RUN to sprint.",
-        "Press R or tap ROAR to let the whole jungle hear you.",
-        "Press Space or tap LOCK ON to dash at the boss.",
-    ];
+    /// <summary>The tutorial's steps, naming the player's keys.</summary>
+    private static string[] TutorialTexts()
+    {
+        string K(string action) => KeyBindings.Key(action);
+        // the arrows are named only while they still move the gorilla
+        bool arrows = KeyBindings.KeysOf(KeyBindings.MoveForward).Contains("Up");
+        return
+        [
+            $"Move with {K(KeyBindings.MoveForward)} {K(KeyBindings.MoveLeft)} {K(KeyBindings.MoveBack)} {K(KeyBindings.MoveRight)}{(arrows ? " or the arrow keys" : "")}. Drag the right mouse button to look around.",
+            $"Press {K(InputActions.Attack)} or click ATTACK to strike what is in front of you.",
+            $"Hold {K(InputActions.Sprint)} or tap RUN to sprint.",
+            $"Press {K(GameActions.Roar)} or tap ROAR to let the whole jungle hear you.",
+            $"Press {K(GameActions.LockOn)} or tap LOCK ON to dash at the boss.",
+        ];
+    }
 
     private static readonly Vector2[] ArrowAt = [A(300, 260), A(1060, 260), A(940, 260), A(1120, 400), A(940, 380)];
 
@@ -216,6 +224,7 @@ public sealed partial class GameplayScene
         _sm.tutorialArrow = new GameObject[steps];
         _sm.tutorialText = new GameObject[steps];
         _sm.okBtn = new GameObject[steps];
+        var texts = TutorialTexts();
         for (int n = 0; n < steps; n++)
         {
             // low in the middle, between the stick and the action buttons: clear of the start
@@ -223,7 +232,7 @@ public sealed partial class GameplayScene
             var bg = UIFactory.CreatePanel(_panels, "TutorialBG" + n, BottomCentre, A(0, 20), A(620, 150), new Color(0.05f, 0.2f, 0.1f, 0.88f));
             bg.roundness = 0.15f;
             bg.raycastTarget = false;
-            var text = UIFactory.CreateText(_panels, "TutorialText" + n, TutorialTexts[n], BottomCentre, A(0, 78), A(590, 86), 24f);
+            var text = UIFactory.CreateText(_panels, "TutorialText" + n, texts[n], BottomCentre, A(0, 78), A(590, 86), 24f);
             var arrow = UIFactory.CreateText(_panels, "TutorialArrow" + n, "▼", BottomLeft, ArrowAt[n], A(60, 60), 48f);
             arrow.color = Gold;
             int step = n;

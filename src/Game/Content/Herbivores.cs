@@ -1,5 +1,6 @@
 using System.Numerics;
 using Silverback.Game.Animals;
+using Silverback.Game.Animation;
 using Silverback.Game.Camera;
 using Silverback.Game.Session;
 using Silverback.Platform.Animation;
@@ -90,7 +91,7 @@ public static class Herbivores
     {
         var grey = Hex(0x8C8C93);
         var dark = grey * 0.8f;
-        var m = new Model("Elephant");
+        var m = new Model("Elephant") { Style = CreaturePoses.Plain };
         m.Sphere(V(0, 1.75f, 0), V(1.7f, 1.6f, 2.6f), grey, PartRole.Body);
         m.Sphere(V(0, 2.2f, 1.4f), V(1.0f, 1.0f, 0.9f), grey, PartRole.Head);
         m.Sphere(V(-0.65f, 2.2f, 1.15f), V(0.9f, 1.05f, 0.14f), dark, PartRole.Head);
@@ -111,7 +112,7 @@ public static class Herbivores
     {
         var fur = Hex(0x2E2522);
         var skin = Hex(0xB08A6E);
-        var m = new Model("Chimpanzee");
+        var m = new Model("Chimpanzee") { Style = CreaturePoses.Plain };
         m.Sphere(V(0, 0.9f, 0), V(0.62f, 0.8f, 0.52f), fur, PartRole.Body);
         m.Sphere(V(0, 1.42f, 0.12f), V(0.44f, 0.44f, 0.42f), fur, PartRole.Head);
         m.Sphere(V(0, 1.38f, 0.3f), V(0.32f, 0.3f, 0.16f), skin, PartRole.Head);
@@ -131,7 +132,7 @@ public static class Herbivores
     {
         var white = Hex(0xF2F0EA);
         var black = Hex(0x1E1E22);
-        var m = new Model("Panda");
+        var m = new Model("Panda") { Style = CreaturePoses.Plain };
         m.Sphere(V(0, 0.8f, -0.05f), V(0.95f, 0.9f, 1.35f), white, PartRole.Body);
         m.Sphere(V(0, 0.85f, 0.3f), V(0.98f, 0.72f, 0.5f), black, PartRole.Body);
         m.Sphere(V(0, 1.08f, 0.78f), V(0.62f, 0.56f, 0.56f), white, PartRole.Head);
@@ -148,7 +149,7 @@ public static class Herbivores
     {
         var coat = Hex(0xA8703A);
         var pale = Hex(0xE8D8B8);
-        var m = new Model("Deer");
+        var m = new Model("Deer") { Style = CreaturePoses.Plain };
         m.Add(PrimitiveKind.Capsule, V(0, 1.05f, 0), V(0.5f, 1.4f, 0.5f), coat, PartRole.Body, Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2));
         m.Add(PrimitiveKind.Cylinder, V(0, 1.4f, 0.62f), V(0.2f, 0.65f, 0.2f), coat, PartRole.Head, Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.45f), V(0, 1.15f, 0.55f));
         m.Sphere(V(0, 1.72f, 0.82f), V(0.26f, 0.26f, 0.42f), coat, PartRole.Head);

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Silverback.Game.Menu;
 using Silverback.Platform.Engine;
@@ -16,42 +17,115 @@ public sealed partial class MenuScene
     {
         var cover = Cover(_canvas, "Settings", 0.6f);
         _screens.settings = cover.gameObject;
-        var panel = UIFactory.CreatePanel(cover, "SettingsPanel", Centre, Vector2.Zero, A(660, 520), PanelColor);
+        var panel = UIFactory.CreatePanel(cover, "SettingsPanel", Centre, Vector2.Zero, A(720, 600), PanelColor);
         panel.roundness = 0.08f;
-        Label(panel, "SettingsTitle", "SETTINGS", TopCentre, A(0, -22), A(600, 64), 48f, Gold).bold = true;
+        Label(panel, "SettingsTitle", "SETTINGS", TopCentre, A(0, -14), A(600, 56), 44f, Gold).bold = true;
 
         var gfx = cover.gameObject.AddComponent<Graphics_Audio>();
         gfx.Music = Mixers.Music;
         gfx.Gorilla = Mixers.Gorilla;
-        Label(panel, "GraphicsLabel", "GRAPHICS", TopCentre, A(0, -96), A(600, 36), 26f, new Color(0.8f, 0.8f, 0.8f));
+        var grey = new Color(0.8f, 0.8f, 0.8f);
+        Label(panel, "GraphicsLabel", "GRAPHICS", TopCentre, A(0, -70), A(600, 30), 24f, grey);
         string[] names = ["LOW", "MEDIUM", "HIGH"];
         Action[] choose = [gfx.SetLow, gfx.SetMedium, gfx.SetHigh];
         for (int k = 0; k < 3; k++)
         {
             float x = (k - 1) * 200f;
-            var b = Btn(panel, "Quality" + names[k], names[k], TopCentre, A(x, -140), A(180, 58), choose[k]);
+            var b = Btn(panel, "Quality" + names[k], names[k], TopCentre, A(x, -102), A(180, 50), choose[k]);
             if (k == 1) b.preferredFocus = true;
-            var marker = UIFactory.CreatePanel(panel, "QualityMarker" + names[k], TopCentre, A(x, -204), A(150, 8), Gold);
-            marker.roundness = 1f;
-            marker.raycastTarget = false;
-            marker.gameObject.SetActive(false);
-            gfx.Options[k] = marker.gameObject;
+            gfx.Options[k] = Marker(panel, "QualityMarker" + names[k], TopCentre, A(x, -156), 150);
         }
 
-        VolumeRow(panel, "Music", "MUSIC", -250, Mixers.Linear(Mixers.Music, "Music"), gfx.SetVolume);
-        VolumeRow(panel, "Effects", "EFFECTS", -318, Mixers.Linear(Mixers.Music, "Music_G"), gfx.SetVolume_G);
-        VolumeRow(panel, "Gorilla", "GORILLA", -386, Mixers.Linear(Mixers.Gorilla, "Music_Gorilla"), gfx.SetVolume_RCC);
+        VolumeRow(panel, "Music", "MUSIC", -176, Mixers.Linear(Mixers.Music, "Music"), gfx.SetVolume);
+        VolumeRow(panel, "Effects", "EFFECTS", -226, Mixers.Linear(Mixers.Music, "Music_G"), gfx.SetVolume_G);
+        VolumeRow(panel, "Gorilla", "GORILLA", -276, Mixers.Linear(Mixers.Gorilla, "Music_Gorilla"), gfx.SetVolume_RCC);
 
-        Btn(panel, "SettingsClose", "CLOSE", BottomCentre, A(0, 24), A(220, 58), _screens.CloseSettings, Good);
+        var display = cover.gameObject.AddComponent<DisplaySettings>();
+        RowLabel(panel, "TextSizeLabel", "TEXT SIZE", -338);
+        for (int k = 0; k < DisplaySettings.TextSizes.Length; k++)
+        {
+            int percent = DisplaySettings.TextSizes[k];
+            string label = percent.ToString(CultureInfo.InvariantCulture) + " %";
+            float x = 250f + k * 130f;
+            Btn(panel, "TextSize" + percent.ToString(CultureInfo.InvariantCulture), label, TopLeft, A(x, -336), A(120, 46), () => display.SetTextSize(percent), null, 22f);
+            display.TextMarkers[k] = Marker(panel, "TextSizeMarker" + percent.ToString(CultureInfo.InvariantCulture), TopLeft, A(x + 20f, -386), 80);
+        }
+        RowLabel(panel, "FramesLabel", "FRAME RATE", -410);
+        for (int k = 0; k < DisplaySettings.FrameCaps.Length; k++)
+        {
+            int cap = DisplaySettings.FrameCaps[k];
+            string label = cap == 0 ? "VSYNC" : cap.ToString(CultureInfo.InvariantCulture);
+            float x = 250f + k * 106f;
+            Btn(panel, "Frames" + label, label, TopLeft, A(x, -408), A(98, 46), () => display.SetFrameCap(cap), null, 22f);
+            display.FrameMarkers[k] = Marker(panel, "FramesMarker" + label, TopLeft, A(x + 14f, -458), 70);
+        }
+
+        Btn(panel, "ControlsButton", "CONTROLS", BottomCentre, A(-130, 24), A(230, 56), _screens.OpenControls);
+        Btn(panel, "SettingsClose", "CLOSE", BottomCentre, A(130, 24), A(230, 56), _screens.CloseSettings, Good);
         cover.gameObject.SetActive(false);
+        BuildControls();
+    }
+
+    private static GameObject Marker(Component panel, string name, Vector2 anchor, Vector2 pos, float width)
+    {
+        var marker = UIFactory.CreatePanel(panel, name, anchor, pos, A(width, 7), Gold);
+        marker.roundness = 1f;
+        marker.raycastTarget = false;
+        marker.gameObject.SetActive(false);
+        return marker.gameObject;
+    }
+
+    private static void RowLabel(Component panel, string name, string text, float y)
+    {
+        var l = Label(panel, name, text, TopLeft, A(48, y), A(190, 46), 24f);
+        l.alignment = TextAnchor.MiddleLeft;
     }
 
     private static void VolumeRow(Component panel, string name, string label, float y, float value, Action<float> changed)
     {
-        var l = Label(panel, name + "Label", label, TopLeft, A(48, y), A(180, 40), 26f);
+        var l = Label(panel, name + "Label", label, TopLeft, A(48, y), A(190, 40), 24f);
         l.alignment = TextAnchor.MiddleLeft;
-        var s = UIFactory.CreateSlider(panel, name + "Slider", TopLeft, A(230, y), A(380, 40), 0f, 1f, value);
+        var s = UIFactory.CreateSlider(panel, name + "Slider", TopLeft, A(250, y), A(410, 40), 0f, 1f, value);
         s.onValueChanged.AddListener(changed);
+    }
+
+    /// <summary>The CONTROLS screen: one row an action (name, keys to press for a new one, pad button), RESET and BACK.</summary>
+    private void BuildControls()
+    {
+        var cover = Cover(_canvas, "Controls", 0.7f);
+        _screens.controls = cover.gameObject;
+        var panel = UIFactory.CreatePanel(cover, "ControlsPanel", Centre, Vector2.Zero, A(940, 680), PanelColor with { a = 1f });
+        panel.roundness = 0.05f;
+        var screen = cover.gameObject.AddComponent<ControlsScreen>();
+        Label(panel, "ControlsTitle", "CONTROLS", TopCentre, A(0, -12), A(600, 52), 40f, Gold).bold = true;
+        var grey = new Color(0.7f, 0.7f, 0.7f);
+        Column(panel, "ControlsHeadAction", "ACTION", 40, -64, 300, 20f, grey);
+        Column(panel, "ControlsHeadKeys", "KEYS (press to change)", 360, -64, 330, 20f, grey);
+        Column(panel, "ControlsHeadPad", "PAD", 720, -64, 190, 20f, grey);
+
+        var actions = KeyBindings.Actions;
+        screen.keyTexts = new Text[actions.Length];
+        for (int i = 0; i < actions.Length; i++)
+        {
+            float y = -96 - i * 40;
+            Column(panel, "ControlName" + i.ToString(CultureInfo.InvariantCulture), actions[i].Title, 40, y, 310, 22f, Color.white);
+            int index = i;
+            var keys = Btn(panel, "ControlKeys" + i.ToString(CultureInfo.InvariantCulture), "", TopLeft, A(360, y), A(330, 36), () => screen.Choose(index), null, 22f);
+            if (i == 0) keys.preferredFocus = true;
+            screen.keyTexts[i] = keys.GetComponentInChildren<Text>()!;
+            Column(panel, "ControlPad" + i.ToString(CultureInfo.InvariantCulture), actions[i].Pad, 720, y, 190, 22f, Color.white);
+        }
+        var message = Label(panel, "ControlsMessage", "", TopCentre, A(0, -580), A(880, 30), 20f, Gold);
+        screen.message = message;
+        Btn(panel, "ControlsReset", "RESET", BottomCentre, A(-130, 14), A(230, 52), screen.ResetKeys, Accent);
+        Btn(panel, "ControlsBack", "BACK", BottomCentre, A(130, 14), A(230, 52), _screens.CloseControls, Good);
+        cover.gameObject.SetActive(false);
+    }
+
+    private static void Column(Component panel, string name, string text, float x, float y, float width, float font, Color color)
+    {
+        var l = Label(panel, name, text, TopLeft, A(x, y), A(width, 36), font, color);
+        l.alignment = TextAnchor.MiddleLeft;
     }
 
     private void BuildNotice()

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Silverback.Game.Animation;
 using Silverback.Platform.Rendering;
 
 namespace Silverback.Game.Content;
@@ -19,7 +20,7 @@ public static class Models
     public static Model Gorilla(string name, Color fur, Color skin)
     {
         var dark = fur * 0.7f;
-        var m = new Model(name) { Style = PoseStyle.Ape };
+        var m = new Model(name) { Style = CreaturePoses.Ape };
         m.Blob(V(0, 1.2f, -0.2f), V(1.15f, 1.1f, 1.05f), fur, PartRole.Body);
         m.Blob(V(0, 1.58f, 0.12f), V(1.45f, 0.95f, 1.05f), fur, PartRole.Body, ModelKit.Pitch(0.25f)); // shoulders
         m.Blob(V(0, 1.35f, 0.5f), V(0.78f, 0.75f, 0.32f), skin, PartRole.Body);                         // chest
@@ -60,7 +61,7 @@ public static class Models
     /// <summary>A boss or animal of the given body plan and colours, about one unit tall before scaling.</summary>
     public static Model Creature(string name, BodyPlan plan, Color main, Color accent, CreatureExtras extras = CreatureExtras.None)
     {
-        var m = new Model(name);
+        var m = new Model(name) { Style = CreaturePoses.Plain };
         switch (plan)
         {
             case BodyPlan.Quadruped: Quadruped(m, main, accent, extras); break;

@@ -131,21 +131,21 @@ public static class Sounds
 
     /// <summary>A blow landing: a low thump with a slap on top (two at once with a step stay under full scale).</summary>
     public static readonly AudioClip Hit = Piece("hit", 0.28f,
-        new ScoreVoice(new SoundRecipe { Wave = Waveform.Sine, EndFrequency = 45f, Frequency = 160f, Attack = 0.002f, Decay = 0.12f, Sustain = 0.1f, Release = 0.08f, Volume = 0.42f }, [new(0f, 160f, 0.26f)]),
-        new ScoreVoice(new SoundRecipe { Wave = Waveform.Noise, Noise = 1f, Attack = 0.001f, Decay = 0.04f, Sustain = 0f, Release = 0.02f, Volume = 0.24f, LowPass = 3000f, Seed = 3 }, [new(0f, 1000f, 0.08f)]));
+        new ScoreVoice(new SoundRecipe { Wave = Waveform.Sine, EndFrequency = 45f, Frequency = 160f, Attack = 0.002f, Decay = 0.12f, Sustain = 0.1f, Release = 0.08f, Volume = 0.36f }, [new(0f, 160f, 0.26f)]),
+        new ScoreVoice(new SoundRecipe { Wave = Waveform.Noise, Noise = 1f, Attack = 0.001f, Decay = 0.04f, Sustain = 0f, Release = 0.02f, Volume = 0.2f, LowPass = 3000f, Seed = 3 }, [new(0f, 1000f, 0.08f)]));
 
-    /// <summary>The gorilla's roar: a growl with a rasp, a fifth above it, shaking.</summary>
+    /// <summary>The gorilla's roar: a growl with a rasp, a fifth above it, shaking (room left for a smash and a blow with it).</summary>
     public static readonly AudioClip Roar = Piece("roar", 1.5f,
-        new ScoreVoice(new SoundRecipe { Wave = Waveform.Saw, Frequency = 95f, EndFrequency = 62f, VibratoRate = 14f, VibratoDepth = 0.35f, Attack = 0.12f, Decay = 0.3f, Sustain = 0.75f, Release = 0.45f, Volume = 0.6f, LowPass = 700f }, [new(0f, 95f, 1.5f)]),
-        new ScoreVoice(new SoundRecipe { Wave = Waveform.Saw, Frequency = 142f, EndFrequency = 93f, VibratoRate = 11f, VibratoDepth = 0.4f, Attack = 0.15f, Decay = 0.3f, Sustain = 0.6f, Release = 0.45f, Volume = 0.3f, LowPass = 900f }, [new(0.02f, 142f, 1.45f)]),
-        new ScoreVoice(new SoundRecipe { Wave = Waveform.Noise, Noise = 1f, Attack = 0.1f, Decay = 0.4f, Sustain = 0.5f, Release = 0.5f, Volume = 0.35f, LowPass = 1400f, Seed = 11 }, [new(0f, 500f, 1.5f)]));
+        new ScoreVoice(new SoundRecipe { Wave = Waveform.Saw, Frequency = 95f, EndFrequency = 62f, VibratoRate = 14f, VibratoDepth = 0.35f, Attack = 0.12f, Decay = 0.3f, Sustain = 0.75f, Release = 0.45f, Volume = 0.45f, LowPass = 700f }, [new(0f, 95f, 1.5f)]),
+        new ScoreVoice(new SoundRecipe { Wave = Waveform.Saw, Frequency = 142f, EndFrequency = 93f, VibratoRate = 11f, VibratoDepth = 0.4f, Attack = 0.15f, Decay = 0.3f, Sustain = 0.6f, Release = 0.45f, Volume = 0.22f, LowPass = 900f }, [new(0.02f, 142f, 1.45f)]),
+        new ScoreVoice(new SoundRecipe { Wave = Waveform.Noise, Noise = 1f, Attack = 0.1f, Decay = 0.4f, Sustain = 0.5f, Release = 0.5f, Volume = 0.26f, LowPass = 1400f, Seed = 11 }, [new(0f, 500f, 1.5f)]));
 
     public static readonly AudioClip LockOn = AudioClip.Synthesize("lockon", new SoundRecipe { Wave = Waveform.Square, Frequency = 660f, EndFrequency = 1320f, Duration = 0.25f, Volume = 0.3f, LowPass = 3000f });
 
     /// <summary>The smash: a deep boom under a crash of rubble.</summary>
     public static readonly AudioClip Smash = Piece("smash", 1.0f,
-        new ScoreVoice(new SoundRecipe { Wave = Waveform.Sine, Frequency = 90f, EndFrequency = 28f, Attack = 0.003f, Decay = 0.4f, Sustain = 0.3f, Release = 0.4f, Volume = 0.6f }, [new(0f, 90f, 1.0f)]),
-        new ScoreVoice(new SoundRecipe { Wave = Waveform.Noise, Noise = 1f, Attack = 0.002f, Decay = 0.25f, Sustain = 0.2f, Release = 0.3f, Volume = 0.3f, LowPass = 1800f, Seed = 5 }, [new(0f, 500f, 0.7f)]));
+        new ScoreVoice(new SoundRecipe { Wave = Waveform.Sine, Frequency = 90f, EndFrequency = 28f, Attack = 0.003f, Decay = 0.4f, Sustain = 0.3f, Release = 0.4f, Volume = 0.42f }, [new(0f, 90f, 1.0f)]),
+        new ScoreVoice(new SoundRecipe { Wave = Waveform.Noise, Noise = 1f, Attack = 0.002f, Decay = 0.25f, Sustain = 0.2f, Release = 0.3f, Volume = 0.25f, LowPass = 1800f, Seed = 5 }, [new(0f, 500f, 0.7f)]));
 
     /// <summary>Walking: one heavy padded step per 0.42 s loop.</summary>
     public static readonly AudioClip Footsteps = Piece("footsteps", 0.42f,
@@ -154,6 +154,6 @@ public static class Sounds
 
     /// <summary>Sprinting: two quick pounding steps per 0.52 s loop, and a breath of dust.</summary>
     public static readonly AudioClip FootstepsSprint = Piece("footsteps-sprint", 0.52f,
-        new ScoreVoice(new SoundRecipe { Wave = Waveform.Sine, Frequency = 130f, EndFrequency = 55f, Attack = 0.002f, Decay = 0.05f, Sustain = 0f, Release = 0.03f, Volume = 0.5f }, [new(0f, 130f, 0.09f), new(0.26f, 125f, 0.09f)]),
+        new ScoreVoice(new SoundRecipe { Wave = Waveform.Sine, Frequency = 130f, EndFrequency = 55f, Attack = 0.002f, Decay = 0.05f, Sustain = 0f, Release = 0.03f, Volume = 0.4f }, [new(0f, 130f, 0.09f), new(0.26f, 125f, 0.09f)]),
         new ScoreVoice(new SoundRecipe { Wave = Waveform.Noise, Noise = 1f, Attack = 0.01f, Decay = 0.1f, Sustain = 0f, Release = 0.05f, Volume = 0.2f, LowPass = 1500f, Seed = 13 }, [new(0f, 300f, 0.18f), new(0.26f, 300f, 0.18f)]));
 }

@@ -13,6 +13,8 @@ public class MenuScreens : Behaviour
 {
     public MainMenuManager menu = null!;
     public GameObject home = null!, shop = null!, levelSelect = null!, settings = null!;
+    /// <summary>The CONTROLS screen, over the settings.</summary>
+    public GameObject controls = null!;
     /// <summary>The loading screen a level button shows; while it is up nothing goes back.</summary>
     public GameObject loading = null!;
     /// <summary>The gorillas standing in the world: all three in the shop, the chosen one on the home screen.</summary>
@@ -89,6 +91,10 @@ public class MenuScreens : Behaviour
         menu.hideRec();
     }
 
+    public void OpenControls() => controls.SetActive(true);
+
+    public void CloseControls() => controls.SetActive(false);
+
     public void CloseNotice() => menu.notEnoughCoins.SetActive(false);
 
     /// <summary>Asks before quitting: a stray Escape must not end the game.</summary>
@@ -107,6 +113,7 @@ public class MenuScreens : Behaviour
         if (loading.activeInHierarchy || menu.loadingAds.activeInHierarchy) return;
         if (quitQuestion.activeSelf) CloseQuitQuestion();
         else if (menu.notEnoughCoins.activeSelf) CloseNotice();
+        else if (controls.activeSelf) CloseControls();
         else if (settings.activeSelf) CloseSettings();
         else if (!menu.HomePanel.activeSelf || home.activeSelf) AskQuit();
         else if (levelSelect.activeSelf) ShowShop();

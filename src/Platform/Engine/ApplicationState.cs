@@ -11,6 +11,10 @@ public sealed class ApplicationState
     public NetworkReachability internetReachability { get; set; } = NetworkReachability.ReachableViaLocalAreaNetwork;
     public bool runInBackground { get; set; }
     public int targetFrameRate { get; set; } = 60;
+    /// <summary>Frames wait for the display's refresh (the host keeps <see cref="targetFrameRate"/> as a ceiling).</summary>
+    public bool vSync { get; set; } = true;
+    /// <summary>How much larger than designed the interface's text is drawn: 1, 1.25 or 1.5.</summary>
+    public float textScale { get; set; } = 1f;
     public bool isFocused { get; private set; } = true;
     public bool isMinimized { get; private set; }
     public int systemMemorySize { get; set; } = 4096;

@@ -10,6 +10,8 @@ public sealed class InputLayer
 
     public Vector2? PointerPosition { get; set; }
     public bool PointerHeld { get; set; }
+    /// <summary>The name of a key that went down this frame (the host's own names), or null; read once per frame.</summary>
+    public string? KeyPressed { get; set; }
 
     public void SetAxis(string name, float value) => Axes[name] = Math.Clamp(value, -1f, 1f);
     public void SetButton(string action, bool held) => Buttons[action] = held;
@@ -19,6 +21,7 @@ public sealed class InputLayer
         foreach (var k in Axes.Keys) Axes[k] = 0f;
         foreach (var k in Buttons.Keys) Buttons[k] = false;
         PointerHeld = false;
+        KeyPressed = null;
     }
 }
 
@@ -47,9 +50,21 @@ public sealed class InputState
     public bool PointerUp { get; private set; }
     public bool anyKeyDown { get; private set; }
 
+    /// <summary>The key that went down this frame, by name, or null.</summary>
+    public string? keyPressed { get; private set; }
+
+    /// <summary>
+    /// While set, a screen is waiting for a key to bind: the key is reported in
+    /// <see cref="keyPressed"/> and no action reaches the game or the focus ring.
+    /// </summary>
+    public bool CapturingKey { get; set; }
+
     internal void BeginFrame()
     {
         anyKeyDown = false;
+        keyPressed = Virtual.KeyPressed ?? Device.KeyPressed;
+        Virtual.KeyPressed = null;
+        Device.KeyPressed = null;
         Merge(Device.Buttons);
         Merge(Virtual.Buttons);
         foreach (var e in _edges.Values)
@@ -69,6 +84,20 @@ public sealed class InputState
         PointerUp = !PointerHeld && _pointerWasHeld;
         _pointerWasHeld = PointerHeld;
         if (PointerDown) anyKeyDown = true;
+        if (CapturingKey) SuppressEdges();
+    }
+
+    // a key held when the wait ends (the Escape that ended it) must not go down again after it
+    private void SuppressEdges()
+    {
+        foreach (var e in _edges.Values)
+        {
+            e.Down = false;
+            e.Up = false;
+        }
+        anyKeyDown = PointerDown;
+        foreach (var k in Device.Axes.Keys) Device.Axes[k] = 0f;
+        foreach (var k in Virtual.Axes.Keys) Virtual.Axes[k] = 0f;
     }
 
     private void Merge(Dictionary<string, bool> source)

@@ -25,6 +25,8 @@ public sealed class InputTape
         public readonly Dictionary<string, bool> Buttons = new();
         public Vector2? Pointer;
         public bool Held;
+        // a key that went down in this frame only (not a state that lasts)
+        public string? Key;
     }
 
     /// <summary>The line for this frame: what the runtime's input and screen hold now, before its tick.</summary>
@@ -83,6 +85,7 @@ public sealed class InputTape
             was.Held = now.PointerHeld;
             sb.Append(' ').Append(layer).Append("h=").Append(now.PointerHeld ? '1' : '0');
         }
+        if (now.KeyPressed != null) sb.Append(' ').Append(layer).Append("k=").Append(Uri.EscapeDataString(now.KeyPressed));
     }
 
     /// <summary>
@@ -118,6 +121,7 @@ public sealed class InputTape
     public void Read(string line)
     {
         if (line != "f" && !line.StartsWith("f ", StringComparison.Ordinal)) throw new FormatException("not a frame line");
+        _device.Key = _virtual.Key = null;
         var tokens = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
         for (int i = 1; i < tokens.Length; i++)
         {
@@ -156,11 +160,19 @@ public sealed class InputTape
                     else if (key.Length > 3 && key[1] == 'b' && key[2] == ':') layer.Buttons[Uri.UnescapeDataString(key[3..])] = Flag(value, t);
                     else if (key.Length == 2 && key[1] == 'p') layer.Pointer = value == "-" ? null : ParseVector(value, t);
                     else if (key.Length == 2 && key[1] == 'h') layer.Held = Flag(value, t);
+                    else if (key.Length == 2 && key[1] == 'k') layer.Key = KeyName(value, t);
                     else throw new FormatException($"bad token '{Short(t)}'");
                     break;
             }
         }
         if (float.IsNaN(_dt)) throw new FormatException("the first frame gives no frame time");
+    }
+
+    private static string KeyName(string value, string token)
+    {
+        var name = Uri.UnescapeDataString(value);
+        if (name.Length is 0 or > 24 || !name.All(char.IsAsciiLetterOrDigit)) throw new FormatException($"'{Short(token)}' is not a key name");
+        return name;
     }
 
     private static string Short(string token) => token.Length <= 40 ? token : token[..40] + "...";
@@ -193,6 +205,7 @@ public sealed class InputTape
         foreach (var (name, held) in from.Buttons) to.Buttons[name] = held;
         to.PointerPosition = from.Pointer;
         to.PointerHeld = from.Held;
+        to.KeyPressed = from.Key;
     }
 
     private static string F(float v) => v.ToString("R", CultureInfo.InvariantCulture);

@@ -111,7 +111,8 @@ public sealed class Minimap : Behaviour
 
     private MinimapPicture? _picture;
     private Terrain? _pictured;
-    private int _picturedVersion, _picturedPools, _revision;
+    private int _picturedVersion, _revision;
+    private Vector4 _picturedPools;
 
 
     public Transform? Followed
@@ -184,11 +185,18 @@ public sealed class Minimap : Behaviour
             if (terrains[i].Contains(centre.X, centre.Y) && (terrain == null || terrains[i].InstanceId < terrain.InstanceId)) terrain = terrains[i];
         if (terrain == null) return null;
         var pools = Registry<Water>.Of(Runtime).Items;
-        if (_picture == null || terrain != _pictured || terrain.Version != _picturedVersion || pools.Count != _picturedPools)
+        // a pool added, moved or resized shows in this sum
+        var poolKey = new Vector4(pools.Count, 0f, 0f, 0f);
+        for (int i = 0; i < pools.Count; i++)
+        {
+            var p = pools[i].transform.position;
+            poolKey += new Vector4(0f, p.X + pools[i].size.X * 0.37f, p.Y, p.Z + pools[i].size.Y * 0.61f);
+        }
+        if (_picture == null || terrain != _pictured || terrain.Version != _picturedVersion || poolKey != _picturedPools)
         {
             _pictured = terrain;
             _picturedVersion = terrain.Version;
-            _picturedPools = pools.Count;
+            _picturedPools = poolKey;
             _picture = MinimapGround.Paint(terrain, pools, Math.Clamp(pictureSize, 16, 1024), ++_revision);
         }
         return _picture;

@@ -59,6 +59,10 @@ public static class MinimapGround
         var pic = new MinimapPicture(size, min, max, revision);
         var px = pic.Rgba;
         float cellX = terrain.size.X / size, cellZ = terrain.size.Y / size;
+        var ground = new Color[size * size];
+        // which pool covers each pixel (-1: dry) and how deep
+        var pool = new int[size * size];
+        var depth = new float[size * size];
         for (int y = 0; y < size; y++)
         {
             float wz = max.Y - (y + 0.5f) * cellZ;
@@ -76,25 +80,39 @@ public static class MinimapGround
                 float l2 = terrain.SampleHeight(wx - cellX * 0.5f, wz + cellZ * 0.5f), h2 = terrain.SampleHeight(wx + cellX * 0.5f, wz - cellZ * 0.5f);
                 float a = MathF.Min(MathF.Min(lo, hi), MathF.Min(l2, h2)), b = MathF.Max(MathF.Max(lo, hi), MathF.Max(l2, h2));
                 if (MathF.Floor(a / ContourStep) != MathF.Floor(b / ContourStep)) c = Color.Lerp(c, Color.black, 0.22f);
-
+                int i = y * size + x;
+                ground[i] = c;
+                pool[i] = -1;
                 for (int k = 0; k < pools.Count; k++)
                 {
-                    var w = pools[k];
-                    float depth = w.level - h;
-                    if (depth <= 0f || !w.Contains(wx, wz)) continue;
-                    var wc = w.color;
-                    // deeper reads darker; the last few centimetres are a pale shore
-                    float deep = Math.Clamp(depth / 3f, 0f, 1f);
-                    var pool = Color.Lerp(wc, wc * 0.7f, deep);
-                    c = depth < 0.25f ? Color.Lerp(c, Color.Lerp(wc, Color.white, 0.5f), 0.8f) : Color.Lerp(c, pool, 0.85f);
+                    float d = pools[k].level - h;
+                    if (d > 0f && pools[k].Contains(wx, wz) && (pool[i] < 0 || d > depth[i]))
+                    {
+                        pool[i] = k;
+                        depth[i] = d;
+                    }
                 }
-                int i = (y * size + x) * 4;
-                px[i] = ToByte(c.r);
-                px[i + 1] = ToByte(c.g);
-                px[i + 2] = ToByte(c.b);
-                px[i + 3] = 255;
             }
         }
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                int i = y * size + x;
+                var c = ground[i];
+                if (pool[i] >= 0)
+                {
+                    var wc = pools[pool[i]].color;
+                    // deeper reads darker; a pale line where the water meets dry ground
+                    var deep = Color.Lerp(wc * 0.8f, wc * 0.55f, Math.Clamp(depth[i] / 3f, 0f, 1f));
+                    bool shore = x == 0 || y == 0 || x == size - 1 || y == size - 1
+                        || pool[i - 1] < 0 || pool[i + 1] < 0 || pool[i - size] < 0 || pool[i + size] < 0;
+                    c = shore ? Color.Lerp(c, Color.Lerp(wc, Color.white, 0.5f), 0.85f) : Color.Lerp(c, deep, 0.88f);
+                }
+                px[i * 4] = ToByte(c.r);
+                px[i * 4 + 1] = ToByte(c.g);
+                px[i * 4 + 2] = ToByte(c.b);
+                px[i * 4 + 3] = 255;
+            }
         return pic;
     }
 

@@ -1,3 +1,4 @@
+using Silverback.Platform.Animation;
 using System.Numerics;
 
 namespace Silverback.Platform.Rendering;
@@ -79,7 +80,7 @@ public sealed class Model
     public List<ModelPart> Parts { get; } = new();
 
     /// <summary>How the poser moves it (a cat gallops, a golem stomps).</summary>
-    public PoseStyle Style { get; set; }
+    public PoseStyle Style { get; set; } = BasicPoses.Plain;
 
     /// <summary>Bumped by content when it edits parts after first use.</summary>
     public int Version { get; private set; }

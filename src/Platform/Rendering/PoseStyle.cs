@@ -1,31 +1,37 @@
+using System.Numerics;
+using Silverback.Platform.Animation;
+
 namespace Silverback.Platform.Rendering;
 
 /// <summary>
-/// How the procedural poser moves a model: the same roles swing differently on a cat, a
-/// charging beast, a bird-footed biped or a heap of stones. Content picks one per model.
+/// How the poser moves a kind of body: the same roles swing differently on a cat, a charging
+/// beast or a heap of stones. A game gives each of its models one; <see cref="BasicPoses"/>
+/// is the plain swing, <see cref="Still"/> never moves.
 /// </summary>
-public enum PoseStyle
+public abstract class PoseStyle
 {
-    /// <summary>The plain swing of every limb.</summary>
-    Default,
-    /// <summary>Knuckle-walking on long arms; swipes with one arm, rears up to roar.</summary>
-    Ape,
-    /// <summary>A cat: gallops when running, pounces with both front paws.</summary>
-    Feline,
-    /// <summary>Heavy four-legged walker that rears onto its hind legs to strike.</summary>
-    Bear,
-    /// <summary>Lowers its head and charges, tossing the head up at the end.</summary>
-    Charger,
-    /// <summary>Two legs, a horizontal body balanced by the tail; bites with a lunge of the head.</summary>
-    Biped,
-    /// <summary>Low, sprawling legs and a body that snakes from side to side; snaps its jaws.</summary>
-    Crawler,
-    /// <summary>Upright giant that swings a weapon or fist overhead and brings it down.</summary>
-    Brute,
-    /// <summary>Stiff, heavy steps, a two-fisted slam, and it crumbles when it falls.</summary>
-    Stone,
-    /// <summary>Hunched two-legged hunter that rakes with both claws.</summary>
-    Beast,
     /// <summary>Never posed: trees, rocks, props.</summary>
-    Still,
+    public static readonly PoseStyle Still = new StillStyle();
+
+    /// <summary>True for <see cref="Still"/>: the parts stay where the model puts them.</summary>
+    public virtual bool IsStill => false;
+
+    /// <summary>The whole model's offset for this pose (bob, lunge, rear up, fall).</summary>
+    public abstract Matrix4x4 Body(Model model, in PoseInput input, float height);
+
+    /// <summary>The turn of a part of this role about its joint.</summary>
+    public abstract Quaternion Limb(PartRole role, in PoseInput input);
+
+    /// <summary>Whether the body comes apart in this pose, each part falling on its own.</summary>
+    public virtual bool Crumbles(in PoseInput input) => false;
+
+    /// <summary>Where a part of a crumbling body falls to.</summary>
+    public virtual Matrix4x4 Crumble(ModelPart part, int index, float normalizedTime) => Matrix4x4.Identity;
+
+    private sealed class StillStyle : PoseStyle
+    {
+        public override bool IsStill => true;
+        public override Matrix4x4 Body(Model model, in PoseInput input, float height) => Matrix4x4.Identity;
+        public override Quaternion Limb(PartRole role, in PoseInput input) => Quaternion.Identity;
+    }
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Silverback.Desktop.Rendering;
 using Silverback.Desktop.Showcase;
 using Silverback.Platform.Animation;
 using Silverback.Platform.Rendering;

@@ -66,8 +66,8 @@ public sealed class MenuWindowTests : IDisposable
         Click(window, 640, 400);
         Key("F12");
         Click(window, 238, 323);
-        Click(window, 440, 268);
-        Click(window, 640, 566);
+        Click(window, 440, 187);
+        Click(window, 770, 607);
         Assert.True(p.WaitForExit(60_000), "the program did not finish");
         Assert.True(p.ExitCode == 0, await stderr);
 

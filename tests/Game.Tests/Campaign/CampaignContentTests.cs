@@ -1,3 +1,4 @@
+using Silverback.Game.Animation;
 using Silverback.Game.Content;
 using Silverback.Game.Tests.Session;
 using Silverback.Platform.Audio;
@@ -84,7 +85,7 @@ public sealed class CampaignContentTests
         {
             var spec = Bosses.ForLevel(b.Level)!;
             Assert.Equal(LevelCatalogue.Find(b.Level)!.Boss, b.Boss);
-            Assert.NotEqual(PoseStyle.Default, spec.Model.Style);
+            Assert.IsType<CreaturePoses.Styled>(spec.Model.Style);
             Assert.True(spec.Model.Parts.Count >= 15, $"{b.Boss} is too plain");
             Assert.True(b.Health > lastHealth, $"{b.Boss} is weaker than the boss before it");
             Assert.NotEmpty(b.Pattern);
@@ -95,7 +96,7 @@ public sealed class CampaignContentTests
         // what makes them read: the lion's tail ends in a tuft, the rhinoceros' horn points up off its head
         Assert.Contains(Bosses.ForLevel(1)!.Model.Parts, p => p.Role == PartRole.Tail && p.Kind == PrimitiveKind.Sphere);
         Assert.Contains(Bosses.ForLevel(9)!.Model.Parts, p => p.Role == PartRole.Head && p.Kind == PrimitiveKind.Cone && p.Size.Y > 0.6f);
-        Assert.Equal(PoseStyle.Stone, Bosses.ForLevel(11)!.Model.Style);
+        Assert.Same(CreaturePoses.Stone, Bosses.ForLevel(11)!.Model.Style);
     }
 
     [Fact]

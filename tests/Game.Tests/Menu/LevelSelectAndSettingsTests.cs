@@ -157,6 +157,37 @@ public class LevelSelectAndSettingsTests
         Assert.Equal(applied, f.Rt.Application.qualityLevel);
     }
 
+    [Theory]
+    [InlineData(null, null, 1f, true, 60)]
+    [InlineData(150, 30, 1.5f, false, 30)]
+    [InlineData(125, 0, 1.25f, true, 60)]
+    [InlineData(300, 45, 1f, true, 60)]      // values the game never writes
+    public void Text_size_and_frame_rate_are_kept_and_applied_at_start(int? text, int? cap, float scale, bool vSync, int fps)
+    {
+        using var f = new MenuFixture(s =>
+        {
+            if (text is int t) s.WriteInt("TextSize", t);
+            if (cap is int c) s.WriteInt("FrameCap", c);
+        });
+        Assert.Equal((scale, vSync, fps), (f.Rt.Application.textScale, f.Rt.Application.vSync, f.Rt.Application.targetFrameRate));
+    }
+
+    [Fact]
+    public void Choosing_a_text_size_or_a_frame_rate_applies_and_keeps_it_and_moves_the_marker()
+    {
+        using var f = new MenuFixture();
+        f.Click("TapToStart");
+        f.Click("SettingsButton");
+        var display = f.Rt.FindObjectOfType<DisplaySettings>()!;
+        Assert.Equal([true, false, false], display.TextMarkers.Select(m => m.activeSelf));
+        f.Click("TextSize125");
+        f.Click("Frames120");
+        Assert.Equal((1.25f, false, 120), (f.Rt.Application.textScale, f.Rt.Application.vSync, f.Rt.Application.targetFrameRate));
+        Assert.Equal((125, 120), (f.Store.ReadInt("TextSize"), f.Store.ReadInt("FrameCap")));
+        Assert.Equal([false, true, false], display.TextMarkers.Select(m => m.activeSelf));
+        Assert.Equal([false, false, false, true], display.FrameMarkers.Select(m => m.activeSelf));
+    }
+
     [Fact]
     public void Quality_and_volumes_survive_a_restart()
     {

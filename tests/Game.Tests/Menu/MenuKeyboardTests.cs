@@ -1,3 +1,4 @@
+using Silverback.Game.Menu;
 using Silverback.Platform.UI;
 
 namespace Silverback.Game.Tests.Menu;
@@ -42,7 +43,15 @@ public class MenuKeyboardTests
         f.UI.SetSelected(f.UI.FindButton("SettingsButton"));
         Press(f, UIActions.Submit);
         Assert.True(f.Screens.settings.activeSelf);
-        Assert.Equal(Sorted("GorillaSlider", "EffectsSlider", "MusicSlider", "QualityHIGH", "QualityLOW", "QualityMEDIUM", "SettingsClose"), TabRound(f));
+        Assert.Equal(Sorted("GorillaSlider", "EffectsSlider", "MusicSlider", "QualityHIGH", "QualityLOW", "QualityMEDIUM",
+            "TextSize100", "TextSize125", "TextSize150", "FramesVSYNC", "Frames30", "Frames60", "Frames120", "ControlsButton", "SettingsClose"), TabRound(f));
+        f.UI.SetSelected(f.UI.FindButton("ControlsButton"));
+        Press(f, UIActions.Submit);
+        Assert.True(f.Screens.controls.activeSelf);
+        Assert.Equal(Sorted([.. Enumerable.Range(0, KeyBindings.Actions.Length).Select(i => "ControlKeys" + i), "ControlsReset", "ControlsBack"]), TabRound(f));
+        Press(f, UIActions.Cancel); // back to the settings, then out of them
+        Assert.False(f.Screens.controls.activeSelf);
+        Assert.True(f.Screens.settings.activeSelf);
         Press(f, UIActions.Cancel);
         Assert.False(f.Screens.settings.activeSelf);
 

@@ -115,7 +115,7 @@ public sealed class MinimapGroundTests : IDisposable
     [Fact]
     public void The_picture_shows_the_ground_in_its_colours_and_the_pool_where_it_lies_north_up()
     {
-        var (terrain, _) = Stage();
+        var (terrain, lake) = Stage();
         var map = new GameObject("minimap").AddComponent<Minimap>();
         map.worldMin = new Vector2(-50);
         map.worldMax = new Vector2(50);
@@ -138,6 +138,19 @@ public sealed class MinimapGroundTests : IDisposable
         var again = map.Ground()!;
         Assert.NotSame(pic, again);
         Assert.NotEqual(pic.Revision, again.Revision);
+        // and when a pool moves
+        lake.transform.position += new Vector3(0f, 0.1f, 0f);
+        Assert.NotSame(again, map.Ground());
+
+        // a shallow sheet on flat ground is water all over, pale only at its edge
+        var puddle = new GameObject("puddle");
+        puddle.transform.position = new Vector3(25, 2.15f, -25);
+        var sheet = puddle.AddComponent<Silverback.Platform.World.Water>();
+        sheet.size = new Vector2(20, 20);
+        sheet.color = Blue;
+        var withPuddle = map.Ground()!;
+        Assert.True(withPuddle.At(75, 75).b > 0.6f, $"puddle middle {withPuddle.At(75, 75)}");
+        Assert.True(withPuddle.At(65, 75).b > withPuddle.At(75, 75).b, "the puddle's edge is paler than its middle");
     }
 
     [Fact]

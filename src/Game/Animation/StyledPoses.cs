@@ -1,16 +1,16 @@
 using System.Numerics;
-using Silverback.Game;
 using Silverback.Platform.Animation;
 using Silverback.Platform.Rendering;
+using PoseStyle = Silverback.Game.Animation.BodyStyle;
 
-namespace Silverback.Desktop.Rendering;
+namespace Silverback.Game.Animation;
 
 /// <summary>
 /// The pose sets of styled models: the same roles moved the way each kind of body moves. A
 /// cat gallops and pounces, a bear rears, a rhinoceros charges head down, a biped lunges to
 /// bite, a crocodile snakes and snaps, a giant brings its club down, stone crumbles.
 /// </summary>
-internal static class StyledPoses
+public static class StyledPoses
 {
     private const float Deg = MathF.PI / 180f;
 

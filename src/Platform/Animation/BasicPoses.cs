@@ -1,73 +1,22 @@
 using System.Numerics;
-using Silverback.Platform.Animation;
 using Silverback.Platform.Rendering;
-using Silverback.Game;
 
-namespace Silverback.Desktop.Rendering;
-
-/// <summary>What the poser needs to know of one model this frame.</summary>
-internal readonly record struct PoseInput(PoseKind Pose, float NormalizedTime, float Speed, float Phase);
+namespace Silverback.Platform.Animation;
 
 /// <summary>
-/// Turns an animator's pose into a transform per part, in the model's own space (left-handed,
-/// X right, Y up, Z forward, row vectors as System.Numerics has them). Pure: tests pose a model
-/// and look at where its parts went.
+/// The plain swing of every limb: walk, strike, flinch, fall on the side, jump, breathe. A game
+/// names the pose it shouts with, if any: arms up and head back.
 /// </summary>
-internal static class PoseSolver
+public sealed class BasicPoses : PoseStyle
 {
     private const float Deg = MathF.PI / 180f;
 
-    /// <summary>Walk or run cycles per second at the given speed parameter.</summary>
-    public static float CycleRate(float speed) => 0.9f + 1.6f * Math.Clamp(speed, 0f, 1f);
+    /// <summary>Poses without a shout.</summary>
+    public static readonly BasicPoses Plain = new(null);
 
-    /// <summary>
-    /// Fills <paramref name="result"/> (one matrix per part, same order) with part-to-model
-    /// transforms: unit primitive scaled to the part, rotated, placed, then posed.
-    /// </summary>
-    public static void Solve(Model model, in PoseInput input, Span<Matrix4x4> result)
-    {
-        var parts = model.Parts;
-        float height = MathF.Max(0.2f, model.Height);
-        var style = model.Style;
-        if (style == PoseStyle.Still)
-        {
-            for (int i = 0; i < parts.Count; i++)
-                result[i] = Matrix4x4.CreateScale(parts[i].Size) * Matrix4x4.CreateFromQuaternion(parts[i].Rotation) * Matrix4x4.CreateTranslation(parts[i].Position);
-            return;
-        }
-        Matrix4x4 body;
-        if (style == PoseStyle.Default) Body(model, input, height, out body);
-        else body = StyledPoses.Body(style, input, height, HalfWidth(model));
-        bool crumbles = style == PoseStyle.Stone && input.Pose == PoseKind.Dead;
+    private readonly PoseKind? _shout;
 
-        // the jaw follows the head, so the head's pose is found first
-        var headPose = Matrix4x4.Identity;
-        for (int i = 0; i < parts.Count; i++)
-            if (parts[i].Role == PartRole.Head) { headPose = Joint(parts[i], input, style); break; }
-
-        for (int i = 0; i < parts.Count; i++)
-        {
-            var p = parts[i];
-            var local = Matrix4x4.CreateScale(p.Size) * Matrix4x4.CreateFromQuaternion(p.Rotation) * Matrix4x4.CreateTranslation(p.Position);
-            var pose = p.Role switch
-            {
-                PartRole.Head => headPose,
-                PartRole.Jaw => Joint(p, input, style) * headPose,
-                PartRole.None or PartRole.Body => Matrix4x4.Identity,
-                _ => Joint(p, input, style),
-            };
-            result[i] = crumbles ? local * StyledPoses.Crumble(p, i, input.NormalizedTime) : local * pose * body;
-        }
-    }
-
-    /// <summary>A rotation about the part's joint for its role in this pose.</summary>
-    private static Matrix4x4 Joint(ModelPart p, in PoseInput input, PoseStyle style)
-    {
-        var q = style == PoseStyle.Default ? LimbRotation(p.Role, input) : StyledPoses.Limb(style, p.Role, input);
-        if (q == Quaternion.Identity) return Matrix4x4.Identity;
-        var j = p.JointPosition;
-        return Matrix4x4.CreateTranslation(-j) * Matrix4x4.CreateFromQuaternion(q) * Matrix4x4.CreateTranslation(j);
-    }
+    public BasicPoses(PoseKind? shout) => _shout = shout;
 
     /// <summary>Forward swing in degrees (a hanging limb's foot moves to +Z): a rotation of minus that about X.</summary>
     private static Quaternion Swing(float forwardDegrees) => Quaternion.CreateFromAxisAngle(Vector3.UnitX, -forwardDegrees * Deg);
@@ -78,7 +27,7 @@ internal static class PoseSolver
 
     private static float Frac(float t) => t - MathF.Floor(t);
 
-    internal static Quaternion LimbRotation(PartRole role, in PoseInput input)
+    public override Quaternion Limb(PartRole role, in PoseInput input)
     {
         float t = input.NormalizedTime;
         float s = Math.Clamp(input.Speed, 0f, 1f);
@@ -121,7 +70,7 @@ internal static class PoseSolver
                     _ => Quaternion.Identity,
                 };
             }
-            case GamePoses.Roar:
+            case var shout when shout == _shout:
             {
                 // rise into it over the first fifth, hold, let go over the last fifth
                 float k = Math.Clamp(MathF.Min(Frac(t) / 0.2f, (1f - Frac(t)) / 0.2f), 0f, 1f);
@@ -168,7 +117,13 @@ internal static class PoseSolver
     }
 
     /// <summary>The whole model's offset: bob, lunge, flinch, rear up, fall on the side.</summary>
-    private static void Body(Model model, in PoseInput input, float height, out Matrix4x4 body)
+    public override Matrix4x4 Body(Model model, in PoseInput input, float height)
+    {
+        Body(model, input, height, out var body);
+        return body;
+    }
+
+    private void Body(Model model, in PoseInput input, float height, out Matrix4x4 body)
     {
         float t = input.NormalizedTime;
         float s = Math.Clamp(input.Speed, 0f, 1f);
@@ -193,7 +148,7 @@ internal static class PoseSolver
                 body = About(centre, Pitch(-12f * k)) * Matrix4x4.CreateTranslation(0f, 0f, -height * 0.15f * k);
                 return;
             }
-            case GamePoses.Roar:
+            case var shout when shout == _shout:
             {
                 float k = Math.Clamp(MathF.Min(Frac(t) / 0.2f, (1f - Frac(t)) / 0.2f), 0f, 1f);
                 body = About(new Vector3(0f, 0f, -height * 0.2f), Pitch(-14f * k));
@@ -204,7 +159,7 @@ internal static class PoseSolver
                 // fall over in the first part of the state and stay down
                 float k = Math.Clamp(t / 0.35f, 0f, 1f);
                 k = 1f - (1f - k) * (1f - k);
-                float halfWidth = HalfWidth(model);
+                float halfWidth = PoseSolver.HalfWidth(model);
                 // rolled about the forward axis onto the right side, resting on it
                 body = Matrix4x4.CreateFromQuaternion(Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -90f * k * Deg))
                     * Matrix4x4.CreateTranslation(0f, halfWidth * k, 0f);
@@ -222,15 +177,4 @@ internal static class PoseSolver
     private static Matrix4x4 About(Vector3 pivot, Quaternion q) =>
         Matrix4x4.CreateTranslation(-pivot) * Matrix4x4.CreateFromQuaternion(q) * Matrix4x4.CreateTranslation(pivot);
 
-    /// <summary>How far the model reaches to its right (+X) of its centre line: what it lies on when dead.</summary>
-    private static float HalfWidth(Model model)
-    {
-        float w = 0.05f;
-        for (int i = 0; i < model.Parts.Count; i++)
-        {
-            var p = model.Parts[i];
-            w = MathF.Max(w, p.Position.X + p.Size.X * 0.5f);
-        }
-        return w;
-    }
 }

@@ -1,0 +1,192 @@
+using System.Text;
+using Silverback.Platform.Engine;
+
+namespace Silverback.Game.Menu;
+
+/// <summary>One action the player can bind: its name on screen, its default keys and its pad button.</summary>
+/// <param name="Keys">key names as the host names them (the window's: "Space", "LeftShift", "J")</param>
+/// <param name="Pad">the pad control, shown beside the keys (pads are not rebound)</param>
+public sealed record ControlAction(string Id, string Title, string[] Keys, string Pad);
+
+/// <summary>
+/// The player's keys for each action, a shared value for the whole program run: read from the
+/// store at the start, changed on the CONTROLS screen, and read by the host's input map and
+/// by every on-screen label that names a key. <see cref="Version"/> moves on every change.
+/// </summary>
+public static class KeyBindings
+{
+    public const string MoveForward = "Move Forward";
+    public const string MoveBack = "Move Back";
+    public const string MoveLeft = "Move Left";
+    public const string MoveRight = "Move Right";
+
+    /// <summary>Every action the CONTROLS screen lists, in its order, with the defaults.</summary>
+    public static readonly ControlAction[] Actions =
+    [
+        new(MoveForward, "MOVE FORWARD", ["W", "Up"], "Left stick"),
+        new(MoveBack, "MOVE BACK", ["S", "Down"], "Left stick"),
+        new(MoveLeft, "MOVE LEFT", ["A", "Left"], "Left stick"),
+        new(MoveRight, "MOVE RIGHT", ["D", "Right"], "Left stick"),
+        new(InputActions.Attack, "ATTACK", ["J"], "A"),
+        new(InputActions.Sprint, "RUN", ["LeftShift", "RightShift"], "LB"),
+        new(GameActions.Roar, "ROAR", ["R"], "B"),
+        new(GameActions.LockOn, "LOCK ON", ["Space", "F"], "X"),
+        new(GameActions.Cancel, "CANCEL DASH", ["C"], "Y"),
+        new(GameActions.Revive, "REVIVE", ["V"], "Y"),
+        new(InputActions.Pause, "PAUSE", ["Escape", "P"], "Start"),
+        new(InputActions.Confirm, "CONFIRM", ["Enter", "KpEnter"], "A"),
+    ];
+
+    /// <summary>Keys the window keeps for itself (overlay, fullscreen, screenshot) or the focus ring's Tab.</summary>
+    public static readonly string[] Reserved = ["F3", "F11", "F12", "Tab"];
+
+    private static string[][] s_keys = Defaults();
+
+    /// <summary>Moves on every change, so the input map and the labels know to look again.</summary>
+    public static int Version { get; private set; }
+
+    /// <summary>Which key names the host knows; a stored name it does not know is dropped. Null: all.</summary>
+    public static Func<string, bool>? KnownKey { get; set; }
+
+    private static string[][] Defaults()
+    {
+        var keys = new string[Actions.Length][];
+        for (int i = 0; i < Actions.Length; i++) keys[i] = (string[])Actions[i].Keys.Clone();
+        return keys;
+    }
+
+    public static int IndexOf(string action)
+    {
+        for (int i = 0; i < Actions.Length; i++)
+            if (Actions[i].Id == action) return i;
+        throw new ArgumentException($"no bindable action '{action}'", nameof(action));
+    }
+
+    /// <summary>The keys bound to an action now (do not change the array).</summary>
+    public static IReadOnlyList<string> KeysOf(string action) => s_keys[IndexOf(action)];
+
+    public static IReadOnlyList<string> KeysAt(int index) => s_keys[index];
+
+    /// <summary>The action that has <paramref name="key"/>, or -1.</summary>
+    public static int Holder(string key)
+    {
+        for (int i = 0; i < s_keys.Length; i++)
+            if (Array.IndexOf(s_keys[i], key) >= 0) return i;
+        return -1;
+    }
+
+    /// <summary>What binding <paramref name="key"/> to action <paramref name="index"/> would meet: null when it may.</summary>
+    public static string? Refusal(int index, string key)
+    {
+        if (Array.IndexOf(Reserved, key) >= 0) return $"{Show(key)} IS THE WINDOW'S OWN KEY";
+        int holder = Holder(key);
+        if (holder >= 0 && holder != index) return $"{Show(key)} IS TAKEN BY {Actions[holder].Title}";
+        return null;
+    }
+
+    /// <summary>Binds <paramref name="key"/> alone to action <paramref name="index"/>; false (nothing changes) when refused.</summary>
+    public static bool Bind(int index, string key)
+    {
+        if (Refusal(index, key) != null) return false;
+        s_keys[index] = [key];
+        Version++;
+        return true;
+    }
+
+    /// <summary>Every action back to its default keys.</summary>
+    public static void ResetToDefaults()
+    {
+        s_keys = Defaults();
+        Version++;
+    }
+
+    /// <summary>The text the store keeps: "Action=Key,Key;Action=Key", only what differs from the defaults.</summary>
+    public static string Serialise()
+    {
+        var sb = new StringBuilder();
+        for (int i = 0; i < Actions.Length; i++)
+        {
+            if (s_keys[i].AsSpan().SequenceEqual(Actions[i].Keys)) continue;
+            if (sb.Length > 0) sb.Append(';');
+            sb.Append(Actions[i].Id).Append('=').AppendJoin(',', s_keys[i]);
+        }
+        return sb.ToString();
+    }
+
+    /// <summary>
+    /// Puts the defaults back, then the stored text over them. An unknown action or key is left
+    /// out; a text that would give one key to two actions is not used at all (a damaged or
+    /// hand-edited value must not leave an action that no key reaches).
+    /// </summary>
+    public static void Load(string stored)
+    {
+        var keys = Defaults();
+        foreach (var part in stored.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            int eq = part.IndexOf('=');
+            if (eq <= 0) continue;
+            string id = part[..eq].Trim();
+            int index = Array.FindIndex(Actions, a => a.Id == id);
+            if (index < 0) continue;
+            var names = part[(eq + 1)..].Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
+                .Where(IsUsable).Distinct().ToArray();
+            if (names.Length > 0) keys[index] = names;
+        }
+        var seen = new HashSet<string>();
+        bool clash = keys.SelectMany(k => k).Any(k => !seen.Add(k));
+        s_keys = clash ? Defaults() : keys;
+        Version++;
+    }
+
+    private static bool IsUsable(string name) =>
+        name.Length is > 0 and <= 24 && name.All(char.IsAsciiLetterOrDigit) && Array.IndexOf(Reserved, name) < 0 && (KnownKey?.Invoke(name) ?? true);
+
+    /// <summary>Reads the player's keys from the store (a new program run).</summary>
+    public static void LoadFrom(Menu.ProgressStore store) => Load(store.ReadString(StoreKeys.Controls));
+
+    /// <summary>Writes the player's keys to the store.</summary>
+    public static void SaveTo(Menu.ProgressStore store) => store.WriteString(StoreKeys.Controls, Serialise());
+
+    /// <summary>A key's name as the player reads it.</summary>
+    public static string Show(string key) => key switch
+    {
+        "LeftShift" => "Shift",
+        "RightShift" => "Right Shift",
+        "LeftControl" => "Ctrl",
+        "RightControl" => "Right Ctrl",
+        "LeftAlt" => "Alt",
+        "RightAlt" => "Alt Gr",
+        "Escape" => "Esc",
+        "KpEnter" => "Num Enter",
+        "Up" => "↑",
+        "Down" => "↓",
+        "Left" => "←",
+        "Right" => "→",
+        "Zero" => "0",
+        "One" => "1",
+        "Two" => "2",
+        "Three" => "3",
+        "Four" => "4",
+        "Five" => "5",
+        "Six" => "6",
+        "Seven" => "7",
+        "Eight" => "8",
+        "Nine" => "9",
+        "Backspace" => "Backspace",
+        _ when key.StartsWith("Kp", StringComparison.Ordinal) && key.Length > 2 => "Num " + key[2..],
+        _ => key,
+    };
+
+    /// <summary>All of an action's keys for the CONTROLS screen: "Space, F".</summary>
+    public static string ShowKeys(int index) => string.Join(", ", s_keys[index].Select(Show));
+
+    /// <summary>The hint a control carries: its first key and its pad button, "Space / X".</summary>
+    public static string Hint(string action)
+    {
+        int i = IndexOf(action);
+        return Show(s_keys[i][0]) + " / " + Actions[i].Pad;
+    }
+
+    /// <summary>The first key of an action, as shown.</summary>
+    public static string Key(string action) => Show(s_keys[IndexOf(action)][0]);
+}
