@@ -1,4 +1,5 @@
 using System.Numerics;
+using Silverback.Game.Animation;
 using Silverback.Platform.Rendering;
 
 namespace Silverback.Desktop.Rendering;
@@ -137,7 +138,7 @@ internal static class CreatureMesher
     /// <summary>Whether a model is a creature to sculpt: posed, with a body, few enough parts.</summary>
     public static bool Suits(Model model)
     {
-        if (model.Style == PoseStyle.Still || model.Parts.Count == 0 || model.Parts.Count > MaxBones) return false;
+        if (model.Style.IsStill || model.Parts.Count == 0 || model.Parts.Count > MaxBones) return false;
         for (int i = 0; i < model.Parts.Count; i++)
             if (model.Parts[i].Role == PartRole.Body) return true;
         return false;
@@ -423,11 +424,12 @@ internal static class CreatureMesher
         private float Grain(Vector3 p)
         {
             float s = _height;
-            switch (_style)
+            var kind = _style is CreaturePoses.Styled styled ? styled.Kind : BodyStyle.Ape;
+            switch (kind)
             {
-                case PoseStyle.Stone:
+                case BodyStyle.Stone:
                     return 0.78f + 0.32f * Noise(p * (5f / s)) + 0.1f * Noise(p * (17f / s));
-                case PoseStyle.Biped or PoseStyle.Crawler:
+                case BodyStyle.Biped or BodyStyle.Crawler:
                 {
                     // scales: a fine cell pattern over a broad mottle
                     float cell = Noise(p * (28f / s));

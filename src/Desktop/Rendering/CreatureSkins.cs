@@ -179,7 +179,7 @@ internal sealed unsafe class CreatureSkins : IDisposable
             h ^= BitConverter.SingleToUInt32Bits(f);
             h *= 1099511628211UL;
         }
-        Mix((float)model.Style);
+        Mix(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(model.Style));
         foreach (var p in model.Parts)
         {
             Mix((float)p.Kind);

@@ -368,7 +368,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             var world = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(tr.rotation) * Matrix4x4.CreateTranslation(pos);
             var tint = mr.tint;
             // falling stone comes apart into its pieces: drawn as parts
-            bool crumbles = model.Style == PoseStyle.Stone && input.Pose == PoseKind.Dead;
+            bool crumbles = model.Style.Crumbles(input);
             if (!crumbles && _skins.TryDraw(model, pose, world, tint, detail, out int skinTris))
             {
                 DrawCalls++;
