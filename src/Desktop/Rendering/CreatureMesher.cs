@@ -366,7 +366,7 @@ internal static class CreatureMesher
                 dist[i] = _field[i].Distance(p);
                 nearest = MathF.Min(nearest, dist[i]);
             }
-            float band = 2.5f * _fine, colourBand = 0.9f * _fine;
+            float band = 2.5f * _fine, colourBand = 0.4f * _fine;
             for (int i = 0; i < _field.Length; i++)
             {
                 float over = dist[i] - nearest;

@@ -66,7 +66,8 @@ internal static class CreatureShader
             vec3 key = mix(vec3(dot(lightColor, vec3(0.333))), lightColor, 0.6);
             vec3 c = base * (ambient * (0.7 + 0.4 * sky) + key * diffuse);
             float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0);
-            c += rim * (0.22 + 0.3 * max(ndl, 0.0)) * mix(key, vec3(1.0), 0.5) * (0.4 + 0.6 * base + 0.2);
+            // added, not multiplied by the body's colour, so a black gorilla still has an outline
+            c += rim * (0.16 + 0.22 * max(ndl, 0.0)) * mix(key, vec3(1.0), 0.5) + rim * 0.35 * base;
             float gloss = 1.0 - fragColor.a;
             vec3 hv = normalize(l + v);
             float spec = pow(max(dot(n, hv), 0.0), 48.0);

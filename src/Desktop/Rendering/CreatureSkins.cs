@@ -204,8 +204,11 @@ internal sealed unsafe class CreatureSkins : IDisposable
     /// above and darker the nearer the part comes to the ground: together they make the body's
     /// own shadow, deepest where the feet and the belly meet the ground.
     /// </summary>
-    public void AddShadow(Model model, ReadOnlySpan<Matrix4x4> pose, in Matrix4x4 world, IReadOnlyList<Terrain> terrains, float height)
+    public void AddShadow(Model model, ReadOnlySpan<Matrix4x4> pose, in Matrix4x4 world, IReadOnlyList<Terrain> terrains, float height, Vector3 lightDir)
     {
+        // cast a little along the light, so the shadow shows beside the body and not only under it
+        var slant = lightDir.Y < -0.2f ? new Vector2(lightDir.X, lightDir.Z) / -lightDir.Y : Vector2.Zero;
+        if (slant.Length() > 0.9f) slant = Vector2.Normalize(slant) * 0.9f;
         var parts = model.Parts;
         float reach = MathF.Max(height * 0.45f, 0.2f);
         float smallest = height * 0.08f;
@@ -233,9 +236,10 @@ internal sealed unsafe class CreatureSkins : IDisposable
             float above = centre.Y - halfUp - ground;
             if (above > reach * 2f) continue;
             float near = 1f - Math.Clamp(above / reach, 0f, 1f);
-            float alpha = 0.1f + 0.26f * near * near;
-            var placed = Matrix4x4.CreateScale(2.6f * r1, 1f, 2.6f * MathF.Max(r2, smallest)) * Matrix4x4.CreateRotationY(-angle)
-                * Matrix4x4.CreateTranslation(centre.X, ground + 0.03f, centre.Z);
+            float alpha = 0.14f + 0.3f * near * near;
+            var lift = centre.Y - ground;
+            var placed = Matrix4x4.CreateScale(3f * r1, 1f, 3f * MathF.Max(r2, smallest)) * Matrix4x4.CreateRotationY(-angle)
+                * Matrix4x4.CreateTranslation(centre.X + slant.X * lift, ground + 0.03f, centre.Z + slant.Y * lift);
             if (_shadowCount == _shadows.Length) Array.Resize(ref _shadows, _shadowCount * 2);
             _shadows[_shadowCount++] = RlMath.ToRaylibInstance(placed, new PColor(0f, 0f, 0f, alpha));
         }

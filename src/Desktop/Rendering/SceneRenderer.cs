@@ -40,6 +40,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private readonly StaticBatch _static = new();
     private readonly CreatureSkins _skins = new();
     private readonly ShaderUniforms _skinU;
+    private Vector3 _lightDir = -Vector3.UnitY;
     private readonly Texture2D[] _billboardTex = new Texture2D[4];
 
     // the live ones of each kind, kept by the runtime as they are enabled and disabled
@@ -248,7 +249,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     {
         var light = Light.Find(rt);
         var settings = RenderSettings.Find(rt);
-        var dir = RlMath.Mirror(Vector3.Normalize(light?.direction ?? new Vector3(-0.35f, -1f, 0.45f)));
+        _lightDir = Vector3.Normalize(light?.direction ?? new Vector3(-0.35f, -1f, 0.45f));
+        var dir = RlMath.Mirror(_lightDir);
         var lc = light != null ? light.color * light.intensity : new PColor(0.85f, 0.82f, 0.75f);
         var amb = settings?.ambientLight ?? new PColor(0.36f, 0.38f, 0.44f);
         bool fog = settings?.fog ?? false;
@@ -373,7 +375,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             {
                 DrawCalls++;
                 TrianglesDrawn += skinTris;
-                if (BlobShadows) _skins.AddShadow(model, pose, world, _terrains, model.Height * maxScale);
+                if (BlobShadows) _skins.AddShadow(model, pose, world, _terrains, model.Height * maxScale, _lightDir);
                 continue;
             }
             for (int p = 0; p < model.Parts.Count; p++)
