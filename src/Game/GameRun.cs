@@ -18,6 +18,7 @@ public static class GameRun
         StageManager.location = null;
         MainMenuManager.coins = 0;
         CoinBalance.Reset();
+        Silverback.Platform.Storage.DiskFull.Reset();
         MainMenuManager.volume = false;
         MainMenuManager.checkofStart = false;
         MainMenuManager.notFirstTime = false;

@@ -21,7 +21,7 @@ public sealed class AdRunTests : IDisposable
     {
         var (code, stdout, stderr) = ProgramRun.Run($"--headless --fixed-dt 0.02 --level 1 --autoplay {extra} --data-dir \"{data}\"");
         Assert.True(code == 0, stderr);
-        Assert.Matches(@"^((lock-on launch|roar|revive)\r?\n)*result: pass level 1 balance \d+\r?\n$", stdout);
+        Assert.Matches(@"^((lock-on launch|roar|revive|dodge|fight: .*)\r?\n)*result: pass level 1 balance \d+\r?\n$", stdout);
         return AdRequestLog.Read(Path.Combine(data, "ads.jsonl"));
     }
 

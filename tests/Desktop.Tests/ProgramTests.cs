@@ -33,7 +33,7 @@ public sealed class ProgramTests : IDisposable
         var (code, stdout, stderr) = ProgramRun.Run($"--headless --fixed-dt 0.02 --level 3 --autoplay --data-dir \"{data}\"");
         Assert.True(code == 0, stderr);
         // the bot says each lock-on launch and roar before the result
-        Assert.Matches(@"^((lock-on launch|roar|revive)\r?\n)*result: pass level 3 balance (26|28)\r?\n$", stdout);
+        Assert.Matches(@"^((lock-on launch|roar|revive|dodge|fight: .*)\r?\n)*result: pass level 3 balance (26|28)\r?\n$", stdout);
 
         var store = ReadStore(data);
         Assert.Equal("unlocked", store["4"]);
@@ -63,7 +63,7 @@ public sealed class ProgramTests : IDisposable
         {
             var (code, stdout, stderr) = ProgramRun.Run($"--headless --fixed-dt 0.02 --level {level} --autoplay --data-dir \"{data}\"");
             Assert.True(code == 0, $"level {level}: {stderr}");
-            Assert.Matches($@"^((lock-on launch|roar|revive)\r?\n)*result: (pass|fail) level {level} balance \d+", stdout);
+            Assert.Matches($@"^((lock-on launch|roar|revive|dodge|fight: .*)\r?\n)*result: (pass|fail) level {level} balance \d+", stdout);
         }
         var store = ReadStore(data);
         Assert.Equal(19L, store["Level"]);
@@ -76,7 +76,7 @@ public sealed class ProgramTests : IDisposable
         var data = Data("menu");
         var (code, stdout, stderr) = ProgramRun.Run($"--headless --fixed-dt 0.02 --autoplay --frames 2500 --data-dir \"{data}\"");
         Assert.True(code == 0, stderr);
-        Assert.Matches(@"^((lock-on launch|roar|revive)\r?\n)*result: pass level 1 balance \d+ reward \d+ time [0-9.]+s\r?\n", stdout);
+        Assert.Matches(@"^((lock-on launch|roar|revive|dodge|fight: .*)\r?\n)*result: pass level 1 balance \d+ reward \d+ time [0-9.]+s\r?\n", stdout);
         var store = ReadStore(data);
         Assert.Equal("unlocked", store["1"]);
         Assert.Equal("unlocked", store["2"]);

@@ -71,6 +71,7 @@ internal sealed class InputMap
         (GamepadButton.RightFaceDown, InputActions.Attack),   // A / cross
         (GamepadButton.RightFaceDown, InputActions.Confirm),
         (GamepadButton.RightFaceRight, GameActions.Roar),    // B / circle
+        (GamepadButton.RightTrigger2, InputActions.Dodge),   // RT / R2
         (GamepadButton.RightFaceLeft, GameActions.LockOn),   // X / square
         (GamepadButton.RightTrigger1, GameActions.LockOn),
         (GamepadButton.RightFaceUp, GameActions.Cancel),     // Y / triangle
@@ -95,7 +96,7 @@ internal sealed class InputMap
 
     private static readonly string[] ActionNames =
     {
-        InputActions.Sprint, InputActions.Attack, GameActions.Roar, GameActions.LockOn, GameActions.Cancel, GameActions.Revive,
+        InputActions.Sprint, InputActions.Attack, InputActions.Dodge, GameActions.Roar, GameActions.LockOn, GameActions.Cancel, GameActions.Revive,
         InputActions.Pause, InputActions.Confirm,
         UIActions.Up, UIActions.Down, UIActions.Left, UIActions.Right, UIActions.Next, UIActions.Previous, UIActions.Submit, UIActions.Cancel,
     };

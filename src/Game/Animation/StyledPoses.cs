@@ -56,7 +56,7 @@ public static class StyledPoses
         float t = input.NormalizedTime;
         float s = Math.Clamp(input.Speed, 0f, 1f);
         float c = MathF.Sin(input.Phase * 2f * MathF.PI);
-        float heavy = input.Pose == GamePoses.HeavyAttack ? 1.25f : 1f;
+        float heavy = input.Pose == GamePoses.HeavyAttack || input.Pose == GamePoses.Slam ? 1.25f : 1f;
         switch (input.Pose)
         {
             case PoseKind.Locomotion when s > 0.02f:
@@ -64,6 +64,24 @@ public static class StyledPoses
             case PoseKind.Attack:
             case GamePoses.HeavyAttack:
                 return Attack(style, role, new Strike(t), heavy);
+            case GamePoses.SwipeLeft when style == PoseStyle.Ape:
+                return Swipes.Left(role, new Strike(t));
+            case GamePoses.Slam when style == PoseStyle.Ape:
+                return Swipes.Both(role, new Strike(t));
+            case GamePoses.SwipeLeft:
+            case GamePoses.Slam:
+                return Attack(style, role, new Strike(t), heavy);
+            case GamePoses.Dodge:
+            {
+                float k = Once(Frac(t));
+                return role switch
+                {
+                    PartRole.ArmLeft or PartRole.ArmRight => Swing(70f * k),
+                    PartRole.LegFrontLeft or PartRole.LegFrontRight or PartRole.LegBackLeft or PartRole.LegBackRight => Swing(45f * k),
+                    PartRole.Head => Pitch(25f * k),
+                    _ => Quaternion.Identity,
+                };
+            }
             case PoseKind.Hit:
             {
                 float k = Once(Frac(t));
@@ -361,8 +379,22 @@ public static class StyledPoses
                     _ => Matrix4x4.CreateTranslation(0f, bob, 0f),
                 };
             }
+            case GamePoses.Dodge:
+            {
+                // low and tucked, leaning into the roll
+                float k = Once(Frac(t));
+                return About(hips, Pitch(30f * k)) * Matrix4x4.CreateTranslation(0f, -height * 0.22f * k, 0f);
+            }
+            case GamePoses.Slam when style == PoseStyle.Ape:
+            {
+                var k = new Strike(t);
+                // rise up tall, then drop onto the fists
+                return About(hips, Pitch(-14f * k.Wind * (1f - k.Hit) + 22f * k.Reach)) * Matrix4x4.CreateTranslation(0f, height * 0.08f * k.Wind * (1f - k.Hit), height * 0.25f * k.Reach);
+            }
             case PoseKind.Attack:
             case GamePoses.HeavyAttack:
+            case GamePoses.SwipeLeft:
+            case GamePoses.Slam:
             {
                 var k = new Strike(t);
                 float r = k.Reach, w = k.Wind * (1f - k.Back);
@@ -376,7 +408,7 @@ public static class StyledPoses
                     PoseStyle.Biped => About(hips, Pitch(-6f * k.Wind * (1f - k.Hit) + 12f * r)) * Matrix4x4.CreateTranslation(0f, 0f, height * 0.3f * r),
                     PoseStyle.Crawler => About(hips, YawQ(10f * r)) * Matrix4x4.CreateTranslation(0f, 0f, height * 0.9f * r),
                     PoseStyle.Stone => About(Vector3.Zero, Pitch(-6f * k.Wind * (1f - k.Hit) + 14f * r)) * Matrix4x4.CreateTranslation(0f, -height * 0.05f * r, 0f),
-                    PoseStyle.Ape => About(hips, YawQ(-18f * w) * Pitch(10f * r)) * Matrix4x4.CreateTranslation(0f, 0f, height * 0.3f * r),
+                    PoseStyle.Ape => About(hips, YawQ((input.Pose == GamePoses.SwipeLeft ? 18f : -18f) * w) * Pitch(10f * r)) * Matrix4x4.CreateTranslation(0f, 0f, height * 0.3f * r),
                     _ => About(Vector3.Zero, Pitch(-8f * k.Wind * (1f - k.Hit) + 14f * r)) * Matrix4x4.CreateTranslation(0f, 0f, height * 0.25f * r),
                 };
             }
@@ -430,4 +462,26 @@ public static class StyledPoses
 
     private static Matrix4x4 About(Vector3 pivot, Quaternion q) =>
         Matrix4x4.CreateTranslation(-pivot) * Matrix4x4.CreateFromQuaternion(q) * Matrix4x4.CreateTranslation(pivot);
+
+    /// <summary>The gorilla's other swings: the left arm's sweep and both fists at once.</summary>
+    private static class Swipes
+    {
+        public static Quaternion Left(PartRole role, Strike k) => role switch
+        {
+            PartRole.ArmLeft => Quaternion.CreateFromAxisAngle(Vector3.UnitX, -k.Arc(140f, 55f) * Deg) * RollQ(-25f * k.Wind * (1f - k.Back)),
+            PartRole.ArmRight => Swing(15f * k.Reach),
+            PartRole.Head => Pitch(-10f * k.Wind + 12f * k.Reach),
+            PartRole.Jaw => Pitch(30f * k.Wind * (1f - k.Back)),
+            _ => Quaternion.Identity,
+        };
+
+        public static Quaternion Both(PartRole role, Strike k) => role switch
+        {
+            PartRole.ArmLeft => Swing(k.Arc(175f, 60f)) * RollQ(-12f * k.Wind * (1f - k.Back)),
+            PartRole.ArmRight => Swing(k.Arc(175f, 60f)) * RollQ(12f * k.Wind * (1f - k.Back)),
+            PartRole.Head => Pitch(-20f * k.Wind * (1f - k.Hit) + 15f * k.Reach),
+            PartRole.Jaw => Pitch(40f * k.Wind * (1f - k.Back)),
+            _ => Quaternion.Identity,
+        };
+    }
 }

@@ -140,7 +140,104 @@ public sealed class AutoplayBot
             if (TryClick(ui, v, TutorialOk[n])) return;
 
         if (UseLockOn(gpm, ui, v)) return;
+        if (Dodge(gpm, v)) return;
         Fight(gpm, v, ui);
+    }
+
+    private int _dodgeFrames;
+    private Vector3 _dodgeWay;
+    private AttackMove? _dodgedMove;
+    private int _dodges;
+
+    /// <summary>
+    /// Seeing a boss's wind-up that would catch the gorilla where it stands, it waits for the
+    /// blow's last moment and rolls: sideways out of a strike or a charge's line, away from the
+    /// middle of a marked area. True while a roll is being pressed.
+    /// </summary>
+    private bool Dodge(GamePlayManager gpm, InputLayer v)
+    {
+        var me = gpm.currentPlayer;
+        if (_dodgeFrames > 0)
+        {
+            _dodgeFrames--;
+            Steer(v, _dodgeWay, 1f);
+            v.SetButton(InputActions.Dodge, _dodgeFrames > 1);
+            v.SetButton(InputActions.Attack, false);
+            return true;
+        }
+        v.SetButton(InputActions.Dodge, false);
+        var dodge = me.GetComponent<Platform.Character.Dodge>();
+        if (dodge == null || !dodge.Ready) return false;
+        AICharacters.ListCombatEnemies(_enemies);
+        for (int k = 0; k < _enemies.Count; k++)
+        {
+            var e = _enemies[k];
+            if (e.IsDead || e.Phase != AttackPhase.WindUp || e.Move is not { } m || m == _dodgedMove) continue;
+            if (m.WindUp - e.PhaseTime > 0.25f || !InDanger(e, m, me.position)) continue;
+            _dodgedMove = m;
+            _dodgeWay = Away(e, m, me.position);
+            _dodgeFrames = 3;
+            _dodges++;
+            Steer(v, _dodgeWay, 1f);
+            v.SetButton(InputActions.Dodge, true);
+            v.SetButton(InputActions.Attack, false);
+            Say("dodge");
+            return true;
+        }
+        // a new wind-up may be dodged again
+        if (_dodgedMove != null && !AnyWindUp()) _dodgedMove = null;
+        return false;
+    }
+
+    private bool AnyWindUp()
+    {
+        for (int k = 0; k < _enemies.Count; k++)
+            if (!_enemies[k].IsDead && _enemies[k].Phase == AttackPhase.WindUp) return true;
+        return false;
+    }
+
+    private static bool InDanger(CombatAI e, AttackMove m, Vector3 me)
+    {
+        var to = MathEx.Flat(me - e.Position);
+        float d = to.Length();
+        const float margin = 0.8f;
+        switch (m.Shape)
+        {
+            case AttackShape.Slam:
+                return MathEx.Flat(me - e.MarkPoint).Length() <= m.Radius + margin;
+            case AttackShape.Charge:
+            {
+                float along = Vector3.Dot(to, e.MarkDirection);
+                float side = (to - e.MarkDirection * along).Length();
+                return along > -1f && along < e.MoveReach(m) + margin && side <= m.Radius + margin;
+            }
+            default:
+                return d <= e.MoveReach(m) + e.hitTolerance + margin;
+        }
+    }
+
+    private static Vector3 Away(CombatAI e, AttackMove m, Vector3 me)
+    {
+        var fromBoss = MathEx.NormalizeOrZero(MathEx.Flat(me - e.Position));
+        if (m.Shape == AttackShape.Slam)
+        {
+            var out_ = MathEx.NormalizeOrZero(MathEx.Flat(me - e.MarkPoint));
+            return out_ == Vector3.Zero ? fromBoss : out_;
+        }
+        // across the line of the blow, to the side the gorilla already leans to
+        var line = e.MarkDirection == Vector3.Zero ? fromBoss : e.MarkDirection;
+        var side = new Vector3(line.Z, 0f, -line.X);
+        var off = MathEx.Flat(me - e.Position);
+        return Vector3.Dot(off, side) >= 0f ? side : -side;
+    }
+
+    private static void Steer(InputLayer v, Vector3 way, float push)
+    {
+        var cam = Platform.Engine.Camera.main?.transform;
+        var forward = cam != null ? MathEx.NormalizeOrZero(MathEx.Flat(cam.forward)) : Vector3.UnitZ;
+        var right = new Vector3(forward.Z, 0f, -forward.X);
+        v.SetAxis(InputActions.Vertical, Vector3.Dot(way, forward) * push);
+        v.SetAxis(InputActions.Horizontal, Vector3.Dot(way, right) * push);
     }
 
     private void Say(string line)
@@ -268,6 +365,12 @@ public sealed class AutoplayBot
     private void Fight(GamePlayManager gpm, InputLayer v, UISystem ui)
     {
         var me = gpm.currentPlayer;
+        var melee = me.GetComponent<PlayerMeleeAttack>();
+        if (melee != null && melee != _countedFor)
+        {
+            _countedFor = melee;
+            melee.SwingStarted += step => { if (step == melee.combo.Length - 1 && step > 0) _finishers++; };
+        }
         AICharacters.ListCombatEnemies(_enemies);
         AICharacter? target = null;
         float best = float.MaxValue;
@@ -387,6 +490,7 @@ public sealed class AutoplayBot
             Result += string.Create(CultureInfo.InvariantCulture, $" reward {MainMenuManager.coins - _coinsAtStart} time {played:0.0}s");
         }
         Results.Add(Result);
+        ReportFight(rt, level);
         _output.WriteLine(Result);
         _output.Flush();
         if (_menu != null)
@@ -399,6 +503,26 @@ public sealed class AutoplayBot
         _done = true;
         rt.Application.Quit();
     }
+
+    /// <summary>
+    /// A boss level's fight in one line before its result: the rolls, the chains finished, and
+    /// how much of the boss the gorilla hid at melee range (the worst frame and the mean).
+    /// </summary>
+    private void ReportFight(Runtime rt, int level)
+    {
+        var framing = rt.FindObjectOfType<Camera.FightFraming>();
+        int finishers = _finishers;
+        _finishers = 0;
+        int dodges = _dodges;
+        _dodges = 0;
+        if (framing == null || framing.MeleeFrames == 0) return;
+        _output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"fight: level {level} dodges {dodges} finishers {finishers} melee frames {framing.MeleeFrames} boss covered max {framing.WorstCovered * 100f:0}% mean {framing.MeanCovered * 100f:0}%"));
+        framing.ResetMeasure();
+    }
+
+    private int _finishers;
+    private PlayerMeleeAttack? _countedFor;
 
     /// <summary>The campaign's last line: how far it got, the gorillas owned, the game time; then the bot quits.</summary>
     private void EndCampaign(Runtime rt)

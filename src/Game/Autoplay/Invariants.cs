@@ -20,7 +20,7 @@ public sealed class Invariants
     /// <summary>Real seconds without a single control to press before the screen counts as a dead end.</summary>
     public const float StuckAfter = 30f;
 
-    private static readonly float[] TimeScales = [1f, 0.3f, 0.1f, 0f];
+    private static readonly float[] TimeScales = [1f, 0.3f, 0.1f, Combat.HitStop.FrozenScale, 0f];
     private readonly bool[] _open = new bool[LevelCatalogue.Count + 1];
     private readonly List<GoogleAdMobControllerM> _ads = new();
     private float _lastWayOut = float.NaN;

@@ -28,6 +28,17 @@ public sealed partial class GameplayScene
     private readonly List<RefillPower> _refills = new();
     private readonly List<GameObject> _provocable = new();
 
+    /// <summary>
+    /// The gorilla's chain: a right swipe, a left one a third harder, and both fists for double
+    /// with a shove that sends the boss back (and a longer pause before the next chain).
+    /// </summary>
+    public static readonly PlayerMeleeAttack.ComboSwing[] GorillaCombo =
+    [
+        new("WeakAttack", 1f, HitReaction.Small),
+        new("Combo2", 1.3f, HitReaction.Small),
+        new("Combo3", 2f, HitReaction.Heavy, 1.5f),
+    ];
+
     private void ArmGorilla(GameObject g, Animator an, Health health, int k)
     {
         g.layer = LockOn.PlayerLayer;
@@ -50,7 +61,13 @@ public sealed partial class GameplayScene
         {
             my.receiveDamage();
             _gpm.gethit();
+            // the gorilla reels from the blow (a swing under way is cut short by it)
+            if (!health.isDead) an.SetTrigger("Hit");
         };
+        var dodge = g.AddComponent<Dodge>();
+        var whoosh = Source(g, Sounds.Whoosh, volume: 0.6f, group: Mixers.GorillaGroup);
+        dodge.Dodged += () => whoosh.Play();
+        g.AddComponent<HitStop>();
         health.OnDeath += my.onDeath;
 
         // the roar's visible part: a shock ring and the roar itself
@@ -145,6 +162,7 @@ public sealed partial class GameplayScene
         go.AddComponent<Knockback>().distance = 0.4f / MathF.Max(1f, spec.Scale);
         var thud = Source(go, Sounds.Hit, volume: 0.5f);
         go.GetComponent<Health>()!.OnDamaged += _ => thud.Play();
+        AddTells(go, model);
         // close enough to provoke: the gorilla's staying overlap with this sphere
         var sense = go.AddComponent<SphereCollider>();
         sense.isTrigger = true;
@@ -160,6 +178,52 @@ public sealed partial class GameplayScene
         wp.body = go.GetComponent<BoxCollider>();
         wp.WayPointPrefab = MarkerTemplate;
         wp.lockonIconPrefab = LockOnIconTemplate;
+    }
+
+    /// <summary>A boss's tells: the glowing ring over it, the growl, and the ground mark of its slams and charges.</summary>
+    private void AddTells(GameObject go, Model model)
+    {
+        var tell = go.AddComponent<BossTell>();
+        tell.growl = Source(go, Sounds.WindUp, volume: 0.75f);
+        var ringGo = new GameObject(_rt, "TellRing");
+        ringGo.transform.SetParent(go.transform, false);
+        ringGo.transform.localPosition = new Vector3(0f, model.Height * 0.75f, 0f);
+        var ring = ringGo.AddComponent<Billboard>();
+        ring.shape = BillboardShape.Ring;
+        ring.color = new Color(1f, 0.35f, 0.15f, 0.85f);
+        ring.size = new Vector2(1.6f, 1.6f) * go.transform.localScale.X;
+        ring.endScale = 0.45f;
+        ring.fadeIn = 0.1f;
+        ring.destroyWhenDone = false;
+        tell.ring = ring;
+        var parent = go.transform.parent;
+        tell.markOutline = MarkPart(parent, "TellMark", TellOutline);
+        tell.markCore = MarkPart(parent, "TellMarkCore", TellCore);
+        tell.areaModels = (TellOutline, TellCore);
+        tell.lineModels = (TellStrip, TellStripCore);
+    }
+
+    private static readonly Model TellOutline = FlatMark("TellMark", PrimitiveKind.Cylinder, new Color(0.45f, 0.06f, 0.04f));
+    private static readonly Model TellCore = FlatMark("TellMarkCore", PrimitiveKind.Cylinder, new Color(1f, 0.42f, 0.12f));
+    private static readonly Model TellStrip = FlatMark("TellStrip", PrimitiveKind.Box, new Color(0.45f, 0.06f, 0.04f));
+    private static readonly Model TellStripCore = FlatMark("TellStripCore", PrimitiveKind.Box, new Color(1f, 0.42f, 0.12f));
+
+    private static Model FlatMark(string name, PrimitiveKind kind, Color c)
+    {
+        var m = new Model(name) { Style = PoseStyle.Still };
+        m.Add(kind, Vector3.Zero, new Vector3(1f, 0.03f, 1f), c);
+        return m;
+    }
+
+    private Transform MarkPart(Transform? parent, string name, Model model)
+    {
+        var go = new GameObject(_rt, name);
+        if (parent != null) go.transform.SetParent(parent, false);
+        var r = go.AddComponent<ModelRenderer>();
+        r.model = model;
+        r.usePose = false;
+        go.SetActive(false);
+        return go.transform;
     }
 
     /// <summary>

@@ -2,6 +2,7 @@ using System.Numerics;
 using Silverback.Game.Combat;
 using Silverback.Game.Menu;
 using Silverback.Game.Session;
+using Silverback.Platform.Character;
 using Silverback.Platform.Engine;
 using Silverback.Platform.Rendering;
 using Silverback.Platform.UI;
@@ -17,6 +18,7 @@ public sealed partial class GameplayScene
     public static string RunLabel => "RUN\n[" + KeyBindings.Hint(InputActions.Sprint) + "]";
     public static string RunningLabel => "RUNNING\n[" + KeyBindings.Hint(InputActions.Sprint) + "]";
     public static string RoarLabel => "ROAR\n[" + KeyBindings.Hint(GameActions.Roar) + "]";
+    public static string DodgeLabel => "DODGE\n[" + KeyBindings.Hint(InputActions.Dodge) + "]";
     public static string LockOnLabel => "LOCK ON\n[" + KeyBindings.Hint(GameActions.LockOn) + "]";
     public static string SmashLabel => "SMASH!\n[" + KeyBindings.Hint(GameActions.LockOn) + "]";
     public static string CancelLabel => "CANCEL [" + KeyBindings.Hint(GameActions.Cancel) + "]";
@@ -58,6 +60,12 @@ public sealed partial class GameplayScene
 
         var roar = RoundButton(ui, "RoarButton", RoarLabel, A(-40, 230), 120, _gpm.roar, PanelColor, 18f);
 
+        // the dodge refills round its face as its cool-down runs out
+        var dodge = RoundButton(ui, "DodgeButton", DodgeLabel, A(-230, 325), 110, PlayerDodge, Color.FromHex(0x3C7FB0), 16f);
+        var dodgeImage = dodge.GetComponent<Image>()!;
+        dodgeImage.fillMethod = FillMethod.Radial360;
+        dodge.gameObject.AddComponent<DodgeControl>();
+
         // the lock-on's fill shows its cool-down, over a dim disc so the empty part reads
         var back = UIFactory.CreatePanel(ui, "LockOnBack", BottomRight, A(-230, 190), A(120, 120), new Color(0f, 0f, 0f, 0.45f));
         back.roundness = 1f;
@@ -89,6 +97,8 @@ public sealed partial class GameplayScene
         Highlightable(b.gameObject);
         return b;
     }
+
+    private void PlayerDodge() => _gpm.currentPlayer.GetComponent<Dodge>()?.TryDodge();
 
     private void CancelLockOn() => _gpm.currentPlayer.GetComponent<LockOn>()?.CancletargetLockAttack();
 
@@ -179,6 +189,21 @@ public class CancelControl : Behaviour
             var child = transform.GetChild(k).gameObject;
             if (child.activeSelf != on) child.SetActive(on);
         }
+    }
+}
+
+/// <summary>The dodge control's face fills as the gorilla's dodge comes back.</summary>
+public class DodgeControl : Behaviour
+{
+    private Image? _image;
+
+    protected override void Update()
+    {
+        _image ??= GetComponent<Image>();
+        var dodge = GamePlayManager.instance?.currentPlayer.GetComponent<Dodge>();
+        if (_image == null || dodge == null) return;
+        float fill = dodge.Charge;
+        if (MathF.Abs(_image.fillAmount - fill) > 1e-3f) _image.fillAmount = fill;
     }
 }
 

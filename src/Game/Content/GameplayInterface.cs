@@ -195,6 +195,14 @@ public sealed partial class GameplayScene
         timer.game = _gpm;
         timer.startTime = 45f;
         time.gameObject.AddComponent<CountdownStart>().timer = timer;
+        // the kills so far, just right of the clock (shown and hidden with it)
+        var score = UIFactory.CreatePanel(time, "HuntScore", A(1f, 0.5f), A(100, 0), A(170, 54), PanelColor);
+        score.roundness = 0.4f;
+        score.raycastTarget = false;
+        var kills = UIFactory.CreateText(score, "HuntScoreText", HuntScore.Label(0), Centre, Vector2.Zero, A(160, 50), 28f);
+        kills.color = Gold;
+        score.gameObject.AddComponent<HuntScore>().text = kills;
+        _huntTimer = timer;
         time.gameObject.SetActive(false);
         _sm.Time = time.gameObject;
     }
@@ -286,6 +294,11 @@ public sealed partial class GameplayScene
         _gpm.RewardDisplay = UIFactory.CreateText(p, "RewardDisplay", "0", Centre, A(60, 40), A(120, 40), 34f);
         _gpm.RewardDisplay.color = Gold;
         BuildDoubleReward(p);
+        // after a hunt: what the kills made
+        var summary = UIFactory.CreateText(p, "HuntSummary", "", Centre, A(0, 88), A(460, 34), 24f);
+        var hs = summary.gameObject.AddComponent<HuntSummary>();
+        hs.text = summary;
+        hs.timer = _huntTimer;
         var next = UIFactory.CreateButton(p, "NextButton", "NEXT", Centre, A(0, -40), A(300, 64), _gpm.Next, Good, 30f);
         _sm.NextBtn = next.gameObject;
         _confirmButtons.Add(next);
@@ -294,6 +307,7 @@ public sealed partial class GameplayScene
     }
 
     private Rewarded _rewarded = null!;
+    private Timer? _huntTimer;
 
     /// <summary>The double-reward control beside the reward: an ad, then the reward once more.</summary>
     private void BuildDoubleReward(Image passPanel)

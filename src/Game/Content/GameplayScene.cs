@@ -129,6 +129,7 @@ public sealed partial class GameplayScene
             health.maxHealth = Balance.GorillaHealth;
             var melee = g.AddComponent<PlayerMeleeAttack>();
             melee.damage = Balance.GorillaDamage;
+            melee.combo = GorillaCombo;
             _gpm.SAA[k] = g.AddComponent<SpecialAttack>();
             var icon = g.AddComponent<MinimapIcon>();
             icon.shape = MinimapIconShape.Triangle;
@@ -350,6 +351,7 @@ public sealed partial class GameplayScene
         ai.moveSpeed = spec.Speed;
         ai.attackRange = spec.Reach;
         ai.attackTriggers = spec.Fight.Pattern;
+        ai.moves = BossAttacks.For(spec.Name);
         ai.bodyRadius = 0.6f * spec.Scale;
         ai.sightRange = 18f;
         var icon = go.AddComponent<MinimapIcon>();

@@ -32,7 +32,7 @@ public static class Mixers
     {
         if (clip == Sounds.Music || clip == Sounds.HuntMusic || clip == Sounds.MenuMusic) return MusicGroup;
         if (clip == Sounds.Roar || clip == Sounds.Hit || clip == Sounds.LockOn || clip == Sounds.Smash
-            || clip == Sounds.Footsteps || clip == Sounds.FootstepsSprint) return GorillaGroup;
+            || clip == Sounds.Footsteps || clip == Sounds.FootstepsSprint || clip == Sounds.Whoosh) return GorillaGroup;
         return EffectsGroup;
     }
 

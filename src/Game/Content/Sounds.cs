@@ -156,4 +156,12 @@ public static class Sounds
     public static readonly AudioClip FootstepsSprint = Piece("footsteps-sprint", 0.52f,
         new ScoreVoice(new SoundRecipe { Wave = Waveform.Sine, Frequency = 130f, EndFrequency = 55f, Attack = 0.002f, Decay = 0.05f, Sustain = 0f, Release = 0.03f, Volume = 0.4f }, [new(0f, 130f, 0.09f), new(0.26f, 125f, 0.09f)]),
         new ScoreVoice(new SoundRecipe { Wave = Waveform.Noise, Noise = 1f, Attack = 0.01f, Decay = 0.1f, Sustain = 0f, Release = 0.05f, Volume = 0.2f, LowPass = 1500f, Seed = 13 }, [new(0f, 300f, 0.18f), new(0.26f, 300f, 0.18f)]));
+
+    /// <summary>A boss winds up: a low rising growl, so the blow is heard coming.</summary>
+    public static readonly AudioClip WindUp = Piece("windup", 0.6f,
+        new ScoreVoice(new SoundRecipe { Wave = Waveform.Saw, Frequency = 70f, EndFrequency = 120f, VibratoRate = 9f, VibratoDepth = 0.3f, Attack = 0.08f, Decay = 0.2f, Sustain = 0.7f, Release = 0.2f, Volume = 0.5f, LowPass = 650f }, [new(0f, 70f, 0.58f)]));
+
+    /// <summary>The dodge: a quick swish of air.</summary>
+    public static readonly AudioClip Whoosh = Piece("whoosh", 0.25f,
+        new ScoreVoice(new SoundRecipe { Wave = Waveform.Noise, Noise = 1f, Attack = 0.03f, Decay = 0.12f, Sustain = 0.1f, Release = 0.08f, Volume = 0.35f, LowPass = 2200f, Seed = 17 }, [new(0f, 600f, 0.22f)]));
 }

@@ -35,6 +35,7 @@ public static class KeyBindings
         new(GameActions.Revive, "REVIVE", ["V"], "Y"),
         new(InputActions.Pause, "PAUSE", ["Escape", "P"], "Start"),
         new(InputActions.Confirm, "CONFIRM", ["Enter", "KpEnter"], "A"),
+        new(InputActions.Dodge, "DODGE", ["L", "LeftControl"], "RT"),
     ];
 
     /// <summary>Keys the window keeps for itself (overlay, fullscreen, screenshot) or the focus ring's Tab.</summary>

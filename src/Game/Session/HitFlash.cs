@@ -3,10 +3,15 @@ using Silverback.Platform.Engine;
 
 namespace Silverback.Game.Session;
 
-/// <summary>Flashes a character's model red for a moment when it is hurt.</summary>
+/// <summary>
+/// Flashes a character's model red for a moment when it is hurt (longer and brighter for a big
+/// blow); between flashes the model shows <see cref="glow"/> (a boss's wind-up).
+/// </summary>
 public class HitFlash : Behaviour
 {
     public float duration = 0.15f;
+    public Platform.Rendering.Color glow = Platform.Rendering.Color.white;
+    private static readonly Platform.Rendering.Color Red = new(1f, 0.45f, 0.45f);
     private Health? _health;
     private Platform.Rendering.ModelRenderer? _model;
     private float _left;
@@ -25,10 +30,13 @@ public class HitFlash : Behaviour
 
     private void Flash(int amount) => _left = duration;
 
+    /// <summary>A flash now, held for <paramref name="seconds"/> (a heavy blow shows longer).</summary>
+    public void FlashFor(float seconds) => _left = MathF.Max(_left, seconds);
+
     protected override void Update()
     {
-        if (_model == null || (_left <= 0f && _model.tint == Platform.Rendering.Color.white)) return;
+        if (_model == null || (_left <= 0f && _model.tint == glow)) return;
         _left -= Time.unscaledDeltaTime;
-        _model.tint = _left > 0f ? new Platform.Rendering.Color(1f, 0.45f, 0.45f) : Platform.Rendering.Color.white;
+        _model.tint = _left > 0f ? Red : glow;
     }
 }

@@ -14,6 +14,10 @@ public class Timer : Behaviour
     public bool stop;
     public bool timeover;
 
+    /// <summary>When the countdown ran out: the kills, and what each paid (0 before).</summary>
+    public int KillsAtEnd { get; private set; }
+    public int RewardPerKill { get; private set; }
+
     protected override void Start()
     {
         stop = false;
@@ -32,6 +36,8 @@ public class Timer : Behaviour
         {
             stop = true;
             game.onComplete();
+            KillsAtEnd = BonusAnimal.Kill;
+            RewardPerKill = GamePlayManager.Reward;
             GamePlayManager.Reward *= BonusAnimal.Kill;
             timeover = true;
         }

@@ -71,12 +71,24 @@ public abstract class AICharacter : Behaviour, IDamageable
         if (damage == null || IsDead) return;
         LastDamage = damage;
         Health.ChangeHealth(-Math.Max(0, damage.damageValue));
-        if (!IsDead && damage.reaction != HitReaction.None && damage.hitTrigger.Length > 0)
-            Animator?.SetTrigger(damage.hitTrigger);
-        if (!IsDead && damage.reaction != HitReaction.None) GetComponent<Knockback>()?.Push(damage.hitDirection);
+        // a body set on its own blow neither flinches nor gives way
+        bool reacts = !IsDead && damage.reaction != HitReaction.None && Flinches;
+        if (reacts && damage.hitTrigger.Length > 0) Animator?.SetTrigger(damage.hitTrigger);
+        if (reacts) GetComponent<Knockback>()?.Push(damage.hitDirection, PushOf(damage.reaction));
         OnDamaged(damage);
         Damaged?.Invoke(damage);
     }
+
+    /// <summary>Whether a blow makes the body flinch and gives it a shove now.</summary>
+    protected virtual bool Flinches => true;
+
+    /// <summary>How much harder than a plain blow each reaction shoves.</summary>
+    public static float PushOf(HitReaction reaction) => reaction switch
+    {
+        HitReaction.Heavy => 4f,
+        HitReaction.Knockdown => 6f,
+        _ => 1f,
+    };
 
     /// <summary>Subclass hook after a blow landed (before the Damaged event).</summary>
     protected virtual void OnDamaged(DamageRecord damage) { }

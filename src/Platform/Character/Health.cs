@@ -16,6 +16,12 @@ public sealed class Health : Behaviour
     /// <summary>While set nothing takes health away (healing still works): a character out of the fight.</summary>
     public bool invulnerable;
 
+    /// <summary>A dodge's moment of grace: harm is ignored while set, as while <see cref="invulnerable"/>, but the two are kept apart.</summary>
+    public bool inGrace;
+
+    /// <summary>Nothing can hurt it now.</summary>
+    public bool IsShielded => invulnerable || inGrace;
+
     public float currentHealth
     {
         get => _current ?? maxHealth;
@@ -39,7 +45,7 @@ public sealed class Health : Behaviour
     /// </summary>
     public void ChangeHealth(int amount)
     {
-        if (invulnerable && amount < 0) return;
+        if (IsShielded && amount < 0) return;
         bool wasAlive = !isDead;
         currentHealth = Math.Clamp(currentHealth + amount, 0f, Math.Max(0, maxHealth));
         if (!wasAlive || amount == 0) return;

@@ -19,15 +19,15 @@ public sealed class Knockback : Behaviour
 
     public bool IsMoving => _time > 0f;
 
-    /// <summary>Shoves the character along <paramref name="direction"/> (flattened); zero does nothing.</summary>
-    public void Push(Vector3 direction)
+    /// <summary>Shoves the character along <paramref name="direction"/> (flattened), <paramref name="strength"/> times its distance; zero does nothing.</summary>
+    public void Push(Vector3 direction, float strength = 1f)
     {
         var d = MathEx.NormalizeOrZero(MathEx.Flat(direction));
         if (d == Vector3.Zero || distance <= 0f || duration <= 0f) return;
         var body = GetComponent<Rigidbody>();
         if (body != null && body.Frozen(RigidbodyConstraints.FreezePositionX | RigidbodyConstraints.FreezePositionZ)) return;
-        _left = d * distance;
-        _time = duration;
+        _left = d * distance * MathF.Max(0f, strength);
+        _time = duration * MathF.Max(1f, MathF.Sqrt(strength));
     }
 
     protected internal override void Update()

@@ -10,10 +10,16 @@ namespace Silverback.Platform.Character;
 /// character within <see cref="range"/> and <see cref="arcDegrees"/> in front takes the blow.
 /// A swing turns the attacker to the nearest enemy within <see cref="softLockRange"/> (a soft
 /// lock), and that enemy is struck even if the attacker has turned away meanwhile. One press
-/// made while a swing cools down is kept and swung as soon as it can be.
+/// made while a swing cools down is kept and swung as soon as it can be. With a
+/// <see cref="combo"/>, presses that follow each other within <see cref="comboWindow"/> of the
+/// cool-down's end go on to the next swing of the chain (its own trigger, damage and reaction);
+/// a pause starts it over.
 /// </summary>
 public sealed class PlayerMeleeAttack : Behaviour
 {
+    /// <summary>One swing of a chain: its animator trigger, its damage as a share of <see cref="damage"/>, how hard it shoves.</summary>
+    public readonly record struct ComboSwing(string Trigger, float DamageScale, HitReaction Reaction, float CooldownScale = 1f);
+
     public float range = 2.5f;
     public float arcDegrees = 120f;
     public float cooldown = 0.6f;
@@ -25,6 +31,9 @@ public sealed class PlayerMeleeAttack : Behaviour
     public bool readInput = true;
     /// <summary>How far (from the enemy's body) a swing looks for an enemy to turn to; 0 turns to none.</summary>
     public float softLockRange = 4f;
+    /// <summary>The chain of swings; empty: every swing is the plain one above.</summary>
+    public ComboSwing[] combo = Array.Empty<ComboSwing>();
+    public float comboWindow = 0.5f;
 
     private readonly List<AICharacter> _scratch = new();
     private float _cooldownLeft;
@@ -33,6 +42,8 @@ public sealed class PlayerMeleeAttack : Behaviour
     private AICharacter? _locked;
     private Animator? _animator;
     private Health? _health;
+    private int _step = -1;
+    private float _sinceReady;
 
     public bool IsAttacking => _hitTimer >= 0f;
     public bool Ready => _cooldownLeft <= 0f;
@@ -40,6 +51,13 @@ public sealed class PlayerMeleeAttack : Behaviour
     public bool HasQueuedPress => _queued;
     /// <summary>The enemy the current swing turned to, if any.</summary>
     public AICharacter? LockedTarget => _locked;
+    /// <summary>Which swing of the chain is under way or was last swung (0 the first).</summary>
+    public int ComboStep => Math.Max(0, _step);
+    /// <summary>The current swing closes the chain (the finisher).</summary>
+    public bool IsFinisher => combo.Length > 1 && _step == combo.Length - 1;
+
+    /// <summary>A swing started (its place in the chain).</summary>
+    public event Action<int>? SwingStarted;
 
     /// <summary>A blow landed on an AI character.</summary>
     public event Action<AICharacter, DamageRecord>? HitLanded;
@@ -56,7 +74,11 @@ public sealed class PlayerMeleeAttack : Behaviour
             return false;
         }
         _queued = false;
-        _cooldownLeft = cooldown;
+        // pressed again soon enough after the last swing: the next one of the chain
+        _step = combo.Length == 0 || _step < 0 || _step >= combo.Length - 1 || _sinceReady > comboWindow ? 0 : _step + 1;
+        var swing = combo.Length > 0 ? combo[_step] : new ComboSwing(attackTrigger, 1f, reaction);
+        _cooldownLeft = cooldown * swing.CooldownScale;
+        _sinceReady = 0f;
         _hitTimer = hitDelay;
         _locked = softLockRange > 0f ? Nearest(softLockRange) : null;
         if (_locked != null)
@@ -65,7 +87,8 @@ public sealed class PlayerMeleeAttack : Behaviour
             if (to.LengthSquared() > 1e-6f) transform.rotation = MathEx.LookRotation(to, Vector3.UnitY);
         }
         _animator ??= GetComponentInChildren<Animator>();
-        _animator?.SetTrigger(attackTrigger);
+        _animator?.SetTrigger(swing.Trigger);
+        SwingStarted?.Invoke(_step);
         return true;
     }
 
@@ -93,6 +116,7 @@ public sealed class PlayerMeleeAttack : Behaviour
     {
         float dt = Time.deltaTime;
         _cooldownLeft -= dt;
+        if (_cooldownLeft <= 0f) _sinceReady += dt;
         if (readInput && Input.GetButtonDown(InputActions.Attack)) Attack();
         else if (_queued && _cooldownLeft <= 0f) Attack();
         if (_hitTimer >= 0f)
@@ -105,6 +129,10 @@ public sealed class PlayerMeleeAttack : Behaviour
     /// <summary>Strikes everything in the arc now (and the soft-locked enemy); returns how many were hit.</summary>
     public int HitNow()
     {
+        // struck without a chain (or without a swing): the plain blow
+        bool chained = combo.Length > 0 && _step >= 0 && _step < combo.Length;
+        int blow = chained ? (int)MathF.Round(damage * combo[_step].DamageScale) : damage;
+        var shove = chained ? combo[_step].Reaction : reaction;
         _hitTimer = -1f;
         AICharacters.Registry(Runtime).List(_scratch);
         Vector3 me = transform.position, fwd = MathEx.NormalizeOrZero(MathEx.Flat(transform.forward));
@@ -119,11 +147,11 @@ public sealed class PlayerMeleeAttack : Behaviour
             if (d - ai.bodyRadius > range) continue;
             // standing on top of it counts as in front; the soft-locked enemy was aimed at
             if (d > 1e-3f && ai != _locked && Vector3.Dot(to / d, fwd) < cosHalf) continue;
-            var record = new DamageRecord(damage, gameObject)
+            var record = new DamageRecord(blow, gameObject)
             {
                 hitDirection = d > 1e-3f ? to / d : fwd,
                 hitPosition = ai.Position,
-                reaction = reaction,
+                reaction = shove,
             };
             ai.TakeDamage(record);
             HitLanded?.Invoke(ai, record);
@@ -139,5 +167,6 @@ public sealed class PlayerMeleeAttack : Behaviour
         _hitTimer = -1f;
         _queued = false;
         _locked = null;
+        _step = -1;
     }
 }

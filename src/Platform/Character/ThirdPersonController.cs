@@ -96,6 +96,31 @@ public sealed class ThirdPersonController : Behaviour
         Publish(sprint);
     }
 
+    /// <summary>
+    /// Moves along <paramref name="direction"/> at <paramref name="speed"/> for this frame (a roll,
+    /// a side-step), facing the other way when <paramref name="backward"/>; walls still stop a
+    /// physical body. Input movement is skipped for the frame.
+    /// </summary>
+    public void Roll(Vector3 direction, float speed, bool backward = false)
+    {
+        Look();
+        float dt = Time.deltaTime;
+        _externalFrame = Time.frameCount;
+        var d = MathEx.NormalizeOrZero(MathEx.Flat(direction));
+        if (d == Vector3.Zero || dt <= 0f) return;
+        _direction = d;
+        _speed = 0f;
+        if (!backward) Turn(d, dt);
+        if (HasDynamicBody)
+        {
+            var v = d * speed;
+            _body!.velocity = new Vector3(v.X, _body.velocity.Y, v.Z);
+        }
+        else Displace(d * (speed * dt));
+        IsSprinting = false;
+        Publish(false);
+    }
+
     /// <summary>Faces the camera's yaw at once (aiming, lock-on).</summary>
     public void RotateWithCamera(Transform cameraTransform)
     {

@@ -162,6 +162,7 @@ public static class InputActions
 {
     public const string Sprint = "Sprint";
     public const string Attack = "Attack";
+    public const string Dodge = "Dodge";
     public const string Pause = "Pause";
     public const string Confirm = "Confirm";
     public const string Horizontal = "Horizontal";

@@ -295,7 +295,8 @@ public sealed class SqlitePrefsStore : IKeyValueBackend
             if (!_failing)
             {
                 _failing = true;
-                Report(_diagnostics,
+                if (DiskFull.Is(e)) DiskFull.Tell(_diagnostics);
+                else Report(_diagnostics,
                     $"could not save progress to '{FilePath}' ({e.Message}); keeping it in memory for this session");
             }
         }

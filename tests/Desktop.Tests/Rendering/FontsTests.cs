@@ -54,4 +54,23 @@ public sealed class FontsTests : IDisposable
         Assert.Null(Fonts.FindOnPath("fc-match", $".{sep}{sep}bin{sep}./bin"));
         Assert.Null(Fonts.FindOnPath("fc-match", null));
     }
+
+    [Fact]
+    public void The_games_own_font_and_its_licence_travel_beside_the_executable()
+    {
+        // the build copies them next to silverback.dll; the archives take that folder as it is
+        foreach (var file in new[] { "DejaVuSans.ttf", "DejaVuSans-Bold.ttf", "LICENSE-DejaVu.txt" })
+            Assert.True(File.Exists(Path.Combine(Fonts.ShippedDir, file)), $"{file} is not in {Fonts.ShippedDir}");
+        Assert.StartsWith(AppContext.BaseDirectory, Fonts.ShippedDir, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Every_key_name_the_controls_screen_shows_has_its_glyphs_in_the_font()
+    {
+        var missing = new List<string>();
+        foreach (var name in Enum.GetNames<Raylib_cs.KeyboardKey>())
+            foreach (var r in Silverback.Game.Menu.KeyBindings.Show(name).EnumerateRunes())
+                if (!Fonts.Glyphs.Contains(r.Value)) missing.Add(name);
+        Assert.Empty(missing);
+    }
 }

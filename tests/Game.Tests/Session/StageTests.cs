@@ -185,4 +185,26 @@ public class StageTests
         Assert.Single(f.Events, e => e == "_LevelCompleted_8");
         Assert.Equal(102, f.Store.ReadInt("coin"));
     }
+
+    [Fact]
+    public void A_hunt_counts_its_kills_beside_the_clock_and_its_pass_panel_says_what_they_made()
+    {
+        using var f = new LevelFixture(12);
+        f.Gpm.currentPlayer.GetComponent<Platform.Character.Health>()!.maxHealth = 1_000_000;
+        f.PlayUntilAccepting();
+        var timer = f.Sm.Time.GetComponent<Timer>()!;
+        var score = f.Sm.Time.GetComponentInChildren<HuntScore>()!;
+        GamePlayManager.Reward = 16;
+        BonusAnimal.Kill = 1;
+        f.Host.RunFrames(2);
+        Assert.True(score.gameObject.activeInHierarchy);
+        Assert.Equal("KILLS 1", score.text!.text);
+        BonusAnimal.Kill = 9;
+        f.Host.RunFrames(2);
+        Assert.Equal("KILLS 9", score.text.text);
+        f.Host.RunUntil(() => f.Gpm.passpanel.activeInHierarchy, 20_000);
+        var summary = f.Gpm.passpanel.GetComponentInChildren<HuntSummary>()!;
+        Assert.Equal("9 kills x 16 = 144", summary.text!.text);
+        Assert.Equal("144", f.Gpm.RewardDisplay.text);
+    }
 }
