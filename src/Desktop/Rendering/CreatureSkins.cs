@@ -236,7 +236,7 @@ internal sealed unsafe class CreatureSkins : IDisposable
             float above = centre.Y - halfUp - ground;
             if (above > reach * 2f) continue;
             float near = 1f - Math.Clamp(above / reach, 0f, 1f);
-            float alpha = 0.14f + 0.3f * near * near;
+            float alpha = 0.24f + 0.34f * near * near;
             var lift = centre.Y - ground;
             var placed = Matrix4x4.CreateScale(3f * r1, 1f, 3f * MathF.Max(r2, smallest)) * Matrix4x4.CreateRotationY(-angle)
                 * Matrix4x4.CreateTranslation(centre.X + slant.X * lift, ground + 0.03f, centre.Z + slant.Y * lift);
