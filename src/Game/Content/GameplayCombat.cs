@@ -1,5 +1,6 @@
 using System.Numerics;
 using Silverback.Game.Animals;
+using Silverback.Game.Camera;
 using Silverback.Game.Combat;
 using Silverback.Game.Menu;
 using Silverback.Platform.Animation;
@@ -280,6 +281,8 @@ public sealed partial class GameplayScene
         c.radius = tree ? 0.35f : 0.9f;
         c.height = tree ? 3.2f : 1.6f;
         c.center = new Vector3(0f, c.height * 0.5f, 0f);
+        var model = go.GetComponent<ModelRenderer>()?.model;
+        if (model != null) go.AddComponent<CameraBlocker>().Fit(model, canFall: false);
     }
 
     /// <summary>
@@ -376,7 +379,8 @@ public sealed partial class GameplayScene
 
     private void BuildLockOnTip(RectTransform ui)
     {
-        var tip = UIFactory.CreateText(ui, "LockOnTip", "Tip: LOCK ON [" + KeyBindings.Hint(GameActions.LockOn) + "], then click SMASH! over the boss", A(0.5f, 0f), A(0, 104), A(700, 30), 20f);
+        // on the left above the move stick: clear of the gorilla's feet, the tutorial and the banner
+        var tip = UIFactory.CreateText(ui, "LockOnTip", "Tip: LOCK ON [" + KeyBindings.Hint(GameActions.LockOn) + "],\nthen click SMASH! over the boss", A(0f, 0f), A(24, 300), A(420, 56), 20f, TextAnchor.MiddleLeft);
         tip.outline = true;
         tip.color = new Color(1f, 0.9f, 0.8f);
         _lockOnTip = tip.gameObject;
