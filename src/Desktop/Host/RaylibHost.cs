@@ -19,6 +19,8 @@ internal sealed class RaylibHost : IFrameHost, IDisposable
     private readonly AudioOut _audio = new();
     private readonly QualityRenderer _quality = new();
     private readonly Stopwatch _work = new();
+    private readonly FramePacer _pacer = new(60);
+    private double _lastFrameMs;
     private SceneRenderer? _scene;
     private UIRenderer? _ui;
     private DebugOverlay? _overlay;
@@ -156,7 +158,10 @@ internal sealed class RaylibHost : IFrameHost, IDisposable
         if (cap == _appliedCap && app.vSync == _appliedVSync) return;
         if (app.vSync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
         else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
-        Raylib.SetTargetFPS(cap);
+        // we keep the rate ourselves, after the swap, so the frame's own time can be shown whole;
+        // with vsync the swap itself waits for the screen
+        Raylib.SetTargetFPS(0);
+        _pacer.Fps = app.vSync ? 0 : cap;
         _appliedCap = cap;
         _appliedVSync = app.vSync;
     }
@@ -167,7 +172,7 @@ internal sealed class RaylibHost : IFrameHost, IDisposable
         Raylib.BeginDrawing();
         _quality.DrawWorld(rt, _scene!);
         _ui!.Draw(rt);
-        _overlay!.Draw(rt, _scene!, _ui, _work.Elapsed.TotalMilliseconds);
+        _overlay!.Draw(rt, _scene!, _ui, _quality, _lastFrameMs);
         if (capture != null && !Capture(capture)) _finalShotFailed = true;
         if (_session.ShotRequest?.Invoke() is string requested) Capture(requested);
         if (_ownShot)
@@ -176,6 +181,9 @@ internal sealed class RaylibHost : IFrameHost, IDisposable
             SaveOwnShot();
         }
         Raylib.EndDrawing();
+        // the whole frame: input, the tick, drawing and the swap, without the wait for the next one
+        _lastFrameMs = _work.Elapsed.TotalMilliseconds;
+        _pacer.Wait();
     }
 
     /// <summary>Writes the frame drawn so far to a PNG; false (and one line) when it could not.</summary>

@@ -536,37 +536,29 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private void AddCapsule(ModelPart part, in Matrix4x4 m, in PColor c)
     {
         // unit capsule space: width along X/Z, height along Y; the ends stay round
-        float w = part.Size.X, h = part.Size.Y;
-        if (h <= w || w <= 0f)
-        {
-            Add((int)UnitMeshes.Unit.Sphere, m, c);
-            return;
-        }
-        float body = (h - w) / h;
-        float endY = (h - w) * 0.5f / h;
-        var endScale = Matrix4x4.CreateScale(1f, w / h, 1f);
-        Add((int)UnitMeshes.Unit.Tube, Matrix4x4.CreateScale(1f, body, 1f) * m, c);
-        Add((int)UnitMeshes.Unit.Dome, endScale * Matrix4x4.CreateTranslation(0f, endY, 0f) * m, c);
-        Add((int)UnitMeshes.Unit.Dome, endScale * FlipY * Matrix4x4.CreateTranslation(0f, -endY, 0f) * m, c);
+        Span<(UnitMeshes.Unit Unit, Matrix4x4 Local)> pieces = stackalloc (UnitMeshes.Unit, Matrix4x4)[3];
+        int n = CapsulePieces(part.Size, pieces);
+        for (int k = 0; k < n; k++) Add((int)pieces[k].Unit, pieces[k].Local * m, c);
     }
 
     // a half turn about X: the lower dome of a capsule, its winding kept
     private static readonly Matrix4x4 FlipY = Matrix4x4.CreateRotationX(MathF.PI);
 
-    /// <summary>A capsule of this size as the unit pieces it is drawn with, each in the part's unit space.</summary>
-    internal static IEnumerable<(UnitMeshes.Unit Unit, Matrix4x4 Local)> CapsulePieces(Vector3 size)
+    /// <summary>A capsule of this size as the unit pieces it is drawn with, each in the part's unit space; returns how many.</summary>
+    internal static int CapsulePieces(Vector3 size, Span<(UnitMeshes.Unit Unit, Matrix4x4 Local)> into)
     {
         float w = size.X, h = size.Y;
         if (h <= w || w <= 0f)
         {
-            yield return (UnitMeshes.Unit.Sphere, Matrix4x4.Identity);
-            yield break;
+            into[0] = (UnitMeshes.Unit.Sphere, Matrix4x4.Identity);
+            return 1;
         }
         float body = (h - w) / h, endY = (h - w) * 0.5f / h;
         var endScale = Matrix4x4.CreateScale(1f, w / h, 1f);
-        yield return (UnitMeshes.Unit.Tube, Matrix4x4.CreateScale(1f, body, 1f));
-        yield return (UnitMeshes.Unit.Dome, endScale * Matrix4x4.CreateTranslation(0f, endY, 0f));
-        yield return (UnitMeshes.Unit.Dome, endScale * FlipY * Matrix4x4.CreateTranslation(0f, -endY, 0f));
+        into[0] = (UnitMeshes.Unit.Tube, Matrix4x4.CreateScale(1f, body, 1f));
+        into[1] = (UnitMeshes.Unit.Dome, endScale * Matrix4x4.CreateTranslation(0f, endY, 0f));
+        into[2] = (UnitMeshes.Unit.Dome, endScale * FlipY * Matrix4x4.CreateTranslation(0f, -endY, 0f));
+        return 3;
     }
 
     private void Add(int kind, in Matrix4x4 gameWorld, in PColor c)

@@ -74,9 +74,12 @@ internal sealed class StaticBatch : IDisposable
     private Matrix4x4[] _pose = new Matrix4x4[64];
 
     /// <summary>Bakes one square's props at one detail level (near: the middle one; far: the coarsest, as stand-ins).</summary>
+    private readonly Baker _baker = new();
+
     private void Bake(Cell cell, bool far)
     {
-        var baker = new Baker();
+        var baker = _baker;
+        baker.Reset();
         foreach (var mr in cell.Props)
         {
             var model = mr.model!;
@@ -136,17 +139,31 @@ internal sealed class StaticBatch : IDisposable
         }
     }
 
-    /// <summary>Gathers placed parts into meshes of at most 65,000 vertices.</summary>
+    /// <summary>Gathers placed parts into meshes of at most 65,000 vertices; its lists are kept for the next square.</summary>
     private sealed class Baker
     {
         private readonly List<(List<Vector3> Positions, List<Vector3> Normals, List<Raylib_cs.Color> Colours, List<ushort> Indices)> _chunks = new();
+        private int _used;
+
+        public void Reset()
+        {
+            foreach (var (positions, normals, colours, indices) in _chunks)
+            {
+                positions.Clear();
+                normals.Clear();
+                colours.Clear();
+                indices.Clear();
+            }
+            _used = 0;
+        }
 
         public void Part(ModelPart part, in Matrix4x4 m, PColor colour, int level)
         {
             if (part.Kind == PrimitiveKind.Capsule)
             {
-                foreach (var (unit, local) in SceneRenderer.CapsulePieces(part.Size))
-                    Add(UnitMeshes.Geometry(unit, level), local * m, colour);
+                Span<(UnitMeshes.Unit Unit, Matrix4x4 Local)> pieces = stackalloc (UnitMeshes.Unit, Matrix4x4)[3];
+                int n = SceneRenderer.CapsulePieces(part.Size, pieces);
+                for (int k = 0; k < n; k++) Add(UnitMeshes.Geometry(pieces[k].Unit, level), pieces[k].Local * m, colour);
                 return;
             }
             Add(UnitMeshes.Geometry((UnitMeshes.Unit)(int)part.Kind, level), m, colour);
@@ -154,8 +171,12 @@ internal sealed class StaticBatch : IDisposable
 
         private void Add(UnitMeshes.Builder g, in Matrix4x4 game, PColor colour)
         {
-            if (_chunks.Count == 0 || _chunks[^1].Positions.Count + g.Positions.Count > 65000) _chunks.Add((new(), new(), new(), new()));
-            var (positions, normals, colours, indices) = _chunks[^1];
+            if (_used == 0 || _chunks[_used - 1].Positions.Count + g.Positions.Count > 65000)
+            {
+                if (_used == _chunks.Count) _chunks.Add((new(), new(), new(), new()));
+                _used++;
+            }
+            var (positions, normals, colours, indices) = _chunks[_used - 1];
             var rl = Matrix4x4.Transpose(RlMath.ToRaylib(game));
             var normal = Matrix4x4.Invert(rl, out var inv) ? Matrix4x4.Transpose(inv) : rl;
             var rc = RlMath.ToRl(colour);
@@ -171,8 +192,9 @@ internal sealed class StaticBatch : IDisposable
 
         public unsafe void Upload(List<Mesh> into, ref int triangles)
         {
-            foreach (var (positions, normals, colours, indices) in _chunks)
+            for (int k = 0; k < _used; k++)
             {
+                var (positions, normals, colours, indices) = _chunks[k];
                 if (indices.Count == 0) continue;
                 var mesh = new Mesh { VertexCount = positions.Count, TriangleCount = indices.Count / 3 };
                 mesh.AllocVertices();

@@ -28,7 +28,7 @@ internal static unsafe class TerrainMesh
 
         public Mesh Lod(int level)
         {
-            if (_lods[level].VaoId == 0) _lods[level] = BuildTile(terrain, x0, z0, x1, z1, Steps[level], skirt: level > 0).Upload();
+            if (_lods[level].VaoId == 0) _lods[level] = BuildTile(terrain, x0, z0, x1, z1, Steps[level], skirt: level > 0, Scratch).Upload();
             return _lods[level];
         }
 
@@ -74,49 +74,64 @@ internal static unsafe class TerrainMesh
         foreach (var tile in tiles) tile.Unload();
     }
 
-    /// <summary>The sample columns of a tile at a step: every step-th, and always its far edge.</summary>
-    private static int[] Samples(int from, int to, int step)
-    {
-        var s = new List<int>();
-        for (int i = from; i < to; i += step) s.Add(i);
-        s.Add(to);
-        return s.ToArray();
-    }
+    /// <summary>How many sample columns a tile has at a step: every step-th, and always its far edge.</summary>
+    private static int SampleCount(int from, int to, int step) => (to - from + step - 1) / step + 1;
 
-    /// <summary>One tile at one step, in Raylib's space, before it goes to GL.</summary>
-    internal sealed class TileData(int vertices, int triangles)
+    private static int SampleAt(int from, int to, int step, int i) => Math.Min(from + i * step, to);
+
+    /// <summary>One tile at one step, in Raylib's space, before it goes to GL; its arrays are kept for the next tile.</summary>
+    internal sealed class TileData
     {
-        public readonly Vector3[] Vertices = new Vector3[vertices];
-        public readonly Vector3[] Normals = new Vector3[vertices];
-        public readonly Raylib_cs.Color[] Colors = new Raylib_cs.Color[vertices];
-        public readonly ushort[] Indices = new ushort[triangles * 3];
+        public Vector3[] Vertices = [];
+        public Vector3[] Normals = [];
+        public Raylib_cs.Color[] Colors = [];
+        public ushort[] Indices = [];
+        public int VertexCount, IndexCount;
+
+        public void Reset(int vertices, int triangles)
+        {
+            if (Vertices.Length < vertices)
+            {
+                Vertices = new Vector3[vertices];
+                Normals = new Vector3[vertices];
+                Colors = new Raylib_cs.Color[vertices];
+            }
+            if (Indices.Length < triangles * 3) Indices = new ushort[triangles * 3];
+            VertexCount = vertices;
+            IndexCount = triangles * 3;
+            // a colour still unset tells a vertex that carries no triangle's shade
+            Array.Clear(Colors, 0, vertices);
+        }
 
         public Mesh Upload()
         {
-            var mesh = new Mesh { VertexCount = Vertices.Length, TriangleCount = Indices.Length / 3 };
+            var mesh = new Mesh { VertexCount = VertexCount, TriangleCount = IndexCount / 3 };
             mesh.AllocVertices();
             mesh.AllocNormals();
             mesh.AllocColors();
             mesh.AllocIndices();
-            Vertices.CopyTo(mesh.VerticesAs<Vector3>());
-            Normals.CopyTo(mesh.NormalsAs<Vector3>());
-            Colors.CopyTo(mesh.ColorsAs<Raylib_cs.Color>());
-            Indices.CopyTo(mesh.IndicesAs<ushort>());
+            Vertices.AsSpan(0, VertexCount).CopyTo(mesh.VerticesAs<Vector3>());
+            Normals.AsSpan(0, VertexCount).CopyTo(mesh.NormalsAs<Vector3>());
+            Colors.AsSpan(0, VertexCount).CopyTo(mesh.ColorsAs<Raylib_cs.Color>());
+            Indices.AsSpan(0, IndexCount).CopyTo(mesh.IndicesAs<ushort>());
             Raylib.UploadMesh(ref mesh, false);
             return mesh;
         }
     }
 
-    internal static TileData BuildTile(Terrain t, int x0, int z0, int x1, int z1, int step, bool skirt)
+    // tiles are made one at a time on the drawing thread, so one set of arrays serves them all
+    private static readonly TileData Scratch = new();
+
+    /// <summary>One tile at one step into <paramref name="into"/> (fresh arrays when not given).</summary>
+    internal static TileData BuildTile(Terrain t, int x0, int z0, int x1, int z1, int step, bool skirt, TileData? into = null)
     {
-        var xs = Samples(x0, x1, step);
-        var zs = Samples(z0, z1, step);
-        int nx = xs.Length, nz = zs.Length, grid = nx * nz;
+        int nx = SampleCount(x0, x1, step), nz = SampleCount(z0, z1, step), grid = nx * nz;
         int cellsX = nx - 1, cellsZ = nz - 1;
         int edge = 2 * (cellsX + cellsZ);
         int vcount = 2 * grid + (skirt ? edge * 3 : 0);
         int tcount = 2 * cellsX * cellsZ + (skirt ? edge * 4 : 0);
-        var data = new TileData(vcount, tcount);
+        var data = into ?? new TileData();
+        data.Reset(vcount, tcount);
         var verts = data.Vertices;
         var norms = data.Normals;
         var cols = data.Colors;
@@ -127,7 +142,7 @@ internal static unsafe class TerrainMesh
         for (int copy = 0; copy < 2; copy++)
             for (int j = 0; j < nz; j++)
                 for (int i = 0; i < nx; i++)
-                    verts[copy * grid + j * nx + i] = RlMath.Mirror(g.Point(xs[i], zs[j]));
+                    verts[copy * grid + j * nx + i] = RlMath.Mirror(g.Point(SampleAt(x0, x1, step, i), SampleAt(z0, z1, step, j)));
 
         var o = t.Origin;
         int n = 0;
@@ -137,8 +152,9 @@ internal static unsafe class TerrainMesh
                 int a = j * nx + i, b = a + 1, c = a + nx + 1, d = a + nx;
                 // half 0 holds the (x1, z0) corner, half 1 the (x0, z1) corner; the shade rides on
                 // the cell's (x0, z0) corner of the half's own copy, unique to this cell and half
-                Triangle(b, c, a, xs[i] * 31 + zs[j] * 17);
-                Triangle(c, d, grid + a, xs[i] * 13 + zs[j] * 29 + 7);
+                int sx = SampleAt(x0, x1, step, i), sz = SampleAt(z0, z1, step, j);
+                Triangle(b, c, a, sx * 31 + sz * 17);
+                Triangle(c, d, grid + a, sx * 13 + sz * 29 + 7);
 
                 void Triangle(int p, int q, int provoking, int salt)
                 {

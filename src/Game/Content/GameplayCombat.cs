@@ -376,7 +376,8 @@ public sealed partial class GameplayScene
 
     private void BuildLockOnTip(RectTransform ui)
     {
-        var tip = UIFactory.CreateText(ui, "LockOnTip", "Tip: LOCK ON [" + KeyBindings.Hint(GameActions.LockOn) + "], then click SMASH! over the boss", A(0.5f, 0f), A(0, 104), A(700, 30), 20f);
+        // on the left above the move stick: clear of the gorilla's feet, the tutorial and the banner
+        var tip = UIFactory.CreateText(ui, "LockOnTip", "Tip: LOCK ON [" + KeyBindings.Hint(GameActions.LockOn) + "],\nthen click SMASH! over the boss", A(0f, 0f), A(24, 300), A(420, 56), 20f, TextAnchor.MiddleLeft);
         tip.outline = true;
         tip.color = new Color(1f, 0.9f, 0.8f);
         _lockOnTip = tip.gameObject;

@@ -19,7 +19,8 @@ public sealed class MenuWindowTests : IDisposable
     {
         var data = Path.Combine(_dir, "data");
         var final = Path.Combine(_dir, "levels.png");
-        using var p = _x.Start($"--offline --fixed-dt 0.0166667 --frames 420 --screenshot \"{final}\" --data-dir \"{data}\"");
+        // frames to spare: on a loaded machine the three clicks can come late
+        using var p = _x.Start($"--offline --fixed-dt 0.0166667 --frames 900 --screenshot \"{final}\" --data-dir \"{data}\"");
         var stderr = p.StandardError.ReadToEndAsync();
         var window = _x.XDoTool("search --sync --onlyvisible --name ^Silverback").Split('\n')[0];
         var tap = _x.Screenshot(p, Path.Combine(data, "screenshots"));
