@@ -1,6 +1,7 @@
 using System.Numerics;
 using Silverback.Platform.Engine;
 using Silverback.Platform.UI;
+using Silverback.Game.Progress;
 
 namespace Silverback.Game.Menu;
 
