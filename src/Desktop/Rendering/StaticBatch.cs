@@ -21,7 +21,7 @@ internal sealed class StaticBatch : IDisposable
     {
         public Vector3 Min = new(float.MaxValue), Max = new(float.MinValue);
         public readonly List<ModelRenderer> Props = new();
-        public readonly List<Mesh> Near = new(), Far = new();
+        public readonly List<Mesh> Near = new(1), Far = new(1);
         public int NearTriangles, FarTriangles;
         public bool NearMade, FarMade;
     }
@@ -173,7 +173,8 @@ internal sealed class StaticBatch : IDisposable
         {
             if (_used == 0 || _chunks[_used - 1].Positions.Count + g.Positions.Count > 65000)
             {
-                if (_used == _chunks.Count) _chunks.Add((new(), new(), new(), new()));
+                // room for a busy square at once, so baking one in a fight does not grow the lists
+                if (_used == _chunks.Count) _chunks.Add((new(16384), new(16384), new(16384), new(49152)));
                 _used++;
             }
             var (positions, normals, colours, indices) = _chunks[_used - 1];

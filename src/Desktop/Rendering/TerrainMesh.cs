@@ -119,8 +119,17 @@ internal static unsafe class TerrainMesh
         }
     }
 
-    // tiles are made one at a time on the drawing thread, so one set of arrays serves them all
-    private static readonly TileData Scratch = new();
+    // tiles are made one at a time on the drawing thread, so one set of arrays serves them all;
+    // sized for a full tile at once, so a tile coming into view in a fight allocates nothing
+    private static readonly TileData Scratch = MakeScratch();
+
+    private static TileData MakeScratch()
+    {
+        var d = new TileData();
+        int n = TileCells + 1;
+        d.Reset(2 * n * n + 12 * TileCells, 2 * TileCells * TileCells + 16 * TileCells);
+        return d;
+    }
 
     /// <summary>One tile at one step into <paramref name="into"/> (fresh arrays when not given).</summary>
     internal static TileData BuildTile(Terrain t, int x0, int z0, int x1, int z1, int step, bool skirt, TileData? into = null)
