@@ -7,6 +7,7 @@ using Silverback.Game.Session;
 using Silverback.Platform.AnalyticsSdk;
 using Silverback.Platform.Engine;
 using Silverback.Game.Levels;
+using Silverback.Game.Progress;
 
 namespace Silverback.Bench;
 

@@ -5,9 +5,9 @@ using Raylib_cs;
 using Silverback.Desktop.Rendering;
 using Silverback.Game;
 using Silverback.Game.Content;
-using Silverback.Game.Menu;
 using Silverback.Platform.AnalyticsSdk;
 using Silverback.Platform.Engine;
+using Silverback.Game.Progress;
 
 namespace Silverback.Bench;
 

@@ -11,6 +11,7 @@ using Silverback.Platform.AdsSdk;
 using Silverback.Platform.AnalyticsSdk;
 using Silverback.Platform.Engine;
 using Silverback.Platform.Storage;
+using Silverback.Game.Progress;
 
 namespace Silverback.Desktop;
 

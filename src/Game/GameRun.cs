@@ -4,6 +4,7 @@ using Silverback.Game.Animals;
 using Silverback.Game.Menu;
 using Silverback.Game.Session;
 using Silverback.Platform.AnalyticsSdk;
+using Silverback.Game.Progress;
 
 namespace Silverback.Game;
 

@@ -1,8 +1,8 @@
 using System.Diagnostics;
 using Raylib_cs;
 using Silverback.Desktop.Rendering;
-using Silverback.Game.Menu;
 using Silverback.Platform.Engine;
+using Silverback.Game.Progress;
 
 namespace Silverback.Desktop.Host;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Silverback.Game.Animals;
+using Silverback.Game.Camera;
 using Silverback.Game.Combat;
 using Silverback.Game.Menu;
 using Silverback.Platform.Animation;
@@ -280,6 +281,8 @@ public sealed partial class GameplayScene
         c.radius = tree ? 0.35f : 0.9f;
         c.height = tree ? 3.2f : 1.6f;
         c.center = new Vector3(0f, c.height * 0.5f, 0f);
+        var model = go.GetComponent<ModelRenderer>()?.model;
+        if (model != null) go.AddComponent<CameraBlocker>().Fit(model, canFall: false);
     }
 
     /// <summary>

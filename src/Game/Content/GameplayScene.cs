@@ -336,6 +336,7 @@ public sealed partial class GameplayScene
         go.transform.localScale = new Vector3(spec.Scale, spec.Scale, spec.Scale);
         var model = spec.Model;
         go.AddComponent<ModelRenderer>().model = model;
+        go.AddComponent<CameraBlocker>().Fit(model, canFall: true);
         go.AddComponent<Animator>().runtimeAnimatorController = Animations.Creature(spec.Name);
         // in model units: the transform's scale sizes it with the boss
         AddBody(go, 1.0f, 0.6f, 2.0f);

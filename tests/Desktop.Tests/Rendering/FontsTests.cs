@@ -4,6 +4,7 @@ using Silverback.Game.Content;
 using Silverback.Platform.Engine;
 using Silverback.Platform.UI;
 using Silverback.Game.Levels;
+using Silverback.Game.Progress;
 
 namespace Silverback.Desktop.Tests.Rendering;
 
@@ -33,7 +34,7 @@ public sealed class FontsTests : IDisposable
             GameRun.NewProgramRun();
             using var host = new HeadlessHost(rethrowExceptions: false);
             GameScenes.Register(host.Runtime);
-            Silverback.Game.Menu.ProgressStore.Instance.WriteInt(StoreKeys.Level, Math.Max(1, level));
+            ProgressStore.Instance.WriteInt(StoreKeys.Level, Math.Max(1, level));
             host.Runtime.Scenes.LoadSceneNow(level == 0 ? SceneIndex.MainMenu : SceneIndex.Gameplay);
             host.RunFrames(3);
             var texts = new List<Text>();
