@@ -12,7 +12,10 @@ internal sealed class CreatureMeshData
 {
     public required Vector3[] Positions;
     public required Vector3[] Normals;
-    /// <summary>Baked colour (shading from folds and the ground included); alpha is 1 minus the gloss.</summary>
+    /// <summary>
+    /// Baked colour (shading from folds and the ground included). Alpha carries the finish:
+    /// from 1 down to one half it is how much the surface glows, below one half how glossy it is.
+    /// </summary>
     public required Vector4[] Colors;
     public required Vector4[] BoneIds;
     public required Vector4[] Weights;
@@ -414,7 +417,7 @@ internal static class CreatureMesher
             colour *= ao * ground * belly * grain;
             Positions.Add(p);
             Normals.Add(n);
-            Colors.Add(new Vector4(Vector3.Clamp(colour, Vector3.Zero, Vector3.One), 1f));
+            Colors.Add(new Vector4(Vector3.Clamp(colour, Vector3.Zero, Vector3.One), Finish(0f, 0f)));
             BoneIds.Add(ids);
             Weights.Add(weights);
             return Positions.Count - 1;
@@ -458,10 +461,9 @@ internal static class CreatureMesher
             var p = _parts[part];
             int rings = level == 0 ? 5 : level == 1 ? 4 : 3, segments = level == 0 ? 8 : level == 1 ? 6 : 4;
             var pc = p.Color;
-            // the eyes and a wet nose shine; claws and teeth a little
+            // the eyes and a wet nose shine, claws and teeth a little; burning eyes and embers glow
             bool eye = p.Kind == PrimitiveKind.Sphere && p.Role == PartRole.Head;
-            float gloss = eye ? 1f : 0.35f;
-            var colour = new Vector4(pc.r, pc.g, pc.b, 1f - gloss);
+            var colour = new Vector4(pc.r, pc.g, pc.b, Glows(pc) ? Finish(1f, 0f) : Finish(0f, eye ? 1f : 0.35f));
             var rot = Quaternion.Conjugate(s.Inverse);
             float reach = (s.Half * 2f).Length() + 0.01f;
             float e = MathF.Max(1e-3f, MathF.Min(s.Half.X, MathF.Min(s.Half.Y, s.Half.Z)) * 0.2f);
@@ -514,6 +516,19 @@ internal static class CreatureMesher
             Weights.Add(new Vector4(1, 0, 0, 0));
         }
     }
+
+    /// <summary>
+    /// A small part of a bright, deep colour (burning eyes, embers) glows. Only small parts: a
+    /// golden gorilla's fur is as bright, and must stay fur.
+    /// </summary>
+    internal static bool Glows(Color c)
+    {
+        float hi = MathF.Max(c.r, MathF.Max(c.g, c.b)), lo = MathF.Min(c.r, MathF.Min(c.g, c.b));
+        return hi >= 0.9f && (hi - lo) / hi >= 0.81f;
+    }
+
+    /// <summary>The alpha that carries a finish: glow from 1 down to one half, gloss below it.</summary>
+    internal static float Finish(float glow, float gloss) => glow > 0f ? 1f - 0.5f * Math.Clamp(glow, 0f, 1f) : 0.49f * (1f - Math.Clamp(gloss, 0f, 1f));
 
     private static float Smooth(float a, float b, float t)
     {

@@ -4,7 +4,7 @@ namespace Silverback.Desktop.Rendering;
 /// The creatures' look: skinned by up to four bones a vertex, lit with a wrapped, softly
 /// banded diffuse so the shaded side keeps its colour, a rim of light round the outline so a
 /// body stands out from the ground behind it, and a sharp highlight on glossy parts (eyes,
-/// noses, claws) so they catch the light.
+/// noses, claws) so they catch the light; burning eyes and embers glow, whatever the light.
 /// </summary>
 internal static class CreatureShader
 {
@@ -68,10 +68,13 @@ internal static class CreatureShader
             float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0);
             // added, not multiplied by the body's colour, so a black gorilla still has an outline
             c += rim * (0.16 + 0.22 * max(ndl, 0.0)) * mix(key, vec3(1.0), 0.5) + rim * 0.35 * base;
-            float gloss = 1.0 - fragColor.a;
+            // the finish rides in the alpha: glow from 1 down to one half, gloss below
+            float glow = fragColor.a >= 0.495 ? (1.0 - fragColor.a) * 2.0 : 0.0;
+            float gloss = fragColor.a < 0.495 ? 1.0 - fragColor.a / 0.49 : 0.0;
             vec3 hv = normalize(l + v);
             float spec = pow(max(dot(n, hv), 0.0), 48.0);
             c += gloss * (spec * 1.2 * mix(key, vec3(1.0), 0.5) + 0.05);
+            c = mix(c, base * 1.3 + vec3(0.08), glow);
             float d = length(viewPos - fragPosition);
             float f = fogOn * clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
             finalColor = vec4(mix(c, fogColor, f), colDiffuse.a);

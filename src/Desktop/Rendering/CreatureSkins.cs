@@ -215,20 +215,8 @@ internal sealed unsafe class CreatureSkins : IDisposable
         for (int i = 0; i < parts.Count; i++)
         {
             var m = pose[i] * world;
-            // the part's half axes in the world, flattened onto the ground
-            var ax = new Vector2(m.M11, m.M13) * 0.5f;
-            var ay = new Vector2(m.M21, m.M23) * 0.5f;
-            var az = new Vector2(m.M31, m.M33) * 0.5f;
-            float cxx = ax.X * ax.X + ay.X * ay.X + az.X * az.X;
-            float czz = ax.Y * ax.Y + ay.Y * ay.Y + az.Y * az.Y;
-            float cxz = ax.X * ax.Y + ay.X * ay.Y + az.X * az.Y;
-            // the outline's axes: the eigenvectors of the spread
-            float tr = (cxx + czz) * 0.5f, det = cxx * czz - cxz * cxz;
-            float disc = MathF.Sqrt(MathF.Max(tr * tr - det, 0f));
-            float l1 = tr + disc, l2 = MathF.Max(tr - disc, 0f);
-            float r1 = MathF.Sqrt(l1), r2 = MathF.Sqrt(l2);
+            var (r1, r2, angle) = Outline(m);
             if (r1 < smallest) continue;
-            float angle = 0.5f * MathF.Atan2(2f * cxz, cxx - czz);
             var centre = m.Translation;
             float ground = GroundAt(terrains, centre) ?? float.NaN;
             if (float.IsNaN(ground)) continue;
@@ -243,6 +231,25 @@ internal sealed unsafe class CreatureSkins : IDisposable
             if (_shadowCount == _shadows.Length) Array.Resize(ref _shadows, _shadowCount * 2);
             _shadows[_shadowCount++] = RlMath.ToRaylibInstance(placed, new PColor(0f, 0f, 0f, alpha));
         }
+    }
+
+    /// <summary>
+    /// The outline seen from above of a part placed by <paramref name="m"/> (a unit shape scaled,
+    /// turned and placed): its two half axes on the ground, the longer first, and the longer's
+    /// angle from +X towards +Z.
+    /// </summary>
+    internal static (float Long, float Short, float Angle) Outline(in Matrix4x4 m)
+    {
+        // the part's half axes in the world, flattened onto the ground; their spread's eigenvectors are the outline's axes
+        var ax = new Vector2(m.M11, m.M13) * 0.5f;
+        var ay = new Vector2(m.M21, m.M23) * 0.5f;
+        var az = new Vector2(m.M31, m.M33) * 0.5f;
+        float cxx = ax.X * ax.X + ay.X * ay.X + az.X * az.X;
+        float czz = ax.Y * ax.Y + ay.Y * ay.Y + az.Y * az.Y;
+        float cxz = ax.X * ax.Y + ay.X * ay.Y + az.X * az.Y;
+        float tr = (cxx + czz) * 0.5f, det = cxx * czz - cxz * cxz;
+        float disc = MathF.Sqrt(MathF.Max(tr * tr - det, 0f));
+        return (MathF.Sqrt(tr + disc), MathF.Sqrt(MathF.Max(tr - disc, 0f)), 0.5f * MathF.Atan2(2f * cxz, cxx - czz));
     }
 
     /// <summary>Draws the shadows laid this frame in one instanced call with the renderer's shadow material.</summary>

@@ -116,6 +116,41 @@ public sealed class CreatureMesherTests(ITestOutputHelper output)
         Assert.NotEqual(CreatureSkins.ContentKey(a), CreatureSkins.ContentKey(b));
     }
 
+    [Theory]
+    // a long part turned 30 degrees, a tall one laid along Z, a round one
+    [InlineData(2f, 1f, 0.5f, 0f, 30f, 1f, 0.25f, -30f)]
+    [InlineData(0.5f, 2f, 0.5f, 90f, 0f, 1f, 0.25f, 90f)]
+    [InlineData(1f, 3f, 1f, 0f, 0f, 0.5f, 0.5f, float.NaN)]
+    public void A_shadow_has_the_outline_of_its_part_seen_from_above(float sx, float sy, float sz, float pitch, float yaw, float longHalf, float shortHalf, float angle)
+    {
+        const float deg = MathF.PI / 180f;
+        var m = Matrix4x4.CreateScale(sx, sy, sz) * Matrix4x4.CreateRotationX(pitch * deg) * Matrix4x4.CreateRotationY(yaw * deg) * Matrix4x4.CreateTranslation(3f, 1f, -2f);
+        var (l, s, a) = CreatureSkins.Outline(m);
+        Assert.Equal(longHalf, l, 3);
+        Assert.Equal(shortHalf, s, 3);
+        if (!float.IsNaN(angle))
+        {
+            // an axis, so either way along it
+            float d = MathF.Abs(a / deg - angle) % 180f;
+            Assert.True(d < 0.1f || d > 179.9f, $"angle {a / deg}");
+        }
+    }
+
+    [Fact]
+    public void Finishes_ride_in_the_alpha_and_bright_colours_glow()
+    {
+        // the werewolf's burning eyes and the golem's embers glow; a lion's fur and a goblin's gold do not
+        Assert.True(CreatureMesher.Glows(Color.FromHex(0xFFD21F)));
+        Assert.True(CreatureMesher.Glows(Color.FromHex(0xFF9A2E)));
+        Assert.False(CreatureMesher.Glows(Color.FromHex(0xD9A24E)));
+        Assert.False(CreatureMesher.Glows(Color.FromHex(0xF2C030)));
+        Assert.False(CreatureMesher.Glows(Color.white));
+        // glow 1 is a half, plain is just under a half, full gloss is 0
+        Assert.Equal(0.5f, CreatureMesher.Finish(1f, 0f), 3);
+        Assert.InRange(CreatureMesher.Finish(0f, 0f), 0.48f, 0.495f);
+        Assert.Equal(0f, CreatureMesher.Finish(0f, 1f), 3);
+    }
+
     [Fact]
     public void Props_and_markers_are_not_sculpted()
     {
