@@ -118,6 +118,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _billboardTex[(int)BillboardShape.Star] = MakeTexture(BillboardShape.Star);
         _shadowTex = MakeShadowTexture();
         Raylib.SetMaterialTexture(ref _shadowMaterial, MaterialMapIndex.Albedo, _shadowTex);
+        InitWater();
     }
 
     private Texture2D _shadowTex;
@@ -265,6 +266,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _plainU.Set(dir, lcv, ambv, view, fcv, range, fog ? 1f : 0f);
         _terrainU.Set(dir, lcv, ambv, view, fcv, range, fog ? 1f : 0f);
         _shadowU.Set(dir, lcv, ambv, view, fcv, range, fog ? 1f : 0f);
+        _waterU.Set(dir, lcv, ambv, view, fcv, range, fog ? 1f : 0f);
     }
 
     // ---- terrain -------------------------------------------------------------------
@@ -318,6 +320,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             _terrainMeshes.Remove(_terrainScratch[i]);
         }
         _terrainScratch.Clear();
+        ReleaseStaleWater();
     }
 
     // ---- models --------------------------------------------------------------------
@@ -599,18 +602,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             }
         }
 
-        var waters = Registry<Water>.Of(rt).Items;
-        for (int i = 0; i < waters.Count; i++)
-        {
-            var w = waters[i];
-            if (!w.enabled) continue;
-            var c = w.transform.position;
-            var m = Matrix4x4.CreateScale(w.size.X, 1f, w.size.Y) * Matrix4x4.CreateTranslation(c);
-            _plainMaterial.Maps[0].Color = RlMath.ToRl(w.color);
-            Raylib.DrawMesh(_waterMesh, _plainMaterial, RlMath.ToRaylib(m));
-            DrawCalls++;
-            TrianglesDrawn += 2;
-        }
+        DrawWaters(rt);
     }
 
     private float? GroundAt(Vector3 p)
@@ -678,6 +670,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Raylib.UnloadMesh(_shadowMesh);
         Raylib.UnloadTexture(_shadowTex);
         Raylib.UnloadShader(_shadowShader);
+        DisposeWater();
         _static.Dispose();
         foreach (var (_, c) in _terrainMeshes) TerrainMesh.Unload(c.Tiles);
         _terrainMeshes.Clear();
