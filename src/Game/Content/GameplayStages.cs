@@ -40,6 +40,7 @@ public sealed partial class GameplayScene
         settings.fogStartDistance = look.FogStart;
         settings.fogEndDistance = look.FogEnd;
         settings.ambientLight = StageLooks.AmbientLight(look);
+        settings.grade = StageGrades.For(look);
         var sun = sky.AddComponent<Light>();
         sun.color = StageLooks.SunLight(look);
         sun.intensity = look.SunIntensity;
