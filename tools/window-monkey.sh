@@ -95,4 +95,5 @@ wait "$pid" || code=$?
 pid=""
 said=$(grep -cE '^[a-z]+: ' "$work/err" || true)
 echo "window-monkey: $minutes min on $DISPLAY: $n_keys keys ($n_mod with modifiers, $n_fkeys function keys), $n_holds held, $n_clicks clicks, $n_resizes resizes; $n_starts starts, $n_quits quit by the player, no crash; SIGTERM: exit $code; $said lines on the terminal in the last run"
+grep -E '^[a-z]+: ' "$work/err" | sort | uniq -c | sed 's/^/window-monkey: said: /' || true
 [ "$code" -eq 143 ] || { echo "window-monkey: FAILED: SIGTERM gave exit $code, not 143"; exit 1; }

@@ -16,7 +16,7 @@ internal static class BadFiles
     /// <summary>The event and request logs' cap, as the game keeps it.</summary>
     private const long LogCap = 1 << 20;
 
-    private static readonly string[] Faults = ["garbage", "empty", "truncated", "huge", "folder", "unreadable"];
+    private static readonly string[] Faults = ["garbage", "empty", "truncated", "huge", "folder", "unreadable", "fifo"];
 
     public static int Run(string[] args)
     {
@@ -112,6 +112,13 @@ internal static class BadFiles
                 break;
         }
         if (planted != null) File.WriteAllBytes(path, planted);
+        else if (fault == "fifo")
+        {
+            // a pipe must not hold the game up: read, it would wait for a writer that never comes
+            File.Delete(path);
+            using var mkfifo = Process.Start("mkfifo", [path])!;
+            mkfifo.WaitForExit();
+        }
         else if (fault == "folder")
         {
             File.Delete(path);
@@ -124,12 +131,18 @@ internal static class BadFiles
         var r = runner.Play(dir, 1, check: false);
         said = string.Join(" | ", r.Said);
         if (fault == "unreadable") runner.AllowReading(path);
-        if (file == "silverback.lock" && fault is "folder" or "unreadable")
+        if (file == "silverback.lock" && fault is "folder" or "unreadable" or "fifo")
         {
             // a lock that cannot be held is a folder in use: refused in one line, nothing touched
             if (r.Exit != 2) return $"exit {r.Exit}, not 2, with a lock that cannot be held: {said}";
             if (r.Said.Count != 1) return $"{r.Said.Count} lines on the terminal";
             return fault == "folder" && !File.Exists(Path.Combine(path, "keep.txt")) ? "the folder in the lock's place lost its contents" : null;
+        }
+        if (fault == "fifo")
+        {
+            if (r.Exit != 0) return $"exit {r.Exit}: {said}";
+            if (r.Said.Count > 1) return $"{r.Said.Count} lines on the terminal";
+            return r.Out.Contains("result: pass level 1", StringComparison.Ordinal) ? null : $"level 1 did not end in a pass: {r.Out.Trim()}";
         }
         if (r.Exit != 0) return $"exit {r.Exit}: {said}";
         if (!r.Out.Contains("result: pass level 1", StringComparison.Ordinal)) return $"level 1 did not end in a pass: {r.Out.Trim()}";
@@ -260,9 +273,15 @@ internal sealed class GameRunner(string game, string root)
         psi.ArgumentList.Add(dataDir);
         using var p = Process.Start(psi)!;
         var err = p.StandardError.ReadToEndAsync();
-        string output = p.StandardOutput.ReadToEnd();
-        p.WaitForExit();
-        return new Result(p.ExitCode, output, PlayerLines(err.Result));
+        var output = p.StandardOutput.ReadToEndAsync();
+        // a game held up by a file (a pipe read) is a failure, not a stuck proof run
+        if (!p.WaitForExit(120_000))
+        {
+            p.Kill(true);
+            p.WaitForExit();
+            return new Result(-1, "the game did not finish in two minutes", PlayerLines(err.Result));
+        }
+        return new Result(p.ExitCode, output.Result, PlayerLines(err.Result));
     }
 
     /// <summary>The lines meant for the player ("silverback: ...", "storage: ..."); the debug log is not one of them.</summary>

@@ -38,6 +38,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private Shader _shadowShader;
     private readonly ShaderUniforms _shadowU;
     private readonly StaticBatch _static = new();
+    private readonly CreatureSkins _skins = new();
+    private readonly ShaderUniforms _skinU;
+    private Vector3 _lightDir = -Vector3.UnitY;
     private readonly Texture2D[] _billboardTex = new Texture2D[4];
 
     // the live ones of each kind, kept by the runtime as they are enabled and disabled
@@ -110,6 +113,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _shadowShader.Locs[(int)ShaderLocationIndex.MatrixMvp] = Raylib.GetShaderLocation(_shadowShader, "mvp");
         _shadowShader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_shadowShader, "instanceTransform");
         _shadowU = new ShaderUniforms(_shadowShader);
+        _skinU = new ShaderUniforms(_skins.Shader);
         _shadowMaterial = Raylib.LoadMaterialDefault();
         _shadowMaterial.Shader = _shadowShader;
         _billboardTex[(int)BillboardShape.Circle] = MakeTexture(BillboardShape.Circle);
@@ -123,7 +127,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
     private Texture2D _shadowTex;
 
-    /// <summary>A dark disc, even across and soft only at its rim, as the round shadows were.</summary>
+    /// <summary>A soft dark spot, deepest in the middle and fading out to its rim.</summary>
     private static Texture2D MakeShadowTexture()
     {
         const int n = 64;
@@ -132,7 +136,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             for (int x = 0; x < n; x++)
             {
                 float u = (x + 0.5f) / n * 2f - 1f, v = (y + 0.5f) / n * 2f - 1f;
-                float a = Math.Clamp((1f - MathF.Sqrt(u * u + v * v)) * 12f, 0f, 1f);
+                float q = Math.Clamp(1f - (u * u + v * v), 0f, 1f);
+                float a = q * q;
                 Raylib.ImageDrawPixel(ref img, x, y, new Raylib_cs.Color((byte)255, (byte)255, (byte)255, (byte)(a * 255)));
             }
         var tex = Raylib.LoadTextureFromImage(img);
@@ -258,7 +263,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     {
         var light = Light.Find(rt);
         var settings = RenderSettings.Find(rt);
-        var dir = RlMath.Mirror(Vector3.Normalize(light?.direction ?? new Vector3(-0.35f, -1f, 0.45f)));
+        _lightDir = Vector3.Normalize(light?.direction ?? new Vector3(-0.35f, -1f, 0.45f));
+        var dir = RlMath.Mirror(_lightDir);
         var lc = light != null ? light.color * light.intensity : new PColor(0.85f, 0.82f, 0.75f);
         var amb = settings?.ambientLight ?? new PColor(0.36f, 0.38f, 0.44f);
         bool fog = settings?.fog ?? false;
@@ -282,6 +288,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _plainU.Set(dir, lcv, ambv, view, fcv, range, fog ? 1f : 0f);
         _terrainU.Set(dir, lcv, ambv, view, fcv, range, fog ? 1f : 0f);
         _shadowU.Set(dir, lcv, ambv, view, fcv, range, fog ? 1f : 0f);
+        _skinU.Set(dir, lcv, ambv, view, fcv, range, fog ? 1f : 0f);
         _waterU.Set(dir, lcv, ambv, view, fcv, range, fog ? 1f : 0f);
         _instancedU.SetGrade(grade);
         _plainU.SetGrade(grade);
@@ -329,6 +336,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     {
         // a new scene builds its own models; the old ones' sizes and poses are of no use now
         _radius.Clear();
+        _skins.ForgetModels();
         _poseCache.Clear();
         _poseUsed = 0;
         _terrainScratch.Clear();
@@ -352,6 +360,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         int frame = rt.Time.frameCount;
         float dt = rt.Time.deltaTime;
         for (int k = 0; k < SlotCount; k++) _instanceCount[k] = 0;
+        _skins.BeginShadows();
         var camPos = frustum.Position;
         int statics = 0;
         long signature = 0;
@@ -376,11 +385,22 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             if (!frustum.Sees(pos, radius)) continue;
             ModelsDrawn++;
             // the culling radius leaves room for lunges; the size on the screen is the body's
-            _lodOffset = KindCount * DetailLevels.For(radius / 1.5f, Vector3.Distance(pos, camPos), focal, DetailPixels);
+            int detail = DetailLevels.For(radius / 1.5f, Vector3.Distance(pos, camPos), focal, DetailPixels);
+            _lodOffset = KindCount * detail;
 
-            var pose = Posed(model, PoseOf(mr, frame, dt));
+            var input = PoseOf(mr, frame, dt);
+            var pose = Posed(model, input);
             var world = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(tr.rotation) * Matrix4x4.CreateTranslation(pos);
             var tint = mr.tint;
+            // falling stone comes apart into its pieces: drawn as parts
+            bool crumbles = model.Style.Crumbles(input);
+            if (!crumbles && _skins.TryDraw(model, pose, world, tint, detail, out int skinTris))
+            {
+                DrawCalls++;
+                TrianglesDrawn += skinTris;
+                if (BlobShadows) _skins.AddShadow(model, pose, world, _terrains, model.Height * maxScale, _lightDir);
+                continue;
+            }
             for (int p = 0; p < model.Parts.Count; p++)
             {
                 var part = model.Parts[p];
@@ -605,6 +625,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             {
                 var mr = _models[i];
                 if (!mr.isActiveAndEnabled || mr.model == null || mr.model.Parts.Count == 0) continue;
+                // skinned creatures lay shadows of their own shape
+                if (_skins.Skinned(mr.model)) continue;
                 var pos = mr.transform.position;
                 if (!frustum.Sees(pos, 2f)) continue;
                 var ground = GroundAt(pos);
@@ -619,6 +641,12 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
                 Raylib.DrawMeshInstanced(_shadowMesh, _shadowMaterial, _shadows, n);
                 DrawCalls++;
                 TrianglesDrawn += n * _shadowMesh.TriangleCount;
+            }
+            int shaped = _skins.DrawShadows(_shadowMesh, _shadowMaterial);
+            if (shaped > 0)
+            {
+                DrawCalls++;
+                TrianglesDrawn += shaped;
             }
         }
 
@@ -691,6 +719,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Raylib.UnloadTexture(_shadowTex);
         Raylib.UnloadShader(_shadowShader);
         DisposeWater();
+        _skins.Dispose();
         _static.Dispose();
         foreach (var (_, c) in _terrainMeshes) TerrainMesh.Unload(c.Tiles);
         _terrainMeshes.Clear();

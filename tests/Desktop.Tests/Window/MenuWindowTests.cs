@@ -74,9 +74,9 @@ public sealed class MenuWindowTests : IDisposable
 
         var medium = Png.Load(Assert.Single(Directory.GetFiles(Path.Combine(data, "screenshots"), "*.png")));
         var low = Png.Load(final);
-        // the chosen gorilla's shadow on the grass, left of its feet: there at Medium, gone at Low
-        var shadowMedium = medium.Mean(680, 500, 40, 20);
-        var shadowLow = low.Mean(680, 500, 40, 20);
+        // the chosen gorilla's shadow on the grass, cast to the left of its feet: there at Medium, gone at Low
+        var shadowMedium = medium.Mean(682, 466, 30, 20);
+        var shadowLow = low.Mean(682, 466, 30, 20);
         Assert.True(shadowLow.G > shadowMedium.G + 15, $"medium {shadowMedium}, low {shadowLow}");
     }
 

@@ -34,10 +34,9 @@ public sealed class CampaignContentTests
     }
 
     [Fact]
-    public void Under_every_stage_s_light_and_grade_the_silver_gorilla_stays_silver()
+    public void Under_every_stage_s_light_the_silver_gorilla_stays_silver()
     {
         var fur = Color.FromHex(GameplayScene.GorillaLooks[1].Fur);
-        var tinted = new List<string>();
         for (int level = 1; level <= LevelCatalogue.Count; level++)
         {
             var look = StageLooks.ForLevel(level);
@@ -46,16 +45,14 @@ public sealed class CampaignContentTests
             foreach (var (diffuse, sky) in new[] { (1f, 1f), (0f, 0.5f) })
             {
                 float k = 0.75f + 0.35f * sky;
-                // and then graded with the stage's colour grade
-                var lit = StageGrades.For(look).Apply(new Color(fur.r * (ambient.r * k + sun.r * diffuse), fur.g * (ambient.g * k + sun.g * diffuse), fur.b * (ambient.b * k + sun.b * diffuse)));
+                var lit = new Color(fur.r * (ambient.r * k + sun.r * diffuse), fur.g * (ambient.g * k + sun.g * diffuse), fur.b * (ambient.b * k + sun.b * diffuse));
                 // how far the light moves its colour, lightness aside: a red sun at full strength
                 // moved it 0.08 (pink); a moonlit blue-grey at 0.02 still reads as silver
                 float shift = MathF.Max(MathF.Abs(Share(lit.r, lit) - Share(fur.r, fur)),
                     MathF.Max(MathF.Abs(Share(lit.g, lit) - Share(fur.g, fur)), MathF.Abs(Share(lit.b, lit) - Share(fur.b, fur))));
-                if (shift >= 0.03f) tinted.Add($"level {level} ({look.Place}) by {shift:0.000} to {lit}");
+                Assert.True(shift < 0.03f, $"level {level} ({look.Place}) tints the silver gorilla {lit}");
             }
         }
-        Assert.Empty(tinted);
     }
 
     private static float Share(float channel, Color c) => channel / (c.r + c.g + c.b);
