@@ -32,8 +32,7 @@ public sealed partial class GameplayScene
         }
         var go = new GameObject(_rt, "Landmark");
         go.transform.SetParent(stage.transform, false);
-        // sunk a little so it stands in the ground on a slope
-        go.transform.position = OnGround(at.X, at.Z) - new Vector3(0f, 0.6f, 0f);
+        go.transform.position = OnGround(at.X, at.Z);
         go.transform.rotation = MathEx.LookRotation(-ahead);
         var prop = go.AddComponent<ModelRenderer>();
         prop.model = model;

@@ -14,7 +14,7 @@ public static class Landmarks
     private static Model Still(string name) => new(name) { Style = PoseStyle.Still };
 
     /// <summary>The landmark of a place, or null for a place without one.</summary>
-    public static Model? For(StageLook look) => look.Place switch
+    public static Model? For(StageLook look) => Sunk(look.Place switch
     {
         "Savanna" => Baobab(Hex(0x8A7460), Hex(0x6E8A34)),
         "Pine forest" => Lookout(Hex(0x6A4A30), Hex(0x4A3A2E)),
@@ -36,7 +36,15 @@ public static class Landmarks
         "Prehistoric valley" => Ribs(Hex(0xE0D8C4)),
         "Goblin wasteland" => Tower(Hex(0x3A3444), Hex(0x9A5AE8)),
         _ => null,
-    };
+    });
+
+    /// <summary>Set a little into the ground, so it stands in a slope without a gap under its downhill side.</summary>
+    private static Model? Sunk(Model? m)
+    {
+        if (m == null) return null;
+        foreach (var part in m.Parts) part.Position -= new Vector3(0f, 0.8f, 0f);
+        return m;
+    }
 
     private static Model Baobab(Color bark, Color leaves)
     {
