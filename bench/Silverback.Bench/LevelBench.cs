@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Silverback.Game;
 using Silverback.Game.Autoplay;
 using Silverback.Game.Content;
 using Silverback.Game.Menu;

@@ -3,7 +3,6 @@ using System.Globalization;
 using System.Text.Json;
 using Raylib_cs;
 using Silverback.Desktop.Rendering;
-using Silverback.Game;
 using Silverback.Game.Content;
 using Silverback.Platform.AnalyticsSdk;
 using Silverback.Platform.Engine;

@@ -1,7 +1,6 @@
 using System.Globalization;
 using Silverback.Desktop.Replay;
 using Silverback.Desktop.Host;
-using Silverback.Game;
 using Silverback.Game.Ads;
 using Silverback.Game.Analytics;
 using Silverback.Game.Autoplay;

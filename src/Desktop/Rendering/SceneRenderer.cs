@@ -48,11 +48,11 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private IReadOnlyList<Terrain> _terrains = Array.Empty<Terrain>();
     private readonly Dictionary<Terrain, (int Version, Vector3 Origin, List<TerrainMesh.Tile> Tiles)> _terrainMeshes = new();
     private readonly List<Terrain> _terrainScratch = new();
-    private readonly Dictionary<long, PhaseState> _phases = new();
+    private readonly Dictionary<long, PhaseState> _phases = new(2048); // room for a hunt's herds and effects: never grown in a fight
     private readonly List<long> _phaseScratch = new();
     private Matrix4x4[] _pose = new Matrix4x4[64];
     private Matrix4x4[] _shadows = new Matrix4x4[64];
-    private readonly Dictionary<Model, (int Version, float Radius)> _radius = new();
+    private readonly Dictionary<Model, (int Version, float Radius)> _radius = new(256);
 
     private struct PhaseState
     {
@@ -338,6 +338,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _radius.Clear();
         _skins.ForgetModels();
         _poseCache.Clear();
+        _slotsUsed = 0;
         _poseUsed = 0;
         _terrainScratch.Clear();
         foreach (var (t, _) in _terrainMeshes)
@@ -475,15 +476,17 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         }
         if (!_poseCache.TryGetValue(model, out var slots) || slots.Version != model.Version || slots.Parts != parts)
         {
-            slots = new PoseSlots(model.Version, parts, new int[PoseSlotCount]);
-            Array.Fill(slots.At, -1);
+            if (_slotsUsed + PoseSlotCount > _slotArena.Length) Array.Resize(ref _slotArena, _slotArena.Length * 2);
+            slots = new PoseSlots(model.Version, parts, _slotsUsed);
+            _slotsUsed += PoseSlotCount;
+            _slotArena.AsSpan(slots.First, PoseSlotCount).Fill(-1);
             _poseCache[model] = slots;
         }
-        int at = slots.At[key];
+        ref int at = ref _slotArena[slots.First + key];
         if (at < 0)
         {
             if (_poseUsed + parts > _poseArena.Length) Array.Resize(ref _poseArena, Math.Max(_poseArena.Length * 2, _poseUsed + parts));
-            at = slots.At[key] = _poseUsed;
+            at = _poseUsed;
             _poseUsed += parts;
             PoseSolver.Solve(model, q, _poseArena.AsSpan(at, parts));
         }
@@ -498,14 +501,17 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private const int IdleAt = DeadAt + FallSteps + 1, JumpAt = IdleAt + PhaseSteps;
     internal const int PoseSlotCount = JumpAt + 1;
 
-    private readonly Dictionary<Model, PoseSlots> _poseCache = new();
+    private readonly Dictionary<Model, PoseSlots> _poseCache = new(256);
+    // each model's table of where its poses lie, end to end like the poses (room for 256 models)
+    private int[] _slotArena = new int[256 * PoseSlotCount];
+    private int _slotsUsed;
 
     // every solved pose of the scene, end to end; sized for a busy level so a fight never grows it
     private Matrix4x4[] _poseArena = new Matrix4x4[1 << 17];
     private int _poseUsed;
 
-    /// <summary>Where in the arena each of a model's shared poses lies (-1 until first solved).</summary>
-    private sealed record PoseSlots(int Version, int Parts, int[] At);
+    /// <summary>A model's table in the slot arena, from <see cref="First"/>: where each of its shared poses lies (-1 until first solved).</summary>
+    private readonly record struct PoseSlots(int Version, int Parts, int First);
 
     /// <summary>The input reduced to what its pose reads, rounded to a step, and its slot among a model's poses; false when it is not shared.</summary>
     internal static bool Quantise(in PoseInput input, out PoseInput q, out int key)

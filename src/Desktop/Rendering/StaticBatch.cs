@@ -9,8 +9,8 @@ namespace Silverback.Desktop.Rendering;
 /// <summary>
 /// The props that never move (trees, rocks, reeds), baked together into one mesh per square
 /// of the ground: a call per square in view instead of a part per instance, already placed and
-/// coloured. Each square comes twice: near at its parts' middle detail, far as cheap stand-ins
-/// of the coarsest detail, each baked the first time it is drawn. Regrouped when the set of
+/// coloured. Each square comes twice: near at its parts' detail level 1, far as cheap stand-ins
+/// at level 2, each baked the first time it is drawn. Regrouped when the set of
 /// static props changes (a stage switched on).
 /// </summary>
 internal sealed class StaticBatch : IDisposable
@@ -21,7 +21,7 @@ internal sealed class StaticBatch : IDisposable
     {
         public Vector3 Min = new(float.MaxValue), Max = new(float.MinValue);
         public readonly List<ModelRenderer> Props = new();
-        public readonly List<Mesh> Near = new(), Far = new();
+        public readonly List<Mesh> Near = new(1), Far = new(1);
         public int NearTriangles, FarTriangles;
         public bool NearMade, FarMade;
     }
@@ -73,7 +73,7 @@ internal sealed class StaticBatch : IDisposable
 
     private Matrix4x4[] _pose = new Matrix4x4[64];
 
-    /// <summary>Bakes one square's props at one detail level (near: the middle one; far: the coarsest, as stand-ins).</summary>
+    /// <summary>Bakes one square's props at one detail level (near: level 1; far: level 2, stand-ins of about half the triangles).</summary>
     private readonly Baker _baker = new();
 
     private void Bake(Cell cell, bool far)
@@ -90,7 +90,7 @@ internal sealed class StaticBatch : IDisposable
             for (int p = 0; p < model.Parts.Count; p++)
             {
                 var part = model.Parts[p];
-                baker.Part(part, _pose[p] * world, (part.Color * mr.tint) with { a = 1f }, far ? DetailLevels.Count - 1 : 1);
+                baker.Part(part, _pose[p] * world, (part.Color * mr.tint) with { a = 1f }, far ? 2 : 1);
             }
         }
         if (far)
@@ -173,7 +173,8 @@ internal sealed class StaticBatch : IDisposable
         {
             if (_used == 0 || _chunks[_used - 1].Positions.Count + g.Positions.Count > 65000)
             {
-                if (_used == _chunks.Count) _chunks.Add((new(), new(), new(), new()));
+                // room for a busy square at once, so baking one in a fight does not grow the lists
+                if (_used == _chunks.Count) _chunks.Add((new(16384), new(16384), new(16384), new(49152)));
                 _used++;
             }
             var (positions, normals, colours, indices) = _chunks[_used - 1];

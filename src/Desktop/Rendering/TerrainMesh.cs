@@ -10,7 +10,8 @@ namespace Silverback.Desktop.Rendering;
 /// cell exactly as <see cref="Terrain.SampleHeight(float, float)"/> reads it (at full detail).
 /// Each triangle is shaded flat by its last vertex (the provoking one): a tile holds two
 /// copies of its grid, one for each half of a cell, instead of three vertices a triangle.
-/// Coarse tiles hang a short skirt from their edges to cover the seam with a finer neighbour.
+/// Every tile hangs a skirt from its edges, facing out, to cover the seam with a neighbour
+/// drawn at another step.
 /// </summary>
 internal static unsafe class TerrainMesh
 {
@@ -28,7 +29,7 @@ internal static unsafe class TerrainMesh
 
         public Mesh Lod(int level)
         {
-            if (_lods[level].VaoId == 0) _lods[level] = BuildTile(terrain, x0, z0, x1, z1, Steps[level], skirt: level > 0, Scratch).Upload();
+            if (_lods[level].VaoId == 0) _lods[level] = BuildTile(terrain, x0, z0, x1, z1, Steps[level], skirt: true, Scratch).Upload();
             return _lods[level];
         }
 
@@ -99,8 +100,6 @@ internal static unsafe class TerrainMesh
             if (Indices.Length < triangles * 3) Indices = new ushort[triangles * 3];
             VertexCount = vertices;
             IndexCount = triangles * 3;
-            // a colour still unset tells a vertex that carries no triangle's shade
-            Array.Clear(Colors, 0, vertices);
         }
 
         public Mesh Upload()
@@ -119,8 +118,17 @@ internal static unsafe class TerrainMesh
         }
     }
 
-    // tiles are made one at a time on the drawing thread, so one set of arrays serves them all
-    private static readonly TileData Scratch = new();
+    // tiles are made one at a time on the drawing thread, so one set of arrays serves them all;
+    // sized for a full tile at once, so a tile coming into view in a fight allocates nothing
+    private static readonly TileData Scratch = MakeScratch();
+
+    private static TileData MakeScratch()
+    {
+        var d = new TileData();
+        int n = TileCells + 1;
+        d.Reset(2 * n * n + 12 * TileCells, 2 * TileCells * TileCells + 8 * TileCells);
+        return d;
+    }
 
     /// <summary>One tile at one step into <paramref name="into"/> (fresh arrays when not given).</summary>
     internal static TileData BuildTile(Terrain t, int x0, int z0, int x1, int z1, int step, bool skirt, TileData? into = null)
@@ -129,7 +137,7 @@ internal static unsafe class TerrainMesh
         int cellsX = nx - 1, cellsZ = nz - 1;
         int edge = 2 * (cellsX + cellsZ);
         int vcount = 2 * grid + (skirt ? edge * 3 : 0);
-        int tcount = 2 * cellsX * cellsZ + (skirt ? edge * 4 : 0);
+        int tcount = 2 * cellsX * cellsZ + (skirt ? edge * 2 : 0);
         var data = into ?? new TileData();
         data.Reset(vcount, tcount);
         var verts = data.Vertices;
@@ -174,10 +182,13 @@ internal static unsafe class TerrainMesh
 
         if (skirt)
         {
-            // down from each edge segment by the tile's own relief, in the colour of the ground above
-            float depth = 0.5f + 0.25f * step * Math.Max(t.size.X / (t.resolution - 1), t.size.Y / (t.resolution - 1));
+            // down from each edge segment, facing out of the tile: where a neighbour drawn at
+            // another step leaves a seam, the tile whose edge runs higher covers it from above
+            float cell = Math.Max(t.size.X / (t.resolution - 1), t.size.Y / (t.resolution - 1));
+            float depth = 1f + cell * step * 1.5f;
+            var centre = (verts[0] + verts[grid - 1]) * 0.5f;
             int v = 2 * grid;
-            void Segment(int ga, int gb)
+            void Segment(int ga, int gb, int shade)
             {
                 var top0 = verts[ga];
                 var top1 = verts[gb];
@@ -186,27 +197,33 @@ internal static unsafe class TerrainMesh
                 verts[s0] = top0;
                 verts[s1] = top0 + down;
                 verts[s2] = top1 + down;
-                var outward = Vector3.Normalize(Vector3.Cross(top1 - top0, down));
-                var colour = cols[ga].A == 0 ? cols[grid + ga] : cols[ga];
-                colour = colour.A == 0 ? cols[gb] : colour;
-                norms[s0] = norms[s1] = norms[s2] = outward;
-                cols[s0] = cols[s1] = cols[s2] = colour;
-                // wound both ways, since a seam may be seen from either side; the shade stays last
-                idx[n++] = (ushort)gb; idx[n++] = (ushort)s1; idx[n++] = (ushort)s2;
-                idx[n++] = (ushort)s1; idx[n++] = (ushort)gb; idx[n++] = (ushort)s2;
-                idx[n++] = (ushort)s1; idx[n++] = (ushort)gb; idx[n++] = (ushort)s0;
-                idx[n++] = (ushort)gb; idx[n++] = (ushort)s1; idx[n++] = (ushort)s0;
+                // the shade of the ground triangle along the edge, so where it shows it reads as that slope carried down
+                norms[s0] = norms[s1] = norms[s2] = norms[shade];
+                cols[s0] = cols[s1] = cols[s2] = cols[shade];
+                var outward = (top0 + top1) * 0.5f - centre;
+                outward.Y = 0f;
+                Face(gb, s1, s2, outward);
+                Face(s1, gb, s0, outward);
                 v += 3;
             }
+            void Face(int p, int q, int provoking, Vector3 outward)
+            {
+                // the provoking vertex stays last whichever way round
+                if (Vector3.Dot(Vector3.Cross(verts[q] - verts[p], verts[provoking] - verts[p]), outward) < 0f) (p, q) = (q, p);
+                idx[n++] = (ushort)p;
+                idx[n++] = (ushort)q;
+                idx[n++] = (ushort)provoking;
+            }
+            // the near edges' cells shade by their half 0 (copy 0), the far ones' by the half touching them
             for (int i = 0; i < cellsX; i++)
             {
-                Segment(i, i + 1);
-                Segment((nz - 1) * nx + i, (nz - 1) * nx + i + 1);
+                Segment(i, i + 1, i);
+                Segment((nz - 1) * nx + i, (nz - 1) * nx + i + 1, grid + (nz - 2) * nx + i);
             }
             for (int j = 0; j < cellsZ; j++)
             {
-                Segment(j * nx, (j + 1) * nx);
-                Segment(j * nx + nx - 1, (j + 1) * nx + nx - 1);
+                Segment(j * nx, (j + 1) * nx, grid + j * nx);
+                Segment(j * nx + nx - 1, (j + 1) * nx + nx - 1, j * nx + nx - 2);
             }
         }
         return data;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Silverback.Game.Animals;
 using Silverback.Game.Camera;
 using Silverback.Game.Combat;
+using Silverback.Game.Levels;
 using Silverback.Game.Menu;
 using Silverback.Platform.Animation;
 using Silverback.Platform.Character;
@@ -308,14 +309,11 @@ public sealed partial class GameplayScene
             go.AddComponent<ModelRenderer>().model = rock;
             MakeObstacle(go, tree: false);
         }
-        if (!PondLevels.Contains(level)) return;
+        if (LevelCatalogue.Find(level)?.FightPond != true) return;
         var at = boss + side * 14f;
         var pond = AddWater(stage, "Pond", OnGround(at.X, at.Z) + new Vector3(0f, 0.15f, 0f), new Vector2(9f, 9f));
         pond.GetComponent<Water>()!.color = StageLooks.PoolColor(_look, PoolKind.Water);
     }
-
-    /// <summary>Stages with a pond beside the fight: the crocodile's and a few others.</summary>
-    private static readonly HashSet<int> PondLevels = [2, 6, 9, 14, 18];
 
     /// <summary>A water surface that hurts: tagged "water", a trigger volume over it, kept out of by agents.</summary>
     public GameObject AddWater(GameObject parent, string name, Vector3 position, Vector2 size)

@@ -39,6 +39,9 @@ public sealed record LevelInfo
     /// <summary>A poison stage: the poison effect on and the fog off.</summary>
     public bool Poison { get; init; }
 
+    /// <summary>A pond of hurting water lies beside the fight.</summary>
+    public bool FightPond { get; init; }
+
     /// <summary>The last level: the pass panel has no next-level control.</summary>
     public bool HideNext { get; init; }
 
@@ -74,28 +77,28 @@ public static class LevelCatalogue
     private static readonly LevelInfo[] Rows =
     [
         Boss(1, "Lion", "Savanna", reward: (9, 12), chapter: 0, unlocks: [2]),
-        Boss(2, "Bear", "Pine forest", reward: (9, 12), chapter: 0, unlocks: [3]),
+        Boss(2, "Bear", "Pine forest", reward: (9, 12), chapter: 0, unlocks: [3], pond: true),
         Boss(3, "Velociraptor", "Jungle", reward: (13, 15), chapter: 0, unlocks: [4, 5]),
         Hunt(4, "Kill as many herbivore animals in limited countdown time 60 secs", countdown: 60f,
             [new("Deer", 10, 0), new("Panda", 8, 2), new("Chimpanzee", 6, 3), new("Elephant", 4, 1)],
             "Open grassland", chapter: 1, unlocks: []),
         Boss(5, "Spinosaurus", "River delta", reward: (13, 15), chapter: 1, unlocks: [6]),
-        Boss(6, "Crocodile", "Mangrove swamp", reward: (9, 12), chapter: 1, unlocks: [7, 8]),
+        Boss(6, "Crocodile", "Mangrove swamp", reward: (9, 12), chapter: 1, unlocks: [7, 8], pond: true),
         Boss(7, "Werewolf", "Moonlit forest", reward: (9, 12), chapter: 2, unlocks: []),
         Hunt(8, "Kill only specific herbivore animal (elephant) in limited countdown time 45 sec", countdown: 45f,
             [new("Elephant", 22, 7)], "Elephant grassland", chapter: 2, unlocks: [9]),
-        Boss(9, "Rhinoceros", "Mesa scrubland", reward: (9, 12), chapter: 2, unlocks: [10]),
+        Boss(9, "Rhinoceros", "Mesa scrubland", reward: (9, 12), chapter: 2, unlocks: [10], pond: true),
         Boss(10, "Carnotaurus", "Volcanic badlands", reward: (13, 15), chapter: 3, unlocks: [11]),
         Boss(11, "Golem", "Toxic quarry", reward: (16, 18), chapter: 3, unlocks: [12, 13], poison: true),
         Hunt(12, "Kill only specific herbivore animal (chimpanzee) in limited countdown time 45 secs", countdown: 45f,
             [new("Chimpanzee", 30, 14)], "Jungle meadow", chapter: 3, unlocks: []),
         Boss(13, "Cyclops", "Blighted highlands", reward: (16, 18), chapter: 4, unlocks: [14], poison: true),
-        Boss(14, "Carnotaurus", "Red canyon", reward: (13, 15), chapter: 4, unlocks: [15], variant: 1),
+        Boss(14, "Carnotaurus", "Red canyon", reward: (13, 15), chapter: 4, unlocks: [15], variant: 1, pond: true),
         Boss(15, "Ogre", "Poison bog", reward: (16, 18), chapter: 4, unlocks: [16, 17], poison: true),
         Hunt(16, "Kill only specific herbivore animal (panda) in limited countdown time 45 sec", countdown: 45f,
             [new("Panda", 28, 6)], "Bamboo grassland", chapter: 5, unlocks: []),
         Boss(17, "Troll", "Cursed pass", reward: (16, 18), chapter: 5, unlocks: [18], poison: true),
-        Boss(18, "Tyrannosaur", "Prehistoric valley", reward: (13, 15), chapter: 5, unlocks: [19]),
+        Boss(18, "Tyrannosaur", "Prehistoric valley", reward: (13, 15), chapter: 5, unlocks: [19], pond: true),
         Boss(19, "Goblin", "Goblin wasteland", reward: (16, 18), chapter: 6, unlocks: [], poison: true, last: true),
     ];
 
@@ -117,7 +120,7 @@ public static class LevelCatalogue
     public static LevelInfo? Find(int level) => level >= 1 && level <= Count ? Levels[level - 1] : null;
 
     private static LevelInfo Boss(int level, string boss, string place, (int Min, int MaxExclusive) reward, int chapter, int[] unlocks,
-        bool poison = false, int variant = 0, bool last = false) => new()
+        bool poison = false, bool pond = false, int variant = 0, bool last = false) => new()
         {
             Level = level,
             Kind = LevelKind.Boss,
@@ -128,6 +131,7 @@ public static class LevelCatalogue
             RewardMin = reward.Min,
             RewardMaxExclusive = reward.MaxExclusive,
             Poison = poison,
+            FightPond = pond,
             HideNext = last,
             Chapter = chapter,
             Unlocks = unlocks,

@@ -149,6 +149,13 @@ public sealed class TerrainMeshTests
             int ix = (int)MathF.Round((g.X - t.Origin.X) / cx), iz = (int)MathF.Round((g.Z - t.Origin.Z) / (t.size.Y / 30f));
             Assert.True(g.Y <= t.Origin.Y + t.HeightAt(ix, iz) + 1e-3f);
         }
+        // every triangle, skirts included, is shaded by a ground triangle's own colour and an upward normal
+        for (int i = 2; i < d.IndexCount; i += 3)
+        {
+            int last = d.Indices[i];
+            Assert.Equal(255, d.Colors[last].A);
+            Assert.True(d.Normals[last].Y > 0.2f, $"triangle {i / 3} shaded as a wall");
+        }
         // fewer triangles, and the far edge of the tile is still there
         Assert.True(d.IndexCount / 3 < 2 * 22 * 22);
         Assert.Contains(22f, xs);
