@@ -524,7 +524,7 @@ internal static class CreatureMesher
     internal static bool Glows(Color c)
     {
         float hi = MathF.Max(c.r, MathF.Max(c.g, c.b)), lo = MathF.Min(c.r, MathF.Min(c.g, c.b));
-        return hi >= 0.9f && (hi - lo) / hi >= 0.81f;
+        return hi >= 0.96f && (hi - lo) / hi >= 0.8f;
     }
 
     /// <summary>The alpha that carries a finish: glow from 1 down to one half, gloss below it.</summary>

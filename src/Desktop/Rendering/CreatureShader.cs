@@ -74,7 +74,7 @@ internal static class CreatureShader
             vec3 hv = normalize(l + v);
             float spec = pow(max(dot(n, hv), 0.0), 48.0);
             c += gloss * (spec * 1.2 * mix(key, vec3(1.0), 0.5) + 0.05);
-            c = mix(c, base * 1.3 + vec3(0.08), glow);
+            c = mix(c, base * 1.12 + vec3(0.04), glow);
             float d = length(viewPos - fragPosition);
             float f = fogOn * clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
             finalColor = vec4(mix(c, fogColor, f), colDiffuse.a);

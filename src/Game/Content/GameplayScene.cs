@@ -268,6 +268,7 @@ public sealed partial class GameplayScene
             _sm.Stages[level - 1] = stage;
             BuildStageWorld(stage, level);
             Scatter(stage, level, info.Poison);
+            PlaceLandmark(stage, _sm.GorillaPositions[info.Spawn].position);
             var boss = Bosses.ForLevel(level);
             if (boss != null)
             {

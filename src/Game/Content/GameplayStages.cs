@@ -40,6 +40,7 @@ public sealed partial class GameplayScene
         settings.fogStartDistance = look.FogStart;
         settings.fogEndDistance = look.FogEnd;
         settings.ambientLight = StageLooks.AmbientLight(look);
+        settings.grade = StageGrades.For(look);
         var sun = sky.AddComponent<Light>();
         sun.color = StageLooks.SunLight(look);
         sun.intensity = look.SunIntensity;
@@ -68,6 +69,7 @@ public sealed partial class GameplayScene
             new TerrainBand(1e9f, look.High),
         ];
         terrain.steepColor = look.Steep;
+        terrain.paint = new GroundPaint(look, GroundCovers.For(look));
         var heights = ground.All();
         terrain.SetHeights(GroundSamples, heights);
         var field = go.AddComponent<HeightField>();
@@ -90,6 +92,7 @@ public sealed partial class GameplayScene
         var sheet = go.AddComponent<Water>();
         sheet.size = new Vector2(p.Size, p.Size);
         sheet.color = StageLooks.PoolColor(look, p.Kind);
+        sheet.glow = p.Kind switch { PoolKind.Lava => 1f, PoolKind.Poison => 0.25f, _ => 0f };
         // poison and lava hurt like deep water does
         MakeWaterHazard(go, sheet.size);
         // agents keep out of it and the map shows it

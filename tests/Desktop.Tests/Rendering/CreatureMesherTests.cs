@@ -139,10 +139,11 @@ public sealed class CreatureMesherTests(ITestOutputHelper output)
     [Fact]
     public void Finishes_ride_in_the_alpha_and_bright_colours_glow()
     {
-        // the werewolf's burning eyes and the golem's embers glow; a lion's fur and a goblin's gold do not
+        // the werewolf's burning eyes and the golem's embers glow; a lion's amber eyes, its fur and a goblin's gold do not
         Assert.True(CreatureMesher.Glows(Color.FromHex(0xFFD21F)));
         Assert.True(CreatureMesher.Glows(Color.FromHex(0xFF9A2E)));
         Assert.False(CreatureMesher.Glows(Color.FromHex(0xD9A24E)));
+        Assert.False(CreatureMesher.Glows(Color.FromHex(0xE8B020)));
         Assert.False(CreatureMesher.Glows(Color.FromHex(0xF2C030)));
         Assert.False(CreatureMesher.Glows(Color.white));
         // glow 1 is a half, plain is just under a half, full gloss is 0
