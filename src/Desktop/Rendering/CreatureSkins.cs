@@ -208,14 +208,14 @@ internal sealed unsafe class CreatureSkins : IDisposable
     {
         // cast a little along the light, so the shadow shows beside the body and not only under it
         var slant = lightDir.Y < -0.2f ? new Vector2(lightDir.X, lightDir.Z) / -lightDir.Y : Vector2.Zero;
-        if (slant.Length() > 0.9f) slant = Vector2.Normalize(slant) * 0.9f;
+        if (slant.Length() > 0.8f) slant = Vector2.Normalize(slant) * 0.8f;
         var parts = model.Parts;
         float reach = MathF.Max(height * 0.45f, 0.2f);
         float smallest = height * 0.08f;
         for (int i = 0; i < parts.Count; i++)
         {
             var m = pose[i] * world;
-            var (r1, r2, angle) = Outline(m);
+            var (r1, r2, angle) = Outline(m, slant);
             if (r1 < smallest) continue;
             var centre = m.Translation;
             float ground = GroundAt(terrains, centre) ?? float.NaN;
@@ -226,7 +226,7 @@ internal sealed unsafe class CreatureSkins : IDisposable
             float near = 1f - Math.Clamp(above / reach, 0f, 1f);
             float alpha = 0.24f + 0.34f * near * near;
             var lift = centre.Y - ground;
-            var placed = Matrix4x4.CreateScale(3f * r1, 1f, 3f * MathF.Max(r2, smallest)) * Matrix4x4.CreateRotationY(-angle)
+            var placed = Matrix4x4.CreateScale(2.6f * r1, 1f, 2.6f * MathF.Max(r2, smallest)) * Matrix4x4.CreateRotationY(-angle)
                 * Matrix4x4.CreateTranslation(centre.X + slant.X * lift, ground + 0.03f, centre.Z + slant.Y * lift);
             if (_shadowCount == _shadows.Length) Array.Resize(ref _shadows, _shadowCount * 2);
             _shadows[_shadowCount++] = RlMath.ToRaylibInstance(placed, new PColor(0f, 0f, 0f, alpha));
@@ -234,16 +234,17 @@ internal sealed unsafe class CreatureSkins : IDisposable
     }
 
     /// <summary>
-    /// The outline seen from above of a part placed by <paramref name="m"/> (a unit shape scaled,
-    /// turned and placed): its two half axes on the ground, the longer first, and the longer's
-    /// angle from +X towards +Z.
+    /// The outline on the ground of a part placed by <paramref name="m"/> (a unit shape scaled,
+    /// turned and placed) in a light that moves a point <paramref name="slant"/> across the
+    /// ground for each unit it stands above it: its two half axes, the longer first, and the
+    /// longer's angle from +X towards +Z.
     /// </summary>
-    internal static (float Long, float Short, float Angle) Outline(in Matrix4x4 m)
+    internal static (float Long, float Short, float Angle) Outline(in Matrix4x4 m, Vector2 slant)
     {
-        // the part's half axes in the world, flattened onto the ground; their spread's eigenvectors are the outline's axes
-        var ax = new Vector2(m.M11, m.M13) * 0.5f;
-        var ay = new Vector2(m.M21, m.M23) * 0.5f;
-        var az = new Vector2(m.M31, m.M33) * 0.5f;
+        // the part's half axes in the world, carried down to the ground along the light; their spread's eigenvectors are the outline's axes
+        var ax = (new Vector2(m.M11, m.M13) + slant * m.M12) * 0.5f;
+        var ay = (new Vector2(m.M21, m.M23) + slant * m.M22) * 0.5f;
+        var az = (new Vector2(m.M31, m.M33) + slant * m.M32) * 0.5f;
         float cxx = ax.X * ax.X + ay.X * ay.X + az.X * az.X;
         float czz = ax.Y * ax.Y + ay.Y * ay.Y + az.Y * az.Y;
         float cxz = ax.X * ax.Y + ay.X * ay.Y + az.X * az.Y;
