@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Numerics;
 using Raylib_cs;
+using Silverback.Platform.Rendering;
 using Silverback.Platform.World;
 using Model = Silverback.Platform.Rendering.Model;
 using PColor = Silverback.Platform.Rendering.Color;
@@ -35,11 +36,17 @@ internal sealed unsafe class CreatureSkins : IDisposable
     // by the parts' content: a new scene's fresh copy of a model finds the meshes already made
     private readonly Dictionary<ulong, Skin> _byContent = new();
     private readonly ConcurrentQueue<Skin> _built = new();
+    private readonly BlockingCollection<(Model Model, Skin Skin)> _toSculpt = new();
+    private Thread? _sculptor;
     private readonly Matrix4x4[] _bones = new Matrix4x4[CreatureMesher.MaxBones];
     private Matrix4x4[] _shadows = new Matrix4x4[256];
     private int _shadowCount;
 
     public Shader Shader => _shader;
+
+    // a speck drawn once: software GL builds its code for a shader at its first draw, and that should not be the first creature's
+    private Mesh _speck;
+    private bool _warm;
 
     public CreatureSkins()
     {
@@ -49,6 +56,27 @@ internal sealed unsafe class CreatureSkins : IDisposable
         _ready = Raylib.IsShaderValid(_shader) && _bonesLoc >= 0;
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader;
+        _speck = Upload(new CreatureMeshData
+        {
+            Positions = new Vector3[3],
+            Normals = new[] { Vector3.UnitY, Vector3.UnitY, Vector3.UnitY },
+            Colors = new Vector4[3],
+            BoneIds = new Vector4[3],
+            Weights = new[] { Vector4.UnitX, Vector4.UnitX, Vector4.UnitX },
+            Indices = new ushort[] { 0, 1, 2 },
+            InverseRest = Array.Empty<Matrix4x4>(),
+        });
+    }
+
+    /// <summary>Draws the shader once, on nothing, the first time it is called inside the 3D view.</summary>
+    public void WarmUp()
+    {
+        if (_warm || !_ready) return;
+        _warm = true;
+        _bones[0] = Matrix4x4.Identity;
+        Rlgl.EnableShader(_shader.Id);
+        fixed (Matrix4x4* b = _bones) Rlgl.SetUniformMatrices(_bonesLoc, b, 1);
+        Raylib.DrawMesh(_speck, _material, Matrix4x4.Identity);
     }
 
     /// <summary>
@@ -101,12 +129,23 @@ internal sealed unsafe class CreatureSkins : IDisposable
         var copy = new Model(model.Name) { Style = model.Style };
         foreach (var p in model.Parts)
             copy.Add(p.Kind, p.Position, p.Size, p.Color, p.Role, p.Rotation, p.Pivot);
-        Task.Run(() =>
+        _toSculpt.Add((copy, skin));
+        if (_sculptor == null)
+        {
+            // one worker below the game's priority: sculpting never competes with a frame or a level's load
+            _sculptor = new Thread(SculptAll) { IsBackground = true, Priority = ThreadPriority.BelowNormal, Name = "creature sculptor" };
+            _sculptor.Start();
+        }
+    }
+
+    private void SculptAll()
+    {
+        foreach (var (model, skin) in _toSculpt.GetConsumingEnumerable())
         {
             var levels = new CreatureMeshData?[MeshLevels];
             try
             {
-                for (int l = 0; l < MeshLevels; l++) levels[l] = CreatureMesher.Build(copy, l);
+                for (int l = 0; l < MeshLevels; l++) levels[l] = CreatureMesher.Build(model, l);
             }
             catch (Exception)
             {
@@ -115,7 +154,17 @@ internal sealed unsafe class CreatureSkins : IDisposable
             }
             skin.Pending = levels;
             _built.Enqueue(skin);
-        });
+        }
+    }
+
+    /// <summary>
+    /// Asks for the skins of every creature of a new scene at once, so they are sculpted while
+    /// its first frames draw and not one by one as each comes into view.
+    /// </summary>
+    public void Prepare(IReadOnlyList<ModelRenderer> models)
+    {
+        for (int i = 0; i < models.Count; i++)
+            if (models[i].model is { } m && !models[i].isStatic) SkinOf(m);
     }
 
     private void UploadBuilt()
@@ -278,6 +327,8 @@ internal sealed unsafe class CreatureSkins : IDisposable
                 for (int l = 0; l < MeshLevels; l++) Raylib.UnloadMesh(skin.Meshes[l]);
         _byContent.Clear();
         _byModel.Clear();
+        Raylib.UnloadMesh(_speck);
         Raylib.UnloadShader(_shader);
+        _toSculpt.CompleteAdding();
     }
 }
