@@ -123,6 +123,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _billboardTex[(int)BillboardShape.Star] = MakeTexture(BillboardShape.Star);
         _shadowTex = MakeShadowTexture();
         Raylib.SetMaterialTexture(ref _shadowMaterial, MaterialMapIndex.Albedo, _shadowTex);
+        InitWater();
     }
 
     private Texture2D _shadowTex;
@@ -161,6 +162,19 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             FogColor = Raylib.GetShaderLocation(s, "fogColor");
             FogRange = Raylib.GetShaderLocation(s, "fogRange");
             FogOn = Raylib.GetShaderLocation(s, "fogOn");
+            GradeGain = Raylib.GetShaderLocation(s, "gradeGain");
+            GradeLift = Raylib.GetShaderLocation(s, "gradeLift");
+            GradeSat = Raylib.GetShaderLocation(s, "gradeSat");
+        }
+
+        public readonly int GradeGain, GradeLift, GradeSat;
+
+        public void SetGrade(in ColorGrade g)
+        {
+            SetVec3(GradeGain, new Vector3(g.Gain.r, g.Gain.g, g.Gain.b));
+            SetVec3(GradeLift, new Vector3(g.Lift.r, g.Lift.g, g.Lift.b));
+            float sat = g.Saturation;
+            Raylib.SetShaderValue(Shader, GradeSat, &sat, ShaderUniformDataType.Float);
         }
 
         public void Set(in Vector3 lightDir, in Vector3 lightColor, in Vector3 ambient, in Vector3 viewPos, in Vector3 fogColor, in Vector2 fogRange, float fogOn)
@@ -255,6 +269,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         var lc = light != null ? light.color * light.intensity : new PColor(0.85f, 0.82f, 0.75f);
         var amb = settings?.ambientLight ?? new PColor(0.36f, 0.38f, 0.44f);
         bool fog = settings?.fog ?? false;
+        var grade = settings?.grade ?? ColorGrade.None;
         var fc = settings?.fogColor ?? PColor.white;
         var range = new Vector2(settings?.fogStartDistance ?? 40f, settings?.fogEndDistance ?? 160f);
         if (!float.IsPositiveInfinity(DrawDistance) && (!fog || range.Y > DrawDistance))
@@ -267,12 +282,19 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         var lcv = new Vector3(lc.r, lc.g, lc.b);
         var ambv = new Vector3(amb.r, amb.g, amb.b);
         var view = RlMath.Mirror(camPos);
+        // the shaders grade what they light; the fog they mix in is graded here
+        fc = grade.Apply(fc);
         var fcv = new Vector3(fc.r, fc.g, fc.b);
         _instancedU.Set(dir, lcv, ambv, view, fcv, range, fog ? 1f : 0f);
         _plainU.Set(dir, lcv, ambv, view, fcv, range, fog ? 1f : 0f);
         _terrainU.Set(dir, lcv, ambv, view, fcv, range, fog ? 1f : 0f);
         _shadowU.Set(dir, lcv, ambv, view, fcv, range, fog ? 1f : 0f);
         _skinU.Set(dir, lcv, ambv, view, fcv, range, fog ? 1f : 0f);
+        _waterU.Set(dir, lcv, ambv, view, fcv, range, fog ? 1f : 0f);
+        _instancedU.SetGrade(grade);
+        _plainU.SetGrade(grade);
+        _terrainU.SetGrade(grade);
+        _waterU.SetGrade(grade);
     }
 
     // ---- terrain -------------------------------------------------------------------
@@ -329,6 +351,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             _terrainMeshes.Remove(_terrainScratch[i]);
         }
         _terrainScratch.Clear();
+        ReleaseStaleWater();
     }
 
     // ---- models --------------------------------------------------------------------
@@ -641,18 +664,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             }
         }
 
-        var waters = Registry<Water>.Of(rt).Items;
-        for (int i = 0; i < waters.Count; i++)
-        {
-            var w = waters[i];
-            if (!w.enabled) continue;
-            var c = w.transform.position;
-            var m = Matrix4x4.CreateScale(w.size.X, 1f, w.size.Y) * Matrix4x4.CreateTranslation(c);
-            _plainMaterial.Maps[0].Color = RlMath.ToRl(w.color);
-            Raylib.DrawMesh(_waterMesh, _plainMaterial, RlMath.ToRaylib(m));
-            DrawCalls++;
-            TrianglesDrawn += 2;
-        }
+        DrawWaters(rt);
     }
 
     private float? GroundAt(Vector3 p)
@@ -720,6 +732,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Raylib.UnloadMesh(_shadowMesh);
         Raylib.UnloadTexture(_shadowTex);
         Raylib.UnloadShader(_shadowShader);
+        DisposeWater();
         _skins.Dispose();
         _static.Dispose();
         foreach (var (_, c) in _terrainMeshes) TerrainMesh.Unload(c.Tiles);

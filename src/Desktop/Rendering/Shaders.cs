@@ -16,6 +16,15 @@ internal static class Shaders
         uniform vec3 viewPos;
         uniform vec2 fogRange;
         uniform float fogOn;
+        uniform vec3 gradeGain;
+        uniform vec3 gradeLift;
+        uniform float gradeSat;
+        // the stage's colour grade; the fog colour comes graded already
+        vec3 graded(vec3 c)
+        {
+            float grey = dot(c, vec3(0.2126, 0.7152, 0.0722));
+            return (vec3(grey) + (c - vec3(grey)) * gradeSat) * gradeGain + gradeLift;
+        }
         vec3 lit(vec3 base, vec3 n)
         {
             float diffuse = max(dot(n, -lightDir), 0.0);
@@ -51,7 +60,7 @@ internal static class Shaders
             mat3 r = mat3(m);
             vec3 s2 = vec3(dot(r[0], r[0]), dot(r[1], r[1]), dot(r[2], r[2]));
             vec3 n = normalize(r * (vertexNormal / max(s2, vec3(1e-8))));
-            fragColor = vec4(lit(base.rgb, n), base.a);
+            fragColor = vec4(graded(lit(base.rgb, n)), base.a);
             fragFog = fogAt(world.xyz);
             gl_Position = mvp * world;
         }
@@ -72,7 +81,7 @@ internal static class Shaders
         {
             vec3 world = vec3(matModel * vec4(vertexPosition, 1.0));
             vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-            fragColor = vec4(lit(vertexColor.rgb, n), vertexColor.a);
+            fragColor = vec4(graded(lit(vertexColor.rgb, n)), vertexColor.a);
             fragFog = fogAt(world);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
@@ -133,7 +142,7 @@ internal static class Shaders
         void main()
         {
             // the ground is baked in world space: no model matrix
-            fragColor = vec4(lit(vertexColor.rgb, vertexNormal), vertexColor.a);
+            fragColor = vec4(graded(lit(vertexColor.rgb, vertexNormal)), vertexColor.a);
             fragFog = fogAt(vertexPosition);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }

@@ -238,7 +238,7 @@ internal static unsafe class TerrainMesh
         var n = Vector3.Normalize(Vector3.Cross(p1 - p0, p2 - p0));
         if (n.Y < 0f) n = -n;
         float h = (p0.Y + p1.Y + p2.Y) / 3f - o.Y;
-        var col = t.ColorAt(h, n);
+        var col = t.ColorAt((p0.X + p1.X + p2.X) / 3f, (p0.Z + p1.Z + p2.Z) / 3f, h, n);
         // a faint per-triangle shimmer so wide fields do not look like plastic
         uint hsh = (uint)salt * 2654435761u;
         float k = 0.96f + 0.08f * ((hsh >> 24) / 255f);
