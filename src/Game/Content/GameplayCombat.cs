@@ -297,7 +297,7 @@ public sealed partial class GameplayScene
     private void PlaceFightHazards(GameObject stage, int level, Vector3 spawn, Vector3 boss)
     {
         // the stage's own stone, so the boulders belong to the place
-        var rock = _look.Crags ? PropModels.Shard(_look.Rock) : PropModels.Boulder(_look.Rock);
+        var rock = _stage.Look.Crags ? PropModels.Shard(_stage.Look.Rock) : PropModels.Boulder(_stage.Look.Rock);
         var line = MathEx.Flat(boss - spawn);
         var dir = MathEx.NormalizeOrZero(line);
         var side = new Vector3(dir.Z, 0f, -dir.X);
@@ -316,7 +316,7 @@ public sealed partial class GameplayScene
         if (LevelCatalogue.Find(level)?.FightPond != true) return;
         var at = boss + side * 14f;
         var pond = AddWater(stage, "Pond", OnGround(at.X, at.Z) + new Vector3(0f, 0.15f, 0f), new Vector2(9f, 9f));
-        pond.GetComponent<Water>()!.color = StageLooks.PoolColor(_look, PoolKind.Water);
+        pond.GetComponent<Water>()!.color = StageLooks.PoolColor(_stage.Look, PoolKind.Water);
     }
 
     /// <summary>A water surface that hurts: tagged "water", a trigger volume over it, kept out of by agents.</summary>

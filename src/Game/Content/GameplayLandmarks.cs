@@ -17,7 +17,7 @@ public sealed partial class GameplayScene
     /// </summary>
     private void PlaceLandmark(GameObject stage, Vector3 spawn)
     {
-        var model = Landmarks.For(_look);
+        var model = Landmarks.For(_stage.Look);
         if (model == null) return;
         var ahead = MathEx.NormalizeOrZero(MathEx.Flat(ArenaCentre - spawn));
         if (ahead == Vector3.Zero) ahead = Vector3.UnitZ;
