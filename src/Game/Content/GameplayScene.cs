@@ -126,11 +126,13 @@ public sealed partial class GameplayScene
             AddBody(g, 1.1f, 0.7f, 2.2f);
             g.AddComponent<ThirdPersonController>();
             var health = g.AddComponent<Health>();
-            health.maxHealth = Balance.GorillaHealth;
+            var (maxHealth, blow, roar) = Balance.Gorilla(k);
+            health.maxHealth = maxHealth;
             var melee = g.AddComponent<PlayerMeleeAttack>();
-            melee.damage = Balance.GorillaDamage;
+            melee.damage = blow;
             melee.combo = GorillaCombo;
             _gpm.SAA[k] = g.AddComponent<SpecialAttack>();
+            _gpm.SAA[k].damageValue = roar;
             var icon = g.AddComponent<MinimapIcon>();
             icon.shape = MinimapIconShape.Triangle;
             icon.color = new Vector4(1f, 1f, 1f, 1f);

@@ -20,7 +20,7 @@ public sealed record BossBalance(
 /// </summary>
 public static class Balance
 {
-    // Enough to take about forty heavy blows: a careless fight with a late boss is lost, but
+    // The black gorilla's health (see GorillaHealths): enough to take about forty heavy blows: a careless fight with a late boss is lost, but
     // a player who steps out of the heavy swings has room. The bot, which never dodges, ends
     // the tyrannosaur's fight with about a third of it left.
     public const int GorillaHealth = 300;
@@ -31,14 +31,29 @@ public static class Balance
     // screen and victory included.
     public const int GorillaDamage = 25;
 
-    // The boss levels pay 9 to 17 coins, the hunts 16 or 17 a kill (the bot's hunts bring 340
-    // to 430 each). The silver gorilla is the goal of the first third: the bot, hunting in
-    // level 4, can buy it after level 5 or 6; a player who hunts less, a level or two later.
-    public const int Gorilla2Price = 420;
+    // What each of the three gorillas brings: the silver one a fifth more health, blow and roar
+    // than the black, the golden one two fifths more. Against the later bosses (which hit 12 to
+    // 16 a blow and have 3000 to 3900 health) that is the difference between a fight of a minute
+    // and a half with a dodge or two missed and one of a minute with room to spare.
+    public static readonly int[] GorillaHealths = [GorillaHealth, 360, 420];
+    public static readonly int[] GorillaDamages = [GorillaDamage, 30, 35];
+    public static readonly int[] GorillaRoars = [300, 360, 420];
 
-    // After the silver gorilla the purse starts again near zero; the hunts of levels 8 and 12
-    // bring the bot past this after level 12, two thirds of the way.
-    public const int Gorilla3Price = 600;
+    /// <summary>The strength of gorilla <paramref name="k"/> (0 the black, 1 the silver, 2 the golden).</summary>
+    public static (int Health, int Damage, int Roar) Gorilla(int k)
+    {
+        k = Math.Clamp(k, 0, GorillaHealths.Length - 1);
+        return (GorillaHealths[k], GorillaDamages[k], GorillaRoars[k]);
+    }
+
+    // The boss levels pay 30 to 75 coins, rising along the campaign; a hunt pays 8 to 11 a kill,
+    // about 150 to 220 for the bot's twenty kills, so a hunt is worth three or four boss levels
+    // rather than twenty. Played in turn, the purse passes the silver gorilla's price after
+    // level 7 (a third of the nineteen) and, starting again near zero, the golden one's after
+    // level 13 (two thirds).
+    public const int Gorilla2Price = 380;
+
+    public const int Gorilla3Price = 580;
 
     // A lost level still pays a little, so a run of defeats never leaves the purse empty; less
     // than any win, so losing never pays better than playing on.

@@ -73,30 +73,30 @@ public static class LevelCatalogue
 {
     private static readonly LevelInfo[] Rows =
     [
-        Boss(1, "Lion", "Savanna", reward: (9, 12), chapter: 0, unlocks: [2]),
-        Boss(2, "Bear", "Pine forest", reward: (9, 12), chapter: 0, unlocks: [3]),
-        Boss(3, "Velociraptor", "Jungle", reward: (13, 15), chapter: 0, unlocks: [4, 5]),
+        Boss(1, "Lion", "Savanna", reward: (30, 36), chapter: 0, unlocks: [2]),
+        Boss(2, "Bear", "Pine forest", reward: (32, 38), chapter: 0, unlocks: [3]),
+        Boss(3, "Velociraptor", "Jungle", reward: (35, 41), chapter: 0, unlocks: [4, 5]),
         Hunt(4, "Kill as many herbivore animals in limited countdown time 60 secs", countdown: 60f,
             [new("Deer", 10, 0), new("Panda", 8, 2), new("Chimpanzee", 6, 3), new("Elephant", 4, 1)],
             "Open grassland", chapter: 1, unlocks: []),
-        Boss(5, "Spinosaurus", "River delta", reward: (13, 15), chapter: 1, unlocks: [6]),
-        Boss(6, "Crocodile", "Mangrove swamp", reward: (9, 12), chapter: 1, unlocks: [7, 8]),
-        Boss(7, "Werewolf", "Moonlit forest", reward: (9, 12), chapter: 2, unlocks: []),
+        Boss(5, "Spinosaurus", "River delta", reward: (40, 46), chapter: 1, unlocks: [6]),
+        Boss(6, "Crocodile", "Mangrove swamp", reward: (42, 48), chapter: 1, unlocks: [7, 8]),
+        Boss(7, "Werewolf", "Moonlit forest", reward: (44, 50), chapter: 2, unlocks: []),
         Hunt(8, "Kill only specific herbivore animal (elephant) in limited countdown time 45 sec", countdown: 45f,
             [new("Elephant", 22, 7)], "Elephant grassland", chapter: 2, unlocks: [9]),
-        Boss(9, "Rhinoceros", "Mesa scrubland", reward: (9, 12), chapter: 2, unlocks: [10]),
-        Boss(10, "Carnotaurus", "Volcanic badlands", reward: (13, 15), chapter: 3, unlocks: [11]),
-        Boss(11, "Golem", "Toxic quarry", reward: (16, 18), chapter: 3, unlocks: [12, 13], poison: true),
+        Boss(9, "Rhinoceros", "Mesa scrubland", reward: (48, 54), chapter: 2, unlocks: [10]),
+        Boss(10, "Carnotaurus", "Volcanic badlands", reward: (50, 56), chapter: 3, unlocks: [11]),
+        Boss(11, "Golem", "Toxic quarry", reward: (52, 58), chapter: 3, unlocks: [12, 13], poison: true),
         Hunt(12, "Kill only specific herbivore animal (chimpanzee) in limited countdown time 45 secs", countdown: 45f,
             [new("Chimpanzee", 30, 14)], "Jungle meadow", chapter: 3, unlocks: []),
-        Boss(13, "Cyclops", "Blighted highlands", reward: (16, 18), chapter: 4, unlocks: [14], poison: true),
-        Boss(14, "Carnotaurus", "Red canyon", reward: (13, 15), chapter: 4, unlocks: [15], variant: 1),
-        Boss(15, "Ogre", "Poison bog", reward: (16, 18), chapter: 4, unlocks: [16, 17], poison: true),
+        Boss(13, "Cyclops", "Blighted highlands", reward: (56, 62), chapter: 4, unlocks: [14], poison: true),
+        Boss(14, "Carnotaurus", "Red canyon", reward: (58, 64), chapter: 4, unlocks: [15], variant: 1),
+        Boss(15, "Ogre", "Poison bog", reward: (60, 66), chapter: 4, unlocks: [16, 17], poison: true),
         Hunt(16, "Kill only specific herbivore animal (panda) in limited countdown time 45 sec", countdown: 45f,
             [new("Panda", 28, 6)], "Bamboo grassland", chapter: 5, unlocks: []),
-        Boss(17, "Troll", "Cursed pass", reward: (16, 18), chapter: 5, unlocks: [18], poison: true),
-        Boss(18, "Tyrannosaur", "Prehistoric valley", reward: (13, 15), chapter: 5, unlocks: [19]),
-        Boss(19, "Goblin", "Goblin wasteland", reward: (16, 18), chapter: 6, unlocks: [], poison: true, last: true),
+        Boss(17, "Troll", "Cursed pass", reward: (64, 70), chapter: 5, unlocks: [18], poison: true),
+        Boss(18, "Tyrannosaur", "Prehistoric valley", reward: (66, 72), chapter: 5, unlocks: [19]),
+        Boss(19, "Goblin", "Goblin wasteland", reward: (70, 76), chapter: 6, unlocks: [], poison: true, last: true),
     ];
 
     /// <summary>Every level, in order, with its derived numbers filled in.</summary>
@@ -133,7 +133,8 @@ public static class LevelCatalogue
             Unlocks = unlocks,
         };
 
-    // every hunt pays 16 or 17 a kill
+    // a hunt pays its reward once per kill: 8 a kill on the first, 11 on the last, so a good
+    // hunt (about 20 kills) pays a few boss levels' worth and a poor one about one
     private static LevelInfo Hunt(int level, string objective, float countdown, Herd[] herd, string place, int chapter, int[] unlocks) => new()
     {
         Level = level,
@@ -142,11 +143,13 @@ public static class LevelCatalogue
         Countdown = countdown,
         Place = place,
         Objective = objective,
-        RewardMin = 16,
-        RewardMaxExclusive = 18,
+        RewardMin = PerKill(level),
+        RewardMaxExclusive = PerKill(level) + 1,
         Chapter = chapter,
         Unlocks = unlocks,
     };
+
+    private static int PerKill(int level) => level switch { <= 4 => 8, <= 8 => 9, <= 12 => 10, _ => 11 };
 
     private static LevelInfo[] Derive(LevelInfo[] rows)
     {
