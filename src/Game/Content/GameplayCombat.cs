@@ -309,7 +309,7 @@ public sealed partial class GameplayScene
             Boulder(stage, rock, at, 1.1f + 0.25f * (n % 3));
         }
         if (arena.Pool.Length == 0 || !Enum.TryParse<PoolKind>(arena.Pool, out var kind)) return;
-        var centre = boss + side * (arena.PoolSide * 13f) + dir * 2f;
+        var centre = boss + side * (arena.PoolSide * 16f) + dir * 2f;
         var pool = AddWater(stage, "Pond", OnGround(centre.X, centre.Z) + new Vector3(0f, 0.15f, 0f), new Vector2(9f, 9f));
         pool.GetComponent<Water>()!.color = StageLooks.PoolColor(_look, kind);
     }
