@@ -1,8 +1,9 @@
 #!/usr/bin/env bash
-# Kills a running campaign (the bot playing level after level from the menu) with SIGKILL at
-# random moments, many times, on one data folder. After every kill the game must open again with
-# nothing said about its files, and the store must be whole and have moved only as the game
-# allows (see tools/Silverback.Proof/StoreCheck.cs).
+# Kills a running campaign (the bot playing level after level from the menu) at random moments,
+# many times, on one data folder: SIGKILL, SIGTERM and SIGINT in turn. SIGTERM and SIGINT must
+# end it cleanly (exit 143 and 130: the frame finished, the store closed). After every kill the
+# game must open again with nothing said about its files, and the store must be whole and have
+# moved only as the game allows (see tools/Silverback.Proof/StoreCheck.cs).
 # usage: tools/crash.sh [KILLS=200] [SEED=1]      exit 0 when every restart was clean
 set -euo pipefail
 cd "$(dirname "$0")/.."
@@ -30,7 +31,7 @@ fail() {
 # the lines a run says to the player (a file set aside, memory only, locked); the debug log is not one
 said() { grep -E '^[a-z]+: ' "$1" || true; }
 
-echo "crash: $kills kills of a running campaign, at random moments from 0.2 s to 2.5 s after its start"
+echo "crash: $kills kills of a running campaign (SIGKILL, SIGTERM, SIGINT in turn), at random moments from 0.2 s to 2.5 s after its start"
 done_kills=0
 ended=0
 while [ "$done_kills" -lt "$kills" ]; do
@@ -38,12 +39,19 @@ while [ "$done_kills" -lt "$kills" ]; do
   dotnet "$game" --headless --fixed-dt 0.02 --autoplay --data-dir "$data" >"$work/out" 2>"$work/err" &
   pid=$!
   sleep "$(printf '%d.%03d' $((delay_ms / 1000)) $((delay_ms % 1000)))"
-  if kill -KILL "$pid" 2>/dev/null; then
+  signals=(KILL TERM INT)
+  sig=${signals[$((done_kills % 3))]}
+  if kill -"$sig" "$pid" 2>/dev/null; then
     done_kills=$((done_kills + 1))
+    code=0
+    wait "$pid" 2>/dev/null || code=$?
+    want=$([ "$sig" = TERM ] && echo 143 || echo 130)
+    # a campaign may end on its own just before the signal (0)
+    if [ "$sig" != KILL ] && [ "$code" -ne "$want" ] && [ "$code" -ne 0 ]; then fail "SIG$sig ended the campaign with exit $code, not $want"; fi
   else
     ended=$((ended + 1))
+    wait "$pid" 2>/dev/null || true
   fi
-  wait "$pid" 2>/dev/null || true
   if [ -n "$(said "$work/err")" ]; then fail "the campaign said: $(said "$work/err" | head -n 3)"; fi
 
   # the restart: opens, rolls back any unfinished write, and exits cleanly

@@ -4,20 +4,8 @@
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
-# what the window tests need: a virtual display, input injection, software OpenGL, the
-# X libraries Raylib opens, ALSA and a font
-packages=(xvfb xdotool libgl1 libgl1-mesa-dri libglx-mesa0 libx11-6 libxrandr2 libxinerama1 libxcursor1 libxi6 libasound2 fonts-dejavu-core fontconfig)
-need=()
-for p in "${packages[@]}"; do
-  dpkg -s "$p" >/dev/null 2>&1 || need+=("$p")
-done
-if [ ${#need[@]} -gt 0 ]; then
-  sudo=""
-  [ "$(id -u)" -eq 0 ] || sudo="sudo"
-  echo "installing: ${need[*]}"
-  $sudo apt-get update -qq
-  DEBIAN_FRONTEND=noninteractive $sudo apt-get install -y -qq --no-install-recommends "${need[@]}" >/dev/null
-fi
+# what the window tests need (Xvfb, xdotool, software GL, a font), installed when missing
+bash tools/window-packages.sh
 
 # one closing line over all the test projects, so a run that tested nothing cannot pass unseen
 log="$(mktemp)"

@@ -2,9 +2,6 @@ using System.Globalization;
 using System.Runtime.InteropServices;
 using System.Text;
 using System.Text.Json;
-using Silverback.Game.Animals;
-using Silverback.Game.Content;
-using Silverback.Platform.Physics;
 using Silverback.Game.Levels;
 
 namespace Silverback.Bench;
@@ -41,7 +38,9 @@ internal static class AllBench
         int herdFrames = quick ? 60 : 200, herdWarmup = quick ? 30 : 90;
         foreach (int n in quick ? new[] { 100, 1000 } : new[] { 100, 1000, 10000 })
         {
-            var h = HerdBench.Herbivores(n, herdFrames, herdWarmup);
+            // at one density: the ground they roam grows with them
+            var m = HerbivoreBenchmark.Measure(n, herdFrames, herdWarmup);
+            var h = new HerdBench.Row(n, m.Median, m.P90, m.AllocPerFrame);
             report.Herbivores.Add(h);
             Console.Error.WriteLine(string.Create(C, $"herbivores {n}: {h.MedianMs:F3} ms"));
         }
@@ -114,7 +113,7 @@ internal static class AllBench
         foreach (var l in r.Levels)
             L(string.Create(C, $"| {l.Level} | {l.Kind} | {l.Frame.MedianMs:F3} | {l.Frame.P95Ms:F3} | {l.Frame.Share:P1} | {l.AllocBytesPerFrame:F0} | {l.Objects} | {l.LoadMs:F1} |"));
         L("");
-        L("| Herd | Count | Frame median ms | p95 ms | Bytes per frame | Growth over the smallest |");
+        L("| Herd (one density) | Count | Frame median ms | p90/p95 ms | Bytes per frame | Growth over the smallest |");
         L("|---|---:|---:|---:|---:|---:|");
         Herd("herbivores", r.Herbivores);
         Herd("physics agents", r.Agents);
@@ -157,43 +156,4 @@ internal static class HerdBench
     /// <summary>A bonus stage holds a few hundred animals in its arena; keep that density.</summary>
     public static float SideFor(int count) => MathF.Max(64f, 220f * MathF.Sqrt(count / 350f));
 
-    /// <summary>
-    /// The first hunt with its herd grown to <paramref name="count"/> herbivores of the game's
-    /// own kinds, spread over the stage round its waypoints; the gorilla stands by.
-    /// </summary>
-    public static Row Herbivores(int count, int frames, int warmup)
-    {
-        using var run = new LevelRun(4);
-        run.RunToPlay();
-        var rt = run.Runtime;
-        var herd = new List<HerbivorStateMachine>();
-        rt.FindObjectsOfType(herd);
-        var ground = new List<HeightField>();
-        rt.FindObjectsOfType(ground);
-        var stage = herd.Count > 0 ? herd[0].transform.parent : null;
-        var rnd = new Random(count);
-        var kinds = Enum.GetValues<HerbivoreKind>();
-        rt.Batch(() =>
-        {
-            for (int i = herd.Count; i < count; i++)
-            {
-                float r = 10f + 85f * MathF.Sqrt(rnd.NextSingle()), a = rnd.NextSingle() * MathF.Tau;
-                float x = r * MathF.Cos(a), z = r * MathF.Sin(a);
-                float y = ground.Count > 0 ? ground[0].SampleHeight(x, z) : 0f;
-                Silverback.Game.Content.Herbivores.Spawn(rt, stage, kinds[i % kinds.Length], new System.Numerics.Vector3(x, y, z), rnd.NextSingle() * 360f, aggressive: false, bonus: true);
-            }
-        });
-        for (int i = 0; i < warmup; i++) rt.Tick(LevelRun.Step);
-        var times = new List<double>(frames);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < frames; i++)
-        {
-            long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
-            rt.Tick(LevelRun.Step);
-            times.Add(System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
-        }
-        long alloc = GC.GetAllocatedBytesForCurrentThread() - before;
-        var st = FrameStats.Of(times);
-        return new Row(count, st.MedianMs, st.P95Ms, (double)alloc / frames);
-    }
 }

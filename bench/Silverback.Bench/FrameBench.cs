@@ -39,7 +39,6 @@ internal static class FrameBench
         int Triangles, int DrawCalls, int MinimalTriangles, int MinimalDrawCalls,
         double MainAllocBytes, double RenderAllocBytes, double WorldAllocBytes, double LoadMs, double SceneBuildMs, string? Picture);
 
-    private const string RowTag = "@row ";
 
     public static int Run(string[] args)
     {
@@ -70,7 +69,7 @@ internal static class FrameBench
                 var a = new List<string> { "frame-level", "--level", level.ToString(C), "--width", w.ToString(C), "--height", h.ToString(C) };
                 if (quick) a.AddRange(["--skip", "120", "--blocks", "3", "--block-frames", "40"]);
                 if (outDir != null) a.AddRange(["--out", outDir]);
-                var r = Child(display, a.ToArray());
+                var r = WindowBench.Child<Row>(display, a.ToArray());
                 if (r == null)
                 {
                     failedChild = true;
@@ -128,27 +127,6 @@ internal static class FrameBench
         L("");
         L(string.Create(C, $"Budgets: fps median >= {FpsBudget:F0}, ratio <= {RatioBudget:F1}, triangles <= {TriangleBudget}, main thread (game) <= {MainAllocBudget:F0} B/frame, drawing (3D and UI) <= {RenderAllocBudget:F0} B/frame of which the 3D renderer <= {WorldAllocBudget:F0}, load <= {LoadBudgetMs:F0} ms, world >= 70 % of the window."));
         return sb.ToString();
-    }
-
-    private static Row? Child(string display, string[] args)
-    {
-        var self = Environment.ProcessPath!;
-        var psi = new ProcessStartInfo(self) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        if (Path.GetFileNameWithoutExtension(self) == "dotnet") psi.ArgumentList.Add(System.Reflection.Assembly.GetEntryAssembly()!.Location);
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        psi.Environment["DISPLAY"] = display;
-        using var child = Process.Start(psi)!;
-        var err = child.StandardError.ReadToEndAsync();
-        string? row = null;
-        while (child.StandardOutput.ReadLine() is { } line)
-            if (line.StartsWith(RowTag, StringComparison.Ordinal)) row = line[RowTag.Length..];
-        child.WaitForExit();
-        if (row == null)
-        {
-            Console.Error.WriteLine($"frame: {string.Join(' ', args)} gave no result (exit {child.ExitCode}): {err.Result.Trim()}");
-            return null;
-        }
-        return JsonSerializer.Deserialize<Row>(row);
     }
 
     /// <summary>Child: one level at one size.</summary>
@@ -292,7 +270,7 @@ internal static class FrameBench
                 mn.MedianMs, 1000.0 / mn.MedianMs, o.MedianMs / mn.MedianMs,
                 Median(tris), Median(calls), minTris, minCalls,
                 (double)mainAlloc / ours.Count, (double)renderAlloc / ours.Count, (double)worldAlloc / ours.Count, loadMs, buildMs, picture);
-            Console.WriteLine(RowTag + JsonSerializer.Serialize(row));
+            Console.WriteLine(WindowBench.RowTag + JsonSerializer.Serialize(row));
             return 0;
         }
         finally

@@ -11,8 +11,10 @@ namespace Silverback.Bench;
 /// Cost of one simulated frame of herbivores built as the game builds them (state machine,
 /// animator flags, agent, kinematic body, contact trigger, health, minimap icon) on one terrain
 /// with waypoints, while a player walks a circle through them so they flee, chase and attack.
-/// Prints the median frame for each count and, last, "herbivores ratio: X" (the largest count
-/// over the one before it).
+/// The herd keeps one density at every count: the ground it roams grows with it (1,000 animals
+/// on a square of 460 m). Prints the median frame for each count and, last, "herbivores
+/// ratio: X" (the largest count over the one before it), and fails when 10 times the animals
+/// cost more than 11 times as much.
 /// Usage: herbivores [--animals 100,1000,10000] [--frames 300] [--warmup 150]
 /// </summary>
 public static class HerbivoreBenchmark
@@ -40,24 +42,38 @@ public static class HerbivoreBenchmark
         }
         double ratio = medians[^1] / Math.Max(1e-9, medians[^2]);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"herbivores ratio: {ratio:F2}"));
+        double allowed = GrowthBudget * counts[^1] / counts[^2] / 10.0;
+        if (ratio > allowed)
+        {
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"budget missed: {counts[^1]} animals cost {ratio:F2} times {counts[^2]}, above {allowed:F1}"));
+            return 1;
+        }
         return 0;
     }
 
-    private readonly record struct Result(double Median, double P90, double AllocPerFrame, int[] States);
+    /// <summary>Ten times the animals at one density may cost at most this many times as much.</summary>
+    public const double GrowthBudget = 11;
 
-    private static Result Measure(int animals, int frames, int warmup)
+    /// <summary>The side of the square a herd of this size roams at the benchmark's density.</summary>
+    public static float SideFor(int animals) => 460f * MathF.Sqrt(animals / 1000f);
+
+    internal readonly record struct Result(double Median, double P90, double AllocPerFrame, int[] States);
+
+    internal static Result Measure(int animals, int frames, int warmup)
     {
         using var host = new HeadlessHost(rethrowExceptions: true, seed: 4321) { FrameTime = 1f / 60f };
         var rt = host.Runtime;
         rt.Log.logEnabled = false;
         Transform player = null!;
         var herd = new List<HerbivorStateMachine>(animals);
-        rt.Batch(() => player = Build(rt, animals, herd));
-        // the player walks a wide circle through the herds
+        float side = SideFor(animals);
+        rt.Batch(() => player = Build(rt, animals, herd, side));
+        // the player walks a wide circle through the herds, at the same pace at every size
+        float walk = side * 0.26f;
         host.BeforeFrame = r =>
         {
-            float a = r.Time.time * 0.05f;
-            player.position = new Vector3(MathF.Cos(a) * 120f, 0f, MathF.Sin(a) * 120f);
+            float a = r.Time.time * 6f / walk;
+            player.position = new Vector3(MathF.Cos(a) * walk, 0f, MathF.Sin(a) * walk);
         };
         host.RunFrames(warmup);
 
@@ -72,21 +88,22 @@ public static class HerbivoreBenchmark
         return new Result(t.Median, t.P90, t.AllocPerFrame, states);
     }
 
-    private const float Size = 512f;
-
-    private static Transform Build(Runtime rt, int animals, List<HerbivorStateMachine> herd)
+    private static Transform Build(Runtime rt, int animals, List<HerbivorStateMachine> herd, float side)
     {
+        float size = side + 52f, half = side / 2f;
         var terrain = new GameObject(rt, "terrain") { tag = "ground" };
-        terrain.transform.position = new Vector3(-Size / 2, 0f, -Size / 2);
+        terrain.transform.position = new Vector3(-size / 2, 0f, -size / 2);
         var hf = terrain.AddComponent<HeightField>();
-        hf.size = new Vector2(Size, Size);
-        hf.SetHeights(129, static (x, z) => 3f * MathF.Sin(x * 0.02f) * MathF.Cos(z * 0.025f));
+        hf.size = new Vector2(size, size);
+        // samples four metres apart at every size
+        hf.SetHeights(Math.Max(2, (int)(size / 4f)), static (x, z) => 3f * MathF.Sin(x * 0.02f) * MathF.Cos(z * 0.025f));
         Herbivores.PrepareWorld(rt);
 
+        // a waypoint every 40 m over the square
         var points = new List<Vector3>();
-        for (int z = -220; z <= 220; z += 40)
-            for (int x = -220; x <= 220; x += 40)
-                points.Add(new Vector3(x, hf.SampleHeight(x + Size / 2, z + Size / 2), z));
+        for (float z = -half + 10f; z <= half - 10f; z += 40f)
+            for (float x = -half + 10f; x <= half - 10f; x += 40f)
+                points.Add(new Vector3(x, hf.SampleHeight(x + size / 2, z + size / 2), z));
         var stage = new GameObject(rt, "stage").transform;
         Herbivores.Waypoints(rt, stage, points);
 
@@ -100,7 +117,7 @@ public static class HerbivoreBenchmark
         var kinds = Enum.GetValues<HerbivoreKind>();
         for (int i = 0; i < animals; i++)
         {
-            var p = new Vector3(rnd.Range(-230f, 230f), 0f, rnd.Range(-230f, 230f));
+            var p = new Vector3(rnd.Range(-half, half), 0f, rnd.Range(-half, half));
             var go = Herbivores.Spawn(rt, stage, kinds[i % kinds.Length], p, rnd.Range(0f, 360f), aggressive: i % 4 == 0, bonus: false);
             herd.Add(go.GetComponent<HerbivorStateMachine>()!);
         }

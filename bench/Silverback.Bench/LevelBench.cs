@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Silverback.Game;
 using Silverback.Game.Autoplay;
 using Silverback.Game.Content;
 using Silverback.Game.Menu;
@@ -7,6 +6,7 @@ using Silverback.Game.Session;
 using Silverback.Platform.AnalyticsSdk;
 using Silverback.Platform.Engine;
 using Silverback.Game.Levels;
+using Silverback.Game.Progress;
 
 namespace Silverback.Bench;
 

@@ -3,8 +3,8 @@ using Raylib_cs;
 using Silverback.Desktop.Rendering;
 using Silverback.Game;
 using Silverback.Game.Content;
-using Silverback.Game.Menu;
 using Silverback.Platform.Engine;
+using Silverback.Game.Progress;
 
 namespace Silverback.Bench;
 

@@ -3,11 +3,10 @@ using System.Globalization;
 using System.Text.Json;
 using Raylib_cs;
 using Silverback.Desktop.Rendering;
-using Silverback.Game;
 using Silverback.Game.Content;
-using Silverback.Game.Menu;
 using Silverback.Platform.AnalyticsSdk;
 using Silverback.Platform.Engine;
+using Silverback.Game.Progress;
 
 namespace Silverback.Bench;
 
@@ -19,7 +18,8 @@ internal static class WindowBench
 {
     public sealed record StartupResult(double FirstMenuFrameMs, double PeakRssMiB);
 
-    private const string RowTag = "@row ";
+    /// <summary>What a child's result line starts with.</summary>
+    public const string RowTag = "@row ";
 
     /// <summary>Child: from this process's start to the first menu frame on the screen, as the game starts.</summary>
     public static int RunStartupChild()

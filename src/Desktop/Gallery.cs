@@ -1,10 +1,10 @@
 using System.Numerics;
 using Silverback.Game.Content;
-using Silverback.Game.Menu;
 using Silverback.Platform.Character;
 using Silverback.Platform.Engine;
 using Silverback.Platform.UI;
 using Silverback.Game.Levels;
+using Silverback.Game.Progress;
 
 namespace Silverback.Desktop;
 

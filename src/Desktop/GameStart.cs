@@ -1,7 +1,6 @@
 using System.Globalization;
 using Silverback.Desktop.Replay;
 using Silverback.Desktop.Host;
-using Silverback.Game;
 using Silverback.Game.Ads;
 using Silverback.Game.Analytics;
 using Silverback.Game.Autoplay;
@@ -11,6 +10,7 @@ using Silverback.Platform.AdsSdk;
 using Silverback.Platform.AnalyticsSdk;
 using Silverback.Platform.Engine;
 using Silverback.Platform.Storage;
+using Silverback.Game.Progress;
 
 namespace Silverback.Desktop;
 

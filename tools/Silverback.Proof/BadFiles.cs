@@ -16,7 +16,7 @@ internal static class BadFiles
     /// <summary>The event and request logs' cap, as the game keeps it.</summary>
     private const long LogCap = 1 << 20;
 
-    private static readonly string[] Faults = ["garbage", "empty", "truncated", "huge", "folder", "unreadable"];
+    private static readonly string[] Faults = ["garbage", "empty", "truncated", "huge", "folder", "unreadable", "fifo"];
 
     public static int Run(string[] args)
     {
@@ -30,6 +30,8 @@ internal static class BadFiles
         string? only = oi >= 0 && oi + 1 < args.Length ? args[oi + 1] : null;
         var root = Directory.CreateTempSubdirectory("silverback-badfiles-").FullName;
         var runner = new GameRunner(game, root);
+        // as root the game runs as "nobody", who may not read a build inside a private folder: a copy it can read
+        runner.UseReadableCopy();
         int failures = 0, runs = 0;
         try
         {
@@ -55,6 +57,23 @@ internal static class BadFiles
                 runs++;
                 var problem = ReadOnlyFolder(runner, good, baseline, out string said);
                 Console.WriteLine($"bad-files: read-only data folder: {(problem == null ? "ok" : "FAILED: " + problem)}{(said.Length > 0 ? $"  (said: {said})" : "")}");
+                if (problem != null) failures++;
+            }
+            // links planted for every file the game writes, damaged rows, and what comes from outside
+            foreach (var (name, check) in OutsideCases.All(runner, good, baseline, only))
+            {
+                runs++;
+                string? problem;
+                string said;
+                try
+                {
+                    (problem, said) = check();
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
+                {
+                    (problem, said) = ($"the case itself failed: {e.Message}", "");
+                }
+                Console.WriteLine($"bad-files: {name}: {(problem == null ? "ok" : "FAILED: " + problem)}{(said.Length > 0 ? $"  (said: {said})" : "")}");
                 if (problem != null) failures++;
             }
         }
@@ -93,6 +112,13 @@ internal static class BadFiles
                 break;
         }
         if (planted != null) File.WriteAllBytes(path, planted);
+        else if (fault == "fifo")
+        {
+            // a pipe must not hold the game up: read, it would wait for a writer that never comes
+            File.Delete(path);
+            using var mkfifo = Process.Start("mkfifo", [path])!;
+            mkfifo.WaitForExit();
+        }
         else if (fault == "folder")
         {
             File.Delete(path);
@@ -105,12 +131,18 @@ internal static class BadFiles
         var r = runner.Play(dir, 1, check: false);
         said = string.Join(" | ", r.Said);
         if (fault == "unreadable") runner.AllowReading(path);
-        if (file == "silverback.lock" && fault is "folder" or "unreadable")
+        if (file == "silverback.lock" && fault is "folder" or "unreadable" or "fifo")
         {
             // a lock that cannot be held is a folder in use: refused in one line, nothing touched
             if (r.Exit != 2) return $"exit {r.Exit}, not 2, with a lock that cannot be held: {said}";
             if (r.Said.Count != 1) return $"{r.Said.Count} lines on the terminal";
             return fault == "folder" && !File.Exists(Path.Combine(path, "keep.txt")) ? "the folder in the lock's place lost its contents" : null;
+        }
+        if (fault == "fifo")
+        {
+            if (r.Exit != 0) return $"exit {r.Exit}: {said}";
+            if (r.Said.Count > 1) return $"{r.Said.Count} lines on the terminal";
+            return r.Out.Contains("result: pass level 1", StringComparison.Ordinal) ? null : $"level 1 did not end in a pass: {r.Out.Trim()}";
         }
         if (r.Exit != 0) return $"exit {r.Exit}: {said}";
         if (!r.Out.Contains("result: pass level 1", StringComparison.Ordinal)) return $"level 1 did not end in a pass: {r.Out.Trim()}";
@@ -172,7 +204,7 @@ internal static class BadFiles
         return false;
     }
 
-    private static void CopyDir(string from, string to)
+    internal static void CopyDir(string from, string to)
     {
         Directory.CreateDirectory(to);
         foreach (var f in Directory.GetFiles(from)) File.Copy(f, Path.Combine(to, Path.GetFileName(f)));
@@ -193,26 +225,63 @@ internal sealed class GameRunner(string game, string root)
 
     public sealed record Result(int Exit, string Out, List<string> Said);
 
+    private string _game = game;
+
+    /// <summary>
+    /// As root, copies the build into the run's own folder and hands it to "nobody": a clone
+    /// inside a private folder (under /root, say) cannot be read by the unprivileged game.
+    /// </summary>
+    public void UseReadableCopy()
+    {
+        if (!_asNobody) return;
+        string from = Path.GetDirectoryName(_game)!;
+        string to = Path.Combine(Root, "build");
+        Directory.CreateDirectory(to);
+        foreach (var f in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+        {
+            string target = Path.Combine(to, Path.GetRelativePath(from, f));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(f, target, overwrite: true);
+        }
+        Chown(Root, false);
+        Chown(to, true);
+        _game = Path.Combine(to, Path.GetFileName(_game));
+    }
+
     public Result Play(string dataDir, int level, bool check = true)
+    {
+        var r = Launch(dataDir, "--headless", "--fixed-dt", "0.02", "--level", level.ToString(CultureInfo.InvariantCulture), "--autoplay");
+        if (check && (r.Exit != 0 || r.Said.Count > 0)) throw new InvalidOperationException($"a plain run failed ({r.Exit}): {string.Join(" | ", r.Said)}");
+        return r;
+    }
+
+    /// <summary>Runs the game on the data folder with the arguments given, to its end.</summary>
+    public Result Launch(string dataDir, params string[] args)
     {
         Directory.CreateDirectory(dataDir);
         Own(dataDir);
-        var psi = new ProcessStartInfo(_asNobody ? "/usr/bin/setpriv" : "dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        var psi = new ProcessStartInfo(_asNobody ? "/usr/bin/setpriv" : "dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = Root };
         if (_asNobody)
         {
             foreach (var a in new[] { "--reuid=65534", "--regid=65534", "--clear-groups", "dotnet" }) psi.ArgumentList.Add(a);
             psi.Environment["HOME"] = Root;
             psi.Environment["DOTNET_CLI_HOME"] = Root;
         }
-        foreach (var a in new[] { game, "--headless", "--fixed-dt", "0.02", "--level", level.ToString(CultureInfo.InvariantCulture), "--autoplay", "--data-dir", dataDir })
-            psi.ArgumentList.Add(a);
+        psi.ArgumentList.Add(_game);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.ArgumentList.Add("--data-dir");
+        psi.ArgumentList.Add(dataDir);
         using var p = Process.Start(psi)!;
         var err = p.StandardError.ReadToEndAsync();
-        string output = p.StandardOutput.ReadToEnd();
-        p.WaitForExit();
-        var said = PlayerLines(err.Result);
-        if (check && (p.ExitCode != 0 || said.Count > 0)) throw new InvalidOperationException($"a plain run failed ({p.ExitCode}): {string.Join(" | ", said)}");
-        return new Result(p.ExitCode, output, said);
+        var output = p.StandardOutput.ReadToEndAsync();
+        // a game held up by a file (a pipe read) is a failure, not a stuck proof run
+        if (!p.WaitForExit(120_000))
+        {
+            p.Kill(true);
+            p.WaitForExit();
+            return new Result(-1, "the game did not finish in two minutes", PlayerLines(err.Result));
+        }
+        return new Result(p.ExitCode, output.Result, PlayerLines(err.Result));
     }
 
     /// <summary>The lines meant for the player ("silverback: ...", "storage: ..."); the debug log is not one of them.</summary>

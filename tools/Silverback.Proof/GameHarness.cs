@@ -1,10 +1,10 @@
 using Silverback.Game;
 using Silverback.Game.Autoplay;
 using Silverback.Game.Content;
-using Silverback.Game.Menu;
 using Silverback.Platform.AdsSdk;
 using Silverback.Platform.AnalyticsSdk;
 using Silverback.Platform.Engine;
+using Silverback.Game.Progress;
 
 namespace Silverback.Proof;
 

@@ -70,10 +70,11 @@ internal static class StoreCheck
         return f.Read(head) == 8 && head.AsSpan().SequenceEqual(magic);
     }
 
-    public static (State? State, string? Problem) Read(string dir)
+    /// <param name="allowAside">a copy set aside is expected (the case damaged the store on purpose)</param>
+    public static (State? State, string? Problem) Read(string dir, bool allowAside = false)
     {
         var aside = Directory.Exists(dir) ? Directory.GetFiles(dir, "progress.db.corrupt*") : [];
-        if (aside.Length > 0) return (null, $"the game set a copy aside: {Path.GetFileName(aside[0])}");
+        if (aside.Length > 0 && !allowAside) return (null, $"the game set a copy aside: {Path.GetFileName(aside[0])}");
         string path = Path.Combine(dir, "progress.db");
         if (!File.Exists(path)) return (new State(0, [], []), null);
         if (IsHotJournal(path + "-journal")) return (null, "a hot journal is left after a clean exit");

@@ -2,6 +2,7 @@ using System.Globalization;
 using Silverback.Game.Content;
 using Silverback.Platform.Audio;
 using Silverback.Platform.Engine;
+using Silverback.Game.Progress;
 
 namespace Silverback.Desktop.Host;
 
@@ -81,14 +82,14 @@ public sealed class AudioCapture : IDisposable
         static float Kept(string key, float? given)
         {
             if (given is float g) return g;
-            int kept = Silverback.Game.Menu.ProgressStore.Instance.ReadInt(key, -1);
+            int kept = ProgressStore.Instance.ReadInt(key, -1);
             return kept is >= 0 and <= 1000 ? kept / 1000f : 1f;
         }
         return
         [
-            new(Mixers.MusicGroup, Kept(Silverback.Game.StoreKeys.MusicVolume, given?[0])),
-            new(Mixers.EffectsGroup, Kept(Silverback.Game.StoreKeys.EffectsVolume, given?[1])),
-            new(Mixers.GorillaGroup, Kept(Silverback.Game.StoreKeys.GorillaVolume, given?[2])),
+            new(Mixers.MusicGroup, Kept(StoreKeys.MusicVolume, given?[0])),
+            new(Mixers.EffectsGroup, Kept(StoreKeys.EffectsVolume, given?[1])),
+            new(Mixers.GorillaGroup, Kept(StoreKeys.GorillaVolume, given?[2])),
         ];
     }
 

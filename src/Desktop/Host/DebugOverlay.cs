@@ -6,11 +6,15 @@ using Silverback.Platform.Engine;
 
 namespace Silverback.Desktop.Host;
 
-/// <summary>F3: frame time, frames per second, objects and draw calls; its text is rebuilt a few times a second.</summary>
+/// <summary>
+/// F3: the whole frame's time (input, tick, drawing and the swap, without the wait for the next
+/// frame), frames per second, triangles and draw calls, the world's drawing resolution, and the
+/// objects; its text is rebuilt a few times a second.
+/// </summary>
 internal sealed class DebugOverlay
 {
     private readonly UIRenderer _ui;
-    private readonly byte[][] _lines = new byte[4][];
+    private readonly byte[][] _lines = new byte[5][];
     private double _workSum;
     private double _frameSum;
     private int _samples;
@@ -24,9 +28,9 @@ internal sealed class DebugOverlay
         for (int i = 0; i < _lines.Length; i++) _lines[i] = new byte[] { 0 };
     }
 
-    public void Draw(Runtime rt, SceneRenderer scene, UIRenderer ui, double workMs)
+    public void Draw(Runtime rt, SceneRenderer scene, UIRenderer ui, QualityRenderer quality, double lastFrameMs)
     {
-        _workSum += workMs;
+        _workSum += lastFrameMs;
         _frameSum += Raylib.GetFrameTime();
         _samples++;
         if (!Visible) return;
@@ -39,14 +43,15 @@ internal sealed class DebugOverlay
             _workSum = 0;
             _frameSum = 0;
             _samples = 0;
-            Set(0, $"frame {frame:0.0} ms  (work {avg:0.0} ms)");
-            Set(1, $"{(frame > 0 ? 1000.0 / frame : 0):0} fps");
-            Set(2, $"{rt.ObjectCount} objects, {scene.ModelsDrawn} models, {scene.PartsDrawn} parts");
-            Set(3, $"{scene.DrawCalls} draw calls, {ui.ItemsDrawn} ui items");
+            Set(0, $"frame {avg:0.0} ms, swap included");
+            Set(1, $"{(frame > 0 ? 1000.0 / frame : 0):0} fps ({frame:0.0} ms apart)");
+            Set(2, $"{scene.TrianglesDrawn:N0} triangles, {scene.DrawCalls} draw calls");
+            Set(3, $"world {quality.WorldWidth}x{quality.WorldHeight} ({quality.Current.Name}), {ui.ItemsDrawn} ui items");
+            Set(4, $"{rt.ObjectCount} objects, {scene.ModelsDrawn} models, {scene.PartsDrawn} parts");
         }
         float s = MathF.Max(14f, Raylib.GetScreenHeight() / 720f * 18f);
         // top-right, clear of the game's usual top-left panels
-        float w = s * 22f;
+        float w = s * 24f;
         var box = new Rectangle(Raylib.GetScreenWidth() - w - 8, 8, w, s * 1.3f * _lines.Length + 12);
         Raylib.DrawRectangleRec(box, new Color(0, 0, 0, 170));
         for (int i = 0; i < _lines.Length; i++)

@@ -1,8 +1,8 @@
 using System.Diagnostics;
 using Raylib_cs;
 using Silverback.Desktop.Rendering;
-using Silverback.Game.Menu;
 using Silverback.Platform.Engine;
+using Silverback.Game.Progress;
 
 namespace Silverback.Desktop.Host;
 
@@ -19,19 +19,15 @@ internal sealed class RaylibHost : IFrameHost, IDisposable
     private readonly AudioOut _audio = new();
     private readonly QualityRenderer _quality = new();
     private readonly Stopwatch _work = new();
+    private readonly FramePacer _pacer = new(60);
+    private double _lastFrameMs;
     private SceneRenderer? _scene;
     private UIRenderer? _ui;
     private DebugOverlay? _overlay;
     private bool _open;
     private string? _finalShot;
     private bool _finalShotFailed;
-    private string _shotDir = "";
-    // Raylib saves its own screenshotNNN.png on F12 into the folder the window was opened
-    // from, counting from 000 each run; we take that file and give it our name
-    private string _raylibShotDir = "";
-    private int _raylibShots;
-    private string? _ownShot;
-    private DateTime _openedAt;
+    private bool _ownShot;
     private int _lastScene;
     private WindowPlacement? _placement;
     private int _appliedCap = -1;
@@ -48,9 +44,6 @@ internal sealed class RaylibHost : IFrameHost, IDisposable
     {
         var o = _session.Options;
         if (o.Screenshot != null) _finalShot = Path.GetFullPath(o.Screenshot);
-        _shotDir = Path.Combine(_session.DataDir, "screenshots");
-        _raylibShotDir = Directory.GetCurrentDirectory();
-        _openedAt = DateTime.UtcNow;
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         // the window as it was left, unless the command line says otherwise
         _placement = new WindowPlacement(ProgressStore.Instance);
@@ -65,6 +58,8 @@ internal sealed class RaylibHost : IFrameHost, IDisposable
             return false;
         }
         _open = true;
+        // only our keys act: Raylib's own F12 picture and GIF recorder are kept from the keyboard
+        if (LibraryKeys.Install() is { } why) _session.Runtime.Log.Info($"F12 still reaches the drawing library: {why}");
         Raylib.SetWindowMinSize(320, 180);
         var icon = GameIcon.ToImage(64);
         Raylib.SetWindowIcon(icon);
@@ -132,7 +127,8 @@ internal sealed class RaylibHost : IFrameHost, IDisposable
     private void HostKeys()
     {
         if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
-        if (Raylib.IsKeyPressed(KeyboardKey.F12)) TakeRaylibShot();
+        if (LibraryKeys.TakePress() || (!LibraryKeys.Installed && Raylib.IsKeyPressed(KeyboardKey.F12)
+            && !Raylib.IsKeyDown(KeyboardKey.LeftControl) && !Raylib.IsKeyDown(KeyboardKey.RightControl))) _ownShot = true;
         if (Raylib.IsKeyPressed(KeyboardKey.F3)) _overlay!.Visible = !_overlay.Visible;
     }
 
@@ -162,7 +158,10 @@ internal sealed class RaylibHost : IFrameHost, IDisposable
         if (cap == _appliedCap && app.vSync == _appliedVSync) return;
         if (app.vSync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
         else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
-        Raylib.SetTargetFPS(cap);
+        // we keep the rate ourselves, after the swap, so the frame's own time can be shown whole;
+        // with vsync the swap itself waits for the screen
+        Raylib.SetTargetFPS(0);
+        _pacer.Fps = app.vSync ? 0 : cap;
         _appliedCap = cap;
         _appliedVSync = app.vSync;
     }
@@ -173,15 +172,18 @@ internal sealed class RaylibHost : IFrameHost, IDisposable
         Raylib.BeginDrawing();
         _quality.DrawWorld(rt, _scene!);
         _ui!.Draw(rt);
-        _overlay!.Draw(rt, _scene!, _ui, _work.Elapsed.TotalMilliseconds);
+        _overlay!.Draw(rt, _scene!, _ui, _quality, _lastFrameMs);
         if (capture != null && !Capture(capture)) _finalShotFailed = true;
         if (_session.ShotRequest?.Invoke() is string requested) Capture(requested);
-        if (_ownShot != null)
+        if (_ownShot)
         {
-            if (Capture(_ownShot)) _session.Runtime.Log.Info($"screenshot saved: {_ownShot}");
-            _ownShot = null;
+            _ownShot = false;
+            SaveOwnShot();
         }
         Raylib.EndDrawing();
+        // the whole frame: input, the tick, drawing and the swap, without the wait for the next one
+        _lastFrameMs = _work.Elapsed.TotalMilliseconds;
+        _pacer.Wait();
     }
 
     /// <summary>Writes the frame drawn so far to a PNG; false (and one line) when it could not.</summary>
@@ -206,36 +208,37 @@ internal sealed class RaylibHost : IFrameHost, IDisposable
         return false;
     }
 
-    /// <summary>
-    /// F12: Raylib has just written screenshotNNN.png (it does so at the end of the frame that
-    /// saw the key); move that one file into the data folder under our name. Ctrl+F12 is its
-    /// recording key instead, which counts too but writes no picture.
-    /// </summary>
-    private void TakeRaylibShot()
+    /// <summary>F12: the frame drawn so far, encoded here and written into the data folder's screenshots/.</summary>
+    private unsafe void SaveOwnShot()
     {
-        int n = _raylibShots++;
-        if (Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl)) return;
-        var theirs = Path.Combine(_raylibShotDir, $"screenshot{n:000}.png");
-        var ours = Path.Combine(_shotDir, $"silverback-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
+        Rlgl.DrawRenderBatchActive();
+        var img = Raylib.LoadImageFromScreen();
+        byte[] png;
         try
         {
-            // only a file written since the window opened is Raylib's; an older one is the player's
-            if (!File.Exists(theirs) || File.GetLastWriteTimeUtc(theirs) < _openedAt.AddSeconds(-1))
+            int size = 0;
+            byte* data;
+            fixed (byte* type = ".png\0"u8) data = Raylib.ExportImageToMemory(img, (sbyte*)type, &size);
+            if (data == null || size <= 0)
             {
-                // it could not write there (a read-only folder): capture this frame ourselves
-                _ownShot = ours;
+                _err.WriteLine("silverback: could not make the screenshot");
                 return;
             }
-            Directory.CreateDirectory(_shotDir);
-            // by way of a temporary name: across file systems a move is a copy, seen half done
-            var part = ours + ".tmp";
-            File.Move(theirs, part, overwrite: true);
-            File.Move(part, ours);
-            _session.Runtime.Log.Info($"screenshot saved: {ours}");
+            png = new ReadOnlySpan<byte>(data, size).ToArray();
+            Raylib.MemFree(data);
+        }
+        finally
+        {
+            Raylib.UnloadImage(img);
+        }
+        try
+        {
+            string path = Screenshots.Save(_session.DataDir, png, DateTime.Now);
+            _session.Runtime.Log.Info($"screenshot saved: {path}");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _err.WriteLine($"silverback: could not write the screenshot '{ours}': {e.Message}");
+            _err.WriteLine($"silverback: could not write the screenshot: {e.Message}");
         }
     }
 

@@ -10,11 +10,23 @@ namespace Silverback.Desktop.Rendering;
 /// <param name="DetailPixels">a model smaller than this on the screen (radius in pixels) is drawn a level coarser</param>
 /// <param name="BlobShadows">shadows under the models</param>
 /// <param name="DrawDistance">nothing farther is drawn; fog hides the edge</param>
-internal readonly record struct QualityProfile(string Name, float RenderScale, float LodDistance, float DetailPixels, bool BlobShadows, float DrawDistance)
+/// <param name="MaxWorldPixels">above this many pixels the world is drawn smaller, down to <see cref="MinScale"/> of the window (0: no limit)</param>
+internal readonly record struct QualityProfile(string Name, float RenderScale, float LodDistance, float DetailPixels, bool BlobShadows, float DrawDistance, int MaxWorldPixels = 0)
 {
+    public const float MinScale = 0.7f;
+
     public static readonly QualityProfile Low = new("low", 0.5f, 10f, 120f, false, 90f);
-    public static readonly QualityProfile Medium = new("medium", 1f, 22f, 60f, true, 250f);
+    // a 1280x720 world in full; a bigger window draws it at no less than 70 %, stretched smoothly
+    public static readonly QualityProfile Medium = new("medium", 1f, 22f, 60f, true, 250f, 1280 * 720);
     public static readonly QualityProfile High = new("high", 1.5f, 45f, 30f, true, float.PositiveInfinity);
+
+    /// <summary>The share of a window this big, on each axis, that the world is drawn at.</summary>
+    public float ScaleFor(int width, int height)
+    {
+        long pixels = (long)width * height;
+        if (MaxWorldPixels <= 0 || pixels <= MaxWorldPixels) return RenderScale;
+        return Math.Clamp(MathF.Sqrt((float)MaxWorldPixels / pixels), MinScale, RenderScale);
+    }
 
     /// <summary>The profile of an engine quality level (0 low, 1 medium, 2 high).</summary>
     public static QualityProfile For(int level) => level <= 0 ? Low : level == 1 ? Medium : High;
@@ -46,7 +58,8 @@ internal sealed class QualityRenderer : IDisposable
         scene.DrawDistance = q.DrawDistance;
 
         int sw = Math.Max(1, Raylib.GetScreenWidth()), sh = Math.Max(1, Raylib.GetScreenHeight());
-        if (q.RenderScale == 1f)
+        float scale = q.ScaleFor(sw, sh);
+        if (scale == 1f)
         {
             WorldWidth = sw;
             WorldHeight = sh;
@@ -55,7 +68,7 @@ internal sealed class QualityRenderer : IDisposable
             scene.Draw(rt);
             return;
         }
-        int w = Math.Max(1, (int)(sw * q.RenderScale)), h = Math.Max(1, (int)(sh * q.RenderScale));
+        int w = Math.Max(1, (int)(sw * scale)), h = Math.Max(1, (int)(sh * scale));
         WorldWidth = w;
         WorldHeight = h;
         if (w != _w || h != _h || _target.Id == 0)

@@ -38,6 +38,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private Shader _shadowShader;
     private readonly ShaderUniforms _shadowU;
     private readonly StaticBatch _static = new();
+    private readonly CreatureSkins _skins = new();
+    private readonly ShaderUniforms _skinU;
+    private Vector3 _lightDir = -Vector3.UnitY;
     private readonly Texture2D[] _billboardTex = new Texture2D[4];
 
     // the live ones of each kind, kept by the runtime as they are enabled and disabled
@@ -45,11 +48,11 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private IReadOnlyList<Terrain> _terrains = Array.Empty<Terrain>();
     private readonly Dictionary<Terrain, (int Version, Vector3 Origin, List<TerrainMesh.Tile> Tiles)> _terrainMeshes = new();
     private readonly List<Terrain> _terrainScratch = new();
-    private readonly Dictionary<long, PhaseState> _phases = new();
+    private readonly Dictionary<long, PhaseState> _phases = new(2048); // room for a hunt's herds and effects: never grown in a fight
     private readonly List<long> _phaseScratch = new();
     private Matrix4x4[] _pose = new Matrix4x4[64];
     private Matrix4x4[] _shadows = new Matrix4x4[64];
-    private readonly Dictionary<Model, (int Version, float Radius)> _radius = new();
+    private readonly Dictionary<Model, (int Version, float Radius)> _radius = new(256);
 
     private struct PhaseState
     {
@@ -110,6 +113,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _shadowShader.Locs[(int)ShaderLocationIndex.MatrixMvp] = Raylib.GetShaderLocation(_shadowShader, "mvp");
         _shadowShader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_shadowShader, "instanceTransform");
         _shadowU = new ShaderUniforms(_shadowShader);
+        _skinU = new ShaderUniforms(_skins.Shader);
         _shadowMaterial = Raylib.LoadMaterialDefault();
         _shadowMaterial.Shader = _shadowShader;
         _billboardTex[(int)BillboardShape.Circle] = MakeTexture(BillboardShape.Circle);
@@ -118,11 +122,12 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _billboardTex[(int)BillboardShape.Star] = MakeTexture(BillboardShape.Star);
         _shadowTex = MakeShadowTexture();
         Raylib.SetMaterialTexture(ref _shadowMaterial, MaterialMapIndex.Albedo, _shadowTex);
+        InitWater();
     }
 
     private Texture2D _shadowTex;
 
-    /// <summary>A dark disc, even across and soft only at its rim, as the round shadows were.</summary>
+    /// <summary>A soft dark spot, deepest in the middle and fading out to its rim.</summary>
     private static Texture2D MakeShadowTexture()
     {
         const int n = 64;
@@ -131,7 +136,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             for (int x = 0; x < n; x++)
             {
                 float u = (x + 0.5f) / n * 2f - 1f, v = (y + 0.5f) / n * 2f - 1f;
-                float a = Math.Clamp((1f - MathF.Sqrt(u * u + v * v)) * 12f, 0f, 1f);
+                float q = Math.Clamp(1f - (u * u + v * v), 0f, 1f);
+                float a = q * q;
                 Raylib.ImageDrawPixel(ref img, x, y, new Raylib_cs.Color((byte)255, (byte)255, (byte)255, (byte)(a * 255)));
             }
         var tex = Raylib.LoadTextureFromImage(img);
@@ -155,6 +161,19 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             FogColor = Raylib.GetShaderLocation(s, "fogColor");
             FogRange = Raylib.GetShaderLocation(s, "fogRange");
             FogOn = Raylib.GetShaderLocation(s, "fogOn");
+            GradeGain = Raylib.GetShaderLocation(s, "gradeGain");
+            GradeLift = Raylib.GetShaderLocation(s, "gradeLift");
+            GradeSat = Raylib.GetShaderLocation(s, "gradeSat");
+        }
+
+        public readonly int GradeGain, GradeLift, GradeSat;
+
+        public void SetGrade(in ColorGrade g)
+        {
+            SetVec3(GradeGain, new Vector3(g.Gain.r, g.Gain.g, g.Gain.b));
+            SetVec3(GradeLift, new Vector3(g.Lift.r, g.Lift.g, g.Lift.b));
+            float sat = g.Saturation;
+            Raylib.SetShaderValue(Shader, GradeSat, &sat, ShaderUniformDataType.Float);
         }
 
         public void Set(in Vector3 lightDir, in Vector3 lightColor, in Vector3 ambient, in Vector3 viewPos, in Vector3 fogColor, in Vector2 fogRange, float fogOn)
@@ -244,10 +263,12 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     {
         var light = Light.Find(rt);
         var settings = RenderSettings.Find(rt);
-        var dir = RlMath.Mirror(Vector3.Normalize(light?.direction ?? new Vector3(-0.35f, -1f, 0.45f)));
+        _lightDir = Vector3.Normalize(light?.direction ?? new Vector3(-0.35f, -1f, 0.45f));
+        var dir = RlMath.Mirror(_lightDir);
         var lc = light != null ? light.color * light.intensity : new PColor(0.85f, 0.82f, 0.75f);
         var amb = settings?.ambientLight ?? new PColor(0.36f, 0.38f, 0.44f);
         bool fog = settings?.fog ?? false;
+        var grade = settings?.grade ?? ColorGrade.None;
         var fc = settings?.fogColor ?? PColor.white;
         var range = new Vector2(settings?.fogStartDistance ?? 40f, settings?.fogEndDistance ?? 160f);
         if (!float.IsPositiveInfinity(DrawDistance) && (!fog || range.Y > DrawDistance))
@@ -260,11 +281,19 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         var lcv = new Vector3(lc.r, lc.g, lc.b);
         var ambv = new Vector3(amb.r, amb.g, amb.b);
         var view = RlMath.Mirror(camPos);
+        // the shaders grade what they light; the fog they mix in is graded here
+        fc = grade.Apply(fc);
         var fcv = new Vector3(fc.r, fc.g, fc.b);
         _instancedU.Set(dir, lcv, ambv, view, fcv, range, fog ? 1f : 0f);
         _plainU.Set(dir, lcv, ambv, view, fcv, range, fog ? 1f : 0f);
         _terrainU.Set(dir, lcv, ambv, view, fcv, range, fog ? 1f : 0f);
         _shadowU.Set(dir, lcv, ambv, view, fcv, range, fog ? 1f : 0f);
+        _skinU.Set(dir, lcv, ambv, view, fcv, range, fog ? 1f : 0f);
+        _waterU.Set(dir, lcv, ambv, view, fcv, range, fog ? 1f : 0f);
+        _instancedU.SetGrade(grade);
+        _plainU.SetGrade(grade);
+        _terrainU.SetGrade(grade);
+        _waterU.SetGrade(grade);
     }
 
     // ---- terrain -------------------------------------------------------------------
@@ -307,7 +336,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     {
         // a new scene builds its own models; the old ones' sizes and poses are of no use now
         _radius.Clear();
+        _skins.ForgetModels();
         _poseCache.Clear();
+        _slotsUsed = 0;
         _poseUsed = 0;
         _terrainScratch.Clear();
         foreach (var (t, _) in _terrainMeshes)
@@ -318,6 +349,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             _terrainMeshes.Remove(_terrainScratch[i]);
         }
         _terrainScratch.Clear();
+        ReleaseStaleWater();
     }
 
     // ---- models --------------------------------------------------------------------
@@ -329,6 +361,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         int frame = rt.Time.frameCount;
         float dt = rt.Time.deltaTime;
         for (int k = 0; k < SlotCount; k++) _instanceCount[k] = 0;
+        _skins.BeginShadows();
         var camPos = frustum.Position;
         int statics = 0;
         long signature = 0;
@@ -353,7 +386,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             if (!frustum.Sees(pos, radius)) continue;
             ModelsDrawn++;
             // the culling radius leaves room for lunges; the size on the screen is the body's
-            _lodOffset = KindCount * DetailLevels.For(radius / 1.5f, Vector3.Distance(pos, camPos), focal, DetailPixels);
+            int detail = DetailLevels.For(radius / 1.5f, Vector3.Distance(pos, camPos), focal, DetailPixels);
+            _lodOffset = KindCount * detail;
 
             var input = PoseOf(mr, frame, dt);
             var pose = Posed(model, input);
@@ -366,6 +400,15 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             }
             var world = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(tr.rotation) * Matrix4x4.CreateTranslation(pos);
             var tint = mr.tint;
+            // falling stone comes apart into its pieces: drawn as parts
+            bool crumbles = model.Style.Crumbles(input);
+            if (!crumbles && _skins.TryDraw(model, pose, world, tint, detail, out int skinTris))
+            {
+                DrawCalls++;
+                TrianglesDrawn += skinTris;
+                if (BlobShadows) _skins.AddShadow(model, pose, world, _terrains, model.Height * maxScale, _lightDir);
+                continue;
+            }
             for (int p = 0; p < model.Parts.Count; p++)
             {
                 var part = model.Parts[p];
@@ -462,15 +505,17 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         }
         if (!_poseCache.TryGetValue(model, out var slots) || slots.Version != model.Version || slots.Parts != parts)
         {
-            slots = new PoseSlots(model.Version, parts, new int[PoseSlotCount]);
-            Array.Fill(slots.At, -1);
+            if (_slotsUsed + PoseSlotCount > _slotArena.Length) Array.Resize(ref _slotArena, _slotArena.Length * 2);
+            slots = new PoseSlots(model.Version, parts, _slotsUsed);
+            _slotsUsed += PoseSlotCount;
+            _slotArena.AsSpan(slots.First, PoseSlotCount).Fill(-1);
             _poseCache[model] = slots;
         }
-        int at = slots.At[key];
+        ref int at = ref _slotArena[slots.First + key];
         if (at < 0)
         {
             if (_poseUsed + parts > _poseArena.Length) Array.Resize(ref _poseArena, Math.Max(_poseArena.Length * 2, _poseUsed + parts));
-            at = slots.At[key] = _poseUsed;
+            at = _poseUsed;
             _poseUsed += parts;
             PoseSolver.Solve(model, q, _poseArena.AsSpan(at, parts));
         }
@@ -485,14 +530,17 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private const int IdleAt = DeadAt + FallSteps + 1, JumpAt = IdleAt + PhaseSteps;
     internal const int PoseSlotCount = JumpAt + 1;
 
-    private readonly Dictionary<Model, PoseSlots> _poseCache = new();
+    private readonly Dictionary<Model, PoseSlots> _poseCache = new(256);
+    // each model's table of where its poses lie, end to end like the poses (room for 256 models)
+    private int[] _slotArena = new int[256 * PoseSlotCount];
+    private int _slotsUsed;
 
     // every solved pose of the scene, end to end; sized for a busy level so a fight never grows it
     private Matrix4x4[] _poseArena = new Matrix4x4[1 << 17];
     private int _poseUsed;
 
-    /// <summary>Where in the arena each of a model's shared poses lies (-1 until first solved).</summary>
-    private sealed record PoseSlots(int Version, int Parts, int[] At);
+    /// <summary>A model's table in the slot arena, from <see cref="First"/>: where each of its shared poses lies (-1 until first solved).</summary>
+    private readonly record struct PoseSlots(int Version, int Parts, int First);
 
     /// <summary>The input reduced to what its pose reads, rounded to a step, and its slot among a model's poses; false when it is not shared.</summary>
     internal static bool Quantise(in PoseInput input, out PoseInput q, out int key)
@@ -566,37 +614,29 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private void AddCapsule(ModelPart part, in Matrix4x4 m, in PColor c)
     {
         // unit capsule space: width along X/Z, height along Y; the ends stay round
-        float w = part.Size.X, h = part.Size.Y;
-        if (h <= w || w <= 0f)
-        {
-            Add((int)UnitMeshes.Unit.Sphere, m, c);
-            return;
-        }
-        float body = (h - w) / h;
-        float endY = (h - w) * 0.5f / h;
-        var endScale = Matrix4x4.CreateScale(1f, w / h, 1f);
-        Add((int)UnitMeshes.Unit.Tube, Matrix4x4.CreateScale(1f, body, 1f) * m, c);
-        Add((int)UnitMeshes.Unit.Dome, endScale * Matrix4x4.CreateTranslation(0f, endY, 0f) * m, c);
-        Add((int)UnitMeshes.Unit.Dome, endScale * FlipY * Matrix4x4.CreateTranslation(0f, -endY, 0f) * m, c);
+        Span<(UnitMeshes.Unit Unit, Matrix4x4 Local)> pieces = stackalloc (UnitMeshes.Unit, Matrix4x4)[3];
+        int n = CapsulePieces(part.Size, pieces);
+        for (int k = 0; k < n; k++) Add((int)pieces[k].Unit, pieces[k].Local * m, c);
     }
 
     // a half turn about X: the lower dome of a capsule, its winding kept
     private static readonly Matrix4x4 FlipY = Matrix4x4.CreateRotationX(MathF.PI);
 
-    /// <summary>A capsule of this size as the unit pieces it is drawn with, each in the part's unit space.</summary>
-    internal static IEnumerable<(UnitMeshes.Unit Unit, Matrix4x4 Local)> CapsulePieces(Vector3 size)
+    /// <summary>A capsule of this size as the unit pieces it is drawn with, each in the part's unit space; returns how many.</summary>
+    internal static int CapsulePieces(Vector3 size, Span<(UnitMeshes.Unit Unit, Matrix4x4 Local)> into)
     {
         float w = size.X, h = size.Y;
         if (h <= w || w <= 0f)
         {
-            yield return (UnitMeshes.Unit.Sphere, Matrix4x4.Identity);
-            yield break;
+            into[0] = (UnitMeshes.Unit.Sphere, Matrix4x4.Identity);
+            return 1;
         }
         float body = (h - w) / h, endY = (h - w) * 0.5f / h;
         var endScale = Matrix4x4.CreateScale(1f, w / h, 1f);
-        yield return (UnitMeshes.Unit.Tube, Matrix4x4.CreateScale(1f, body, 1f));
-        yield return (UnitMeshes.Unit.Dome, endScale * Matrix4x4.CreateTranslation(0f, endY, 0f));
-        yield return (UnitMeshes.Unit.Dome, endScale * FlipY * Matrix4x4.CreateTranslation(0f, -endY, 0f));
+        into[0] = (UnitMeshes.Unit.Tube, Matrix4x4.CreateScale(1f, body, 1f));
+        into[1] = (UnitMeshes.Unit.Dome, endScale * Matrix4x4.CreateTranslation(0f, endY, 0f));
+        into[2] = (UnitMeshes.Unit.Dome, endScale * FlipY * Matrix4x4.CreateTranslation(0f, -endY, 0f));
+        return 3;
     }
 
     private void Add(int kind, in Matrix4x4 gameWorld, in PColor c)
@@ -620,6 +660,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             {
                 var mr = _models[i];
                 if (!mr.isActiveAndEnabled || mr.model == null || mr.model.Parts.Count == 0) continue;
+                // skinned creatures lay shadows of their own shape
+                if (_skins.Skinned(mr.model)) continue;
                 var pos = mr.transform.position;
                 if (!frustum.Sees(pos, 2f)) continue;
                 var ground = GroundAt(pos);
@@ -635,20 +677,15 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
                 DrawCalls++;
                 TrianglesDrawn += n * _shadowMesh.TriangleCount;
             }
+            int shaped = _skins.DrawShadows(_shadowMesh, _shadowMaterial);
+            if (shaped > 0)
+            {
+                DrawCalls++;
+                TrianglesDrawn += shaped;
+            }
         }
 
-        var waters = Registry<Water>.Of(rt).Items;
-        for (int i = 0; i < waters.Count; i++)
-        {
-            var w = waters[i];
-            if (!w.enabled) continue;
-            var c = w.transform.position;
-            var m = Matrix4x4.CreateScale(w.size.X, 1f, w.size.Y) * Matrix4x4.CreateTranslation(c);
-            _plainMaterial.Maps[0].Color = RlMath.ToRl(w.color);
-            Raylib.DrawMesh(_waterMesh, _plainMaterial, RlMath.ToRaylib(m));
-            DrawCalls++;
-            TrianglesDrawn += 2;
-        }
+        DrawWaters(rt);
     }
 
     private float? GroundAt(Vector3 p)
@@ -716,6 +753,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Raylib.UnloadMesh(_shadowMesh);
         Raylib.UnloadTexture(_shadowTex);
         Raylib.UnloadShader(_shadowShader);
+        DisposeWater();
+        _skins.Dispose();
         _static.Dispose();
         foreach (var (_, c) in _terrainMeshes) TerrainMesh.Unload(c.Tiles);
         _terrainMeshes.Clear();

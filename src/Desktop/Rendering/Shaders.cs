@@ -1,34 +1,67 @@
 namespace Silverback.Desktop.Rendering;
 
 /// <summary>
-/// Our lit shader: one directional light, ambient, distance fog. The instanced variant
-/// takes each part's colour from the spare bottom row of its transform, so one draw call
-/// covers every part of a primitive kind.
+/// Our lit shaders: one directional light, ambient, distance fog, all worked out at the
+/// vertices. The instanced variant takes each part's colour from the spare bottom row of its
+/// transform, so one draw call covers every part of a primitive kind.
 /// </summary>
 internal static class Shaders
 {
+    // light and fog, worked out once a vertex: the parts and the ground are small enough on the
+    // screen that a software rasteriser's time goes to its pixels, and this leaves them a mix
+    private const string Lighting = """
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambient;
+        uniform vec3 viewPos;
+        uniform vec2 fogRange;
+        uniform float fogOn;
+        uniform vec3 gradeGain;
+        uniform vec3 gradeLift;
+        uniform float gradeSat;
+        // the stage's colour grade; the fog colour comes graded already
+        vec3 graded(vec3 c)
+        {
+            float grey = dot(c, vec3(0.2126, 0.7152, 0.0722));
+            return (vec3(grey) + (c - vec3(grey)) * gradeSat) * gradeGain + gradeLift;
+        }
+        vec3 lit(vec3 base, vec3 n)
+        {
+            float diffuse = max(dot(n, -lightDir), 0.0);
+            // a little light from the sky side keeps shaded faces from going flat
+            float sky = 0.5 + 0.5 * n.y;
+            return base * (ambient * (0.75 + 0.35 * sky) + lightColor * diffuse);
+        }
+        float fogAt(vec3 world)
+        {
+            float d = length(viewPos - world);
+            return fogOn * clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+        }
+        """;
+
     public const string InstancedVertex = """
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         in mat4 instanceTransform;
         uniform mat4 mvp;
-        out vec3 fragPosition;
-        out vec3 fragNormal;
         out vec4 fragColor;
+        out float fragFog;
+        """ + Lighting + """
         void main()
         {
             mat4 m = instanceTransform;
             // the colour rides in the row an affine transform leaves unused
-            fragColor = vec4(m[0][3], m[1][3], m[2][3], m[3][3]);
+            vec4 base = vec4(m[0][3], m[1][3], m[2][3], m[3][3]);
             m[0][3] = 0.0; m[1][3] = 0.0; m[2][3] = 0.0; m[3][3] = 1.0;
             vec4 world = m * vec4(vertexPosition, 1.0);
-            fragPosition = world.xyz;
             // parts are rotated and scaled, never sheared: dividing by the squared column
             // lengths gives the inverse-transpose without inverting a matrix per vertex
             mat3 r = mat3(m);
             vec3 s2 = vec3(dot(r[0], r[0]), dot(r[1], r[1]), dot(r[2], r[2]));
-            fragNormal = normalize(r * (vertexNormal / max(s2, vec3(1e-8))));
+            vec3 n = normalize(r * (vertexNormal / max(s2, vec3(1e-8))));
+            fragColor = vec4(graded(lit(base.rgb, n)), base.a);
+            fragFog = fogAt(world.xyz);
             gl_Position = mvp * world;
         }
         """;
@@ -41,14 +74,15 @@ internal static class Shaders
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
-        out vec3 fragPosition;
-        out vec3 fragNormal;
         out vec4 fragColor;
+        out float fragFog;
+        """ + Lighting + """
         void main()
         {
-            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-            fragColor = vertexColor;
+            vec3 world = vec3(matModel * vec4(vertexPosition, 1.0));
+            vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            fragColor = vec4(graded(lit(vertexColor.rgb, n)), vertexColor.a);
+            fragFog = fogAt(world);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -95,56 +129,48 @@ internal static class Shaders
         }
         """;
 
-    /// <summary>The ground: each triangle takes its normal and colour whole from its last vertex.</summary>
+    /// <summary>The ground: each triangle takes its shade whole from its last vertex; the fog still varies across it.</summary>
     public const string TerrainVertex = """
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         in vec4 vertexColor;
         uniform mat4 mvp;
-        out vec3 fragPosition;
-        flat out vec3 fragNormal;
         flat out vec4 fragColor;
+        out float fragFog;
+        """ + Lighting + """
         void main()
         {
             // the ground is baked in world space: no model matrix
-            fragPosition = vertexPosition;
-            fragNormal = vertexNormal;
-            fragColor = vertexColor;
+            fragColor = vec4(graded(lit(vertexColor.rgb, vertexNormal)), vertexColor.a);
+            fragFog = fogAt(vertexPosition);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
-    public static readonly string TerrainFragment = LitFragment
-        .Replace("in vec3 fragNormal;", "flat in vec3 fragNormal;")
-        .Replace("in vec4 fragColor;", "flat in vec4 fragColor;");
-
     public const string LitFragment = """
         #version 330
-        in vec3 fragPosition;
-        in vec3 fragNormal;
         in vec4 fragColor;
+        in float fragFog;
         uniform vec4 colDiffuse;
-        uniform vec3 lightDir;
-        uniform vec3 lightColor;
-        uniform vec3 ambient;
-        uniform vec3 viewPos;
         uniform vec3 fogColor;
-        uniform vec2 fogRange;
-        uniform float fogOn;
         out vec4 finalColor;
         void main()
         {
-            vec3 n = normalize(fragNormal);
-            if (!gl_FrontFacing) n = -n;
-            float diffuse = max(dot(n, -lightDir), 0.0);
-            // a little light from the sky side keeps shaded faces from going flat
-            float sky = 0.5 + 0.5 * n.y;
-            vec4 base = fragColor * colDiffuse;
-            vec3 c = base.rgb * (ambient * (0.75 + 0.35 * sky) + lightColor * diffuse);
-            float d = length(viewPos - fragPosition);
-            float f = fogOn * clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-            finalColor = vec4(mix(c, fogColor, f), base.a);
+            vec4 c = fragColor * colDiffuse;
+            finalColor = vec4(mix(c.rgb, fogColor, fragFog), c.a);
+        }
+        """;
+
+    public const string TerrainFragment = """
+        #version 330
+        flat in vec4 fragColor;
+        in float fragFog;
+        uniform vec3 fogColor;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = vec4(mix(fragColor.rgb, fogColor, fragFog), fragColor.a);
         }
         """;
 }

@@ -21,6 +21,11 @@ internal static class SkyRenderer
         var sky = SceneRenderer.SkyColor(rt);
         var horizon = settings is { fog: true } ? PColor.Lerp(sky, settings.fogColor, 0.7f) : PColor.Lerp(sky, PColor.white, 0.35f);
         var zenith = settings?.skyZenithColor ?? sky * 0.85f;
+        // graded as the world under it is
+        var grade = settings?.grade ?? ColorGrade.None;
+        sky = grade.Apply(sky);
+        horizon = grade.Apply(horizon);
+        zenith = grade.Apply(zenith);
         Raylib.ClearBackground(RlMath.ToRl(horizon));
 
         var cam = PCamera.Rendering(rt);
@@ -66,7 +71,7 @@ internal static class SkyRenderer
             h * 0.5f - Vector3.Dot(toward, up) / z / tanHalf * h * 0.5f);
         float r = MathF.Tan(settings.skyBodySize * 0.5f * MathEx.Deg2Rad) / tanHalf * h * 0.5f;
         if (p.X < -r * 4f || p.X > w + r * 4f || p.Y < -r * 4f || p.Y > h + r * 4f) return;
-        var c = settings.skyBodyColor;
+        var c = grade.Apply(settings.skyBodyColor);
         if (settings.skyBody == SkyBody.Moon)
         {
             Raylib.DrawCircleV(p, r * 2.6f, Rl(c, 0.08f));

@@ -9,8 +9,8 @@ namespace Silverback.Desktop.Rendering;
 /// <summary>
 /// The props that never move (trees, rocks, reeds), baked together into one mesh per square
 /// of the ground: a call per square in view instead of a part per instance, already placed and
-/// coloured. Each square comes twice: near at its parts' middle detail, far as cheap stand-ins
-/// of the coarsest detail, each baked the first time it is drawn. Regrouped when the set of
+/// coloured. Each square comes twice: near at its parts' detail level 1, far as cheap stand-ins
+/// at level 2, each baked the first time it is drawn. Regrouped when the set of
 /// static props changes (a stage switched on).
 /// </summary>
 internal sealed class StaticBatch : IDisposable
@@ -21,7 +21,7 @@ internal sealed class StaticBatch : IDisposable
     {
         public Vector3 Min = new(float.MaxValue), Max = new(float.MinValue);
         public readonly List<ModelRenderer> Props = new();
-        public readonly List<Mesh> Near = new(), Far = new();
+        public readonly List<Mesh> Near = new(1), Far = new(1);
         public int NearTriangles, FarTriangles;
         public bool NearMade, FarMade;
     }
@@ -73,10 +73,13 @@ internal sealed class StaticBatch : IDisposable
 
     private Matrix4x4[] _pose = new Matrix4x4[64];
 
-    /// <summary>Bakes one square's props at one detail level (near: the middle one; far: the coarsest, as stand-ins).</summary>
+    /// <summary>Bakes one square's props at one detail level (near: level 1; far: level 2, stand-ins of about half the triangles).</summary>
+    private readonly Baker _baker = new();
+
     private void Bake(Cell cell, bool far)
     {
-        var baker = new Baker();
+        var baker = _baker;
+        baker.Reset();
         foreach (var mr in cell.Props)
         {
             var model = mr.model!;
@@ -87,7 +90,7 @@ internal sealed class StaticBatch : IDisposable
             for (int p = 0; p < model.Parts.Count; p++)
             {
                 var part = model.Parts[p];
-                baker.Part(part, _pose[p] * world, (part.Color * mr.tint) with { a = 1f }, far ? DetailLevels.Count - 1 : 1);
+                baker.Part(part, _pose[p] * world, (part.Color * mr.tint) with { a = 1f }, far ? 2 : 1);
             }
         }
         if (far)
@@ -136,17 +139,31 @@ internal sealed class StaticBatch : IDisposable
         }
     }
 
-    /// <summary>Gathers placed parts into meshes of at most 65,000 vertices.</summary>
+    /// <summary>Gathers placed parts into meshes of at most 65,000 vertices; its lists are kept for the next square.</summary>
     private sealed class Baker
     {
         private readonly List<(List<Vector3> Positions, List<Vector3> Normals, List<Raylib_cs.Color> Colours, List<ushort> Indices)> _chunks = new();
+        private int _used;
+
+        public void Reset()
+        {
+            foreach (var (positions, normals, colours, indices) in _chunks)
+            {
+                positions.Clear();
+                normals.Clear();
+                colours.Clear();
+                indices.Clear();
+            }
+            _used = 0;
+        }
 
         public void Part(ModelPart part, in Matrix4x4 m, PColor colour, int level)
         {
             if (part.Kind == PrimitiveKind.Capsule)
             {
-                foreach (var (unit, local) in SceneRenderer.CapsulePieces(part.Size))
-                    Add(UnitMeshes.Geometry(unit, level), local * m, colour);
+                Span<(UnitMeshes.Unit Unit, Matrix4x4 Local)> pieces = stackalloc (UnitMeshes.Unit, Matrix4x4)[3];
+                int n = SceneRenderer.CapsulePieces(part.Size, pieces);
+                for (int k = 0; k < n; k++) Add(UnitMeshes.Geometry(pieces[k].Unit, level), pieces[k].Local * m, colour);
                 return;
             }
             Add(UnitMeshes.Geometry((UnitMeshes.Unit)(int)part.Kind, level), m, colour);
@@ -154,8 +171,13 @@ internal sealed class StaticBatch : IDisposable
 
         private void Add(UnitMeshes.Builder g, in Matrix4x4 game, PColor colour)
         {
-            if (_chunks.Count == 0 || _chunks[^1].Positions.Count + g.Positions.Count > 65000) _chunks.Add((new(), new(), new(), new()));
-            var (positions, normals, colours, indices) = _chunks[^1];
+            if (_used == 0 || _chunks[_used - 1].Positions.Count + g.Positions.Count > 65000)
+            {
+                // room for a busy square at once, so baking one in a fight does not grow the lists
+                if (_used == _chunks.Count) _chunks.Add((new(16384), new(16384), new(16384), new(49152)));
+                _used++;
+            }
+            var (positions, normals, colours, indices) = _chunks[_used - 1];
             var rl = Matrix4x4.Transpose(RlMath.ToRaylib(game));
             var normal = Matrix4x4.Invert(rl, out var inv) ? Matrix4x4.Transpose(inv) : rl;
             var rc = RlMath.ToRl(colour);
@@ -171,8 +193,9 @@ internal sealed class StaticBatch : IDisposable
 
         public unsafe void Upload(List<Mesh> into, ref int triangles)
         {
-            foreach (var (positions, normals, colours, indices) in _chunks)
+            for (int k = 0; k < _used; k++)
             {
+                var (positions, normals, colours, indices) = _chunks[k];
                 if (indices.Count == 0) continue;
                 var mesh = new Mesh { VertexCount = positions.Count, TriangleCount = indices.Count / 3 };
                 mesh.AllocVertices();

@@ -10,7 +10,8 @@ namespace Silverback.Desktop.Rendering;
 /// cell exactly as <see cref="Terrain.SampleHeight(float, float)"/> reads it (at full detail).
 /// Each triangle is shaded flat by its last vertex (the provoking one): a tile holds two
 /// copies of its grid, one for each half of a cell, instead of three vertices a triangle.
-/// Coarse tiles hang a short skirt from their edges to cover the seam with a finer neighbour.
+/// Every tile hangs a skirt from its edges, facing out, to cover the seam with a neighbour
+/// drawn at another step.
 /// </summary>
 internal static unsafe class TerrainMesh
 {
@@ -28,7 +29,7 @@ internal static unsafe class TerrainMesh
 
         public Mesh Lod(int level)
         {
-            if (_lods[level].VaoId == 0) _lods[level] = BuildTile(terrain, x0, z0, x1, z1, Steps[level], skirt: level > 0).Upload();
+            if (_lods[level].VaoId == 0) _lods[level] = BuildTile(terrain, x0, z0, x1, z1, Steps[level], skirt: true, Scratch).Upload();
             return _lods[level];
         }
 
@@ -74,49 +75,71 @@ internal static unsafe class TerrainMesh
         foreach (var tile in tiles) tile.Unload();
     }
 
-    /// <summary>The sample columns of a tile at a step: every step-th, and always its far edge.</summary>
-    private static int[] Samples(int from, int to, int step)
-    {
-        var s = new List<int>();
-        for (int i = from; i < to; i += step) s.Add(i);
-        s.Add(to);
-        return s.ToArray();
-    }
+    /// <summary>How many sample columns a tile has at a step: every step-th, and always its far edge.</summary>
+    private static int SampleCount(int from, int to, int step) => (to - from + step - 1) / step + 1;
 
-    /// <summary>One tile at one step, in Raylib's space, before it goes to GL.</summary>
-    internal sealed class TileData(int vertices, int triangles)
+    private static int SampleAt(int from, int to, int step, int i) => Math.Min(from + i * step, to);
+
+    /// <summary>One tile at one step, in Raylib's space, before it goes to GL; its arrays are kept for the next tile.</summary>
+    internal sealed class TileData
     {
-        public readonly Vector3[] Vertices = new Vector3[vertices];
-        public readonly Vector3[] Normals = new Vector3[vertices];
-        public readonly Raylib_cs.Color[] Colors = new Raylib_cs.Color[vertices];
-        public readonly ushort[] Indices = new ushort[triangles * 3];
+        public Vector3[] Vertices = [];
+        public Vector3[] Normals = [];
+        public Raylib_cs.Color[] Colors = [];
+        public ushort[] Indices = [];
+        public int VertexCount, IndexCount;
+
+        public void Reset(int vertices, int triangles)
+        {
+            if (Vertices.Length < vertices)
+            {
+                Vertices = new Vector3[vertices];
+                Normals = new Vector3[vertices];
+                Colors = new Raylib_cs.Color[vertices];
+            }
+            if (Indices.Length < triangles * 3) Indices = new ushort[triangles * 3];
+            VertexCount = vertices;
+            IndexCount = triangles * 3;
+        }
 
         public Mesh Upload()
         {
-            var mesh = new Mesh { VertexCount = Vertices.Length, TriangleCount = Indices.Length / 3 };
+            var mesh = new Mesh { VertexCount = VertexCount, TriangleCount = IndexCount / 3 };
             mesh.AllocVertices();
             mesh.AllocNormals();
             mesh.AllocColors();
             mesh.AllocIndices();
-            Vertices.CopyTo(mesh.VerticesAs<Vector3>());
-            Normals.CopyTo(mesh.NormalsAs<Vector3>());
-            Colors.CopyTo(mesh.ColorsAs<Raylib_cs.Color>());
-            Indices.CopyTo(mesh.IndicesAs<ushort>());
+            Vertices.AsSpan(0, VertexCount).CopyTo(mesh.VerticesAs<Vector3>());
+            Normals.AsSpan(0, VertexCount).CopyTo(mesh.NormalsAs<Vector3>());
+            Colors.AsSpan(0, VertexCount).CopyTo(mesh.ColorsAs<Raylib_cs.Color>());
+            Indices.AsSpan(0, IndexCount).CopyTo(mesh.IndicesAs<ushort>());
             Raylib.UploadMesh(ref mesh, false);
             return mesh;
         }
     }
 
-    internal static TileData BuildTile(Terrain t, int x0, int z0, int x1, int z1, int step, bool skirt)
+    // tiles are made one at a time on the drawing thread, so one set of arrays serves them all;
+    // sized for a full tile at once, so a tile coming into view in a fight allocates nothing
+    private static readonly TileData Scratch = MakeScratch();
+
+    private static TileData MakeScratch()
     {
-        var xs = Samples(x0, x1, step);
-        var zs = Samples(z0, z1, step);
-        int nx = xs.Length, nz = zs.Length, grid = nx * nz;
+        var d = new TileData();
+        int n = TileCells + 1;
+        d.Reset(2 * n * n + 12 * TileCells, 2 * TileCells * TileCells + 8 * TileCells);
+        return d;
+    }
+
+    /// <summary>One tile at one step into <paramref name="into"/> (fresh arrays when not given).</summary>
+    internal static TileData BuildTile(Terrain t, int x0, int z0, int x1, int z1, int step, bool skirt, TileData? into = null)
+    {
+        int nx = SampleCount(x0, x1, step), nz = SampleCount(z0, z1, step), grid = nx * nz;
         int cellsX = nx - 1, cellsZ = nz - 1;
         int edge = 2 * (cellsX + cellsZ);
         int vcount = 2 * grid + (skirt ? edge * 3 : 0);
-        int tcount = 2 * cellsX * cellsZ + (skirt ? edge * 4 : 0);
-        var data = new TileData(vcount, tcount);
+        int tcount = 2 * cellsX * cellsZ + (skirt ? edge * 2 : 0);
+        var data = into ?? new TileData();
+        data.Reset(vcount, tcount);
         var verts = data.Vertices;
         var norms = data.Normals;
         var cols = data.Colors;
@@ -127,7 +150,7 @@ internal static unsafe class TerrainMesh
         for (int copy = 0; copy < 2; copy++)
             for (int j = 0; j < nz; j++)
                 for (int i = 0; i < nx; i++)
-                    verts[copy * grid + j * nx + i] = RlMath.Mirror(g.Point(xs[i], zs[j]));
+                    verts[copy * grid + j * nx + i] = RlMath.Mirror(g.Point(SampleAt(x0, x1, step, i), SampleAt(z0, z1, step, j)));
 
         var o = t.Origin;
         int n = 0;
@@ -137,8 +160,9 @@ internal static unsafe class TerrainMesh
                 int a = j * nx + i, b = a + 1, c = a + nx + 1, d = a + nx;
                 // half 0 holds the (x1, z0) corner, half 1 the (x0, z1) corner; the shade rides on
                 // the cell's (x0, z0) corner of the half's own copy, unique to this cell and half
-                Triangle(b, c, a, xs[i] * 31 + zs[j] * 17);
-                Triangle(c, d, grid + a, xs[i] * 13 + zs[j] * 29 + 7);
+                int sx = SampleAt(x0, x1, step, i), sz = SampleAt(z0, z1, step, j);
+                Triangle(b, c, a, sx * 31 + sz * 17);
+                Triangle(c, d, grid + a, sx * 13 + sz * 29 + 7);
 
                 void Triangle(int p, int q, int provoking, int salt)
                 {
@@ -158,10 +182,13 @@ internal static unsafe class TerrainMesh
 
         if (skirt)
         {
-            // down from each edge segment by the tile's own relief, in the colour of the ground above
-            float depth = 0.5f + 0.25f * step * Math.Max(t.size.X / (t.resolution - 1), t.size.Y / (t.resolution - 1));
+            // down from each edge segment, facing out of the tile: where a neighbour drawn at
+            // another step leaves a seam, the tile whose edge runs higher covers it from above
+            float cell = Math.Max(t.size.X / (t.resolution - 1), t.size.Y / (t.resolution - 1));
+            float depth = 1f + cell * step * 1.5f;
+            var centre = (verts[0] + verts[grid - 1]) * 0.5f;
             int v = 2 * grid;
-            void Segment(int ga, int gb)
+            void Segment(int ga, int gb, int shade)
             {
                 var top0 = verts[ga];
                 var top1 = verts[gb];
@@ -170,27 +197,33 @@ internal static unsafe class TerrainMesh
                 verts[s0] = top0;
                 verts[s1] = top0 + down;
                 verts[s2] = top1 + down;
-                var outward = Vector3.Normalize(Vector3.Cross(top1 - top0, down));
-                var colour = cols[ga].A == 0 ? cols[grid + ga] : cols[ga];
-                colour = colour.A == 0 ? cols[gb] : colour;
-                norms[s0] = norms[s1] = norms[s2] = outward;
-                cols[s0] = cols[s1] = cols[s2] = colour;
-                // wound both ways, since a seam may be seen from either side; the shade stays last
-                idx[n++] = (ushort)gb; idx[n++] = (ushort)s1; idx[n++] = (ushort)s2;
-                idx[n++] = (ushort)s1; idx[n++] = (ushort)gb; idx[n++] = (ushort)s2;
-                idx[n++] = (ushort)s1; idx[n++] = (ushort)gb; idx[n++] = (ushort)s0;
-                idx[n++] = (ushort)gb; idx[n++] = (ushort)s1; idx[n++] = (ushort)s0;
+                // the shade of the ground triangle along the edge, so where it shows it reads as that slope carried down
+                norms[s0] = norms[s1] = norms[s2] = norms[shade];
+                cols[s0] = cols[s1] = cols[s2] = cols[shade];
+                var outward = (top0 + top1) * 0.5f - centre;
+                outward.Y = 0f;
+                Face(gb, s1, s2, outward);
+                Face(s1, gb, s0, outward);
                 v += 3;
             }
+            void Face(int p, int q, int provoking, Vector3 outward)
+            {
+                // the provoking vertex stays last whichever way round
+                if (Vector3.Dot(Vector3.Cross(verts[q] - verts[p], verts[provoking] - verts[p]), outward) < 0f) (p, q) = (q, p);
+                idx[n++] = (ushort)p;
+                idx[n++] = (ushort)q;
+                idx[n++] = (ushort)provoking;
+            }
+            // the near edges' cells shade by their half 0 (copy 0), the far ones' by the half touching them
             for (int i = 0; i < cellsX; i++)
             {
-                Segment(i, i + 1);
-                Segment((nz - 1) * nx + i, (nz - 1) * nx + i + 1);
+                Segment(i, i + 1, i);
+                Segment((nz - 1) * nx + i, (nz - 1) * nx + i + 1, grid + (nz - 2) * nx + i);
             }
             for (int j = 0; j < cellsZ; j++)
             {
-                Segment(j * nx, (j + 1) * nx);
-                Segment(j * nx + nx - 1, (j + 1) * nx + nx - 1);
+                Segment(j * nx, (j + 1) * nx, grid + j * nx);
+                Segment(j * nx + nx - 1, (j + 1) * nx + nx - 1, j * nx + nx - 2);
             }
         }
         return data;
@@ -205,7 +238,7 @@ internal static unsafe class TerrainMesh
         var n = Vector3.Normalize(Vector3.Cross(p1 - p0, p2 - p0));
         if (n.Y < 0f) n = -n;
         float h = (p0.Y + p1.Y + p2.Y) / 3f - o.Y;
-        var col = t.ColorAt(h, n);
+        var col = t.ColorAt((p0.X + p1.X + p2.X) / 3f, (p0.Z + p1.Z + p2.Z) / 3f, h, n);
         // a faint per-triangle shimmer so wide fields do not look like plastic
         uint hsh = (uint)salt * 2654435761u;
         float k = 0.96f + 0.08f * ((hsh >> 24) / 255f);

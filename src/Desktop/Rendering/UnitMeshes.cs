@@ -82,12 +82,13 @@ internal static unsafe class UnitMeshes
 
     public static Mesh Sphere(int rings, int slices) => SphereBuilder(rings, slices).Upload();
 
-    private static Builder SphereBuilder(int rings, int slices)
+    /// <summary>The unit sphere, or with <paramref name="dome"/> its upper half open at the bottom (a capsule's round end), in that many rings.</summary>
+    private static Builder SphereBuilder(int rings, int slices, bool dome = false)
     {
         var b = new Builder();
         for (int r = 0; r <= rings; r++)
         {
-            float phi = MathF.PI * r / rings;
+            float phi = (dome ? MathF.PI * 0.5f : MathF.PI) * r / rings;
             for (int s = 0; s <= slices; s++)
             {
                 float th = 2f * MathF.PI * s / slices;
@@ -101,38 +102,14 @@ internal static unsafe class UnitMeshes
             {
                 int a = r * row + s, c = (r + 1) * row + s;
                 if (r > 0) b.Triangle(a, a + 1, c + 1);
-                if (r < rings - 1) b.Triangle(a, c + 1, c);
+                // a sphere's last ring closes on the pole; a dome's stays open at its rim
+                if (dome || r < rings - 1) b.Triangle(a, c + 1, c);
             }
         return b;
     }
 
     /// <summary>A cylinder (top radius 0.5) or, with topRadius 0, a cone: centred, height 1, with caps.</summary>
     public static Mesh Round(int slices, float topRadius) => RoundBuilder(slices, topRadius).Upload();
-
-    /// <summary>The upper half of the unit sphere, open at the bottom: a capsule's round end.</summary>
-    private static Builder DomeBuilder(int rings, int slices)
-    {
-        var b = new Builder();
-        for (int r = 0; r <= rings; r++)
-        {
-            float phi = MathF.PI * 0.5f * r / rings;
-            for (int s = 0; s <= slices; s++)
-            {
-                float th = 2f * MathF.PI * s / slices;
-                var n = new Vector3(MathF.Sin(phi) * MathF.Cos(th), MathF.Cos(phi), MathF.Sin(phi) * MathF.Sin(th));
-                b.Vertex(n * 0.5f, n);
-            }
-        }
-        int row = slices + 1;
-        for (int r = 0; r < rings; r++)
-            for (int s = 0; s < slices; s++)
-            {
-                int a = r * row + s, c = (r + 1) * row + s;
-                if (r > 0) b.Triangle(a, a + 1, c + 1);
-                b.Triangle(a, c + 1, c);
-            }
-        return b;
-    }
 
     /// <summary>The kinds of unit shape the renderer instances; a capsule is a tube between two domes.</summary>
     public enum Unit { Box, Sphere, Cylinder, Cone, Tube, Dome }
@@ -158,7 +135,7 @@ internal static unsafe class UnitMeshes
             Unit.Cylinder => RoundBuilder(slices, 0.5f),
             Unit.Cone => RoundBuilder(slices, 0f),
             Unit.Tube => RoundBuilder(slices, 0.5f, caps: false),
-            _ => DomeBuilder(level switch { 0 => 4, 1 => 3, 2 => 2, _ => 1 }, slices),
+            _ => SphereBuilder(level switch { 0 => 4, 1 => 3, 2 => 2, _ => 1 }, slices, dome: true),
         };
     }
 

@@ -1,10 +1,10 @@
 using System.Globalization;
-using Silverback.Game;
 using Silverback.Game.Menu;
 using Silverback.Game.Session;
 using Silverback.Platform.Engine;
 using Silverback.Platform.Storage;
 using Silverback.Game.Levels;
+using Silverback.Game.Progress;
 
 namespace Silverback.Desktop.Replay;
 

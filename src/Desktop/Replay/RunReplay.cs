@@ -3,6 +3,7 @@ using System.Text;
 using Silverback.Game.Levels;
 using Silverback.Platform.Engine;
 using Silverback.Platform.Storage;
+using Silverback.Game.Progress;
 
 namespace Silverback.Desktop.Replay;
 
@@ -215,7 +216,7 @@ public sealed class RunReplay : IDisposable
         if (RecordedResult.Length == 0) return diffs;
         var result = RunRecording.ResultLine();
         if (result != RecordedResult) diffs.Add($"the result is '{result}', recorded '{RecordedResult}'");
-        var store = RunRecording.StoreLines(Silverback.Game.Menu.ProgressStore.Instance);
+        var store = RunRecording.StoreLines(ProgressStore.Instance);
         if (!store.SequenceEqual(FinalStore)) diffs.Add($"the store ends as [{string.Join("; ", store)}], recorded [{string.Join("; ", FinalStore)}]");
         if (!events.SequenceEqual(RecordedEvents)) diffs.Add($"the analytics events are [{string.Join(' ', events)}], recorded [{string.Join(' ', RecordedEvents)}]");
         return diffs;

@@ -9,6 +9,37 @@ namespace Silverback.Game.Ads;
 /// <summary>Interstitial, rewarded and app-open ads.</summary>
 public partial class GoogleAdMobControllerM
 {
+    /// <summary>What differs between the full-screen formats' events: the name their messages use, the word for opening, the load that follows a close.</summary>
+    private sealed record FullScreenFormat(string Name, string Opened, Action<GoogleAdMobControllerM> Reload);
+
+    private static class FullScreenFormats
+    {
+        public static readonly FullScreenFormat Interstitial = new("Interstitial", "opening", c => c.RequestAndLoadInterstitialAd());
+        public static readonly FullScreenFormat Rewarded = new("Rewarded", "opening", c => c.RequestAndLoadRewardedAd());
+        public static readonly FullScreenFormat AppOpen = new("App open", "opened", c => c.RequestAndLoadAppOpenAd());
+    }
+
+    /// <summary>A loaded full-screen ad's events, each moved onto the main thread: its messages, the shared opening and closing events, and the next load once it closes.</summary>
+    private void Wire(FullScreenAd ad, FullScreenFormat format)
+    {
+        string name = format.Name;
+        ad.OnAdFullScreenContentOpened += () => OnMain(() =>
+        {
+            PrintStatus(name + " ad " + format.Opened + ".");
+            OnAdOpeningEvent.Invoke();
+        });
+        ad.OnAdFullScreenContentClosed += () => OnMain(() =>
+        {
+            PrintStatus(name + " ad closed.");
+            OnAdClosedEvent.Invoke();
+            format.Reload(this);
+        });
+        ad.OnAdImpressionRecorded += () => OnMain(() => PrintStatus(name + " ad recorded an impression."));
+        ad.OnAdClicked += () => OnMain(() => PrintStatus(name + " ad recorded a click."));
+        ad.OnAdFullScreenContentFailed += e => OnMain(() => PrintStatus(name + " ad failed to show with error: " + e.GetMessage()));
+        ad.OnAdPaid += value => OnMain(() => PrintPaid(name + " ad received a paid event.", value));
+    }
+
     // ---- interstitial -------------------------------------------------------------------
 
     public void RequestAndLoadInterstitialAd()
@@ -37,21 +68,7 @@ public partial class GoogleAdMobControllerM
             PrintStatus("Interstitial ad loaded.");
             StatusLine(InterstitialStatusText, "Interstitial ad loaded");
             interstitialAd = ad;
-            ad.OnAdFullScreenContentOpened += () => OnMain(() =>
-            {
-                PrintStatus("Interstitial ad opening.");
-                OnAdOpeningEvent.Invoke();
-            });
-            ad.OnAdFullScreenContentClosed += () => OnMain(() =>
-            {
-                PrintStatus("Interstitial ad closed.");
-                OnAdClosedEvent.Invoke();
-                RequestAndLoadInterstitialAd();
-            });
-            ad.OnAdImpressionRecorded += () => OnMain(() => PrintStatus("Interstitial ad recorded an impression."));
-            ad.OnAdClicked += () => OnMain(() => PrintStatus("Interstitial ad recorded a click."));
-            ad.OnAdFullScreenContentFailed += e => OnMain(() => PrintStatus("Interstitial ad failed to show with error: " + e.GetMessage()));
-            ad.OnAdPaid += value => OnMain(() => PrintPaid("Interstitial ad received a paid event.", value));
+            Wire(ad, FullScreenFormats.Interstitial);
         }));
     }
 
@@ -98,21 +115,7 @@ public partial class GoogleAdMobControllerM
             PrintStatus("Rewarded ad loaded.");
             StatusLine(RewardedStatusText, "rewarded ad loaded");
             rewardedAd = ad;
-            ad.OnAdFullScreenContentOpened += () => OnMain(() =>
-            {
-                PrintStatus("Rewarded ad opening.");
-                OnAdOpeningEvent.Invoke();
-            });
-            ad.OnAdFullScreenContentClosed += () => OnMain(() =>
-            {
-                PrintStatus("Rewarded ad closed.");
-                OnAdClosedEvent.Invoke();
-                RequestAndLoadRewardedAd();
-            });
-            ad.OnAdImpressionRecorded += () => OnMain(() => PrintStatus("Rewarded ad recorded an impression."));
-            ad.OnAdClicked += () => OnMain(() => PrintStatus("Rewarded ad recorded a click."));
-            ad.OnAdFullScreenContentFailed += e => OnMain(() => PrintStatus("Rewarded ad failed to show with error: " + e.GetMessage()));
-            ad.OnAdPaid += value => OnMain(() => PrintPaid("Rewarded ad received a paid event.", value));
+            Wire(ad, FullScreenFormats.Rewarded);
         }));
     }
 
@@ -180,21 +183,7 @@ public partial class GoogleAdMobControllerM
             PrintStatus("App Open ad loaded. Please background the app and return.");
             appOpenAd = ad;
             appOpenExpireTime = LocalNow() + APPOPEN_TIMEOUT;
-            ad.OnAdFullScreenContentOpened += () => OnMain(() =>
-            {
-                PrintStatus("App open ad opened.");
-                OnAdOpeningEvent.Invoke();
-            });
-            ad.OnAdFullScreenContentClosed += () => OnMain(() =>
-            {
-                PrintStatus("App open ad closed.");
-                OnAdClosedEvent.Invoke();
-                RequestAndLoadAppOpenAd();
-            });
-            ad.OnAdImpressionRecorded += () => OnMain(() => PrintStatus("App open ad recorded an impression."));
-            ad.OnAdClicked += () => OnMain(() => PrintStatus("App open ad recorded a click."));
-            ad.OnAdFullScreenContentFailed += e => OnMain(() => PrintStatus("App open ad failed to show with error: " + e.GetMessage()));
-            ad.OnAdPaid += value => OnMain(() => PrintPaid("App open ad received a paid event.", value));
+            Wire(ad, FullScreenFormats.AppOpen);
         }));
     }
 

@@ -4,6 +4,7 @@ using Silverback.Game.Menu;
 using Silverback.Game.Session;
 using Silverback.Platform.Engine;
 using Silverback.Platform.UI;
+using Silverback.Game.Progress;
 
 namespace Silverback.Game.Ads;
 

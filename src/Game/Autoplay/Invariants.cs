@@ -5,6 +5,7 @@ using Silverback.Platform.Engine;
 using Silverback.Platform.UI;
 using Silverback.Game.Levels;
 using Silverback.Game.Session;
+using Silverback.Game.Progress;
 
 namespace Silverback.Game.Autoplay;
 

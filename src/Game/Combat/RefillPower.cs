@@ -7,6 +7,7 @@ using Silverback.Platform.Character;
 using Silverback.Platform.Engine;
 using Silverback.Platform.Physics;
 using Silverback.Platform.UI;
+using Silverback.Game.Progress;
 
 namespace Silverback.Game.Combat;
 

@@ -1,11 +1,11 @@
 using System.Collections;
 using System.Numerics;
-using Silverback.Game.Menu;
 using Silverback.Game.Session;
 using Silverback.Platform.Character;
 using Silverback.Platform.Engine;
 using Silverback.Platform.UI;
 using Silverback.Game.Levels;
+using Silverback.Game.Progress;
 
 namespace Silverback.Game.Combat;
 

@@ -1,6 +1,7 @@
 using Silverback.Game.Combat;
 using Silverback.Game.Menu;
 using Silverback.Platform.Engine;
+using Silverback.Game.Progress;
 
 namespace Silverback.Game.Content;
 

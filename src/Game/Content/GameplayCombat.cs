@@ -1,7 +1,8 @@
-using Silverback.Game.Levels;
 using System.Numerics;
 using Silverback.Game.Animals;
+using Silverback.Game.Camera;
 using Silverback.Game.Combat;
+using Silverback.Game.Levels;
 using Silverback.Game.Menu;
 using Silverback.Platform.Animation;
 using Silverback.Platform.Character;
@@ -281,6 +282,8 @@ public sealed partial class GameplayScene
         c.radius = tree ? 0.35f : 0.9f;
         c.height = tree ? 3.2f : 1.6f;
         c.center = new Vector3(0f, c.height * 0.5f, 0f);
+        var model = go.GetComponent<ModelRenderer>()?.model;
+        if (model != null) go.AddComponent<CameraBlocker>().Fit(model, canFall: false);
     }
 
     /// <summary>
@@ -291,7 +294,7 @@ public sealed partial class GameplayScene
     private void PlaceFightHazards(GameObject stage, Arena arena, Vector3 spawn, Vector3 boss)
     {
         // the stage's own stone, so the boulders belong to the place
-        var rock = _look.Crags ? PropModels.Shard(_look.Rock) : PropModels.Boulder(_look.Rock);
+        var rock = _stage.Look.Crags ? PropModels.Shard(_stage.Look.Rock) : PropModels.Boulder(_stage.Look.Rock);
         var line = MathEx.Flat(boss - spawn);
         var dir = MathEx.NormalizeOrZero(line);
         var side = new Vector3(dir.Z, 0f, -dir.X);
@@ -311,7 +314,7 @@ public sealed partial class GameplayScene
         if (arena.Pool.Length == 0 || !Enum.TryParse<PoolKind>(arena.Pool, out var kind)) return;
         var centre = boss + side * (arena.PoolSide * 16f) + dir * 2f;
         var pool = AddWater(stage, "Pond", OnGround(centre.X, centre.Z) + new Vector3(0f, 0.15f, 0f), new Vector2(9f, 9f));
-        pool.GetComponent<Water>()!.color = StageLooks.PoolColor(_look, kind);
+        pool.GetComponent<Water>()!.color = StageLooks.PoolColor(_stage.Look, kind);
     }
 
     private void Boulder(GameObject stage, Model rock, Vector3 p, float scale)
@@ -386,7 +389,8 @@ public sealed partial class GameplayScene
 
     private void BuildLockOnTip(RectTransform ui)
     {
-        var tip = UIFactory.CreateText(ui, "LockOnTip", "Tip: LOCK ON [" + KeyBindings.Hint(GameActions.LockOn) + "], then click SMASH! over the boss", A(0.5f, 0f), A(0, 104), A(700, 30), 20f);
+        // on the left above the move stick: clear of the gorilla's feet, the tutorial and the banner
+        var tip = UIFactory.CreateText(ui, "LockOnTip", "Tip: LOCK ON [" + KeyBindings.Hint(GameActions.LockOn) + "],\nthen click SMASH! over the boss", A(0f, 0f), A(24, 300), A(420, 56), 20f, TextAnchor.MiddleLeft);
         tip.outline = true;
         tip.color = new Color(1f, 0.9f, 0.8f);
         _lockOnTip = tip.gameObject;

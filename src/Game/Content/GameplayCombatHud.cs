@@ -79,7 +79,8 @@ public sealed partial class GameplayScene
         // the stage setup hides the control on hunts: its backing goes with it
         back.gameObject.AddComponent<FollowActive>().source = lockOn.gameObject;
 
-        var cancel = UIFactory.CreateButton(ui, "CancelButton", CancelLabel, A(0.5f, 0f), A(0, 40), A(260, 54), CancelLockOn, PanelColor, 22f);
+        // where the move stick was (it is hidden during the dash), clear of the banner at the bottom's middle
+        var cancel = UIFactory.CreateButton(ui, "CancelButton", CancelLabel, BottomLeft, A(40, 120), A(260, 54), CancelLockOn, PanelColor, 22f);
         cancel.gameObject.AddComponent<CancelControl>();
         _cancelButton = cancel;
 
@@ -119,7 +120,7 @@ public sealed partial class GameplayScene
     /// <summary>What the sprint hint asks, written on its backing (the tutorial's first panel) only while the ring shows.</summary>
     private void BuildSprintHintText(GameObject backing)
     {
-        var hint = UIFactory.CreateText(backing.GetComponent<RectTransform>()!, "SprintHint", "SLOW MOTION: SPRINT!\nhold Shift or tap RUN  [LB]", Centre, Vector2.Zero, A(620, 120), 32f);
+        var hint = UIFactory.CreateText(backing.GetComponent<RectTransform>()!, "SprintHint", "SLOW MOTION: SPRINT!\nhold Shift or tap RUN  [LB]", Centre, Vector2.Zero, A(560, 100), 30f);
         hint.color = Gold;
         hint.outline = true;
         hint.gameObject.AddComponent<FollowActive>().source = _gpm.runBtnCircle;
@@ -189,6 +190,22 @@ public class CancelControl : Behaviour
             var child = transform.GetChild(k).gameObject;
             if (child.activeSelf != on) child.SetActive(on);
         }
+    }
+}
+
+/// <summary>Lets the focus ring work a canvas only while one of its panels is up.</summary>
+public class NavigateWhileUp : Behaviour
+{
+    public Canvas? canvas;
+    public GameObject[] panels = [];
+
+    protected override void LateUpdate()
+    {
+        if (canvas == null) return;
+        bool up = false;
+        for (int k = 0; k < panels.Length; k++)
+            if (panels[k] != null && panels[k].activeInHierarchy) up = true;
+        canvas.keyboardNavigation = up;
     }
 }
 

@@ -14,20 +14,9 @@ public sealed partial class GameplayScene
     /// <summary>Sparks, a flash and a number where a character is struck.</summary>
     private void AddHitFeedback(GameObject character, float height, Color sparkColor, Color numberColor)
     {
-        var sparks = new GameObject(_rt, "HitSparks");
-        sparks.transform.SetParent(character.transform, false);
-        var burst = sparks.AddComponent<ParticleBurst>();
-        burst.count = 18;
-        burst.color = sparkColor;
-        burst.endColor = sparkColor.WithAlpha(0f);
-        burst.speed = 5.5f;
-        burst.lifetime = 0.45f;
-        burst.size = 0.22f;
-        burst.gravity = 7f;
-        burst.shape = BillboardShape.Star;
-        burst.playOnAwake = false;
-        burst.destroyWhenDone = false;
-        var flash = sparks.AddComponent<Billboard>();
+        var burst = Burst(character, "HitSparks", sparkColor, count: 18, speed: 5.5f, lifetime: 0.45f, size: 0.22f, gravity: 7f,
+            shape: BillboardShape.Star, playOnAwake: false);
+        var flash = burst.gameObject.AddComponent<Billboard>();
         flash.shape = BillboardShape.Star;
         flash.color = new Color(1f, 0.97f, 0.85f, 0.95f);
         flash.size = new Vector2(1.6f, 1.6f);
@@ -45,21 +34,31 @@ public sealed partial class GameplayScene
         _hitFeedback.Add(fb);
     }
 
+    /// <summary>A burst of particles kept under <paramref name="parent"/>, fading from its colour to nothing.</summary>
+    private ParticleBurst Burst(GameObject parent, string name, Color color, int count, float speed, float lifetime, float size, float gravity,
+        BillboardShape? shape = null, bool? playOnAwake = null)
+    {
+        var go = new GameObject(_rt, name);
+        go.transform.SetParent(parent.transform, false);
+        var burst = go.AddComponent<ParticleBurst>();
+        burst.count = count;
+        burst.color = color;
+        burst.endColor = color.WithAlpha(0f);
+        burst.speed = speed;
+        burst.lifetime = lifetime;
+        burst.size = size;
+        burst.gravity = gravity;
+        if (shape is { } s) burst.shape = s;
+        if (playOnAwake is { } play) burst.playOnAwake = play;
+        burst.destroyWhenDone = false;
+        return burst;
+    }
+
     /// <summary>Puffs of the stage's dust behind a sprinting gorilla.</summary>
     private void AddSprintDust(GameObject gorilla)
     {
-        var go = new GameObject(_rt, "SprintDust");
-        go.transform.SetParent(gorilla.transform, false);
-        var burst = go.AddComponent<ParticleBurst>();
-        burst.count = 8;
-        burst.color = new Color(0.78f, 0.7f, 0.56f, 0.55f);
-        burst.endColor = new Color(0.78f, 0.7f, 0.56f, 0f);
-        burst.speed = 1.6f;
-        burst.lifetime = 0.7f;
-        burst.size = 0.55f;
-        burst.gravity = -0.6f;
-        burst.playOnAwake = false;
-        burst.destroyWhenDone = false;
+        var burst = Burst(gorilla, "SprintDust", new Color(0.78f, 0.7f, 0.56f, 0.55f), count: 8, speed: 1.6f, lifetime: 0.7f, size: 0.55f,
+            gravity: -0.6f, playOnAwake: false);
         gorilla.AddComponent<SprintDust>().dust = burst;
     }
 
@@ -68,20 +67,7 @@ public sealed partial class GameplayScene
     {
         Color[] colours = [Color.FromHex(0xFF5FA8), Color.FromHex(0x6BE86B), Color.white];
         foreach (var c in colours)
-        {
-            var go = new GameObject(_rt, "ConfettiColour");
-            go.transform.SetParent(confetti.transform, false);
-            var burst = go.AddComponent<ParticleBurst>();
-            burst.count = 30;
-            burst.color = c;
-            burst.endColor = c.WithAlpha(0f);
-            burst.speed = 6f;
-            burst.lifetime = 2.5f;
-            burst.gravity = 3f;
-            burst.size = 0.18f;
-            burst.shape = BillboardShape.Square;
-            burst.destroyWhenDone = false;
-        }
+            Burst(confetti, "ConfettiColour", c, count: 30, speed: 6f, lifetime: 2.5f, size: 0.18f, gravity: 3f, shape: BillboardShape.Square);
         var own = confetti.GetComponent<ParticleBurst>();
         if (own != null) own.shape = BillboardShape.Square;
     }

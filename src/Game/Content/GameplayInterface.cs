@@ -55,6 +55,12 @@ public sealed partial class GameplayScene
         _gpm.loadingAds = loading.gameObject;
         _rewarded.loadingAds = loading.gameObject;
 
+        // the pause, pass and fail panels take the focus ring as the menus do (arrows, Tab, Enter,
+        // the pad); during play they do not, so Space and the arrows stay the gorilla's
+        var ring = _panels.gameObject.AddComponent<NavigateWhileUp>();
+        ring.canvas = _panels;
+        ring.panels = [_gpm.pausepanel, _gpm.passpanel, _gpm.Fail_Panel];
+
         var shortcuts = _gpm.gameObject.AddComponent<LevelShortcuts>();
         shortcuts.pauseButton = _pauseButton;
         shortcuts.resumeButton = _resumeButton;
@@ -223,6 +229,9 @@ public sealed partial class GameplayScene
         ];
     }
 
+    /// <summary>The banner's strip at the bottom (its height and a gap): what the player needs stands above it.</summary>
+    private const float TutorialBottom = 58f;
+
     private static readonly Vector2[] ArrowAt = [A(300, 260), A(1060, 260), A(940, 260), A(1120, 400), A(940, 380)];
 
     private void BuildTutorial()
@@ -235,16 +244,17 @@ public sealed partial class GameplayScene
         var texts = TutorialTexts();
         for (int n = 0; n < steps; n++)
         {
-            // low in the middle, between the stick and the action buttons: clear of the start
-            // panel at the top and of the gorilla and the fight in the middle
-            var bg = UIFactory.CreatePanel(_panels, "TutorialBG" + n, BottomCentre, A(0, 20), A(620, 150), new Color(0.05f, 0.2f, 0.1f, 0.88f));
+            // low in the middle, between the stick and the action buttons, standing on the
+            // banner's strip (320 x 50 at the bottom's middle) rather than under it: the text on
+            // the left, OK on the right, both clear of the ad
+            var bg = UIFactory.CreatePanel(_panels, "TutorialBG" + n, BottomCentre, A(0, TutorialBottom), A(580, 104), new Color(0.05f, 0.2f, 0.1f, 0.88f));
             bg.roundness = 0.15f;
             bg.raycastTarget = false;
-            var text = UIFactory.CreateText(_panels, "TutorialText" + n, texts[n], BottomCentre, A(0, 78), A(590, 86), 24f);
+            var text = UIFactory.CreateText(_panels, "TutorialText" + n, texts[n], BottomCentre, A(-70, TutorialBottom + 4), A(420, 96), 22f);
             var arrow = UIFactory.CreateText(_panels, "TutorialArrow" + n, "▼", BottomLeft, ArrowAt[n], A(60, 60), 48f);
             arrow.color = Gold;
             int step = n;
-            var ok = UIFactory.CreateButton(_panels, "TutorialOk" + n, "OK", BottomCentre, A(0, 30), A(140, 46), () => _sm.CallEndTutorialFunction(step), Good, 24f);
+            var ok = UIFactory.CreateButton(_panels, "TutorialOk" + n, "OK", BottomCentre, A(215, TutorialBottom + 26), A(120, 52), () => _sm.CallEndTutorialFunction(step), Good, 24f);
             _confirmButtons.Add(ok);
             foreach (var go in new[] { bg.gameObject, text.gameObject, arrow.gameObject, ok.gameObject })
             {
@@ -270,11 +280,11 @@ public sealed partial class GameplayScene
         return panel;
     }
 
-    private void LeaveButtons(Image panel, bool restartFirst = true)
+    private Button? LeaveButtons(Image panel, bool restartFirst = true)
     {
         float y = 24f;
         UIFactory.CreateButton(panel, panel.name + "Home", "HOME", A(0.5f, 0f), A(-135, y), A(230, 56), _gpm.home, PanelColor * 1.6f, 26f);
-        if (restartFirst) UIFactory.CreateButton(panel, panel.name + "Restart", "RESTART", A(0.5f, 0f), A(135, y), A(230, 56), _gpm.restart, PanelColor * 1.6f, 26f);
+        return restartFirst ? UIFactory.CreateButton(panel, panel.name + "Restart", "RESTART", A(0.5f, 0f), A(135, y), A(230, 56), _gpm.restart, PanelColor * 1.6f, 26f) : null;
     }
 
     private void BuildPausePanel()
@@ -282,6 +292,7 @@ public sealed partial class GameplayScene
         var p = Panel("PausePanel", "Paused", Color.white, out var caption);
         _sm.PausedLvlNbr = caption;
         _resumeButton = UIFactory.CreateButton(p, "ResumeButton", "RESUME", Centre, A(0, -10), A(300, 64), _gpm.resume, Good, 30f);
+        _resumeButton.preferredFocus = true;
         LeaveButtons(p);
         _gpm.pausepanel = p.gameObject;
     }
@@ -300,6 +311,7 @@ public sealed partial class GameplayScene
         hs.text = summary;
         hs.timer = _huntTimer;
         var next = UIFactory.CreateButton(p, "NextButton", "NEXT", Centre, A(0, -40), A(300, 64), _gpm.Next, Good, 30f);
+        next.preferredFocus = true;
         _sm.NextBtn = next.gameObject;
         _confirmButtons.Add(next);
         LeaveButtons(p);
@@ -329,7 +341,8 @@ public sealed partial class GameplayScene
         _gpm.TotalBananas = UIFactory.CreateText(p, "TotalBananas", "0", Centre, A(110, -10), A(120, 40), 32f);
         _gpm.TotalBananas.color = Gold;
         BuildRevive(p);
-        LeaveButtons(p);
+        // the ring starts on the free way on, not on the revive that costs coins
+        LeaveButtons(p)!.preferredFocus = true;
         _gpm.Fail_Panel = p.gameObject;
     }
 }

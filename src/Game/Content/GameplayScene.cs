@@ -29,7 +29,9 @@ public sealed partial class GameplayScene
     private readonly Runtime _rt;
     private GamePlayManager _gpm = null!;
     private StageManager _sm = null!;
-    private StageGround _terrain = null!;
+    // the stage being built: what OnGround, InLake, Scatter and the fight's hazards place on
+    // (set by UseStageGround, once per stage, before anything is placed on it)
+    private StageGround _stage = null!;
 
     private GameplayScene(Runtime rt) => _rt = rt;
 
@@ -85,9 +87,9 @@ public sealed partial class GameplayScene
         _sm.Poision = poison;
     }
 
-    public float GroundAt(float x, float z) => _terrain.SampleHeight(x, z);
+    public float GroundAt(float x, float z) => _stage.SampleHeight(x, z);
 
-    private Vector3 OnGround(float x, float z) => new(x, _terrain.SampleHeight(x, z), z);
+    private Vector3 OnGround(float x, float z) => new(x, _stage.SampleHeight(x, z), z);
 
     // ---- gorillas -------------------------------------------------------------------------
 
@@ -270,6 +272,7 @@ public sealed partial class GameplayScene
             _sm.Stages[level - 1] = stage;
             BuildStageWorld(stage, level);
             Scatter(stage, level, info.Poison);
+            PlaceLandmark(stage, _sm.GorillaPositions[info.Spawn].position);
             var boss = Bosses.ForLevel(level);
             if (boss != null)
             {
@@ -283,7 +286,7 @@ public sealed partial class GameplayScene
     /// <summary>Trees, rocks and reeds of a stage, of its own kinds and colours, clear of the fight and the pools.</summary>
     private void Scatter(GameObject stage, int level, bool poison)
     {
-        var look = _look;
+        var look = _stage.Look;
         // poison withers what grows: darker, yellower leaves
         var leaves = poison && look.Trees != TreeKind.Mushroom && look.Trees != TreeKind.Crystal ? look.Leaves * 0.8f : look.Leaves;
         var tree = PropModels.Tree(look.Trees, leaves, look.Bark);
@@ -340,6 +343,7 @@ public sealed partial class GameplayScene
         go.transform.localScale = new Vector3(spec.Scale, spec.Scale, spec.Scale);
         var model = spec.Model;
         go.AddComponent<ModelRenderer>().model = model;
+        go.AddComponent<CameraBlocker>().Fit(model, canFall: true);
         go.AddComponent<Animator>().runtimeAnimatorController = Animations.Creature(spec.Name);
         // in model units: the transform's scale sizes it with the boss
         AddBody(go, 1.0f, 0.6f, 2.0f);

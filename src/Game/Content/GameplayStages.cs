@@ -18,7 +18,6 @@ public sealed partial class GameplayScene
 {
     private const int GroundSamples = 111;
     private readonly StageGround[] _stageGrounds = new StageGround[LevelCatalogue.Count];
-    private StageLook _look = StageLooks.All[0];
 
     /// <summary>
     /// Builds the place of one stage and makes its ground the one placements stand on. The
@@ -40,6 +39,7 @@ public sealed partial class GameplayScene
         settings.fogStartDistance = look.FogStart;
         settings.fogEndDistance = look.FogEnd;
         settings.ambientLight = StageLooks.AmbientLight(look);
+        settings.grade = StageGrades.For(look);
         var sun = sky.AddComponent<Light>();
         sun.color = StageLooks.SunLight(look);
         sun.intensity = look.SunIntensity;
@@ -68,6 +68,7 @@ public sealed partial class GameplayScene
             new TerrainBand(1e9f, look.High),
         ];
         terrain.steepColor = look.Steep;
+        terrain.paint = new GroundPaint(look, GroundCovers.For(look));
         var heights = ground.All();
         terrain.SetHeights(GroundSamples, heights);
         var field = go.AddComponent<HeightField>();
@@ -76,11 +77,7 @@ public sealed partial class GameplayScene
     }
 
     /// <summary>From now on placements stand on this level's ground and keep out of its pools.</summary>
-    private void UseStageGround(int level)
-    {
-        _terrain = _stageGrounds[level - 1];
-        _look = StageLooks.ForLevel(level);
-    }
+    private void UseStageGround(int level) => _stage = _stageGrounds[level - 1];
 
     private void BuildPool(GameObject stage, StageLook look, Pool p, int index)
     {
@@ -90,6 +87,7 @@ public sealed partial class GameplayScene
         var sheet = go.AddComponent<Water>();
         sheet.size = new Vector2(p.Size, p.Size);
         sheet.color = StageLooks.PoolColor(look, p.Kind);
+        sheet.glow = p.Kind switch { PoolKind.Lava => 1f, PoolKind.Poison => 0.25f, _ => 0f };
         // poison and lava hurt like deep water does
         MakeWaterHazard(go, sheet.size);
         // agents keep out of it and the map shows it
@@ -116,7 +114,7 @@ public sealed partial class GameplayScene
     /// <summary>Whether (x, z) is in or near one of the current stage's pools.</summary>
     private bool InLake(float x, float z, float margin)
     {
-        var pools = _look.Pools;
+        var pools = _stage.Look.Pools;
         for (int i = 0; i < pools.Length; i++)
         {
             float half = pools[i].Size * 0.5f + margin;
@@ -163,6 +161,9 @@ public sealed partial class GameplayScene
 /// </summary>
 internal sealed class StageGround
 {
+    /// <summary>The look the ground was made from: its pools, its growth, its rock.</summary>
+    public StageLook Look => _look;
+
     private readonly StageLook _look;
     private readonly int _res;
     private readonly float _size;

@@ -1,5 +1,6 @@
 using Silverback.Platform.Engine;
 using Silverback.Platform.UI;
+using Silverback.Game.Progress;
 
 namespace Silverback.Game.Menu;
 

@@ -1,5 +1,6 @@
 using Silverback.Platform.Audio;
 using Silverback.Platform.Engine;
+using Silverback.Game.Progress;
 
 namespace Silverback.Game.Menu;
 

@@ -1,5 +1,6 @@
 using System.Text;
 using Silverback.Platform.Engine;
+using Silverback.Game.Progress;
 
 namespace Silverback.Game.Menu;
 
@@ -143,10 +144,10 @@ public static class KeyBindings
         name.Length is > 0 and <= 24 && name.All(char.IsAsciiLetterOrDigit) && Array.IndexOf(Reserved, name) < 0 && (KnownKey?.Invoke(name) ?? true);
 
     /// <summary>Reads the player's keys from the store (a new program run).</summary>
-    public static void LoadFrom(Menu.ProgressStore store) => Load(store.ReadString(StoreKeys.Controls));
+    public static void LoadFrom(ProgressStore store) => Load(store.ReadString(StoreKeys.Controls));
 
     /// <summary>Writes the player's keys to the store.</summary>
-    public static void SaveTo(Menu.ProgressStore store) => store.WriteString(StoreKeys.Controls, Serialise());
+    public static void SaveTo(ProgressStore store) => store.WriteString(StoreKeys.Controls, Serialise());
 
     /// <summary>A key's name as the player reads it.</summary>
     public static string Show(string key) => key switch

@@ -1,4 +1,5 @@
 using Silverback.Platform.Engine;
+using Silverback.Game.Progress;
 
 namespace Silverback.Game.Menu;
 

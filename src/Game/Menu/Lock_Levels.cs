@@ -3,6 +3,7 @@ using Silverback.Platform.Animation;
 using Silverback.Platform.Engine;
 using Silverback.Platform.UI;
 using Silverback.Game.Levels;
+using Silverback.Game.Progress;
 
 namespace Silverback.Game.Menu;
 

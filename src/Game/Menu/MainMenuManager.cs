@@ -5,6 +5,7 @@ using Silverback.Game.Analytics;
 using Silverback.Platform.Animation;
 using Silverback.Platform.Engine;
 using Silverback.Platform.UI;
+using Silverback.Game.Progress;
 
 namespace Silverback.Game.Menu;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Silverback.Platform.Engine;
 using Silverback.Platform.UI;
+using Silverback.Game.Progress;
 
 namespace Silverback.Game.Menu;
 
@@ -26,9 +27,19 @@ public class MenuScreens : Behaviour
     public GameObject quitQuestion = null!;
 
     private bool _soundShown;
+    private ScreenStack _stack = null!;
 
     protected override void Start()
     {
+        // Back's order: the question over the notice over the controls over the settings
+        _stack = new ScreenStack(ShowGorillas)
+            .Screen(home)
+            .Screen(shop, parent: home)
+            .Screen(levelSelect, parent: shop)
+            .Overlay(settings, CloseSettings)
+            .Overlay(controls, CloseControls)
+            .Overlay(menu.notEnoughCoins, CloseNotice)
+            .Overlay(quitQuestion, CloseQuitQuestion);
         ShowHome();
         ShowSound();
     }
@@ -45,19 +56,11 @@ public class MenuScreens : Behaviour
         soundLabel.text = _soundShown ? "SOUND: ON" : "SOUND: OFF";
     }
 
-    public void ShowHome() => Show(home);
+    public void ShowHome() => _stack.Show(home);
 
-    public void ShowShop() => Show(shop);
+    public void ShowShop() => _stack.Show(shop);
 
-    public void ShowLevelSelect() => Show(levelSelect);
-
-    private void Show(GameObject screen)
-    {
-        home.SetActive(screen == home);
-        shop.SetActive(screen == shop);
-        levelSelect.SetActive(screen == levelSelect);
-        ShowGorillas(screen);
-    }
+    public void ShowLevelSelect() => _stack.Show(levelSelect);
 
     private void ShowGorillas(GameObject screen)
     {
@@ -111,12 +114,8 @@ public class MenuScreens : Behaviour
     public void Back()
     {
         if (loading.activeInHierarchy || menu.loadingAds.activeInHierarchy) return;
-        if (quitQuestion.activeSelf) CloseQuitQuestion();
-        else if (menu.notEnoughCoins.activeSelf) CloseNotice();
-        else if (controls.activeSelf) CloseControls();
-        else if (settings.activeSelf) CloseSettings();
-        else if (!menu.HomePanel.activeSelf || home.activeSelf) AskQuit();
-        else if (levelSelect.activeSelf) ShowShop();
-        else ShowHome();
+        // the tap-to-start screen lies under the home panel's screens: it can only quit
+        if (!menu.HomePanel.activeSelf && !_stack.OverlayOpen) AskQuit();
+        else if (!_stack.Back()) AskQuit();
     }
 }

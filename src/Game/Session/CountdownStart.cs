@@ -1,6 +1,6 @@
-using Silverback.Game.Menu;
 using Silverback.Platform.Engine;
 using Silverback.Game.Levels;
+using Silverback.Game.Progress;
 
 namespace Silverback.Game.Session;
 

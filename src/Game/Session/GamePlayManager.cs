@@ -10,6 +10,7 @@ using Silverback.Platform.Character;
 using Silverback.Platform.Engine;
 using Silverback.Platform.UI;
 using Silverback.Game.Levels;
+using Silverback.Game.Progress;
 
 namespace Silverback.Game.Session;
 

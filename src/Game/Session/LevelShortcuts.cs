@@ -41,7 +41,9 @@ public class LevelShortcuts : Behaviour
         if (Input.GetButtonDown(GameActions.LockOn) && !Press(LockOnIcon())) Press(lockOnButton, keep: true);
         if (Input.GetButtonDown(GameActions.Cancel)) Press(cancelButton);
         if (Input.GetButtonDown(GameActions.Revive)) Press(reviveButton);
-        if (Input.GetButtonDown(InputActions.Confirm))
+        // Enter is also the focus ring's Submit: a press it already gave to a control is not given twice
+        _ui ??= Runtime.GetSystem<UISystem>();
+        if (Input.GetButtonDown(InputActions.Confirm) && !_ui.SubmittedThisFrame)
         {
             for (int k = 0; k < confirmButtons.Count; k++)
                 if (Press(confirmButtons[k])) break;

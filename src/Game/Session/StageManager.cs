@@ -1,11 +1,11 @@
 using Silverback.Game.Animals;
 using System.Collections;
-using Silverback.Game.Menu;
 using Silverback.Platform.Animation;
 using Silverback.Platform.Audio;
 using Silverback.Platform.Engine;
 using Silverback.Platform.UI;
 using Silverback.Game.Levels;
+using Silverback.Game.Progress;
 
 namespace Silverback.Game.Session;
 

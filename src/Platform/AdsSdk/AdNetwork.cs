@@ -260,15 +260,9 @@ public sealed partial class AdNetwork
         return Math.Max(0, Settings.LatencySeconds) * f;
     }
 
-    private static readonly Regex UnitPattern = new("^simnet-(test|live)-(banner|interstitial|rewarded|appopen)-[0-9a-z]{4,16}$", RegexOptions.CultureInvariant);
+    private static readonly Regex UnitPattern = new("^simnet-(test|live)-(" + string.Join("|", AdFormats.All.Select(f => f.Name)) + ")-[0-9a-z]{4,16}$", RegexOptions.CultureInvariant);
 
-    internal static string FormatName(AdFormat f) => f switch
-    {
-        AdFormat.Banner => "banner",
-        AdFormat.Interstitial => "interstitial",
-        AdFormat.Rewarded => "rewarded",
-        _ => "appopen",
-    };
+    internal static string FormatName(AdFormat f) => AdFormats.Of(f).Name;
 
     /// <summary>True for one of the network's sample units.</summary>
     public static bool IsTestUnit(string? unit) => unit != null && unit.StartsWith("simnet-test-", StringComparison.Ordinal);
@@ -288,7 +282,7 @@ public sealed partial class AdNetwork
     /// <summary>A made-up earning for an impression, in millionths of a unit of currency.</summary>
     internal AdValue Earning(AdFormat format)
     {
-        long basis = format switch { AdFormat.Banner => 400, AdFormat.Interstitial => 9_000, AdFormat.Rewarded => 14_000, _ => 6_000 };
+        long basis = AdFormats.Of(format).EarningBasis;
         lock (_lock) return new AdValue("USD", basis + Dice.Next(0, (int)basis));
     }
 

@@ -138,12 +138,7 @@ public sealed class AdOverlay
         if (_shownAd != ad)
         {
             _shownAd = ad;
-            _fullCreative!.kind = ad.Format switch
-            {
-                AdFormat.Rewarded => CreativeKind.Rewarded,
-                AdFormat.AppOpen => CreativeKind.AppOpen,
-                _ => CreativeKind.Interstitial,
-            };
+            _fullCreative!.kind = AdFormats.Of(ad.Format).Creative;
             _fullCreative.testAd = ad.IsTestAd;
             _fullCreative.adUnitId = ad.AdUnitId;
             _fullCreative.age = 0f;
@@ -156,9 +151,7 @@ public sealed class AdOverlay
         if (left != _countdownShown)
         {
             _countdownShown = left;
-            _countdown!.text = left <= 0 ? ""
-                : ad.Format == AdFormat.Rewarded ? "Reward in " + left.ToString(CultureInfo.InvariantCulture)
-                : "Close in " + left.ToString(CultureInfo.InvariantCulture);
+            _countdown!.text = left <= 0 ? "" : AdFormats.Of(ad.Format).Countdown + left.ToString(CultureInfo.InvariantCulture);
         }
         bool closable = ad.Closable;
         if (_close!.activeSelf != closable) _close.SetActive(closable);

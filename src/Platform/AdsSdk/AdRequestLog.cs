@@ -64,6 +64,11 @@ public sealed class AdRequestLog
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
+            if (DiskFull.Is(ex))
+            {
+                DiskFull.Tell(_errors);
+                return;
+            }
             if (_reportedFailure) return;
             _reportedFailure = true;
             try { _errors.WriteLine($"ads: cannot write {_path}: {ex.Message}"); } catch (IOException) { }

@@ -112,7 +112,8 @@ public sealed class ConsentStore
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // the answer still holds for this run; the form asks again next time
-            try { _errors.WriteLine($"consent: cannot save the answer in {_path}: {e.Message}"); } catch (IOException) { }
+            if (DiskFull.Is(e)) DiskFull.Tell(_errors);
+            else Say($"consent: cannot save the answer in {_path}: {e.Message}");
         }
     }
 }

@@ -56,7 +56,8 @@ public sealed class AnalyticsService
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
             // what the file can throw stays here: a lost event must never stop the caller (a button)
-            Note($"analytics: cannot write {_path}: {e.Message}");
+            if (DiskFull.Is(e)) DiskFull.Tell(_errors);
+            else Note($"analytics: cannot write {_path}: {e.Message}");
         }
     }
 

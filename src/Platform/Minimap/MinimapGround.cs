@@ -71,7 +71,7 @@ public static class MinimapGround
                 float wx = min.X + (x + 0.5f) * cellX;
                 float h = terrain.SampleHeight(wx, wz);
                 var n = terrain.SampleNormal(wx, wz);
-                var c = terrain.ColorAt(h - o.Y, n);
+                var c = terrain.ColorAt(wx, wz, h - o.Y, n);
                 // hill shading: slopes facing the light lighter, the far side darker
                 float shade = Math.Clamp(0.55f + 0.6f * Vector3.Dot(n, Light), 0.55f, 1.15f);
                 c = new Color(c.r * shade, c.g * shade, c.b * shade, 1f);

@@ -23,6 +23,26 @@ public sealed class Light : Behaviour
 public enum SkyBody { None, Sun, Moon }
 
 /// <summary>
+/// A colour grade: saturation about each colour's own grey, then a gain and a lift per
+/// channel. It is affine, so grading a mix is mixing the graded: shaders grade their colours
+/// before the fog and the fog colour itself, and the result is the graded picture.
+/// </summary>
+public readonly record struct ColorGrade(Color Gain, float Saturation, Color Lift)
+{
+    public static readonly ColorGrade None = new(Color.white, 1f, new Color(0f, 0f, 0f, 0f));
+
+    public Color Apply(Color c)
+    {
+        float grey = 0.2126f * c.r + 0.7152f * c.g + 0.0722f * c.b;
+        return new Color(
+            (grey + (c.r - grey) * Saturation) * Gain.r + Lift.r,
+            (grey + (c.g - grey) * Saturation) * Gain.g + Lift.g,
+            (grey + (c.b - grey) * Saturation) * Gain.b + Lift.b,
+            c.a);
+    }
+}
+
+/// <summary>
 /// Scene-wide look: ambient light, sky colour and distance fog. Content switches these at
 /// run time (fog on in a swamp level, off in the menu). The first enabled one counts.
 /// </summary>
@@ -50,6 +70,8 @@ public sealed class RenderSettings : Behaviour
     public Color fogColor = new(0.7f, 0.8f, 0.88f);
     public float fogStartDistance = 40f;
     public float fogEndDistance = 160f;
+    /// <summary>The colour grade over everything lit: see <see cref="ColorGrade"/>.</summary>
+    public ColorGrade grade = ColorGrade.None;
 
     public static RenderSettings? Find(Runtime rt) => Registry<RenderSettings>.Of(rt).First();
 }

@@ -1,44 +1,16 @@
-using System.Diagnostics.CodeAnalysis;
-
 namespace Silverback.Platform.Storage;
 
 /// <summary>An <see cref="IKeyValueBackend"/> that keeps everything in memory (tests, or no disk).</summary>
-public sealed class MemoryKeyValueBackend : IKeyValueBackend
+public sealed class MemoryKeyValueBackend : PrefsBackend
 {
-    private readonly Dictionary<string, PrefValue> _values = new(StringComparer.Ordinal);
-    private readonly Lock _gate = new();
+    public MemoryKeyValueBackend() : base(new Dictionary<string, PrefValue>(StringComparer.Ordinal)) { }
+
     private PrefUndo? _undo; // set while a transaction runs
 
-    public bool TryGetInt(string key, out int value)
-    {
-        ArgumentNullException.ThrowIfNull(key);
-        lock (_gate) return _values.TryGetInt(key, out value);
-    }
-
-    public bool TryGetString(string key, [NotNullWhen(true)] out string? value)
-    {
-        ArgumentNullException.ThrowIfNull(key);
-        lock (_gate) value = _values.TextOf(key);
-        return value is not null;
-    }
-
-    public void SetInt(string key, int value)
-    {
-        ArgumentNullException.ThrowIfNull(key);
-        Set(key, PrefValue.Of(value));
-    }
-
-    public void SetString(string key, string value)
-    {
-        ArgumentNullException.ThrowIfNull(key);
-        ArgumentNullException.ThrowIfNull(value);
-        Set(key, PrefValue.Of(value));
-    }
-
-    public void InTransaction(Action writes)
+    public override void InTransaction(Action writes)
     {
         ArgumentNullException.ThrowIfNull(writes);
-        lock (_gate)
+        lock (Gate)
         {
             if (_undo is not null)
             {
@@ -54,22 +26,22 @@ public sealed class MemoryKeyValueBackend : IKeyValueBackend
             }
             finally
             {
-                if (!done) _undo.Apply(_values);
+                if (!done) _undo.Apply(Values);
                 _undo = null;
             }
         }
     }
 
-    private void Set(string key, PrefValue value)
+    private protected override void Set(string key, PrefValue value)
     {
-        lock (_gate)
+        lock (Gate)
         {
-            _undo?.Note(_values, key);
-            _values[key] = value;
+            _undo?.Note(Values, key);
+            Values[key] = value;
         }
     }
 
-    public void Dispose()
+    public override void Dispose()
     {
     }
 }

@@ -1,4 +1,3 @@
-using System.Diagnostics.CodeAnalysis;
 using System.Text;
 using Microsoft.Data.Sqlite;
 
@@ -33,7 +32,7 @@ namespace Silverback.Platform.Storage;
 /// kept in memory. It is reported once (once more only after a later write has succeeded), retried
 /// with the next write and at Dispose, and never thrown to the caller.</para>
 /// </remarks>
-public sealed class SqlitePrefsStore : IKeyValueBackend
+public sealed class SqlitePrefsStore : PrefsBackend
 {
     /// <summary>
     /// What the caller knows of its own rows: the reason a row cannot be right (a balance stored
@@ -50,10 +49,8 @@ public sealed class SqlitePrefsStore : IKeyValueBackend
     /// <summary>The side files SQLite may keep next to a database; they go wherever the database goes.</summary>
     private static readonly string[] SideFileSuffixes = ["-journal", "-wal", "-shm"];
 
-    private readonly Dictionary<string, PrefValue> _values;
     private readonly HashSet<string> _unsaved = new(StringComparer.Ordinal);
     private readonly TextWriter _diagnostics;
-    private readonly Lock _gate = new();
     private readonly SqliteConnection? _connection; // null: could not open, memory only
     private readonly SqliteCommand? _upsert;
     private PrefUndo? _undo; // set while a transaction runs: its writes wait for its end
@@ -65,12 +62,11 @@ public sealed class SqlitePrefsStore : IKeyValueBackend
         TextWriter diagnostics,
         SqliteConnection? connection,
         Dictionary<string, PrefValue> values,
-        string? damagedCopyPath)
+        string? damagedCopyPath) : base(values)
     {
         FilePath = filePath;
         _diagnostics = diagnostics;
         _connection = connection;
-        _values = values;
         DamagedCopyPath = damagedCopyPath;
         if (connection is not null)
         {
@@ -98,7 +94,7 @@ public sealed class SqlitePrefsStore : IKeyValueBackend
     {
         get
         {
-            lock (_gate) return _connection is not null && !_failing && !_disposed;
+            lock (Gate) return _connection is not null && !_failing && !_disposed;
         }
     }
 
@@ -176,36 +172,10 @@ public sealed class SqlitePrefsStore : IKeyValueBackend
         }
     }
 
-    public bool TryGetInt(string key, out int value)
-    {
-        ArgumentNullException.ThrowIfNull(key);
-        lock (_gate) return _values.TryGetInt(key, out value);
-    }
-
-    public bool TryGetString(string key, [NotNullWhen(true)] out string? value)
-    {
-        ArgumentNullException.ThrowIfNull(key);
-        lock (_gate) value = _values.TextOf(key);
-        return value is not null;
-    }
-
-    public void SetInt(string key, int value)
-    {
-        ArgumentNullException.ThrowIfNull(key);
-        Set(key, PrefValue.Of(value));
-    }
-
-    public void SetString(string key, string value)
-    {
-        ArgumentNullException.ThrowIfNull(key);
-        ArgumentNullException.ThrowIfNull(value);
-        Set(key, PrefValue.Of(value));
-    }
-
-    public void InTransaction(Action writes)
+    public override void InTransaction(Action writes)
     {
         ArgumentNullException.ThrowIfNull(writes);
-        lock (_gate)
+        lock (Gate)
         {
             ObjectDisposedException.ThrowIf(_disposed, this);
             if (_undo is not null)
@@ -226,9 +196,9 @@ public sealed class SqlitePrefsStore : IKeyValueBackend
                 _undo = null;
                 if (!done)
                 {
-                    undo.Apply(_values);
+                    undo.Apply(Values);
                     // a key the transaction created is gone again; one it changed is saved as it was
-                    _unsaved.RemoveWhere(k => !_values.ContainsKey(k));
+                    _unsaved.RemoveWhere(k => !Values.ContainsKey(k));
                 }
                 else if (_connection is not null && _unsaved.Count > 0) Flush();
             }
@@ -236,9 +206,9 @@ public sealed class SqlitePrefsStore : IKeyValueBackend
     }
 
     /// <summary>Tries once more to save writes that failed, then closes the connection.</summary>
-    public void Dispose()
+    public override void Dispose()
     {
-        lock (_gate)
+        lock (Gate)
         {
             if (_disposed) return;
             if (_unsaved.Count > 0) Flush();
@@ -248,13 +218,13 @@ public sealed class SqlitePrefsStore : IKeyValueBackend
         }
     }
 
-    private void Set(string key, PrefValue value)
+    private protected override void Set(string key, PrefValue value)
     {
-        lock (_gate)
+        lock (Gate)
         {
             ObjectDisposedException.ThrowIf(_disposed, this);
-            _undo?.Note(_values, key);
-            _values[key] = value;
+            _undo?.Note(Values, key);
+            Values[key] = value;
             if (_connection is null) return;
             _unsaved.Add(key);
             // the transaction's end commits all its writes at once, in Flush's one transaction
@@ -272,7 +242,7 @@ public sealed class SqlitePrefsStore : IKeyValueBackend
             _upsert!.Transaction = tx;
             foreach (string key in _unsaved)
             {
-                PrefValue v = _values[key];
+                PrefValue v = Values[key];
                 _upsert.Parameters["$key"].Value = key;
                 _upsert.Parameters["$int"].Value = v.IsInt ? v.Int : DBNull.Value;
                 _upsert.Parameters["$text"].Value = v.IsInt ? DBNull.Value : v.Text;
@@ -295,7 +265,8 @@ public sealed class SqlitePrefsStore : IKeyValueBackend
             if (!_failing)
             {
                 _failing = true;
-                Report(_diagnostics,
+                if (DiskFull.Is(e)) DiskFull.Tell(_diagnostics);
+                else Report(_diagnostics,
                     $"could not save progress to '{FilePath}' ({e.Message}); keeping it in memory for this session");
             }
         }

@@ -51,6 +51,9 @@ internal sealed class UINavigator
     public Selectable? Selected => _selected;
     public bool FocusVisible { get; private set; }
 
+    /// <summary>Submit pressed the focused control in this frame's input step.</summary>
+    public bool SubmittedThisFrame { get; private set; }
+
     public void Select(Selectable? s, bool show = true)
     {
         if (_selected == s)
@@ -78,6 +81,7 @@ internal sealed class UINavigator
 
     public void Step(InputState input, double now)
     {
+        SubmittedThisFrame = false;
         if (!_ui.HasNavigableCanvas())
         {
             Clear();
@@ -205,7 +209,7 @@ internal sealed class UINavigator
     {
         if (_selected != null && FocusVisible && Reachable(_selected))
         {
-            if (_selected is Button b) b.Click();
+            if (_selected is Button b) SubmittedThisFrame = b.Click();
             return;
         }
         // nothing focused: the only control is pressed at once; with several, focus shows first
@@ -213,7 +217,7 @@ internal sealed class UINavigator
         if (_candidates.Count == 1 && _candidates[0] is Button only)
         {
             Select(only, false);
-            only.Click();
+            SubmittedThisFrame = only.Click();
             return;
         }
         Select(Default());

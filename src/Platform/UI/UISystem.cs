@@ -38,6 +38,9 @@ public sealed class UISystem : EngineSystem
     /// <summary>True while the focus is shown (after a navigation key, until the pointer is used).</summary>
     public bool FocusVisible => _navigator.FocusVisible;
 
+    /// <summary>Submit pressed a focused control this frame (a key that also means something else can stand down).</summary>
+    public bool SubmittedThisFrame => _navigator.SubmittedThisFrame;
+
     /// <summary>Gives a control the keyboard focus (null takes it away).</summary>
     public void SetSelected(Selectable? s, bool show = true) => _navigator.Select(s, show);
 

@@ -7,6 +7,13 @@ namespace Silverback.Platform.World;
 /// <summary>A colour band: ground at or below this height (world units above the terrain's base) gets this colour.</summary>
 public readonly record struct TerrainBand(float MaxHeight, Color Color);
 
+/// <summary>Colours a terrain by place as well as by height and slope (patches, shores, paths).</summary>
+public interface ITerrainPaint
+{
+    /// <summary>The ground's colour at world (x, z), at a height above the terrain's base, with this normal.</summary>
+    Color ColorAt(float worldX, float worldZ, float localHeight, Vector3 normal);
+}
+
 /// <summary>
 /// A height field: <see cref="resolution"/> x <see cref="resolution"/> samples spread over
 /// <see cref="size"/> (X by Z) with its corner at the object's position. Heights are world
@@ -120,6 +127,13 @@ public sealed class Terrain : Behaviour
         fx = gx - ix;
         fz = gz - iz;
     }
+
+    /// <summary>When set, colours the ground instead of the bands and the steep colour.</summary>
+    public ITerrainPaint? paint;
+
+    /// <summary>Colour of the ground at world (x, z): the paint's, else by height and slope.</summary>
+    public Color ColorAt(float worldX, float worldZ, float localHeight, Vector3 normal) =>
+        paint?.ColorAt(worldX, worldZ, localHeight, normal) ?? ColorAt(localHeight, normal);
 
     /// <summary>Colour of the ground at a local height with the given normal.</summary>
     public Color ColorAt(float localHeight, Vector3 normal)

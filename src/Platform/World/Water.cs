@@ -17,6 +17,9 @@ public sealed class Water : Behaviour
     public Vector2 size = new(20f, 20f);
     public Color color = new(0.2f, 0.45f, 0.65f, 0.6f);
 
+    /// <summary>How much it shines by itself: 0 for water, 1 for something molten.</summary>
+    public float glow;
+
     public float level => transform.position.Y;
 
     public bool Contains(float worldX, float worldZ)

@@ -1,5 +1,5 @@
 using Silverback.Desktop.Host;
-using Silverback.Game.Menu;
+using Silverback.Game.Progress;
 
 namespace Silverback.Desktop.Tests.Host;
 

@@ -4,6 +4,7 @@ using Silverback.Game.Content;
 using Silverback.Platform.Engine;
 using Silverback.Platform.UI;
 using Silverback.Game.Levels;
+using Silverback.Game.Progress;
 
 namespace Silverback.Desktop.Tests.Rendering;
 
@@ -33,7 +34,7 @@ public sealed class FontsTests : IDisposable
             GameRun.NewProgramRun();
             using var host = new HeadlessHost(rethrowExceptions: false);
             GameScenes.Register(host.Runtime);
-            Silverback.Game.Menu.ProgressStore.Instance.WriteInt(StoreKeys.Level, Math.Max(1, level));
+            ProgressStore.Instance.WriteInt(StoreKeys.Level, Math.Max(1, level));
             host.Runtime.Scenes.LoadSceneNow(level == 0 ? SceneIndex.MainMenu : SceneIndex.Gameplay);
             host.RunFrames(3);
             var texts = new List<Text>();
@@ -53,5 +54,24 @@ public sealed class FontsTests : IDisposable
         // relative entries (the working folder, "", ".") are never searched
         Assert.Null(Fonts.FindOnPath("fc-match", $".{sep}{sep}bin{sep}./bin"));
         Assert.Null(Fonts.FindOnPath("fc-match", null));
+    }
+
+    [Fact]
+    public void The_games_own_font_and_its_licence_travel_beside_the_executable()
+    {
+        // the build copies them next to silverback.dll; the archives take that folder as it is
+        foreach (var file in new[] { "DejaVuSans.ttf", "DejaVuSans-Bold.ttf", "LICENSE-DejaVu.txt" })
+            Assert.True(File.Exists(Path.Combine(Fonts.ShippedDir, file)), $"{file} is not in {Fonts.ShippedDir}");
+        Assert.StartsWith(AppContext.BaseDirectory, Fonts.ShippedDir, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Every_key_name_the_controls_screen_shows_has_its_glyphs_in_the_font()
+    {
+        var missing = new List<string>();
+        foreach (var name in Enum.GetNames<Raylib_cs.KeyboardKey>())
+            foreach (var r in Silverback.Game.Menu.KeyBindings.Show(name).EnumerateRunes())
+                if (!Fonts.Glyphs.Contains(r.Value)) missing.Add(name);
+        Assert.Empty(missing);
     }
 }

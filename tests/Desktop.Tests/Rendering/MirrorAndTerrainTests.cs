@@ -100,7 +100,7 @@ public sealed class TerrainMeshTests
             for (int x0 = 0; x0 < cells; x0 += TerrainMesh.TileCells)
             {
                 var d = TerrainMesh.BuildTile(t, x0, z0, Math.Min(cells, x0 + TerrainMesh.TileCells), Math.Min(cells, z0 + TerrainMesh.TileCells), 1, skirt: false);
-                for (int i = 0; i < d.Indices.Length; i += 3)
+                for (int i = 0; i < d.IndexCount; i += 3)
                 {
                     var q0 = d.Vertices[d.Indices[i]];
                     var q1 = d.Vertices[d.Indices[i + 1]];
@@ -141,7 +141,7 @@ public sealed class TerrainMeshTests
         var d = TerrainMesh.BuildTile(t, 0, 0, 22, 22, step, skirt: true);
         float cx = t.size.X / 30f;
         var xs = new HashSet<float>();
-        foreach (var v in d.Vertices)
+        foreach (var v in d.Vertices.AsSpan(0, d.VertexCount))
         {
             var g = RlMath.Mirror(v);
             xs.Add(MathF.Round((g.X - t.Origin.X) / cx, 2));
@@ -149,8 +149,15 @@ public sealed class TerrainMeshTests
             int ix = (int)MathF.Round((g.X - t.Origin.X) / cx), iz = (int)MathF.Round((g.Z - t.Origin.Z) / (t.size.Y / 30f));
             Assert.True(g.Y <= t.Origin.Y + t.HeightAt(ix, iz) + 1e-3f);
         }
+        // every triangle, skirts included, is shaded by a ground triangle's own colour and an upward normal
+        for (int i = 2; i < d.IndexCount; i += 3)
+        {
+            int last = d.Indices[i];
+            Assert.Equal(255, d.Colors[last].A);
+            Assert.True(d.Normals[last].Y > 0.2f, $"triangle {i / 3} shaded as a wall");
+        }
         // fewer triangles, and the far edge of the tile is still there
-        Assert.True(d.Indices.Length / 3 < 2 * 22 * 22);
+        Assert.True(d.IndexCount / 3 < 2 * 22 * 22);
         Assert.Contains(22f, xs);
         Assert.Contains(0f, xs);
     }

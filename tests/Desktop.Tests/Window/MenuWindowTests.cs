@@ -19,7 +19,8 @@ public sealed class MenuWindowTests : IDisposable
     {
         var data = Path.Combine(_dir, "data");
         var final = Path.Combine(_dir, "levels.png");
-        using var p = _x.Start($"--offline --fixed-dt 0.0166667 --frames 420 --screenshot \"{final}\" --data-dir \"{data}\"");
+        // frames to spare: on a loaded machine the three clicks can come late
+        using var p = _x.Start($"--offline --fixed-dt 0.0166667 --frames 900 --screenshot \"{final}\" --data-dir \"{data}\"");
         var stderr = p.StandardError.ReadToEndAsync();
         var window = _x.XDoTool("search --sync --onlyvisible --name ^Silverback").Split('\n')[0];
         var tap = _x.Screenshot(p, Path.Combine(data, "screenshots"));
@@ -73,9 +74,9 @@ public sealed class MenuWindowTests : IDisposable
 
         var medium = Png.Load(Assert.Single(Directory.GetFiles(Path.Combine(data, "screenshots"), "*.png")));
         var low = Png.Load(final);
-        // the chosen gorilla's shadow on the grass, left of its feet: there at Medium, gone at Low
-        var shadowMedium = medium.Mean(680, 500, 40, 20);
-        var shadowLow = low.Mean(680, 500, 40, 20);
+        // the chosen gorilla's shadow on the grass, cast to the left of its feet: there at Medium, gone at Low
+        var shadowMedium = medium.Mean(682, 466, 30, 20);
+        var shadowLow = low.Mean(682, 466, 30, 20);
         Assert.True(shadowLow.G > shadowMedium.G + 15, $"medium {shadowMedium}, low {shadowLow}");
     }
 

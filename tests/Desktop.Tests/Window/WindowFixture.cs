@@ -62,7 +62,7 @@ public sealed class WindowFixture : IDisposable
     };
 
     /// <summary>Starts the program on our display; the caller waits for it.</summary>
-    public Process Start(string args, bool withDisplay = true) => ProgramRun.Start(args, Env(withDisplay));
+    public Process Start(string args, bool withDisplay = true, string? workingDir = null) => ProgramRun.Start(args, Env(withDisplay), workingDir);
 
     /// <summary>Runs the program to its end (at most a minute); exit code, stdout, stderr.</summary>
     public (int Code, string Out, string Err) Run(string args, bool withDisplay = true) => ProgramRun.Run(args, Env(withDisplay));

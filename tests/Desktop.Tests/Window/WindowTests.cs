@@ -105,4 +105,42 @@ public sealed class WindowTests : IDisposable
 
         Png Shot() => _x.Screenshot(p, shots);
     }
+
+    [Fact]
+    public async Task Only_our_keys_act_F12_writes_into_the_data_folder_and_Ctrl_F12_with_a_shrinking_window_is_no_crash()
+    {
+        // the player's own files in the folder the game was started from, one of them a link
+        var cwd = Directory.CreateDirectory(Path.Combine(_dir, "cwd")).FullName;
+        File.WriteAllText(Path.Combine(cwd, "screenshot000.png"), "mine");
+        var victim = Path.Combine(_dir, "victim");
+        File.WriteAllText(victim, "victim");
+        File.CreateSymbolicLink(Path.Combine(cwd, "screenshot001.png"), victim);
+        var shots = Path.Combine(_dir, "data", "screenshots");
+
+        using var p = _x.Start(Args("--frames 100000"), workingDir: cwd);
+        var stderr = p.StandardError.ReadToEndAsync();
+        var window = _x.XDoTool("search --sync --onlyvisible --name ^Silverback").Split('\n')[0];
+        _x.Screenshot(p, shots);
+        // the drawing library's GIF recorder key, then a smaller window: that used to crash
+        _x.XDoTool("keydown ctrl");
+        _x.XDoTool("keydown F12");
+        Thread.Sleep(100);
+        _x.XDoTool("keyup F12");
+        _x.XDoTool("keyup ctrl");
+        Thread.Sleep(300);
+        _x.XDoTool($"windowsize {window} 400 240");
+        Thread.Sleep(500);
+        _x.XDoTool($"windowsize {window} 1000 560");
+        _x.Screenshot(p, shots);
+        Assert.False(p.HasExited, "the window closed");
+        Signals.Terminate(p.Id);
+        Assert.True(p.WaitForExit(30_000), "the program did not end on SIGTERM");
+        Assert.True(p.ExitCode == 143, await stderr);
+
+        Assert.Equal(["screenshot000.png", "screenshot001.png"], Directory.GetFileSystemEntries(cwd).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+        Assert.Equal("mine", File.ReadAllText(Path.Combine(cwd, "screenshot000.png")));
+        Assert.Equal("victim", File.ReadAllText(victim));
+        Assert.Empty(Directory.GetFiles(_dir, "*.gif", SearchOption.AllDirectories));
+        Assert.True(Directory.GetFiles(shots, "silverback-*.png").Length >= 2);
+    }
 }

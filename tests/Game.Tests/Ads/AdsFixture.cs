@@ -1,9 +1,9 @@
 using Silverback.Game.Ads;
 using Silverback.Game.Content;
-using Silverback.Game.Menu;
 using Silverback.Platform.AdsSdk;
 using Silverback.Platform.Engine;
 using Silverback.Platform.Storage;
+using Silverback.Game.Progress;
 
 namespace Silverback.Game.Tests.Ads;
 

@@ -5,6 +5,7 @@ using Silverback.Platform.Character;
 using Silverback.Platform.Engine;
 using Silverback.Platform.Minimap;
 using Silverback.Platform.Physics;
+using Silverback.Game.Content;
 
 namespace Silverback.Game.Tests.Animals;
 

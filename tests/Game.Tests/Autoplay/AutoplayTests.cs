@@ -2,6 +2,7 @@ using Silverback.Game.Animals;
 using Silverback.Game.Autoplay;
 using Silverback.Game.Session;
 using Silverback.Game.Tests.Session;
+using Silverback.Game.Progress;
 
 namespace Silverback.Game.Tests.Autoplay;
 

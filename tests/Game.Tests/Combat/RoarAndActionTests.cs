@@ -5,6 +5,7 @@ using Silverback.Game.Session;
 using Silverback.Platform.Character;
 using Silverback.Platform.Engine;
 using Silverback.Platform.Physics;
+using Silverback.Game.Progress;
 
 namespace Silverback.Game.Tests.Combat;
 

@@ -2,6 +2,7 @@ using Silverback.Game.Content;
 using Silverback.Game.Menu;
 using Silverback.Platform.Engine;
 using Silverback.Platform.UI;
+using Silverback.Game.Progress;
 
 namespace Silverback.Game.Tests.Menu;
 

@@ -6,6 +6,7 @@ using Silverback.Platform.AdsSdk;
 using Silverback.Platform.AnalyticsSdk;
 using Silverback.Platform.Engine;
 using Silverback.Platform.UI;
+using Silverback.Game.Progress;
 
 namespace Silverback.Game.Tests.Menu;
 

@@ -1,4 +1,4 @@
-using Silverback.Game.Menu;
+using Silverback.Game.Progress;
 
 namespace Silverback.Game.Tests.Menu;
 

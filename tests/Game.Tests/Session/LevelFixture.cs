@@ -1,11 +1,11 @@
 using Silverback.Game.Ads;
 using Silverback.Game.Content;
-using Silverback.Game.Menu;
 using Silverback.Game.Session;
 using Silverback.Platform.AdsSdk;
 using Silverback.Platform.AnalyticsSdk;
 using Silverback.Platform.Engine;
 using Silverback.Platform.Storage;
+using Silverback.Game.Progress;
 
 namespace Silverback.Game.Tests.Session;
 

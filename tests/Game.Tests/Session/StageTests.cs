@@ -32,6 +32,35 @@ public class StageTests
         Assert.Equal(level == 19, !sm.NextBtn.activeSelf);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(8)]
+    [InlineData(18)]
+    public void A_level_makes_only_its_own_ground_and_what_stands_on_it_stands_on_that_ground(int level)
+    {
+        using var f = new LevelFixture(level);
+        f.Host.RunFrames(1);
+        var grounds = new List<Silverback.Platform.World.Terrain>();
+        f.Host.Runtime.FindObjectsOfType(grounds, includeInactive: true);
+        var ground = Assert.Single(grounds);
+        Assert.Same(f.Sm.Stages[level - 1].transform, ground.transform.parent);
+        var fields = new List<Silverback.Platform.Physics.HeightField>();
+        f.Host.Runtime.FindObjectsOfType(fields, includeInactive: true);
+        Assert.Single(fields);
+        // the stage's trees and rocks were placed before its ground was made: on the very ground made later
+        var props = new List<Silverback.Platform.Rendering.ModelRenderer>();
+        f.Host.Runtime.FindObjectsOfType(props);
+        int placed = 0;
+        foreach (var p in props)
+        {
+            if (!p.isStatic || p.transform.parent != f.Sm.Stages[level - 1].transform) continue;
+            var at = p.transform.position;
+            Assert.Equal(ground.SampleHeight(at.X, at.Z), at.Y, 4);
+            placed++;
+        }
+        Assert.True(placed > 10, $"{placed} props");
+    }
+
     [Fact]
     public void A_bonus_level_shows_bonus_runs_the_countdown_and_has_no_lock_on()
     {

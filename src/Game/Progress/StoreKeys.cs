@@ -1,5 +1,5 @@
 
-namespace Silverback.Game;
+namespace Silverback.Game.Progress;
 
 /// <summary>The keys the game keeps in the progress store (case-sensitive, as saved).</summary>
 public static class StoreKeys

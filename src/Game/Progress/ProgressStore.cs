@@ -1,6 +1,6 @@
 using Silverback.Platform.Storage;
 
-namespace Silverback.Game.Menu;
+namespace Silverback.Game.Progress;
 
 /// <summary>
 /// The player's progress (coins, unlocked levels and gorillas, settings) as the game reads and writes it: a key

@@ -1,0 +1,83 @@
+namespace Silverback.Desktop.Rendering;
+
+/// <summary>
+/// The creatures' look: skinned by up to four bones a vertex, lit with a wrapped, softly
+/// banded diffuse so the shaded side keeps its colour, a rim of light round the outline so a
+/// body stands out from the ground behind it, and a sharp highlight on glossy parts (eyes,
+/// noses, claws) so they catch the light; burning eyes and embers glow, whatever the light.
+/// </summary>
+internal static class CreatureShader
+{
+    public const string Vertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        in vec2 vertexTexCoord;
+        in vec2 vertexTexCoord2;
+        in vec4 vertexTangent;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 bones[96];
+        out vec3 fragPosition;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        void main()
+        {
+            // weights ride in the texture coordinates, bone numbers in the tangent
+            vec4 w = vec4(vertexTexCoord, vertexTexCoord2);
+            ivec4 id = ivec4(vertexTangent + vec4(0.5));
+            mat4 skin = bones[id.x] * w.x + bones[id.y] * w.y + bones[id.z] * w.z + bones[id.w] * w.w;
+            vec4 local = skin * vec4(vertexPosition, 1.0);
+            fragPosition = (matModel * local).xyz;
+            fragNormal = normalize(mat3(matModel) * (mat3(skin) * vertexNormal));
+            fragColor = vertexColor;
+            gl_Position = mvp * local;
+        }
+        """;
+
+    public const string Fragment = """
+        #version 330
+        in vec3 fragPosition;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambient;
+        uniform vec3 viewPos;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        uniform float fogOn;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 n = normalize(fragNormal);
+            if (!gl_FrontFacing) n = -n;
+            vec3 l = -lightDir;
+            vec3 v = normalize(viewPos - fragPosition);
+            float ndl = dot(n, l);
+            // wrapped light with a soft step: the form reads, the dark side is never black
+            float wrap = clamp((ndl + 0.4) / 1.4, 0.0, 1.0);
+            float diffuse = 0.55 * smoothstep(0.3, 0.55, wrap) + 0.45 * wrap;
+            float sky = 0.5 + 0.5 * n.y;
+            vec3 base = fragColor.rgb * colDiffuse.rgb;
+            // the light's own colour only tints: a silver body stays silver under a red sun
+            vec3 key = mix(vec3(dot(lightColor, vec3(0.333))), lightColor, 0.6);
+            vec3 c = base * (ambient * (0.7 + 0.4 * sky) + key * diffuse);
+            float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0);
+            // added, not multiplied by the body's colour, so a black gorilla still has an outline
+            c += rim * (0.16 + 0.22 * max(ndl, 0.0)) * mix(key, vec3(1.0), 0.5) + rim * 0.35 * base;
+            // the finish rides in the alpha: glow from 1 down to one half, gloss below
+            float glow = fragColor.a >= 0.495 ? (1.0 - fragColor.a) * 2.0 : 0.0;
+            float gloss = fragColor.a < 0.495 ? 1.0 - fragColor.a / 0.49 : 0.0;
+            vec3 hv = normalize(l + v);
+            float spec = pow(max(dot(n, hv), 0.0), 48.0);
+            c += gloss * (spec * 1.2 * mix(key, vec3(1.0), 0.5) + 0.05);
+            c = mix(c, base * 1.12 + vec3(0.04), glow);
+            float d = length(viewPos - fragPosition);
+            float f = fogOn * clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            finalColor = vec4(mix(c, fogColor, f), colDiffuse.a);
+        }
+        """;
+}

@@ -1,0 +1,282 @@
+using System.Collections.Concurrent;
+using System.Numerics;
+using Raylib_cs;
+using Silverback.Platform.World;
+using Model = Silverback.Platform.Rendering.Model;
+using PColor = Silverback.Platform.Rendering.Color;
+
+namespace Silverback.Desktop.Rendering;
+
+/// <summary>
+/// Draws creatures as their sculpted skinned surfaces: one mesh per model and mesh level,
+/// shared by every creature of that model, moved by a bone per part from the pose the
+/// renderer solved. Meshes are sculpted off the main thread the first time a model is seen
+/// (kept by the model's content, so the next level reuses them); until one is ready the
+/// model is drawn as its parts. Also lays each creature's soft shadow, shaped from its parts.
+/// </summary>
+internal sealed unsafe class CreatureSkins : IDisposable
+{
+    public const int MeshLevels = 3;
+
+    private sealed class Skin
+    {
+        public readonly Mesh[] Meshes = new Mesh[MeshLevels];
+        public Matrix4x4[] InverseRest = Array.Empty<Matrix4x4>();
+        public CreatureMeshData?[]? Pending;
+        public bool Uploaded;
+        public bool Failed;
+    }
+
+    private readonly Shader _shader;
+    private Material _material;
+    private readonly int _bonesLoc;
+    private readonly bool _ready;
+    private readonly Dictionary<Model, (int Version, Skin? Skin)> _byModel = new();
+    // by the parts' content: a new scene's fresh copy of a model finds the meshes already made
+    private readonly Dictionary<ulong, Skin> _byContent = new();
+    private readonly ConcurrentQueue<Skin> _built = new();
+    private readonly Matrix4x4[] _bones = new Matrix4x4[CreatureMesher.MaxBones];
+    private Matrix4x4[] _shadows = new Matrix4x4[256];
+    private int _shadowCount;
+
+    public Shader Shader => _shader;
+
+    public CreatureSkins()
+    {
+        _shader = Raylib.LoadShaderFromMemory(CreatureShader.Vertex, CreatureShader.Fragment);
+        _bonesLoc = Raylib.GetShaderLocation(_shader, "bones");
+        // a shader that did not build leaves the creatures drawn as parts
+        _ready = Raylib.IsShaderValid(_shader) && _bonesLoc >= 0;
+        _material = Raylib.LoadMaterialDefault();
+        _material.Shader = _shader;
+    }
+
+    /// <summary>
+    /// Draws the creature with its skin if it has one ready; false leaves it to be drawn as parts.
+    /// <paramref name="pose"/> holds each part's posed transform, <paramref name="world"/> the object's.
+    /// </summary>
+    public bool TryDraw(Model model, ReadOnlySpan<Matrix4x4> pose, in Matrix4x4 world, PColor tint, int detail, out int triangles)
+    {
+        triangles = 0;
+        var skin = SkinOf(model);
+        if (skin == null || !skin.Uploaded) return false;
+        int n = model.Parts.Count;
+        for (int i = 0; i < n; i++) _bones[i] = RlMath.ToRaylib(skin.InverseRest[i] * pose[i]);
+        var mesh = skin.Meshes[Math.Min(detail, MeshLevels - 1)];
+        Rlgl.EnableShader(_shader.Id);
+        fixed (Matrix4x4* b = _bones) Rlgl.SetUniformMatrices(_bonesLoc, b, n);
+        _material.Maps[0].Color = RlMath.ToRl(tint with { a = 1f });
+        Raylib.DrawMesh(mesh, _material, RlMath.ToRaylib(world));
+        triangles = mesh.TriangleCount;
+        return true;
+    }
+
+    /// <summary>The skin of a model, asking for it to be sculpted the first time; null while it is not (or cannot be) drawn as one.</summary>
+    private Skin? SkinOf(Model model)
+    {
+        if (!_ready) return null;
+        if (_byModel.TryGetValue(model, out var known) && known.Version == model.Version)
+        {
+            if (known.Skin is { Uploaded: false, Failed: false }) UploadBuilt();
+            return known.Skin;
+        }
+        Skin? skin = null;
+        if (CreatureMesher.Suits(model))
+        {
+            ulong key = ContentKey(model);
+            if (!_byContent.TryGetValue(key, out skin))
+            {
+                skin = new Skin { InverseRest = new Matrix4x4[model.Parts.Count] };
+                _byContent[key] = skin;
+                Sculpt(model, skin);
+            }
+        }
+        _byModel[model] = (model.Version, skin);
+        return skin;
+    }
+
+    private void Sculpt(Model model, Skin skin)
+    {
+        // the mesher reads its own copy: content may edit the model meanwhile
+        var copy = new Model(model.Name) { Style = model.Style };
+        foreach (var p in model.Parts)
+            copy.Add(p.Kind, p.Position, p.Size, p.Color, p.Role, p.Rotation, p.Pivot);
+        Task.Run(() =>
+        {
+            var levels = new CreatureMeshData?[MeshLevels];
+            try
+            {
+                for (int l = 0; l < MeshLevels; l++) levels[l] = CreatureMesher.Build(copy, l);
+            }
+            catch (Exception)
+            {
+                // a model the mesher cannot shape stays drawn as parts
+                Array.Clear(levels);
+            }
+            skin.Pending = levels;
+            _built.Enqueue(skin);
+        });
+    }
+
+    private void UploadBuilt()
+    {
+        while (_built.TryDequeue(out var skin))
+        {
+            var levels = skin.Pending!;
+            skin.Pending = null;
+            if (Array.Exists(levels, l => l == null))
+            {
+                skin.Failed = true;
+                continue;
+            }
+            for (int l = 0; l < MeshLevels; l++) skin.Meshes[l] = Upload(levels[l]!);
+            skin.InverseRest = levels[0]!.InverseRest;
+            skin.Uploaded = true;
+        }
+    }
+
+    private static Mesh Upload(CreatureMeshData d)
+    {
+        int n = d.Positions.Length;
+        var mesh = new Mesh { VertexCount = n, TriangleCount = d.TriangleCount };
+        mesh.AllocVertices();
+        mesh.AllocNormals();
+        mesh.AllocColors();
+        mesh.AllocTexCoords();
+        mesh.AllocTexCoords2();
+        mesh.AllocTangents();
+        mesh.AllocIndices();
+        var v = mesh.VerticesAs<Vector3>();
+        var nr = mesh.NormalsAs<Vector3>();
+        var c = mesh.ColorsAs<Raylib_cs.Color>();
+        var t1 = mesh.TexCoordsAs<Vector2>();
+        var t2 = mesh.TexCoords2As<Vector2>();
+        var tg = mesh.TangentsAs<Vector4>();
+        var idx = mesh.IndicesAs<ushort>();
+        for (int i = 0; i < n; i++)
+        {
+            // into the drawing library's mirrored space; the winding was laid for it
+            v[i] = RlMath.Mirror(d.Positions[i]);
+            nr[i] = RlMath.Mirror(d.Normals[i]);
+            var col = d.Colors[i];
+            c[i] = new Raylib_cs.Color((byte)(col.X * 255f + 0.5f), (byte)(col.Y * 255f + 0.5f), (byte)(col.Z * 255f + 0.5f), (byte)(col.W * 255f + 0.5f));
+            // the bone weights ride in the two texture coordinates, the bones in the tangent
+            t1[i] = new Vector2(d.Weights[i].X, d.Weights[i].Y);
+            t2[i] = new Vector2(d.Weights[i].Z, d.Weights[i].W);
+            tg[i] = d.BoneIds[i];
+        }
+        for (int i = 0; i < d.Indices.Length; i++) idx[i] = d.Indices[i];
+        Raylib.UploadMesh(ref mesh, false);
+        return mesh;
+    }
+
+    /// <summary>A hash of everything the mesher reads from a model.</summary>
+    internal static ulong ContentKey(Model model)
+    {
+        ulong h = 14695981039346656037UL;
+        void Mix(float f)
+        {
+            h ^= BitConverter.SingleToUInt32Bits(f);
+            h *= 1099511628211UL;
+        }
+        Mix(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(model.Style));
+        foreach (var p in model.Parts)
+        {
+            Mix((float)p.Kind);
+            Mix((float)p.Role);
+            Mix(p.Position.X); Mix(p.Position.Y); Mix(p.Position.Z);
+            Mix(p.Size.X); Mix(p.Size.Y); Mix(p.Size.Z);
+            Mix(p.Rotation.X); Mix(p.Rotation.Y); Mix(p.Rotation.Z); Mix(p.Rotation.W);
+            Mix(p.Color.r); Mix(p.Color.g); Mix(p.Color.b);
+        }
+        return h;
+    }
+
+    // ---- shadows ---------------------------------------------------------------------
+
+    public void BeginShadows() => _shadowCount = 0;
+
+    /// <summary>Forgets the models of a scene that is gone; their meshes stay, kept by content.</summary>
+    public void ForgetModels() => _byModel.Clear();
+
+    /// <summary>
+    /// A soft dark patch on the ground under each big part, the shape of its outline seen from
+    /// above and darker the nearer the part comes to the ground: together they make the body's
+    /// own shadow, deepest where the feet and the belly meet the ground.
+    /// </summary>
+    public void AddShadow(Model model, ReadOnlySpan<Matrix4x4> pose, in Matrix4x4 world, IReadOnlyList<Terrain> terrains, float height, Vector3 lightDir)
+    {
+        // cast a little along the light, so the shadow shows beside the body and not only under it
+        var slant = lightDir.Y < -0.2f ? new Vector2(lightDir.X, lightDir.Z) / -lightDir.Y : Vector2.Zero;
+        if (slant.Length() > 0.9f) slant = Vector2.Normalize(slant) * 0.9f;
+        var parts = model.Parts;
+        float reach = MathF.Max(height * 0.45f, 0.2f);
+        float smallest = height * 0.08f;
+        for (int i = 0; i < parts.Count; i++)
+        {
+            var m = pose[i] * world;
+            var (r1, r2, angle) = Outline(m);
+            if (r1 < smallest) continue;
+            var centre = m.Translation;
+            float ground = GroundAt(terrains, centre) ?? float.NaN;
+            if (float.IsNaN(ground)) continue;
+            float halfUp = MathF.Sqrt(m.M12 * m.M12 + m.M22 * m.M22 + m.M32 * m.M32) * 0.5f;
+            float above = centre.Y - halfUp - ground;
+            if (above > reach * 2f) continue;
+            float near = 1f - Math.Clamp(above / reach, 0f, 1f);
+            float alpha = 0.24f + 0.34f * near * near;
+            var lift = centre.Y - ground;
+            var placed = Matrix4x4.CreateScale(3f * r1, 1f, 3f * MathF.Max(r2, smallest)) * Matrix4x4.CreateRotationY(-angle)
+                * Matrix4x4.CreateTranslation(centre.X + slant.X * lift, ground + 0.03f, centre.Z + slant.Y * lift);
+            if (_shadowCount == _shadows.Length) Array.Resize(ref _shadows, _shadowCount * 2);
+            _shadows[_shadowCount++] = RlMath.ToRaylibInstance(placed, new PColor(0f, 0f, 0f, alpha));
+        }
+    }
+
+    /// <summary>
+    /// The outline seen from above of a part placed by <paramref name="m"/> (a unit shape scaled,
+    /// turned and placed): its two half axes on the ground, the longer first, and the longer's
+    /// angle from +X towards +Z.
+    /// </summary>
+    internal static (float Long, float Short, float Angle) Outline(in Matrix4x4 m)
+    {
+        // the part's half axes in the world, flattened onto the ground; their spread's eigenvectors are the outline's axes
+        var ax = new Vector2(m.M11, m.M13) * 0.5f;
+        var ay = new Vector2(m.M21, m.M23) * 0.5f;
+        var az = new Vector2(m.M31, m.M33) * 0.5f;
+        float cxx = ax.X * ax.X + ay.X * ay.X + az.X * az.X;
+        float czz = ax.Y * ax.Y + ay.Y * ay.Y + az.Y * az.Y;
+        float cxz = ax.X * ax.Y + ay.X * ay.Y + az.X * az.Y;
+        float tr = (cxx + czz) * 0.5f, det = cxx * czz - cxz * cxz;
+        float disc = MathF.Sqrt(MathF.Max(tr * tr - det, 0f));
+        return (MathF.Sqrt(tr + disc), MathF.Sqrt(MathF.Max(tr - disc, 0f)), 0.5f * MathF.Atan2(2f * cxz, cxx - czz));
+    }
+
+    /// <summary>Draws the shadows laid this frame in one instanced call with the renderer's shadow material.</summary>
+    public int DrawShadows(Mesh quad, Material material)
+    {
+        if (_shadowCount == 0) return 0;
+        Raylib.DrawMeshInstanced(quad, material, _shadows, _shadowCount);
+        return _shadowCount * quad.TriangleCount;
+    }
+
+    /// <summary>Whether this model is drawn with a skin (and so has its own shaped shadow).</summary>
+    public bool Skinned(Model model) => _byModel.TryGetValue(model, out var known) && known.Version == model.Version && known.Skin is { Uploaded: true };
+
+    private static float? GroundAt(IReadOnlyList<Terrain> terrains, Vector3 p)
+    {
+        for (int i = 0; i < terrains.Count; i++)
+            if (terrains[i].enabled && terrains[i].Contains(p.X, p.Z)) return terrains[i].SampleHeight(p.X, p.Z);
+        return null;
+    }
+
+    public void Dispose()
+    {
+        foreach (var (_, skin) in _byContent)
+            if (skin.Uploaded)
+                for (int l = 0; l < MeshLevels; l++) Raylib.UnloadMesh(skin.Meshes[l]);
+        _byContent.Clear();
+        _byModel.Clear();
+        Raylib.UnloadShader(_shader);
+    }
+}

@@ -1,0 +1,45 @@
+using System.Diagnostics.CodeAnalysis;
+
+namespace Silverback.Platform.Storage;
+
+/// <summary>What every backend does alike: the values by key under one lock, and the argument checks.</summary>
+public abstract class PrefsBackend : IKeyValueBackend
+{
+    private protected readonly Dictionary<string, PrefValue> Values;
+    private protected readonly Lock Gate = new();
+
+    private protected PrefsBackend(Dictionary<string, PrefValue> values) => Values = values;
+
+    public bool TryGetInt(string key, out int value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (Gate) return Values.TryGetInt(key, out value);
+    }
+
+    public bool TryGetString(string key, [NotNullWhen(true)] out string? value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (Gate) value = Values.TextOf(key);
+        return value is not null;
+    }
+
+    public void SetInt(string key, int value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        Set(key, PrefValue.Of(value));
+    }
+
+    public void SetString(string key, string value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        ArgumentNullException.ThrowIfNull(value);
+        Set(key, PrefValue.Of(value));
+    }
+
+    public abstract void InTransaction(Action writes);
+
+    public abstract void Dispose();
+
+    /// <summary>Keeps one value, as the backend keeps its writes.</summary>
+    private protected abstract void Set(string key, PrefValue value);
+}

@@ -1,0 +1,69 @@
+using Silverback.Platform.Engine;
+using Silverback.Platform.UI;
+
+namespace Silverback.Game.Tests.Session;
+
+/// <summary>The level's panels with the keys alone: the focus ring on pause, pass and fail, and Enter pressing one control only.</summary>
+public class PanelKeysTests
+{
+    /// <summary>Enter: the focus ring's Submit and the level's Confirm at once, as the keyboard gives them.</summary>
+    private static void Enter(LevelFixture f)
+    {
+        var v = f.Host.Runtime.Input.Virtual;
+        v.SetButton(UIActions.Submit, true);
+        v.SetButton(InputActions.Confirm, true);
+        f.Host.RunFrames(2);
+        v.SetButton(UIActions.Submit, false);
+        v.SetButton(InputActions.Confirm, false);
+        f.Host.RunFrames(2);
+    }
+
+    /// <summary>The interstitial a panel brings, closed with Escape once it may be.</summary>
+    private static void PastTheAd(LevelFixture f)
+    {
+        Assert.True(f.Host.RunUntil(() => !f.Gpm.loadingAds.activeSelf && f.Ads.Showing is null or { Closable: true }, 100_000));
+        if (f.Ads.Showing != null) f.Tap(UIActions.Cancel);
+        Assert.Null(f.Ads.Showing);
+    }
+
+    private static string? Focused(LevelFixture f)
+    {
+        var ui = f.Host.Runtime.GetSystem<UISystem>();
+        return ui.FocusVisible ? ui.Selected?.name : null;
+    }
+
+    [Fact]
+    public void On_the_pass_panel_the_arrows_reach_home_and_enter_goes_home_only()
+    {
+        using var f = new LevelFixture(2);
+        f.PlayUntilAccepting();
+        f.Gpm.onComplete();
+        Assert.True(f.Host.RunUntil(() => f.Gpm.passpanel.activeInHierarchy, 100_000));
+        PastTheAd(f);
+        f.Tap(UIActions.Down);
+        Assert.Equal("NextButton", Focused(f));
+        f.Tap(UIActions.Left);
+        Assert.Equal("PassPanelHome", Focused(f));
+        Enter(f);
+        Assert.Equal(0, f.Host.Runtime.Scenes.ActiveScene.buildIndex);
+        Assert.Equal(2, f.Store.ReadInt("Level"));
+    }
+
+    [Fact]
+    public void On_the_pause_panel_the_ring_starts_on_resume_and_during_play_it_stays_away()
+    {
+        using var f = new LevelFixture(2);
+        f.PlayUntilAccepting();
+        Assert.True(f.Host.RunUntil(() => f.Host.Runtime.FindObjectOfType<Silverback.Game.Animals.CutSceneAI>() == null, 100_000));
+        f.Tap(UIActions.Down);                  // playing: the arrows are the gorilla's
+        Assert.Null(Focused(f));
+        f.Tap(InputActions.Pause);
+        Assert.True(f.Gpm.pausepanel.activeSelf);
+        PastTheAd(f);
+        f.Tap(UIActions.Next);
+        Assert.Equal("ResumeButton", Focused(f));
+        Enter(f);
+        Assert.False(f.Gpm.pausepanel.activeSelf);
+        Assert.Null(Focused(f));
+    }
+}
