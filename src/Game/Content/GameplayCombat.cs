@@ -84,6 +84,7 @@ public sealed partial class GameplayScene
         ring.lifetime = 1.5f;
         ring.fadeOut = 0.6f;
         ring.destroyWhenDone = false;
+        ring.glows = true;
         var roarSound = Source(roarFx, Sounds.Roar, volume: 0.8f, group: Mixers.GorillaGroup);
         roarSound.playOnAwake = true;
         roarFx.AddComponent<ReplayOnEnable>();
@@ -107,6 +108,7 @@ public sealed partial class GameplayScene
         glow.lifetime = 1.5f;
         glow.fadeOut = 0.8f;
         glow.destroyWhenDone = false;
+        glow.glows = true;
         flash.AddComponent<ReplayOnEnable>();
         flash.SetActive(false);
         var fx = g.AddComponent<_GorrilaEffect>();
@@ -138,7 +140,9 @@ public sealed partial class GameplayScene
         burst.color = new Color(0.75f, 0.65f, 0.5f, 0.9f);
         burst.speed = 7f;
         burst.lifetime = 1.1f;
-        burst.size = 0.35f;
+        // soft puffs, a little bigger than a hard dot would be, so the cloud reads as dust
+        burst.shape = BillboardShape.Puff;
+        burst.size = 0.6f;
         burst.gravity = 6f;
         return go;
     }

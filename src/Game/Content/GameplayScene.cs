@@ -79,7 +79,8 @@ public sealed partial class GameplayScene
             float a = k * 0.7f;
             spore.transform.localPosition = new Vector3(MathF.Cos(a) * (8f + k * 2.2f), 2.5f + (k % 4), MathF.Sin(a) * (8f + k * 2.2f) + 10f);
             var b = spore.AddComponent<Billboard>();
-            b.color = new Color(0.45f, 0.9f, 0.3f, 0.45f);
+            b.shape = BillboardShape.Puff;
+            b.color = new Color(0.45f, 0.9f, 0.3f, 0.5f);
             b.size = new Vector2(2.5f, 2.5f);
             b.destroyWhenDone = false;
         }

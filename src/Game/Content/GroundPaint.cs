@@ -22,7 +22,7 @@ public static class GroundCovers
         // needle litter and moss under the pines, grey gravel at the lake
         ["Pine forest"] = new(Hex(0x56602E), Hex(0x6A5036), Hex(0x8E8C78), Hex(0x55564C), 0.42f),
         // lush bright undergrowth over red laterite, the pool's banks of mud
-        ["Jungle"] = new(Hex(0x3E8A22), Hex(0x7E4A2A), Hex(0x6A5834), Hex(0x3E3424), 0.24f),
+        ["Jungle"] = new(Hex(0x3A7A24), Hex(0x7E4A2A), Hex(0x6A5834), Hex(0x3E3424), 0.24f),
         ["Open grassland"] = new(Hex(0xA2B652), Hex(0x9A8A5A), Hex(0xB8A874), Hex(0x7A7050), 0.1f),
         // silt bars and pale sand between the channels
         ["River delta"] = new(Hex(0x7EA04A), Hex(0xB4A276), Hex(0xDCCA92), Hex(0x8C7A5A), 0.34f),
