@@ -123,10 +123,10 @@ internal static class SkyRenderer
                 h * 0.5f - Vector3.Dot(toward, up) / z / tanHalf * h * 0.5f);
             float r = MathF.Tan(7f * size * MathEx.Deg2Rad) / z / tanHalf * h * 0.5f;
             if (p.X < -r * 3f || p.X > w + r * 3f || p.Y < -r || p.Y > h + r) continue;
-            Raylib.DrawEllipse((int)p.X, (int)(p.Y + r * 0.12f), r * 1.7f, r * 0.32f, Rl(under, 0.35f));
-            Raylib.DrawEllipse((int)(p.X - r * 0.7f), (int)p.Y, r * 0.9f, r * 0.38f, Rl(body, 0.5f));
-            Raylib.DrawEllipse((int)(p.X + r * 0.5f), (int)(p.Y - r * 0.05f), r * 1.05f, r * 0.46f, Rl(body, 0.55f));
-            Raylib.DrawEllipse((int)(p.X - r * 0.05f), (int)(p.Y - r * 0.22f), r * 0.7f, r * 0.4f, Rl(PColor.Lerp(body, PColor.white, 0.3f), 0.5f));
+            Raylib.DrawEllipse((int)p.X, (int)(p.Y + r * 0.12f), r * 1.7f, r * 0.32f, Rl(under, 0.28f));
+            Raylib.DrawEllipse((int)(p.X - r * 0.7f), (int)p.Y, r * 0.9f, r * 0.38f, Rl(body, 0.4f));
+            Raylib.DrawEllipse((int)(p.X + r * 0.5f), (int)(p.Y - r * 0.05f), r * 1.05f, r * 0.46f, Rl(body, 0.45f));
+            Raylib.DrawEllipse((int)(p.X - r * 0.05f), (int)(p.Y - r * 0.22f), r * 0.7f, r * 0.4f, Rl(PColor.Lerp(body, PColor.white, 0.3f), 0.4f));
         }
     }
 
