@@ -41,6 +41,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private readonly CreatureSkins _skins = new();
     private readonly ShaderUniforms _skinU;
     private Vector3 _lightDir = -Vector3.UnitY;
+    private bool _skinsToPrepare = true;
     private readonly Texture2D[] _billboardTex = new Texture2D[5];
 
     // the live ones of each kind, kept by the runtime as they are enabled and disabled
@@ -348,6 +349,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         // a new scene builds its own models; the old ones' sizes and poses are of no use now
         _radius.Clear();
         _skins.ForgetModels();
+        _skinsToPrepare = true;
         _poseCache.Clear();
         _slotsUsed = 0;
         _poseUsed = 0;
@@ -370,6 +372,12 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     {
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         _models = Registry<ModelRenderer>.Of(rt).Items;
+        _skins.WarmUp();
+        if (_skinsToPrepare)
+        {
+            _skins.Prepare(_models);
+            _skinsToPrepare = false;
+        }
         int frame = rt.Time.frameCount;
         float dt = rt.Time.deltaTime;
         for (int k = 0; k < SlotCount; k++) _instanceCount[k] = 0;
