@@ -1,23 +1,50 @@
 using System.Numerics;
 using Silverback.Game.Ads;
+using Silverback.Game.Combat;
 using Silverback.Game.Menu;
 using Silverback.Game.Session;
 using Silverback.Platform.Animation;
+using Silverback.Platform.Character;
 using Silverback.Platform.Engine;
 using Silverback.Platform.Minimap;
 using Silverback.Platform.Rendering;
 using Silverback.Platform.UI;
 using Timer = Silverback.Game.Session.Timer;
+using static Silverback.Game.Content.GameplayScene;
+using static Silverback.Game.Content.SceneKit;
 using static Silverback.Game.Content.UiTheme;
 
 namespace Silverback.Game.Content;
 
-/// <summary>The panels and controls of a level.</summary>
-public sealed partial class GameplayScene
+/// <summary>
+/// The level's interface as made: its controls' root (under the HUD canvas), the shortcuts, and
+/// the controls the lock-on hides for its dash or for good.
+/// </summary>
+internal sealed record Hud(GameObject Ui, LevelShortcuts Shortcuts, GameObject[] HideDuringAttack, GameObject[] GoneAfterFirstDash, GameObject LockOnTip, Text NotEnough);
+
+/// <summary>
+/// The panels and controls of a level: the HUD (health, boss bar, the five controls, the
+/// fight's controls), the map, the marker's canvas, and the start, countdown, tutorial, pause,
+/// pass and fail panels. Its fields live only while it builds.
+/// </summary>
+internal sealed class HudBuilder
 {
+    private readonly Runtime _rt;
+    private readonly GamePlayManager _gpm;
+    private readonly StageManager _sm;
+
+    private HudBuilder(Runtime rt, GamePlayManager gpm, StageManager sm)
+    {
+        _rt = rt;
+        _gpm = gpm;
+        _sm = sm;
+    }
+
+    public static Hud Build(Runtime rt, GamePlayManager gpm, StageManager sm) => new HudBuilder(rt, gpm, sm).BuildAll();
+
     private Canvas _panels = null!;
 
-    private void BuildInterface()
+    private Hud BuildAll()
     {
         var hud = UIFactory.CreateCanvas(_rt, "GameCanvas", 0);
         BuildControls(hud);
@@ -61,16 +88,7 @@ public sealed partial class GameplayScene
         shortcuts.cancelButton = _cancelButton;
         shortcuts.reviveButton = _reviveButton;
         shortcuts.confirmButtons.AddRange(_confirmButtons);
-        shortcuts.introRunning = IntroRunning;
-    }
-
-    private readonly List<GameObject> _intros = new();
-
-    private bool IntroRunning()
-    {
-        for (int k = 0; k < _intros.Count; k++)
-            if (_intros[k].IsAlive && _intros[k].activeInHierarchy) return true;
-        return false;
+        return new Hud(_gpm.UI, shortcuts, [.. _hideDuringAttack], [.. _goneAfterFirstDash], _lockOnTip!, _notEnough!);
     }
 
     private Button? _pauseButton, _resumeButton;
@@ -336,5 +354,130 @@ public sealed partial class GameplayScene
         // the ring starts on the free way on, not on the revive that costs coins
         LeaveButtons(p)!.preferredFocus = true;
         _gpm.Fail_Panel = p.gameObject;
+    }
+
+    private static readonly Color Dim = new(0.2f, 0.16f, 0.13f, 0.9f);
+    internal static readonly Color LockRed = Color.FromHex(0xD8412F);
+
+    private Button? _cancelButton, _reviveButton;
+    private readonly List<GameObject> _hideDuringAttack = new();
+    private readonly List<GameObject> _goneAfterFirstDash = new();
+
+    private (Button Attack, Button Run, Button Roar, Button LockOn) BuildActionControls(RectTransform ui, RectTransform move, Text moveLabel)
+    {
+        // attack: bright with an enemy in reach, dim without; after the first lock-on a plain one takes over
+        var near = RoundButton(ui, "AttackButtonNear", AttackLabel, A(-40, 40), 170, PlayerAttack, Accent, 24f);
+        var far = RoundButton(ui, "AttackButton", AttackLabel, A(-40, 40), 170, PlayerAttack, Dim, 24f);
+        var plainAttack = RoundButton(ui, "AttackButtonPlain", AttackLabel, A(-40, 40), 170, PlayerAttack, Accent, 24f);
+        near.gameObject.SetActive(false);
+        plainAttack.gameObject.SetActive(false);
+        _gpm.atkBtnWhenNearEnemy = near.gameObject;
+        _gpm.atkBtnWhenNotNearEnemy = far.gameObject;
+
+        var running = RoundButton(ui, "RunButtonRunning", RunningLabel, A(-230, 40), 120, ToggleSprint, Good, 17f);
+        var run = RoundButton(ui, "RunButton", RunLabel, A(-230, 40), 120, ToggleSprint, PanelColor, 17f);
+        var plainRun = RoundButton(ui, "RunButtonPlain", RunLabel, A(-230, 40), 120, ToggleSprint, PanelColor, 17f);
+        running.gameObject.SetActive(false);
+        plainRun.gameObject.SetActive(false);
+        _gpm.runBtnWhenRunning = running.gameObject;
+        _gpm.runBtnWhenNotRunning = run.gameObject;
+
+        // the sprint hint: a ring round the run button and what to press
+        var circle = UIFactory.CreatePanel(ui, "RunButtonCircle", BottomRight, A(-215, 25), A(150, 150), Gold);
+        circle.sprite = "ring";
+        circle.raycastTarget = false;
+        circle.gameObject.SetActive(false);
+        _gpm.runBtnCircle = circle.gameObject;
+
+        var roar = RoundButton(ui, "RoarButton", RoarLabel, A(-40, 230), 120, _gpm.roar, PanelColor, 18f);
+
+        // the dodge refills round its face as its cool-down runs out
+        var dodge = RoundButton(ui, "DodgeButton", DodgeLabel, A(-230, 325), 110, PlayerDodge, Color.FromHex(0x3C7FB0), 16f);
+        var dodgeImage = dodge.GetComponent<Image>()!;
+        dodgeImage.fillMethod = FillMethod.Radial360;
+        dodge.gameObject.AddComponent<DodgeControl>();
+
+        // the lock-on's fill shows its cool-down, over a dim disc so the empty part reads
+        var back = UIFactory.CreatePanel(ui, "LockOnBack", BottomRight, A(-230, 190), A(120, 120), new Color(0f, 0f, 0f, 0.45f));
+        back.roundness = 1f;
+        back.raycastTarget = false;
+        var lockOn = RoundButton(ui, "LockOnButton", LockOnLabel, A(-230, 190), 120, _gpm.activateLockOn, LockRed, 16f);
+        var lockImage = lockOn.GetComponent<Image>()!;
+        lockImage.fillMethod = FillMethod.Radial360;
+        _sm.lockOnControl = lockOn.gameObject;
+        _gpm.tl_Button_Image = lockImage;
+        _gpm.targetLockAttack = lockOn;
+        // the stage setup hides the control on hunts: its backing goes with it
+        back.gameObject.AddComponent<FollowActive>().source = lockOn.gameObject;
+
+        // where the move stick was (it is hidden during the dash), clear of the banner at the bottom's middle
+        var cancel = UIFactory.CreateButton(ui, "CancelButton", CancelLabel, BottomLeft, A(40, 120), A(260, 54), CancelLockOn, PanelColor, 22f);
+        cancel.gameObject.AddComponent<CancelControl>();
+        _cancelButton = cancel;
+
+        BuildLockOnTip(ui);
+        _hideDuringAttack.AddRange([move.gameObject, plainAttack.gameObject, plainRun.gameObject, roar.gameObject]);
+        // what the level's own swapping drove: it stops at the first lock-on, so these go for good
+        _goneAfterFirstDash.AddRange([near.gameObject, far.gameObject, running.gameObject, run.gameObject, circle.gameObject, moveLabel.gameObject]);
+        return (far, run, roar, lockOn);
+    }
+
+    private static Button RoundButton(RectTransform ui, string name, string label, Vector2 at, float size, Action onClick, Color color, float font)
+    {
+        var b = UIFactory.CreateButton(ui, name, label, BottomRight, at, A(size, size), onClick, color, font);
+        b.GetComponent<Image>()!.roundness = 1f;
+        Highlightable(b.gameObject);
+        return b;
+    }
+
+    private void PlayerDodge() => _gpm.currentPlayer.GetComponent<Dodge>()?.TryDodge();
+
+    private void CancelLockOn() => _gpm.currentPlayer.GetComponent<LockOn>()?.CancletargetLockAttack();
+
+    private void BuildRevive(Image failPanel)
+    {
+        var revive = UIFactory.CreateButton(failPanel, "ReviveButton", ReviveLabel, Centre, A(0, -80), A(380, 52), null, Good, 24f);
+        _reviveButton = revive;
+        // under the revive, above the way out
+        var notEnough = UIFactory.CreateText(failPanel, "NotEnough", NotEnoughText, Centre, A(0, -118), A(520, 22), 18f);
+        notEnough.color = Color.FromHex(0xE0533F);
+        notEnough.enabled = false;
+        _notEnough = notEnough;
+        revive.onClick.AddListener(() => _gpm.currentPlayer.GetComponent<RefillPower>()?.Refill());
+    }
+
+    private Text? _notEnough;
+
+    /// <summary>What the sprint hint asks, written on its backing (the tutorial's first panel) only while the ring shows.</summary>
+    public static void SprintHint(GameObject backing, GameObject? runCircle)
+    {
+        var hint = UIFactory.CreateText(backing.GetComponent<RectTransform>()!, "SprintHint", "SLOW MOTION: SPRINT!\nhold Shift or tap RUN  [LB]", Centre, Vector2.Zero, A(560, 100), 30f);
+        hint.color = Gold;
+        hint.outline = true;
+        hint.gameObject.AddComponent<FollowActive>().source = runCircle;
+    }
+
+
+    private GameObject? _lockOnTip;
+
+    private void BuildLockOnTip(RectTransform ui)
+    {
+        // on the left above the move stick: clear of the gorilla's feet, the tutorial and the banner
+        var tip = UIFactory.CreateText(ui, "LockOnTip", "Tip: LOCK ON [" + KeyBindings.Hint(GameActions.LockOn) + "],\nthen click SMASH! over the boss", A(0f, 0f), A(24, 300), A(420, 56), 20f, TextAnchor.MiddleLeft);
+        tip.outline = true;
+        tip.color = new Color(1f, 0.9f, 0.8f);
+        _lockOnTip = tip.gameObject;
+        tip.gameObject.AddComponent<FollowActive>().source = _sm.lockOnControl;
+    }
+
+    /// <summary>The words on a poison level, under the boss's bar, with the rest of the controls: the air here is bad.</summary>
+    public static void PoisonWarning(GameObject ui, GameObject poison)
+    {
+        var label = UIFactory.CreateText(ui.GetComponent<RectTransform>()!, "PoisonLabel", "POISONED LAND: the air is toxic", TopCentre, A(0, -104), A(520, 36), 26f);
+        label.color = Color.FromHex(0xA8FF60);
+        label.outline = true;
+        label.bold = true;
+        // shown only while the level's poison is on
+        label.gameObject.AddComponent<FollowActive>().source = poison;
     }
 }

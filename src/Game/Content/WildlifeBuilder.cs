@@ -7,11 +7,53 @@ using UICamera = Silverback.Platform.Engine.Camera;
 
 namespace Silverback.Game.Content;
 
-/// <summary>The herds of the bonus hunts, the few animals of the boss stages, and each boss's introduction shot.</summary>
-public sealed partial class GameplayScene
+/// <summary>The bosses' introduction shots, in level order.</summary>
+internal sealed record Wildlife(GameObject[] Intros)
 {
+    /// <summary>Whether a boss's introduction is being shown.</summary>
+    public bool IntroRunning()
+    {
+        for (int k = 0; k < Intros.Length; k++)
+            if (Intros[k].IsAlive && Intros[k].activeInHierarchy) return true;
+        return false;
+    }
+}
+
+/// <summary>The herds of the bonus hunts, the few animals of the boss stages, and each boss's introduction shot.</summary>
+internal static class WildlifeBuilder
+{
+    /// <param name="ui">The level's controls (under the HUD canvas), which the introductions hide while they run.</param>
+    /// <param name="cameraRig">The main camera's rig, which a trailing introduction hands back to.</param>
+    public static Wildlife Build(Runtime rt, StageSet stages, GameObject ui, Transform cameraRig)
+    {
+        var intros = new List<GameObject>();
+        Herbivores.PrepareWorld(rt);
+        for (int level = 1; level <= LevelCatalogue.Count; level++)
+        {
+            var info = LevelCatalogue.Find(level)!;
+            var ground = stages.Grounds[level - 1];
+            var stage = stages.Stages[level - 1].transform;
+            var rng = new System.Random(level * 104729);
+            if (info.IsBonus)
+            {
+                var dp = Herbivores.Waypoints(rt, stage, HuntWaypoints(ground, 4, 16f, 78f));
+                Populate(rt, stage, ground, stages.Spawns[LevelCatalogue.BossCount].position, dp, HuntHerd(info), bonus: true, rng);
+            }
+            else
+            {
+                // a few shy ones at the edge of the fight (what a careless gorilla provokes)
+                var dp = Herbivores.Waypoints(rt, stage, HuntWaypoints(ground, 2, 58f, 76f));
+                Populate(rt, stage, ground, stages.Spawns[0].position, dp, [(HerbivoreKind.Deer, 3, 0), (HerbivoreKind.Panda, 2, 0)], bonus: false, rng);
+                var boss = Bosses.ForLevel(level);
+                if (boss != null)
+                    intros.Add(IntroShot(rt, stage, stages.Spawns[info.ShownNumber - 1], info.ShownNumber, BossShots.For(boss.Name, boss.Scale / Bosses.Kinds[boss.Name].Scale), ui, cameraRig));
+            }
+        }
+        return new Wildlife([.. intros]);
+    }
+
     /// <summary>Where the hunts' animals may roam: rings round the middle of the map, off the lake.</summary>
-    private List<Vector3> HuntWaypoints(int rings, float inner, float outer)
+    private static List<Vector3> HuntWaypoints(StageGround ground, int rings, float inner, float outer)
     {
         var points = new List<Vector3>();
         for (int r = 0; r < rings; r++)
@@ -22,8 +64,8 @@ public sealed partial class GameplayScene
             {
                 float a = (k + 0.5f * r) * MathF.PI * 2f / n;
                 float x = MathF.Cos(a) * radius, z = MathF.Sin(a) * radius;
-                if (InLake(x, z, 6f)) continue;
-                points.Add(OnGround(x, z));
+                if (ground.InLake(x, z, 6f)) continue;
+                points.Add(ground.OnGround(x, z));
             }
         }
         return points;
@@ -33,36 +75,9 @@ public sealed partial class GameplayScene
     private static (HerbivoreKind Kind, int Count, int Fierce)[] HuntHerd(LevelInfo info) =>
         info.Herd.Select(h => (LevelContent.HerbivoreOf(h.Kind), h.Count, h.Fierce)).ToArray();
 
-    private void BuildWildlife()
+    /// <summary>Herds of four to six round waypoints, kept away from the gorilla's spawn (the hunts' shared one, or the first boss spawn on a boss stage).</summary>
+    private static void Populate(Runtime rt, Transform stage, StageGround ground, Vector3 spawn, DestinationPoint dp, (HerbivoreKind Kind, int Count, int Fierce)[] herd, bool bonus, System.Random rng)
     {
-        Herbivores.PrepareWorld(_rt);
-        for (int level = 1; level <= LevelCatalogue.Count; level++)
-        {
-            var info = LevelCatalogue.Find(level)!;
-            UseStageGround(level);
-            var stage = _sm.Stages[level - 1].transform;
-            var rng = new System.Random(level * 104729);
-            if (info.IsBonus)
-            {
-                var dp = Herbivores.Waypoints(_rt, stage, HuntWaypoints(4, 16f, 78f));
-                Populate(stage, dp, HuntHerd(info), bonus: true, rng);
-            }
-            else
-            {
-                // a few shy ones at the edge of the fight (what a careless gorilla provokes)
-                var dp = Herbivores.Waypoints(_rt, stage, HuntWaypoints(2, 58f, 76f));
-                Populate(stage, dp, [(HerbivoreKind.Deer, 3, 0), (HerbivoreKind.Panda, 2, 0)], bonus: false, rng);
-                var boss = Bosses.ForLevel(level);
-                if (boss != null) IntroShot(stage, info.ShownNumber, BossShots.For(boss.Name, boss.Scale / Bosses.Kinds[boss.Name].Scale));
-            }
-        }
-    }
-
-    /// <summary>Herds of four to six round waypoints, kept away from the gorilla's spawn.</summary>
-    private void Populate(Transform stage, DestinationPoint dp, (HerbivoreKind Kind, int Count, int Fierce)[] herd, bool bonus, System.Random rng)
-    {
-        // away from the hunts' shared spawn, or from the first boss spawn on a boss stage
-        var spawn = _sm.GorillaPositions[bonus ? LevelCatalogue.BossCount : 0].position;
         int herdLeft = 0;
         Vector3 herdAt = default;
         foreach (var (kind, count, fierce) in herd)
@@ -81,8 +96,8 @@ public sealed partial class GameplayScene
                 }
                 float x = herdAt.X + (float)(rng.NextDouble() * 2 - 1) * 5f;
                 float z = herdAt.Z + (float)(rng.NextDouble() * 2 - 1) * 5f;
-                if (InLake(x, z, 2f)) (x, z) = (herdAt.X, herdAt.Z);
-                Herbivores.Spawn(_rt, stage, kind, OnGround(x, z), (float)rng.NextDouble() * 360f, aggressive: k < fierce, bonus);
+                if (ground.InLake(x, z, 2f)) (x, z) = (herdAt.X, herdAt.Z);
+                Herbivores.Spawn(rt, stage, kind, ground.OnGround(x, z), (float)rng.NextDouble() * 360f, aggressive: k < fierce, bonus);
             }
         }
     }
@@ -91,15 +106,13 @@ public sealed partial class GameplayScene
     /// The boss's introduction: on odd levels a shot trailing it from behind and above, on even
     /// ones a fixed view from the gorilla's side that moves onto it after a second.
     /// </summary>
-    private void IntroShot(Transform stage, int shownNumber, BossShot framing)
+    private static GameObject IntroShot(Runtime rt, Transform stage, Transform spawn, int shownNumber, BossShot framing, GameObject ui, Transform cameraRig)
     {
-        var hud = _gpm.UI.transform.parent!.gameObject;
-        var go = new GameObject(_rt, "IntroCamera");
+        var hud = ui.transform.parent!.gameObject;
+        var go = new GameObject(rt, "IntroCamera");
         go.transform.SetParent(stage, false);
-        _intros.Add(go);
         go.AddComponent<UICamera>().fieldOfView = 50f;
         go.GetComponent<UICamera>()!.depth = 20f;
-        var spawn = _sm.GorillaPositions[shownNumber - 1];
         if (shownNumber % 2 == 1)
         {
             var shot = go.AddComponent<AI_Camera>();
@@ -107,7 +120,7 @@ public sealed partial class GameplayScene
             shot.Height = framing.TrailHeight;
             shot.lookHeight = framing.LookHeight;
             shot.MinHeightFromGround = 1.5f;
-            shot.MainCam = _cameraRig.gameObject;
+            shot.MainCam = cameraRig.gameObject;
             shot.MainCanvas = hud;
             go.transform.position = spawn.position + new Vector3(0f, 4f, 0f);
         }
@@ -116,8 +129,8 @@ public sealed partial class GameplayScene
             var cut = go.AddComponent<CutSceneAI>();
             cut.CameraDistance = framing.SideDistance;
             cut.lookHeight = framing.LookHeight;
-            cut.UI = _gpm.UI;
-            var focus = new GameObject(_rt, "IntroTarget");
+            cut.UI = ui;
+            var focus = new GameObject(rt, "IntroTarget");
             focus.transform.SetParent(stage, false);
             focus.transform.position = spawn.position + new Vector3(0f, 1.2f, 0f);
             cut.target = focus.transform;
@@ -125,5 +138,6 @@ public sealed partial class GameplayScene
             var yaw = MathEx.ToEuler(spawn.rotation).Y - 25f;
             go.transform.rotation = MathEx.Euler(14f, yaw, 0f);
         }
+        return go;
     }
 }
