@@ -41,7 +41,7 @@ internal static class CreatureMesher
     public const int MaxBones = 96;
 
     /// <summary>Grid cells over the model's bounding box's surface at each mesh level: roughly its quads.</summary>
-    public static readonly float[] CellBudget = { 2100f, 900f, 400f };
+    public static readonly float[] CellBudget = { 1800f, 780f, 340f };
 
     private readonly struct Shape
     {

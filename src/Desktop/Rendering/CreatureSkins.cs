@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Numerics;
 using Raylib_cs;
+using Silverback.Platform.Rendering;
 using Silverback.Platform.World;
 using Model = Silverback.Platform.Rendering.Model;
 using PColor = Silverback.Platform.Rendering.Color;
@@ -35,11 +36,17 @@ internal sealed unsafe class CreatureSkins : IDisposable
     // by the parts' content: a new scene's fresh copy of a model finds the meshes already made
     private readonly Dictionary<ulong, Skin> _byContent = new();
     private readonly ConcurrentQueue<Skin> _built = new();
+    private readonly BlockingCollection<(Model Model, Skin Skin)> _toSculpt = new();
+    private Thread? _sculptor;
     private readonly Matrix4x4[] _bones = new Matrix4x4[CreatureMesher.MaxBones];
     private Matrix4x4[] _shadows = new Matrix4x4[256];
     private int _shadowCount;
 
     public Shader Shader => _shader;
+
+    // a speck drawn once: software GL builds its code for a shader at its first draw, and that should not be the first creature's
+    private Mesh _speck;
+    private bool _warm;
 
     public CreatureSkins()
     {
@@ -49,6 +56,27 @@ internal sealed unsafe class CreatureSkins : IDisposable
         _ready = Raylib.IsShaderValid(_shader) && _bonesLoc >= 0;
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader;
+        _speck = Upload(new CreatureMeshData
+        {
+            Positions = new Vector3[3],
+            Normals = new[] { Vector3.UnitY, Vector3.UnitY, Vector3.UnitY },
+            Colors = new Vector4[3],
+            BoneIds = new Vector4[3],
+            Weights = new[] { Vector4.UnitX, Vector4.UnitX, Vector4.UnitX },
+            Indices = new ushort[] { 0, 1, 2 },
+            InverseRest = Array.Empty<Matrix4x4>(),
+        });
+    }
+
+    /// <summary>Draws the shader once, on nothing, the first time it is called inside the 3D view.</summary>
+    public void WarmUp()
+    {
+        if (_warm || !_ready) return;
+        _warm = true;
+        _bones[0] = Matrix4x4.Identity;
+        Rlgl.EnableShader(_shader.Id);
+        fixed (Matrix4x4* b = _bones) Rlgl.SetUniformMatrices(_bonesLoc, b, 1);
+        Raylib.DrawMesh(_speck, _material, Matrix4x4.Identity);
     }
 
     /// <summary>
@@ -101,12 +129,23 @@ internal sealed unsafe class CreatureSkins : IDisposable
         var copy = new Model(model.Name) { Style = model.Style };
         foreach (var p in model.Parts)
             copy.Add(p.Kind, p.Position, p.Size, p.Color, p.Role, p.Rotation, p.Pivot);
-        Task.Run(() =>
+        _toSculpt.Add((copy, skin));
+        if (_sculptor == null)
+        {
+            // one worker below the game's priority: sculpting never competes with a frame or a level's load
+            _sculptor = new Thread(SculptAll) { IsBackground = true, Priority = ThreadPriority.BelowNormal, Name = "creature sculptor" };
+            _sculptor.Start();
+        }
+    }
+
+    private void SculptAll()
+    {
+        foreach (var (model, skin) in _toSculpt.GetConsumingEnumerable())
         {
             var levels = new CreatureMeshData?[MeshLevels];
             try
             {
-                for (int l = 0; l < MeshLevels; l++) levels[l] = CreatureMesher.Build(copy, l);
+                for (int l = 0; l < MeshLevels; l++) levels[l] = CreatureMesher.Build(model, l);
             }
             catch (Exception)
             {
@@ -115,7 +154,17 @@ internal sealed unsafe class CreatureSkins : IDisposable
             }
             skin.Pending = levels;
             _built.Enqueue(skin);
-        });
+        }
+    }
+
+    /// <summary>
+    /// Asks for the skins of every creature of a new scene at once, so they are sculpted while
+    /// its first frames draw and not one by one as each comes into view.
+    /// </summary>
+    public void Prepare(IReadOnlyList<ModelRenderer> models)
+    {
+        for (int i = 0; i < models.Count; i++)
+            if (models[i].model is { } m && !models[i].isStatic) SkinOf(m);
     }
 
     private void UploadBuilt()
@@ -208,14 +257,14 @@ internal sealed unsafe class CreatureSkins : IDisposable
     {
         // cast a little along the light, so the shadow shows beside the body and not only under it
         var slant = lightDir.Y < -0.2f ? new Vector2(lightDir.X, lightDir.Z) / -lightDir.Y : Vector2.Zero;
-        if (slant.Length() > 0.9f) slant = Vector2.Normalize(slant) * 0.9f;
+        if (slant.Length() > 0.8f) slant = Vector2.Normalize(slant) * 0.8f;
         var parts = model.Parts;
         float reach = MathF.Max(height * 0.45f, 0.2f);
         float smallest = height * 0.08f;
         for (int i = 0; i < parts.Count; i++)
         {
             var m = pose[i] * world;
-            var (r1, r2, angle) = Outline(m);
+            var (r1, r2, angle) = Outline(m, slant);
             if (r1 < smallest) continue;
             var centre = m.Translation;
             float ground = GroundAt(terrains, centre) ?? float.NaN;
@@ -226,7 +275,7 @@ internal sealed unsafe class CreatureSkins : IDisposable
             float near = 1f - Math.Clamp(above / reach, 0f, 1f);
             float alpha = 0.24f + 0.34f * near * near;
             var lift = centre.Y - ground;
-            var placed = Matrix4x4.CreateScale(3f * r1, 1f, 3f * MathF.Max(r2, smallest)) * Matrix4x4.CreateRotationY(-angle)
+            var placed = Matrix4x4.CreateScale(2.6f * r1, 1f, 2.6f * MathF.Max(r2, smallest)) * Matrix4x4.CreateRotationY(-angle)
                 * Matrix4x4.CreateTranslation(centre.X + slant.X * lift, ground + 0.03f, centre.Z + slant.Y * lift);
             if (_shadowCount == _shadows.Length) Array.Resize(ref _shadows, _shadowCount * 2);
             _shadows[_shadowCount++] = RlMath.ToRaylibInstance(placed, new PColor(0f, 0f, 0f, alpha));
@@ -234,16 +283,17 @@ internal sealed unsafe class CreatureSkins : IDisposable
     }
 
     /// <summary>
-    /// The outline seen from above of a part placed by <paramref name="m"/> (a unit shape scaled,
-    /// turned and placed): its two half axes on the ground, the longer first, and the longer's
-    /// angle from +X towards +Z.
+    /// The outline on the ground of a part placed by <paramref name="m"/> (a unit shape scaled,
+    /// turned and placed) in a light that moves a point <paramref name="slant"/> across the
+    /// ground for each unit it stands above it: its two half axes, the longer first, and the
+    /// longer's angle from +X towards +Z.
     /// </summary>
-    internal static (float Long, float Short, float Angle) Outline(in Matrix4x4 m)
+    internal static (float Long, float Short, float Angle) Outline(in Matrix4x4 m, Vector2 slant)
     {
-        // the part's half axes in the world, flattened onto the ground; their spread's eigenvectors are the outline's axes
-        var ax = new Vector2(m.M11, m.M13) * 0.5f;
-        var ay = new Vector2(m.M21, m.M23) * 0.5f;
-        var az = new Vector2(m.M31, m.M33) * 0.5f;
+        // the part's half axes in the world, carried down to the ground along the light; their spread's eigenvectors are the outline's axes
+        var ax = (new Vector2(m.M11, m.M13) + slant * m.M12) * 0.5f;
+        var ay = (new Vector2(m.M21, m.M23) + slant * m.M22) * 0.5f;
+        var az = (new Vector2(m.M31, m.M33) + slant * m.M32) * 0.5f;
         float cxx = ax.X * ax.X + ay.X * ay.X + az.X * az.X;
         float czz = ax.Y * ax.Y + ay.Y * ay.Y + az.Y * az.Y;
         float cxz = ax.X * ax.Y + ay.X * ay.Y + az.X * az.Y;
@@ -277,6 +327,8 @@ internal sealed unsafe class CreatureSkins : IDisposable
                 for (int l = 0; l < MeshLevels; l++) Raylib.UnloadMesh(skin.Meshes[l]);
         _byContent.Clear();
         _byModel.Clear();
+        Raylib.UnloadMesh(_speck);
         Raylib.UnloadShader(_shader);
+        _toSculpt.CompleteAdding();
     }
 }

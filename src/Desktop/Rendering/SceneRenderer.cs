@@ -41,7 +41,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private readonly CreatureSkins _skins = new();
     private readonly ShaderUniforms _skinU;
     private Vector3 _lightDir = -Vector3.UnitY;
-    private readonly Texture2D[] _billboardTex = new Texture2D[4];
+    private bool _skinsToPrepare = true;
+    private readonly Texture2D[] _billboardTex = new Texture2D[5];
 
     // the live ones of each kind, kept by the runtime as they are enabled and disabled
     private IReadOnlyList<ModelRenderer> _models = Array.Empty<ModelRenderer>();
@@ -120,9 +121,11 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _billboardTex[(int)BillboardShape.Square] = MakeTexture(BillboardShape.Square);
         _billboardTex[(int)BillboardShape.Ring] = MakeTexture(BillboardShape.Ring);
         _billboardTex[(int)BillboardShape.Star] = MakeTexture(BillboardShape.Star);
+        _billboardTex[(int)BillboardShape.Puff] = MakeTexture(BillboardShape.Puff);
         _shadowTex = MakeShadowTexture();
         Raylib.SetMaterialTexture(ref _shadowMaterial, MaterialMapIndex.Albedo, _shadowTex);
         InitWater();
+        InitSoft();
     }
 
     private Texture2D _shadowTex;
@@ -205,6 +208,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
                     BillboardShape.Square => 1f,
                     BillboardShape.Ring => Math.Clamp(1f - MathF.Abs(r - 0.78f) / 0.16f, 0f, 1f),
                     BillboardShape.Star => Math.Clamp((0.45f + 0.5f * MathF.Pow(MathF.Abs(MathF.Cos(2.5f * MathF.Atan2(v, u))), 6f) - r) * 8f, 0f, 1f),
+                    // thick in the middle, thinning out to nothing, a little lumpy
+                    BillboardShape.Puff => MathF.Exp(-r * r * 3f) * Math.Clamp((1f - r) * 3f, 0f, 1f)
+                        * (0.82f + 0.18f * MathF.Sin(u * 7.3f + 1.1f) * MathF.Sin(v * 6.1f - 0.7f)),
                     _ => Math.Clamp((1f - r) * 4f, 0f, 1f),
                 };
                 Raylib.ImageDrawPixel(ref img, x, y, new Raylib_cs.Color((byte)255, (byte)255, (byte)255, (byte)(a * 255)));
@@ -251,7 +257,13 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         // see-through things last, reading depth but not writing it
         Rlgl.DisableDepthMask();
         DrawShadowsAndWater(rt, frustum);
-        DrawBillboards(rt, rlCam, frustum);
+        BeginSoft(camPos);
+        DrawBillboards(rt, rlCam, frustum, glowing: false);
+        // what glows adds its light, after what merely covers
+        Raylib.BeginBlendMode(BlendMode.Additive);
+        DrawBillboards(rt, rlCam, frustum, glowing: true);
+        Raylib.EndBlendMode();
+        EndSoft();
         Rlgl.EnableDepthMask();
 
         Raylib.EndMode3D();
@@ -337,6 +349,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         // a new scene builds its own models; the old ones' sizes and poses are of no use now
         _radius.Clear();
         _skins.ForgetModels();
+        _skinsToPrepare = true;
         _poseCache.Clear();
         _slotsUsed = 0;
         _poseUsed = 0;
@@ -350,6 +363,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         }
         _terrainScratch.Clear();
         ReleaseStaleWater();
+        ReleaseStaleSoft();
     }
 
     // ---- models --------------------------------------------------------------------
@@ -358,6 +372,12 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     {
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         _models = Registry<ModelRenderer>.Of(rt).Items;
+        _skins.WarmUp();
+        if (_skinsToPrepare)
+        {
+            _skins.Prepare(_models);
+            _skinsToPrepare = false;
+        }
         int frame = rt.Time.frameCount;
         float dt = rt.Time.deltaTime;
         for (int k = 0; k < SlotCount; k++) _instanceCount[k] = 0;
@@ -391,6 +411,13 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
             var input = PoseOf(mr, frame, dt);
             var pose = Posed(model, input);
+            var anim = mr.animator;
+            if (anim != null && anim.isActiveAndEnabled)
+            {
+                // a change of state fades across from the pose before, rather than cutting
+                var (fromPose, fromTime, weight) = anim.FadingFrom;
+                if (weight < 1f) pose = Blend(model, pose, input with { Pose = fromPose, NormalizedTime = fromTime }, weight);
+            }
             var world = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(tr.rotation) * Matrix4x4.CreateTranslation(pos);
             var tint = mr.tint;
             // falling stone comes apart into its pieces: drawn as parts
@@ -441,21 +468,43 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     {
         var anim = mr.animator;
         var pose = PoseKind.Idle;
-        float nt = 0f, speed = 0f;
+        float nt = 0f, speed = 0f, metres = 0f;
         if (anim != null && anim.isActiveAndEnabled)
         {
             (pose, nt) = anim.CurrentPose;
             speed = anim.GetFloat("Speed");
+            metres = anim.GetFloat(AnimatorParameters.GroundSpeed);
         }
         long id = mr.InstanceId;
         _phases.TryGetValue(id, out var st);
-        float rate = pose == PoseKind.Locomotion ? PoseSolver.CycleRate(speed) : 0.35f;
+        float rate = pose != PoseKind.Locomotion ? 0.35f
+            // a cycle as long as the stride, so a planted foot keeps still on the ground
+            : metres > 0.05f && mr.model != null ? PoseSolver.StrideRate(mr.model, speed, metres, mr.transform.lossyScale.Y)
+            : PoseSolver.CycleRate(speed);
         // the phase runs on, so changing speed never jumps the legs
         st.Phase = (st.Phase + dt * rate) % 1000f;
         st.LastFrame = frame;
         _phases[id] = st;
         if ((frame & 511) == 0) ForgetOldPhases(frame);
         return new PoseInput(pose, nt, speed, st.Phase);
+    }
+
+    private Matrix4x4[] _blendTo = new Matrix4x4[64], _blended = new Matrix4x4[64];
+
+    /// <summary>The part transforms part way (<paramref name="weight"/>) from the pose <paramref name="from"/> to <paramref name="to"/>.</summary>
+    private ReadOnlySpan<Matrix4x4> Blend(Model model, ReadOnlySpan<Matrix4x4> to, PoseInput from, float weight)
+    {
+        int parts = model.Parts.Count;
+        if (_blendTo.Length < parts)
+        {
+            _blendTo = new Matrix4x4[parts * 2];
+            _blended = new Matrix4x4[parts * 2];
+        }
+        // kept aside first: posing the other state may move the arena the span points into
+        to.CopyTo(_blendTo);
+        var start = Posed(model, from);
+        for (int p = 0; p < parts; p++) _blended[p] = Matrix4x4.Lerp(start[p], _blendTo[p], weight);
+        return _blended.AsSpan(0, parts);
     }
 
     /// <summary>
@@ -666,13 +715,13 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         return null;
     }
 
-    private void DrawBillboards(Runtime rt, Camera3D rlCam, in Frustum frustum)
+    private void DrawBillboards(Runtime rt, Camera3D rlCam, in Frustum frustum, bool glowing)
     {
         var billboards = Registry<Billboard>.Of(rt).Items;
         for (int i = 0; i < billboards.Count; i++)
         {
             var b = billboards[i];
-            if (!b.enabled) continue;
+            if (!b.enabled || b.glows != glowing) continue;
             var pos = b.transform.position;
             var size = b.CurrentSize;
             if (!frustum.Sees(pos, MathF.Max(size.X, size.Y))) continue;
@@ -682,7 +731,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             Raylib.DrawBillboardRec(rlCam, tex, new Rectangle(0, 0, tex.Width, tex.Height), RlMath.Mirror(pos), size, RlMath.ToRl(c));
             TrianglesDrawn += 2;
         }
-        if (billboards.Count > 0) DrawCalls++;
+        if (billboards.Count > 0 && !glowing) DrawCalls++;
 
         var bursts = Registry<ParticleBurst>.Of(rt).Items;
         var circle = _billboardTex[(int)BillboardShape.Circle];
@@ -690,7 +739,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         for (int i = 0; i < bursts.Count; i++)
         {
             var burst = bursts[i];
-            if (!burst.enabled) continue;
+            if (!burst.enabled || burst.glows != glowing) continue;
             var ps = burst.Particles;
             var tex = _billboardTex[(int)burst.shape];
             for (int p = 0; p < ps.Length; p++)
@@ -725,6 +774,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Raylib.UnloadTexture(_shadowTex);
         Raylib.UnloadShader(_shadowShader);
         DisposeWater();
+        DisposeSoft();
         _skins.Dispose();
         _static.Dispose();
         foreach (var (_, c) in _terrainMeshes) TerrainMesh.Unload(c.Tiles);

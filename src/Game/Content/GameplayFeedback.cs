@@ -16,7 +16,10 @@ public sealed partial class GameplayScene
     {
         var burst = Burst(character, "HitSparks", sparkColor, count: 18, speed: 5.5f, lifetime: 0.45f, size: 0.22f, gravity: 7f,
             shape: BillboardShape.Star, playOnAwake: false);
+        // sparks and their flash shine on any ground, dark mud or pale sand
+        burst.glows = true;
         var flash = burst.gameObject.AddComponent<Billboard>();
+        flash.glows = true;
         flash.shape = BillboardShape.Star;
         flash.color = new Color(1f, 0.97f, 0.85f, 0.95f);
         flash.size = new Vector2(1.6f, 1.6f);
@@ -57,8 +60,8 @@ public sealed partial class GameplayScene
     /// <summary>Puffs of the stage's dust behind a sprinting gorilla.</summary>
     private void AddSprintDust(GameObject gorilla)
     {
-        var burst = Burst(gorilla, "SprintDust", new Color(0.78f, 0.7f, 0.56f, 0.55f), count: 8, speed: 1.6f, lifetime: 0.7f, size: 0.55f,
-            gravity: -0.6f, playOnAwake: false);
+        var burst = Burst(gorilla, "SprintDust", new Color(0.8f, 0.72f, 0.58f, 0.6f), count: 8, speed: 1.6f, lifetime: 0.7f, size: 0.8f,
+            gravity: -0.6f, shape: BillboardShape.Puff, playOnAwake: false);
         gorilla.AddComponent<SprintDust>().dust = burst;
     }
 

@@ -6,6 +6,7 @@ using Silverback.Platform.Rendering;
 using Silverback.Platform.UI;
 using Silverback.Platform.World;
 using Silverback.Game.Levels;
+using static Silverback.Game.Content.UiTheme;
 
 namespace Silverback.Game.Content;
 
@@ -104,6 +105,7 @@ public sealed partial class GameplayScene
                 float a = k * 1.1f;
                 b.transform.localPosition = new Vector3(MathF.Cos(a) * p.Size * 0.25f, 1.2f + (k % 3) * 0.8f, MathF.Sin(a) * p.Size * 0.25f);
                 var bb = b.AddComponent<Billboard>();
+                bb.shape = BillboardShape.Puff;
                 bb.color = p.Kind == PoolKind.Lava ? new Color(1f, 0.55f, 0.15f, 0.5f) : new Color(0.55f, 1f, 0.3f, 0.4f);
                 bb.size = new Vector2(4f, 4f);
                 bb.destroyWhenDone = false;
@@ -135,10 +137,19 @@ public sealed partial class GameplayScene
             bank.transform.SetParent(fog.transform, false);
             float a = k * 0.9f, r = 52f + (k * 7) % 40;
             bank.transform.localPosition = new Vector3(MathF.Cos(a) * r, 1.6f + (k % 3) * 0.9f, MathF.Sin(a) * r + ArenaCentre.Z);
-            var b = bank.AddComponent<Billboard>();
-            b.color = new Color(0.9f, 0.93f, 0.95f, 0.16f);
-            b.size = new Vector2(16f, 7f);
-            b.destroyWhenDone = false;
+            // a bank is a few soft puffs at different depths, so it has a body as the view moves
+            for (int n = 0; n < 3; n++)
+            {
+                var puff = new GameObject(rt, "MistPuff");
+                puff.transform.SetParent(bank.transform, false);
+                float side = (n - 1) * 4.5f, deep = ((n + k) % 3 - 1) * 3f;
+                puff.transform.localPosition = new Vector3(MathF.Sin(a) * side + MathF.Cos(a) * deep, (n % 2) * 0.7f, -MathF.Cos(a) * side + MathF.Sin(a) * deep);
+                var b = puff.AddComponent<Billboard>();
+                b.shape = BillboardShape.Puff;
+                b.color = new Color(0.9f, 0.93f, 0.95f, 0.2f);
+                b.size = new Vector2(10f + n * 1.5f, 5.5f + (n % 2) * 1.2f);
+                b.destroyWhenDone = false;
+            }
         }
     }
 

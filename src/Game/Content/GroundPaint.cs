@@ -22,7 +22,7 @@ public static class GroundCovers
         // needle litter and moss under the pines, grey gravel at the lake
         ["Pine forest"] = new(Hex(0x56602E), Hex(0x6A5036), Hex(0x8E8C78), Hex(0x55564C), 0.42f),
         // lush bright undergrowth over red laterite, the pool's banks of mud
-        ["Jungle"] = new(Hex(0x3E8A22), Hex(0x7E4A2A), Hex(0x6A5834), Hex(0x3E3424), 0.24f),
+        ["Jungle"] = new(Hex(0x3A7A24), Hex(0x7E4A2A), Hex(0x6A5834), Hex(0x3E3424), 0.24f),
         ["Open grassland"] = new(Hex(0xA2B652), Hex(0x9A8A5A), Hex(0xB8A874), Hex(0x7A7050), 0.1f),
         // silt bars and pale sand between the channels
         ["River delta"] = new(Hex(0x7EA04A), Hex(0xB4A276), Hex(0xDCCA92), Hex(0x8C7A5A), 0.34f),
@@ -30,7 +30,7 @@ public static class GroundCovers
         ["Mangrove swamp"] = new(Hex(0x4E602E), Hex(0x463C2A), Hex(0x38301E), Hex(0x2A261C), 0.55f),
         ["Moonlit forest"] = new(Hex(0x2E523E), Hex(0x3A3A3E), Hex(0x4A4E58), Hex(0x2E3038), 0.3f),
         ["Elephant grassland"] = new(Hex(0xD4B672), Hex(0xB4784A), Hex(0xC89A5E), Hex(0x7A6246), 0.36f),
-        ["Mesa scrubland"] = new(Hex(0x9A8E52), Hex(0xC4744A), Hex(0xCCA87A), Hex(0x8A6A4A), 0.42f),
+        ["Mesa scrubland"] = new(Hex(0x9A8E52), Hex(0xB4704E), Hex(0xCCA87A), Hex(0x8A6A4A), 0.42f),
         ["Volcanic badlands"] = new(Hex(0x3A302C), Hex(0x6A3A2A), Hex(0x241E1C), Hex(0x1E1A18), 0.5f),
         ["Toxic quarry"] = new(Hex(0x5E6A44), Hex(0x7E8078), Hex(0x8AA040), Hex(0x4A5A30), 0.42f),
         ["Jungle meadow"] = new(Hex(0x4A8E2A), Hex(0x6A4A2A), Hex(0x5A6A30), Hex(0x3A3A24), 0.16f),

@@ -16,7 +16,7 @@ public static class StageGrades
     {
         ["Savanna"] = G(1.03f, 1f, 0.95f, 1.08f, 0.02f, 0.01f, 0f),
         ["Pine forest"] = G(0.98f, 1f, 1.02f, 0.94f, 0f, 0.005f, 0.015f),
-        ["Jungle"] = G(0.97f, 1.03f, 0.98f, 1.16f, 0f, 0.015f, 0.008f),
+        ["Jungle"] = G(0.97f, 1.03f, 0.98f, 1.08f, 0f, 0.015f, 0.008f),
         ["Open grassland"] = G(1.01f, 1.02f, 1f, 1.1f),
         ["River delta"] = G(0.99f, 1.01f, 1.03f, 1.04f, 0.01f, 0.015f, 0.02f),
         ["Mangrove swamp"] = G(1f, 1.02f, 0.92f, 0.8f, 0.015f, 0.02f, 0f),

@@ -3,7 +3,8 @@ using Silverback.Platform.Engine;
 
 namespace Silverback.Platform.Rendering;
 
-public enum BillboardShape { Circle, Square, Ring, Star }
+/// <summary>What a billboard looks like; a puff is soft all the way in, for mist, fumes and dust.</summary>
+public enum BillboardShape { Circle, Square, Ring, Star, Puff }
 
 /// <summary>
 /// A flat shape that always faces the camera: sparks, dust, markers. With a lifetime it fades
@@ -26,6 +27,8 @@ public sealed class Billboard : Behaviour
     /// <summary>Grows (or shrinks, below 1) to this multiple of the size over its lifetime.</summary>
     public float endScale = 1f;
     public bool destroyWhenDone = true;
+    /// <summary>Drawn adding its light to what is behind it, so it shines on dark ground and bright alike.</summary>
+    public bool glows;
 
     public float Age { get; private set; }
 
@@ -81,6 +84,8 @@ public sealed class ParticleBurst : Behaviour
     public float gravity = 9.81f;
     /// <summary>What each particle looks like (confetti are squares, sparks stars).</summary>
     public BillboardShape shape = BillboardShape.Circle;
+    /// <summary>Drawn adding its light to what is behind it (sparks), instead of over it (dust).</summary>
+    public bool glows;
     public bool playOnAwake = true;
     public bool destroyWhenDone = true;
 

@@ -125,7 +125,7 @@ public sealed class CreatureMesherTests(ITestOutputHelper output)
     {
         const float deg = MathF.PI / 180f;
         var m = Matrix4x4.CreateScale(sx, sy, sz) * Matrix4x4.CreateRotationX(pitch * deg) * Matrix4x4.CreateRotationY(yaw * deg) * Matrix4x4.CreateTranslation(3f, 1f, -2f);
-        var (l, s, a) = CreatureSkins.Outline(m);
+        var (l, s, a) = CreatureSkins.Outline(m, Vector2.Zero);
         Assert.Equal(longHalf, l, 3);
         Assert.Equal(shortHalf, s, 3);
         if (!float.IsNaN(angle))
@@ -134,6 +134,17 @@ public sealed class CreatureMesherTests(ITestOutputHelper output)
             float d = MathF.Abs(a / deg - angle) % 180f;
             Assert.True(d < 0.1f || d > 179.9f, $"angle {a / deg}");
         }
+    }
+
+    [Fact]
+    public void A_slanting_light_stretches_a_shadow_along_it()
+    {
+        // a ball one unit across under a light that moves a point one unit across for each unit down
+        var m = Matrix4x4.CreateScale(1f) * Matrix4x4.CreateTranslation(0f, 2f, 0f);
+        var (l, s, a) = CreatureSkins.Outline(m, new Vector2(0f, 1f));
+        Assert.Equal(MathF.Sqrt(2f) * 0.5f, l, 3);
+        Assert.Equal(0.5f, s, 3);
+        Assert.Equal(90f, MathF.Abs(a) * 180f / MathF.PI, 1);
     }
 
     [Fact]

@@ -1,6 +1,7 @@
 using Silverback.Game.Animals;
 using Silverback.Game.Session;
 using Silverback.Platform.UI;
+using Silverback.Game.Progress;
 using Timer = Silverback.Game.Session.Timer;
 
 namespace Silverback.Game.Tests.Session;
@@ -89,9 +90,9 @@ public class StageTests
     }
 
     [Theory]
-    [InlineData(1, new[] { 9, 10, 11 })]
-    [InlineData(3, new[] { 13, 14 })]
-    [InlineData(16, new[] { 16, 17 })]
+    [InlineData(1, new[] { 30, 31, 32, 33, 34, 35 })]
+    [InlineData(3, new[] { 35, 36, 37, 38, 39, 40 })]
+    [InlineData(16, new[] { 11 })]
     public void The_reward_is_drawn_from_the_levels_range(int level, int[] values)
     {
         var seen = new SortedSet<int>();
@@ -212,7 +213,7 @@ public class StageTests
         f.AdvanceGameTime(9f);
         Assert.Equal(last, timer.timeText.text);
         Assert.Single(f.Events, e => e == "_LevelCompleted_8");
-        Assert.Equal(102, f.Store.ReadInt("coin"));
+        Assert.Equal(102, f.Store.ReadInt(StoreKeys.Coin));
     }
 
     [Fact]
