@@ -87,8 +87,9 @@ internal sealed unsafe class CreatureSkins : IDisposable
     {
         triangles = 0;
         var skin = SkinOf(model);
-        if (skin == null || !skin.Uploaded) return false;
         int n = model.Parts.Count;
+        // a skin sculpted for another count of parts (two contents hashing alike) is not this model's
+        if (skin == null || !skin.Uploaded || skin.InverseRest.Length != n) return false;
         for (int i = 0; i < n; i++) _bones[i] = RlMath.ToRaylib(skin.InverseRest[i] * pose[i]);
         var mesh = skin.Meshes[Math.Min(detail, MeshLevels - 1)];
         Rlgl.EnableShader(_shader.Id);
