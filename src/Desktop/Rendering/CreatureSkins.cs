@@ -261,7 +261,7 @@ internal sealed unsafe class CreatureSkins : IDisposable
         if (slant.Length() > 0.8f) slant = Vector2.Normalize(slant) * 0.8f;
         var parts = model.Parts;
         float reach = MathF.Max(height * 0.45f, 0.2f);
-        float smallest = height * 0.08f;
+        float smallest = height * 0.08f, minor = height * 0.15f;
         for (int i = 0; i < parts.Count; i++)
         {
             var m = pose[i] * world;
@@ -273,6 +273,8 @@ internal sealed unsafe class CreatureSkins : IDisposable
             float halfUp = MathF.Sqrt(m.M12 * m.M12 + m.M22 * m.M22 + m.M32 * m.M32) * 0.5f;
             float above = centre.Y - halfUp - ground;
             if (above > reach * 2f) continue;
+            // each patch is blended over the ground: the small parts high up add little but cost pixels
+            if (r1 < minor && above > reach * 0.25f) continue;
             float near = 1f - Math.Clamp(above / reach, 0f, 1f);
             float alpha = 0.24f + 0.34f * near * near;
             var lift = centre.Y - ground;
