@@ -103,7 +103,37 @@ public sealed class Gallery
             yield return 240;
             Shot($"level-{level:00}");
             yield return 1;
+            if (info.IsBonus) continue;
+            // mid-fight at melee range: the gorilla put before the boss and swinging, the shot
+            // taken as the boss winds up (its tell showing) or after a few seconds at most
+            if (!CloseIn(rt)) continue;
+            for (int f = 0; f < 240 && !WindingUp(rt); f++)
+            {
+                if (f % 12 == 0) rt.FindWithTag("Player")?.GetComponent<PlayerMeleeAttack>()?.Attack();
+                yield return 1;
+            }
+            Shot($"fight-{level:00}-{info.Boss.ToLowerInvariant()}");
+            yield return 1;
         }
+    }
+
+    /// <summary>Puts the playing gorilla just in front of the boss, facing it; false when either is missing.</summary>
+    private static bool CloseIn(Runtime rt)
+    {
+        var boss = rt.FindWithTag("Enemy")?.GetComponent<CombatAI>();
+        var me = Silverback.Game.Session.GamePlayManager.instance?.currentPlayer;
+        if (boss == null || me == null) return false;
+        var fwd = Vector3.Normalize(new Vector3(boss.transform.forward.X, 0f, boss.transform.forward.Z) + new Vector3(0f, 0f, 1e-5f));
+        var at = boss.transform.position + fwd * (boss.bodyRadius + 1.6f);
+        me.position = new Vector3(at.X, me.position.Y, at.Z);
+        me.rotation = MathEx.LookRotation(-fwd, Vector3.UnitY);
+        return true;
+    }
+
+    private static bool WindingUp(Runtime rt)
+    {
+        var boss = rt.FindWithTag("Enemy")?.GetComponent<CombatAI>();
+        return boss is { Phase: AttackPhase.WindUp, Move: { } m } && boss.PhaseTime >= m.WindUp * 0.6f;
     }
 
     private static void Press(Runtime rt, string button) => rt.Find(button)?.GetComponent<Button>()?.Click();

@@ -33,12 +33,12 @@ public sealed class ProgramTests : IDisposable
         var (code, stdout, stderr) = ProgramRun.Run($"--headless --fixed-dt 0.02 --level 3 --autoplay --data-dir \"{data}\"");
         Assert.True(code == 0, stderr);
         // the bot says each lock-on launch and roar before the result
-        Assert.Matches(@"^((lock-on launch|roar|revive|dodge|fight: .*)\r?\n)*result: pass level 3 balance (26|28)\r?\n$", stdout);
+        Assert.Matches(@"^((lock-on launch|roar|revive|dodge|fight: .*)\r?\n)*result: pass level 3 balance (70|72|74|76|78|80)\r?\n$", stdout);
 
         var store = ReadStore(data);
         Assert.Equal("unlocked", store["4"]);
         Assert.Equal("unlocked", store["5"]);
-        Assert.InRange((long)store["coin"]!, 26, 28);
+        Assert.InRange((long)store["coin"]!, 70, 80);
 
         var lines = File.ReadAllLines(Path.Combine(data, "analytics.jsonl"));
         var events = new List<string>();

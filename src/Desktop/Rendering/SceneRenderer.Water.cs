@@ -21,7 +21,7 @@ internal sealed unsafe partial class SceneRenderer
     private ShaderUniforms _waterU = null!;
     private Material _waterMaterial;
     private int _waterTime, _waterGlow, _waterSky, _waterColor;
-    private readonly Dictionary<Water, (Vector3 Position, Vector2 Size, Texture2D Depth)> _waterDepths = new();
+    private readonly Dictionary<Water, (Vector3 Position, Vector2 Size, int Ground, Texture2D Depth)> _waterDepths = new();
     private readonly List<Water> _waterScratch = new();
     private readonly byte[] _depthBytes = new byte[DepthSamples * DepthSamples];
 
@@ -68,7 +68,11 @@ internal sealed unsafe partial class SceneRenderer
     private Texture2D DepthOf(Water w)
     {
         var pos = w.transform.position;
-        if (_waterDepths.TryGetValue(w, out var cached) && cached.Position == pos && cached.Size == w.size) return cached.Depth;
+        // the ground under it may come after it (a stage's ground is made when first shown)
+        int ground = 0;
+        for (int i = 0; i < _terrains.Count; i++)
+            if (_terrains[i].enabled) ground = ground * 31 + _terrains[i].Version + 1;
+        if (_waterDepths.TryGetValue(w, out var cached) && cached.Position == pos && cached.Size == w.size && cached.Ground == ground) return cached.Depth;
         if (cached.Depth.Id != 0) Raylib.UnloadTexture(cached.Depth);
         const int n = DepthSamples;
         float deepest = 0f;
@@ -100,7 +104,7 @@ internal sealed unsafe partial class SceneRenderer
         }
         Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
-        _waterDepths[w] = (pos, w.size, tex);
+        _waterDepths[w] = (pos, w.size, ground, tex);
         return tex;
     }
 

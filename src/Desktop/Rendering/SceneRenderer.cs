@@ -411,6 +411,13 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
             var input = PoseOf(mr, frame, dt);
             var pose = Posed(model, input);
+            var anim = mr.animator;
+            if (anim != null && anim.isActiveAndEnabled)
+            {
+                // a change of state fades across from the pose before, rather than cutting
+                var (fromPose, fromTime, weight) = anim.FadingFrom;
+                if (weight < 1f) pose = Blend(model, pose, input with { Pose = fromPose, NormalizedTime = fromTime }, weight);
+            }
             var world = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(tr.rotation) * Matrix4x4.CreateTranslation(pos);
             var tint = mr.tint;
             // falling stone comes apart into its pieces: drawn as parts
@@ -461,21 +468,43 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     {
         var anim = mr.animator;
         var pose = PoseKind.Idle;
-        float nt = 0f, speed = 0f;
+        float nt = 0f, speed = 0f, metres = 0f;
         if (anim != null && anim.isActiveAndEnabled)
         {
             (pose, nt) = anim.CurrentPose;
             speed = anim.GetFloat("Speed");
+            metres = anim.GetFloat(AnimatorParameters.GroundSpeed);
         }
         long id = mr.InstanceId;
         _phases.TryGetValue(id, out var st);
-        float rate = pose == PoseKind.Locomotion ? PoseSolver.CycleRate(speed) : 0.35f;
+        float rate = pose != PoseKind.Locomotion ? 0.35f
+            // a cycle as long as the stride, so a planted foot keeps still on the ground
+            : metres > 0.05f && mr.model != null ? PoseSolver.StrideRate(mr.model, speed, metres, mr.transform.lossyScale.Y)
+            : PoseSolver.CycleRate(speed);
         // the phase runs on, so changing speed never jumps the legs
         st.Phase = (st.Phase + dt * rate) % 1000f;
         st.LastFrame = frame;
         _phases[id] = st;
         if ((frame & 511) == 0) ForgetOldPhases(frame);
         return new PoseInput(pose, nt, speed, st.Phase);
+    }
+
+    private Matrix4x4[] _blendTo = new Matrix4x4[64], _blended = new Matrix4x4[64];
+
+    /// <summary>The part transforms part way (<paramref name="weight"/>) from the pose <paramref name="from"/> to <paramref name="to"/>.</summary>
+    private ReadOnlySpan<Matrix4x4> Blend(Model model, ReadOnlySpan<Matrix4x4> to, PoseInput from, float weight)
+    {
+        int parts = model.Parts.Count;
+        if (_blendTo.Length < parts)
+        {
+            _blendTo = new Matrix4x4[parts * 2];
+            _blended = new Matrix4x4[parts * 2];
+        }
+        // kept aside first: posing the other state may move the arena the span points into
+        to.CopyTo(_blendTo);
+        var start = Posed(model, from);
+        for (int p = 0; p < parts; p++) _blended[p] = Matrix4x4.Lerp(start[p], _blendTo[p], weight);
+        return _blended.AsSpan(0, parts);
     }
 
     /// <summary>

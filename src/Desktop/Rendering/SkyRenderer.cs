@@ -53,6 +53,8 @@ internal static class SkyRenderer
             Raylib.DrawRectangleGradientV(0, top, w, (int)horizonY - top + 2, RlMath.ToRl(mid > 0 ? sky : PColor.Lerp(sky, horizon, -mid / band)), RlMath.ToRl(horizon));
         }
 
+        DrawClouds(rt, settings, sky, zenith, forward, up, right, tanHalf, aspect, w, h);
+
         if (settings == null || settings.skyBody == SkyBody.None) return;
         var light = Light.Find(rt);
         if (light == null) return;
@@ -87,6 +89,45 @@ internal static class SkyRenderer
         Raylib.DrawCircleV(p, r * 2.2f, Rl(c, 0.16f));
         Raylib.DrawCircleV(p, r * 1.35f, Rl(c, 0.35f));
         Raylib.DrawCircleV(p, r, Rl(PColor.Lerp(c, PColor.white, 0.5f), 1f));
+    }
+
+    // where the clouds stand round the sky: bearing and height in degrees, and size
+    private static readonly (float Bearing, float Height, float Size)[] Clouds =
+    [
+        (10f, 9f, 1f), (48f, 14f, 0.7f), (95f, 7f, 1.2f), (140f, 12f, 0.8f),
+        (185f, 8f, 1.1f), (230f, 15f, 0.6f), (275f, 10f, 1f), (320f, 6f, 0.9f),
+    ];
+
+    /// <summary>
+    /// A few soft clouds low over the horizon, fixed in the world as the view turns and drifting
+    /// slowly: three overlapping discs each, in the sky's own light.
+    /// </summary>
+    private static void DrawClouds(Runtime rt, RenderSettings? settings, PColor sky, PColor zenith, Vector3 forward, Vector3 up, Vector3 right,
+        float tanHalf, float aspect, int w, int h)
+    {
+        if (settings == null) return;
+        bool night = settings.skyBody == SkyBody.Moon;
+        var grade = settings.grade;
+        var body = grade.Apply(night ? PColor.Lerp(zenith, sky, 0.6f) : PColor.Lerp(sky, PColor.white, 0.7f));
+        var under = grade.Apply(night ? zenith : PColor.Lerp(sky, settings.fogColor, 0.5f));
+        float drift = (float)(rt.Time.unscaledTimeAsDouble * 0.4 % 360.0);
+        for (int i = 0; i < Clouds.Length; i++)
+        {
+            var (bearing, height, size) = Clouds[i];
+            float b = (bearing + drift) * MathEx.Deg2Rad, e = height * MathEx.Deg2Rad;
+            var toward = new Vector3(MathF.Sin(b) * MathF.Cos(e), MathF.Sin(e), MathF.Cos(b) * MathF.Cos(e));
+            float z = Vector3.Dot(toward, forward);
+            if (z <= 0.1f) continue;
+            var p = new Vector2(
+                w * 0.5f + Vector3.Dot(toward, right) / z / (tanHalf * aspect) * w * 0.5f,
+                h * 0.5f - Vector3.Dot(toward, up) / z / tanHalf * h * 0.5f);
+            float r = MathF.Tan(7f * size * MathEx.Deg2Rad) / z / tanHalf * h * 0.5f;
+            if (p.X < -r * 3f || p.X > w + r * 3f || p.Y < -r || p.Y > h + r) continue;
+            Raylib.DrawEllipse((int)p.X, (int)(p.Y + r * 0.12f), r * 1.7f, r * 0.32f, Rl(under, 0.28f));
+            Raylib.DrawEllipse((int)(p.X - r * 0.7f), (int)p.Y, r * 0.9f, r * 0.38f, Rl(body, 0.4f));
+            Raylib.DrawEllipse((int)(p.X + r * 0.5f), (int)(p.Y - r * 0.05f), r * 1.05f, r * 0.46f, Rl(body, 0.45f));
+            Raylib.DrawEllipse((int)(p.X - r * 0.05f), (int)(p.Y - r * 0.22f), r * 0.7f, r * 0.4f, Rl(PColor.Lerp(body, PColor.white, 0.3f), 0.4f));
+        }
     }
 
     private static Raylib_cs.Color Rl(PColor c, float alpha) => RlMath.ToRl(new PColor(c.r, c.g, c.b, alpha));

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Numerics;
 using Silverback.Platform.Character;
 using Silverback.Platform.Engine;
 using Silverback.Platform.Minimap;
@@ -42,6 +43,8 @@ public class herbivorsMovement : Behaviour, ITriggerListener
 public class CutSceneAI : Behaviour
 {
     public float CameraDistance = 3f;
+    /// <summary>How high on the enemy's body the shot looks (0: at its feet).</summary>
+    public float lookHeight;
     public Transform? target;
     public GameObject? UI;
 
@@ -51,7 +54,7 @@ public class CutSceneAI : Behaviour
     {
         yield return new WaitForSeconds(1f);
         var enemy = GameObject.FindWithTag("Enemy");
-        if (target != null && enemy != null) target.position = enemy.transform.position;
+        if (target != null && enemy != null) target.position = enemy.transform.position + new Vector3(0f, lookHeight, 0f);
         UI?.SetActive(false);
         Destroy(gameObject, 5f);
     }

@@ -14,6 +14,8 @@ public class Camera_Setting : Behaviour
     public Transform? target;
     public float distance = 2f;
     public float Height = 2f;
+    /// <summary>How high on the target's body the shot looks (0: at its feet).</summary>
+    public float lookHeight;
     /// <summary>Smoothing time, seconds: about how long it takes to close most of the gap.</summary>
     public float smoothSpeed = 0.1f;
     public GameObject? MainCam;
@@ -44,7 +46,7 @@ public class Camera_Setting : Behaviour
         var t = target!;
         var goal = t.position - t.forward * distance + Vector3.UnitY * Height;
         transform.position = SmoothDamp(transform.position, goal, ref smoothVelocity, smoothSpeed, Time.fixedDeltaTime);
-        transform.LookAt(t);
+        transform.LookAt(t.position + new Vector3(0f, lookHeight, 0f));
     }
 
     protected override void OnDestroy()

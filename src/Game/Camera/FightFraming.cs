@@ -142,7 +142,7 @@ public class FightFraming : Behaviour
     private void OverShoulder(Vector3 to, float apart, float dt)
     {
         // bodies almost touching need a view more from the side to stand apart on screen
-        float angle = shoulderAngle + Math.Clamp((2.8f - apart) * 25f, 0f, 28f);
+        float angle = shoulderAngle + Math.Clamp((3f - apart) * 25f, 0f, 32f);
         float enemyYaw = MathF.Atan2(to.X, to.Z) * MathEx.Rad2Deg;
         float off = DeltaAngle(_cam!.yaw, enemyYaw);
         // keep the side unless the view has clearly crossed over

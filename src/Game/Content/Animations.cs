@@ -32,6 +32,10 @@ public static class Animations
             .Transition(null, "Hit", null, Trigger("Hit"))
             .Transition(null, "Hit", null, Trigger("hit"))
             .Transition(null, "SmashAttack", null, Trigger("SmashAttack"))
+            // quick into a blow, a roll or a flinch; slower back to walking and into a fall
+            .Fade(null, "WeakAttack", 0.05f).Fade(null, "Combo2", 0.05f).Fade(null, "Combo3", 0.06f)
+            .Fade(null, "Dodge", 0.04f).Fade(null, "Hit", 0.04f).Fade(null, "Roar", 0.15f)
+            .Fade(null, "Locomotion", 0.2f).Fade(null, "Dead", 0.25f)
             .Transition("Combo2", "Locomotion", 1f)
             .Transition("Combo3", "Locomotion", 1f)
             .Transition("Dodge", "Locomotion", 1f)
@@ -58,6 +62,9 @@ public static class Animations
             .Transition(null, "Attack2", null, Trigger("Attack2"))
             .Transition(null, "Hit", null, Trigger("Hit"))
             .Transition(null, "Roar", null, Trigger("Roar"))
+            // the wind-up gathers out of the walk; a flinch snaps in; recovering eases back
+            .Fade(null, "Attack", 0.15f).Fade(null, "Attack2", 0.15f).Fade(null, "Roar", 0.15f)
+            .Fade(null, "Hit", 0.04f).Fade(null, "Locomotion", 0.22f).Fade(null, "Dead", 0.3f)
             .Transition("Attack", "Locomotion", 1f)
             .Transition("Attack2", "Locomotion", 1f)
             .Transition("Hit", "Locomotion", 1f)

@@ -291,10 +291,11 @@ public sealed partial class GameplayScene
     }
 
     /// <summary>
-    /// The obstacles and water of a boss fight: boulders between the gorilla's start and the
-    /// boss (walk round them, or dash through), and on a few stages a pond beside the fight.
+    /// The ground of a boss fight, from the level's arena: two boulders on the way from the
+    /// gorilla's start (walk round them, or dash through), the arena's cover ringed round the
+    /// boss's ground with the near side left open, and its pool beside the fight.
     /// </summary>
-    private void PlaceFightHazards(GameObject stage, int level, Vector3 spawn, Vector3 boss)
+    private void PlaceFightHazards(GameObject stage, Arena arena, Vector3 spawn, Vector3 boss)
     {
         // the stage's own stone, so the boulders belong to the place
         var rock = _stage.Look.Crags ? PropModels.Shard(_stage.Look.Rock) : PropModels.Boulder(_stage.Look.Rock);
@@ -305,18 +306,29 @@ public sealed partial class GameplayScene
         for (int n = 0; n < 2; n++)
         {
             // one on the way out of the spawn, one beside the line, so the boss is not stopped behind it
-            var p = spawn + dir * (length * (0.25f + 0.25f * n)) + side * (n == 0 ? 0.6f : -2.6f);
-            var go = new GameObject(_rt, "Boulder");
-            go.transform.SetParent(stage.transform, false);
-            go.transform.position = OnGround(p.X, p.Z);
-            go.transform.localScale = new Vector3(1.2f, 1.2f, 1.2f);
-            go.AddComponent<ModelRenderer>().model = rock;
-            MakeObstacle(go, tree: false);
+            Boulder(stage, rock, spawn + dir * (length * (0.25f + 0.25f * n)) + side * (n == 0 ? 0.6f : -2.6f), 1.2f);
         }
-        if (LevelCatalogue.Find(level)?.FightPond != true) return;
-        var at = boss + side * 14f;
-        var pond = AddWater(stage, "Pond", OnGround(at.X, at.Z) + new Vector3(0f, 0.15f, 0f), new Vector2(9f, 9f));
-        pond.GetComponent<Water>()!.color = StageLooks.PoolColor(_stage.Look, PoolKind.Water);
+        for (int n = 0; n < arena.Cover; n++)
+        {
+            // round the far side, from a little past square to the way in: cover to fight round
+            float a = (70f + 220f * (n + 0.5f) / arena.Cover) * MathEx.Deg2Rad;
+            var at = boss + (-dir * MathF.Cos(a) + side * MathF.Sin(a)) * 8.5f;
+            Boulder(stage, rock, at, 1.1f + 0.25f * (n % 3));
+        }
+        if (arena.Pool.Length == 0 || !Enum.TryParse<PoolKind>(arena.Pool, out var kind)) return;
+        var centre = boss + side * (arena.PoolSide * 16f) + dir * 2f;
+        var pool = AddWater(stage, "Pond", OnGround(centre.X, centre.Z) + new Vector3(0f, 0.15f, 0f), new Vector2(9f, 9f));
+        pool.GetComponent<Water>()!.color = StageLooks.PoolColor(_stage.Look, kind);
+    }
+
+    private void Boulder(GameObject stage, Model rock, Vector3 p, float scale)
+    {
+        var go = new GameObject(_rt, "Boulder");
+        go.transform.SetParent(stage.transform, false);
+        go.transform.position = OnGround(p.X, p.Z);
+        go.transform.localScale = new Vector3(scale, scale, scale);
+        go.AddComponent<ModelRenderer>().model = rock;
+        MakeObstacle(go, tree: false);
     }
 
     /// <summary>A water surface that hurts: tagged "water", a trigger volume over it, kept out of by agents.</summary>

@@ -7,6 +7,7 @@ using Silverback.Platform.Engine;
 using Silverback.Platform.Rendering;
 using Silverback.Platform.UI;
 using Silverback.Game.Levels;
+using static Silverback.Game.Content.UiTheme;
 
 namespace Silverback.Game.Content;
 

@@ -8,21 +8,13 @@ using Silverback.Platform.Minimap;
 using Silverback.Platform.Rendering;
 using Silverback.Platform.UI;
 using Timer = Silverback.Game.Session.Timer;
+using static Silverback.Game.Content.UiTheme;
 
 namespace Silverback.Game.Content;
 
 /// <summary>The panels and controls of a level.</summary>
 public sealed partial class GameplayScene
 {
-    // anchors: x right, y up
-    private static readonly Vector2 TopLeft = A(0f, 1f), TopRight = A(1f, 1f), TopCentre = A(0.5f, 1f);
-    private static readonly Vector2 BottomLeft = A(0f, 0f), BottomRight = A(1f, 0f), BottomCentre = A(0.5f, 0f), Centre = A(0.5f, 0.5f);
-
-    private static readonly Color PanelColor = new(0.08f, 0.09f, 0.11f, 0.88f);
-    private static readonly Color Gold = Color.FromHex(0xF2C230);
-    private static readonly Color Accent = Color.FromHex(0xD9772B);
-    private static readonly Color Good = Color.FromHex(0x3FA34D);
-
     private Canvas _panels = null!;
 
     private void BuildInterface()

@@ -129,11 +129,13 @@ public sealed partial class GameplayScene
             AddBody(g, 1.1f, 0.7f, 2.2f);
             g.AddComponent<ThirdPersonController>();
             var health = g.AddComponent<Health>();
-            health.maxHealth = Balance.GorillaHealth;
+            var (maxHealth, blow, roar) = Balance.Gorilla(k);
+            health.maxHealth = maxHealth;
             var melee = g.AddComponent<PlayerMeleeAttack>();
-            melee.damage = Balance.GorillaDamage;
+            melee.damage = blow;
             melee.combo = GorillaCombo;
             _gpm.SAA[k] = g.AddComponent<SpecialAttack>();
+            _gpm.SAA[k].damageValue = roar;
             var icon = g.AddComponent<MinimapIcon>();
             icon.shape = MinimapIconShape.Triangle;
             icon.color = new Vector4(1f, 1f, 1f, 1f);
@@ -275,8 +277,8 @@ public sealed partial class GameplayScene
             var boss = Bosses.ForLevel(level);
             if (boss != null)
             {
-                var bossGo = BuildBoss(stage, boss, info.ShownNumber - 1);
-                PlaceFightHazards(stage, level, _sm.GorillaPositions[info.ShownNumber - 1].position, bossGo.transform.position);
+                var bossGo = BuildBoss(stage, boss, info.ShownNumber - 1, info.Arena);
+                PlaceFightHazards(stage, info.Arena, _sm.GorillaPositions[info.ShownNumber - 1].position, bossGo.transform.position);
             }
             stage.SetActive(false);
         }
@@ -328,15 +330,17 @@ public sealed partial class GameplayScene
         }
     }
 
-    private GameObject BuildBoss(GameObject stage, BossSpec spec, int index)
+    private GameObject BuildBoss(GameObject stage, BossSpec spec, int index, Arena arena)
     {
         var go = new GameObject(_rt, spec.Name) { tag = "Enemy" };
         go.transform.SetParent(stage.transform, false);
         var spawn = _sm.GorillaPositions[index].position;
+        // the boss waits where the level's arena puts it: so far out, the way there bent so much
         var toCentre = MathEx.NormalizeOrZero(MathEx.Flat(ArenaCentre - spawn));
-        var pos = spawn + toCentre * 24f;
+        var way = Vector3.Transform(toCentre, Quaternion.CreateFromAxisAngle(Vector3.UnitY, arena.Bend * MathEx.Deg2Rad));
+        var pos = spawn + way * arena.Distance;
         go.transform.position = OnGround(pos.X, pos.Z);
-        go.transform.rotation = MathEx.LookRotation(-toCentre);
+        go.transform.rotation = MathEx.LookRotation(-way);
         go.transform.localScale = new Vector3(spec.Scale, spec.Scale, spec.Scale);
         var model = spec.Model;
         go.AddComponent<ModelRenderer>().model = model;

@@ -6,6 +6,7 @@ using Silverback.Platform.Rendering;
 using Silverback.Platform.UI;
 using Silverback.Platform.World;
 using Silverback.Game.Levels;
+using static Silverback.Game.Content.UiTheme;
 
 namespace Silverback.Game.Content;
 

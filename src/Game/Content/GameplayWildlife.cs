@@ -53,7 +53,7 @@ public sealed partial class GameplayScene
                 var dp = Herbivores.Waypoints(_rt, stage, HuntWaypoints(2, 58f, 76f));
                 Populate(stage, dp, [(HerbivoreKind.Deer, 3, 0), (HerbivoreKind.Panda, 2, 0)], bonus: false, rng);
                 var boss = Bosses.ForLevel(level);
-                if (boss != null) IntroShot(stage, info.ShownNumber, boss.Scale);
+                if (boss != null) IntroShot(stage, info.ShownNumber, BossShots.For(boss.Name, boss.Scale / Bosses.Kinds[boss.Name].Scale));
             }
         }
     }
@@ -91,7 +91,7 @@ public sealed partial class GameplayScene
     /// The boss's introduction: on odd levels a shot trailing it from behind and above, on even
     /// ones a fixed view from the gorilla's side that moves onto it after a second.
     /// </summary>
-    private void IntroShot(Transform stage, int shownNumber, float scale)
+    private void IntroShot(Transform stage, int shownNumber, BossShot framing)
     {
         var hud = _gpm.UI.transform.parent!.gameObject;
         var go = new GameObject(_rt, "IntroCamera");
@@ -103,8 +103,9 @@ public sealed partial class GameplayScene
         if (shownNumber % 2 == 1)
         {
             var shot = go.AddComponent<AI_Camera>();
-            shot.distance = 3f + 3f * scale;
-            shot.Height = 1.5f + 1.6f * scale;
+            shot.distance = framing.TrailDistance;
+            shot.Height = framing.TrailHeight;
+            shot.lookHeight = framing.LookHeight;
             shot.MinHeightFromGround = 1.5f;
             shot.MainCam = _cameraRig.gameObject;
             shot.MainCanvas = hud;
@@ -113,7 +114,8 @@ public sealed partial class GameplayScene
         else
         {
             var cut = go.AddComponent<CutSceneAI>();
-            cut.CameraDistance = 5f + 4f * scale;
+            cut.CameraDistance = framing.SideDistance;
+            cut.lookHeight = framing.LookHeight;
             cut.UI = _gpm.UI;
             var focus = new GameObject(_rt, "IntroTarget");
             focus.transform.SetParent(stage, false);

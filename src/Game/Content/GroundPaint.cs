@@ -30,7 +30,7 @@ public static class GroundCovers
         ["Mangrove swamp"] = new(Hex(0x4E602E), Hex(0x463C2A), Hex(0x38301E), Hex(0x2A261C), 0.55f),
         ["Moonlit forest"] = new(Hex(0x2E523E), Hex(0x3A3A3E), Hex(0x4A4E58), Hex(0x2E3038), 0.3f),
         ["Elephant grassland"] = new(Hex(0xD4B672), Hex(0xB4784A), Hex(0xC89A5E), Hex(0x7A6246), 0.36f),
-        ["Mesa scrubland"] = new(Hex(0x9A8E52), Hex(0xC4744A), Hex(0xCCA87A), Hex(0x8A6A4A), 0.42f),
+        ["Mesa scrubland"] = new(Hex(0x9A8E52), Hex(0xB4704E), Hex(0xCCA87A), Hex(0x8A6A4A), 0.42f),
         ["Volcanic badlands"] = new(Hex(0x3A302C), Hex(0x6A3A2A), Hex(0x241E1C), Hex(0x1E1A18), 0.5f),
         ["Toxic quarry"] = new(Hex(0x5E6A44), Hex(0x7E8078), Hex(0x8AA040), Hex(0x4A5A30), 0.42f),
         ["Jungle meadow"] = new(Hex(0x4A8E2A), Hex(0x6A4A2A), Hex(0x5A6A30), Hex(0x3A3A24), 0.16f),

@@ -4,6 +4,7 @@ using Silverback.Game.Menu;
 using Silverback.Platform.Engine;
 using Silverback.Platform.Rendering;
 using Silverback.Platform.UI;
+using static Silverback.Game.Content.UiTheme;
 
 namespace Silverback.Game.Content;
 

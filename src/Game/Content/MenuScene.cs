@@ -6,6 +6,7 @@ using Silverback.Platform.Engine;
 using Silverback.Platform.Rendering;
 using Silverback.Platform.UI;
 using Silverback.Platform.World;
+using static Silverback.Game.Content.UiTheme;
 
 namespace Silverback.Game.Content;
 
@@ -22,13 +23,6 @@ public sealed partial class MenuScene
     public static readonly Vector3[] ShopPositions = [new(-3f, 0f, 0f), new(0f, 0f, 0f), new(3f, 0f, 0f)];
     public static readonly Vector3 HomePosition = new(1.9f, 0f, -0.6f);
 
-    private static readonly Vector2 TopLeft = new(0f, 1f), TopRight = new(1f, 1f), TopCentre = new(0.5f, 1f);
-    private static readonly Vector2 BottomCentre = new(0.5f, 0f), Centre = new(0.5f, 0.5f);
-    private static readonly Color PanelColor = new(0.08f, 0.09f, 0.11f, 0.88f);
-    private static readonly Color ButtonColor = new(0.2f, 0.22f, 0.26f, 0.95f);
-    private static readonly Color Gold = Color.FromHex(0xF2C230);
-    private static readonly Color Good = Color.FromHex(0x3FA34D);
-    private static readonly Color Accent = Color.FromHex(0xD9772B);
 
     private readonly Runtime _rt;
     private MainMenuManager _menu = null!;

@@ -6,6 +6,7 @@ using Silverback.Platform.Engine;
 using Silverback.Platform.Rendering;
 using Silverback.Platform.UI;
 using Silverback.Game.Levels;
+using static Silverback.Game.Content.UiTheme;
 
 namespace Silverback.Game.Content;
 
@@ -92,11 +93,14 @@ public sealed partial class MenuScene
         for (int k = 0; k < 3; k++)
         {
             float x = (k - 1) * 330f;
-            var card = UIFactory.CreatePanel(screen, "Card" + (k + 1), BottomCentre, A(x, 30), A(290, 170), PanelColor);
+            var card = UIFactory.CreatePanel(screen, "Card" + (k + 1), BottomCentre, A(x, 30), A(290, 200), PanelColor);
             card.roundness = 0.15f;
             Label(card, "CardName" + (k + 1), ShopNames[k], TopCentre, A(0, -14), A(270, 40), 30f, Color.white).bold = true;
             string info = k == 0 ? "Your first gorilla" : prices[k].ToString(CultureInfo.InvariantCulture) + " bananas";
             Label(card, "CardPrice" + (k + 1), info, TopCentre, A(0, -56), A(270, 34), 24f, k == 0 ? new Color(0.8f, 0.8f, 0.8f) : Gold);
+            // what the gorilla brings to a fight
+            var (health, blow, roar) = Balance.Gorilla(k);
+            Label(card, "CardStats" + (k + 1), string.Create(CultureInfo.InvariantCulture, $"HEALTH {health}  BLOW {blow}  ROAR {roar}"), TopCentre, A(0, -92), A(280, 28), 18f, new Color(0.85f, 0.92f, 1f));
             int index = k;
             var select = Btn(card, "Select" + (k + 1), "SELECT", BottomCentre, A(0, 16), A(230, 60), () => _screens.PickGorilla(index), Good, 28f);
             if (k == 0)

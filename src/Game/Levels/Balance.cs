@@ -20,7 +20,7 @@ public sealed record BossBalance(
 /// </summary>
 public static class Balance
 {
-    // Enough to take about forty heavy blows: a careless fight with a late boss is lost, but
+    // The black gorilla's health (see GorillaHealths): enough to take about forty heavy blows: a careless fight with a late boss is lost, but
     // a player who steps out of the heavy swings has room. The bot, which never dodges, ends
     // the tyrannosaur's fight with about a third of it left.
     public const int GorillaHealth = 300;
@@ -31,14 +31,29 @@ public static class Balance
     // screen and victory included.
     public const int GorillaDamage = 25;
 
-    // The boss levels pay 9 to 17 coins, the hunts 16 or 17 a kill (the bot's hunts bring 340
-    // to 430 each). The silver gorilla is the goal of the first third: the bot, hunting in
-    // level 4, can buy it after level 5 or 6; a player who hunts less, a level or two later.
-    public const int Gorilla2Price = 420;
+    // What each of the three gorillas brings: the silver one a fifth more health, blow and roar
+    // than the black, the golden one two fifths more. Against the later bosses (which hit 12 to
+    // 16 a blow and have 3000 to 3900 health) that is the difference between a fight of a minute
+    // and a half with a dodge or two missed and one of a minute with room to spare.
+    public static readonly int[] GorillaHealths = [GorillaHealth, 360, 420];
+    public static readonly int[] GorillaDamages = [GorillaDamage, 30, 35];
+    public static readonly int[] GorillaRoars = [300, 360, 420];
 
-    // After the silver gorilla the purse starts again near zero; the hunts of levels 8 and 12
-    // bring the bot past this after level 12, two thirds of the way.
-    public const int Gorilla3Price = 600;
+    /// <summary>The strength of gorilla <paramref name="k"/> (0 the black, 1 the silver, 2 the golden).</summary>
+    public static (int Health, int Damage, int Roar) Gorilla(int k)
+    {
+        k = Math.Clamp(k, 0, GorillaHealths.Length - 1);
+        return (GorillaHealths[k], GorillaDamages[k], GorillaRoars[k]);
+    }
+
+    // The boss levels pay 30 to 75 coins, rising along the campaign; a hunt pays 8 to 11 a kill,
+    // about 150 to 220 for the bot's twenty kills, so a hunt is worth three or four boss levels
+    // rather than twenty. Played in turn, the purse passes the silver gorilla's price after
+    // level 7 (a third of the nineteen) and, starting again near zero, the golden one's after
+    // level 13 (two thirds).
+    public const int Gorilla2Price = 380;
+
+    public const int Gorilla3Price = 580;
 
     // A lost level still pays a little, so a run of defeats never leaves the purse empty; less
     // than any win, so losing never pays better than playing on.
@@ -52,44 +67,49 @@ public static class Balance
     // A little over half the gorilla's health: a second chance, not a fresh start.
     public const int ReviveHealth = 180;
 
-    // Each boss hurts at 3.7 to 5.7 a second while its health grows from 1575 to 3900 along the
+    // Each boss hurts at 3.7 to 5.7 a second while its health grows from 1600 to 8800 along the
     // campaign, so every fight is longer and costlier than the one before it. The health is
     // what a fight played by hand needs to last a minute or more, with the smash (every 6.4 s,
     // and the boss fights on after it) counted in; the last five hit softer so that their
     // longer fights stay winnable.
+    // With the wind-ups, the dodge, the chain of swings and the counter in the recovery, a
+    // practised player deals half as much again as before and takes far less; and the silver
+    // and golden gorillas hit a fifth and two fifths harder. So each boss's health grows by 9 %
+    // more than the one before (the first unchanged, the last 2.26 times), and the fights run
+    // from about one minute (the lion) to three or four (the tyrannosaur, the goblin).
     // Attack names: "Attack" the quick strike, "Attack2" the heavy one that plays longer
     // (easier to see coming), "Roar" a shout that still hurts at close range.
     public static readonly BossBalance[] Bosses =
     [
-        new(1, "Lion", 4.2f, 2.6f, 6, 1575, 1.6f, ["Attack", "Attack2"],
+        new(1, "Lion", 4.2f, 2.6f, 6, 1600, 1.6f, ["Attack", "Attack2"],
             "The first boss: quick on its feet so the chase teaches moving, but soft-hitting and slow to swing so the tutorial player survives."),
-        new(2, "Bear", 3.4f, 2.8f, 10, 1800, 2.2f, ["Attack", "Attack", "Attack2"],
+        new(2, "Bear", 3.4f, 2.8f, 10, 1950, 2.2f, ["Attack", "Attack", "Attack2"],
             "Slower than the lion and easy to outrun, but it hits half again as hard: the lesson is not to trade blows standing still."),
-        new(3, "Velociraptor", 5.2f, 2.2f, 5, 1950, 1.1f, ["Attack"],
+        new(3, "Velociraptor", 5.2f, 2.2f, 5, 2300, 1.1f, ["Attack"],
             "Fast and relentless with small bites: it cannot be outrun, so the player learns to turn and fight; short reach makes stepping back work."),
-        new(5, "Spinosaurus", 3.6f, 3.4f, 10, 2100, 2.0f, ["Attack", "Attack2"],
+        new(5, "Spinosaurus", 3.6f, 3.4f, 10, 2650, 2.0f, ["Attack", "Attack2"],
             "Big and long-snouted: its reach is the first that outranges the gorilla's arms, so the player closes in between swings."),
-        new(6, "Crocodile", 2.8f, 3.0f, 13, 2250, 2.4f, ["Attack2", "Attack"],
+        new(6, "Crocodile", 2.8f, 3.0f, 13, 3050, 2.4f, ["Attack2", "Attack"],
             "Sluggish on land with a long slow cycle, but its snap hurts: a patience fight of striking from the side after each bite."),
-        new(7, "Werewolf", 5.0f, 2.4f, 7, 2400, 1.3f, ["Attack", "Attack", "Attack2"],
+        new(7, "Werewolf", 5.0f, 2.4f, 7, 3500, 1.3f, ["Attack", "Attack", "Attack2"],
             "A side level's hunter: fast and frequent claws that punish standing still; modest damage keeps it fair."),
-        new(9, "Rhinoceros", 4.6f, 3.0f, 14, 2550, 2.5f, ["Attack2"],
+        new(9, "Rhinoceros", 4.6f, 3.0f, 14, 3950, 2.5f, ["Attack2"],
             "Every attack is the same heavy charge with a long pause after it: big damage, easy to read, a reward for timing."),
-        new(10, "Carnotaurus", 4.8f, 3.2f, 10, 2700, 1.7f, ["Attack", "Attack2"],
+        new(10, "Carnotaurus", 4.8f, 3.2f, 10, 4400, 1.7f, ["Attack", "Attack2"],
             "Quick and horned: the first boss that is fast, far-reaching and strong together, the campaign's middle exam."),
-        new(11, "Golem", 2.6f, 3.2f, 16, 3000, 2.8f, ["Attack2", "Attack"],
+        new(11, "Golem", 2.6f, 3.2f, 16, 5150, 2.8f, ["Attack2", "Attack"],
             "Stone is slow: the slowest walker with the longest pause, but a fist of 16 in the poison; hit and step away."),
-        new(13, "Cyclops", 3.2f, 3.8f, 12, 3150, 2.3f, ["Attack", "Attack2"],
+        new(13, "Cyclops", 3.2f, 3.8f, 12, 5700, 2.3f, ["Attack", "Attack2"],
             "A giant with a club: long reach forces fighting up close, health makes it a long fight."),
-        new(14, "Carnotaurus", 5.2f, 3.3f, 9, 3300, 1.7f, ["Attack", "Attack", "Attack2"],
+        new(14, "Carnotaurus", 5.2f, 3.3f, 9, 6250, 1.7f, ["Attack", "Attack", "Attack2"],
             "The older carnotaurus: the level-10 beast made faster and tougher, so the second meeting is not a repeat."),
-        new(15, "Ogre", 3.4f, 3.6f, 13, 3450, 2.4f, ["Attack2", "Attack"],
+        new(15, "Ogre", 3.4f, 3.6f, 13, 6850, 2.4f, ["Attack2", "Attack"],
             "Heavier than the cyclops, a little slower to swing: the hardest blow so far but time to dodge it."),
-        new(17, "Troll", 3.8f, 4.2f, 11, 3600, 2.1f, ["Attack", "Attack2", "Roar"],
+        new(17, "Troll", 3.8f, 4.2f, 11, 7500, 2.1f, ["Attack", "Attack2", "Roar"],
             "Long arms give it the widest reach of the giants and its roar hurts at close range: keep moving."),
-        new(18, "Tyrannosaur", 4.4f, 4.4f, 12, 3750, 2.6f, ["Attack", "Attack", "Roar"],
+        new(18, "Tyrannosaur", 4.4f, 4.4f, 12, 8150, 2.6f, ["Attack", "Attack", "Roar"],
             "The big one: the strongest bite and the longest reach, ten bites kill the gorilla; its roar gives the player a moment to strike."),
-        new(19, "Goblin", 5.6f, 2.6f, 5, 3900, 1.0f, ["Attack", "Attack", "Attack2"],
+        new(19, "Goblin", 5.6f, 2.6f, 5, 8800, 1.0f, ["Attack", "Attack", "Attack2"],
             "The last boss is small but the quickest of all, striking every second: a test of everything, with a short reach to exploit."),
     ];
 

@@ -6,6 +6,13 @@ namespace Silverback.Platform.Animation;
 /// <summary>The poses a renderer knows; a game numbers its own after <see cref="Custom"/>.</summary>
 public enum PoseKind { Idle, Locomotion, Attack, Hit, Dead, Jump, Custom }
 
+/// <summary>Parameter names the character package publishes for the renderer.</summary>
+public static class AnimatorParameters
+{
+    /// <summary>Metres a second over the ground, so a walk cycle can match its stride to it.</summary>
+    public const string GroundSpeed = "GroundSpeed";
+}
+
 public enum ConditionMode { If, IfNot, Greater, Less, Trigger }
 
 public sealed record AnimatorCondition(string Parameter, ConditionMode Mode, float Threshold = 0f);
@@ -26,6 +33,31 @@ public sealed class AnimatorController
     public List<AnimatorStateDef> States { get; } = new();
     public List<AnimatorTransition> Transitions { get; } = new();
     public Dictionary<int, string> DefaultStates { get; } = new();
+
+    /// <summary>Seconds a change of state cross-fades over when no time is set for the pair.</summary>
+    public float DefaultFade { get; set; } = 0.12f;
+    private readonly List<(string? From, string To, float Seconds)> _fades = new();
+
+    /// <summary>Sets the cross-fade time into <paramref name="to"/> (from <paramref name="from"/>, or from any state when null).</summary>
+    public AnimatorController Fade(string? from, string to, float seconds)
+    {
+        _fades.Add((from, to, Math.Max(0f, seconds)));
+        return this;
+    }
+
+    /// <summary>How long a change from one state to another cross-fades: the pair's own time, else from any, else the default.</summary>
+    public float FadeTime(string from, string to)
+    {
+        float? any = null;
+        for (int i = 0; i < _fades.Count; i++)
+        {
+            var f = _fades[i];
+            if (f.To != to) continue;
+            if (f.From == from) return f.Seconds;
+            if (f.From == null) any = f.Seconds;
+        }
+        return any ?? DefaultFade;
+    }
 
     public AnimatorController(string name) => Name = name;
 
@@ -90,6 +122,11 @@ public sealed class Animator : Behaviour
         public long SettledAt = -1;
         public AnimatorStateDef? TimedFor;
         public bool Timed;
+        // the cross-fade out of the state before: what it was, how far it had played, and the fade's clock
+        public AnimatorStateDef? From;
+        public float FromTime;
+        public float Fade;
+        public float FadeLength;
     }
 
     // bumped by every change of a parameter: until then a settled layer has nothing to do
@@ -148,6 +185,7 @@ public sealed class Animator : Behaviour
         var def = _controller?.Find(stateName, layer);
         if (def == null) return;
         var ls = Layer(layer);
+        if (ls.State != def) BeginFade(ls, def);
         ls.State = def;
         ls.Time = Math.Max(0f, normalizedTime) * def.Length;
         ls.SettledAt = -1;
@@ -158,6 +196,34 @@ public sealed class Animator : Behaviour
         if (!_layers.TryGetValue(layer, out var ls) || ls.State == null) return new AnimatorStateInfo(null, 0f);
         float len = ls.State.Length <= 0f ? 1f : ls.State.Length;
         return new AnimatorStateInfo(ls.State, ls.Time / len);
+    }
+
+    /// <summary>
+    /// The pose layer 0 is fading out of, how far into it, and the weight of the current pose
+    /// (1: the fade is over, show only the current one).
+    /// </summary>
+    public (PoseKind Pose, float NormalizedTime, float Weight) FadingFrom
+    {
+        get
+        {
+            if (!_layers.TryGetValue(0, out var ls) || ls.From == null || ls.FadeLength <= 0f || ls.Fade >= ls.FadeLength)
+                return (PoseKind.Idle, 0f, 1f);
+            float len = ls.From.Length <= 0f ? 1f : ls.From.Length;
+            float t = ls.FromTime / len;
+            if (!ls.From.Loop) t = Math.Min(t, 1f);
+            float w = ls.Fade / ls.FadeLength;
+            // eased, so the new pose gathers speed rather than jumping in at a constant rate
+            return (ls.From.Pose, t, w * w * (3f - 2f * w));
+        }
+    }
+
+    private void BeginFade(LayerState ls, AnimatorStateDef to)
+    {
+        if (ls.State == null || _controller == null) return;
+        ls.From = ls.State;
+        ls.FromTime = ls.Time;
+        ls.Fade = 0f;
+        ls.FadeLength = _controller.FadeTime(ls.State.Name, to.Name);
     }
 
     /// <summary>The pose the renderer should show on layer 0, and how far into it.</summary>
@@ -189,6 +255,11 @@ public sealed class Animator : Behaviour
             var ls = _layerList[i];
             if (ls.State == null) continue;
             ls.Time += dt;
+            if (ls.From != null && ls.Fade < ls.FadeLength)
+            {
+                ls.Fade += dt;
+                ls.FromTime += dt;
+            }
             if (ls.SettledAt == _changes && !HasTimedWayOut(ls)) continue;
             if (!TryTransition(ls.Layer, ls)) ls.SettledAt = _changes;
             else ls.SettledAt = -1;
@@ -222,6 +293,7 @@ public sealed class Animator : Behaviour
             if (!ConditionsHold(t.Conditions)) continue;
             for (int c = 0; c < t.Conditions.Length; c++)
                 if (t.Conditions[c].Mode == ConditionMode.Trigger) _triggers.Remove(t.Conditions[c].Parameter);
+            if (target != ls.State) BeginFade(ls, target);
             ls.State = target;
             ls.Time = 0f;
             return true;

@@ -15,6 +15,23 @@ public readonly record struct PoseInput(PoseKind Pose, float NormalizedTime, flo
 public static class PoseSolver
 {
 
+    /// <summary>
+    /// Cycles per second that carry a planted foot back exactly as fast as the body moves on:
+    /// a leg of length l swinging ±a degrees covers about 4 l sin(a) a cycle.
+    /// </summary>
+    public static float StrideRate(Model model, float speed, float metresPerSecond, float scale)
+    {
+        float leg = 0f;
+        var parts = model.Parts;
+        for (int i = 0; i < parts.Count; i++)
+            if (parts[i].Role is PartRole.LegFrontLeft or PartRole.LegFrontRight or PartRole.LegBackLeft or PartRole.LegBackRight)
+                leg = MathF.Max(leg, parts[i].Size.Y);
+        if (leg <= 0f) return CycleRate(speed);
+        float amp = (18f + 27f * Math.Clamp(speed, 0f, 1f)) * MathF.PI / 180f;
+        float stride = 4f * leg * scale * MathF.Sin(amp);
+        return Math.Clamp(metresPerSecond / MathF.Max(0.05f, stride), 0.3f, 4f);
+    }
+
     /// <summary>Walk or run cycles per second at the given speed parameter.</summary>
     public static float CycleRate(float speed) => 0.9f + 1.6f * Math.Clamp(speed, 0f, 1f);
 

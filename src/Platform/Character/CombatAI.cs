@@ -1,3 +1,4 @@
+using Silverback.Platform.Animation;
 using System.Numerics;
 using Silverback.Platform.Engine;
 using Silverback.Platform.Navigation;
@@ -454,6 +455,7 @@ public class CombatAI : AICharacter
     private void SetSpeed(float s)
     {
         if (speedFloat.Length > 0) Animator?.SetFloat(speedFloat, s);
+        Animator?.SetFloat(AnimatorParameters.GroundSpeed, s * moveSpeed);
     }
 
     protected internal override void OnDisable()

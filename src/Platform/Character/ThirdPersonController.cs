@@ -250,6 +250,7 @@ public sealed class ThirdPersonController : Behaviour
         var a = _animator;
         if (a == null || !a.IsAlive) return;
         if (speedFloat.Length > 0) a.SetFloat(speedFloat, Speed);
+        a.SetFloat(AnimatorParameters.GroundSpeed, _speed);
         if (sprintBool.Length > 0) a.SetBool(sprintBool, sprint);
         if (groundedBool.Length > 0) a.SetBool(groundedBool, IsGrounded);
         if (movingBool.Length > 0) a.SetBool(movingBool, IsMoving);

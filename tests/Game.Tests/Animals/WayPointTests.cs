@@ -137,7 +137,10 @@ public class BossMarkerTests
         // what the marker reads the frame the gorilla stands there, before anything moves
         marker.lockOnActivate = true;
         var cam = Platform.Engine.Camera.main!;
-        cam.transform.position = player.position - boss.right * -4f + Vector3.UnitY * 2f;
+        // the eye is held at its rig's origin (the shake rests it there): the rig is placed
+        var rig = cam.transform.parent ?? cam.transform;
+        rig.position = player.position - boss.right * -4f + Vector3.UnitY * 2f;
+        cam.transform.localPosition = Vector3.Zero;
         cam.transform.LookAt(boss);
         f.Host.RunFrames(1);
         Assert.Equal(text, marker.Distance!.text);

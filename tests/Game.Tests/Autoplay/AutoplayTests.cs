@@ -17,8 +17,8 @@ public class AutoplayTests
         f.Host.BeforeFrame = bot.Drive;
         f.Host.RunUntil(() => bot.Result != null, 60 * 60 * 5);
         // the bot takes the double reward on the pass panel: the level's reward is paid twice
-        Assert.Matches("^result: pass level 3 balance (26|28)$", bot.Result);
-        Assert.InRange(f.Store.ReadInt("coin"), 26, 28);
+        Assert.Matches("^result: pass level 3 balance (70|72|74|76|78|80)$", bot.Result);
+        Assert.InRange(f.Store.ReadInt("coin"), 70, 80);
         Assert.Equal("unlocked", f.Store.ReadString("4"));
         Assert.Equal("unlocked", f.Store.ReadString("5"));
         Assert.True(f.Host.Runtime.Application.QuitRequested);

@@ -49,7 +49,7 @@ public class SessionTests
         MainMenuManager.coins = 0;
         f.PlayUntilAccepting();
         int reward = GamePlayManager.Reward;
-        Assert.InRange(reward, 13, 14);
+        Assert.InRange(reward, 35, 40);
         f.Backend.Writes.Clear();
         f.Backend.Commits.Clear();
 

@@ -89,9 +89,9 @@ public class StageTests
     }
 
     [Theory]
-    [InlineData(1, new[] { 9, 10, 11 })]
-    [InlineData(3, new[] { 13, 14 })]
-    [InlineData(16, new[] { 16, 17 })]
+    [InlineData(1, new[] { 30, 31, 32, 33, 34, 35 })]
+    [InlineData(3, new[] { 35, 36, 37, 38, 39, 40 })]
+    [InlineData(16, new[] { 11 })]
     public void The_reward_is_drawn_from_the_levels_range(int level, int[] values)
     {
         var seen = new SortedSet<int>();
