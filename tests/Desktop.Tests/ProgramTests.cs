@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Microsoft.Data.Sqlite;
+using Silverback.Game.Progress;
 namespace Silverback.Desktop.Tests;
 
 /// <summary>The real program with no window: the bot playing levels, the store and analytics it leaves, exit codes.</summary>
@@ -36,8 +37,8 @@ public sealed class ProgramTests : IDisposable
         Assert.Matches(@"^((lock-on launch|roar|revive|dodge|fight: .*)\r?\n)*result: pass level 3 balance (70|72|74|76|78|80)\r?\n$", stdout);
 
         var store = ReadStore(data);
-        Assert.Equal("unlocked", store["4"]);
-        Assert.Equal("unlocked", store["5"]);
+        Assert.Equal(StoreKeys.Unlocked, store["4"]);
+        Assert.Equal(StoreKeys.Unlocked, store["5"]);
         Assert.InRange((long)store["coin"]!, 70, 80);
 
         var lines = File.ReadAllLines(Path.Combine(data, "analytics.jsonl"));
@@ -78,8 +79,8 @@ public sealed class ProgramTests : IDisposable
         Assert.True(code == 0, stderr);
         Assert.Matches(@"^((lock-on launch|roar|revive|dodge|fight: .*)\r?\n)*result: pass level 1 balance \d+ reward \d+ time [0-9.]+s\r?\n", stdout);
         var store = ReadStore(data);
-        Assert.Equal("unlocked", store["1"]);
-        Assert.Equal("unlocked", store["2"]);
+        Assert.Equal(StoreKeys.Unlocked, store["1"]);
+        Assert.Equal(StoreKeys.Unlocked, store["2"]);
         Assert.Equal(1L, store["StartChecked"]);
         var events = File.ReadAllLines(Path.Combine(data, "analytics.jsonl"))
             .Select(l => JsonDocument.Parse(l).RootElement.GetProperty("event").GetString()).ToList();

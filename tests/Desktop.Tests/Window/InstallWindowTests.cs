@@ -62,7 +62,7 @@ public sealed class InstallWindowTests : IDisposable
         Assert.True(code == 0, err);
         using (var store = ProgressStore.OpenDurable(data))
         {
-            KeyBindings.Load(store.ReadString("Controls"));
+            KeyBindings.Load(store.ReadString(StoreKeys.Controls));
             Assert.Equal("LOCK ON\n[G / X]", global::Silverback.Game.Content.GameplayScene.LockOnLabel);
         }
         KeyBindings.Load("");

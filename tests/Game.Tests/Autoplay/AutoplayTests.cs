@@ -18,9 +18,9 @@ public class AutoplayTests
         f.Host.RunUntil(() => bot.Result != null, 60 * 60 * 5);
         // the bot takes the double reward on the pass panel: the level's reward is paid twice
         Assert.Matches("^result: pass level 3 balance (70|72|74|76|78|80)$", bot.Result);
-        Assert.InRange(f.Store.ReadInt("coin"), 70, 80);
-        Assert.Equal("unlocked", f.Store.ReadString("4"));
-        Assert.Equal("unlocked", f.Store.ReadString("5"));
+        Assert.InRange(f.Store.ReadInt(StoreKeys.Coin), 70, 80);
+        Assert.Equal(StoreKeys.Unlocked, f.Store.ReadString("4"));
+        Assert.Equal(StoreKeys.Unlocked, f.Store.ReadString("5"));
         Assert.True(f.Host.Runtime.Application.QuitRequested);
         Assert.Equal(["_LevelStarted_3", "_LevelCompleted_3"], f.Events);
     }
@@ -76,7 +76,7 @@ public class MenuAutoplayTests
         Assert.True(f.Host.RunUntil(() => bot.Results.Count == 1, 60 * 60 * 10), "no result from level 1");
         Assert.StartsWith("result: pass level 1 balance ", bot.Result);
         Assert.True(f.Host.RunUntil(() => bot.ChosenLevelFromMenu == 2, 60 * 60), "the bot did not come back for level 2");
-        Assert.Equal("unlocked", f.Store.ReadString("2"));
+        Assert.Equal(StoreKeys.Unlocked, f.Store.ReadString("2"));
         Assert.False(f.Rt.Application.QuitRequested);
         Assert.Equal(1, f.Events.Count(e => e == "GameLaunched_MenuOnce"));
         Assert.Equal(["GameLaunched_MenuOnce", "_LevelStarted_1", "_LevelCompleted_1"], f.Events);
@@ -102,6 +102,6 @@ public class AutoplayHuntTests
         f.Host.RunUntil(() => bot.Result != null, 60 * 60);
         Assert.StartsWith("result: pass level 4", bot.Result);
         // the bot may take the doubled reward after an ad as well
-        Assert.Contains(f.Store.ReadInt("coin"), new[] { reward * kills, 2 * reward * kills });
+        Assert.Contains(f.Store.ReadInt(StoreKeys.Coin), new[] { reward * kills, 2 * reward * kills });
     }
 }

@@ -4,6 +4,7 @@ using Silverback.Game.Menu;
 using Silverback.Game.Session;
 using Silverback.Game.Tests.Session;
 using Silverback.Platform.Engine;
+using Silverback.Game.Progress;
 
 namespace Silverback.Game.Tests.Autoplay;
 
@@ -33,23 +34,23 @@ public class InvariantsTests
         f.Host.Runtime.RethrowExceptions = false;
         var inv = new Invariants();
         f.Host.RunFrames(5);
-        f.Store.WriteString("4", "unlocked");
+        f.Store.WriteString("4", StoreKeys.Unlocked);
         MainMenuManager.coins = 10;
-        f.Store.WriteInt("coin", 10);
+        f.Store.WriteInt(StoreKeys.Coin, 10);
         Analytics.GameAnalytics.NewDesignEvent("_LevelFailed_2");
         Assert.Null(inv.Check(f.Host.Runtime));
 
         switch (what)
         {
             case "negative balance": MainMenuManager.coins = -1; break;
-            case "negative saved balance": f.Store.WriteInt("coin", -3); break;
+            case "negative saved balance": f.Store.WriteInt(StoreKeys.Coin, -3); break;
             case "odd level key": f.Store.WriteString("5", "open"); break;
             case "level closes": f.Store.WriteString("4", ""); break;
             case "second ad controller": new GameObject(f.Host.Runtime, "extra").AddComponent<Extra>(); break;
             case "odd time scale": f.Time.timeScale = 0.5f; break;
             case "a fault": new GameObject(f.Host.Runtime, "thrower").AddComponent<Thrower>(); f.Host.RunFrames(1); break;
             case "balance drops": MainMenuManager.coins = 7; break;
-            case "saved balance drops": f.Store.WriteInt("coin", 9); break;
+            case "saved balance drops": f.Store.WriteInt(StoreKeys.Coin, 9); break;
             case "pass and fail panels": f.Gpm.passpanel.SetActive(true); f.Gpm.Fail_Panel.SetActive(true); break;
             case "pause over a panel": f.Gpm.Fail_Panel.SetActive(true); f.Gpm.pausepanel.SetActive(true); break;
             case "two results": Analytics.GameAnalytics.NewDesignEvent("_LevelCompleted_2"); break;
@@ -63,7 +64,7 @@ public class InvariantsTests
         using var f = new LevelFixture(2);
         var inv = new Invariants();
         MainMenuManager.coins = 20;
-        f.Store.WriteInt("coin", 20);
+        f.Store.WriteInt(StoreKeys.Coin, 20);
         void Frames(float seconds)
         {
             double end = f.Time.timeAsDouble + seconds;

@@ -46,7 +46,7 @@ public class ControlsTests
         Assert.False(f.Rt.Input.CapturingKey);
         Assert.Equal(["G"], KeyBindings.KeysOf(GameActions.LockOn));
         Assert.Equal("G", Row(f, GameActions.LockOn));
-        Assert.Equal("LockOn=G", f.Store.ReadString("Controls"));
+        Assert.Equal("LockOn=G", f.Store.ReadString(StoreKeys.Controls));
         Assert.Equal("LOCK ON\n[G / X]", GameplayScene.LockOnLabel);
         Assert.Equal("SMASH!\n[G / X]", GameplayScene.SmashLabel);
     }
@@ -93,12 +93,12 @@ public class ControlsTests
     [Fact]
     public void Reset_puts_every_default_back_and_a_closed_screen_stops_waiting()
     {
-        using var f = OpenControls(s => s.WriteString("Controls", "LockOn=G;Attack=K"));
+        using var f = OpenControls(s => s.WriteString(StoreKeys.Controls, "LockOn=G;Attack=K"));
         Assert.Equal("G", Row(f, GameActions.LockOn));
         f.Click("ControlsReset");
         Assert.Equal("Space, F", Row(f, GameActions.LockOn));
         Assert.Equal("J", Row(f, InputActions.Attack));
-        Assert.Equal("", f.Store.ReadString("Controls"));
+        Assert.Equal("", f.Store.ReadString(StoreKeys.Controls));
 
         f.Click("ControlKeys0");
         f.Click("ControlsBack");
@@ -119,7 +119,7 @@ public class ControlsTests
         KeyBindings.KnownKey = k => k != "Foo";
         try
         {
-            using var f = new MenuFixture(s => s.WriteString("Controls", stored));
+            using var f = new MenuFixture(s => s.WriteString(StoreKeys.Controls, stored));
             Assert.Equal(lockOn, KeyBindings.KeysOf(GameActions.LockOn)[0]);
             Assert.Equal(attack, KeyBindings.KeysOf(InputActions.Attack)[0]);
         }
@@ -133,7 +133,7 @@ public class ControlsTests
     public void A_level_names_the_players_keys_on_its_controls_and_in_its_tutorial()
     {
         using var f = new Session.LevelFixture(1, load: false);
-        f.Store.WriteString("Controls", "LockOn=G;Attack=K;Move Forward=I;Move Back=K2");
+        f.Store.WriteString(StoreKeys.Controls, "LockOn=G;Attack=K;Move Forward=I;Move Back=K2");
         KeyBindings.LoadFrom(f.Store);
         f.Host.Runtime.Scenes.LoadSceneNow(SceneIndex.Gameplay);
         f.Host.RunFrames(2);

@@ -5,6 +5,7 @@ using Silverback.Platform.Audio;
 using Silverback.Platform.Engine;
 using Silverback.Platform.Rendering;
 using Silverback.Platform.UI;
+using Silverback.Game.Progress;
 
 namespace Silverback.Game.Tests.Menu;
 
@@ -14,7 +15,7 @@ public class LevelSelectAndSettingsTests
     {
         var f = new MenuFixture(s =>
         {
-            foreach (var key in open) s.WriteString(key, "unlocked");
+            foreach (var key in open) s.WriteString(key, StoreKeys.Unlocked);
         });
         f.Click("TapToStart");
         f.Click("HomePlay");
@@ -65,7 +66,7 @@ public class LevelSelectAndSettingsTests
         Assert.All(locks.setTrue, c => Assert.False(c.activeSelf));
         f.Host.Advance(0.1f);
         for (int c = 0; c < 7; c++) Assert.Equal(c == category, locks.setTrue[c].activeSelf);
-        Assert.Equal("unlocked", f.Store.ReadString("1"));
+        Assert.Equal(StoreKeys.Unlocked, f.Store.ReadString("1"));
     }
 
     [Theory]
@@ -97,7 +98,7 @@ public class LevelSelectAndSettingsTests
         using var f = OpenLevelSelect("1", "2");
         f.Host.Advance(2.5f); // past the ad overlay
         f.Click("Level2");
-        Assert.Equal(2, f.Store.ReadInt("Level"));
+        Assert.Equal(2, f.Store.ReadInt(StoreKeys.Level));
         Assert.True(f.Screens.loading.activeSelf);
         f.Host.Advance(1.9f);
         Assert.Equal(0, f.Rt.Scenes.ActiveScene.buildIndex);
@@ -111,19 +112,19 @@ public class LevelSelectAndSettingsTests
         using var f = OpenLevelSelect();
         f.Host.Advance(2.5f);
         Assert.False(f.Locks.LevelButton[1].Click());
-        Assert.Equal(0, f.Store.ReadInt("Level"));
+        Assert.Equal(0, f.Store.ReadInt(StoreKeys.Level));
     }
 
     [Fact]
     public void Settings_show_the_kept_choice_and_the_markers_follow_a_choice_one_frame_later()
     {
-        using var f = new MenuFixture(s => s.WriteInt("Gfx", 2));
+        using var f = new MenuFixture(s => s.WriteInt(StoreKeys.Gfx, 2));
         // applied from the start, before the panel is ever opened
         Assert.Equal(2, f.Rt.Application.qualityLevel);
         f.Click("TapToStart");
         f.Click("SettingsButton");
         var gfx = f.Settings;
-        Assert.Equal(2, f.Store.ReadInt("Gfx"));
+        Assert.Equal(2, f.Store.ReadInt(StoreKeys.Gfx));
         Assert.DoesNotContain("Gfx", f.Backend.Writes);
         f.Host.RunFrames(1);
         Assert.Equal(2, f.Rt.Application.qualityLevel);
@@ -131,7 +132,7 @@ public class LevelSelectAndSettingsTests
 
         f.Click("QualityLOW");
         // the press turned every marker off; the frame after shows Low and applies it
-        Assert.Equal(0, f.Store.ReadInt("Gfx"));
+        Assert.Equal(0, f.Store.ReadInt(StoreKeys.Gfx));
         Assert.Equal([true, false, false], gfx.Options.Select(o => o.activeSelf));
         Assert.Equal(0, f.Rt.Application.qualityLevel);
         gfx.SetMedium();
@@ -141,7 +142,7 @@ public class LevelSelectAndSettingsTests
         Assert.Equal(1, f.Rt.Application.qualityLevel);
 
         // a value the game never writes changes nothing
-        f.Store.WriteInt("Gfx", 7);
+        f.Store.WriteInt(StoreKeys.Gfx, 7);
         f.Host.RunFrames(2);
         Assert.Equal(1, f.Rt.Application.qualityLevel);
     }
@@ -153,7 +154,7 @@ public class LevelSelectAndSettingsTests
     [InlineData(7, 1)]      // not a level the game writes
     public void The_kept_quality_is_applied_at_start(int? kept, int applied)
     {
-        using var f = new MenuFixture(s => { if (kept is int k) s.WriteInt("Gfx", k); });
+        using var f = new MenuFixture(s => { if (kept is int k) s.WriteInt(StoreKeys.Gfx, k); });
         Assert.Equal(applied, f.Rt.Application.qualityLevel);
     }
 
@@ -202,7 +203,7 @@ public class LevelSelectAndSettingsTests
             // a slider being dragged is not written every frame; it is once it rests
             Assert.DoesNotContain("MusicVolume", f.Backend.Writes);
             f.Host.Advance(Graphics_Audio.KeepAfter + 0.1f);
-            Assert.Equal(250, f.Store.ReadInt("MusicVolume", -1));
+            Assert.Equal(250, f.Store.ReadInt(StoreKeys.MusicVolume, -1));
             // one moved just before closing is kept too
             f.Rt.Find("GorillaSlider")!.GetComponent<Slider>()!.value = 0.5f;
             f.Click("SettingsClose");

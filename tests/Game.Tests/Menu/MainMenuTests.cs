@@ -1,5 +1,6 @@
 using Silverback.Game.Content;
 using Silverback.Game.Menu;
+using Silverback.Game.Progress;
 
 namespace Silverback.Game.Tests.Menu;
 
@@ -12,7 +13,7 @@ public class MainMenuTests
     {
         int price = gorilla == 2 ? GorillaShop.SilverGorillaPrice : GorillaShop.GoldenGorillaPrice;
         string key = "Gorilla" + gorilla;
-        using var f = new MenuFixture(s => s.WriteInt("coin", price));
+        using var f = new MenuFixture(s => s.WriteInt(StoreKeys.Coin, price));
         var buy = gorilla == 2 ? f.Menu.unlockButton2 : f.Menu.unlockButton3;
         var select = gorilla == 2 ? f.Menu.next2 : f.Menu.next3;
         Action unlock = gorilla == 2 ? f.Menu.UnlockGorilla2 : f.Menu.UnlockGorilla3;
@@ -32,7 +33,7 @@ public class MainMenuTests
         Assert.Equal(1, MainMenuManager.coins);
         // a crash between the two writes leaves the gorilla bought, never the coins gone for nothing
         Assert.Equal([key, "coin"], f.Backend.Writes);
-        Assert.Equal(1, f.Store.ReadInt("coin"));
+        Assert.Equal(1, f.Store.ReadInt(StoreKeys.Coin));
         Assert.Equal("1", f.Menu.CoinDisplay.text);
         Assert.False(buy.activeSelf);
         Assert.True(select.activeSelf);
@@ -47,7 +48,7 @@ public class MainMenuTests
     [Fact]
     public void The_launch_event_goes_out_once_per_run_and_every_menu_start_turns_the_sound_on()
     {
-        using var f = new MenuFixture(s => s.WriteInt("coin", 7));
+        using var f = new MenuFixture(s => s.WriteInt(StoreKeys.Coin, 7));
         Assert.Equal(["GameLaunched_MenuOnce"], f.Events);
         Assert.True(f.Analytics.Initialized);
         Assert.True(f.Menu.taptoStartPanel.activeSelf);
@@ -56,7 +57,7 @@ public class MainMenuTests
 
         f.Click("TapToStart");
         Assert.True(MainMenuManager.checkofStart);
-        Assert.Equal(1, f.Store.ReadInt("StartChecked"));
+        Assert.Equal(1, f.Store.ReadInt(StoreKeys.StartChecked));
         Assert.True(f.Menu.HomePanel.activeSelf);
 
         f.Click("SoundButton");
@@ -93,7 +94,7 @@ public class MainMenuTests
         f.Click("HomePlay");
         f.Rt.Time.timeScale = 0f; // the waits are real time
         f.Click("Select1");
-        Assert.Equal(0, f.Store.ReadInt("SelectedGorilla"));
+        Assert.Equal(0, f.Store.ReadInt(StoreKeys.SelectedGorilla));
         Assert.True(f.Menu.loadingAds.activeSelf);
         Assert.True(f.Screens.levelSelect.activeSelf);
         f.Host.Advance(0.9f);
@@ -108,9 +109,9 @@ public class MainMenuTests
     [Fact]
     public void Offline_a_pick_is_still_stored_and_no_overlay_shows()
     {
-        using var f = new MenuFixture(s => s.WriteInt("Gorilla3", 1), offline: true);
+        using var f = new MenuFixture(s => s.WriteInt(StoreKeys.Gorilla3, 1), offline: true);
         f.Menu.Next(2);
-        Assert.Equal(2, f.Store.ReadInt("SelectedGorilla"));
+        Assert.Equal(2, f.Store.ReadInt(StoreKeys.SelectedGorilla));
         Assert.False(f.Menu.loadingAds.activeSelf);
         f.Host.Advance(3f);
         Assert.Equal(0, f.InterstitialShows);

@@ -1,5 +1,6 @@
 using Silverback.Game.Menu;
 using Silverback.Platform.UI;
+using Silverback.Game.Progress;
 
 namespace Silverback.Game.Tests.Menu;
 
@@ -34,7 +35,7 @@ public class MenuKeyboardTests
     [Fact]
     public void Every_control_is_reachable_and_a_level_starts_with_the_keyboard_alone()
     {
-        using var f = new MenuFixture(s => s.WriteString("2", "unlocked"), offline: true);
+        using var f = new MenuFixture(s => s.WriteString("2", StoreKeys.Unlocked), offline: true);
         Press(f, UIActions.Submit); // the tap-to-start screen's only control
         Assert.True(f.Menu.HomePanel.activeSelf);
         Assert.Equal(Sorted("HomePlay", "SettingsButton", "SoundButton", "RateButton", "PrivacyButton", "ExitButton"), TabRound(f));
@@ -73,18 +74,18 @@ public class MenuKeyboardTests
         Assert.Equal(Sorted("Level1", "Level2", "LevelBack"), TabRound(f));
         f.UI.SetSelected(f.UI.FindButton("Level2"));
         Press(f, UIActions.Submit);
-        Assert.Equal(2, f.Store.ReadInt("Level"));
+        Assert.Equal(2, f.Store.ReadInt(StoreKeys.Level));
     }
 
     [Fact]
     public void After_a_purchase_the_focus_stays_where_the_buy_button_was()
     {
-        using var f = new MenuFixture(s => s.WriteInt("coin", Content.GorillaShop.SilverGorillaPrice + 1), offline: true);
+        using var f = new MenuFixture(s => s.WriteInt(StoreKeys.Coin, Content.GorillaShop.SilverGorillaPrice + 1), offline: true);
         f.Click("TapToStart");
         f.Click("HomePlay");
         f.UI.SetSelected(f.UI.FindButton("Buy2"));
         Press(f, UIActions.Submit);
-        Assert.Equal(1, f.Store.ReadInt("Gorilla2"));
+        Assert.Equal(1, f.Store.ReadInt(StoreKeys.Gorilla2));
         Assert.Equal("Select2", Focused(f));
     }
 

@@ -4,6 +4,15 @@ namespace Silverback.Game.Tests.Menu;
 
 public sealed class ProgressStoreTests : IDisposable
 {
+    [Fact]
+    public void The_keys_keep_the_names_saved_progress_is_written_under()
+    {
+        // a renamed key would lose every player's saved progress; the tests use the names below
+        Assert.Equal(
+            ["coin", "Level", "SelectedGorilla", "Gorilla2", "Gorilla3", "StartChecked", "Gfx", "unlocked"],
+            [StoreKeys.Coin, StoreKeys.Level, StoreKeys.SelectedGorilla, StoreKeys.Gorilla2, StoreKeys.Gorilla3, StoreKeys.StartChecked, StoreKeys.Gfx, StoreKeys.Unlocked]);
+    }
+
     private readonly string _dataDir =
         Path.Combine(Path.GetTempPath(), "silverback-tests", Guid.NewGuid().ToString("N"), "data");
 

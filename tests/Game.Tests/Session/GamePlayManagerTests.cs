@@ -1,6 +1,7 @@
 using Silverback.Game.Session;
 using Silverback.Platform.Audio;
 using Silverback.Platform.Engine;
+using Silverback.Game.Progress;
 
 namespace Silverback.Game.Tests.Session;
 
@@ -12,21 +13,21 @@ public class GamePlayManagerTests
     {
         using (var f = new LevelFixture(3))
         {
-            f.Store.WriteInt("coin", int.MaxValue - 7);
+            f.Store.WriteInt(StoreKeys.Coin, int.MaxValue - 7);
             f.PlayUntilAccepting();
             f.Gpm.onComplete();
             f.AdvanceGameTime(GamePlayManager.PassPanelAt + 0.1f);
             Assert.True(f.Gpm.passpanel.activeSelf);
-            Assert.Equal(int.MaxValue, f.Store.ReadInt("coin"));
+            Assert.Equal(int.MaxValue, f.Store.ReadInt(StoreKeys.Coin));
         }
         using (var f = new LevelFixture(5))
         {
-            f.Store.WriteInt("coin", int.MaxValue - 1);
+            f.Store.WriteInt(StoreKeys.Coin, int.MaxValue - 1);
             f.PlayUntilAccepting();
             f.Gpm.Death();
             f.AdvanceGameTime(GamePlayManager.FailPanelAt + 0.1f);
             Assert.True(f.Gpm.Fail_Panel.activeSelf);
-            Assert.Equal(int.MaxValue, f.Store.ReadInt("coin"));
+            Assert.Equal(int.MaxValue, f.Store.ReadInt(StoreKeys.Coin));
         }
     }
 

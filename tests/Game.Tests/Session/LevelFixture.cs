@@ -67,8 +67,8 @@ internal sealed class LevelFixture : IDisposable
         GameRun.NewProgramRun(Store, Analytics);
         Host = new HeadlessHost(seed: seed) { FrameTime = 0.02f };
         GameScenes.Register(Host.Runtime);
-        Store.WriteInt("Level", level);
-        if (selectedGorilla.HasValue) Store.WriteInt("SelectedGorilla", selectedGorilla.Value);
+        Store.WriteInt(StoreKeys.Level, level);
+        if (selectedGorilla.HasValue) Store.WriteInt(StoreKeys.SelectedGorilla, selectedGorilla.Value);
         Backend.Writes.Clear();
         Backend.Commits.Clear();
         if (!load) return;

@@ -5,6 +5,7 @@ using Silverback.Game.Session;
 using Silverback.Game.Tests.Combat;
 using Silverback.Platform.Character;
 using Silverback.Platform.Engine;
+using Silverback.Game.Progress;
 
 namespace Silverback.Game.Tests.Session;
 
@@ -54,8 +55,8 @@ public class LevelResultTests
         Assert.True(f.Gpm.passpanel.activeSelf);
         Assert.False(f.Gpm.Fail_Panel.activeSelf);
         Assert.Equal(reward, MainMenuManager.coins);
-        Assert.Equal(reward, f.Store.ReadInt("coin"));
-        Assert.Equal("unlocked", f.Store.ReadString("3"));
+        Assert.Equal(reward, f.Store.ReadInt(StoreKeys.Coin));
+        Assert.Equal(StoreKeys.Unlocked, f.Store.ReadString("3"));
         Assert.Equal(1, Count(f, "_LevelCompleted_2"));
         Assert.Equal(0, Count(f, "_LevelFailed_2"));
     }

@@ -1,5 +1,6 @@
 using Silverback.Platform.Engine;
 using Silverback.Platform.UI;
+using Silverback.Game.Progress;
 
 namespace Silverback.Game.Tests.Session;
 
@@ -46,7 +47,7 @@ public class PanelKeysTests
         Assert.Equal("PassPanelHome", Focused(f));
         Enter(f);
         Assert.Equal(0, f.Host.Runtime.Scenes.ActiveScene.buildIndex);
-        Assert.Equal(2, f.Store.ReadInt("Level"));
+        Assert.Equal(2, f.Store.ReadInt(StoreKeys.Level));
     }
 
     [Fact]

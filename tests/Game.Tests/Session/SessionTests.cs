@@ -2,6 +2,7 @@ using Silverback.Game.Menu;
 using Silverback.Game.Session;
 using Silverback.Platform.Audio;
 using Silverback.Platform.Engine;
+using Silverback.Game.Progress;
 
 namespace Silverback.Game.Tests.Session;
 
@@ -64,13 +65,13 @@ public class SessionTests
         f.Host.RunFrames(2);
         Assert.True(f.Gpm.passpanel.activeSelf);
         Assert.Equal(0.1f, f.Time.timeScale);
-        Assert.Equal(reward, f.Store.ReadInt("coin"));
+        Assert.Equal(reward, f.Store.ReadInt(StoreKeys.Coin));
         Assert.Equal(reward.ToString(), f.Gpm.RewardDisplay.text);
         Assert.Equal(["coin", "4", "5"], f.Backend.Writes);
         // one commit: a crash cannot pay the reward and leave the next levels shut
         Assert.Equal([["coin", "4", "5"]], f.Backend.Commits);
-        Assert.Equal("unlocked", f.Store.ReadString("4"));
-        Assert.Equal("unlocked", f.Store.ReadString("5"));
+        Assert.Equal(StoreKeys.Unlocked, f.Store.ReadString("4"));
+        Assert.Equal(StoreKeys.Unlocked, f.Store.ReadString("5"));
     }
 
     [Theory]
@@ -117,7 +118,7 @@ public class SessionTests
         Assert.InRange(bonus, 3, 4);
         Assert.Equal(20 + bonus, MainMenuManager.coins);
         Assert.Equal((20 + bonus).ToString(), f.Gpm.TotalBananas.text);
-        Assert.Equal(20 + bonus, f.Store.ReadInt("coin"));
+        Assert.Equal(20 + bonus, f.Store.ReadInt(StoreKeys.Coin));
     }
 
     [Fact]
@@ -142,7 +143,7 @@ public class SessionTests
         f.Host.RunFrames(5);
         f.Gpm.Next();
         f.Host.RunFrames(1);
-        Assert.Equal(8, f.Store.ReadInt("Level"));
+        Assert.Equal(8, f.Store.ReadInt(StoreKeys.Level));
         Assert.Equal(1, SceneManager.GetActiveScene().buildIndex);
         Assert.Equal(2, f.Host.Runtime.Scenes.LoadCount);
 
@@ -150,7 +151,7 @@ public class SessionTests
         g.Host.RunFrames(5);
         g.Gpm.Next();
         g.Host.RunFrames(1);
-        Assert.Equal(19, g.Store.ReadInt("Level"));
+        Assert.Equal(19, g.Store.ReadInt(StoreKeys.Level));
         Assert.Equal(0, SceneManager.GetActiveScene().buildIndex);
         Assert.Equal(1f, g.Time.timeScale);
         Assert.Equal(1f, AudioListener.volume);

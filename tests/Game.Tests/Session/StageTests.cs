@@ -1,6 +1,7 @@
 using Silverback.Game.Animals;
 using Silverback.Game.Session;
 using Silverback.Platform.UI;
+using Silverback.Game.Progress;
 using Timer = Silverback.Game.Session.Timer;
 
 namespace Silverback.Game.Tests.Session;
@@ -212,7 +213,7 @@ public class StageTests
         f.AdvanceGameTime(9f);
         Assert.Equal(last, timer.timeText.text);
         Assert.Single(f.Events, e => e == "_LevelCompleted_8");
-        Assert.Equal(102, f.Store.ReadInt("coin"));
+        Assert.Equal(102, f.Store.ReadInt(StoreKeys.Coin));
     }
 
     [Fact]
