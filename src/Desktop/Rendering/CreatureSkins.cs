@@ -87,8 +87,9 @@ internal sealed unsafe class CreatureSkins : IDisposable
     {
         triangles = 0;
         var skin = SkinOf(model);
-        if (skin == null || !skin.Uploaded) return false;
         int n = model.Parts.Count;
+        // a skin sculpted for another count of parts (two contents hashing alike) is not this model's
+        if (skin == null || !skin.Uploaded || skin.InverseRest.Length != n) return false;
         for (int i = 0; i < n; i++) _bones[i] = RlMath.ToRaylib(skin.InverseRest[i] * pose[i]);
         var mesh = skin.Meshes[Math.Min(detail, MeshLevels - 1)];
         Rlgl.EnableShader(_shader.Id);
@@ -260,7 +261,7 @@ internal sealed unsafe class CreatureSkins : IDisposable
         if (slant.Length() > 0.8f) slant = Vector2.Normalize(slant) * 0.8f;
         var parts = model.Parts;
         float reach = MathF.Max(height * 0.45f, 0.2f);
-        float smallest = height * 0.08f;
+        float smallest = height * 0.08f, minor = height * 0.15f;
         for (int i = 0; i < parts.Count; i++)
         {
             var m = pose[i] * world;
@@ -272,6 +273,8 @@ internal sealed unsafe class CreatureSkins : IDisposable
             float halfUp = MathF.Sqrt(m.M12 * m.M12 + m.M22 * m.M22 + m.M32 * m.M32) * 0.5f;
             float above = centre.Y - halfUp - ground;
             if (above > reach * 2f) continue;
+            // each patch is blended over the ground: the small parts high up add little but cost pixels
+            if (r1 < minor && above > reach * 0.25f) continue;
             float near = 1f - Math.Clamp(above / reach, 0f, 1f);
             float alpha = 0.24f + 0.34f * near * near;
             var lift = centre.Y - ground;

@@ -7,18 +7,25 @@ public abstract class Component : EngineObject
 {
     internal bool Awoken;
     private GameObject? _gameObject;
+    // kept beside the object: a read of transform then costs one load less, which over a
+    // large herd is a cache miss less per component
+    private Transform? _transform;
 
     protected Component() : base(Runtime.Current) { }
 
     private protected Component(Runtime runtime) : base(runtime) { }
 
     public GameObject gameObject => _gameObject ?? throw new InvalidOperationException("component is not attached");
-    public Transform transform => gameObject.transform;
+    public Transform transform => _transform ?? throw new InvalidOperationException("component is not attached");
     public string name { get => gameObject.name; set => gameObject.name = value; }
     public string tag { get => gameObject.tag; set => gameObject.tag = value; }
     public bool CompareTag(string t) => gameObject.tag == t;
 
-    internal void Attach(GameObject go) => _gameObject = go;
+    internal void Attach(GameObject go)
+    {
+        _gameObject = go;
+        _transform = go.transform;
+    }
 
     public T? GetComponent<T>() where T : class => gameObject.GetComponent<T>();
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => gameObject.GetComponentInChildren<T>(includeInactive);

@@ -11,6 +11,8 @@ public sealed class HeightField : Collider
 {
     private float[] _heights = new float[4];
     private int _resolution = 2;
+    // the samples' extremes, found once when they are set: physics asks for the shape every step
+    private float _top, _bottom;
 
     /// <summary>Extent along X and Z in world units.</summary>
     public Vector2 size = new(100f, 100f);
@@ -18,6 +20,7 @@ public sealed class HeightField : Collider
     /// <summary>Samples per side (at least 2).</summary>
     public int resolution => _resolution;
 
+    /// <summary>The samples as set; change them through <see cref="SetHeights(int, float[])"/>.</summary>
     public float[] heights => _heights;
 
     /// <summary>Replaces the height samples; <paramref name="samples"/> is resolution² long.</summary>
@@ -27,6 +30,12 @@ public sealed class HeightField : Collider
         if (samples.Length != samplesPerSide * samplesPerSide) throw new ArgumentException("need resolution² samples", nameof(samples));
         _resolution = samplesPerSide;
         _heights = samples;
+        _top = _bottom = 0f;
+        for (int i = 0; i < samples.Length; i++)
+        {
+            _top = MathF.Max(_top, samples[i]);
+            _bottom = MathF.Min(_bottom, samples[i]);
+        }
     }
 
     /// <summary>Fills the samples from a function of world X and Z.</summary>
@@ -67,12 +76,7 @@ public sealed class HeightField : Collider
     internal override Shape ComputeShape()
     {
         var o = transform.position;
-        float top = 0f, bottom = 0f;
-        for (int i = 0; i < _heights.Length; i++)
-        {
-            top = MathF.Max(top, _heights[i]);
-            bottom = MathF.Min(bottom, _heights[i]);
-        }
+        float top = _top, bottom = _bottom;
         var half = new Vector3(size.X * 0.5f, (top - bottom) * 0.5f, size.Y * 0.5f);
         return Shape.Box(o + new Vector3(half.X, bottom + half.Y, half.Z), half, Quaternion.Identity);
     }

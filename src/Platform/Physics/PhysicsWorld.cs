@@ -39,6 +39,8 @@ public sealed partial class PhysicsWorld : EngineSystem
     // hot copies for the pair loop, so it does not chase every collider object
     private Aabb[] _bounds = new Aabb[64];
     private byte[] _flags = new byte[64];
+    private byte[] _layers = new byte[64];
+    private Rigidbody?[] _owners = new Rigidbody?[64];
     private const byte HasBody = 1, Dynamic = 2, Trigger = 4;
     private int[] _bucketStart = new int[65];
     private int[] _entries = new int[64];
@@ -49,6 +51,10 @@ public sealed partial class PhysicsWorld : EngineSystem
     private Aabb[] _entryBounds = new Aabb[64];
     private byte[] _entryFlags = new byte[64];
     private long[] _entryCell = new long[64];
+    // owner and layer beside each entry: pairs that can never meet are dropped without
+    // touching either collider, which at a large herd is a cache miss apiece
+    private Rigidbody?[] _entryBody = new Rigidbody?[64];
+    private byte[] _entryLayer = new byte[64];
     private readonly List<Rigidbody> _dynamic = new();
     private int _queryStamp;
     private Aabb _extent;
@@ -245,6 +251,8 @@ public sealed partial class PhysicsWorld : EngineSystem
         Array.Resize(ref _stamp, cap);
         Array.Resize(ref _bounds, cap);
         Array.Resize(ref _flags, cap);
+        Array.Resize(ref _layers, cap);
+        Array.Resize(ref _owners, cap);
     }
 
     private static int Hash(int x, int z, int mask) => ((x * 73856093) ^ (z * 19349663)) & mask;
@@ -300,6 +308,8 @@ public sealed partial class PhysicsWorld : EngineSystem
             }
             if (c.isTrigger) flags |= Trigger;
             _flags[i] = flags;
+            _layers[i] = (byte)(c.gameObject.layer & 31);
+            _owners[i] = c.Body;
             if ((flags & Dynamic) != 0 && !c.isTrigger)
             {
                 var body = c.Body!;
@@ -364,6 +374,8 @@ public sealed partial class PhysicsWorld : EngineSystem
             _entryBounds = new Aabb[cap];
             _entryFlags = new byte[cap];
             _entryCell = new long[cap];
+            _entryBody = new Rigidbody?[cap];
+            _entryLayer = new byte[cap];
         }
         Array.Clear(_bucketStart, 0, buckets + 1);
         for (int i = 0; i < n; i++)
@@ -387,6 +399,8 @@ public sealed partial class PhysicsWorld : EngineSystem
                     _entryBounds[e] = _bounds[i];
                     _entryFlags[e] = _flags[i];
                     _entryCell[e] = ((long)x << 32) | (uint)z;
+                    _entryBody[e] = _owners[i];
+                    _entryLayer[e] = _layers[i];
                 }
         }
         // _bucketStart[h + 1] now holds the start of bucket h; shift back to [h], so bucket h
@@ -409,6 +423,8 @@ public sealed partial class PhysicsWorld : EngineSystem
             {
                 byte fa = _entryFlags[e1];
                 long cell = _entryCell[e1];
+                var bodyA = _entryBody[e1];
+                uint collidesA = _collide[_entryLayer[e1]];
                 ref readonly var ab = ref _entryBounds[e1];
                 for (int e2 = e1 + 1; e2 < end; e2++)
                 {
@@ -416,6 +432,8 @@ public sealed partial class PhysicsWorld : EngineSystem
                     // one side needs a body; two solids neither of which moves by physics have nothing to do or tell
                     if (((fa | fb) & HasBody) == 0 || ((fa | fb) & (Trigger | Dynamic)) == 0) continue;
                     if (_entryCell[e2] != cell) continue; // another cell hashed into this bucket
+                    // the checks Consider would make first, on the copies
+                    if ((collidesA & (1u << _entryLayer[e2])) == 0 || (bodyA != null && bodyA == _entryBody[e2])) continue;
                     ref readonly var bb = ref _entryBounds[e2];
                     if (!ab.Overlaps(bb)) continue;
                     long corner = ((long)CellOf(MathF.Max(ab.Min.X, bb.Min.X)) << 32) | (uint)CellOf(MathF.Max(ab.Min.Z, bb.Min.Z));
@@ -428,13 +446,17 @@ public sealed partial class PhysicsWorld : EngineSystem
         {
             int l = _large[k];
             var big = _colliders[l];
+            var bigBounds = _bounds[l];
+            // the layer test first, on the slot copies: a ground that the herd ignores never
+            // reads one of its colliders
+            uint collides = _collide[_layers[l]];
             if (big.Body != null)
             {
                 for (int j = 0; j < _colliders.Count; j++)
                 {
-                    if (j == l || (_ix0[j] == int.MaxValue && _colliders[j].Body != null && j < l)) continue;
-                    var other = _colliders[j];
-                    if (big.Bounds.Overlaps(other.Bounds)) Consider(big, other);
+                    if (j == l || (_ix0[j] == int.MaxValue && (_flags[j] & HasBody) != 0 && j < l)) continue;
+                    if ((collides & (1u << _layers[j])) == 0 || !bigBounds.Overlaps(_bounds[j])) continue;
+                    Consider(big, _colliders[j]);
                 }
             }
             else
@@ -443,8 +465,8 @@ public sealed partial class PhysicsWorld : EngineSystem
                 {
                     int j = _active[m];
                     if (_ix0[j] == int.MaxValue) continue; // a large body met us above
-                    var other = _colliders[j];
-                    if (big.Bounds.Overlaps(other.Bounds)) Consider(other, big);
+                    if ((collides & (1u << _layers[j])) == 0 || !bigBounds.Overlaps(_bounds[j])) continue;
+                    Consider(_colliders[j], big);
                 }
             }
         }

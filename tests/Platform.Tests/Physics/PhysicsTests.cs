@@ -132,6 +132,27 @@ public sealed class PhysicsTests : IDisposable
     }
 
     [Fact]
+    public void Layers_are_read_each_step_for_small_and_large_colliders_alike()
+    {
+        Physics.IgnoreLayerCollision(10, 0);
+        // one zone far wider than a grid cell, one small; both on layer 0
+        var wide = Box("wide", Vector3.Zero, new Vector3(100, 4, 100), trigger: true).AddComponent<MessageLog>();
+        var small = Box("small", new Vector3(30, 0, 0), new Vector3(2, 2, 2), trigger: true).AddComponent<MessageLog>();
+        var near = Ball("near", new Vector3(30, 0, 0), layer: 10, kinematic: true);
+        var log = near.AddComponent<MessageLog>();
+        _host.Advance(0.2f);
+        Assert.Equal((0, 0, 0), (log.TriggerEnter, wide.TriggerEnter, small.TriggerEnter));
+
+        near.layer = 3; // now it meets both
+        _host.Advance(0.2f);
+        Assert.Equal((2, 1, 1), (log.TriggerEnter, wide.TriggerEnter, small.TriggerEnter));
+
+        near.layer = 10; // and leaves both
+        _host.Advance(0.2f);
+        Assert.Equal((1, 1), (wide.TriggerExit, small.TriggerExit));
+    }
+
+    [Fact]
     public void Ray_skips_layers_outside_its_mask_and_reports_the_hit()
     {
         var near = Box("near", new Vector3(0, 0, 5), Vector3.One, layer: 5);
