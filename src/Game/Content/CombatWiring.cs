@@ -9,7 +9,7 @@ namespace Silverback.Game.Content;
 /// <summary>After the whole interface exists: the lists and panels the gorillas' fight parts reach, and the bosses they provoke.</summary>
 internal static class CombatWiring
 {
-    public static void Wire(Runtime rt, GamePlayManager gpm, StageManager sm, GorillaSet gorillas, StageSet stages, Hud hud)
+    public static void Wire(Runtime rt, GamePlayManager gpm, StageManager sm, GorillaSet gorillas, StageSet stages, Hud hud, Panels panels)
     {
         var steps = new GameObject(rt, "Footsteps");
         gpm.footsteps = Source(steps, Sounds.Footsteps, loop: true, volume: 0.55f, group: Mixers.GorillaGroup);
@@ -30,7 +30,7 @@ internal static class CombatWiring
         foreach (var sa in gpm.SAA) sa.roarButton = sm.obj[3].GetComponent<Button>();
         foreach (var refill in gorillas.Refills)
         {
-            refill.NotEnough = hud.NotEnough;
+            refill.NotEnough = panels.NotEnough;
             refill.Fail_Panel = gpm.Fail_Panel;
             refill.MapCanvas = gpm.MapCanvas;
             refill.Block = gpm.Block;

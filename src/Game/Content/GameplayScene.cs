@@ -64,11 +64,12 @@ public static class GameplayScene
         var stages = StageBuilder.Build(rt, sm, () => gpm.onComplete());
         AudioBuilder.Build(rt, gpm, sm, stages);
         var hud = HudBuilder.Build(rt, gpm, sm);
+        var panels = PanelsBuilder.Build(rt, gpm, sm, hud);
         EffectsBuilder.BuildDamageNumbers(rt, [.. gorillas.Hits, .. stages.Hits]);
         HudBuilder.PoisonWarning(hud.Ui, weather.Poison);
         var wildlife = WildlifeBuilder.Build(rt, stages, hud.Ui, cameraRig);
-        hud.Shortcuts.introRunning = wildlife.IntroRunning;
-        CombatWiring.Wire(rt, gpm, sm, gorillas, stages, hud);
+        panels.Shortcuts.introRunning = wildlife.IntroRunning;
+        CombatWiring.Wire(rt, gpm, sm, gorillas, stages, hud, panels);
     }
 
     /// <summary>Trees and rocks block the gorilla (except during a lock-on attack, which passes them).</summary>
