@@ -60,7 +60,8 @@ public sealed class MenuWindowTests : IDisposable
         // at 1280x720: tap, then SETTINGS, LOW, CLOSE; the home panel shows the gorilla again
         var data = Path.Combine(_dir, "q");
         var final = Path.Combine(_dir, "low.png");
-        using var p = _x.Start($"--offline --fixed-dt 0.0166667 --frames 480 --screenshot \"{final}\" --data-dir \"{data}\"");
+        // frames to spare: a fast window can reach its last frame before the four clicks are in
+        using var p = _x.Start($"--offline --fixed-dt 0.0166667 --frames 1200 --screenshot \"{final}\" --data-dir \"{data}\"");
         var stderr = p.StandardError.ReadToEndAsync();
         var window = _x.XDoTool("search --sync --onlyvisible --name ^Silverback").Split('\n')[0];
         Thread.Sleep(800);
