@@ -37,7 +37,8 @@ public sealed class InstallWindowTests : IDisposable
         // at 1280x720: tap, SETTINGS, CONTROLS, the LOCK ON row's keys, then G
         var data = Path.Combine(_dir, "keys");
         var final = Path.Combine(_dir, "controls.png");
-        using (var p = _x.Start($"--offline --fixed-dt 0.0166667 --frames 540 --screenshot \"{final}\" --data-dir \"{data}\""))
+        // frames to spare: a fast window can reach its last frame before the clicks and keys are in
+        using (var p = _x.Start($"--offline --fixed-dt 0.0166667 --frames 1500 --screenshot \"{final}\" --data-dir \"{data}\""))
         {
             var stderr = p.StandardError.ReadToEndAsync();
             var window = _x.XDoTool("search --sync --onlyvisible --name ^Silverback").Split('\n')[0];
@@ -72,7 +73,7 @@ public sealed class InstallWindowTests : IDisposable
     public async Task The_window_comes_back_at_the_size_it_was_left()
     {
         var data = Path.Combine(_dir, "size");
-        using (var p = _x.Start($"--offline --fixed-dt 0.0166667 --frames 300 --data-dir \"{data}\""))
+        using (var p = _x.Start($"--offline --fixed-dt 0.0166667 --frames 900 --data-dir \"{data}\""))
         {
             var stderr = p.StandardError.ReadToEndAsync();
             var window = _x.XDoTool("search --sync --onlyvisible --name ^Silverback").Split('\n')[0];
