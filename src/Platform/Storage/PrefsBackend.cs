@@ -36,7 +36,52 @@ public abstract class PrefsBackend : IKeyValueBackend
         Set(key, PrefValue.Of(value));
     }
 
-    public abstract void InTransaction(Action writes);
+    /// <summary>Set while a transaction runs: each write notes what it replaces, to undo on a throw.</summary>
+    private protected PrefUndo? Undo;
+
+    /// <summary>
+    /// Runs the writes as one: a throw puts back every value they changed; a call inside a
+    /// transaction joins it.
+    /// </summary>
+    public void InTransaction(Action writes)
+    {
+        ArgumentNullException.ThrowIfNull(writes);
+        lock (Gate)
+        {
+            ThrowIfClosed();
+            if (Undo is not null)
+            {
+                writes();
+                return;
+            }
+            Undo = new PrefUndo();
+            bool done = false;
+            try
+            {
+                writes();
+                done = true;
+            }
+            finally
+            {
+                var undo = Undo;
+                Undo = null;
+                if (done) Committed();
+                else
+                {
+                    undo.Apply(Values);
+                    RolledBack();
+                }
+            }
+        }
+    }
+
+    private protected virtual void ThrowIfClosed() { }
+
+    /// <summary>After a transaction's writes all went through (under the lock).</summary>
+    private protected virtual void Committed() { }
+
+    /// <summary>After a transaction's values were put back (under the lock).</summary>
+    private protected virtual void RolledBack() { }
 
     public abstract void Dispose();
 

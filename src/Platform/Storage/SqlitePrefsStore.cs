@@ -11,7 +11,7 @@ namespace Silverback.Platform.Storage;
 /// <remarks>
 /// <para>Reads come from a dictionary loaded at open. Every write updates that dictionary, then
 /// commits an upsert in its own transaction before the call returns. Writes made inside
-/// <see cref="InTransaction"/> are committed together when it ends.</para>
+/// <see cref="PrefsBackend.InTransaction"/> are committed together when it ends.</para>
 /// <para>Crash safety: rollback journal (<c>journal_mode=DELETE</c>) with <c>synchronous=FULL</c>.
 /// SQLite fsyncs the journal before it touches the database and fsyncs the database before it
 /// deletes the journal (the commit point). After a kill or power cut, the next open finds either no
@@ -53,7 +53,6 @@ public sealed class SqlitePrefsStore : PrefsBackend
     private readonly TextWriter _diagnostics;
     private readonly SqliteConnection? _connection; // null: could not open, memory only
     private readonly SqliteCommand? _upsert;
-    private PrefUndo? _undo; // set while a transaction runs: its writes wait for its end
     private bool _failing; // the last write attempt failed (already reported)
     private bool _disposed;
 
@@ -172,38 +171,16 @@ public sealed class SqlitePrefsStore : PrefsBackend
         }
     }
 
-    public override void InTransaction(Action writes)
+    private protected override void ThrowIfClosed() => ObjectDisposedException.ThrowIf(_disposed, this);
+
+    // the transaction's writes reach the file together, in Flush's one transaction
+    private protected override void Committed()
     {
-        ArgumentNullException.ThrowIfNull(writes);
-        lock (Gate)
-        {
-            ObjectDisposedException.ThrowIf(_disposed, this);
-            if (_undo is not null)
-            {
-                writes();
-                return;
-            }
-            _undo = new PrefUndo();
-            bool done = false;
-            try
-            {
-                writes();
-                done = true;
-            }
-            finally
-            {
-                var undo = _undo;
-                _undo = null;
-                if (!done)
-                {
-                    undo.Apply(Values);
-                    // a key the transaction created is gone again; one it changed is saved as it was
-                    _unsaved.RemoveWhere(k => !Values.ContainsKey(k));
-                }
-                else if (_connection is not null && _unsaved.Count > 0) Flush();
-            }
-        }
+        if (_connection is not null && _unsaved.Count > 0) Flush();
     }
+
+    // a key the transaction created is gone again; one it changed is saved as it was
+    private protected override void RolledBack() => _unsaved.RemoveWhere(k => !Values.ContainsKey(k));
 
     /// <summary>Tries once more to save writes that failed, then closes the connection.</summary>
     public override void Dispose()
@@ -223,12 +200,12 @@ public sealed class SqlitePrefsStore : PrefsBackend
         lock (Gate)
         {
             ObjectDisposedException.ThrowIf(_disposed, this);
-            _undo?.Note(Values, key);
+            Undo?.Note(Values, key);
             Values[key] = value;
             if (_connection is null) return;
             _unsaved.Add(key);
             // the transaction's end commits all its writes at once, in Flush's one transaction
-            if (_undo is null) Flush();
+            if (Undo is null) Flush();
         }
     }
 
