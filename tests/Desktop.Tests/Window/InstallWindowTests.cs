@@ -43,12 +43,12 @@ public sealed class InstallWindowTests : IDisposable
             var stderr = p.StandardError.ReadToEndAsync();
             var window = _x.XDoTool("search --sync --onlyvisible --name ^Silverback").Split('\n')[0];
             Thread.Sleep(800);
-            Click(window, 640, 400);
-            Click(window, 238, 323);
-            Click(window, 510, 607);
-            Click(window, 695, 414);
-            Key("j"); // ATTACK's: refused, the wait goes on
-            Key("g");
+            _x.Click(window, 640, 400);
+            _x.Click(window, 238, 323);
+            _x.Click(window, 510, 607);
+            _x.Click(window, 695, 414);
+            _x.Key("j"); // ATTACK's: refused, the wait goes on
+            _x.Key("g");
             Assert.True(p.WaitForExit(60_000), "the program did not finish");
             Assert.True(p.ExitCode == 0, await stderr);
         }
@@ -95,23 +95,5 @@ public sealed class InstallWindowTests : IDisposable
         Assert.True(code2 == 0, err2);
         Assert.Equal(800, Png.Load(final).Width);
         Assert.Equal("1000,600", KeptInts(data, WindowPlacement.WidthKey, WindowPlacement.HeightKey));
-    }
-
-    private void Click(string window, int x, int y)
-    {
-        _x.XDoTool($"mousemove --window {window} {x} {y}");
-        Thread.Sleep(150);
-        _x.XDoTool("mousedown 1");
-        Thread.Sleep(80);
-        _x.XDoTool("mouseup 1");
-        Thread.Sleep(700);
-    }
-
-    private void Key(string key)
-    {
-        _x.XDoTool($"keydown {key}");
-        Thread.Sleep(100);
-        _x.XDoTool($"keyup {key}");
-        Thread.Sleep(400);
     }
 }

@@ -25,9 +25,9 @@ public sealed class MenuWindowTests : IDisposable
         var window = _x.XDoTool("search --sync --onlyvisible --name ^Silverback").Split('\n')[0];
         var tap = _x.Screenshot(p, Path.Combine(data, "screenshots"));
         // at 1280x720: anywhere taps to start, then PLAY, then the first gorilla's SELECT
-        Click(640, 400);
-        Click(238, 232);
-        Click(310, 644);
+        _x.Click(window, 640, 400);
+        _x.Click(window, 238, 232);
+        _x.Click(window, 310, 644);
         Assert.True(p.WaitForExit(60_000), "the program did not finish");
         Assert.True(p.ExitCode == 0, await stderr);
 
@@ -42,16 +42,6 @@ public sealed class MenuWindowTests : IDisposable
         var open = levels.Mean(140, 240, 18, 40);
         var locked = levels.Mean(290, 240, 18, 40);
         Assert.True(open.R + open.G + open.B > locked.R + locked.G + locked.B + 45, $"level 1 {open}, level 2 {locked}");
-
-        void Click(int x, int y)
-        {
-            _x.XDoTool($"mousemove --window {window} {x} {y}");
-            Thread.Sleep(150);
-            _x.XDoTool("mousedown 1");
-            Thread.Sleep(80);
-            _x.XDoTool("mouseup 1");
-            Thread.Sleep(700);
-        }
     }
 
     [Fact]
@@ -65,11 +55,11 @@ public sealed class MenuWindowTests : IDisposable
         var stderr = p.StandardError.ReadToEndAsync();
         var window = _x.XDoTool("search --sync --onlyvisible --name ^Silverback").Split('\n')[0];
         Thread.Sleep(800);
-        Click(window, 640, 400);
-        Key("F12");
-        Click(window, 238, 323);
-        Click(window, 440, 187);
-        Click(window, 770, 607);
+        _x.Click(window, 640, 400);
+        _x.Key("F12");
+        _x.Click(window, 238, 323);
+        _x.Click(window, 440, 187);
+        _x.Click(window, 770, 607);
         Assert.True(p.WaitForExit(60_000), "the program did not finish");
         Assert.True(p.ExitCode == 0, await stderr);
 
@@ -79,23 +69,5 @@ public sealed class MenuWindowTests : IDisposable
         var shadowMedium = medium.Mean(682, 466, 30, 20);
         var shadowLow = low.Mean(682, 466, 30, 20);
         Assert.True(shadowLow.G > shadowMedium.G + 15, $"medium {shadowMedium}, low {shadowLow}");
-    }
-
-    private void Click(string window, int x, int y)
-    {
-        _x.XDoTool($"mousemove --window {window} {x} {y}");
-        Thread.Sleep(150);
-        _x.XDoTool("mousedown 1");
-        Thread.Sleep(80);
-        _x.XDoTool("mouseup 1");
-        Thread.Sleep(700);
-    }
-
-    private void Key(string key)
-    {
-        _x.XDoTool($"keydown {key}");
-        Thread.Sleep(100);
-        _x.XDoTool($"keyup {key}");
-        Thread.Sleep(400);
     }
 }

@@ -113,6 +113,26 @@ public sealed class WindowFixture : IDisposable
         return output.Result.Trim();
     }
 
+    /// <summary>A left click at a window's point, held long enough for a frame to see it.</summary>
+    public void Click(string window, int x, int y)
+    {
+        XDoTool($"mousemove --window {window} {x} {y}");
+        Thread.Sleep(150);
+        XDoTool("mousedown 1");
+        Thread.Sleep(80);
+        XDoTool("mouseup 1");
+        Thread.Sleep(700);
+    }
+
+    /// <summary>A key held for a few frames, then let go.</summary>
+    public void Key(string key)
+    {
+        XDoTool($"keydown {key}");
+        Thread.Sleep(100);
+        XDoTool($"keyup {key}");
+        Thread.Sleep(400);
+    }
+
     public void Dispose()
     {
         if (_xvfb is { HasExited: false })
