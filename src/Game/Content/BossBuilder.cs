@@ -3,6 +3,7 @@ using Silverback.Game.Animals;
 using Silverback.Game.Camera;
 using Silverback.Game.Combat;
 using Silverback.Game.Levels;
+using Silverback.Game.Menu;
 using Silverback.Game.Session;
 using Silverback.Platform.Animation;
 using Silverback.Platform.Character;
@@ -210,7 +211,7 @@ internal static class BossBuilder
         ring.sprite = "ring";
         ring.color = HudBuilder.LockRed;
         rt.gameObject.AddComponent<Button>();
-        var label = UIFactory.CreateText(rt, "LockOnIconLabel", SmashLabel, Centre, A(0, -80), A(200, 50), 20f);
+        var label = UIFactory.CreateText(rt, "LockOnIconLabel", SmashLabel(KeyBindings.Of(rt.Runtime)), Centre, A(0, -80), A(200, 50), 20f);
         label.outline = true;
         label.color = Color.FromHex(0xFFD8D0);
         return rt.gameObject;
