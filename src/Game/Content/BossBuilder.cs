@@ -209,7 +209,7 @@ internal static class BossBuilder
         var rt = MakeUnder(canvas, "LockOnIcon", A(112, 112));
         var ring = rt.gameObject.AddComponent<Image>();
         ring.sprite = "ring";
-        ring.color = HudBuilder.LockRed;
+        ring.color = LockRed;
         rt.gameObject.AddComponent<Button>();
         var label = UIFactory.CreateText(rt, "LockOnIconLabel", SmashLabel(KeyBindings.Of(rt.Runtime)), Centre, A(0, -80), A(200, 50), 20f);
         label.outline = true;

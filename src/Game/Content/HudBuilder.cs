@@ -149,7 +149,6 @@ internal sealed class HudBuilder
     }
 
     private static readonly Color Dim = new(0.2f, 0.16f, 0.13f, 0.9f);
-    internal static readonly Color LockRed = Color.FromHex(0xD8412F);
 
     private Button? _cancelButton;
     private readonly List<GameObject> _hideDuringAttack = new();
