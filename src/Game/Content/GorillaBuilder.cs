@@ -119,10 +119,10 @@ internal static class GorillaBuilder
         var lockOn = g.AddComponent<LockOn>();
         lockOn.animator = an;
         lockOn.PlayerAn = an;
-        lockOn.lockOnAudio = Source(g, Sounds.LockOn, volume: 0.6f, group: Mixers.GorillaGroup);
+        lockOn.lockOnAudio = Source(g, Sounds.LockOn, volume: 0.6f);
 
         var my = g.AddComponent<MyPlayer>();
-        my.HitSound = Source(g, Sounds.Hit, volume: 0.7f, group: Mixers.GorillaGroup);
+        my.HitSound = Source(g, Sounds.Hit, volume: 0.7f);
         g.AddComponent<water>();
         var refill = g.AddComponent<RefillPower>();
         refill.health = health;
@@ -137,14 +137,14 @@ internal static class GorillaBuilder
             if (!health.isDead) an.SetTrigger("Hit");
         };
         var dodge = g.AddComponent<Dodge>();
-        var whoosh = Source(g, Sounds.Whoosh, volume: 0.6f, group: Mixers.GorillaGroup);
+        var whoosh = Source(g, Sounds.Whoosh, volume: 0.6f);
         dodge.Dodged += () => whoosh.Play();
         g.AddComponent<HitStop>();
         health.OnDeath += my.onDeath;
 
         // the roar's visible part: a shock ring and the roar itself
         var roarFx = Flare(rt, g.transform, "RoarEffect", new Vector3(0f, 1.2f, 0f), BillboardShape.Ring, new Color(1f, 0.85f, 0.45f, 0.8f), 3f, 14f, 0.6f);
-        var roarSound = Source(roarFx, Sounds.Roar, volume: 0.8f, group: Mixers.GorillaGroup);
+        var roarSound = Source(roarFx, Sounds.Roar, volume: 0.8f);
         roarSound.playOnAwake = true;
         sa.specialAttack = roarFx;
 
@@ -158,7 +158,7 @@ internal static class GorillaBuilder
         fx.effect = parent => EffectsBuilder.SmashDust(rt, parent);
         fx.smashVFX = flash;
         fx.EffectPlace = place.transform;
-        fx.Smash = Source(g, Sounds.Smash, volume: 0.9f, group: Mixers.GorillaGroup);
+        fx.Smash = Source(g, Sounds.Smash, volume: 0.9f);
         var landing = g.AddComponent<AnimatorStateEvent>();
         landing.animator = an;
         landing.state = "SmashAttack";
