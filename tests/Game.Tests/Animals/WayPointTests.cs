@@ -162,6 +162,10 @@ public class BossMarkerTests
         marker.activateLockOn(player.GetComponent<Silverback.Game.Combat.LockOn>()!);
         var cam = Platform.Engine.Camera.main!;
         var rig = cam.transform.parent ?? cam.transform;
+        // the camera held where it is put, so the ring is placed by the view measured here
+        var drivers = new List<Behaviour>();
+        rig.GetComponentsInChildren(drivers);
+        foreach (var d in drivers) if (d is not Platform.Engine.Camera) d.enabled = false;
         rig.position = boss.position + boss.right * 14f + Vector3.UnitY * 3f;
         cam.transform.localPosition = Vector3.Zero;
         cam.transform.LookAt(boss);
