@@ -34,6 +34,8 @@ public sealed class PlayerMeleeAttack : Behaviour
     /// <summary>The chain of swings; empty: every swing is the plain one above.</summary>
     public ComboSwing[] combo = Array.Empty<ComboSwing>();
     public float comboWindow = 0.5f;
+    /// <summary>How far a swing may step in, before it lands, to keep a soft-locked enemy within reach (0: it stays put).</summary>
+    public float lunge;
 
     private readonly List<AICharacter> _scratch = new();
     private float _cooldownLeft;
@@ -44,6 +46,8 @@ public sealed class PlayerMeleeAttack : Behaviour
     private Health? _health;
     private int _step = -1;
     private float _sinceReady;
+    private float _lungeLeft;
+    private ThirdPersonController? _controller;
 
     public bool IsAttacking => _hitTimer >= 0f;
     public bool Ready => _cooldownLeft <= 0f;
@@ -81,10 +85,12 @@ public sealed class PlayerMeleeAttack : Behaviour
         _sinceReady = 0f;
         _hitTimer = hitDelay;
         _locked = softLockRange > 0f ? Nearest(softLockRange) : null;
+        _lungeLeft = 0f;
         if (_locked != null)
         {
             var to = MathEx.Flat(_locked.Position - transform.position);
             if (to.LengthSquared() > 1e-6f) transform.rotation = MathEx.LookRotation(to, Vector3.UnitY);
+            _lungeLeft = lunge;
         }
         _animator ??= GetComponentInChildren<Animator>();
         _animator?.SetTrigger(swing.Trigger);
@@ -121,9 +127,26 @@ public sealed class PlayerMeleeAttack : Behaviour
         else if (_queued && _cooldownLeft <= 0f) Attack();
         if (_hitTimer >= 0f)
         {
+            StepIn(dt);
             _hitTimer -= dt;
             if (_hitTimer < 0f) HitNow();
         }
+    }
+
+    /// <summary>One frame of the swing's step toward its enemy, spread over the time before it lands.</summary>
+    private void StepIn(float dt)
+    {
+        if (_lungeLeft <= 0f || dt <= 0f || _locked == null || _locked.IsDead) return;
+        var to = MathEx.Flat(_locked.Position - transform.position);
+        // out of reach (or stepping back out of it): close the gap so the blow lands a little inside the range
+        float gap = to.Length() - _locked.bodyRadius - range * 0.8f;
+        if (gap <= 0f) return;
+        float step = Math.Min(Math.Min(gap, _lungeLeft), lunge / Math.Max(hitDelay, 1e-3f) * dt);
+        _lungeLeft -= step;
+        var dir = MathEx.NormalizeOrZero(to);
+        _controller ??= GetComponent<ThirdPersonController>();
+        if (_controller != null) _controller.Roll(dir, step / dt);
+        else transform.position += dir * step;
     }
 
     /// <summary>Strikes everything in the arc now (and the soft-locked enemy); returns how many were hit.</summary>
@@ -165,6 +188,7 @@ public sealed class PlayerMeleeAttack : Behaviour
     protected internal override void OnDisable()
     {
         _hitTimer = -1f;
+        _lungeLeft = 0f;
         _queued = false;
         _locked = null;
         _step = -1;

@@ -191,6 +191,32 @@ public sealed class CombatTests : IDisposable
         Assert.Equal(full - 3 * melee.damage, behind.Health.currentHealth);
     }
 
+    [Theory]
+    [InlineData(0f, false)]
+    [InlineData(1.5f, true)]
+    public void A_swing_steps_in_to_a_locked_enemy_just_out_of_reach_as_far_as_its_lunge(float lunge, bool lands)
+    {
+        var player = Player(new Vector3(0, 0, 0), maxHealth: 10_000);
+        player.gameObject.AddComponent<ThirdPersonController>().readInput = false;
+        var melee = player.gameObject.AddComponent<PlayerMeleeAttack>();
+        melee.readInput = false;
+        melee.lunge = lunge;
+        // a metre past the swing's reach from its hide, inside the soft lock
+        var boss = Boss(new Vector3(0, 0, 3.5f + 0.6f));
+        boss.enabled = false;
+        boss.bodyRadius = 0.6f;
+        _host.RunFrames(1);
+        float full = boss.Health.currentHealth;
+        Assert.True(melee.Attack());
+        Assert.Same(boss, melee.LockedTarget);
+        _host.RunFrames(40);
+        Assert.Equal(lands, boss.Health.currentHealth < full);
+        // never further than the lunge, and never into the body
+        float moved = player.transform.position.Z;
+        Assert.InRange(moved, 0f, lunge + 0.05f);
+        Assert.True(boss.transform.position.Z - moved > boss.bodyRadius);
+    }
+
     [Fact]
     public void A_boss_with_an_agent_chases_around_a_wall_and_strikes()
     {
