@@ -48,6 +48,7 @@ public sealed class PlayerMeleeAttack : Behaviour
     private float _sinceReady;
     private float _lungeLeft;
     private ThirdPersonController? _controller;
+    private Dodge? _dodge;
 
     public bool IsAttacking => _hitTimer >= 0f;
     public bool Ready => _cooldownLeft <= 0f;
@@ -137,6 +138,13 @@ public sealed class PlayerMeleeAttack : Behaviour
     private void StepIn(float dt)
     {
         if (_lungeLeft <= 0f || dt <= 0f || _locked == null || _locked.IsDead) return;
+        // a roll out of harm's way wins over the step in
+        _dodge ??= GetComponent<Dodge>();
+        if (_dodge != null && _dodge.IsDodging)
+        {
+            _lungeLeft = 0f;
+            return;
+        }
         var to = MathEx.Flat(_locked.Position - transform.position);
         // out of reach (or stepping back out of it): close the gap so the blow lands a little inside the range
         float gap = to.Length() - _locked.bodyRadius - range * 0.8f;

@@ -218,6 +218,28 @@ public sealed class CombatTests : IDisposable
     }
 
     [Fact]
+    public void A_roll_started_during_a_swing_is_not_pulled_back_toward_the_enemy()
+    {
+        var player = Player(new Vector3(0, 0, 0), maxHealth: 10_000);
+        player.gameObject.AddComponent<ThirdPersonController>().readInput = false;
+        var dodge = player.gameObject.AddComponent<Dodge>();
+        dodge.readInput = false;
+        var melee = player.gameObject.AddComponent<PlayerMeleeAttack>();
+        melee.readInput = false;
+        melee.lunge = 1.5f;
+        var boss = Boss(new Vector3(0, 0, 4.1f));
+        boss.enabled = false;
+        boss.bodyRadius = 0.6f;
+        _host.RunFrames(1);
+        Assert.True(melee.Attack());
+        _host.RunFrames(2);
+        // no direction held: straight back, away from the enemy the swing turned to
+        Assert.True(dodge.TryDodge());
+        _host.RunFrames(30);
+        Assert.True(player.transform.position.Z < -3.5f, $"at {player.transform.position}");
+    }
+
+    [Fact]
     public void A_boss_with_an_agent_chases_around_a_wall_and_strikes()
     {
         var player = Player(new Vector3(0, 0, 6));
