@@ -1,13 +1,14 @@
 using System.Numerics;
 using Silverback.Platform.Animation;
 using Silverback.Platform.Engine;
+using Silverback.Platform.Physics;
 
 namespace Silverback.Platform.Character;
 
 /// <summary>
 /// The player's swing. The Attack action (or <see cref="Attack"/>, for an on-screen button)
 /// fires <see cref="attackTrigger"/>; <see cref="hitDelay"/> seconds later every living AI
-/// character within <see cref="range"/> and <see cref="arcDegrees"/> in front takes the blow.
+/// character whose hide is within <see cref="range"/> and <see cref="arcDegrees"/> in front takes the blow.
 /// A swing turns the attacker to the nearest enemy within <see cref="softLockRange"/> (a soft
 /// lock), and that enemy is struck even if the attacker has turned away meanwhile. One press
 /// made while a swing cools down is kept and swung as soon as it can be. With a
@@ -110,7 +111,7 @@ public sealed class PlayerMeleeAttack : Behaviour
         {
             var ai = _scratch[i];
             if (ai.IsDead || ai.gameObject == gameObject) continue;
-            float gap = MathEx.Flat(ai.Position - me).Length() - ai.bodyRadius;
+            float gap = GapTo(ai, me);
             if (gap > reach || gap >= bestGap) continue;
             bestGap = gap;
             best = ai;
@@ -134,6 +135,27 @@ public sealed class PlayerMeleeAttack : Behaviour
         }
     }
 
+    private readonly List<Collider> _colliders = new();
+
+    /// <summary>
+    /// How far the enemy's hide is: to its solid body where it has one (a long beast's head sticks
+    /// out well past its <see cref="AICharacter.bodyRadius"/>), else to that radius round its middle.
+    /// </summary>
+    private float GapTo(AICharacter ai, Vector3 me)
+    {
+        ai.gameObject.GetComponents(_colliders);
+        float gap = MathEx.Flat(ai.Position - me).Length() - ai.bodyRadius;
+        for (int k = 0; k < _colliders.Count; k++)
+        {
+            var c = _colliders[k];
+            if (!c.enabled || c.isTrigger) continue;
+            gap = MathEx.Flat(c.ClosestPoint(me) - me).Length();
+            break;
+        }
+        _colliders.Clear();
+        return gap;
+    }
+
     /// <summary>One frame of the swing's step toward its enemy, spread over the time before it lands.</summary>
     private void StepIn(float dt)
     {
@@ -147,7 +169,7 @@ public sealed class PlayerMeleeAttack : Behaviour
         }
         var to = MathEx.Flat(_locked.Position - transform.position);
         // out of reach (or stepping back out of it): close the gap so the blow lands a little inside the range
-        float gap = to.Length() - _locked.bodyRadius - range * 0.8f;
+        float gap = GapTo(_locked, transform.position) - range * 0.8f;
         if (gap <= 0f) return;
         float step = Math.Min(Math.Min(gap, _lungeLeft), lunge / Math.Max(hitDelay, 1e-3f) * dt);
         _lungeLeft -= step;
@@ -175,7 +197,7 @@ public sealed class PlayerMeleeAttack : Behaviour
             if (ai.IsDead || ai.gameObject == gameObject) continue;
             var to = MathEx.Flat(ai.Position - me);
             float d = to.Length();
-            if (d - ai.bodyRadius > range) continue;
+            if (GapTo(ai, me) > range) continue;
             // standing on top of it counts as in front; the soft-locked enemy was aimed at
             if (d > 1e-3f && ai != _locked && Vector3.Dot(to / d, fwd) < cosHalf) continue;
             var record = new DamageRecord(blow, gameObject)

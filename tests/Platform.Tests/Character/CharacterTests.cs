@@ -218,6 +218,27 @@ public sealed class CombatTests : IDisposable
     }
 
     [Fact]
+    public void A_swing_reaches_a_long_body_by_its_hide_not_by_the_radius_round_its_middle()
+    {
+        var player = Player(new Vector3(0, 0, 0.8f), maxHealth: 10_000);
+        var melee = player.gameObject.AddComponent<PlayerMeleeAttack>();
+        melee.readInput = false;
+        // a long beast facing the player: its head 3.5 from its middle, its radius half its width
+        var boss = Boss(new Vector3(0, 0, 6f));
+        boss.enabled = false;
+        boss.bodyRadius = 1.5f;
+        boss.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+        var box = boss.gameObject.AddComponent<BoxCollider>();
+        box.center = new Vector3(0, 0.5f, 2f);
+        box.size = new Vector3(1.2f, 1f, 3f);
+        _host.RunFrames(1);
+        float full = boss.Health.currentHealth;
+        Assert.True(melee.Attack());
+        _host.RunFrames(40);
+        Assert.True(boss.Health.currentHealth < full);
+    }
+
+    [Fact]
     public void A_roll_started_during_a_swing_is_not_pulled_back_toward_the_enemy()
     {
         var player = Player(new Vector3(0, 0, 0), maxHealth: 10_000);
