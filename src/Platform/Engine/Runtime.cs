@@ -77,6 +77,9 @@ public sealed class Runtime
 
     public int ObjectCount => Objects.Count;
 
+    /// <summary>Bumped whenever an object's layer is set to another; systems that copy layers look again.</summary>
+    internal int LayerChanges;
+
     /// <summary>The thread the runtime was made on; its frames run there.</summary>
     public int MainThreadId { get; } = Environment.CurrentManagedThreadId;
 
