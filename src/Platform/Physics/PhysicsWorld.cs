@@ -20,6 +20,8 @@ public sealed partial class PhysicsWorld : EngineSystem
     public const int DefaultRaycastLayers = ~(1 << 2);
 
     private const int LargeCellLimit = 64;
+    // how many colliders ahead the step starts loading a transform
+    private const int PrefetchAhead = 8;
 
     private readonly List<Rigidbody> _bodies = new();
     private readonly List<HeightField> _grounds = new();
@@ -360,6 +362,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         int cx0 = int.MaxValue, cx1 = int.MinValue, cz0 = int.MaxValue, cz1 = int.MinValue;
         for (int i = 0; i < n; i++)
         {
+            if (i + PrefetchAhead < n) Prefetch.Object(_slotTransform[i + PrefetchAhead]);
             var local = _local[i];
             var s = local.Kind != LocalKind.Other ? local.Place(_slotTransform[i]) : _colliders[i].ComputeShape();
             _shapes[i] = s;
