@@ -23,8 +23,9 @@ public sealed partial class MenuScene
         Label(panel, "SettingsTitle", "SETTINGS", TopCentre, A(0, -14), A(600, 56), 44f, Gold).bold = true;
 
         var gfx = cover.gameObject.AddComponent<Graphics_Audio>();
-        gfx.Music = Mixers.Music;
-        gfx.Gorilla = Mixers.Gorilla;
+        var mixers = Mixers.Of(cover.Runtime);
+        gfx.Music = mixers.Music;
+        gfx.Gorilla = mixers.Gorilla;
         Label(panel, "GraphicsLabel", "GRAPHICS", TopCentre, A(0, -70), A(600, 30), 24f, Muted);
         string[] names = ["LOW", "MEDIUM", "HIGH"];
         Action[] choose = [gfx.SetLow, gfx.SetMedium, gfx.SetHigh];
@@ -36,9 +37,9 @@ public sealed partial class MenuScene
             gfx.Options[k] = Marker(panel, "QualityMarker" + names[k], TopCentre, A(x, -156), 150);
         }
 
-        VolumeRow(panel, "Music", "MUSIC", -176, Mixers.Linear(Mixers.Music, "Music"), gfx.SetVolume);
-        VolumeRow(panel, "Effects", "EFFECTS", -226, Mixers.Linear(Mixers.Music, "Music_G"), gfx.SetVolume_G);
-        VolumeRow(panel, "Gorilla", "GORILLA", -276, Mixers.Linear(Mixers.Gorilla, "Music_Gorilla"), gfx.SetVolume_RCC);
+        VolumeRow(panel, "Music", "MUSIC", -176, Mixers.Linear(mixers.Music, "Music"), gfx.SetVolume);
+        VolumeRow(panel, "Effects", "EFFECTS", -226, Mixers.Linear(mixers.Music, "Music_G"), gfx.SetVolume_G);
+        VolumeRow(panel, "Gorilla", "GORILLA", -276, Mixers.Linear(mixers.Gorilla, "Music_Gorilla"), gfx.SetVolume_RCC);
 
         var display = cover.gameObject.AddComponent<DisplaySettings>();
         RowLabel(panel, "TextSizeLabel", "TEXT SIZE", -338);

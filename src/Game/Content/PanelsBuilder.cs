@@ -121,11 +121,11 @@ internal sealed class PanelsBuilder
     }
 
     /// <summary>The tutorial's steps, naming the player's keys.</summary>
-    private static string[] TutorialTexts()
+    private static string[] TutorialTexts(KeyBindings keys)
     {
-        string K(string action) => KeyBindings.Key(action);
+        string K(string action) => keys.Key(action);
         // the arrows are named only while they still move the gorilla
-        bool arrows = KeyBindings.KeysOf(KeyBindings.MoveForward).Contains("Up");
+        bool arrows = keys.KeysOf(KeyBindings.MoveForward).Contains("Up");
         return
         [
             $"Move with {K(KeyBindings.MoveForward)} {K(KeyBindings.MoveLeft)} {K(KeyBindings.MoveBack)} {K(KeyBindings.MoveRight)}{(arrows ? " or the arrow keys" : "")}. Drag the right mouse button to look around.",
@@ -148,7 +148,7 @@ internal sealed class PanelsBuilder
         _sm.tutorialArrow = new GameObject[steps];
         _sm.tutorialText = new GameObject[steps];
         _sm.okBtn = new GameObject[steps];
-        var texts = TutorialTexts();
+        var texts = TutorialTexts(KeyBindings.Of(_rt));
         for (int n = 0; n < steps; n++)
         {
             // low in the middle, between the stick and the action buttons, standing on the
@@ -270,7 +270,7 @@ internal sealed class PanelsBuilder
 
     private void BuildRevive(Image failPanel)
     {
-        var revive = UIFactory.CreateButton(failPanel, "ReviveButton", ReviveLabel, Centre, A(0, -66), A(380, 52), null, Good, 24f);
+        var revive = UIFactory.CreateButton(failPanel, "ReviveButton", ReviveLabel(KeyBindings.Of(_rt)), Centre, A(0, -66), A(380, 52), null, Good, 24f);
         _reviveButton = revive;
         // under the revive, above the way out
         var notEnough = UIFactory.CreateText(failPanel, "NotEnough", NotEnoughText, Centre, A(0, -106), A(520, 26), SmallestText);

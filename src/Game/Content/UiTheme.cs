@@ -22,6 +22,8 @@ internal static class UiTheme
     public static readonly Color Gold = Color.FromHex(0xF2C230);
     public static readonly Color Accent = Color.FromHex(0xD9772B);
     public static readonly Color Good = Color.FromHex(0x3FA34D);
+    /// <summary>The lock-on's colour: its control and the ring over the boss.</summary>
+    public static readonly Color LockRed = Color.FromHex(0xD8412F);
     public static readonly Color Bad = Color.FromHex(0xE0533F);
     /// <summary>Words that matter less (a column head, a note): light enough to read at the smallest size.</summary>
     public static readonly Color Muted = new(0.84f, 0.86f, 0.9f);

@@ -58,15 +58,14 @@ public sealed class InstallWindowTests : IDisposable
         Assert.True(shot.Mean(640, 372, 30, 26).R < shot.Mean(686, 372, 20, 26).R, "the row's key is not drawn where G stands");
 
         // the next run starts with it: the level's lock-on control names G
-        KeyBindings.Load("");
         var (code, _, err) = _x.Run($"--headless --offline --level 2 --frames 5 --data-dir \"{data}\"");
         Assert.True(code == 0, err);
         using (var store = ProgressStore.OpenDurable(data))
         {
-            KeyBindings.Load(store.ReadString(StoreKeys.Controls));
-            Assert.Equal("LOCK ON\n[G / X]", global::Silverback.Game.Content.GameplayScene.LockOnLabel);
+            var keys = new KeyBindings();
+            keys.LoadFrom(store);
+            Assert.Equal("LOCK ON\n[G / X]", global::Silverback.Game.Content.GameplayScene.LockOnLabel(keys));
         }
-        KeyBindings.Load("");
     }
 
     [Fact]
