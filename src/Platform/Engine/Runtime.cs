@@ -190,7 +190,9 @@ public sealed class Runtime
         // index loop: behaviours added during the loop are seen, but only once started
         for (int i = 0; i < list.Count; i++)
         {
+            // the behaviour a few ahead, and the transform of one nearer (whose own load has had time to land)
             if (i + PrefetchAhead < list.Count) Prefetch.Object(list[i + PrefetchAhead]);
+            if (i + PrefetchAhead / 2 < list.Count) Prefetch.Object(list[i + PrefetchAhead / 2].TransformOrNull);
             var b = list[i];
             if (b.Destroyed || !b.Started || b.Faulted || !b.isActiveAndEnabled) continue;
             try
