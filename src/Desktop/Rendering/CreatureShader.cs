@@ -22,6 +22,8 @@ internal static class CreatureShader
         out vec3 fragPosition;
         out vec3 fragNormal;
         out vec4 fragColor;
+        out vec4 fragFog;
+        """ + ShaderSnippets.LightAndFog + """
         void main()
         {
             // weights ride in the texture coordinates, bone numbers in the tangent
@@ -32,6 +34,8 @@ internal static class CreatureShader
             fragPosition = (matModel * local).xyz;
             fragNormal = normalize(mat3(matModel) * (mat3(skin) * vertexNormal));
             fragColor = vertexColor;
+            // a creature is small on the screen: its fog is smooth enough from the vertices
+            fragFog = fogAt(fragPosition);
             gl_Position = mvp * local;
         }
         """;
@@ -41,14 +45,9 @@ internal static class CreatureShader
         in vec3 fragPosition;
         in vec3 fragNormal;
         in vec4 fragColor;
+        in vec4 fragFog;
         uniform vec4 colDiffuse;
-        uniform vec3 lightDir;
-        uniform vec3 lightColor;
-        uniform vec3 ambient;
-        uniform vec3 viewPos;
-        uniform vec3 fogColor;
-        uniform vec2 fogRange;
-        uniform float fogOn;
+        """ + ShaderSnippets.LightUniforms + """
         out vec4 finalColor;
         void main()
         {
@@ -75,9 +74,7 @@ internal static class CreatureShader
             float spec = pow(max(dot(n, hv), 0.0), 48.0);
             c += gloss * (spec * 1.2 * mix(key, vec3(1.0), 0.5) + 0.05);
             c = mix(c, base * 1.12 + vec3(0.04), glow);
-            float d = length(viewPos - fragPosition);
-            float f = fogOn * clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-            finalColor = vec4(mix(c, fogColor, f), colDiffuse.a);
+            finalColor = vec4(mix(c, fragFog.rgb, fragFog.a), colDiffuse.a);
         }
         """;
 }

@@ -160,16 +160,7 @@ internal static class WaterShaders
         uniform float glow;
         uniform float time;
         uniform vec3 skyColor;
-        uniform vec3 lightDir;
-        uniform vec3 lightColor;
-        uniform vec3 ambient;
-        uniform vec3 viewPos;
-        uniform vec3 fogColor;
-        uniform vec2 fogRange;
-        uniform float fogOn;
-        uniform vec3 gradeGain;
-        uniform vec3 gradeLift;
-        uniform float gradeSat;
+        """ + ShaderSnippets.LightAndFog + ShaderSnippets.Grade + """
         out vec4 finalColor;
         void main()
         {
@@ -210,11 +201,9 @@ internal static class WaterShaders
                 alpha = max(alpha, shore * 0.7);
             }
             alpha *= smoothstep(0.02, 0.12, depth);
-            float grey = dot(c, vec3(0.2126, 0.7152, 0.0722));
-            c = (vec3(grey) + (c - vec3(grey)) * gradeSat) * gradeGain + gradeLift;
-            float d = length(viewPos - fragWorld);
-            float f = fogOn * clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-            finalColor = vec4(mix(c, fogColor, f), alpha);
+            c = graded(c);
+            vec4 fog = fogAt(fragWorld);
+            finalColor = vec4(mix(c, fog.rgb, fog.a), alpha);
         }
         """;
 }

@@ -126,7 +126,11 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Raylib.SetMaterialTexture(ref _shadowMaterial, MaterialMapIndex.Albedo, _shadowTex);
         InitWater();
         InitSoft();
+        _litShaders = [_instancedU, _plainU, _terrainU, _shadowU, _skinU, _waterU];
     }
+
+    // every shader that lights or fogs, set alike each frame
+    private readonly ShaderUniforms[] _litShaders;
 
     private Texture2D _shadowTex;
 
@@ -167,9 +171,17 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             GradeGain = Raylib.GetShaderLocation(s, "gradeGain");
             GradeLift = Raylib.GetShaderLocation(s, "gradeLift");
             GradeSat = Raylib.GetShaderLocation(s, "gradeSat");
+            Mist = Raylib.GetShaderLocation(s, "mist");
+            MistColor = Raylib.GetShaderLocation(s, "mistColor");
         }
 
-        public readonly int GradeGain, GradeLift, GradeSat;
+        public readonly int GradeGain, GradeLift, GradeSat, Mist, MistColor;
+
+        public void SetMist(in Vector3 mist, in Vector3 colour)
+        {
+            SetVec3(Mist, mist);
+            SetVec3(MistColor, colour);
+        }
 
         public void SetGrade(in ColorGrade g)
         {
@@ -294,18 +306,33 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         var ambv = new Vector3(amb.r, amb.g, amb.b);
         var view = RlMath.Mirror(camPos);
         // the shaders grade what they light; the fog they mix in is graded here
+        var mistColour = grade.Apply(MistOf(rt, fc, out var mist));
         fc = grade.Apply(fc);
         var fcv = new Vector3(fc.r, fc.g, fc.b);
-        _instancedU.Set(dir, lcv, ambv, view, fcv, range, fog ? 1f : 0f);
-        _plainU.Set(dir, lcv, ambv, view, fcv, range, fog ? 1f : 0f);
-        _terrainU.Set(dir, lcv, ambv, view, fcv, range, fog ? 1f : 0f);
-        _shadowU.Set(dir, lcv, ambv, view, fcv, range, fog ? 1f : 0f);
-        _skinU.Set(dir, lcv, ambv, view, fcv, range, fog ? 1f : 0f);
-        _waterU.Set(dir, lcv, ambv, view, fcv, range, fog ? 1f : 0f);
-        _instancedU.SetGrade(grade);
-        _plainU.SetGrade(grade);
-        _terrainU.SetGrade(grade);
-        _waterU.SetGrade(grade);
+        var mcv = new Vector3(mistColour.r, mistColour.g, mistColour.b);
+        float fogOn = fog ? 1f : 0f;
+        for (int i = 0; i < _litShaders.Length; i++)
+        {
+            _litShaders[i].Set(dir, lcv, ambv, view, fcv, range, fogOn);
+            _litShaders[i].SetMist(mist, mcv);
+            _litShaders[i].SetGrade(grade);
+        }
+    }
+
+    /// <summary>Draws the low mist (<see cref="FogVolume"/>) when on; off it leaves the distance haze alone.</summary>
+    public bool Mist { get; set; } = true;
+
+    /// <summary>The mist's colour, and its density, falloff and floor for the shaders (density 0: none).</summary>
+    private PColor MistOf(Runtime rt, PColor fogColour, out Vector3 mist)
+    {
+        var volume = Mist ? FogVolume.Densest(rt) : null;
+        if (volume == null || volume.density <= 0f)
+        {
+            mist = Vector3.Zero;
+            return fogColour;
+        }
+        mist = new Vector3(volume.density, MathF.Max(0.01f, volume.falloff), volume.floor);
+        return volume.color ?? fogColour;
     }
 
     // ---- terrain -------------------------------------------------------------------

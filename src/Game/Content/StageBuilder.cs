@@ -106,6 +106,10 @@ internal static class StageBuilder
         settings.fogEndDistance = look.FogEnd;
         settings.ambientLight = StageLooks.AmbientLight(look);
         settings.grade = StageGrades.For(look);
+        var mist = sky.AddComponent<FogVolume>();
+        mist.density = StageLooks.MistDensity(look);
+        mist.falloff = StageLooks.MistFalloff;
+        mist.floor = StageLooks.MistFloor;
         var sun = sky.AddComponent<Light>();
         sun.color = StageLooks.SunLight(look);
         sun.intensity = look.SunIntensity;
