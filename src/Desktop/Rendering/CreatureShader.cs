@@ -5,6 +5,8 @@ namespace Silverback.Desktop.Rendering;
 /// banded diffuse so the shaded side keeps its colour, a rim of light round the outline so a
 /// body stands out from the ground behind it, and a sharp highlight on glossy parts (eyes,
 /// noses, claws) so they catch the light; burning eyes and embers glow, whatever the light.
+/// The alpha written is how much a pixel glows (see <see cref="GlowBlend"/>): the creatures
+/// are drawn opaque.
 /// </summary>
 internal static class CreatureShader
 {
@@ -74,7 +76,12 @@ internal static class CreatureShader
             float spec = pow(max(dot(n, hv), 0.0), 48.0);
             c += gloss * (spec * 1.2 * mix(key, vec3(1.0), 0.5) + 0.05);
             c = mix(c, base * 1.12 + vec3(0.04), glow);
-            finalColor = vec4(mix(c, fragFog.rgb, fragFog.a), colDiffuse.a);
+            // a warming tint (the wind-up, a blow's flash) lights the body from within
+            float heat = clamp((colDiffuse.r - colDiffuse.b) * 1.5, 0.0, 1.0);
+            c += heat * vec3(0.16, 0.06, 0.015);
+            // the alpha says how much of it glows, for the bloom: never through the fog
+            float shine = max(max(glow, gloss * spec * 0.9), heat * 0.3);
+            finalColor = vec4(mix(c, fragFog.rgb, fragFog.a), shine * (1.0 - fragFog.a));
         }
         """;
 }

@@ -57,11 +57,15 @@ internal sealed unsafe partial class SceneRenderer
             float glow = w.glow;
             Raylib.SetShaderValue(_waterShader, _waterGlow, &glow, ShaderUniformDataType.Float);
             Raylib.SetMaterialTexture(ref _waterMaterial, MaterialMapIndex.Albedo, depth);
+            // lava and poison glow by how much of them shows; water only covers
+            if (glow > 0f) Raylib.BeginBlendMode(BlendMode.Alpha);
+            else GlowBlend.Base();
             var m = Matrix4x4.CreateScale(w.size.X, 1f, w.size.Y) * Matrix4x4.CreateTranslation(c);
             Raylib.DrawMesh(_waterMesh, _waterMaterial, RlMath.ToRaylib(m));
             DrawCalls++;
             TrianglesDrawn += 2;
         }
+        GlowBlend.Base();
     }
 
     /// <summary>The depth under a pool, baked the first time it is drawn and again if it moves.</summary>

@@ -80,6 +80,15 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     /// <summary>Draws blob shadows under models (cheap ground contact).</summary>
     public bool BlobShadows { get; set; } = true;
 
+    /// <summary>Draws the creatures' own shaped shadows (a few squares each; kept on every quality).</summary>
+    public bool ShapedShadows { get; set; } = true;
+
+    /// <summary>How much of the ground cover is drawn: 0 none, 1 all of it.</summary>
+    public float Cover { get; set; } = 1f;
+
+    /// <summary>How far from the camera the ground cover is drawn, in metres; it shrinks away over the last third.</summary>
+    public float CoverReach { get; set; } = 38f;
+
     /// <summary>Nothing beyond this is drawn, whatever the camera's far plane; fog closes in before it.</summary>
     public float DrawDistance { get; set; } = float.PositiveInfinity;
 
@@ -126,7 +135,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Raylib.SetMaterialTexture(ref _shadowMaterial, MaterialMapIndex.Albedo, _shadowTex);
         InitWater();
         InitSoft();
-        _litShaders = [_instancedU, _plainU, _terrainU, _shadowU, _skinU, _waterU];
+        InitCover();
+        _litShaders = [_instancedU, _plainU, _terrainU, _shadowU, _skinU, _waterU, _coverU];
     }
 
     // every shader that lights or fogs, set alike each frame
@@ -240,7 +250,13 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     public void DrawSky(Runtime rt) => DrawSky(rt, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
     /// <summary>The sky over a target of this many pixels (the window, or a scaled view).</summary>
-    public void DrawSky(Runtime rt, int w, int h) => SkyRenderer.Draw(rt, w, h);
+    public void DrawSky(Runtime rt, int w, int h)
+    {
+        // the sky never glows: it writes none into the picture's alpha
+        GlowBlend.Base();
+        SkyRenderer.Draw(rt, w, h);
+        Raylib.EndBlendMode();
+    }
 
     public void Draw(Runtime rt)
     {
@@ -263,7 +279,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Raylib.BeginMode3D(rlCam);
 
         var frustum = new Frustum(camPos, camRot, cam.fieldOfView, cam.Aspect, far);
+        GlowBlend.Base();
         DrawTerrains(rt, frustum);
+        DrawCover(rt, frustum);
         DrawModels(rt, frustum, DetailLevels.Focal(Math.Max(1, Raylib.GetScreenHeight()), cam.fieldOfView));
 
         // see-through things last, reading depth but not writing it
@@ -274,8 +292,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         // what glows adds its light, after what merely covers
         Raylib.BeginBlendMode(BlendMode.Additive);
         DrawBillboards(rt, rlCam, frustum, glowing: true);
-        Raylib.EndBlendMode();
         EndSoft();
+        Raylib.EndBlendMode();
         Rlgl.EnableDepthMask();
 
         Raylib.EndMode3D();
@@ -391,6 +409,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _terrainScratch.Clear();
         ReleaseStaleWater();
         ReleaseStaleSoft();
+        ReleaseStaleCover();
     }
 
     // ---- models --------------------------------------------------------------------
@@ -399,6 +418,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     {
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         _models = Registry<ModelRenderer>.Of(rt).Items;
+        // the creatures are opaque and write how much they glow; the parts come after, plainly
+        GlowBlend.Opaque();
         _skins.WarmUp();
         if (_skinsToPrepare)
         {
@@ -453,7 +474,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             {
                 DrawCalls++;
                 TrianglesDrawn += skinTris;
-                if (BlobShadows) _skins.AddShadow(model, pose, world, _terrains, model.Height * maxScale, _lightDir);
+                if (ShapedShadows) _skins.AddShadow(model, pose, world, _terrains, model.Height * maxScale, _lightDir);
                 continue;
             }
             for (int p = 0; p < model.Parts.Count; p++)
@@ -467,6 +488,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             }
         }
 
+        GlowBlend.Base();
         long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
         PoseMs = (t1 - t0) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
         for (int k = 0; k < SlotCount; k++)
@@ -724,6 +746,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
                 DrawCalls++;
                 TrianglesDrawn += n * _shadowMesh.TriangleCount;
             }
+        }
+        if (ShapedShadows)
+        {
             int shaped = _skins.DrawShadows(_shadowMesh, _shadowMaterial);
             if (shaped > 0)
             {
@@ -802,6 +827,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Raylib.UnloadShader(_shadowShader);
         DisposeWater();
         DisposeSoft();
+        DisposeCover();
         _skins.Dispose();
         _static.Dispose();
         foreach (var (_, c) in _terrainMeshes) TerrainMesh.Unload(c.Tiles);

@@ -26,7 +26,8 @@ internal static class SkyRenderer
         sky = grade.Apply(sky);
         horizon = grade.Apply(horizon);
         zenith = grade.Apply(zenith);
-        Raylib.ClearBackground(RlMath.ToRl(horizon));
+        // alpha 0: the picture's alpha holds what glows, and the sky does not
+        Raylib.ClearBackground(RlMath.ToRl(horizon with { a = 0f }));
 
         var cam = PCamera.Rendering(rt);
         if (cam == null)

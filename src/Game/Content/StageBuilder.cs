@@ -137,7 +137,9 @@ internal static class StageBuilder
             new TerrainBand(1e9f, look.High),
         ];
         terrain.steepColor = look.Steep;
-        terrain.paint = new GroundPaint(look, GroundCovers.For(look));
+        var paint = new GroundPaint(look, GroundCovers.For(look));
+        terrain.paint = paint;
+        terrain.cover = paint;
         var heights = ground.All();
         terrain.SetHeights(GroundSamples, heights);
         var field = go.AddComponent<HeightField>();
