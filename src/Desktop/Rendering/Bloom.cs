@@ -1,96 +1,47 @@
 using System.Numerics;
 using Raylib_cs;
+using Silverback.Platform.Engine;
 
 namespace Silverback.Desktop.Rendering;
 
 /// <summary>
-/// Where the world's picture keeps how much each pixel glows: its alpha. Everything that only
-/// lights or covers writes none and dims the glow under it; what shines (burning eyes, a
-/// creature's glint and its wind-up, lava and poison, sparks) writes its own. The bloom pass
-/// reads it back, so nothing is drawn twice to find what glows.
-/// </summary>
-internal static class GlowBlend
-{
-    private const int Zero = 0, One = 1, SrcAlpha = 0x0302, OneMinusSrcAlpha = 0x0303, Add = 0x8006;
-
-    /// <summary>Colour blended as usual; the glow under a surface fades by its coverage.</summary>
-    public static void Base()
-    {
-        Rlgl.SetBlendFactorsSeparate(SrcAlpha, OneMinusSrcAlpha, Zero, OneMinusSrcAlpha, Add, Add);
-        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
-    }
-
-    /// <summary>Opaque surfaces that say how much they glow in their alpha: both written as they come.</summary>
-    public static void Opaque()
-    {
-        Rlgl.SetBlendFactorsSeparate(One, Zero, One, Zero, Add, Add);
-        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
-    }
-
-    // see-through things that glow by their coverage need nothing of their own: the plain
-    // alpha blend writes a*a + under*(1-a), additive writes a*a + under
-}
-
-/// <summary>
-/// A cheap bloom over the world's picture: the glowing pixels (colour times the glow in the
-/// alpha) taken down to a quarter of the size on each axis, blurred there across and down
-/// twice, and added back over the picture as it is put on the screen. On software GL a
-/// frame's cost follows its pixels, and at a quarter size the passes have a sixteenth of them.
+/// Bloom as a post pass: what glows (burning eyes and a creature's glints, its wind-up, lava
+/// and poison, sparks) is drawn a second time, alone, at a quarter of the world's size on each
+/// axis, with the ground in black to hide what lies behind it; that is blurred across, and
+/// down as it is added over the world on the screen.
+/// <para>
+/// Only on High: software GL cannot read a picture back before everything drawn ahead of it is
+/// finished, and each pass of this holds the frame up so (on this machine the frame took half
+/// as long again, small as the passes are). Medium draws the glow as halos in the world's own
+/// pass instead (<see cref="SceneRenderer.GlowHalos"/>).
+/// </para>
 /// </summary>
 internal sealed unsafe class BloomPass : IDisposable
 {
     public const int Downscale = 4;
 
-    /// <summary>How strongly the glow is added back.</summary>
-    public const float Strength = 1.1f;
-
-    private readonly Shader _bright, _blur, _composite;
-    private readonly int _brightTexel, _blurStep, _compositeGlow, _compositeStrength;
+    private readonly Shader _blur;
+    private readonly int _blurStep;
     private RenderTexture2D _a, _b;
     private int _w, _h;
 
     public BloomPass()
     {
-        _bright = Raylib.LoadShaderFromMemory(null, BloomShaders.Bright);
-        _blur = Raylib.LoadShaderFromMemory(null, BloomShaders.Blur);
-        _composite = Raylib.LoadShaderFromMemory(null, BloomShaders.Composite);
-        _brightTexel = Raylib.GetShaderLocation(_bright, "texel");
+        _blur = Raylib.LoadShaderFromMemory(null, BlurShader);
         _blurStep = Raylib.GetShaderLocation(_blur, "step");
-        _compositeGlow = Raylib.GetShaderLocation(_composite, "glow");
-        _compositeStrength = Raylib.GetShaderLocation(_composite, "strength");
     }
+
+    private bool _ready;
 
     /// <summary>
-    /// Puts the world's picture (<paramref name="scene"/>, <paramref name="w"/> by
-    /// <paramref name="h"/>) over <paramref name="into"/> on the screen, with its glow when
-    /// <paramref name="glow"/> is on; its alpha, which holds the glow, is never blended.
+    /// Draws and blurs the glow of the world just drawn into its target (at <paramref name="w"/>
+    /// by <paramref name="h"/>), before the target is read: the one wait for the world is then
+    /// the one its stretch onto the screen needs anyway.
     /// </summary>
-    public void Present(Texture2D scene, int w, int h, Rectangle into, bool glow)
+    public void Prepare(Runtime rt, SceneRenderer scene, int w, int h)
     {
-        float strength = 0f;
-        if (glow && Raylib.IsShaderValid(_bright) && Raylib.IsShaderValid(_blur))
-        {
-            Blur(scene, w, h);
-            strength = Strength;
-        }
-        var flipped = new Rectangle(0, 0, w, -h);
-        if (!Raylib.IsShaderValid(_composite))
-        {
-            // the plain blend would take the glow in the alpha for coverage
-            GlowBlend.Opaque();
-            Raylib.DrawTexturePro(scene, flipped, into, Vector2.Zero, 0f, Color.White);
-            Raylib.EndBlendMode();
-            return;
-        }
-        Raylib.BeginShaderMode(_composite);
-        Raylib.SetShaderValue(_composite, _compositeStrength, &strength, ShaderUniformDataType.Float);
-        Raylib.SetShaderValueTexture(_composite, _compositeGlow, strength > 0f ? _b.Texture : scene);
-        Raylib.DrawTexturePro(scene, flipped, into, Vector2.Zero, 0f, Color.White);
-        Raylib.EndShaderMode();
-    }
-
-    private void Blur(Texture2D scene, int w, int h)
-    {
+        _ready = false;
+        if (!Raylib.IsShaderValid(_blur)) return;
         int bw = Math.Max(1, w / Downscale), bh = Math.Max(1, h / Downscale);
         if (bw != _w || bh != _h || _a.Id == 0)
         {
@@ -104,19 +55,28 @@ internal sealed unsafe class BloomPass : IDisposable
             _w = bw;
             _h = bh;
         }
-        var small = new Rectangle(0, 0, bw, bh);
-        var texel = new Vector2(1f / w, 1f / h);
-        Raylib.BeginTextureMode(_b);
-        Raylib.BeginShaderMode(_bright);
-        Raylib.SetShaderValue(_bright, _brightTexel, &texel, ShaderUniformDataType.Vec2);
-        Raylib.DrawTexturePro(scene, new Rectangle(0, 0, w, -h), small, Vector2.Zero, 0f, Color.White);
-        Raylib.EndShaderMode();
+        Raylib.BeginTextureMode(_a);
+        Raylib.ClearBackground(new Color(0, 0, 0, 255));
+        bool any = scene.DrawGlow(rt);
         Raylib.EndTextureMode();
-        // across and down, then again twice as wide: a soft halo from four cheap passes
-        Pass(_b, _a, new Vector2(1f / bw, 0f));
-        Pass(_a, _b, new Vector2(0f, 1f / bh));
-        Pass(_b, _a, new Vector2(2f / bw, 0f));
-        Pass(_a, _b, new Vector2(0f, 2f / bh));
+        if (!any) return;
+        // across here, down as it is added: each wait for a pass costs more than its pixels
+        Pass(_a, _b, new Vector2(1.5f / bw, 0f));
+        _ready = true;
+    }
+
+    /// <summary>Adds the glow made by <see cref="Prepare"/> over <paramref name="into"/> on the screen.</summary>
+    public void Add(Rectangle into)
+    {
+        if (!_ready) return;
+        var step = new Vector2(0f, 1.5f / _h);
+        Raylib.BeginShaderMode(_blur);
+        Raylib.SetShaderValue(_blur, _blurStep, &step, ShaderUniformDataType.Vec2);
+        Raylib.BeginBlendMode(BlendMode.Additive);
+        // render targets are upside down to the screen
+        Raylib.DrawTexturePro(_b.Texture, new Rectangle(0, 0, _w, -_h), into, Vector2.Zero, 0f, Color.White);
+        Raylib.EndBlendMode();
+        Raylib.EndShaderMode();
     }
 
     private void Pass(RenderTexture2D from, RenderTexture2D to, Vector2 step)
@@ -140,37 +100,11 @@ internal sealed unsafe class BloomPass : IDisposable
     public void Dispose()
     {
         Release();
-        Raylib.UnloadShader(_bright);
         Raylib.UnloadShader(_blur);
-        Raylib.UnloadShader(_composite);
     }
-}
 
-/// <summary>The bloom's fragment shaders, over Raylib's own vertex shader.</summary>
-internal static class BloomShaders
-{
-    /// <summary>Four bilinear taps a texel apart cover the four by four pixels each small one stands for.</summary>
-    public const string Bright = """
-        #version 330
-        in vec2 fragTexCoord;
-        uniform sampler2D texture0;
-        uniform vec2 texel;
-        out vec4 finalColor;
-        vec3 glowAt(vec2 uv)
-        {
-            vec4 s = texture(texture0, uv);
-            return s.rgb * s.a;
-        }
-        void main()
-        {
-            vec3 g = glowAt(fragTexCoord + vec2(-texel.x, -texel.y)) + glowAt(fragTexCoord + vec2(texel.x, -texel.y))
-                   + glowAt(fragTexCoord + vec2(-texel.x, texel.y)) + glowAt(fragTexCoord + vec2(texel.x, texel.y));
-            finalColor = vec4(g * 0.25, 1.0);
-        }
-        """;
-
-    /// <summary>Nine taps of a Gaussian in five bilinear reads.</summary>
-    public const string Blur = """
+    /// <summary>Nine taps of a Gaussian in five bilinear reads, over Raylib's own vertex shader; a little over one, so the glow shows.</summary>
+    private const string BlurShader = """
         #version 330
         in vec2 fragTexCoord;
         uniform sampler2D texture0;
@@ -183,22 +117,7 @@ internal static class BloomShaders
             c += texture(texture0, fragTexCoord - step * 1.3846154).rgb * 0.3162162;
             c += texture(texture0, fragTexCoord + step * 3.2307692).rgb * 0.0702703;
             c += texture(texture0, fragTexCoord - step * 3.2307692).rgb * 0.0702703;
-            finalColor = vec4(c, 1.0);
-        }
-        """;
-
-    public const string Composite = """
-        #version 330
-        in vec2 fragTexCoord;
-        uniform sampler2D texture0;
-        uniform sampler2D glow;
-        uniform float strength;
-        out vec4 finalColor;
-        void main()
-        {
-            vec3 c = texture(texture0, fragTexCoord).rgb;
-            if (strength > 0.0) c += texture(glow, fragTexCoord).rgb * strength;
-            finalColor = vec4(c, 1.0);
+            finalColor = vec4(c * 1.12, 1.0);
         }
         """;
 }

@@ -5,8 +5,7 @@ namespace Silverback.Desktop.Rendering;
 /// banded diffuse so the shaded side keeps its colour, a rim of light round the outline so a
 /// body stands out from the ground behind it, and a sharp highlight on glossy parts (eyes,
 /// noses, claws) so they catch the light; burning eyes and embers glow, whatever the light.
-/// The alpha written is how much a pixel glows (see <see cref="GlowBlend"/>): the creatures
-/// are drawn opaque.
+/// Drawn again for the bloom, it writes only what glows.
 /// </summary>
 internal static class CreatureShader
 {
@@ -49,6 +48,8 @@ internal static class CreatureShader
         in vec4 fragColor;
         in vec4 fragFog;
         uniform vec4 colDiffuse;
+        // 1 when drawn again for the bloom: only how it glows
+        uniform float glowPass;
         """ + ShaderSnippets.LightUniforms + """
         out vec4 finalColor;
         void main()
@@ -79,9 +80,14 @@ internal static class CreatureShader
             // a warming tint (the wind-up, a blow's flash) lights the body from within
             float heat = clamp((colDiffuse.r - colDiffuse.b) * 1.5, 0.0, 1.0);
             c += heat * vec3(0.16, 0.06, 0.015);
-            // the alpha says how much of it glows, for the bloom: never through the fog
-            float shine = max(max(glow, gloss * spec * 0.9), heat * 0.3);
-            finalColor = vec4(mix(c, fragFog.rgb, fragFog.a), shine * (1.0 - fragFog.a));
+            if (glowPass > 0.5)
+            {
+                // what shines, dimmed by the fog it stands in; the rest black
+                float shine = max(max(glow, gloss * spec * 0.9), heat * 0.3);
+                finalColor = vec4(c * shine * (1.0 - fragFog.a), 1.0);
+                return;
+            }
+            finalColor = vec4(mix(c, fragFog.rgb, fragFog.a), colDiffuse.a);
         }
         """;
 }

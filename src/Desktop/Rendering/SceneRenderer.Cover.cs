@@ -12,14 +12,15 @@ namespace Silverback.Desktop.Rendering;
 /// cut into patches whose plants are placed once, from a jittered grid hashed with the
 /// cover's seed, and kept in order of a rank of their own: a lower quality draws the first
 /// share of each patch, the same plants every time. Patches are made a few a frame, nearest
-/// first, and kept; they are culled with their tile, and the plants shrink away with distance.
+/// first, until the whole ground has them, and kept; they are culled with their tile, and the
+/// plants shrink away with distance.
 /// </summary>
 internal sealed unsafe partial class SceneRenderer
 {
     private const float PatchSize = 11f;
     /// <summary>Candidates a metre along each axis: the densest a place can grow is this squared.</summary>
     private const float CoverGrid = 2.2f;
-    private const int PatchesPerFrame = 3;
+    private const int PatchesPerFrame = 4;
 
     private sealed class Patch
     {
@@ -37,6 +38,9 @@ internal sealed unsafe partial class SceneRenderer
         public Vector3 Min, Max;
         public Patch[] Patches = [];
     }
+
+    // patches of each terrain still bare: once none are, the cover allocates nothing more
+    private readonly Dictionary<Terrain, int> _bare = new();
 
     private readonly Dictionary<Terrain, (int Version, Vector3 Origin, CoverTile[] Tiles)> _covers = new();
     private readonly List<Terrain> _coverScratch = new();
@@ -96,7 +100,7 @@ internal sealed unsafe partial class SceneRenderer
                     Gather(patch.Stones, share, ref _stonesFrame, ref stones);
                 }
             }
-            PlantSome(t);
+            PlantSome(t, tiles, eye);
         }
         if (blades + stones == 0) return;
 
@@ -132,12 +136,28 @@ internal sealed unsafe partial class SceneRenderer
         count += n;
     }
 
-    /// <summary>Places the plants of the nearest few patches still bare.</summary>
-    private void PlantSome(Terrain t)
+    /// <summary>
+    /// Places the plants of the nearest few patches still bare: those in reach first, else the
+    /// rest of the ground's, so the whole cover is made in the first seconds of a level and a
+    /// fight's frames make none.
+    /// </summary>
+    private void PlantSome(Terrain t, CoverTile[] tiles, Vector3 eye)
     {
-        if (_toPlant.Count == 0) return;
+        if (!_bare.TryGetValue(t, out int bare) || bare == 0) return;
+        if (_toPlant.Count == 0)
+            for (int k = 0; k < tiles.Length; k++)
+                for (int p = 0; p < tiles[k].Patches.Length; p++)
+                {
+                    var patch = tiles[k].Patches[p];
+                    if (!patch.Built) _toPlant.Add((Vector3.Distance(patch.Centre, eye), patch));
+                }
         _toPlant.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
-        for (int i = 0; i < _toPlant.Count && i < PatchesPerFrame; i++) Plant(t, _toPlant[i].Patch);
+        for (int i = 0; i < _toPlant.Count && i < PatchesPerFrame; i++)
+        {
+            Plant(t, _toPlant[i].Patch);
+            bare--;
+        }
+        _bare[t] = bare;
         _toPlant.Clear();
     }
 
@@ -174,6 +194,9 @@ internal sealed unsafe partial class SceneRenderer
             tiles[k] = tile;
         }
         _covers[t] = (t.Version, origin, tiles);
+        int count = 0;
+        for (int k = 0; k < tiles.Length; k++) count += tiles[k].Patches.Length;
+        _bare[t] = count;
         return tiles;
     }
 
@@ -337,13 +360,18 @@ internal sealed unsafe partial class SceneRenderer
         _coverScratch.Clear();
         foreach (var (t, _) in _covers)
             if (!t.IsAlive) _coverScratch.Add(t);
-        for (int i = 0; i < _coverScratch.Count; i++) _covers.Remove(_coverScratch[i]);
+        for (int i = 0; i < _coverScratch.Count; i++)
+        {
+            _covers.Remove(_coverScratch[i]);
+            _bare.Remove(_coverScratch[i]);
+        }
         _coverScratch.Clear();
     }
 
     private void DisposeCover()
     {
         _covers.Clear();
+        _bare.Clear();
         Raylib.UnloadMesh(_bladeMesh);
         Raylib.UnloadMesh(_stoneMesh);
         Raylib.UnloadShader(_coverShader);

@@ -37,7 +37,7 @@ internal sealed unsafe partial class SceneRenderer
         _waterMaterial.Shader = _waterShader;
     }
 
-    private void DrawWaters(Runtime rt)
+    private void DrawWaters(Runtime rt, bool glowingOnly)
     {
         var waters = Registry<Water>.Of(rt).Items;
         if (waters.Count == 0) return;
@@ -49,7 +49,7 @@ internal sealed unsafe partial class SceneRenderer
         for (int i = 0; i < waters.Count; i++)
         {
             var w = waters[i];
-            if (!w.enabled) continue;
+            if (!w.enabled || (glowingOnly && w.glow <= 0f)) continue;
             var c = w.transform.position;
             var depth = DepthOf(w);
             var colour = new Vector4(w.color.r, w.color.g, w.color.b, w.color.a);
@@ -57,15 +57,11 @@ internal sealed unsafe partial class SceneRenderer
             float glow = w.glow;
             Raylib.SetShaderValue(_waterShader, _waterGlow, &glow, ShaderUniformDataType.Float);
             Raylib.SetMaterialTexture(ref _waterMaterial, MaterialMapIndex.Albedo, depth);
-            // lava and poison glow by how much of them shows; water only covers
-            if (glow > 0f) Raylib.BeginBlendMode(BlendMode.Alpha);
-            else GlowBlend.Base();
             var m = Matrix4x4.CreateScale(w.size.X, 1f, w.size.Y) * Matrix4x4.CreateTranslation(c);
             Raylib.DrawMesh(_waterMesh, _waterMaterial, RlMath.ToRaylib(m));
             DrawCalls++;
             TrianglesDrawn += 2;
         }
-        GlowBlend.Base();
     }
 
     /// <summary>The depth under a pool, baked the first time it is drawn and again if it moves.</summary>
@@ -164,6 +160,8 @@ internal static class WaterShaders
         uniform float glow;
         uniform float time;
         uniform vec3 skyColor;
+        // 1 when drawn again for the bloom: only how it glows
+        uniform float glowPass;
         """ + ShaderSnippets.LightAndFog + ShaderSnippets.Grade + """
         out vec4 finalColor;
         void main()
@@ -207,6 +205,12 @@ internal static class WaterShaders
             alpha *= smoothstep(0.02, 0.12, depth);
             c = graded(c);
             vec4 fog = fogAt(fragWorld);
+            if (glowPass > 0.5)
+            {
+                // lava shines in full, poison faintly
+                finalColor = vec4(c * (glow > 0.5 ? 0.85 : 0.45) * (1.0 - fog.a), alpha);
+                return;
+            }
             finalColor = vec4(mix(c, fog.rgb, fog.a), alpha);
         }
         """;

@@ -136,6 +136,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         InitWater();
         InitSoft();
         InitCover();
+        InitGlow();
         _litShaders = [_instancedU, _plainU, _terrainU, _shadowU, _skinU, _waterU, _coverU];
     }
 
@@ -250,13 +251,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     public void DrawSky(Runtime rt) => DrawSky(rt, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
     /// <summary>The sky over a target of this many pixels (the window, or a scaled view).</summary>
-    public void DrawSky(Runtime rt, int w, int h)
-    {
-        // the sky never glows: it writes none into the picture's alpha
-        GlowBlend.Base();
-        SkyRenderer.Draw(rt, w, h);
-        Raylib.EndBlendMode();
-    }
+    public void DrawSky(Runtime rt, int w, int h) => SkyRenderer.Draw(rt, w, h);
 
     public void Draw(Runtime rt)
     {
@@ -265,6 +260,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         ModelsDrawn = 0;
         TrianglesDrawn = 0;
         var cam = PCamera.Rendering(rt);
+        _viewDrawn = false;
         if (cam == null) return;
 
         var camPos = cam.transform.position;
@@ -279,7 +275,11 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Raylib.BeginMode3D(rlCam);
 
         var frustum = new Frustum(camPos, camRot, cam.fieldOfView, cam.Aspect, far);
-        GlowBlend.Base();
+        _viewCam = rlCam;
+        _viewFrustum = frustum;
+        _viewNear = Math.Max(0.01f, cam.nearClipPlane);
+        _viewFar = Math.Max(cam.nearClipPlane + 1f, far);
+        _viewDrawn = true;
         DrawTerrains(rt, frustum);
         DrawCover(rt, frustum);
         DrawModels(rt, frustum, DetailLevels.Focal(Math.Max(1, Raylib.GetScreenHeight()), cam.fieldOfView));
@@ -292,8 +292,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         // what glows adds its light, after what merely covers
         Raylib.BeginBlendMode(BlendMode.Additive);
         DrawBillboards(rt, rlCam, frustum, glowing: true);
-        EndSoft();
+        if (GlowHalos) DrawCreatureHalos(rlCam, frustum);
         Raylib.EndBlendMode();
+        EndSoft();
         Rlgl.EnableDepthMask();
 
         Raylib.EndMode3D();
@@ -393,6 +394,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     {
         // a new scene builds its own models; the old ones' sizes and poses are of no use now
         _radius.Clear();
+        _glowingParts.Clear();
         _skins.ForgetModels();
         _skinsToPrepare = true;
         _poseCache.Clear();
@@ -418,8 +420,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     {
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         _models = Registry<ModelRenderer>.Of(rt).Items;
-        // the creatures are opaque and write how much they glow; the parts come after, plainly
-        GlowBlend.Opaque();
+        _haloCount = 0;
         _skins.WarmUp();
         if (_skinsToPrepare)
         {
@@ -475,6 +476,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
                 DrawCalls++;
                 TrianglesDrawn += skinTris;
                 if (ShapedShadows) _skins.AddShadow(model, pose, world, _terrains, model.Height * maxScale, _lightDir);
+                AddCreatureHalos(model, pose, world, tint, radius / 1.5f, pos);
                 continue;
             }
             for (int p = 0; p < model.Parts.Count; p++)
@@ -488,7 +490,6 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             }
         }
 
-        GlowBlend.Base();
         long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
         PoseMs = (t1 - t0) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
         for (int k = 0; k < SlotCount; k++)
@@ -757,7 +758,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             }
         }
 
-        DrawWaters(rt);
+        DrawWaters(rt, glowingOnly: false);
+        DrawPoolHalos(rt);
     }
 
     private float? GroundAt(Vector3 p)
@@ -782,6 +784,13 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             var tex = _billboardTex[(int)b.shape];
             Raylib.DrawBillboardRec(rlCam, tex, new Rectangle(0, 0, tex.Width, tex.Height), RlMath.Mirror(pos), size, RlMath.ToRl(c));
             TrianglesDrawn += 2;
+            if (glowing && GlowHalos && b.shape != BillboardShape.Ring)
+            {
+                // light spilling round it, where no bloom pass blurs it out
+                var puff = _billboardTex[(int)BillboardShape.Puff];
+                Raylib.DrawBillboardRec(rlCam, puff, new Rectangle(0, 0, puff.Width, puff.Height), RlMath.Mirror(pos), size * 2.4f, RlMath.ToRl(c with { a = c.a * 0.22f }));
+                TrianglesDrawn += 2;
+            }
         }
         if (billboards.Count > 0 && !glowing) DrawCalls++;
 
@@ -796,6 +805,14 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             var tex = _billboardTex[(int)burst.shape];
             for (int p = 0; p < ps.Length; p++)
                 Raylib.DrawBillboardRec(rlCam, tex, src, RlMath.Mirror(ps[p].Position), new Vector2(burst.size), RlMath.ToRl(burst.ColorAt(ps[p])));
+            TrianglesDrawn += 2 * ps.Length;
+            if (!glowing || !GlowHalos) continue;
+            var puff = _billboardTex[(int)BillboardShape.Puff];
+            for (int p = 0; p < ps.Length; p++)
+            {
+                var c = burst.ColorAt(ps[p]);
+                Raylib.DrawBillboardRec(rlCam, puff, src, RlMath.Mirror(ps[p].Position), new Vector2(burst.size * 3.5f), RlMath.ToRl(c with { a = c.a * 0.2f }));
+            }
             TrianglesDrawn += 2 * ps.Length;
         }
     }

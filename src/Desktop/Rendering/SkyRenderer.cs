@@ -26,8 +26,7 @@ internal static class SkyRenderer
         sky = grade.Apply(sky);
         horizon = grade.Apply(horizon);
         zenith = grade.Apply(zenith);
-        // alpha 0: the picture's alpha holds what glows, and the sky does not
-        Raylib.ClearBackground(RlMath.ToRl(horizon with { a = 0f }));
+        Raylib.ClearBackground(RlMath.ToRl(horizon));
 
         var cam = PCamera.Rendering(rt);
         if (cam == null)
