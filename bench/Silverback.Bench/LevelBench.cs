@@ -27,15 +27,14 @@ internal sealed class LevelRun : IDisposable
     {
         Level = level;
         var store = ProgressStore.InMemory();
-        GameRun.NewProgramRun(store, new AnalyticsService(null));
         store.WriteInt("Level", level);
-        MainMenuManager.volume = true;
         Runtime = new Runtime().MakeCurrent();
         Runtime.Random.Seed(seed);
         Runtime.Log.logEnabled = false;
         // no network: the ad network's threads and latencies stay out of the figures
         Runtime.Application.internetReachability = NetworkReachability.NotReachable;
-        GameScenes.Register(Runtime);
+        GameRun.Begin(Runtime, store, new AnalyticsService(null));
+        MainMenuManager.volume = true;
         long t0 = Stopwatch.GetTimestamp();
         Runtime.Scenes.LoadSceneNow(GameplayScene.BuildIndex);
         LoadMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;

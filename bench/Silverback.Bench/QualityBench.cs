@@ -38,14 +38,13 @@ internal static class QualityBench
         Raylib.SetTargetFPS(0);
         try
         {
-            GameRun.NewProgramRun(ProgressStore.InMemory());
             var rt = new Runtime().MakeCurrent();
             rt.Screen.width = Width;
             rt.Screen.height = Height;
             rt.Log.logEnabled = false;
             rt.Application.internetReachability = NetworkReachability.NotReachable;
+            GameRun.Begin(rt);
             ProgressStore.Instance.WriteInt(StoreKeys.Level, level);
-            GameScenes.Register(rt);
             rt.Scenes.LoadSceneNow(SceneIndex.Gameplay);
 
             using var fonts = new Fonts();

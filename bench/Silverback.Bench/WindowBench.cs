@@ -34,13 +34,12 @@ internal static class WindowBench
             using var quality = new QualityRenderer();
             var ui = new UIRenderer(fonts);
             using var store = ProgressStore.OpenDurable(data.FullName);
-            GameRun.NewProgramRun(store, new AnalyticsService(Path.Combine(data.FullName, "analytics.jsonl")));
             var rt = new Runtime().MakeCurrent();
             rt.Log.logEnabled = false;
             rt.Application.internetReachability = NetworkReachability.NotReachable;
             rt.Screen.width = 1280;
             rt.Screen.height = 720;
-            GameScenes.Register(rt);
+            GameRun.Begin(rt, store, new AnalyticsService(Path.Combine(data.FullName, "analytics.jsonl")));
             rt.Scenes.LoadSceneNow(MenuScene.BuildIndex);
             rt.Tick(LevelRun.Step);
             Raylib.BeginDrawing();

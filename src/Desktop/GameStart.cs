@@ -2,7 +2,6 @@ using System.Globalization;
 using Silverback.Desktop.Replay;
 using Silverback.Desktop.Host;
 using Silverback.Game.Ads;
-using Silverback.Game.Analytics;
 using Silverback.Game.Autoplay;
 using Silverback.Game.Content;
 using Silverback.Game.Menu;
@@ -21,6 +20,9 @@ namespace Silverback.Desktop;
 public sealed class GameStart : IDisposable, IFrameTap
 {
     private readonly ProgressStore _store;
+    private readonly AnalyticsService _analytics;
+    /// <summary>The run's one line about a full disk, for every file it writes.</summary>
+    private readonly DiskFull _diskFull;
     private readonly LaunchOptions _options;
     private readonly RunRecorder? _recorder;
     private readonly RunReplay? _replay;
@@ -38,10 +40,12 @@ public sealed class GameStart : IDisposable, IFrameTap
     /// <summary>The screenshot tour, with --gallery.</summary>
     public Gallery? Gallery { get; private set; }
 
-    private GameStart(LaunchOptions options, ProgressStore store, string dataDir, RunRecorder? recorder, RunReplay? replay)
+    private GameStart(LaunchOptions options, ProgressStore store, AnalyticsService analytics, DiskFull diskFull, string dataDir, RunRecorder? recorder, RunReplay? replay)
     {
         _options = options;
         _store = store;
+        _analytics = analytics;
+        _diskFull = diskFull;
         _dataDir = dataDir;
         _recorder = recorder;
         _replay = replay;
@@ -58,14 +62,14 @@ public sealed class GameStart : IDisposable, IFrameTap
     public static GameStart Prepare(LaunchOptions options, string dataDir, RunReplay? replay = null)
     {
         ProgressStore store;
+        AnalyticsService analytics;
         TextWriter? quiet = null;
-        // a stored key name this window does not know is not kept as a binding
-        KeyBindings.KnownKey = InputMap.IsKey;
+        var diskFull = new DiskFull();
         if (replay != null)
         {
             store = ProgressStore.InMemory();
             RunRecording.Load(store, replay.StartStore);
-            GameRun.NewProgramRun(store, new AnalyticsService(null));
+            analytics = new AnalyticsService(null);
         }
         else
         {
@@ -75,22 +79,10 @@ public sealed class GameStart : IDisposable, IFrameTap
                 Console.Error.WriteLine($"silverback: the data folder '{dataDir}' cannot be written; progress is kept in memory for this session and its events are not logged");
                 quiet = TextWriter.Null;
             }
-            store = ProgressStore.OpenDurable(dataDir, quiet);
-            GameRun.NewProgramRun(store, new AnalyticsService(Path.Combine(dataDir, "analytics.jsonl"), errors: quiet));
+            store = ProgressStore.OpenDurable(dataDir, quiet, diskFull);
+            analytics = new AnalyticsService(Path.Combine(dataDir, "analytics.jsonl"), errors: quiet, diskFull: diskFull);
         }
-        if (options.Volumes is { } v)
-        {
-            // as the settings' sliders would set them
-            Mixers.Music.SetFloat("Music", Graphics_Audio.Decibels(v[0]));
-            Mixers.Music.SetFloat("Music_G", Graphics_Audio.Decibels(v[1]));
-            Mixers.Gorilla.SetFloat("Music_Gorilla", Graphics_Audio.Decibels(v[2]));
-        }
-        if (options.Level is int level)
-        {
-            store.WriteInt(StoreKeys.Level, level);
-            // the menu turns the sound on when it starts; going straight to a level skips it
-            MainMenuManager.volume = true;
-        }
+        if (options.Level is int level) store.WriteInt(StoreKeys.Level, level);
 
         RunRecorder? recorder = null;
         string? recordPath = options.Record ?? (options.Monkey != null ? MonkeyReplayPath(dataDir, options.Seed ?? 0) : null);
@@ -106,7 +98,7 @@ public sealed class GameStart : IDisposable, IFrameTap
                 throw new IOException($"cannot write the recording '{recordPath}': {e.Message}", e);
             }
         }
-        return new GameStart(options, store, dataDir, recorder, replay) { _quiet = quiet };
+        return new GameStart(options, store, analytics, diskFull, dataDir, recorder, replay) { _quiet = quiet };
     }
 
     /// <summary>What a replay must set up as the recording did.</summary>
@@ -161,7 +153,31 @@ public sealed class GameStart : IDisposable, IFrameTap
         };
     }
 
-    public void RegisterScenes(Runtime rt) => GameScenes.Register(rt);
+    /// <summary>The showcase plays no game; the window still keeps its place in the store, and the player's keys hold.</summary>
+    public void UseStoreOnly(Runtime rt)
+    {
+        ProgressStore.Use(_store);
+        var keys = KeyBindings.Of(rt);
+        keys.KnownKey = InputMap.IsKey;
+        keys.LoadFrom(_store);
+    }
+
+    /// <summary>Makes the new runtime this program run of the game, before its first scene loads.</summary>
+    public void RegisterScenes(Runtime rt)
+    {
+        // a stored key name this window does not know is not kept as a binding
+        GameRun.Begin(rt, _store, _analytics, knownKey: InputMap.IsKey);
+        if (_options.Volumes is { } v)
+        {
+            // as the settings' sliders would set them
+            var mixers = Mixers.Of(rt);
+            mixers.Music.SetFloat("Music", Graphics_Audio.Decibels(v[0]));
+            mixers.Music.SetFloat("Music_G", Graphics_Audio.Decibels(v[1]));
+            mixers.Gorilla.SetFloat("Music_Gorilla", Graphics_Audio.Decibels(v[2]));
+        }
+        // the menu turns the sound on when it starts; going straight to a level skips it
+        if (_options.Level.HasValue) MainMenuManager.volume = true;
+    }
 
     public void Attach(Runtime rt)
     {
@@ -200,8 +216,8 @@ public sealed class GameStart : IDisposable, IFrameTap
             if (_replay.Option("consent") is { } consent) File.WriteAllText(Path.Combine(adsDir, ConsentFile), Uri.UnescapeDataString(consent));
         }
         AdsSystem.Install(rt, settings,
-            new AdRequestLog(Path.Combine(adsDir, "ads.jsonl"), _quiet),
-            new ConsentStore(Path.Combine(adsDir, ConsentFile), _quiet));
+            new AdRequestLog(Path.Combine(adsDir, "ads.jsonl"), _quiet, _diskFull),
+            new ConsentStore(Path.Combine(adsDir, ConsentFile), _quiet, _diskFull));
         rt.Application.systemMemorySize = _options.MemoryMb ?? MachineMemoryMb();
         // the first scene's controller has woken but not started: its settings can still change
         if (GoogleAdMobControllerM.Instance is { } ads)
@@ -282,7 +298,7 @@ public sealed class GameStart : IDisposable, IFrameTap
     public int Finish(Exception? crash)
     {
         if (crash != null && _broken == null) _broken = $"an exception left the frame loop: {crash.GetType().Name}: {crash.Message}";
-        var events = GameAnalytics.Service.Events;
+        var events = _analytics.Events;
         _recorder?.Finish(events);
         int code = ExitCodes.Ok;
         if (_monkey != null)

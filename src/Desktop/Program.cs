@@ -141,7 +141,7 @@ public static class Program
         using (game)
         using (capture)
         {
-            using var session = new GameSession(options, dataDir, options.Showcase ? null : game.RegisterScenes, game.StartScene);
+            using var session = new GameSession(options, dataDir, options.Showcase ? game.UseStoreOnly : game.RegisterScenes, game.StartScene);
             session.Capture = capture;
             session.BeforeFrame = game.BeforeFrame;
             session.ShotRequest = game.TakePendingShot;
@@ -149,7 +149,7 @@ public static class Program
             game.Attach(session.Runtime);
             _running = session.Runtime;
             if (Volatile.Read(ref _signal) != 0) session.Runtime.Application.Quit();
-            if (!game.HasTap) return WithSoundCheck(RunHost(options, session), capture, options);
+            if (!game.HasTap) return WithSoundCheck(RunHost(options, session), capture, options, session.Runtime);
 
             // a recorded, replayed or monkey run still writes its file and says how it went when it crashes
             Exception? crash = null;
@@ -165,15 +165,16 @@ public static class Program
             }
             int verdict = game.Finish(crash);
             if (crash != null && !game.GivesVerdict) ExceptionDispatchInfo.Throw(crash);
-            return WithSoundCheck(code != ExitCodes.Ok ? code : verdict, capture, options);
+            return WithSoundCheck(code != ExitCodes.Ok ? code : verdict, capture, options, session.Runtime);
         }
     }
 
     /// <summary>With --audio-out, the check's figures; a mix with a fault fails the run.</summary>
-    private static int WithSoundCheck(int code, AudioCapture? capture, LaunchOptions options)
+    private static int WithSoundCheck(int code, AudioCapture? capture, LaunchOptions options, Silverback.Platform.Engine.Runtime rt)
     {
         if (capture == null) return code;
-        bool sound = capture.Report(Console.Out, AudioCapture.Settings(options.Volumes));
+        var mixers = Silverback.Game.Content.Mixers.Of(rt);
+        bool sound = capture.Report(Console.Out, AudioCapture.Settings(mixers, options.Volumes), mixers);
         return code == ExitCodes.Ok && !sound ? ExitCodes.Failed : code;
     }
 

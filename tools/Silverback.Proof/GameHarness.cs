@@ -30,12 +30,11 @@ internal sealed class GameHarness : IDisposable
         Invariants = new Invariants { Expected = expectedFaults };
         Directory.CreateDirectory(dataDir);
         _store = ProgressStore.OpenDurable(dataDir);
-        GameRun.NewProgramRun(_store, new AnalyticsService(Path.Combine(dataDir, "analytics.jsonl")));
         Runtime = new Runtime().MakeCurrent();
         Runtime.Random.Seed(seed);
         Runtime.Log.logEnabled = false;
         Runtime.Application.DataPath = dataDir;
-        GameScenes.Register(Runtime);
+        GameRun.Begin(Runtime, _store, new AnalyticsService(Path.Combine(dataDir, "analytics.jsonl")));
         Runtime.Scenes.LoadSceneNow(SceneIndex.MainMenu);
         Ads = AdsSystem.Install(Runtime, ads with { Seed = seed },
             new AdRequestLog(Path.Combine(dataDir, "ads.jsonl")), new ConsentStore(Path.Combine(dataDir, "consent.json")));

@@ -77,7 +77,7 @@ public sealed class AudioCapture : IDisposable
     /// store keeps, else full. Read from there, not from the mixers, so the check sees whether
     /// the settings reach the sound.
     /// </summary>
-    public static GroupSetting[] Settings(float[]? given)
+    public static GroupSetting[] Settings(Mixers mixers, float[]? given)
     {
         static float Kept(string key, float? given)
         {
@@ -87,14 +87,14 @@ public sealed class AudioCapture : IDisposable
         }
         return
         [
-            new(Mixers.MusicGroup, Kept(StoreKeys.MusicVolume, given?[0])),
-            new(Mixers.EffectsGroup, Kept(StoreKeys.EffectsVolume, given?[1])),
-            new(Mixers.GorillaGroup, Kept(StoreKeys.GorillaVolume, given?[2])),
+            new(mixers.MusicGroup, Kept(StoreKeys.MusicVolume, given?[0])),
+            new(mixers.EffectsGroup, Kept(StoreKeys.EffectsVolume, given?[1])),
+            new(mixers.GorillaGroup, Kept(StoreKeys.GorillaVolume, given?[2])),
         ];
     }
 
     /// <summary>Closes the file and prints the figures and the verdict; false when the mix has a fault.</summary>
-    public bool Report(TextWriter output, IReadOnlyList<GroupSetting> settings)
+    public bool Report(TextWriter output, IReadOnlyList<GroupSetting> settings, Mixers mixers)
     {
         Close();
         var c = CultureInfo.InvariantCulture;
@@ -117,7 +117,7 @@ public sealed class AudioCapture : IDisposable
                 }
         }
         output.WriteLine(string.Create(c, $"sound: the whole mix: peak {Fig(MixCheck.Db(m.Peak))} dBFS, {m.ClippedSamples} samples clipped"));
-        var faults = MixCheck.Faults(m, Mixers.MusicGroup, settings, Mixers.GroupFor);
+        var faults = MixCheck.Faults(m, mixers.MusicGroup, settings, mixers.GroupFor);
         if (faults.Count == 0)
             output.WriteLine(string.Create(c, $"sound: check passed: nothing clips, the music sits at least {MixCheck.MusicMarginDb:0} dB under the effects, every group at its setting"));
         for (int i = 0; i < faults.Count; i++) output.WriteLine("sound: check failed: " + faults[i]);

@@ -33,20 +33,22 @@ internal sealed class InputMap
     /// <summary>Keys for the movement axes: negative key, positive key (rebuilt with <see cref="Keys"/>).</summary>
     public (KeyboardKey Key, string Axis, float Sign)[] AxisKeys { get; private set; } = [];
 
+    private KeyBindings? _bindings;
     private int _bindingsVersion = -1;
 
     /// <summary>A key name the window knows (the names the bindings are kept under).</summary>
     public static bool IsKey(string name) => Enum.TryParse<KeyboardKey>(name, out var k) && k != KeyboardKey.Null && Enum.IsDefined(k) && !char.IsDigit(name[0]);
 
-    private void Rebuild()
+    private void Rebuild(KeyBindings bindings)
     {
-        _bindingsVersion = KeyBindings.Version;
+        _bindings = bindings;
+        _bindingsVersion = bindings.Version;
         var keys = new List<(KeyboardKey, string)>();
         var axes = new List<(KeyboardKey, string, float)>();
         for (int i = 0; i < KeyBindings.Actions.Length; i++)
         {
             string id = KeyBindings.Actions[i].Id;
-            var bound = KeyBindings.KeysAt(i);
+            var bound = bindings.KeysAt(i);
             for (int k = 0; k < bound.Count; k++)
             {
                 if (!Enum.TryParse<KeyboardKey>(bound[k], out var key)) continue;
@@ -113,7 +115,8 @@ internal sealed class InputMap
     public void Fill(Runtime rt)
     {
         var d = rt.Input.Device;
-        if (_bindingsVersion != KeyBindings.Version) Rebuild();
+        var bindings = KeyBindings.Of(rt);
+        if (bindings != _bindings || _bindingsVersion != bindings.Version) Rebuild(bindings);
         for (int i = 0; i < ActionNames.Length; i++) d.SetButton(ActionNames[i], false);
         // the key a CONTROLS screen may be waiting for (named only when one goes down)
         int pressed = Raylib.GetKeyPressed();

@@ -1,9 +1,10 @@
 using Silverback.Platform.AnalyticsSdk;
+using Silverback.Platform.Engine;
 
 namespace Silverback.Game.Analytics;
 
-/// <summary>The game's one analytics service and its design event ids.</summary>
-public static class GameAnalytics
+/// <summary>The game's analytics service of one program run (the runtime's), and its design event ids.</summary>
+public sealed class GameAnalytics : EngineSystem
 {
     public const string GameLaunched = "GameLaunched_MenuOnce";
     public const string Gorilla2Unlocked = "GorillaUnlocked2_SilverGorilla";
@@ -13,10 +14,17 @@ public static class GameAnalytics
     public const string LevelFailed = "_LevelFailed_";
     public const string LevelRestarted = "_LevelRestarted_";
 
-    /// <summary>The service of this program run; in memory until the host gives it a file.</summary>
-    public static AnalyticsService Service { get; set; } = new(null);
+    /// <summary>In memory until the host gives the run a service with a file.</summary>
+    public AnalyticsService Service { get; }
 
-    public static void Initialize() => Service.Initialize();
+    public GameAnalytics() : this(new AnalyticsService(null)) { }
 
-    public static void NewDesignEvent(string eventId) => Service.NewDesignEvent(eventId);
+    public GameAnalytics(AnalyticsService service) => Service = service;
+
+    /// <summary>The analytics of a program run.</summary>
+    public static GameAnalytics Of(Runtime rt) => rt.GetSystem<GameAnalytics>();
+
+    public void Initialize() => Service.Initialize();
+
+    public void NewDesignEvent(string eventId) => Service.NewDesignEvent(eventId);
 }

@@ -55,11 +55,12 @@ public sealed class Invariants
         if (MainMenuManager.coins < 0) return $"the balance is negative: {MainMenuManager.coins}";
         int saved = store.ReadInt(StoreKeys.Coin);
         if (saved < 0) return $"the saved balance is negative: {saved}";
-        if (Dropped(MainMenuManager.coins, ref _worth) is { } from) return $"the balance went down from {from} to {MainMenuManager.coins} with nothing bought or revived";
-        if (Dropped(saved, ref _savedWorth) is { } savedFrom) return $"the saved balance went down from {savedFrom} to {saved} with nothing bought or revived";
+        long spent = CoinBalance.Of(rt).Spent;
+        if (Dropped(MainMenuManager.coins, spent, ref _worth) is { } from) return $"the balance went down from {from} to {MainMenuManager.coins} with nothing bought or revived";
+        if (Dropped(saved, spent, ref _savedWorth) is { } savedFrom) return $"the saved balance went down from {savedFrom} to {saved} with nothing bought or revived";
 
         if (Panels() is { } panels) return panels;
-        if (Results() is { } results) return results;
+        if (Results(rt) is { } results) return results;
 
         for (int level = 1; level <= LevelCatalogue.Count; level++)
         {
@@ -86,12 +87,12 @@ public sealed class Invariants
     }
 
     /// <summary>The earlier balance when this one is lower by more than what was spent meanwhile.</summary>
-    private static long? Dropped(int balance, ref long worth)
+    private static long? Dropped(int balance, long spent, ref long worth)
     {
-        long now = balance + CoinBalance.Spent;
+        long now = balance + spent;
         long before = worth;
         worth = now;
-        return now < before ? before - CoinBalance.Spent : null;
+        return now < before ? before - spent : null;
     }
 
     private static string? Panels()
@@ -103,7 +104,7 @@ public sealed class Invariants
         return $"panels up together:{(pass ? " pass" : "")}{(fail ? " fail" : "")}{(pause ? " pause" : "")}";
     }
 
-    private string? Results()
+    private string? Results(Runtime rt)
     {
         var g = GamePlayManager.instance;
         if (g != null && !g.IsAlive) g = null;
@@ -114,7 +115,7 @@ public sealed class Invariants
             _revives = g?.Revives ?? 0;
             _results = 0;
         }
-        var events = GameAnalytics.Service.Events;
+        var events = GameAnalytics.Of(rt).Service.Events;
         if (!ReferenceEquals(events, _events))
         {
             _events = events;

@@ -36,7 +36,7 @@ public class RefillPower : Behaviour
             if (NotEnough != null) NotEnough.enabled = true;
             return;
         }
-        MainMenuManager.coins = CoinBalance.Spend(MainMenuManager.coins, ReviveCost);
+        MainMenuManager.coins = CoinBalance.Of(Runtime).Spend(MainMenuManager.coins, ReviveCost);
         ProgressStore.Instance.WriteInt(StoreKeys.Coin, MainMenuManager.coins);
         if (health != null) health.isDead = false;
         var start = StageManager.location;

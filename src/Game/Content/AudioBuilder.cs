@@ -11,7 +11,7 @@ internal static class AudioBuilder
     public static void Build(Runtime rt, GamePlayManager gpm, StageManager sm, StageSet stages)
     {
         var go = new GameObject(rt, "Audio");
-        gpm.BG = Source(go, Sounds.Music, loop: true, volume: 0.7f, group: Mixers.MusicGroup);
+        gpm.BG = Source(go, Sounds.Music, loop: true, volume: 0.7f);
         gpm.BG.playOnAwake = true;
         for (int level = 1; level <= LevelCatalogue.Count; level++)
         {

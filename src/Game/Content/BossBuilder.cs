@@ -3,6 +3,7 @@ using Silverback.Game.Animals;
 using Silverback.Game.Camera;
 using Silverback.Game.Combat;
 using Silverback.Game.Levels;
+using Silverback.Game.Menu;
 using Silverback.Game.Session;
 using Silverback.Platform.Animation;
 using Silverback.Platform.Character;
@@ -31,10 +32,7 @@ internal static class BossBuilder
     {
         var go = new GameObject(rt, spec.Name) { tag = "Enemy" };
         go.transform.SetParent(stage.transform, false);
-        // the boss waits where the level's arena puts it: so far out, the way there bent so much
-        var toCentre = MathEx.NormalizeOrZero(MathEx.Flat(ArenaCentre - spawn));
-        var way = Vector3.Transform(toCentre, Quaternion.CreateFromAxisAngle(Vector3.UnitY, arena.Bend * MathEx.Deg2Rad));
-        var pos = spawn + way * arena.Distance;
+        var (pos, way) = Where(spawn, arena);
         go.transform.position = ground.OnGround(pos.X, pos.Z);
         go.transform.rotation = MathEx.LookRotation(-way);
         go.transform.localScale = new Vector3(spec.Scale, spec.Scale, spec.Scale);
@@ -68,6 +66,15 @@ internal static class BossBuilder
         // the level is won when its boss falls
         health.OnDeath += onDefeated;
         return new BossBuilt(go, hit);
+    }
+
+    /// <summary>Where the level's arena puts its boss (on the flat, before the ground is known) and the way it faces from the spawn.</summary>
+    public static (Vector3 At, Vector3 Way) Where(Vector3 spawn, Arena arena)
+    {
+        // so far out, the way there bent so much
+        var toCentre = MathEx.NormalizeOrZero(MathEx.Flat(ArenaCentre - spawn));
+        var way = Vector3.Transform(toCentre, Quaternion.CreateFromAxisAngle(Vector3.UnitY, arena.Bend * MathEx.Deg2Rad));
+        return (spawn + way * arena.Distance, way);
     }
 
     /// <summary>A boss's body, the marker over it and its part in provocation.</summary>
@@ -106,7 +113,8 @@ internal static class BossBuilder
         ringGo.transform.localPosition = new Vector3(0f, model.Height * 0.75f, 0f);
         var ring = ringGo.AddComponent<Billboard>();
         ring.shape = BillboardShape.Ring;
-        ring.color = new Color(1f, 0.35f, 0.15f, 0.85f);
+        ring.color = BossTell.ThreatColor.WithAlpha(0.9f);
+        ring.glows = true;
         ring.size = new Vector2(1.6f, 1.6f) * go.transform.localScale.X;
         ring.endScale = 0.45f;
         ring.fadeIn = 0.1f;
@@ -119,10 +127,10 @@ internal static class BossBuilder
         tell.lineModels = (TellStrip, TellStripCore);
     }
 
-    private static readonly Model TellOutline = FlatMark("TellMark", PrimitiveKind.Cylinder, new Color(0.45f, 0.06f, 0.04f));
-    private static readonly Model TellCore = FlatMark("TellMarkCore", PrimitiveKind.Cylinder, new Color(1f, 0.42f, 0.12f));
-    private static readonly Model TellStrip = FlatMark("TellStrip", PrimitiveKind.Box, new Color(0.45f, 0.06f, 0.04f));
-    private static readonly Model TellStripCore = FlatMark("TellStripCore", PrimitiveKind.Box, new Color(1f, 0.42f, 0.12f));
+    private static readonly Model TellOutline = FlatMark("TellMark", PrimitiveKind.Cylinder, BossTell.ThreatDark);
+    private static readonly Model TellCore = FlatMark("TellMarkCore", PrimitiveKind.Cylinder, BossTell.ThreatColor);
+    private static readonly Model TellStrip = FlatMark("TellStrip", PrimitiveKind.Box, BossTell.ThreatDark);
+    private static readonly Model TellStripCore = FlatMark("TellStripCore", PrimitiveKind.Box, BossTell.ThreatColor);
 
     private static Model FlatMark(string name, PrimitiveKind kind, Color c)
     {
@@ -208,9 +216,9 @@ internal static class BossBuilder
         var rt = MakeUnder(canvas, "LockOnIcon", A(112, 112));
         var ring = rt.gameObject.AddComponent<Image>();
         ring.sprite = "ring";
-        ring.color = HudBuilder.LockRed;
+        ring.color = LockRed;
         rt.gameObject.AddComponent<Button>();
-        var label = UIFactory.CreateText(rt, "LockOnIconLabel", SmashLabel, Centre, A(0, -80), A(200, 50), 20f);
+        var label = UIFactory.CreateText(rt, "LockOnIconLabel", SmashLabel(KeyBindings.Of(rt.Runtime)), Centre, A(0, -80), A(200, 50), 20f);
         label.outline = true;
         label.color = Color.FromHex(0xFFD8D0);
         return rt.gameObject;

@@ -12,8 +12,8 @@ internal static class CombatWiring
     public static void Wire(Runtime rt, GamePlayManager gpm, StageManager sm, GorillaSet gorillas, StageSet stages, Hud hud, Panels panels)
     {
         var steps = new GameObject(rt, "Footsteps");
-        gpm.footsteps = Source(steps, Sounds.Footsteps, loop: true, volume: 0.55f, group: Mixers.GorillaGroup);
-        gpm.footstepsSprint = Source(steps, Sounds.FootstepsSprint, loop: true, volume: 0.6f, group: Mixers.GorillaGroup);
+        gpm.footsteps = Source(steps, Sounds.Footsteps, loop: true, volume: 0.55f);
+        gpm.footstepsSprint = Source(steps, Sounds.FootstepsSprint, loop: true, volume: 0.6f);
 
         var goneForGood = new List<GameObject>(hud.GoneAfterFirstDash);
         if (sm.BG.Length > 0)

@@ -37,15 +37,15 @@ public static class GameplayScene
     ];
 
     // each control names the player's key and its pad button, so either can be learnt from the screen
-    public static string AttackLabel => "ATTACK\n[" + KeyBindings.Hint(InputActions.Attack) + "]";
-    public static string RunLabel => "RUN\n[" + KeyBindings.Hint(InputActions.Sprint) + "]";
-    public static string RunningLabel => "RUNNING\n[" + KeyBindings.Hint(InputActions.Sprint) + "]";
-    public static string RoarLabel => "ROAR\n[" + KeyBindings.Hint(GameActions.Roar) + "]";
-    public static string DodgeLabel => "DODGE\n[" + KeyBindings.Hint(InputActions.Dodge) + "]";
-    public static string LockOnLabel => "LOCK ON\n[" + KeyBindings.Hint(GameActions.LockOn) + "]";
-    public static string SmashLabel => "SMASH!\n[" + KeyBindings.Hint(GameActions.LockOn) + "]";
-    public static string CancelLabel => "CANCEL [" + KeyBindings.Hint(GameActions.Cancel) + "]";
-    public static string ReviveLabel => $"REVIVE: {Balance.ReviveCost} coins  [" + KeyBindings.Hint(GameActions.Revive) + "]";
+    public static string AttackLabel(KeyBindings keys) => "ATTACK\n[" + keys.Hint(InputActions.Attack) + "]";
+    public static string RunLabel(KeyBindings keys) => "RUN\n[" + keys.Hint(InputActions.Sprint) + "]";
+    public static string RunningLabel(KeyBindings keys) => "RUNNING\n[" + keys.Hint(InputActions.Sprint) + "]";
+    public static string RoarLabel(KeyBindings keys) => "ROAR\n[" + keys.Hint(GameActions.Roar) + "]";
+    public static string DodgeLabel(KeyBindings keys) => "DODGE\n[" + keys.Hint(InputActions.Dodge) + "]";
+    public static string LockOnLabel(KeyBindings keys) => "LOCK ON\n[" + keys.Hint(GameActions.LockOn) + "]";
+    public static string SmashLabel(KeyBindings keys) => "SMASH!\n[" + keys.Hint(GameActions.LockOn) + "]";
+    public static string CancelLabel(KeyBindings keys) => "CANCEL [" + keys.Hint(GameActions.Cancel) + "]";
+    public static string ReviveLabel(KeyBindings keys) => $"REVIVE: {Balance.ReviveCost} coins  [" + keys.Hint(GameActions.Revive) + "]";
     public const string NotEnoughText = "Not enough coins: a revive needs more than 5";
 
     public static void Build(Runtime rt)

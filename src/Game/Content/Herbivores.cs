@@ -247,7 +247,7 @@ public static class Herbivores
         cry.clip = Cries[kind];
         cry.playOnAwake = false;
         cry.volume = 0.6f;
-        cry.outputAudioMixerGroup = Mixers.EffectsGroup;
+        cry.outputAudioMixerGroup = Mixers.Of(go.Runtime).EffectsGroup;
         go.AddComponent<RoarLikeAKing>().roar = cry;
 
         var icon = go.AddComponent<MinimapIcon>();

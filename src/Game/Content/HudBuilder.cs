@@ -28,12 +28,14 @@ internal sealed record Hud(Canvas Canvas, GameObject Ui, Button Pause, Button Ca
 internal sealed class HudBuilder
 {
     private readonly Runtime _rt;
+    private readonly KeyBindings _keys;
     private readonly GamePlayManager _gpm;
     private readonly StageManager _sm;
 
     private HudBuilder(Runtime rt, GamePlayManager gpm, StageManager sm)
     {
         _rt = rt;
+        _keys = KeyBindings.Of(rt);
         _gpm = gpm;
         _sm = sm;
     }
@@ -147,7 +149,6 @@ internal sealed class HudBuilder
     }
 
     private static readonly Color Dim = new(0.2f, 0.16f, 0.13f, 0.9f);
-    internal static readonly Color LockRed = Color.FromHex(0xD8412F);
 
     private Button? _cancelButton;
     private readonly List<GameObject> _hideDuringAttack = new();
@@ -156,17 +157,17 @@ internal sealed class HudBuilder
     private (Button Attack, Button Run, Button Roar, Button LockOn) BuildActionControls(RectTransform ui, RectTransform move, Text moveLabel)
     {
         // attack: bright with an enemy in reach, dim without; after the first lock-on a plain one takes over
-        var near = RoundButton(ui, "AttackButtonNear", AttackLabel, A(-40, 40), 170, PlayerAttack, Accent, 24f);
-        var far = RoundButton(ui, "AttackButton", AttackLabel, A(-40, 40), 170, PlayerAttack, Dim, 24f);
-        var plainAttack = RoundButton(ui, "AttackButtonPlain", AttackLabel, A(-40, 40), 170, PlayerAttack, Accent, 24f);
+        var near = RoundButton(ui, "AttackButtonNear", AttackLabel(_keys), A(-40, 40), 170, PlayerAttack, Accent, 24f);
+        var far = RoundButton(ui, "AttackButton", AttackLabel(_keys), A(-40, 40), 170, PlayerAttack, Dim, 24f);
+        var plainAttack = RoundButton(ui, "AttackButtonPlain", AttackLabel(_keys), A(-40, 40), 170, PlayerAttack, Accent, 24f);
         near.gameObject.SetActive(false);
         plainAttack.gameObject.SetActive(false);
         _gpm.atkBtnWhenNearEnemy = near.gameObject;
         _gpm.atkBtnWhenNotNearEnemy = far.gameObject;
 
-        var running = RoundButton(ui, "RunButtonRunning", RunningLabel, A(-230, 40), 120, ToggleSprint, Good, 17f);
-        var run = RoundButton(ui, "RunButton", RunLabel, A(-230, 40), 120, ToggleSprint, PanelColor, 17f);
-        var plainRun = RoundButton(ui, "RunButtonPlain", RunLabel, A(-230, 40), 120, ToggleSprint, PanelColor, 17f);
+        var running = RoundButton(ui, "RunButtonRunning", RunningLabel(_keys), A(-230, 40), 120, ToggleSprint, Good, 17f);
+        var run = RoundButton(ui, "RunButton", RunLabel(_keys), A(-230, 40), 120, ToggleSprint, PanelColor, 17f);
+        var plainRun = RoundButton(ui, "RunButtonPlain", RunLabel(_keys), A(-230, 40), 120, ToggleSprint, PanelColor, 17f);
         running.gameObject.SetActive(false);
         plainRun.gameObject.SetActive(false);
         _gpm.runBtnWhenRunning = running.gameObject;
@@ -179,10 +180,15 @@ internal sealed class HudBuilder
         circle.gameObject.SetActive(false);
         _gpm.runBtnCircle = circle.gameObject;
 
-        var roar = RoundButton(ui, "RoarButton", RoarLabel, A(-40, 230), 120, _gpm.roar, PanelColor, 18f);
+        var roar = RoundButton(ui, "RoarButton", RoarLabel(_keys), A(-40, 230), 120, _gpm.roar, PanelColor, 18f);
 
-        // the dodge refills round its face as its cool-down runs out
-        var dodge = RoundButton(ui, "DodgeButton", DodgeLabel, A(-230, 325), 110, PlayerDodge, Color.FromHex(0x3C7FB0), 16f);
+        // the dodge refills round its face as its cool-down runs out, over a dark disc of its
+        // own colour so the button keeps its shape (and its label a face) while it does
+        var dodgeBack = UIFactory.CreatePanel(ui, "DodgeBack", BottomRight, A(-230, 325), A(110, 110), new Color(0.1f, 0.22f, 0.32f, 0.8f));
+        dodgeBack.roundness = 1f;
+        dodgeBack.raycastTarget = false;
+        var dodge = RoundButton(ui, "DodgeButton", DodgeLabel(_keys), A(-230, 325), 110, PlayerDodge, Color.FromHex(0x3C7FB0), 16f);
+        dodgeBack.gameObject.AddComponent<FollowActive>().source = dodge.gameObject;
         var dodgeImage = dodge.GetComponent<Image>()!;
         dodgeImage.fillMethod = FillMethod.Radial360;
         dodge.gameObject.AddComponent<DodgeControl>();
@@ -191,7 +197,7 @@ internal sealed class HudBuilder
         var back = UIFactory.CreatePanel(ui, "LockOnBack", BottomRight, A(-230, 190), A(120, 120), new Color(0f, 0f, 0f, 0.45f));
         back.roundness = 1f;
         back.raycastTarget = false;
-        var lockOn = RoundButton(ui, "LockOnButton", LockOnLabel, A(-230, 190), 120, _gpm.activateLockOn, LockRed, 16f);
+        var lockOn = RoundButton(ui, "LockOnButton", LockOnLabel(_keys), A(-230, 190), 120, _gpm.activateLockOn, LockRed, 16f);
         var lockImage = lockOn.GetComponent<Image>()!;
         lockImage.fillMethod = FillMethod.Radial360;
         _sm.lockOnControl = lockOn.gameObject;
@@ -201,7 +207,7 @@ internal sealed class HudBuilder
         back.gameObject.AddComponent<FollowActive>().source = lockOn.gameObject;
 
         // where the move stick was (it is hidden during the dash), clear of the banner at the bottom's middle
-        var cancel = UIFactory.CreateButton(ui, "CancelButton", CancelLabel, BottomLeft, A(40, 120), A(260, 54), CancelLockOn, PanelColor, 22f);
+        var cancel = UIFactory.CreateButton(ui, "CancelButton", CancelLabel(_keys), BottomLeft, A(40, 120), A(260, 54), CancelLockOn, PanelColor, 22f);
         cancel.gameObject.AddComponent<CancelControl>();
         _cancelButton = cancel;
 
@@ -239,7 +245,7 @@ internal sealed class HudBuilder
     private void BuildLockOnTip(RectTransform ui)
     {
         // on the left above the move stick: clear of the gorilla's feet, the tutorial and the banner
-        var tip = UIFactory.CreateText(ui, "LockOnTip", "Tip: LOCK ON [" + KeyBindings.Hint(GameActions.LockOn) + "],\nthen click SMASH! over the boss", A(0f, 0f), A(24, 300), A(420, 56), 20f, TextAnchor.MiddleLeft);
+        var tip = UIFactory.CreateText(ui, "LockOnTip", "Tip: LOCK ON [" + _keys.Hint(GameActions.LockOn) + "],\nthen click SMASH! over the boss", A(0f, 0f), A(24, 300), A(420, 56), 20f, TextAnchor.MiddleLeft);
         tip.outline = true;
         tip.color = new Color(1f, 0.9f, 0.8f);
         _lockOnTip = tip.gameObject;

@@ -72,12 +72,12 @@ public sealed partial class MenuScene
         music.clip = Sounds.MenuMusic;
         music.loop = true;
         music.volume = 0.7f;
-        music.outputAudioMixerGroup = Mixers.MusicGroup;
+        music.outputAudioMixerGroup = Mixers.Of(_rt).MusicGroup;
         var click = go.AddComponent<AudioSource>();
         click.clip = Sounds.Click;
         click.playOnAwake = false;
         click.volume = 0.6f;
-        click.outputAudioMixerGroup = Mixers.EffectsGroup;
+        click.outputAudioMixerGroup = Mixers.Of(_rt).EffectsGroup;
         go.AddComponent<ButtonClicks>().click = click;
     }
 

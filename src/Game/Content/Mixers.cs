@@ -1,24 +1,23 @@
 using Silverback.Platform.Audio;
+using Silverback.Platform.Engine;
 
 namespace Silverback.Game.Content;
 
 /// <summary>
-/// The game's two mixers, alive for the whole program run so the settings made in the menu
-/// carry into the levels. "Music" carries the music ("Music") and the effects ("Music_G");
+/// The game's two mixers, one pair per program run (the runtime's), so the settings made in the
+/// menu carry into the levels. "Music" carries the music ("Music") and the effects ("Music_G");
 /// "Gorilla" carries the gorilla's own sounds ("Music_Gorilla").
 /// </summary>
-public static class Mixers
+public sealed class Mixers : EngineSystem
 {
-    public static AudioMixer Music { get; private set; } = null!;
-    public static AudioMixer Gorilla { get; private set; } = null!;
-    public static AudioMixerGroup MusicGroup { get; private set; } = null!;
-    public static AudioMixerGroup EffectsGroup { get; private set; } = null!;
-    public static AudioMixerGroup GorillaGroup { get; private set; } = null!;
+    public AudioMixer Music { get; }
+    public AudioMixer Gorilla { get; }
+    public AudioMixerGroup MusicGroup { get; }
+    public AudioMixerGroup EffectsGroup { get; }
+    public AudioMixerGroup GorillaGroup { get; }
 
-    static Mixers() => Reset();
-
-    /// <summary>Fresh mixers at full volume (a new program run).</summary>
-    public static void Reset()
+    /// <summary>Fresh mixers at full volume.</summary>
+    public Mixers()
     {
         Music = new AudioMixer("Music");
         MusicGroup = Music.CreateGroup("Music", volumeParameter: "Music");
@@ -27,8 +26,11 @@ public static class Mixers
         GorillaGroup = Gorilla.CreateGroup("Gorilla", volumeParameter: "Music_Gorilla");
     }
 
+    /// <summary>The mixers of a program run.</summary>
+    public static Mixers Of(Runtime rt) => rt.GetSystem<Mixers>();
+
     /// <summary>The group a clip plays through: the music, the gorilla's own sounds, or the other effects.</summary>
-    public static AudioMixerGroup GroupFor(AudioClip clip)
+    public AudioMixerGroup GroupFor(AudioClip clip)
     {
         if (clip == Sounds.Music || clip == Sounds.HuntMusic || clip == Sounds.MenuMusic) return MusicGroup;
         if (clip == Sounds.Roar || clip == Sounds.Hit || clip == Sounds.LockOn || clip == Sounds.Smash

@@ -19,7 +19,7 @@ internal static class SceneKit
         s.playOnAwake = false;
         s.volume = volume;
         // through the mixers, so the settings' sliders reach it
-        s.outputAudioMixerGroup = group ?? Mixers.GroupFor(clip);
+        s.outputAudioMixerGroup = group ?? Mixers.Of(on.Runtime).GroupFor(clip);
         return s;
     }
 

@@ -28,6 +28,8 @@ public class ControlsScreen : Behaviour
 
     public bool Waiting => _waitingFor >= 0;
 
+    private KeyBindings Keys => KeyBindings.Of(Runtime);
+
     protected override void OnEnable()
     {
         ShowKeys();
@@ -46,19 +48,19 @@ public class ControlsScreen : Behaviour
         var action = KeyBindings.Actions[_waitingFor];
         if (key is "Escape" or PadBack)
         {
-            message.text = $"{action.Title} keeps {KeyBindings.ShowKeys(_waitingFor)}.";
+            message.text = $"{action.Title} keeps {Keys.ShowKeys(_waitingFor)}.";
             StopWaiting();
             return;
         }
-        var refusal = KeyBindings.Refusal(_waitingFor, key);
+        var refusal = Keys.Refusal(_waitingFor, key);
         if (refusal != null)
         {
             message.text = refusal + ": press another key (Esc gives up).";
             return;
         }
-        KeyBindings.Bind(_waitingFor, key);
-        KeyBindings.SaveTo(ProgressStore.Instance);
-        message.text = $"{action.Title}: {KeyBindings.ShowKeys(_waitingFor)}";
+        Keys.Bind(_waitingFor, key);
+        Keys.SaveTo(ProgressStore.Instance);
+        message.text = $"{action.Title}: {Keys.ShowKeys(_waitingFor)}";
         StopWaiting();
     }
 
@@ -78,8 +80,8 @@ public class ControlsScreen : Behaviour
     public void ResetKeys()
     {
         StopWaiting();
-        KeyBindings.ResetToDefaults();
-        KeyBindings.SaveTo(ProgressStore.Instance);
+        Keys.ResetToDefaults();
+        Keys.SaveTo(ProgressStore.Instance);
         ShowKeys();
         message.text = "Every action has its first keys again.";
     }
@@ -94,6 +96,6 @@ public class ControlsScreen : Behaviour
 
     private void ShowKeys()
     {
-        for (int i = 0; i < keyTexts.Length && i < KeyBindings.Actions.Length; i++) keyTexts[i].text = KeyBindings.ShowKeys(i);
+        for (int i = 0; i < keyTexts.Length && i < KeyBindings.Actions.Length; i++) keyTexts[i].text = Keys.ShowKeys(i);
     }
 }

@@ -10,11 +10,11 @@ namespace Silverback.Game.Menu;
 public sealed record ControlAction(string Id, string Title, string[] Keys, string Pad);
 
 /// <summary>
-/// The player's keys for each action, a shared value for the whole program run: read from the
+/// The player's keys for each action, one set per program run (the runtime's): read from the
 /// store at the start, changed on the CONTROLS screen, and read by the host's input map and
 /// by every on-screen label that names a key. <see cref="Version"/> moves on every change.
 /// </summary>
-public static class KeyBindings
+public sealed class KeyBindings : EngineSystem
 {
     public const string MoveForward = "Move Forward";
     public const string MoveBack = "Move Back";
@@ -42,13 +42,16 @@ public static class KeyBindings
     /// <summary>Keys the window keeps for itself (overlay, fullscreen, screenshot) or the focus ring's Tab.</summary>
     public static readonly string[] Reserved = ["F3", "F11", "F12", "Tab"];
 
-    private static string[][] s_keys = Defaults();
+    private string[][] _keys = Defaults();
+
+    /// <summary>The bindings of a program run.</summary>
+    public static KeyBindings Of(Runtime rt) => rt.GetSystem<KeyBindings>();
 
     /// <summary>Moves on every change, so the input map and the labels know to look again.</summary>
-    public static int Version { get; private set; }
+    public int Version { get; private set; }
 
     /// <summary>Which key names the host knows; a stored name it does not know is dropped. Null: all.</summary>
-    public static Func<string, bool>? KnownKey { get; set; }
+    public Func<string, bool>? KnownKey { get; set; }
 
     private static string[][] Defaults()
     {
@@ -65,20 +68,20 @@ public static class KeyBindings
     }
 
     /// <summary>The keys bound to an action now (do not change the array).</summary>
-    public static IReadOnlyList<string> KeysOf(string action) => s_keys[IndexOf(action)];
+    public IReadOnlyList<string> KeysOf(string action) => _keys[IndexOf(action)];
 
-    public static IReadOnlyList<string> KeysAt(int index) => s_keys[index];
+    public IReadOnlyList<string> KeysAt(int index) => _keys[index];
 
     /// <summary>The action that has <paramref name="key"/>, or -1.</summary>
-    public static int Holder(string key)
+    public int Holder(string key)
     {
-        for (int i = 0; i < s_keys.Length; i++)
-            if (Array.IndexOf(s_keys[i], key) >= 0) return i;
+        for (int i = 0; i < _keys.Length; i++)
+            if (Array.IndexOf(_keys[i], key) >= 0) return i;
         return -1;
     }
 
     /// <summary>What binding <paramref name="key"/> to action <paramref name="index"/> would meet: null when it may.</summary>
-    public static string? Refusal(int index, string key)
+    public string? Refusal(int index, string key)
     {
         if (Array.IndexOf(Reserved, key) >= 0) return $"{Show(key)} IS THE WINDOW'S OWN KEY";
         int holder = Holder(key);
@@ -87,30 +90,30 @@ public static class KeyBindings
     }
 
     /// <summary>Binds <paramref name="key"/> alone to action <paramref name="index"/>; false (nothing changes) when refused.</summary>
-    public static bool Bind(int index, string key)
+    public bool Bind(int index, string key)
     {
         if (Refusal(index, key) != null) return false;
-        s_keys[index] = [key];
+        _keys[index] = [key];
         Version++;
         return true;
     }
 
     /// <summary>Every action back to its default keys.</summary>
-    public static void ResetToDefaults()
+    public void ResetToDefaults()
     {
-        s_keys = Defaults();
+        _keys = Defaults();
         Version++;
     }
 
     /// <summary>The text the store keeps: "Action=Key,Key;Action=Key", only what differs from the defaults.</summary>
-    public static string Serialise()
+    public string Serialise()
     {
         var sb = new StringBuilder();
         for (int i = 0; i < Actions.Length; i++)
         {
-            if (s_keys[i].AsSpan().SequenceEqual(Actions[i].Keys)) continue;
+            if (_keys[i].AsSpan().SequenceEqual(Actions[i].Keys)) continue;
             if (sb.Length > 0) sb.Append(';');
-            sb.Append(Actions[i].Id).Append('=').AppendJoin(',', s_keys[i]);
+            sb.Append(Actions[i].Id).Append('=').AppendJoin(',', _keys[i]);
         }
         return sb.ToString();
     }
@@ -120,7 +123,7 @@ public static class KeyBindings
     /// out; a text that would give one key to two actions is not used at all (a damaged or
     /// hand-edited value must not leave an action that no key reaches).
     /// </summary>
-    public static void Load(string stored)
+    public void Load(string stored)
     {
         var keys = Defaults();
         foreach (var part in stored.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
@@ -136,18 +139,18 @@ public static class KeyBindings
         }
         var seen = new HashSet<string>();
         bool clash = keys.SelectMany(k => k).Any(k => !seen.Add(k));
-        s_keys = clash ? Defaults() : keys;
+        _keys = clash ? Defaults() : keys;
         Version++;
     }
 
-    private static bool IsUsable(string name) =>
+    private bool IsUsable(string name) =>
         name.Length is > 0 and <= 24 && name.All(char.IsAsciiLetterOrDigit) && Array.IndexOf(Reserved, name) < 0 && (KnownKey?.Invoke(name) ?? true);
 
     /// <summary>Reads the player's keys from the store (a new program run).</summary>
-    public static void LoadFrom(ProgressStore store) => Load(store.ReadString(StoreKeys.Controls));
+    public void LoadFrom(ProgressStore store) => Load(store.ReadString(StoreKeys.Controls));
 
     /// <summary>Writes the player's keys to the store.</summary>
-    public static void SaveTo(ProgressStore store) => store.WriteString(StoreKeys.Controls, Serialise());
+    public void SaveTo(ProgressStore store) => store.WriteString(StoreKeys.Controls, Serialise());
 
     /// <summary>A key's name as the player reads it.</summary>
     public static string Show(string key) => key switch
@@ -180,15 +183,15 @@ public static class KeyBindings
     };
 
     /// <summary>All of an action's keys for the CONTROLS screen: "Space, F".</summary>
-    public static string ShowKeys(int index) => string.Join(", ", s_keys[index].Select(Show));
+    public string ShowKeys(int index) => string.Join(", ", _keys[index].Select(Show));
 
     /// <summary>The hint a control carries: its first key and its pad button, "Space / X".</summary>
-    public static string Hint(string action)
+    public string Hint(string action)
     {
         int i = IndexOf(action);
-        return Show(s_keys[i][0]) + " / " + Actions[i].Pad;
+        return Show(_keys[i][0]) + " / " + Actions[i].Pad;
     }
 
     /// <summary>The first key of an action, as shown.</summary>
-    public static string Key(string action) => Show(s_keys[IndexOf(action)][0]);
+    public string Key(string action) => Show(_keys[IndexOf(action)][0]);
 }

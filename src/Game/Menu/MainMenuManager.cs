@@ -48,12 +48,14 @@ public partial class MainMenuManager : Behaviour
 
     private static ProgressStore Store => ProgressStore.Instance;
 
+    private GameAnalytics Analytics => GameAnalytics.Of(Runtime);
+
     protected override void Start()
     {
-        GameAnalytics.Initialize();
+        Analytics.Initialize();
         if (!notFirstTime)
         {
-            GameAnalytics.NewDesignEvent(GameAnalytics.GameLaunched);
+            Analytics.NewDesignEvent(GameAnalytics.GameLaunched);
             notFirstTime = true;
         }
         Cursor.visible = true;
@@ -116,11 +118,11 @@ public partial class MainMenuManager : Behaviour
         // the gorilla is saved before the coins it cost: a crash between the two writes must
         // not take the coins and leave the gorilla locked
         Store.WriteInt(key, 1);
-        coins = CoinBalance.Spend(coins, price);
+        coins = CoinBalance.Of(Runtime).Spend(coins, price);
         Store.WriteInt(StoreKeys.Coin, coins);
         ShowCoins();
         ShowOwnership(true, buy, select);
-        GameAnalytics.NewDesignEvent(designEvent);
+        Analytics.NewDesignEvent(designEvent);
     }
 
     /// <summary>Picks gorilla <paramref name="n"/> (its index in the gameplay scene's list).</summary>

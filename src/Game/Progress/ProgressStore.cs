@@ -8,8 +8,8 @@ namespace Silverback.Game.Progress;
 /// (with the durable store), so call them at checkpoints, not every frame.
 /// </summary>
 /// <remarks>
-/// The program uses one store, <see cref="Instance"/>. The host sets it at start-up with
-/// <c>ProgressStore.Use(ProgressStore.OpenDurable(dataDir))</c> and disposes it at exit. Until
+/// The program uses one store, <see cref="Instance"/>. A program run sets it at its start
+/// (<c>GameRun.Begin</c> with <c>ProgressStore.OpenDurable(dataDir)</c>); the host disposes it at exit. Until
 /// then, and after <see cref="Reset"/>, <see cref="Instance"/> is an in-memory store that saves
 /// nothing, so game code and its tests can run without a host.
 /// </remarks>
@@ -55,12 +55,12 @@ public sealed class ProgressStore : IDisposable
 
     /// <summary>
     /// Opens (or creates) <c>progress.db</c> in <paramref name="dataDir"/>, creating the folder if
-    /// needed. Never throws because of the file: see <see cref="SqlitePrefsStore.Open(string, TextWriter?, SqlitePrefsStore.RowCheck?)"/>.
+    /// needed. Never throws because of the file: see <see cref="SqlitePrefsStore.Open(string, TextWriter?, SqlitePrefsStore.RowCheck?, DiskFull?)"/>.
     /// </summary>
-    public static ProgressStore OpenDurable(string dataDir, TextWriter? diagnostics = null)
+    public static ProgressStore OpenDurable(string dataDir, TextWriter? diagnostics = null, DiskFull? diskFull = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(dataDir);
-        return new ProgressStore(SqlitePrefsStore.Open(Path.Combine(dataDir, FileName), diagnostics, CheckRow));
+        return new ProgressStore(SqlitePrefsStore.Open(Path.Combine(dataDir, FileName), diagnostics, CheckRow, diskFull));
     }
 
     /// <summary>A saved row that cannot be right: the balance is a whole number, never below 0.</summary>

@@ -78,6 +78,8 @@ public partial class GamePlayManager : Behaviour
 
     private static ProgressStore Store => ProgressStore.Instance;
 
+    private GameAnalytics Analytics => GameAnalytics.Of(Runtime);
+
     protected override void Awake()
     {
         instance = this;
@@ -91,7 +93,7 @@ public partial class GamePlayManager : Behaviour
 
     private IEnumerator StartRoutine()
     {
-        GameAnalytics.Initialize();
+        Analytics.Initialize();
         gorilla[i].SetActive(true);
         checkFininsh = false;
         if (!MainMenuManager.volume) AudioListener.volume = 0f;
@@ -120,7 +122,7 @@ public partial class GamePlayManager : Behaviour
         _played = true;
         WayPointCanvas.SetActive(true);
         Time.timeScale = 1f;
-        GameAnalytics.NewDesignEvent(LevelEvent(GameAnalytics.LevelStarted));
+        Analytics.NewDesignEvent(LevelEvent(GameAnalytics.LevelStarted));
         GoogleAdMobControllerM.Instance?.ShowBanner();
     }
 
@@ -135,7 +137,7 @@ public partial class GamePlayManager : Behaviour
         EndSprintHint();
         HoldForVictory();
         PlayerAn[i].ResetTrigger("WeakAttack");
-        GameAnalytics.NewDesignEvent(LevelEvent(GameAnalytics.LevelCompleted));
+        Analytics.NewDesignEvent(LevelEvent(GameAnalytics.LevelCompleted));
         StartCoroutine(CompleteWait());
         Block.SetActive(true);
         WayPointCanvas.SetActive(false);
@@ -229,7 +231,7 @@ public partial class GamePlayManager : Behaviour
         Block.SetActive(true);
         UI.SetActive(false);
         MapCanvas.SetActive(false);
-        GameAnalytics.NewDesignEvent(LevelEvent(GameAnalytics.LevelFailed));
+        Analytics.NewDesignEvent(LevelEvent(GameAnalytics.LevelFailed));
         Invoke(onDeathWait, FailPanelAt);
         WayPointCanvas.SetActive(false);
     }
@@ -278,7 +280,7 @@ public partial class GamePlayManager : Behaviour
 
     public void restart()
     {
-        GameAnalytics.NewDesignEvent(LevelEvent(GameAnalytics.LevelRestarted));
+        Analytics.NewDesignEvent(LevelEvent(GameAnalytics.LevelRestarted));
         AudioListener.volume = 1f;
         Time.timeScale = 1f;
         SceneManager.LoadScene(SceneIndex.Gameplay);

@@ -15,15 +15,18 @@ public sealed class AdRequestLog
 {
     private readonly string? _path;
     private readonly TextWriter _errors;
+    private readonly DiskFull _diskFull;
     private readonly List<AdLogEntry> _entries = new();
     private readonly Lock _lock = new();
     private bool _reportedFailure;
 
     /// <param name="path">the JSON Lines file; null keeps the entries in memory only</param>
-    public AdRequestLog(string? path, TextWriter? errors = null)
+    /// <param name="diskFull">the program run's one line about a full disk</param>
+    public AdRequestLog(string? path, TextWriter? errors = null, DiskFull? diskFull = null)
     {
         _path = path;
         _errors = errors ?? Console.Error;
+        _diskFull = diskFull ?? new DiskFull();
     }
 
     public string? Path => _path;
@@ -66,7 +69,7 @@ public sealed class AdRequestLog
         {
             if (DiskFull.Is(ex))
             {
-                DiskFull.Tell(_errors);
+                _diskFull.Tell(_errors);
                 return;
             }
             if (_reportedFailure) return;

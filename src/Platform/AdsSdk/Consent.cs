@@ -25,13 +25,16 @@ public sealed class ConsentStore
 {
     private readonly string? _path;
     private readonly TextWriter _errors;
+    private readonly DiskFull _diskFull;
     private ConsentDecision _memory;
 
     /// <param name="path">the file; null keeps the decision in memory only</param>
-    public ConsentStore(string? path, TextWriter? errors = null)
+    /// <param name="diskFull">the program run's one line about a full disk</param>
+    public ConsentStore(string? path, TextWriter? errors = null, DiskFull? diskFull = null)
     {
         _path = path;
         _errors = errors ?? Console.Error;
+        _diskFull = diskFull ?? new DiskFull();
     }
 
     public string? Path => _path;
@@ -112,7 +115,7 @@ public sealed class ConsentStore
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // the answer still holds for this run; the form asks again next time
-            if (DiskFull.Is(e)) DiskFull.Tell(_errors);
+            if (DiskFull.Is(e)) _diskFull.Tell(_errors);
             else Say($"consent: cannot save the answer in {_path}: {e.Message}");
         }
     }

@@ -14,11 +14,14 @@ public sealed class AnalyticsService
     private readonly string? _path;
     private readonly Func<DateTime> _clock;
     private readonly TextWriter _errors;
+    private readonly DiskFull _diskFull;
     private bool _reportedFailure;
 
     /// <param name="path">the JSON Lines file; null keeps events in memory only (tests)</param>
-    public AnalyticsService(string? path, string? runId = null, Func<DateTime>? clock = null, TextWriter? errors = null)
+    /// <param name="diskFull">the program run's one line about a full disk</param>
+    public AnalyticsService(string? path, string? runId = null, Func<DateTime>? clock = null, TextWriter? errors = null, DiskFull? diskFull = null)
     {
+        _diskFull = diskFull ?? new DiskFull();
         _path = path;
         RunId = runId ?? Guid.NewGuid().ToString("N");
         _clock = clock ?? (() => DateTime.UtcNow);
@@ -56,7 +59,7 @@ public sealed class AnalyticsService
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
             // what the file can throw stays here: a lost event must never stop the caller (a button)
-            if (DiskFull.Is(e)) DiskFull.Tell(_errors);
+            if (DiskFull.Is(e)) _diskFull.Tell(_errors);
             else Note($"analytics: cannot write {_path}: {e.Message}");
         }
     }

@@ -6,12 +6,13 @@ namespace Silverback.Platform.Storage;
 /// A full disk is one fact, however many files meet it (the store, the consent answer, the logs):
 /// the first writer to meet it says so in one line for the whole run, and the others say nothing
 /// more about it. Each writer still keeps what it could not write, as it does for any failure.
+/// One is made per program run and handed to its writers; a writer given none tells on its own.
 /// </summary>
-public static class DiskFull
+public sealed class DiskFull
 {
     public const string Message = "silverback: the disk is full; progress is kept in memory and saved once there is room again";
 
-    private static int _told;
+    private int _told;
 
     /// <summary>True when the failure is the disk (or the user's quota) being full.</summary>
     public static bool Is(Exception e) => e switch
@@ -23,7 +24,7 @@ public static class DiskFull
     };
 
     /// <summary>Says <see cref="Message"/> on <paramref name="to"/> the first time in the run; later calls say nothing.</summary>
-    public static void Tell(TextWriter to)
+    public void Tell(TextWriter to)
     {
         if (Interlocked.Exchange(ref _told, 1) != 0) return;
         try
@@ -36,7 +37,4 @@ public static class DiskFull
             // the terminal's own trouble must not stop the game
         }
     }
-
-    /// <summary>Forgets that it was said (a new program run, in tests).</summary>
-    public static void Reset() => Interlocked.Exchange(ref _told, 0);
 }

@@ -51,6 +51,7 @@ public sealed class SqlitePrefsStore : PrefsBackend
 
     private readonly HashSet<string> _unsaved = new(StringComparer.Ordinal);
     private readonly TextWriter _diagnostics;
+    private readonly DiskFull _diskFull;
     private readonly SqliteConnection? _connection; // null: could not open, memory only
     private readonly SqliteCommand? _upsert;
     private bool _failing; // the last write attempt failed (already reported)
@@ -59,12 +60,14 @@ public sealed class SqlitePrefsStore : PrefsBackend
     private SqlitePrefsStore(
         string filePath,
         TextWriter diagnostics,
+        DiskFull diskFull,
         SqliteConnection? connection,
         Dictionary<string, PrefValue> values,
         string? damagedCopyPath) : base(values)
     {
         FilePath = filePath;
         _diagnostics = diagnostics;
+        _diskFull = diskFull;
         _connection = connection;
         DamagedCopyPath = damagedCopyPath;
         if (connection is not null)
@@ -102,12 +105,14 @@ public sealed class SqlitePrefsStore : PrefsBackend
     /// Never throws because of the file's state: a damaged or foreign file is moved aside and the store
     /// keeps its valid rows; a file that cannot be opened at all leaves the store working in memory only.
     /// Either case writes one line to <paramref name="diagnostics"/> (default <see cref="Console.Error"/>).
+    /// A full disk is told through <paramref name="diskFull"/>, the program run's one line about it.
     /// </summary>
-    public static SqlitePrefsStore Open(string path, TextWriter? diagnostics = null, RowCheck? check = null) =>
-        Open(path, diagnostics, DefaultBusyTimeoutSeconds, check);
+    public static SqlitePrefsStore Open(string path, TextWriter? diagnostics = null, RowCheck? check = null, DiskFull? diskFull = null) =>
+        Open(path, diagnostics, DefaultBusyTimeoutSeconds, check, diskFull);
 
-    internal static SqlitePrefsStore Open(string path, TextWriter? diagnostics, int busyTimeoutSeconds, RowCheck? check = null)
+    internal static SqlitePrefsStore Open(string path, TextWriter? diagnostics, int busyTimeoutSeconds, RowCheck? check = null, DiskFull? diskFull = null)
     {
+        diskFull ??= new DiskFull();
         ArgumentException.ThrowIfNullOrEmpty(path);
         diagnostics ??= Console.Error;
         string fullPath = Path.GetFullPath(path);
@@ -158,7 +163,7 @@ public sealed class SqlitePrefsStore : PrefsBackend
                     ? $"progress file '{fullPath}' {damageNote} and started with empty progress"
                     : $"progress file '{fullPath}' {damageNote} and kept the {kept} valid {(kept == 1 ? "row" : "rows")} it still held");
             }
-            return new SqlitePrefsStore(fullPath, diagnostics, opened.Item1, opened.Item2, damagedCopy);
+            return new SqlitePrefsStore(fullPath, diagnostics, diskFull, opened.Item1, opened.Item2, damagedCopy);
         }
         catch (Exception e)
         {
@@ -242,7 +247,7 @@ public sealed class SqlitePrefsStore : PrefsBackend
             if (!_failing)
             {
                 _failing = true;
-                if (DiskFull.Is(e)) DiskFull.Tell(_diagnostics);
+                if (DiskFull.Is(e)) _diskFull.Tell(_diagnostics);
                 else Report(_diagnostics,
                     $"could not save progress to '{FilePath}' ({e.Message}); keeping it in memory for this session");
             }
@@ -255,7 +260,7 @@ public sealed class SqlitePrefsStore : PrefsBackend
     }
 
     private static SqlitePrefsStore MemoryOnly(string fullPath, TextWriter diagnostics) =>
-        new(fullPath, diagnostics, null, new Dictionary<string, PrefValue>(StringComparer.Ordinal), null);
+        new(fullPath, diagnostics, new DiskFull(), null, new Dictionary<string, PrefValue>(StringComparer.Ordinal), null);
 
     /// <summary>
     /// Opens and checks the file without writing to it unless it is ours (or new), then prepares it.

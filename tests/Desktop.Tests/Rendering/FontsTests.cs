@@ -14,7 +14,6 @@ public sealed class FontsTests : IDisposable
 
     public void Dispose()
     {
-        GameRun.NewProgramRun();
         try { Directory.Delete(_dir, true); } catch (IOException) { }
     }
 
@@ -31,9 +30,8 @@ public sealed class FontsTests : IDisposable
         foreach (var info in LevelCatalogue.Levels) Check($"level {info.ShownNumber} objective", info.Objective);
         for (int level = 0; level <= LevelCatalogue.Count; level++)
         {
-            GameRun.NewProgramRun();
             using var host = new HeadlessHost(rethrowExceptions: false);
-            GameScenes.Register(host.Runtime);
+            GameRun.Begin(host.Runtime);
             ProgressStore.Instance.WriteInt(StoreKeys.Level, Math.Max(1, level));
             host.Runtime.Scenes.LoadSceneNow(level == 0 ? SceneIndex.MainMenu : SceneIndex.Gameplay);
             host.RunFrames(3);

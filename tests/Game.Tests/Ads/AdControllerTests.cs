@@ -52,7 +52,6 @@ public class AdControllerTests
     public void A_second_controller_from_a_reloaded_menu_destroys_itself_and_the_first_keeps_its_ads()
     {
         using var f = new AdsFixture(start: false);
-        GameScenes.Register(f.Host.Runtime);
         f.Host.Runtime.Scenes.LoadSceneNow(SceneIndex.MainMenu);
         var first = GoogleAdMobControllerM.Instance!;
         first.TestAds = true;

@@ -22,8 +22,8 @@ internal sealed class AdsFixture : IDisposable
     public AdsFixture(bool testAds = true, double? fill = 1.0, int memoryMb = 4096, bool appOpen = false,
         bool online = true, Action<GoogleAdMobControllerM>? setup = null, bool start = true)
     {
-        GameRun.NewProgramRun(Store);
         Host = new HeadlessHost(seed: 1) { FrameTime = 0.02f };
+        GameRun.Begin(Host.Runtime, Store);
         Network = AdsSystem.Install(Host.Runtime, new AdNetworkSettings { FillRate = fill, LatencySeconds = 0.1 });
         Host.Runtime.Application.systemMemorySize = memoryMb;
         if (!online) Host.Runtime.Application.internetReachability = NetworkReachability.NotReachable;
@@ -56,9 +56,5 @@ internal sealed class AdsFixture : IDisposable
         Settle();
     }
 
-    public void Dispose()
-    {
-        Host.Dispose();
-        GameRun.NewProgramRun();
-    }
+    public void Dispose() => Host.Dispose();
 }

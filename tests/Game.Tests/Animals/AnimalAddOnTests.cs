@@ -15,7 +15,7 @@ public class AnimalAddOnTests
     public void Each_kill_counts_and_the_body_goes_two_and_a_half_seconds_later()
     {
         using var f = new HerdFixture(new Vector3(0f, 0f, 60f));
-        GameRun.NewProgramRun();
+        GameRun.Begin(f.Runtime);
         var a = f.Animal(Vector3.Zero, bonus: true, health: 20).gameObject;
         var b = f.Animal(new Vector3(10f, 0f, 0f), bonus: true, health: 20).gameObject;
         a.GetComponent<AICharacter>()!.TakeDamage(new DamageRecord(20));

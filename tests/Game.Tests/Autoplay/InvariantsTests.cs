@@ -37,7 +37,7 @@ public class InvariantsTests
         f.Store.WriteString("4", StoreKeys.Unlocked);
         MainMenuManager.coins = 10;
         f.Store.WriteInt(StoreKeys.Coin, 10);
-        Analytics.GameAnalytics.NewDesignEvent("_LevelFailed_2");
+        Analytics.GameAnalytics.Of(f.Host.Runtime).NewDesignEvent("_LevelFailed_2");
         Assert.Null(inv.Check(f.Host.Runtime));
 
         switch (what)
@@ -53,7 +53,7 @@ public class InvariantsTests
             case "saved balance drops": f.Store.WriteInt(StoreKeys.Coin, 9); break;
             case "pass and fail panels": f.Gpm.passpanel.SetActive(true); f.Gpm.Fail_Panel.SetActive(true); break;
             case "pause over a panel": f.Gpm.Fail_Panel.SetActive(true); f.Gpm.pausepanel.SetActive(true); break;
-            case "two results": Analytics.GameAnalytics.NewDesignEvent("_LevelCompleted_2"); break;
+            case "two results": Analytics.GameAnalytics.Of(f.Host.Runtime).NewDesignEvent("_LevelCompleted_2"); break;
         }
         Assert.StartsWith(message, inv.Check(f.Host.Runtime));
     }

@@ -136,7 +136,7 @@ public sealed class CampaignContentTests
         f.Host.Runtime.FindObjectsOfType(sources, includeInactive: true);
         Assert.NotEmpty(sources);
         Assert.All(sources, s => Assert.NotNull(s.outputAudioMixerGroup));
-        Assert.Same(Mixers.MusicGroup, f.Gpm.BG!.outputAudioMixerGroup);
+        Assert.Same(Mixers.Of(f.Host.Runtime).MusicGroup, f.Gpm.BG!.outputAudioMixerGroup);
         // a hunt plays the hunt's music
         Assert.Same(Sounds.HuntMusic, f.Gpm.BG!.clip);
     }

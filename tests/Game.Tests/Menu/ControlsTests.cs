@@ -44,11 +44,11 @@ public class ControlsTests
 
         PressKey(f, "G");
         Assert.False(f.Rt.Input.CapturingKey);
-        Assert.Equal(["G"], KeyBindings.KeysOf(GameActions.LockOn));
+        Assert.Equal(["G"], KeyBindings.Of(f.Rt).KeysOf(GameActions.LockOn));
         Assert.Equal("G", Row(f, GameActions.LockOn));
         Assert.Equal("LockOn=G", f.Store.ReadString(StoreKeys.Controls));
-        Assert.Equal("LOCK ON\n[G / X]", GameplayScene.LockOnLabel);
-        Assert.Equal("SMASH!\n[G / X]", GameplayScene.SmashLabel);
+        Assert.Equal("LOCK ON\n[G / X]", GameplayScene.LockOnLabel(KeyBindings.Of(f.Rt)));
+        Assert.Equal("SMASH!\n[G / X]", GameplayScene.SmashLabel(KeyBindings.Of(f.Rt)));
     }
 
     [Theory]
@@ -62,7 +62,7 @@ public class ControlsTests
         f.Click("ControlKeys" + KeyBindings.IndexOf(GameActions.LockOn));
         PressKey(f, key);
         Assert.StartsWith(word, Screen(f).message.text);
-        Assert.Equal(["Space", "F"], KeyBindings.KeysOf(GameActions.LockOn));
+        Assert.Equal(["Space", "F"], KeyBindings.Of(f.Rt).KeysOf(GameActions.LockOn));
         Assert.True(Screen(f).Waiting);
         Assert.DoesNotContain("Controls", f.Backend.Writes);
         // its own key is no conflict; Escape gives up and keeps what was there
@@ -85,9 +85,9 @@ public class ControlsTests
         f.Rt.Input.Virtual.SetButton(UIActions.Submit, false);
         f.Host.RunFrames(2);
         Assert.True(Screen(f).Waiting);
-        Assert.Equal(["J"], KeyBindings.KeysOf(InputActions.Attack));
+        Assert.Equal(["J"], KeyBindings.Of(f.Rt).KeysOf(InputActions.Attack));
         PressKey(f, "K");
-        Assert.Equal(["K"], KeyBindings.KeysOf(InputActions.Attack));
+        Assert.Equal(["K"], KeyBindings.Of(f.Rt).KeysOf(InputActions.Attack));
     }
 
     [Fact]
@@ -116,17 +116,9 @@ public class ControlsTests
     [InlineData("LockOn=G;;Attack = K ", "G", "K")]
     public void Kept_keys_are_used_at_start_and_a_bad_value_falls_back_to_the_defaults(string stored, string lockOn, string attack)
     {
-        KeyBindings.KnownKey = k => k != "Foo";
-        try
-        {
-            using var f = new MenuFixture(s => s.WriteString(StoreKeys.Controls, stored));
-            Assert.Equal(lockOn, KeyBindings.KeysOf(GameActions.LockOn)[0]);
-            Assert.Equal(attack, KeyBindings.KeysOf(InputActions.Attack)[0]);
-        }
-        finally
-        {
-            KeyBindings.KnownKey = null;
-        }
+        using var f = new MenuFixture(s => s.WriteString(StoreKeys.Controls, stored), knownKey: k => k != "Foo");
+        Assert.Equal(lockOn, KeyBindings.Of(f.Rt).KeysOf(GameActions.LockOn)[0]);
+        Assert.Equal(attack, KeyBindings.Of(f.Rt).KeysOf(InputActions.Attack)[0]);
     }
 
     [Fact]
@@ -134,7 +126,7 @@ public class ControlsTests
     {
         using var f = new Session.LevelFixture(1, load: false);
         f.Store.WriteString(StoreKeys.Controls, "LockOn=G;Attack=K;Move Forward=I;Move Back=K2");
-        KeyBindings.LoadFrom(f.Store);
+        KeyBindings.Of(f.Host.Runtime).LoadFrom(f.Store);
         f.Host.Runtime.Scenes.LoadSceneNow(SceneIndex.Gameplay);
         f.Host.RunFrames(2);
         var texts = new List<Text>();

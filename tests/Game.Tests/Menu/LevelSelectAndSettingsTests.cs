@@ -213,9 +213,9 @@ public class LevelSelectAndSettingsTests
 
         using var again = new MenuFixture(s => { foreach (var (key, value) in kept) s.WriteInt(key, value); });
         Assert.Equal(2, again.Rt.Application.qualityLevel);
-        Assert.True(Content.Mixers.Music.GetFloat("Music", out var music));
+        Assert.True(Content.Mixers.Of(again.Rt).Music.GetFloat("Music", out var music));
         Assert.Equal(Graphics_Audio.Decibels(0.25f), music, 3);
-        Assert.Equal(0f, Content.Mixers.EffectsGroup.Gain);
+        Assert.Equal(0f, Content.Mixers.Of(again.Rt).EffectsGroup.Gain);
         again.Click("TapToStart");
         again.Click("SettingsButton");
         again.Host.RunFrames(1);
@@ -248,7 +248,7 @@ public class LevelSelectAndSettingsTests
         Assert.True(gfx.Music.GetFloat("Music_G", out var effects));
         Assert.True(gfx.Gorilla.GetFloat("Music_Gorilla", out var gorilla));
         Assert.Equal([db, db, db], new[] { music, effects, gorilla }.Select(v => MathF.Round(v, 3)).ToArray(), new ToleranceComparer());
-        if (slider <= 0f) Assert.Equal(0f, Content.Mixers.MusicGroup.Gain);
+        if (slider <= 0f) Assert.Equal(0f, Content.Mixers.Of(f.Rt).MusicGroup.Gain);
     }
 
     [Fact]
@@ -261,11 +261,12 @@ public class LevelSelectAndSettingsTests
         var audio = f.Host.Runtime.GetSystem<AudioSystem>();
         var music = audio.Voices.Single(v => v.Source == f.Gpm.BG);
         Assert.True(music.EffectiveVolume > 0f);
-        Content.Mixers.Music.SetFloat("Music", Graphics_Audio.Decibels(0f));
+        var mixers = Content.Mixers.Of(f.Host.Runtime);
+        mixers.Music.SetFloat("Music", Graphics_Audio.Decibels(0f));
         f.Host.RunFrames(1);
         Assert.Equal(0f, music.EffectiveVolume);
-        Assert.Same(Content.Mixers.EffectsGroup, f.Gpm.WinSound!.outputAudioMixerGroup);
-        Assert.Same(Content.Mixers.GorillaGroup, f.Gpm.footsteps!.outputAudioMixerGroup);
+        Assert.Same(mixers.EffectsGroup, f.Gpm.WinSound!.outputAudioMixerGroup);
+        Assert.Same(mixers.GorillaGroup, f.Gpm.footsteps!.outputAudioMixerGroup);
     }
 
     private sealed class ToleranceComparer : IEqualityComparer<float>

@@ -18,15 +18,14 @@ internal sealed class MenuFixture : IDisposable
     public readonly ProgressStore Store;
     public readonly AnalyticsService Analytics = new(null);
 
-    public MenuFixture(Action<ProgressStore>? before = null, bool offline = false)
+    public MenuFixture(Action<ProgressStore>? before = null, bool offline = false, Func<string, bool>? knownKey = null)
     {
         Store = new ProgressStore(Backend);
         // what the store held when the program started
         before?.Invoke(Store);
-        GameRun.NewProgramRun(Store, Analytics);
         Host = new HeadlessHost() { FrameTime = 0.02f };
         if (offline) Host.Runtime.Application.internetReachability = NetworkReachability.NotReachable;
-        GameScenes.Register(Host.Runtime);
+        GameRun.Begin(Host.Runtime, Store, Analytics, knownKey);
         AdsSystem.Install(Host.Runtime, new AdNetworkSettings { LatencySeconds = 0.1 });
         Backend.Writes.Clear();
         LoadMenu();
@@ -61,9 +60,5 @@ internal sealed class MenuFixture : IDisposable
 
     public bool Shows(string name) => Rt.Find(name) != null;
 
-    public void Dispose()
-    {
-        Host.Dispose();
-        GameRun.NewProgramRun();
-    }
+    public void Dispose() => Host.Dispose();
 }

@@ -64,9 +64,8 @@ internal sealed class LevelFixture : IDisposable
     public LevelFixture(int level, int seed = 1, int? selectedGorilla = null, bool load = true, bool testAds = true)
     {
         Store = new ProgressStore(Backend);
-        GameRun.NewProgramRun(Store, Analytics);
         Host = new HeadlessHost(seed: seed) { FrameTime = 0.02f };
-        GameScenes.Register(Host.Runtime);
+        GameRun.Begin(Host.Runtime, Store, Analytics);
         Store.WriteInt(StoreKeys.Level, level);
         if (selectedGorilla.HasValue) Store.WriteInt(StoreKeys.SelectedGorilla, selectedGorilla.Value);
         Backend.Writes.Clear();
@@ -114,9 +113,5 @@ internal sealed class LevelFixture : IDisposable
         Host.RunFrames(2);
     }
 
-    public void Dispose()
-    {
-        Host.Dispose();
-        GameRun.NewProgramRun();
-    }
+    public void Dispose() => Host.Dispose();
 }

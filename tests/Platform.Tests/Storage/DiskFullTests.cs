@@ -9,11 +9,8 @@ public sealed class DiskFullTests : IDisposable
 {
     private readonly TempDir _dir = new();
 
-    public DiskFullTests() => DiskFull.Reset();
-
     public void Dispose()
     {
-        DiskFull.Reset();
         if (_mounted) Process.Start("umount", _dir.Path)!.WaitForExit();
         _dir.Dispose();
     }
@@ -28,15 +25,16 @@ public sealed class DiskFullTests : IDisposable
         mount.WaitForExit();
         _mounted = mount.ExitCode == 0;
         var said = new StringWriter();
+        var full = new DiskFull();
         if (!_mounted)
         {
             Assert.True(DiskFull.Is(new IOException("No space left on device", 28)));
-            DiskFull.Tell(said);
-            DiskFull.Tell(said);
+            full.Tell(said);
+            full.Tell(said);
             Assert.Equal(DiskFull.Message, said.ToString().Trim());
             return;
         }
-        using var store = SqlitePrefsStore.Open(_dir.File("progress.db"), said);
+        using var store = SqlitePrefsStore.Open(_dir.File("progress.db"), said, diskFull: full);
         File.WriteAllBytes(_dir.File("fill"), new byte[40 * 1024]);
         try
         {
@@ -49,9 +47,9 @@ public sealed class DiskFullTests : IDisposable
             // full now
         }
         for (int i = 0; i < 50; i++) store.SetString($"key{i}", new string('x', 2000));
-        new ConsentStore(_dir.File("consent.json"), said).Save(ConsentDecision.Granted);
-        var events = new AnalyticsService(_dir.File("analytics.jsonl"), errors: said);
-        var requests = new AdRequestLog(_dir.File("ads.jsonl"), said);
+        new ConsentStore(_dir.File("consent.json"), said, full).Save(ConsentDecision.Granted);
+        var events = new AnalyticsService(_dir.File("analytics.jsonl"), errors: said, diskFull: full);
+        var requests = new AdRequestLog(_dir.File("ads.jsonl"), said, full);
         for (int i = 0; i < 200; i++)
         {
             events.NewDesignEvent("Event_" + new string('e', 500));
