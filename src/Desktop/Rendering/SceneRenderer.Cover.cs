@@ -18,8 +18,6 @@ namespace Silverback.Desktop.Rendering;
 internal sealed unsafe partial class SceneRenderer
 {
     private const float PatchSize = 11f;
-    /// <summary>Candidates a metre along each axis: the densest a place can grow is this squared.</summary>
-    private const float CoverGrid = 2.2f;
     private const int PatchesPerFrame = 4;
 
     private sealed class Patch
@@ -205,41 +203,21 @@ internal sealed unsafe partial class SceneRenderer
     /// <summary>The plants of one patch, from its own cells of the seeded grid.</summary>
     private void Plant(Terrain t, Patch patch)
     {
-        var cover = t.cover!;
-        var plants = cover.Plants;
         patch.Built = true;
-        if (plants.Count == 0) return;
-        float totalShare = 0f;
-        for (int i = 0; i < plants.Count; i++) totalShare += MathF.Max(0f, plants[i].Share);
-        if (totalShare <= 0f) return;
-        float chance = cover.Density / (CoverGrid * CoverGrid);
+        _placed.Clear();
+        CoverPlacer.Place(t, t.cover!, patch.X0, patch.Z0, patch.X1, patch.Z1, _placed);
         _plantBlades.Clear();
         _plantStones.Clear();
-        int cx0 = (int)MathF.Floor(patch.X0 * CoverGrid), cz0 = (int)MathF.Floor(patch.Z0 * CoverGrid);
-        int cx1 = (int)MathF.Floor(patch.X1 * CoverGrid), cz1 = (int)MathF.Floor(patch.Z1 * CoverGrid);
-        var o = t.Origin;
-        for (int j = 0; j <= cz1 - cz0; j++)
-            for (int i = 0; i <= cx1 - cx0; i++)
-            {
-                int cx = cx0 + i, cz = cz0 + j;
-                uint h = Hash(cover.Seed, cx, cz);
-                float x = (cx + Unit(h, 0)) / CoverGrid, z = (cz + Unit(h, 1)) / CoverGrid;
-                // each cell belongs to the one patch its corner falls in, so neighbours never share a plant
-                if (x < patch.X0 || x >= patch.X1 || z < patch.Z0 || z >= patch.Z1) continue;
-                if (!t.Contains(x, z)) continue;
-                var plant = Pick(plants, Unit(h, 2) * totalShare);
-                float y = t.SampleHeight(x, z);
-                var n = t.SampleNormal(x, z);
-                var soil = cover.SoilAt(x, z, y - o.Y, n);
-                if (Unit(h, 3) >= chance * soil.For(plant.Shape)) continue;
-                var ground = t.ColorAt(x, z, y - o.Y, n);
-                float rank = Unit(h, 4), yaw = Unit(h, 5) * MathF.Tau, size = 0.7f + 0.6f * Unit(h, 6);
-                float shade = 0.88f + 0.24f * Unit(h, 7);
-                AddPlant(plant, ground, new Vector3(x, y, z), yaw, size, shade, rank);
-            }
+        for (int i = 0; i < _placed.Count; i++)
+        {
+            var p = _placed[i];
+            AddPlant(p.Plant, p.Ground, p.At, p.Yaw, p.Size, p.Shade, p.Rank);
+        }
         patch.Blades = Ranked(_plantBlades);
         patch.Stones = Ranked(_plantStones);
     }
+
+    private readonly List<PlacedPlant> _placed = new(1024);
 
     private void AddPlant(in CoverPlant plant, PColor ground, Vector3 at, float yaw, float size, float shade, float rank)
     {
@@ -286,36 +264,6 @@ internal sealed unsafe partial class SceneRenderer
         var into = new Matrix4x4[plants.Count];
         for (int i = 0; i < into.Length; i++) into[i] = plants[i].M;
         return into;
-    }
-
-    private static CoverPlant Pick(IReadOnlyList<CoverPlant> plants, float at)
-    {
-        for (int i = 0; i < plants.Count; i++)
-        {
-            at -= MathF.Max(0f, plants[i].Share);
-            if (at < 0f) return plants[i];
-        }
-        return plants[^1];
-    }
-
-    /// <summary>A cell's own number from the seed: the same plants wherever and whenever the patch is made.</summary>
-    internal static uint Hash(int seed, int x, int z)
-    {
-        uint h = (uint)seed * 0x9E3779B1u ^ (uint)x * 0x85EBCA77u ^ (uint)z * 0xC2B2AE3Du;
-        h ^= h >> 15;
-        h *= 0x2C1B3C6Du;
-        h ^= h >> 12;
-        h *= 0x297A2D39u;
-        return h ^ (h >> 15);
-    }
-
-    /// <summary>The k-th number in 0..1 drawn from a cell's hash.</summary>
-    internal static float Unit(uint h, int k)
-    {
-        uint v = h + (uint)k * 0x6D2B79F5u;
-        v = (v ^ (v >> 15)) * (v | 1u);
-        v ^= v + (v ^ (v >> 7)) * (v | 61u);
-        return ((v ^ (v >> 14)) & 0xFFFFFF) / 16777216f;
     }
 
     /// <summary>A tuft: five blades leaning out from a point, a unit high.</summary>
