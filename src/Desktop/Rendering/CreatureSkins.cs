@@ -22,6 +22,8 @@ internal sealed unsafe class CreatureSkins : IDisposable
     private sealed class Skin
     {
         public readonly Mesh[] Meshes = new Mesh[MeshLevels];
+        /// <summary>The sculpted surfaces as they went to GL, kept for the benchmark's own drawing.</summary>
+        public CreatureMeshData[]? Data;
         public Matrix4x4[] InverseRest = Array.Empty<Matrix4x4>();
         public CreatureMeshData?[]? Pending;
         public bool Uploaded;
@@ -36,7 +38,9 @@ internal sealed unsafe class CreatureSkins : IDisposable
     // by the parts' content: a new scene's fresh copy of a model finds the meshes already made
     private readonly Dictionary<ulong, Skin> _byContent = new();
     private readonly ConcurrentQueue<Skin> _built = new();
-    private readonly BlockingCollection<(Model Model, Skin Skin)> _toSculpt = new();
+    // waiting to be sculpted, oldest first; guarded by its own lock, the worker waits on it
+    private readonly Queue<(Model Model, Skin Skin, ulong Key)> _toSculpt = new();
+    private bool _stopping;
     private Thread? _sculptor;
     private readonly Matrix4x4[] _bones = new Matrix4x4[CreatureMesher.MaxBones];
     private Matrix4x4[] _shadows = new Matrix4x4[256];
@@ -117,20 +121,24 @@ internal sealed unsafe class CreatureSkins : IDisposable
             {
                 skin = new Skin { InverseRest = new Matrix4x4[model.Parts.Count] };
                 _byContent[key] = skin;
-                Sculpt(model, skin);
+                Sculpt(model, skin, key);
             }
         }
         _byModel[model] = (model.Version, skin);
         return skin;
     }
 
-    private void Sculpt(Model model, Skin skin)
+    private void Sculpt(Model model, Skin skin, ulong key)
     {
         // the mesher reads its own copy: content may edit the model meanwhile
         var copy = new Model(model.Name) { Style = model.Style };
         foreach (var p in model.Parts)
             copy.Add(p.Kind, p.Position, p.Size, p.Color, p.Role, p.Rotation, p.Pivot);
-        _toSculpt.Add((copy, skin));
+        lock (_toSculpt)
+        {
+            _toSculpt.Enqueue((copy, skin, key));
+            Monitor.Pulse(_toSculpt);
+        }
         if (_sculptor == null)
         {
             // one worker below the game's priority: sculpting never competes with a frame or a level's load
@@ -139,10 +147,32 @@ internal sealed unsafe class CreatureSkins : IDisposable
         }
     }
 
+    /// <summary>
+    /// Drops what is still waiting to be sculpted for a scene that is gone, so it does not take
+    /// a core from the next scene's load; the next scene asks again for what it uses.
+    /// </summary>
+    private void DropWaiting()
+    {
+        lock (_toSculpt)
+        {
+            foreach (var (_, skin, key) in _toSculpt)
+                if (_byContent.TryGetValue(key, out var known) && known == skin) _byContent.Remove(key);
+            _toSculpt.Clear();
+        }
+    }
+
     private void SculptAll()
     {
-        foreach (var (model, skin) in _toSculpt.GetConsumingEnumerable())
+        while (true)
         {
+            Model model;
+            Skin skin;
+            lock (_toSculpt)
+            {
+                while (_toSculpt.Count == 0 && !_stopping) Monitor.Wait(_toSculpt);
+                if (_stopping) return;
+                (model, skin, _) = _toSculpt.Dequeue();
+            }
             var levels = new CreatureMeshData?[MeshLevels];
             try
             {
@@ -180,6 +210,7 @@ internal sealed unsafe class CreatureSkins : IDisposable
                 continue;
             }
             for (int l = 0; l < MeshLevels; l++) skin.Meshes[l] = Upload(levels[l]!);
+            skin.Data = Array.ConvertAll(levels, l => l!);
             skin.InverseRest = levels[0]!.InverseRest;
             skin.Uploaded = true;
         }
@@ -247,7 +278,11 @@ internal sealed unsafe class CreatureSkins : IDisposable
     public void BeginShadows() => _shadowCount = 0;
 
     /// <summary>Forgets the models of a scene that is gone; their meshes stay, kept by content.</summary>
-    public void ForgetModels() => _byModel.Clear();
+    public void ForgetModels()
+    {
+        _byModel.Clear();
+        DropWaiting();
+    }
 
     /// <summary>
     /// A soft dark patch on the ground under each big part, the shape of its outline seen from
@@ -332,6 +367,11 @@ internal sealed unsafe class CreatureSkins : IDisposable
         _byModel.Clear();
         Raylib.UnloadMesh(_speck);
         Raylib.UnloadShader(_shader);
-        _toSculpt.CompleteAdding();
+        lock (_toSculpt)
+        {
+            _stopping = true;
+            _toSculpt.Clear();
+            Monitor.Pulse(_toSculpt);
+        }
     }
 }

@@ -330,18 +330,35 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
                 _terrainMeshes[t] = cached;
             }
             var tiles = cached.Tiles;
+            // a screenful of tiles not made yet (a stage's first frame) is made side by side
+            _tilesWanted.Clear();
             for (int k = 0; k < tiles.Count; k++)
             {
                 var tile = tiles[k];
                 if (!frustum.Sees(RlMath.Mirror(tile.Centre), tile.Radius)) continue;
-                float d = Vector3.Distance(Vector3.Clamp(eye, tile.Min, tile.Max), eye);
-                var mesh = tile.Lod(d < near ? 0 : d < mid ? 1 : 2);
+                int lod = TileLod(tile, eye, near, mid);
+                if (!tile.Has(lod)) _tilesWanted.Add((tile, lod));
+            }
+            if (_tilesWanted.Count >= 4) TerrainMesh.MakeAll(_tilesWanted);
+            for (int k = 0; k < tiles.Count; k++)
+            {
+                var tile = tiles[k];
+                if (!frustum.Sees(RlMath.Mirror(tile.Centre), tile.Radius)) continue;
+                var mesh = tile.Lod(TileLod(tile, eye, near, mid));
                 Raylib.DrawMesh(mesh, _terrainMaterial, Matrix4x4.Identity);
                 DrawCalls++;
                 TrianglesDrawn += mesh.TriangleCount;
             }
         }
     }
+
+    private static int TileLod(TerrainMesh.Tile tile, Vector3 eye, float near, float mid)
+    {
+        float d = Vector3.Distance(Vector3.Clamp(eye, tile.Min, tile.Max), eye);
+        return d < near ? 0 : d < mid ? 1 : 2;
+    }
+
+    private readonly List<(TerrainMesh.Tile Tile, int Level)> _tilesWanted = new();
 
     /// <summary>Frees meshes of terrains that are gone (after a scene change).</summary>
     public void ReleaseStale()

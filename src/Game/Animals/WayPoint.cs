@@ -96,8 +96,11 @@ public class WayPoint : Behaviour
 
         if (targetActivate && lockonIcon != null)
         {
-            if (!IsIndicatorOffTheScreen) lockonIcon.SetActive(inFront);
-            Place(lockonIcon, at);
+            // the ring sits on the body itself, not on the pointer above its head
+            var ring = body != null ? cam.WorldToScreenPoint(Middle(body.bounds)) : s;
+            var ringAt = new Vector2(ClampToScreen(ring.X, w * 0.5f, screen.width - w * 0.5f), ClampToScreen(ring.Y, h * 0.5f, screen.height - h * 0.5f));
+            if (!IsIndicatorOffTheScreen) lockonIcon.SetActive(inFront && ring.Z > 0f);
+            Place(lockonIcon, ringAt);
             if (distance < 1f && !IsIndicatorOffTheScreen)
             {
                 IsIndicatorOffTheScreen = true;
@@ -105,6 +108,8 @@ public class WayPoint : Behaviour
             }
         }
     }
+
+    private static Vector3 Middle((Vector3 Min, Vector3 Max) box) => (box.Min + box.Max) * 0.5f;
 
     private float DistanceTo(Vector3 player) =>
         body != null && body.enabled && body.gameObject.activeInHierarchy

@@ -16,7 +16,12 @@ namespace Silverback.Game.Combat;
 /// </summary>
 public class BossTell : Behaviour
 {
-    public static readonly Color GlowColor = new(1f, 0.5f, 0.32f);
+    // a hot crimson-pink that no gorilla, boss or stage wears (the golden gorilla, the lion, the
+    // savanna and the lava are all orange to yellow), so a threat is never mistaken for one
+    public static readonly Color ThreatColor = new(1f, 0.1f, 0.45f);
+    public static readonly Color ThreatDark = new(0.6f, 0.02f, 0.24f);
+    /// <summary>The tint the body pulses toward: its own colours pulled to the threat's.</summary>
+    public static readonly Color GlowColor = new(1f, 0.4f, 0.66f);
 
     public CombatAI? ai;
     public HitFlash? flash;

@@ -32,10 +32,7 @@ internal static class BossBuilder
     {
         var go = new GameObject(rt, spec.Name) { tag = "Enemy" };
         go.transform.SetParent(stage.transform, false);
-        // the boss waits where the level's arena puts it: so far out, the way there bent so much
-        var toCentre = MathEx.NormalizeOrZero(MathEx.Flat(ArenaCentre - spawn));
-        var way = Vector3.Transform(toCentre, Quaternion.CreateFromAxisAngle(Vector3.UnitY, arena.Bend * MathEx.Deg2Rad));
-        var pos = spawn + way * arena.Distance;
+        var (pos, way) = Where(spawn, arena);
         go.transform.position = ground.OnGround(pos.X, pos.Z);
         go.transform.rotation = MathEx.LookRotation(-way);
         go.transform.localScale = new Vector3(spec.Scale, spec.Scale, spec.Scale);
@@ -69,6 +66,15 @@ internal static class BossBuilder
         // the level is won when its boss falls
         health.OnDeath += onDefeated;
         return new BossBuilt(go, hit);
+    }
+
+    /// <summary>Where the level's arena puts its boss (on the flat, before the ground is known) and the way it faces from the spawn.</summary>
+    public static (Vector3 At, Vector3 Way) Where(Vector3 spawn, Arena arena)
+    {
+        // so far out, the way there bent so much
+        var toCentre = MathEx.NormalizeOrZero(MathEx.Flat(ArenaCentre - spawn));
+        var way = Vector3.Transform(toCentre, Quaternion.CreateFromAxisAngle(Vector3.UnitY, arena.Bend * MathEx.Deg2Rad));
+        return (spawn + way * arena.Distance, way);
     }
 
     /// <summary>A boss's body, the marker over it and its part in provocation.</summary>
@@ -107,7 +113,8 @@ internal static class BossBuilder
         ringGo.transform.localPosition = new Vector3(0f, model.Height * 0.75f, 0f);
         var ring = ringGo.AddComponent<Billboard>();
         ring.shape = BillboardShape.Ring;
-        ring.color = new Color(1f, 0.35f, 0.15f, 0.85f);
+        ring.color = BossTell.ThreatColor.WithAlpha(0.9f);
+        ring.glows = true;
         ring.size = new Vector2(1.6f, 1.6f) * go.transform.localScale.X;
         ring.endScale = 0.45f;
         ring.fadeIn = 0.1f;
@@ -120,10 +127,10 @@ internal static class BossBuilder
         tell.lineModels = (TellStrip, TellStripCore);
     }
 
-    private static readonly Model TellOutline = FlatMark("TellMark", PrimitiveKind.Cylinder, new Color(0.45f, 0.06f, 0.04f));
-    private static readonly Model TellCore = FlatMark("TellMarkCore", PrimitiveKind.Cylinder, new Color(1f, 0.42f, 0.12f));
-    private static readonly Model TellStrip = FlatMark("TellStrip", PrimitiveKind.Box, new Color(0.45f, 0.06f, 0.04f));
-    private static readonly Model TellStripCore = FlatMark("TellStripCore", PrimitiveKind.Box, new Color(1f, 0.42f, 0.12f));
+    private static readonly Model TellOutline = FlatMark("TellMark", PrimitiveKind.Cylinder, BossTell.ThreatDark);
+    private static readonly Model TellCore = FlatMark("TellMarkCore", PrimitiveKind.Cylinder, BossTell.ThreatColor);
+    private static readonly Model TellStrip = FlatMark("TellStrip", PrimitiveKind.Box, BossTell.ThreatDark);
+    private static readonly Model TellStripCore = FlatMark("TellStripCore", PrimitiveKind.Box, BossTell.ThreatColor);
 
     private static Model FlatMark(string name, PrimitiveKind kind, Color c)
     {

@@ -1,9 +1,7 @@
 using System.Numerics;
-using Silverback.Game.Combat;
 using Silverback.Game.Levels;
 using Silverback.Platform.Engine;
 using Silverback.Platform.Rendering;
-using Silverback.Platform.World;
 
 namespace Silverback.Game.Content;
 
@@ -13,7 +11,7 @@ internal static class FightGroundBuilder
     /// <summary>
     /// The ground of a boss fight, from the level's arena: two boulders on the way from the
     /// gorilla's start (walk round them, or dash through), the arena's cover ringed round the
-    /// boss's ground with the near side left open, and its pool beside the fight.
+    /// boss's ground with the near side left open (its pool is the stage's, see <see cref="WithPool"/>).
     /// </summary>
     public static void Place(Runtime rt, GameObject stage, StageGround ground, Arena arena, Vector3 spawn, Vector3 boss)
     {
@@ -35,11 +33,22 @@ internal static class FightGroundBuilder
             var at = boss + (-dir * MathF.Cos(a) + side * MathF.Sin(a)) * 8.5f;
             Boulder(rt, stage, ground, rock, at, 1.1f + 0.25f * (n % 3));
         }
-        if (arena.Pool.Length == 0 || !Enum.TryParse<PoolKind>(arena.Pool, out var kind)) return;
-        var centre = boss + side * (arena.PoolSide * 16f) + dir * 2f;
-        var pool = AddWater(rt, stage, "Pond", ground.OnGround(centre.X, centre.Z) + new Vector3(0f, 0.15f, 0f), new Vector2(9f, 9f));
-        pool.GetComponent<Water>()!.color = StageLooks.PoolColor(ground.Look, kind);
     }
+
+    /// <summary>
+    /// The stage's look with the arena's pool beside the fight added to its own (none when the
+    /// arena has none): the ground is then hollowed under it like under the stage's other water.
+    /// </summary>
+    public static StageLook WithPool(StageLook look, Arena arena, Vector3 spawn)
+    {
+        if (arena.Pool.Length == 0 || !Enum.TryParse<PoolKind>(arena.Pool, out var kind)) return look;
+        var (boss, way) = BossBuilder.Where(spawn, arena);
+        var side = new Vector3(way.Z, 0f, -way.X);
+        var centre = boss + side * (arena.PoolSide * 16f) + way * 2f;
+        return look with { Pools = [.. look.Pools, new Pool(centre.X, centre.Z, PoolSize, kind)] };
+    }
+
+    private const float PoolSize = 11f;
 
     private static void Boulder(Runtime rt, GameObject stage, StageGround ground, Model rock, Vector3 p, float scale)
     {
@@ -49,17 +58,5 @@ internal static class FightGroundBuilder
         go.transform.localScale = new Vector3(scale, scale, scale);
         go.AddComponent<ModelRenderer>().model = rock;
         GameplayScene.MakeObstacle(go, tree: false);
-    }
-
-    /// <summary>A water surface that hurts: tagged "water", a trigger volume over it, kept out of by agents.</summary>
-    private static GameObject AddWater(Runtime rt, GameObject parent, string name, Vector3 position, Vector2 size)
-    {
-        var go = new GameObject(rt, name) { tag = water.Tag };
-        go.transform.SetParent(parent.transform, false);
-        go.transform.position = position;
-        go.AddComponent<Water>().size = size;
-        GameplayScene.MakeWaterHazard(go, size);
-        go.AddComponent<Platform.Navigation.NavWaterArea>().size = new Vector3(size.X, 6f, size.Y);
-        return go;
     }
 }

@@ -143,43 +143,17 @@ internal static class GorillaBuilder
         health.OnDeath += my.onDeath;
 
         // the roar's visible part: a shock ring and the roar itself
-        var roarFx = new GameObject(rt, "RoarEffect");
-        roarFx.transform.SetParent(g.transform, false);
-        roarFx.transform.localPosition = new Vector3(0f, 1.2f, 0f);
-        var ring = roarFx.AddComponent<Billboard>();
-        ring.shape = BillboardShape.Ring;
-        ring.color = new Color(1f, 0.85f, 0.45f, 0.8f);
-        ring.size = new Vector2(3f, 3f);
-        ring.endScale = 14f;
-        ring.lifetime = 1.5f;
-        ring.fadeOut = 0.6f;
-        ring.destroyWhenDone = false;
-        ring.glows = true;
+        var roarFx = Flare(rt, g.transform, "RoarEffect", new Vector3(0f, 1.2f, 0f), BillboardShape.Ring, new Color(1f, 0.85f, 0.45f, 0.8f), 3f, 14f, 0.6f);
         var roarSound = Source(roarFx, Sounds.Roar, volume: 0.8f);
         roarSound.playOnAwake = true;
-        roarFx.AddComponent<ReplayOnEnable>();
-        roarFx.SetActive(false);
         sa.specialAttack = roarFx;
 
         // the smash: dust where the fists land, a flash round the gorilla, the thud
         var place = new GameObject(rt, "EffectPlace");
         place.transform.SetParent(g.transform, false);
         place.transform.localPosition = new Vector3(0f, 0.2f, 1.4f);
-        var flash = new GameObject(rt, "SmashVFX");
-        flash.transform.SetParent(place.transform, false);
         // high enough to show over the gorilla's back from the follow camera
-        flash.transform.localPosition = new Vector3(0f, 1.6f, 0f);
-        var glow = flash.AddComponent<Billboard>();
-        glow.shape = BillboardShape.Star;
-        glow.color = new Color(1f, 0.95f, 0.7f, 0.9f);
-        glow.size = new Vector2(3.5f, 3.5f);
-        glow.endScale = 2.5f;
-        glow.lifetime = 1.5f;
-        glow.fadeOut = 0.8f;
-        glow.destroyWhenDone = false;
-        glow.glows = true;
-        flash.AddComponent<ReplayOnEnable>();
-        flash.SetActive(false);
+        var flash = Flare(rt, place.transform, "SmashVFX", new Vector3(0f, 1.6f, 0f), BillboardShape.Star, new Color(1f, 0.95f, 0.7f, 0.9f), 3.5f, 2.5f, 0.8f);
         var fx = g.AddComponent<_GorrilaEffect>();
         fx.effect = parent => EffectsBuilder.SmashDust(rt, parent);
         fx.smashVFX = flash;
@@ -191,6 +165,29 @@ internal static class GorillaBuilder
         landing.at = 0.45f;
         landing.call = fx.Effect;
         return (lockOn, refill);
+    }
+
+    /// <summary>
+    /// A glowing shape that grows and fades over a second and a half each time its object is
+    /// switched on (made switched off): the roar's ring, the smash's flash.
+    /// </summary>
+    private static GameObject Flare(Runtime rt, Transform parent, string name, Vector3 at, BillboardShape shape, Color color, float size, float endScale, float fadeOut)
+    {
+        var go = new GameObject(rt, name);
+        go.transform.SetParent(parent, false);
+        go.transform.localPosition = at;
+        var b = go.AddComponent<Billboard>();
+        b.shape = shape;
+        b.color = color;
+        b.size = new Vector2(size, size);
+        b.endScale = endScale;
+        b.lifetime = 1.5f;
+        b.fadeOut = fadeOut;
+        b.destroyWhenDone = false;
+        b.glows = true;
+        go.AddComponent<ReplayOnEnable>();
+        go.SetActive(false);
+        return go;
     }
 
     /// <summary>Takes the main camera round the gorilla in its victory roar.</summary>

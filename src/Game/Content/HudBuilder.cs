@@ -182,8 +182,13 @@ internal sealed class HudBuilder
 
         var roar = RoundButton(ui, "RoarButton", RoarLabel(_keys), A(-40, 230), 120, _gpm.roar, PanelColor, 18f);
 
-        // the dodge refills round its face as its cool-down runs out
+        // the dodge refills round its face as its cool-down runs out, over a dark disc of its
+        // own colour so the button keeps its shape (and its label a face) while it does
+        var dodgeBack = UIFactory.CreatePanel(ui, "DodgeBack", BottomRight, A(-230, 325), A(110, 110), new Color(0.1f, 0.22f, 0.32f, 0.8f));
+        dodgeBack.roundness = 1f;
+        dodgeBack.raycastTarget = false;
         var dodge = RoundButton(ui, "DodgeButton", DodgeLabel(_keys), A(-230, 325), 110, PlayerDodge, Color.FromHex(0x3C7FB0), 16f);
+        dodgeBack.gameObject.AddComponent<FollowActive>().source = dodge.gameObject;
         var dodgeImage = dodge.GetComponent<Image>()!;
         dodgeImage.fillMethod = FillMethod.Radial360;
         dodge.gameObject.AddComponent<DodgeControl>();

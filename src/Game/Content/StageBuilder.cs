@@ -41,11 +41,14 @@ internal static class StageBuilder
             var info = LevelCatalogue.Find(level)!;
             var stage = new GameObject(rt, "Stage" + level);
             stages[level - 1] = stage;
-            var ground = BuildStageWorld(rt, stage, StageLooks.ForLevel(level));
+            var spec = Bosses.ForLevel(level);
+            var look = StageLooks.ForLevel(level);
+            // the fight's pool is dug into the ground with the stage's own, so it has a shore
+            if (spec != null) look = FightGroundBuilder.WithPool(look, info.Arena, spawns[info.ShownNumber - 1].position);
+            var ground = BuildStageWorld(rt, stage, look);
             grounds[level - 1] = ground;
             Scatter(rt, stage, ground, level, info.Poison);
             PlaceLandmark(rt, stage, ground, spawns[info.Spawn].position);
-            var spec = Bosses.ForLevel(level);
             if (spec != null)
             {
                 var spawn = spawns[info.ShownNumber - 1].position;

@@ -196,6 +196,12 @@ public sealed partial class PhysicsWorld : EngineSystem
         Dispatch();
     }
 
+    // the first grid of a scene keeps room for four times what it holds: the grid's arrays
+    // then never grow in a fight, as coins drop and herds scatter over more cells
+    private bool _reserve = true;
+
+    public override void OnSceneLoaded() => _reserve = true;
+
     public override void OnSceneUnload()
     {
         foreach (var p in _pairs.Values) Release(p);
@@ -206,6 +212,7 @@ public sealed partial class PhysicsWorld : EngineSystem
     private void Integrate(float dt)
     {
         _dynamic.Clear();
+        if (_reserve) _dynamic.EnsureCapacity(_bodies.Count * 4);
         for (int i = 0; i < _bodies.Count; i++)
         {
             var b = _bodies[i];
@@ -285,9 +292,11 @@ public sealed partial class PhysicsWorld : EngineSystem
         for (int i = 0; i < _dynamic.Count; i++) _dynamic[i].BottomOffset = float.NaN;
 
         int n = _colliders.Count;
-        EnsureCapacity(n);
+        int room = _reserve ? 4 : 1;
+        EnsureCapacity(n * room);
         _large.Clear();
         _active.Clear();
+        _active.EnsureCapacity(n * room);
         _haveExtent = false;
         long cells = 0;
         int cx0 = int.MaxValue, cx1 = int.MinValue, cz0 = int.MaxValue, cz1 = int.MinValue;
@@ -366,10 +375,11 @@ public sealed partial class PhysicsWorld : EngineSystem
         }
         _bucketCount = buckets;
         // grow with room to spare: the occupied extent creeps as things move
-        if (_bucketStart.Length < buckets + 1) _bucketStart = new int[Math.Max(buckets + 1, _bucketStart.Length * 2)];
-        if (_entries.Length < cells)
+        int wantBuckets = Math.Max(buckets + 1, Math.Min((buckets + 1) * room, 1 << 18));
+        if (_bucketStart.Length < wantBuckets) _bucketStart = new int[Math.Max(wantBuckets, _bucketStart.Length * 2)];
+        if (_entries.Length < cells * room)
         {
-            int cap = (int)Math.Max(cells, _entries.Length * 2L);
+            int cap = (int)Math.Max(cells * room, _entries.Length * 2L);
             _entries = new int[cap];
             _entryBounds = new Aabb[cap];
             _entryFlags = new byte[cap];
@@ -377,6 +387,7 @@ public sealed partial class PhysicsWorld : EngineSystem
             _entryBody = new Rigidbody?[cap];
             _entryLayer = new byte[cap];
         }
+        _reserve = false;
         Array.Clear(_bucketStart, 0, buckets + 1);
         for (int i = 0; i < n; i++)
         {

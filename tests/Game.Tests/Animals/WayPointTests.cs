@@ -146,4 +146,35 @@ public class BossMarkerTests
         Assert.Equal(text, marker.Distance!.text);
         Assert.Equal(shown, marker.WayPointf!.activeSelf);
     }
+
+    [Theory]
+    [InlineData(2)]
+    [InlineData(18)]
+    public void The_lock_on_ring_sits_on_the_boss_body_not_on_the_pointer_over_its_head(int level)
+    {
+        using var f = new Session.LevelFixture(level);
+        f.PlayUntilAccepting();
+        var marker = f.Host.Runtime.FindObjectOfType<WayPoint>()!;
+        var body = marker.body!;
+        var boss = body.transform;
+        var player = f.Gpm.currentPlayer;
+        player.position = boss.position + boss.right * 9f;
+        marker.activateLockOn(player.GetComponent<Silverback.Game.Combat.LockOn>()!);
+        var cam = Platform.Engine.Camera.main!;
+        var rig = cam.transform.parent ?? cam.transform;
+        // the camera held where it is put, so the ring is placed by the view measured here
+        var drivers = new List<Behaviour>();
+        rig.GetComponentsInChildren(drivers);
+        foreach (var d in drivers) if (d is not Platform.Engine.Camera) d.enabled = false;
+        rig.position = boss.position + boss.right * 14f + Vector3.UnitY * 3f;
+        cam.transform.localPosition = Vector3.Zero;
+        cam.transform.LookAt(boss);
+        f.Host.RunFrames(1);
+        var (min, max) = body.bounds;
+        var middle = cam.WorldToScreenPoint((min + max) * 0.5f);
+        var ring = RectTransform.ScreenRectOf(marker.lockonIcon!).center;
+        Assert.True(marker.lockonIcon!.activeSelf);
+        Assert.Equal(middle.X, ring.X, 2f);
+        Assert.Equal(middle.Y, ring.Y, 2f);
+    }
 }

@@ -62,6 +62,36 @@ public class StageTests
         Assert.True(placed > 10, $"{placed} props");
     }
 
+    [Theory]
+    [InlineData(2)]
+    [InlineData(10)]
+    [InlineData(18)]
+    public void Every_pool_of_a_boss_stage_lies_in_a_hollow_with_dry_ground_round_it(int level)
+    {
+        using var f = new LevelFixture(level);
+        f.Host.RunFrames(1);
+        var ground = Assert.Single(FindAll<Silverback.Platform.World.Terrain>(f));
+        var boss = f.Host.Runtime.FindWithTag("Enemy")!.transform.position;
+        var pools = FindAll<Silverback.Platform.World.Water>(f);
+        // the fight's own pool beside the boss among them
+        Assert.Contains(pools, w => System.Numerics.Vector3.Distance(w.transform.position, boss) < 20f);
+        foreach (var w in pools)
+        {
+            var c = w.transform.position;
+            // water over its middle, and none floating over the ground at its corners
+            Assert.True(ground.SampleHeight(c.X, c.Z) < w.level - 1f, $"{w.gameObject.name} at {c}");
+            float half = w.size.X * 0.5f;
+            Assert.True(ground.SampleHeight(c.X + half, c.Z + half) > w.level, $"{w.gameObject.name} corner at {c}");
+        }
+    }
+
+    private static List<T> FindAll<T>(LevelFixture f) where T : Silverback.Platform.Engine.Component
+    {
+        var all = new List<T>();
+        f.Host.Runtime.FindObjectsOfType(all);
+        return all;
+    }
+
     [Fact]
     public void A_bonus_level_shows_bonus_runs_the_countdown_and_has_no_lock_on()
     {

@@ -221,4 +221,20 @@ public sealed class PhysicsTests : IDisposable
         Assert.InRange(p.Z, 1.9f, 2.0f + 1e-3f); // wall face at 2.5, radius 0.5
         Assert.InRange(p.Y, 0.45f, 0.55f);
     }
+
+    [Fact]
+    public void A_scene_that_fills_up_after_its_first_step_steps_without_allocating()
+    {
+        FlatGround();
+        // a level as loaded: bodies over a 40 m square, then as many again and more over a wider one
+        // (coins dropped, a herd scattered): the grid's arrays keep room from the first step
+        for (int i = 0; i < 40; i++) Ball("b" + i, new Vector3(-20f + (i % 7) * 6f, 0.5f, -20f + (i / 7) * 6f));
+        var physics = PhysicsWorld.Of(_host.Runtime);
+        physics.OnFixedStep(1f / 60f);
+        // falling in from above, meeting nothing yet: a first meeting's record is made as it happens
+        for (int i = 0; i < 80; i++) Ball("c" + i, new Vector3(-36f + (i % 9) * 9f, 3f, -36f + (i / 9) * 8f));
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        physics.OnFixedStep(1f / 60f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }
