@@ -4,6 +4,7 @@ using System.Text;
 using System.Text.Json;
 using Raylib_cs;
 using Silverback.Desktop.Rendering;
+using Silverback.Game.Content;
 using Silverback.Game.Levels;
 using Silverback.Platform.Engine;
 
@@ -37,7 +38,8 @@ internal static class FrameBench
         double FpsMin, double FpsMedian, double FpsMax, double MedianMs, double P95Ms, int Frames,
         double MinimalMedianMs, double MinimalFpsMedian, double Ratio,
         int Triangles, int DrawCalls, int MinimalTriangles, int MinimalDrawCalls,
-        double MainAllocBytes, double RenderAllocBytes, double WorldAllocBytes, double LoadMs, double SceneBuildMs, string? Picture);
+        double MainAllocBytes, double RenderAllocBytes, double WorldAllocBytes, double LoadMs, double SceneBuildMs, string? Picture,
+        double LoadTickMs = 0, double LoadWorldMs = 0, double LoadUiMs = 0, double MenuLoadMs = 0);
 
 
     public static int Run(string[] args)
@@ -76,7 +78,7 @@ internal static class FrameBench
                     continue;
                 }
                 rows.Add(r);
-                Console.Error.WriteLine(string.Create(C, $"level {r.Level} {w}x{h}: {r.FpsMedian:F0} fps (min {r.FpsMin:F0}), minimal {r.MinimalFpsMedian:F0} fps, ratio {r.Ratio:F2}, {r.Triangles} triangles, {r.DrawCalls} calls, load {r.LoadMs:F0} ms (scene {r.SceneBuildMs:F0})"));
+                Console.Error.WriteLine(string.Create(C, $"level {r.Level} {w}x{h}: {r.FpsMedian:F0} fps (min {r.FpsMin:F0}), minimal {r.MinimalFpsMedian:F0} fps, ratio {r.Ratio:F2}, {r.Triangles} triangles, {r.DrawCalls} calls, load {r.LoadMs:F0} ms (scene {r.SceneBuildMs:F0}, tick {r.LoadTickMs:F0}, world {r.LoadWorldMs:F0}, UI {r.LoadUiMs:F0}, swap {r.LoadMs - r.SceneBuildMs - r.LoadTickMs - r.LoadWorldMs - r.LoadUiMs:F0}), menu load {r.MenuLoadMs:F0} ms"));
             }
 
         var misses = Misses(rows, timing);
@@ -105,6 +107,7 @@ internal static class FrameBench
             if (timing && r.FpsMedian < FpsBudget) misses.Add(string.Create(C, $"{at}: {r.FpsMedian:F0} fps, below {FpsBudget:F0}"));
             if (timing && r.Ratio > RatioBudget) misses.Add(string.Create(C, $"{at}: {r.Ratio:F2} times the minimal program's frame, above {RatioBudget:F1}"));
             if (timing && r.LoadMs > LoadBudgetMs) misses.Add(string.Create(C, $"{at}: loads in {r.LoadMs:F0} ms, above {LoadBudgetMs:F0}"));
+            if (timing && r.MenuLoadMs > LoadBudgetMs) misses.Add(string.Create(C, $"{at}: the menu after it loads in {r.MenuLoadMs:F0} ms, above {LoadBudgetMs:F0}"));
             if (r.Triangles > TriangleBudget) misses.Add(string.Create(C, $"{at}: {r.Triangles} triangles, above {TriangleBudget}"));
             if (r.MainAllocBytes > MainAllocBudget) misses.Add(string.Create(C, $"{at}: the main thread allocates {r.MainAllocBytes:F0} B a frame, above {MainAllocBudget:F0}"));
             if (r.RenderAllocBytes > RenderAllocBudget) misses.Add(string.Create(C, $"{at}: drawing allocates {r.RenderAllocBytes:F0} B a frame, above {RenderAllocBudget:F0}"));
@@ -189,8 +192,21 @@ internal static class FrameBench
                 mainAlloc += a1 - a0;
                 renderAlloc += a2 - a1;
             }
-            // the load as the player waits for it: the scene and its first drawn frame
-            Ours();
+            // the load as the player waits for it: the scene and its first drawn frame, in spans
+            double tickMs, worldMs, uiMs;
+            {
+                long s0 = Stopwatch.GetTimestamp();
+                run.Frame();
+                tickMs = Stopwatch.GetElapsedTime(s0).TotalMilliseconds;
+                s0 = Stopwatch.GetTimestamp();
+                Raylib.BeginDrawing();
+                quality.DrawWorld(rt, scene);
+                worldMs = Stopwatch.GetElapsedTime(s0).TotalMilliseconds;
+                s0 = Stopwatch.GetTimestamp();
+                ui.Draw(rt);
+                uiMs = Stopwatch.GetElapsedTime(s0).TotalMilliseconds;
+                Raylib.EndDrawing();
+            }
             double loadMs = load.Elapsed.TotalMilliseconds;
 
             run.RunToPlay();
@@ -257,6 +273,17 @@ internal static class FrameBench
                 Raylib.EndDrawing();
             }
 
+            // and back to the menu, as the player waits for it: its scene and its first drawn frame
+            var menuLoad = Stopwatch.StartNew();
+            rt.Scenes.LoadSceneNow(MenuScene.BuildIndex);
+            scene.ReleaseStale();
+            rt.Tick(LevelRun.Step);
+            Raylib.BeginDrawing();
+            quality.DrawWorld(rt, scene);
+            ui.Draw(rt);
+            Raylib.EndDrawing();
+            double menuMs = menuLoad.Elapsed.TotalMilliseconds;
+
             if (ours.Count == 0)
             {
                 Console.Error.WriteLine($"frame: level {level} ended before its measured frames");
@@ -269,7 +296,8 @@ internal static class FrameBench
                 1000.0 / ours.Max(), 1000.0 / o.MedianMs, 1000.0 / ours.Min(), o.MedianMs, o.P95Ms, ours.Count,
                 mn.MedianMs, 1000.0 / mn.MedianMs, o.MedianMs / mn.MedianMs,
                 Median(tris), Median(calls), minTris, minCalls,
-                (double)mainAlloc / ours.Count, (double)renderAlloc / ours.Count, (double)worldAlloc / ours.Count, loadMs, buildMs, picture);
+                (double)mainAlloc / ours.Count, (double)renderAlloc / ours.Count, (double)worldAlloc / ours.Count, loadMs, buildMs, picture,
+                tickMs, worldMs, uiMs, menuMs);
             Console.WriteLine(WindowBench.RowTag + JsonSerializer.Serialize(row));
             return 0;
         }

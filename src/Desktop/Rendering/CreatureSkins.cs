@@ -22,6 +22,8 @@ internal sealed unsafe class CreatureSkins : IDisposable
     private sealed class Skin
     {
         public readonly Mesh[] Meshes = new Mesh[MeshLevels];
+        /// <summary>The sculpted surfaces as they went to GL, kept for the benchmark's own drawing.</summary>
+        public CreatureMeshData[]? Data;
         public Matrix4x4[] InverseRest = Array.Empty<Matrix4x4>();
         public CreatureMeshData?[]? Pending;
         public bool Uploaded;
@@ -30,13 +32,15 @@ internal sealed unsafe class CreatureSkins : IDisposable
 
     private readonly Shader _shader;
     private Material _material;
-    private readonly int _bonesLoc;
+    private readonly int _bonesLoc, _glowLoc;
     private readonly bool _ready;
     private readonly Dictionary<Model, (int Version, Skin? Skin)> _byModel = new();
     // by the parts' content: a new scene's fresh copy of a model finds the meshes already made
     private readonly Dictionary<ulong, Skin> _byContent = new();
     private readonly ConcurrentQueue<Skin> _built = new();
-    private readonly BlockingCollection<(Model Model, Skin Skin)> _toSculpt = new();
+    // waiting to be sculpted, oldest first; guarded by its own lock, the worker waits on it
+    private readonly Queue<(Model Model, Skin Skin, ulong Key)> _toSculpt = new();
+    private bool _stopping;
     private Thread? _sculptor;
     private readonly Matrix4x4[] _bones = new Matrix4x4[CreatureMesher.MaxBones];
     private Matrix4x4[] _shadows = new Matrix4x4[256];
@@ -52,6 +56,7 @@ internal sealed unsafe class CreatureSkins : IDisposable
     {
         _shader = Raylib.LoadShaderFromMemory(CreatureShader.Vertex, CreatureShader.Fragment);
         _bonesLoc = Raylib.GetShaderLocation(_shader, "bones");
+        _glowLoc = Raylib.GetShaderLocation(_shader, "glowPass");
         // a shader that did not build leaves the creatures drawn as parts
         _ready = Raylib.IsShaderValid(_shader) && _bonesLoc >= 0;
         _material = Raylib.LoadMaterialDefault();
@@ -95,9 +100,19 @@ internal sealed unsafe class CreatureSkins : IDisposable
         Rlgl.EnableShader(_shader.Id);
         fixed (Matrix4x4* b = _bones) Rlgl.SetUniformMatrices(_bonesLoc, b, n);
         _material.Maps[0].Color = RlMath.ToRl(tint with { a = 1f });
-        Raylib.DrawMesh(mesh, _material, RlMath.ToRaylib(world));
+        var placed = RlMath.ToRaylib(world);
+        Raylib.DrawMesh(mesh, _material, placed);
         triangles = mesh.TriangleCount;
+        Remember(skin.Meshes[Math.Min(detail + 1, MeshLevels - 1)], n, placed, tint with { a = 1f });
         return true;
+    }
+
+    private void Remember(Mesh mesh, int bones, in Matrix4x4 world, PColor tint)
+    {
+        if (_boneLogUsed + bones > _boneLog.Length) Array.Resize(ref _boneLog, Math.Max(_boneLog.Length * 2, _boneLogUsed + bones));
+        Array.Copy(_bones, 0, _boneLog, _boneLogUsed, bones);
+        _drawn.Add((mesh, _boneLogUsed, bones, world, tint));
+        _boneLogUsed += bones;
     }
 
     /// <summary>The skin of a model, asking for it to be sculpted the first time; null while it is not (or cannot be) drawn as one.</summary>
@@ -117,20 +132,24 @@ internal sealed unsafe class CreatureSkins : IDisposable
             {
                 skin = new Skin { InverseRest = new Matrix4x4[model.Parts.Count] };
                 _byContent[key] = skin;
-                Sculpt(model, skin);
+                Sculpt(model, skin, key);
             }
         }
         _byModel[model] = (model.Version, skin);
         return skin;
     }
 
-    private void Sculpt(Model model, Skin skin)
+    private void Sculpt(Model model, Skin skin, ulong key)
     {
         // the mesher reads its own copy: content may edit the model meanwhile
         var copy = new Model(model.Name) { Style = model.Style };
         foreach (var p in model.Parts)
             copy.Add(p.Kind, p.Position, p.Size, p.Color, p.Role, p.Rotation, p.Pivot);
-        _toSculpt.Add((copy, skin));
+        lock (_toSculpt)
+        {
+            _toSculpt.Enqueue((copy, skin, key));
+            Monitor.Pulse(_toSculpt);
+        }
         if (_sculptor == null)
         {
             // one worker below the game's priority: sculpting never competes with a frame or a level's load
@@ -139,10 +158,32 @@ internal sealed unsafe class CreatureSkins : IDisposable
         }
     }
 
+    /// <summary>
+    /// Drops what is still waiting to be sculpted for a scene that is gone, so it does not take
+    /// a core from the next scene's load; the next scene asks again for what it uses.
+    /// </summary>
+    private void DropWaiting()
+    {
+        lock (_toSculpt)
+        {
+            foreach (var (_, skin, key) in _toSculpt)
+                if (_byContent.TryGetValue(key, out var known) && known == skin) _byContent.Remove(key);
+            _toSculpt.Clear();
+        }
+    }
+
     private void SculptAll()
     {
-        foreach (var (model, skin) in _toSculpt.GetConsumingEnumerable())
+        while (true)
         {
+            Model model;
+            Skin skin;
+            lock (_toSculpt)
+            {
+                while (_toSculpt.Count == 0 && !_stopping) Monitor.Wait(_toSculpt);
+                if (_stopping) return;
+                (model, skin, _) = _toSculpt.Dequeue();
+            }
             var levels = new CreatureMeshData?[MeshLevels];
             try
             {
@@ -180,6 +221,7 @@ internal sealed unsafe class CreatureSkins : IDisposable
                 continue;
             }
             for (int l = 0; l < MeshLevels; l++) skin.Meshes[l] = Upload(levels[l]!);
+            skin.Data = Array.ConvertAll(levels, l => l!);
             skin.InverseRest = levels[0]!.InverseRest;
             skin.Uploaded = true;
         }
@@ -244,10 +286,48 @@ internal sealed unsafe class CreatureSkins : IDisposable
 
     // ---- shadows ---------------------------------------------------------------------
 
-    public void BeginShadows() => _shadowCount = 0;
+    public void BeginShadows()
+    {
+        _shadowCount = 0;
+        _drawn.Clear();
+        _boneLogUsed = 0;
+    }
+
+    // what was drawn this frame, to draw again for the bloom: mesh, where its bones lie in the log, how many, place, tint
+    private readonly List<(Mesh Mesh, int Bones, int Count, Matrix4x4 World, PColor Tint)> _drawn = new(32);
+    private Matrix4x4[] _boneLog = new Matrix4x4[CreatureMesher.MaxBones * 16];
+    private int _boneLogUsed;
+
+    /// <summary>
+    /// Draws again every creature drawn this frame, a mesh level coarser, writing only how it
+    /// glows (black where it does not, so a body hides the glow behind it); the count drawn.
+    /// </summary>
+    public int DrawGlow(out int triangles)
+    {
+        triangles = 0;
+        if (!_ready || _drawn.Count == 0) return 0;
+        float on = 1f;
+        Raylib.SetShaderValue(_shader, _glowLoc, &on, ShaderUniformDataType.Float);
+        for (int i = 0; i < _drawn.Count; i++)
+        {
+            var d = _drawn[i];
+            Rlgl.EnableShader(_shader.Id);
+            fixed (Matrix4x4* b = &_boneLog[d.Bones]) Rlgl.SetUniformMatrices(_bonesLoc, b, d.Count);
+            _material.Maps[0].Color = RlMath.ToRl(d.Tint);
+            Raylib.DrawMesh(d.Mesh, _material, d.World);
+            triangles += d.Mesh.TriangleCount;
+        }
+        float off = 0f;
+        Raylib.SetShaderValue(_shader, _glowLoc, &off, ShaderUniformDataType.Float);
+        return _drawn.Count;
+    }
 
     /// <summary>Forgets the models of a scene that is gone; their meshes stay, kept by content.</summary>
-    public void ForgetModels() => _byModel.Clear();
+    public void ForgetModels()
+    {
+        _byModel.Clear();
+        DropWaiting();
+    }
 
     /// <summary>
     /// A soft dark patch on the ground under each big part, the shape of its outline seen from
@@ -332,6 +412,11 @@ internal sealed unsafe class CreatureSkins : IDisposable
         _byModel.Clear();
         Raylib.UnloadMesh(_speck);
         Raylib.UnloadShader(_shader);
-        _toSculpt.CompleteAdding();
+        lock (_toSculpt)
+        {
+            _stopping = true;
+            _toSculpt.Clear();
+            Monitor.Pulse(_toSculpt);
+        }
     }
 }

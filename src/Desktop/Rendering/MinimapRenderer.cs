@@ -22,7 +22,8 @@ internal sealed unsafe class MinimapRenderer : IDisposable
         var view = map.View();
         Raylib.BeginScissorMode((int)rect.X, (int)rect.Y, (int)rect.Width, (int)rect.Height);
         Raylib.DrawRectangleRec(rect, new Raylib_cs.Color(58, 96, 48, 220));
-        var picture = map.Ground();
+        // a stage's picture is made on a worker: until it is ready the map is its plain green
+        var picture = map.Ground(wait: false);
         if (picture != null) DrawGround(picture, view, rect);
         float unit = rect.Width / 40f;
         for (int i = 0; i < _marks.Count; i++)

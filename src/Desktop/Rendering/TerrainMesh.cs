@@ -33,6 +33,15 @@ internal static unsafe class TerrainMesh
             return _lods[level];
         }
 
+        public bool Has(int level) => _lods[level].VaoId != 0;
+
+        internal TileData Make(int level, TileData into) => BuildTile(terrain, x0, z0, x1, z1, Steps[level], skirt: true, into);
+
+        internal void Keep(int level, TileData data)
+        {
+            if (_lods[level].VaoId == 0) _lods[level] = data.Upload();
+        }
+
         public void Unload()
         {
             for (int l = 0; l < _lods.Length; l++)
@@ -68,6 +77,18 @@ internal static unsafe class TerrainMesh
                 tiles.Add(tile);
             }
         return tiles;
+    }
+
+    /// <summary>
+    /// Makes the meshes of many tiles at once, their vertices worked out side by side and then
+    /// uploaded in turn (GL only on this thread): a stage's first frame needs a screenful of them.
+    /// </summary>
+    public static void MakeAll(List<(Tile Tile, int Level)> wanted)
+    {
+        if (wanted.Count == 0) return;
+        var data = new TileData[wanted.Count];
+        Parallel.For(0, wanted.Count, i => data[i] = wanted[i].Tile.Make(wanted[i].Level, new TileData()));
+        for (int i = 0; i < wanted.Count; i++) wanted[i].Tile.Keep(wanted[i].Level, data[i]);
     }
 
     public static void Unload(List<Tile> tiles)

@@ -28,8 +28,11 @@ internal sealed unsafe class UIRenderer : IDisposable
     private sealed class TextCache
     {
         public int Version = -1;
+        // the lines' UTF-8, each ending in a zero; the buffers stay for the next layout, so a
+        // clock that changes every second lays itself out again without allocating
         public byte[][] Lines = Array.Empty<byte[]>();
         public float[] Widths = Array.Empty<float>();
+        public int LineCount;
         public float MeasuredSize = -1f;
         public float MeasuredWidth = -1f;
         public bool MeasuredBold;
@@ -265,7 +268,7 @@ internal sealed unsafe class UIRenderer : IDisposable
         float size = Fitted(t, font, MathF.Max(1f, t.fontSize * scale), rect, frame);
         var cache = Prepare(t, font, size, frame, t.wrap ? rect.Width : float.PositiveInfinity);
         float lineH = size * 1.18f;
-        float total = lineH * cache.Lines.Length;
+        float total = lineH * cache.LineCount;
         int a = (int)t.alignment;
         int col = a % 3, row = a / 3;
         float y = row switch
@@ -277,7 +280,7 @@ internal sealed unsafe class UIRenderer : IDisposable
         var rc = RlMath.ToRl(color);
         var shadow = new Raylib_cs.Color(0, 0, 0, (int)(200 * color.a));
         float o = MathF.Max(1f, size * 0.06f);
-        for (int i = 0; i < cache.Lines.Length; i++)
+        for (int i = 0; i < cache.LineCount; i++)
         {
             float w = cache.Widths[i];
             float x = col switch
@@ -318,12 +321,8 @@ internal sealed unsafe class UIRenderer : IDisposable
         float size = designed * _textScale;
         var laid = Prepare(t, font, size, frame, t.wrap ? rect.Width : float.PositiveInfinity);
         float widest = 0f;
-        for (int i = 0; i < laid.Widths.Length; i++) widest = MathF.Max(widest, laid.Widths[i]);
-        float fit = 1f;
-        if (!t.wrap && widest > rect.Width) fit = rect.Width / widest;
-        float tall = laid.Lines.Length * size * 1.18f;
-        if (tall > rect.Height) fit = MathF.Min(fit, rect.Height / tall);
-        c.FittedSize = MathF.Max(designed, size * fit);
+        for (int i = 0; i < laid.LineCount; i++) widest = MathF.Max(widest, laid.Widths[i]);
+        c.FittedSize = FitSize(designed, size, widest, laid.LineCount, rect.Width, rect.Height);
         c.FitVersion = t.Version;
         c.FitBase = designed;
         c.FitScale = _textScale;
@@ -333,48 +332,36 @@ internal sealed unsafe class UIRenderer : IDisposable
         return c.FittedSize;
     }
 
+    /// <summary>
+    /// The size a text at <paramref name="scaled"/> keeps in its box: smaller where its widest
+    /// line (<paramref name="widest"/>, measured at that size) or its lines would run out, but
+    /// never under <paramref name="designed"/>. Wrapping cannot break a single word, so a line
+    /// wider than the box counts whether the text wraps or not.
+    /// </summary>
+    internal static float FitSize(float designed, float scaled, float widest, int lines, float width, float height)
+    {
+        float fit = 1f;
+        if (widest > width) fit = width / widest;
+        float tall = lines * scaled * 1.18f;
+        if (tall > height) fit = MathF.Min(fit, height / tall);
+        return MathF.Max(designed, scaled * fit);
+    }
+
     private TextCache Prepare(Text t, Font font, float size, int frame, float maxWidth)
     {
         if (!_texts.TryGetValue(t, out var c)) _texts[t] = c = new TextCache();
         c.LastFrame = frame;
         // laid out again only when the text, its size or its room changes
         if (c.Version == t.Version && c.MeasuredSize == size && c.MeasuredBold == t.bold && c.MeasuredWidth == maxWidth) return c;
-        var lines = new List<byte[]>();
-        var widths = new List<float>();
-        foreach (var raw in t.text.Split('\n'))
+        c.LineCount = 0;
+        var text = t.text.AsSpan();
+        while (true)
         {
-            var paragraph = raw.TrimEnd('\r');
-            if (float.IsPositiveInfinity(maxWidth) || Measure(font, paragraph, size, out _) <= maxWidth)
-            {
-                lines.Add(Utf8(paragraph));
-                widths.Add(Measure(font, paragraph, size, out _));
-                continue;
-            }
-            var words = paragraph.Split(' ');
-            string current = "";
-            float currentWidth = 0f;
-            foreach (var word in words)
-            {
-                string candidate = current.Length == 0 ? word : current + " " + word;
-                float w = Measure(font, candidate, size, out _);
-                if (w > maxWidth && current.Length > 0)
-                {
-                    lines.Add(Utf8(current));
-                    widths.Add(currentWidth);
-                    current = word;
-                    currentWidth = Measure(font, word, size, out _);
-                }
-                else
-                {
-                    current = candidate;
-                    currentWidth = w;
-                }
-            }
-            lines.Add(Utf8(current));
-            widths.Add(currentWidth);
+            int nl = text.IndexOf('\n');
+            LayOut(c, font, (nl < 0 ? text : text[..nl]).TrimEnd('\r'), size, maxWidth);
+            if (nl < 0) break;
+            text = text[(nl + 1)..];
         }
-        c.Lines = lines.ToArray();
-        c.Widths = widths.ToArray();
         c.Version = t.Version;
         c.MeasuredSize = size;
         c.MeasuredBold = t.bold;
@@ -382,17 +369,69 @@ internal sealed unsafe class UIRenderer : IDisposable
         return c;
     }
 
-    private static byte[] Utf8(string s)
+    /// <summary>One paragraph into lines no wider than <paramref name="maxWidth"/>, broken at spaces.</summary>
+    private void LayOut(TextCache c, Font font, ReadOnlySpan<char> paragraph, float size, float maxWidth)
     {
-        var bytes = new byte[Encoding.UTF8.GetByteCount(s) + 1];
-        Encoding.UTF8.GetBytes(s, bytes);
-        return bytes;
+        float whole = Measure(font, paragraph, size);
+        if (float.IsPositiveInfinity(maxWidth) || whole <= maxWidth)
+        {
+            AddLine(c, paragraph, whole);
+            return;
+        }
+        // the line so far is paragraph[from..to]; each word is tried on the end of it
+        int from = 0, to = 0, word = 0;
+        float width = 0f;
+        while (true)
+        {
+            int space = paragraph[word..].IndexOf(' ');
+            int end = space < 0 ? paragraph.Length : word + space;
+            bool empty = to == from;
+            int start = empty ? word : from;
+            float w = Measure(font, paragraph[start..end], size);
+            if (w > maxWidth && !empty)
+            {
+                AddLine(c, paragraph[from..to], width);
+                from = word;
+                width = Measure(font, paragraph[word..end], size);
+            }
+            else
+            {
+                from = start;
+                width = w;
+            }
+            to = end;
+            if (space < 0) break;
+            word = end + 1;
+        }
+        AddLine(c, paragraph[from..to], width);
     }
 
-    private static float Measure(Font font, string s, float size, out byte[] utf8)
+    private static void AddLine(TextCache c, ReadOnlySpan<char> line, float width)
     {
-        utf8 = Utf8(s);
-        fixed (byte* p = utf8) return Raylib.MeasureTextEx(font, (sbyte*)p, size, 0f).X;
+        int i = c.LineCount++;
+        if (c.Lines.Length <= i)
+        {
+            Array.Resize(ref c.Lines, Math.Max(2, c.Lines.Length * 2));
+            Array.Resize(ref c.Widths, c.Lines.Length);
+        }
+        int n = Encoding.UTF8.GetByteCount(line);
+        ref var buf = ref c.Lines[i];
+        if (buf == null || buf.Length < n + 1) buf = new byte[Math.Max(n + 1, 16)];
+        Encoding.UTF8.GetBytes(line, buf);
+        buf[n] = 0;
+        c.Widths[i] = width;
+    }
+
+    // one buffer for every measure: the text is encoded into it, zero-ended, and measured
+    private byte[] _measure = new byte[256];
+
+    private float Measure(Font font, ReadOnlySpan<char> s, float size)
+    {
+        int n = Encoding.UTF8.GetByteCount(s);
+        if (_measure.Length < n + 1) _measure = new byte[Math.Max(n + 1, _measure.Length * 2)];
+        Encoding.UTF8.GetBytes(s, _measure);
+        _measure[n] = 0;
+        fixed (byte* p = _measure) return Raylib.MeasureTextEx(font, (sbyte*)p, size, 0f).X;
     }
 
     private readonly MinimapRenderer _minimap = new();

@@ -108,18 +108,21 @@ public sealed class Animator : Behaviour
     private readonly Dictionary<string, float> _floats = new();
     private readonly Dictionary<string, bool> _bools = new();
     private readonly HashSet<string> _triggers = new();
-    private readonly Dictionary<int, LayerState> _layers = new();
-    private readonly List<LayerState> _layerList = new(); // the same, walked each frame without an enumerator
+    // the layers in the order they were made, held in the animator itself: the frame's step
+    // then reads this one object rather than a list and a state object per layer
+    private LayerState _first;
+    private LayerState[] _rest = Array.Empty<LayerState>();
+    private int _layerCount;
     private AnimatorController? _controller;
 
-    private sealed class LayerState
+    private struct LayerState
     {
         public int Layer;
         public AnimatorStateDef? State;
         public float Time;
         // the parameters as of the last look that found no transition (-1: look again); a
         // state with a timed way out is looked at every frame
-        public long SettledAt = -1;
+        public long SettledAt;
         public AnimatorStateDef? TimedFor;
         public bool Timed;
         // the cross-fade out of the state before: what it was, how far it had played, and the fade's clock
@@ -140,8 +143,9 @@ public sealed class Animator : Behaviour
         set
         {
             _controller = value;
-            _layers.Clear();
-            _layerList.Clear();
+            _first = default;
+            Array.Clear(_rest);
+            _layerCount = 0;
             if (value == null) return;
             foreach (var (layer, name) in value.DefaultStates)
                 Layer(layer).State = value.Find(name, layer);
@@ -184,8 +188,8 @@ public sealed class Animator : Behaviour
     {
         var def = _controller?.Find(stateName, layer);
         if (def == null) return;
-        var ls = Layer(layer);
-        if (ls.State != def) BeginFade(ls, def);
+        ref var ls = ref Layer(layer);
+        if (ls.State != def) BeginFade(ref ls, def);
         ls.State = def;
         ls.Time = Math.Max(0f, normalizedTime) * def.Length;
         ls.SettledAt = -1;
@@ -193,9 +197,10 @@ public sealed class Animator : Behaviour
 
     public AnimatorStateInfo GetCurrentAnimatorStateInfo(int layer)
     {
-        if (!_layers.TryGetValue(layer, out var ls) || ls.State == null) return new AnimatorStateInfo(null, 0f);
-        float len = ls.State.Length <= 0f ? 1f : ls.State.Length;
-        return new AnimatorStateInfo(ls.State, ls.Time / len);
+        int i = IndexOf(layer);
+        if (i < 0 || LayerAt(i).State is not { } state) return new AnimatorStateInfo(null, 0f);
+        float len = state.Length <= 0f ? 1f : state.Length;
+        return new AnimatorStateInfo(state, LayerAt(i).Time / len);
     }
 
     /// <summary>
@@ -206,7 +211,10 @@ public sealed class Animator : Behaviour
     {
         get
         {
-            if (!_layers.TryGetValue(0, out var ls) || ls.From == null || ls.FadeLength <= 0f || ls.Fade >= ls.FadeLength)
+            int i = IndexOf(0);
+            if (i < 0) return (PoseKind.Idle, 0f, 1f);
+            ref var ls = ref LayerAt(i);
+            if (ls.From == null || ls.FadeLength <= 0f || ls.Fade >= ls.FadeLength)
                 return (PoseKind.Idle, 0f, 1f);
             float len = ls.From.Length <= 0f ? 1f : ls.From.Length;
             float t = ls.FromTime / len;
@@ -217,7 +225,7 @@ public sealed class Animator : Behaviour
         }
     }
 
-    private void BeginFade(LayerState ls, AnimatorStateDef to)
+    private void BeginFade(ref LayerState ls, AnimatorStateDef to)
     {
         if (ls.State == null || _controller == null) return;
         ls.From = ls.State;
@@ -236,23 +244,33 @@ public sealed class Animator : Behaviour
         }
     }
 
-    private LayerState Layer(int layer)
+    private ref LayerState LayerAt(int i) => ref i == 0 ? ref _first : ref _rest[i - 1];
+
+    private int IndexOf(int layer)
     {
-        if (!_layers.TryGetValue(layer, out var ls))
-        {
-            _layers[layer] = ls = new LayerState { Layer = layer };
-            _layerList.Add(ls);
-        }
-        return ls;
+        for (int i = 0; i < _layerCount; i++)
+            if (LayerAt(i).Layer == layer) return i;
+        return -1;
+    }
+
+    private ref LayerState Layer(int layer)
+    {
+        int i = IndexOf(layer);
+        if (i >= 0) return ref LayerAt(i);
+        i = _layerCount++;
+        if (i > 0 && _rest.Length < i) Array.Resize(ref _rest, Math.Max(2, _rest.Length * 2));
+        ref var ls = ref LayerAt(i);
+        ls = new LayerState { Layer = layer, SettledAt = -1 };
+        return ref ls;
     }
 
     protected internal override void Update()
     {
         if (_controller == null) return;
         float dt = Runtime.Time.deltaTime * speed;
-        for (int i = 0; i < _layerList.Count; i++)
+        for (int i = 0; i < _layerCount; i++)
         {
-            var ls = _layerList[i];
+            ref var ls = ref LayerAt(i);
             if (ls.State == null) continue;
             ls.Time += dt;
             if (ls.From != null && ls.Fade < ls.FadeLength)
@@ -260,14 +278,14 @@ public sealed class Animator : Behaviour
                 ls.Fade += dt;
                 ls.FromTime += dt;
             }
-            if (ls.SettledAt == _changes && !HasTimedWayOut(ls)) continue;
-            if (!TryTransition(ls.Layer, ls)) ls.SettledAt = _changes;
+            if (ls.SettledAt == _changes && !HasTimedWayOut(ref ls)) continue;
+            if (!TryTransition(ls.Layer, ref ls)) ls.SettledAt = _changes;
             else ls.SettledAt = -1;
         }
     }
 
     /// <summary>Whether a transition out of the current state waits on its exit time.</summary>
-    private bool HasTimedWayOut(LayerState ls)
+    private bool HasTimedWayOut(ref LayerState ls)
     {
         if (ls.TimedFor == ls.State) return ls.Timed;
         ls.TimedFor = ls.State;
@@ -278,7 +296,7 @@ public sealed class Animator : Behaviour
         return ls.Timed;
     }
 
-    private bool TryTransition(int layer, LayerState ls)
+    private bool TryTransition(int layer, ref LayerState ls)
     {
         var list = _controller!.Transitions;
         for (int i = 0; i < list.Count; i++)
@@ -293,7 +311,7 @@ public sealed class Animator : Behaviour
             if (!ConditionsHold(t.Conditions)) continue;
             for (int c = 0; c < t.Conditions.Length; c++)
                 if (t.Conditions[c].Mode == ConditionMode.Trigger) _triggers.Remove(t.Conditions[c].Parameter);
-            if (target != ls.State) BeginFade(ls, target);
+            if (target != ls.State) BeginFade(ref ls, target);
             ls.State = target;
             ls.Time = 0f;
             return true;

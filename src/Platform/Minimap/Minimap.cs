@@ -109,10 +109,13 @@ public sealed class Minimap : Behaviour
     /// <summary>Pixels across the picture of the ground.</summary>
     public int pictureSize = 160;
 
+    /// <summary>What a picture is made of.</summary>
+    private readonly record struct GroundKey(Terrain? Terrain, int Version, Vector4 Pools);
+
     private MinimapPicture? _picture;
-    private Terrain? _pictured;
-    private int _picturedVersion, _revision;
-    private Vector4 _picturedPools;
+    private GroundKey _pictured, _paintingKey;
+    private Task<MinimapPicture>? _painting;
+    private int _revision;
 
 
     public Transform? Followed
@@ -174,9 +177,11 @@ public sealed class Minimap : Behaviour
 
     /// <summary>
     /// The picture of the ground under the map: the enabled terrain at the middle of its world
-    /// rectangle and the pools on it. Made again only when that terrain or its pools change.
+    /// rectangle and the pools on it. Made again only when that terrain or its pools change,
+    /// on a worker: without <paramref name="wait"/> a picture still being made gives the last
+    /// one of the same ground, or null, so a stage's first frame never waits for its map.
     /// </summary>
-    public MinimapPicture? Ground()
+    public MinimapPicture? Ground(bool wait = true)
     {
         var centre = (worldMin + worldMax) * 0.5f;
         var terrains = Registry<Terrain>.Of(Runtime).Items;
@@ -192,14 +197,26 @@ public sealed class Minimap : Behaviour
             var p = pools[i].transform.position;
             poolKey += new Vector4(0f, p.X + pools[i].size.X * 0.37f, p.Y, p.Z + pools[i].size.Y * 0.61f);
         }
-        if (_picture == null || terrain != _pictured || terrain.Version != _picturedVersion || poolKey != _picturedPools)
+        var key = new GroundKey(terrain, terrain.Version, poolKey);
+        if (_picture != null && key == _pictured) return _picture;
+        if (_painting == null || key != _paintingKey)
         {
-            _pictured = terrain;
-            _picturedVersion = terrain.Version;
-            _picturedPools = poolKey;
-            _picture = MinimapGround.Paint(terrain, pools, Math.Clamp(pictureSize, 16, 1024), ++_revision);
+            _painting = Paint(terrain, pools, Math.Clamp(pictureSize, 16, 1024), ++_revision);
+            _paintingKey = key;
         }
+        if (!wait && !_painting.IsCompleted) return _picture != null && _pictured.Terrain == terrain ? _picture : null;
+        _picture = _painting.GetAwaiter().GetResult();
+        _pictured = key;
+        _painting = null;
         return _picture;
+    }
+
+    // apart from the caller, so its closure is made only when a picture is
+    private static Task<MinimapPicture> Paint(Terrain terrain, IReadOnlyList<Water> pools, int size, int revision)
+    {
+        var shown = new Water[pools.Count];
+        for (int i = 0; i < shown.Length; i++) shown[i] = pools[i];
+        return Task.Run(() => MinimapGround.Paint(terrain, shown, size, revision));
     }
 
     /// <summary>The water areas in map coordinates.</summary>

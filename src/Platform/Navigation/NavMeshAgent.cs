@@ -7,40 +7,51 @@ namespace Silverback.Platform.Navigation;
 /// Walks its object to <see cref="destination"/> over the ground, around static solid
 /// colliders and out of water, keeping clear of other agents. The navigation system moves
 /// all agents after the behaviours' Update, so game code sees last frame's step.
+/// While enabled its settings and state live in the navigation system's slot for it, so the
+/// system's frame walks one array instead of every agent object; the properties read and
+/// write that slot.
 /// </summary>
 public sealed class NavMeshAgent : Behaviour
 {
-    public float speed = 3.5f;
-    public float acceleration = 8f;
-    /// <summary>Degrees per second.</summary>
-    public float angularSpeed = 120f;
-    public float stoppingDistance;
-    public float radius = 0.5f;
-    /// <summary>Height of the transform above the ground.</summary>
-    public float baseOffset;
-    /// <summary>Slow down before the last corner instead of overshooting it.</summary>
-    public bool autoBraking = true;
-    public bool isStopped;
-    public bool updateRotation = true;
-    public bool updatePosition = true;
-    /// <summary>Keep clear of other agents.</summary>
-    public bool avoidOthers = true;
+    // its own copy while it is not in the system (before it is enabled, after it is disabled)
+    private AgentData _own = AgentData.Defaults;
+    private NavigationSystem? _nav;
 
     internal readonly List<Vector2> Corners = new();
-    internal int CornerIndex;
     internal int Slot = -1;
     internal bool Queued;
-    internal bool Arrived;
-    internal bool Placed;      // put on the ground once after it joins
 
-    public Vector3 destination { get; private set; }
-    public bool hasPath { get; internal set; }
-    public bool pathPending { get; internal set; }
+    private ref AgentData D => ref _nav != null ? ref _nav.Data[Slot] : ref _own;
+
+    public float speed { get => D.Speed; set => D.Speed = value; }
+    public float acceleration { get => D.Acceleration; set => D.Acceleration = value; }
+    /// <summary>Degrees per second.</summary>
+    public float angularSpeed { get => D.AngularSpeed; set => D.AngularSpeed = value; }
+    public float stoppingDistance { get => D.StoppingDistance; set => D.StoppingDistance = value; }
+    public float radius { get => D.Radius; set => D.Radius = value; }
+    /// <summary>Height of the transform above the ground.</summary>
+    public float baseOffset { get => D.BaseOffset; set => D.BaseOffset = value; }
+    /// <summary>Slow down before the last corner instead of overshooting it.</summary>
+    public bool autoBraking { get => D.Has(AgentFlags.AutoBraking); set => D.Set(AgentFlags.AutoBraking, value); }
+    public bool isStopped { get => D.Has(AgentFlags.Stopped); set => D.Set(AgentFlags.Stopped, value); }
+    public bool updateRotation { get => D.Has(AgentFlags.UpdateRotation); set => D.Set(AgentFlags.UpdateRotation, value); }
+    public bool updatePosition { get => D.Has(AgentFlags.UpdatePosition); set => D.Set(AgentFlags.UpdatePosition, value); }
+    /// <summary>Keep clear of other agents.</summary>
+    public bool avoidOthers { get => D.Has(AgentFlags.AvoidOthers); set => D.Set(AgentFlags.AvoidOthers, value); }
+
+    internal int CornerIndex { get => D.CornerIndex; set => D.CornerIndex = value; }
+    internal bool Arrived { get => D.Has(AgentFlags.Arrived); set => D.Set(AgentFlags.Arrived, value); }
+    // put on the ground once after it joins
+    internal bool Placed { get => D.Has(AgentFlags.Placed); set => D.Set(AgentFlags.Placed, value); }
+
+    public Vector3 destination { get => D.Destination; private set => D.Destination = value; }
+    public bool hasPath { get => D.Has(AgentFlags.HasPath); internal set => D.Set(AgentFlags.HasPath, value); }
+    public bool pathPending { get => D.Has(AgentFlags.PathPending); internal set => D.Set(AgentFlags.PathPending, value); }
     /// <summary>The path ends short of the destination (it cannot be reached).</summary>
-    public bool isPathPartial { get; internal set; }
-    public Vector3 velocity { get; internal set; }
-    public float remainingDistance { get; internal set; }
-    public Vector3 desiredVelocity { get; internal set; }
+    public bool isPathPartial { get => D.Has(AgentFlags.PathPartial); internal set => D.Set(AgentFlags.PathPartial, value); }
+    public Vector3 velocity { get => D.Velocity; internal set => D.Velocity = value; }
+    public float remainingDistance { get => D.RemainingDistance; internal set => D.RemainingDistance = value; }
+    public Vector3 desiredVelocity { get => D.DesiredVelocity; internal set => D.DesiredVelocity = value; }
 
     /// <summary>The next point the agent walks to (its position when it has none).</summary>
     public Vector3 steeringTarget
@@ -70,9 +81,18 @@ public sealed class NavMeshAgent : Behaviour
         pathPending = false;
         isPathPartial = false;
         Corners.Clear();
-        CornerIndex = 0;
+        CornersChanged();
         remainingDistance = 0f;
         desiredVelocity = Vector3.Zero;
+    }
+
+    /// <summary>Notes the corners just put in <see cref="Corners"/> and starts at the first.</summary>
+    internal void CornersChanged()
+    {
+        ref var d = ref D;
+        d.CornerIndex = 0;
+        d.CornerCount = Corners.Count;
+        d.OnlyCorner = Corners.Count == 1 ? Corners[0] : default;
     }
 
     /// <summary>Moves the agent at once, to the nearest walkable point; the path is dropped.</summary>
@@ -102,6 +122,58 @@ public sealed class NavMeshAgent : Behaviour
         NavigationSystem.Of(Runtime).Remove(this);
         velocity = Vector3.Zero;
     }
+
+    /// <summary>Moves its settings and state into the system's slot (joining) or back out (leaving).</summary>
+    internal void MoveInto(NavigationSystem nav, int slot)
+    {
+        Slot = slot;
+        nav.Data[slot] = _own;
+        _nav = nav;
+    }
+
+    internal void MoveOut()
+    {
+        _own = _nav!.Data[Slot];
+        _nav = null;
+        Slot = -1;
+    }
+
+    /// <summary>The system moved it to another slot (a swap on removal).</summary>
+    internal void Moved(int slot) => Slot = slot;
+}
+
+[Flags]
+internal enum AgentFlags : ushort
+{
+    AutoBraking = 1, Stopped = 2, UpdateRotation = 4, UpdatePosition = 8, AvoidOthers = 16,
+    HasPath = 32, PathPending = 64, PathPartial = 128, Arrived = 256, Placed = 512,
+}
+
+/// <summary>What the navigation system reads and writes of one agent every frame, side by side with the others'.</summary>
+internal struct AgentData
+{
+    public Vector3 Velocity;
+    public Vector3 DesiredVelocity;
+    public Vector3 Destination;
+    public Vector2 OnlyCorner;   // the path's corner when it has just one (most paths in the open)
+    public float Speed, Acceleration, AngularSpeed, StoppingDistance, Radius, BaseOffset;
+    public float RemainingDistance;
+    public int CornerIndex;
+    public int CornerCount;
+    public AgentFlags Flags;
+
+    public static AgentData Defaults => new()
+    {
+        Speed = 3.5f,
+        Acceleration = 8f,
+        AngularSpeed = 120f,
+        Radius = 0.5f,
+        Flags = AgentFlags.AutoBraking | AgentFlags.UpdateRotation | AgentFlags.UpdatePosition | AgentFlags.AvoidOthers,
+    };
+
+    public readonly bool Has(AgentFlags f) => (Flags & f) != 0;
+
+    public void Set(AgentFlags f, bool on) => Flags = on ? Flags | f : Flags & ~f;
 }
 
 /// <summary>Marks an area the agents must keep out of: a box (local center and size) on X/Z.</summary>

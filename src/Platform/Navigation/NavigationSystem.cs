@@ -13,6 +13,9 @@ public sealed class NavigationSystem : EngineSystem
 {
     private readonly NavGrid _grid = new();
     private readonly List<NavMeshAgent> _agents = new();
+    // per slot, beside _agents: each agent's settings and state, and its transform
+    internal AgentData[] Data = new AgentData[64];
+    private Transform[] _transforms = new Transform[64];
     private readonly List<NavWaterArea> _water = new();
     private readonly Queue<NavMeshAgent> _requests = new();
     private int _builtStaticVersion = -1;
@@ -52,19 +55,32 @@ public sealed class NavigationSystem : EngineSystem
     internal void Add(NavMeshAgent a)
     {
         if (a.Slot >= 0) return;
-        a.Slot = _agents.Count;
+        int slot = _agents.Count;
+        if (Data.Length <= slot)
+        {
+            Array.Resize(ref Data, Data.Length * 2);
+            Array.Resize(ref _transforms, Data.Length);
+        }
         _agents.Add(a);
+        _transforms[slot] = a.transform;
+        a.MoveInto(this, slot);
     }
 
     internal void Remove(NavMeshAgent a)
     {
         if (a.Slot < 0) return;
-        int last = _agents.Count - 1;
-        var moved = _agents[last];
-        _agents[a.Slot] = moved;
-        moved.Slot = a.Slot;
+        int slot = a.Slot, last = _agents.Count - 1;
+        a.MoveOut();
+        if (slot != last)
+        {
+            var moved = _agents[last];
+            _agents[slot] = moved;
+            Data[slot] = Data[last];
+            _transforms[slot] = _transforms[last];
+            moved.Moved(slot);
+        }
         _agents.RemoveAt(last);
-        a.Slot = -1;
+        _transforms[last] = null!;
     }
 
     internal void AddWater(NavWaterArea w)
@@ -220,7 +236,20 @@ public sealed class NavigationSystem : EngineSystem
         if (dt <= 0f) return;
         BuildNeighbours();
         var physics = PhysicsWorld.Of(Runtime);
-        for (int i = 0; i < _agents.Count; i++) Step(_agents[i], dt, physics);
+        var ground = physics.Grounds.Count == 1 ? physics.Grounds[0] : null;
+        var groundAt = ground?.transform.position ?? default;
+        for (int i = 0, n = _agents.Count; i < n; i++)
+        {
+            if (i + PrefetchAhead < n)
+            {
+                // where that agent stood at the start of the frame is where its step will read
+                Prefetch.Object(_transforms[i + PrefetchAhead]);
+                var ahead = _pos[i + PrefetchAhead];
+                _grid.PrefetchAt(ahead.X, ahead.Z);
+                ground?.PrefetchSample(groundAt, ahead.X, ahead.Z);
+            }
+            Step(i, dt, physics);
+        }
     }
 
     private void ServeRequests()
@@ -245,28 +274,36 @@ public sealed class NavigationSystem : EngineSystem
             {
                 budget -= 8 + _grid.FindPath(from, to, a.Corners, out partial);
             }
-            a.CornerIndex = 0;
-            a.pathPending = false;
-            a.hasPath = a.Corners.Count > 0;
-            a.isPathPartial = partial;
-            a.Arrived = false;
-            a.remainingDistance = Remaining(a, from);
+            a.CornersChanged();
+            ref var d = ref Data[a.Slot];
+            d.Set(AgentFlags.PathPending, false);
+            d.Set(AgentFlags.HasPath, d.CornerCount > 0);
+            d.Set(AgentFlags.PathPartial, partial);
+            d.Set(AgentFlags.Arrived, false);
+            d.RemainingDistance = Remaining(a.Slot, from);
         }
     }
 
-    private static float Remaining(NavMeshAgent a, Vector2 from)
+    // a path of one corner is kept in the slot; only longer ones are read from the agent
+    private Vector2 Corner(int slot, int k) => Data[slot].CornerCount == 1 ? Data[slot].OnlyCorner : _agents[slot].Corners[k];
+
+    private float Remaining(int slot, Vector2 from)
     {
         float sum = 0f;
         var prev = from;
-        for (int i = a.CornerIndex; i < a.Corners.Count; i++)
+        for (int i = Data[slot].CornerIndex, n = Data[slot].CornerCount; i < n; i++)
         {
-            sum += Vector2.Distance(prev, a.Corners[i]);
-            prev = a.Corners[i];
+            var c = Corner(slot, i);
+            sum += Vector2.Distance(prev, c);
+            prev = c;
         }
         return sum;
     }
 
     private const float NeighbourCell = 2f;
+
+    // how many agents ahead the frame's loops start loading a transform
+    private const int PrefetchAhead = 6;
 
     private static int Hash(int x, int z, int mask) => ((x * 73856093) ^ (z * 19349663)) & mask;
 
@@ -287,10 +324,10 @@ public sealed class NavigationSystem : EngineSystem
         Array.Clear(_bucketStart, 0, buckets + 1);
         for (int i = 0; i < n; i++)
         {
-            var ag = _agents[i];
-            var p = ag.transform.position;
+            if (i + PrefetchAhead < n) Prefetch.Object(_transforms[i + PrefetchAhead]);
+            var p = _transforms[i].position;
             _pos[i] = p;
-            _rad[i] = ag.radius;
+            _rad[i] = Data[i].Radius;
             int h = Hash((int)MathF.Floor(p.X / NeighbourCell), (int)MathF.Floor(p.Z / NeighbourCell), _bucketMask);
             _agentCell[i] = h;
             _bucketStart[h + 1]++;
@@ -332,60 +369,61 @@ public sealed class NavigationSystem : EngineSystem
         return push;
     }
 
-    private void Step(NavMeshAgent a, float dt, PhysicsWorld physics)
+    private void Step(int slot, float dt, PhysicsWorld physics)
     {
-        if (!a.updatePosition) return;
-        var t = a.transform;
+        ref var a = ref Data[slot];
+        if (!a.Has(AgentFlags.UpdatePosition)) return;
+        var t = _transforms[slot];
         var p = t.position;
-        if (!a.Placed)
+        if (!a.Has(AgentFlags.Placed))
         {
-            a.Placed = true;
-            p.Y = GroundY(physics, p.X, p.Z, p.Y - a.baseOffset) + a.baseOffset;
+            a.Set(AgentFlags.Placed, true);
+            p.Y = GroundY(physics, p.X, p.Z, p.Y - a.BaseOffset) + a.BaseOffset;
             t.position = p;
         }
         var flat = new Vector2(p.X, p.Z);
         var desired = Vector3.Zero;
 
-        if (a.hasPath && !a.pathPending && !a.Arrived)
+        if (a.Has(AgentFlags.HasPath) && !a.Has(AgentFlags.PathPending) && !a.Has(AgentFlags.Arrived))
         {
             // next corner; pass corners we are on top of
-            while (a.CornerIndex < a.Corners.Count - 1 && Vector2.Distance(flat, a.Corners[a.CornerIndex]) < Math.Max(0.3f, a.speed * dt * 1.5f))
+            while (a.CornerIndex < a.CornerCount - 1 && Vector2.Distance(flat, Corner(slot, a.CornerIndex)) < Math.Max(0.3f, a.Speed * dt * 1.5f))
                 a.CornerIndex++;
-            var c = a.Corners[a.CornerIndex];
+            var c = Corner(slot, a.CornerIndex);
             var to = c - flat;
             float dist = to.Length();
-            a.remainingDistance = Remaining(a, flat);
-            bool last = a.CornerIndex == a.Corners.Count - 1;
-            if (last && a.remainingDistance <= Math.Max(a.stoppingDistance, 0.05f))
+            a.RemainingDistance = Remaining(slot, flat);
+            bool last = a.CornerIndex == a.CornerCount - 1;
+            if (last && a.RemainingDistance <= Math.Max(a.StoppingDistance, 0.05f))
             {
-                a.Arrived = true;
+                a.Set(AgentFlags.Arrived, true);
             }
             else if (dist > 1e-5f)
             {
-                float sp = a.speed;
-                if (last && a.autoBraking)
+                float sp = a.Speed;
+                if (last && a.Has(AgentFlags.AutoBraking))
                 {
                     // v² = 2·a·d: the speed from which we can still stop at the goal
-                    float left = Math.Max(0f, a.remainingDistance - a.stoppingDistance);
-                    sp = MathF.Min(sp, MathF.Sqrt(2f * Math.Max(0.1f, a.acceleration) * left) + 0.2f);
+                    float left = Math.Max(0f, a.RemainingDistance - a.StoppingDistance);
+                    sp = MathF.Min(sp, MathF.Sqrt(2f * Math.Max(0.1f, a.Acceleration) * left) + 0.2f);
                 }
                 desired = new Vector3(to.X / dist, 0f, to.Y / dist) * sp;
             }
         }
-        else if (a.Arrived)
+        else if (a.Has(AgentFlags.Arrived))
         {
-            a.remainingDistance = a.Corners.Count > 0 ? Vector2.Distance(flat, a.Corners[^1]) : 0f;
+            a.RemainingDistance = a.CornerCount > 0 ? Vector2.Distance(flat, Corner(slot, a.CornerCount - 1)) : 0f;
         }
-        if (a.isStopped) desired = Vector3.Zero;
-        a.desiredVelocity = desired;
+        if (a.Has(AgentFlags.Stopped)) desired = Vector3.Zero;
+        a.DesiredVelocity = desired;
 
         bool moving = desired != Vector3.Zero;
-        var v = a.velocity;
-        if (a.avoidOthers && (moving || v != Vector3.Zero)) desired += Separation(a.Slot, p) * a.speed;
-        v = MathEx.MoveTowards(v, desired, Math.Max(0.01f, a.acceleration) * dt);
+        var v = a.Velocity;
+        if (a.Has(AgentFlags.AvoidOthers) && (moving || v != Vector3.Zero)) desired += Separation(slot, p) * a.Speed;
+        v = MathEx.MoveTowards(v, desired, Math.Max(0.01f, a.Acceleration) * dt);
         if (v == Vector3.Zero && !moving)
         {
-            a.velocity = v;
+            a.Velocity = v;
             return;
         }
 
@@ -397,16 +435,16 @@ public sealed class NavigationSystem : EngineSystem
             else if (_grid.WalkableAt(p.X, np.Z)) { np.X = p.X; v.X = 0f; }
             else if (_grid.WalkableAt(p.X, p.Z)) { np = p; v = Vector3.Zero; }
         }
-        np.Y = GroundY(physics, np.X, np.Z, p.Y - a.baseOffset) + a.baseOffset;
+        np.Y = GroundY(physics, np.X, np.Z, p.Y - a.BaseOffset) + a.BaseOffset;
         t.position = np;
-        _pos[a.Slot] = np;
-        a.velocity = v;
+        _pos[slot] = np;
+        a.Velocity = v;
 
-        if (a.updateRotation)
+        if (a.Has(AgentFlags.UpdateRotation))
         {
             var face = moving ? new Vector3(desired.X, 0f, desired.Z) : new Vector3(v.X, 0f, v.Z);
             if (face.LengthSquared() > 1e-4f)
-                t.rotation = MathEx.RotateTowards(t.rotation, MathEx.LookRotation(face, Vector3.UnitY), a.angularSpeed * dt);
+                t.rotation = MathEx.RotateTowards(t.rotation, MathEx.LookRotation(face, Vector3.UnitY), a.AngularSpeed * dt);
         }
     }
 }

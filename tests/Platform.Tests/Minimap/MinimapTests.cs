@@ -154,6 +154,31 @@ public sealed class MinimapGroundTests : IDisposable
     }
 
     [Fact]
+    public void Without_waiting_the_picture_comes_from_a_worker_and_then_stays_as_it_is()
+    {
+        var (terrain, _) = Stage();
+        var map = new GameObject("minimap").AddComponent<Minimap>();
+        map.worldMin = new Vector2(-50);
+        map.worldMax = new Vector2(50);
+        map.pictureSize = 100;
+        // the first frames may find it still being made: nothing, never a half-painted picture
+        var first = map.Ground(wait: false);
+        Assert.True(first == null || first.Size == 100);
+        var ready = map.Ground()!;
+        Assert.Equal(MinimapGround.Paint(terrain, [], 100, 0).Rgba.Length, ready.Rgba.Length);
+        Assert.Same(ready, map.Ground(wait: false));
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) map.Ground(wait: false);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        // a changed ground shows the last picture of it until the new one is ready
+        terrain.MarkChanged();
+        var meanwhile = map.Ground(wait: false);
+        Assert.True(meanwhile == ready || meanwhile!.Revision > ready.Revision);
+        Assert.NotSame(ready, map.Ground());
+    }
+
+    [Fact]
     public void The_view_turns_map_points_back_into_the_world()
     {
         var view = new MinimapView(new Vector2(10, -20), 30f, 0.7f);

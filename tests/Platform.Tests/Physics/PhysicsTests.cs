@@ -153,6 +153,31 @@ public sealed class PhysicsTests : IDisposable
     }
 
     [Fact]
+    public void Shape_trigger_and_body_settings_changed_after_joining_count_from_the_next_step()
+    {
+        var zone = new GameObject("zone");
+        var sphere = zone.AddComponent<SphereCollider>();
+        sphere.isTrigger = true;
+        var log = zone.AddComponent<MessageLog>();
+        var ball = Ball("ball", new Vector3(3f, 0f, 0f), kinematic: true, gravity: false);
+        _host.Advance(0.1f);
+        Assert.Equal(0, log.TriggerEnter);
+
+        sphere.radius = 3f; // now it reaches the ball
+        _host.Advance(0.1f);
+        Assert.Equal(1, log.TriggerEnter);
+
+        sphere.isTrigger = false; // a solid without a body meets only bodies physics moves
+        _host.Advance(0.1f);
+        Assert.Equal((1, 0), (log.TriggerExit, log.CollisionEnter));
+
+        ball.GetComponent<Rigidbody>()!.isKinematic = false; // and now it pushes the ball out
+        _host.Advance(0.1f);
+        Assert.Equal(1, log.CollisionEnter);
+        Assert.True(ball.transform.position.X >= 3.45f, $"the ball is still inside at {ball.transform.position}");
+    }
+
+    [Fact]
     public void Ray_skips_layers_outside_its_mask_and_reports_the_hit()
     {
         var near = Box("near", new Vector3(0, 0, 5), Vector3.One, layer: 5);
@@ -220,5 +245,21 @@ public sealed class PhysicsTests : IDisposable
         Assert.Equal(0f, p.X);
         Assert.InRange(p.Z, 1.9f, 2.0f + 1e-3f); // wall face at 2.5, radius 0.5
         Assert.InRange(p.Y, 0.45f, 0.55f);
+    }
+
+    [Fact]
+    public void A_scene_that_fills_up_after_its_first_step_steps_without_allocating()
+    {
+        FlatGround();
+        // a level as loaded: bodies over a 40 m square, then as many again and more over a wider one
+        // (coins dropped, a herd scattered): the grid's arrays keep room from the first step
+        for (int i = 0; i < 40; i++) Ball("b" + i, new Vector3(-20f + (i % 7) * 6f, 0.5f, -20f + (i / 7) * 6f));
+        var physics = PhysicsWorld.Of(_host.Runtime);
+        physics.OnFixedStep(1f / 60f);
+        // falling in from above, meeting nothing yet: a first meeting's record is made as it happens
+        for (int i = 0; i < 80; i++) Ball("c" + i, new Vector3(-36f + (i % 9) * 9f, 3f, -36f + (i / 9) * 8f));
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        physics.OnFixedStep(1f / 60f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 }
