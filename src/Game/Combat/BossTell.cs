@@ -11,8 +11,8 @@ namespace Silverback.Game.Combat;
 /// <summary>
 /// Shows a boss's attack before it lands: the body glows and a ring flares over it through the
 /// wind-up, a growl sounds as it starts, and a slam or a charge marks the ground where it will
-/// land (a dark outline that fills with a bright core as the blow comes). The mark goes when the
-/// blow lands.
+/// land (a dark outline that fills with a bright core as the blow comes, and brightens once the
+/// aim is taken). The mark goes when the blow lands.
 /// </summary>
 public class BossTell : Behaviour
 {
@@ -20,6 +20,8 @@ public class BossTell : Behaviour
     // savanna and the lava are all orange to yellow), so a threat is never mistaken for one
     public static readonly Color ThreatColor = new(1f, 0.1f, 0.45f);
     public static readonly Color ThreatDark = new(0.6f, 0.02f, 0.24f);
+    /// <summary>The outline once the aim is taken: paler and brighter than the core filling it.</summary>
+    public static readonly Color ThreatAimed = new(1f, 0.62f, 0.8f);
     /// <summary>The tint the body pulses toward: its own colours pulled to the threat's, bluer than the red flash of a blow it takes.</summary>
     public static readonly Color GlowColor = new(1f, 0.35f, 0.85f);
 
@@ -31,6 +33,8 @@ public class BossTell : Behaviour
     public Billboard? ring;
     /// <summary>What the mark is drawn with: discs for an area, strips for a charge's line (outline, core).</summary>
     public (Model? Outline, Model? Core) areaModels, lineModels;
+    /// <summary>The outline once the aim is taken and the blow will land where the mark is (disc, strip).</summary>
+    public (Model? Area, Model? Line) aimedOutlines;
 
     private bool _showing;
 
@@ -82,6 +86,10 @@ public class BossTell : Behaviour
         markOutline.gameObject.SetActive(true);
         markCore.gameObject.SetActive(true);
         var (outline, core) = m.Shape == AttackShape.Slam ? areaModels : lineModels;
+        // until the aim is taken the mark follows the gorilla, so a roll now is wasted; once it
+        // brightens the blow will land there and it is time to get out
+        var aimed = m.Shape == AttackShape.Slam ? aimedOutlines.Area : aimedOutlines.Line;
+        if (ai!.AimTaken && aimed != null) outline = aimed;
         SetModel(markOutline, outline);
         SetModel(markCore, core);
         var world = PhysicsWorld.Of(Runtime);

@@ -126,12 +126,15 @@ internal static class BossBuilder
         tell.markCore = MarkPart(rt, parent, "TellMarkCore", TellCore);
         tell.areaModels = (TellOutline, TellCore);
         tell.lineModels = (TellStrip, TellStripCore);
+        tell.aimedOutlines = (TellAimed, TellStripAimed);
     }
 
     private static readonly Model TellOutline = FlatMark("TellMark", PrimitiveKind.Cylinder, BossTell.ThreatDark);
     private static readonly Model TellCore = FlatMark("TellMarkCore", PrimitiveKind.Cylinder, BossTell.ThreatColor);
     private static readonly Model TellStrip = FlatMark("TellStrip", PrimitiveKind.Box, BossTell.ThreatDark);
     private static readonly Model TellStripCore = FlatMark("TellStripCore", PrimitiveKind.Box, BossTell.ThreatColor);
+    private static readonly Model TellAimed = FlatMark("TellMarkAimed", PrimitiveKind.Cylinder, BossTell.ThreatAimed);
+    private static readonly Model TellStripAimed = FlatMark("TellStripAimed", PrimitiveKind.Box, BossTell.ThreatAimed);
 
     private static Model FlatMark(string name, PrimitiveKind kind, Color c)
     {
