@@ -228,7 +228,7 @@ internal static class FrameBench
                     tris.Add(scene.TrianglesDrawn);
                     calls.Add(scene.DrawCalls);
                 }
-                using var m = MinimalFrame.Capture(rt, scene, quality.WorldWidth, quality.WorldHeight, quality.Current.DrawDistance);
+                using var m = Capture();
                 minTris = Math.Max(minTris, m.Triangles);
                 minCalls = m.DrawCalls;
                 for (int i = 0; i < 5; i++) Minimal(m);
@@ -238,6 +238,19 @@ internal static class FrameBench
                     Minimal(m);
                     minimal.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
                 }
+            }
+            // one more of our frames, not counted, with its draws written down for the minimal program to bake
+            MinimalFrame Capture()
+            {
+                var drawn = new FrameRecord();
+                scene.Record = drawn;
+                run.Frame();
+                Raylib.BeginDrawing();
+                quality.DrawWorld(rt, scene);
+                ui.Draw(rt);
+                Raylib.EndDrawing();
+                scene.Record = null;
+                return MinimalFrame.Capture(rt, drawn, quality.WorldWidth, quality.WorldHeight, quality.Current.DrawDistance);
             }
             void Minimal(MinimalFrame m)
             {
@@ -252,6 +265,8 @@ internal static class FrameBench
             {
                 Directory.CreateDirectory(outDir);
                 picture = Path.Combine(outDir, $"frame-level{level:00}-{w}x{h}.png");
+                var drawn = new FrameRecord();
+                scene.Record = drawn;
                 run.Frame();
                 Raylib.BeginDrawing();
                 quality.DrawWorld(rt, scene);
@@ -261,8 +276,9 @@ internal static class FrameBench
                 Raylib.ExportImage(img, picture);
                 Raylib.UnloadImage(img);
                 Raylib.EndDrawing();
-                // and the minimal program's picture of the same moment, to hold beside it
-                using var m = MinimalFrame.Capture(rt, scene, quality.WorldWidth, quality.WorldHeight, quality.Current.DrawDistance);
+                scene.Record = null;
+                // and the minimal program's picture of the same frame, to hold beside it
+                using var m = MinimalFrame.Capture(rt, drawn, quality.WorldWidth, quality.WorldHeight, quality.Current.DrawDistance);
                 Raylib.BeginDrawing();
                 m.DrawWorld();
                 ui.Draw(rt);

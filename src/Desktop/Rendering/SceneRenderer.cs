@@ -296,6 +296,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         // the shaders grade what they light; the fog they mix in is graded here
         fc = grade.Apply(fc);
         var fcv = new Vector3(fc.r, fc.g, fc.b);
+        RecordLighting(dir, lcv, ambv, view, fcv, range, fog, grade);
         _instancedU.Set(dir, lcv, ambv, view, fcv, range, fog ? 1f : 0f);
         _plainU.Set(dir, lcv, ambv, view, fcv, range, fog ? 1f : 0f);
         _terrainU.Set(dir, lcv, ambv, view, fcv, range, fog ? 1f : 0f);
@@ -345,6 +346,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
                 var tile = tiles[k];
                 if (!frustum.Sees(RlMath.Mirror(tile.Centre), tile.Radius)) continue;
                 var mesh = tile.Lod(TileLod(tile, eye, near, mid));
+                Record?.Tiles.Add(mesh);
                 Raylib.DrawMesh(mesh, _terrainMaterial, Matrix4x4.Identity);
                 DrawCalls++;
                 TrianglesDrawn += mesh.TriangleCount;
@@ -439,7 +441,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             var tint = mr.tint;
             // falling stone comes apart into its pieces: drawn as parts
             bool crumbles = model.Style.Crumbles(input);
-            if (!crumbles && _skins.TryDraw(model, pose, world, tint, detail, out int skinTris))
+            if (!crumbles && _skins.TryDraw(model, pose, world, tint, detail, out int skinTris, Record?.Creatures))
             {
                 DrawCalls++;
                 TrianglesDrawn += skinTris;
@@ -468,10 +470,11 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             TrianglesDrawn += _instanceCount[k] * _unit[k].TriangleCount;
         }
 
+        RecordParts();
         if (!_static.Holds(statics, signature)) _static.Build(_models, statics, signature);
         _plainMaterial.Maps[0].Color = Raylib_cs.Color.White;
         int calls = 0, tris = 0;
-        _static.Draw(frustum, LodDistance * 3f, _plainMaterial, ref calls, ref tris);
+        _static.Draw(frustum, LodDistance * 3f, _plainMaterial, ref calls, ref tris, Record?.Statics);
         DrawCalls += calls;
         TrianglesDrawn += tris;
         PartDrawMs = (System.Diagnostics.Stopwatch.GetTimestamp() - t1) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
@@ -708,6 +711,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
                 if (n == _shadows.Length) Array.Resize(ref _shadows, n * 2);
                 _shadows[n++] = RlMath.ToRaylibInstance(m, shade);
             }
+            RecordShadows(n);
             if (n > 0)
             {
                 Raylib.DrawMeshInstanced(_shadowMesh, _shadowMaterial, _shadows, n);
@@ -746,6 +750,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             c = c with { a = c.a * b.Fade };
             var tex = _billboardTex[(int)b.shape];
             Raylib.DrawBillboardRec(rlCam, tex, new Rectangle(0, 0, tex.Width, tex.Height), RlMath.Mirror(pos), size, RlMath.ToRl(c));
+            Record?.Billboards.Add((tex, RlMath.Mirror(pos), size, RlMath.ToRl(c), glowing));
             TrianglesDrawn += 2;
         }
         if (billboards.Count > 0 && !glowing) DrawCalls++;
@@ -760,7 +765,10 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             var ps = burst.Particles;
             var tex = _billboardTex[(int)burst.shape];
             for (int p = 0; p < ps.Length; p++)
+            {
                 Raylib.DrawBillboardRec(rlCam, tex, src, RlMath.Mirror(ps[p].Position), new Vector2(burst.size), RlMath.ToRl(burst.ColorAt(ps[p])));
+                Record?.Billboards.Add((tex, RlMath.Mirror(ps[p].Position), new Vector2(burst.size), RlMath.ToRl(burst.ColorAt(ps[p])), glowing));
+            }
             TrianglesDrawn += 2 * ps.Length;
         }
     }
