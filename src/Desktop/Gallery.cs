@@ -1,5 +1,7 @@
 using System.Numerics;
+using Silverback.Game;
 using Silverback.Game.Content;
+using Silverback.Game.Menu;
 using Silverback.Platform.Character;
 using Silverback.Platform.Engine;
 using Silverback.Platform.UI;
@@ -62,7 +64,7 @@ public sealed class Gallery
     {
         // a player some way into the campaign: eight levels open and coins for the silver gorilla
         for (int k = 1; k <= 8; k++) _store.WriteString(k.ToString(System.Globalization.CultureInfo.InvariantCulture), "unlocked");
-        Silverback.Game.Menu.MainMenuManager.coins = 420;
+        MainMenuManager.coins = 420;
         _store.WriteInt("coin", 420);
         rt.Scenes.LoadScene(MenuScene.BuildIndex);
         yield return 45;
@@ -79,6 +81,24 @@ public sealed class Gallery
         Press(rt, "Select1");
         yield return 45;
         Shot("level-select");
+        yield return 1;
+        // the settings with the focus ring on Medium, then the controls refusing ATTACK's key for ROAR
+        Press(rt, "LevelBack");
+        Press(rt, "ShopBack");
+        Press(rt, "SettingsButton");
+        yield return 2;
+        var ui = rt.GetSystem<UISystem>();
+        ui.SetSelected(ui.FindButton("QualityMEDIUM"));
+        yield return 30;
+        Shot("settings");
+        yield return 1;
+        Press(rt, "ControlsButton");
+        yield return 2;
+        rt.FindObjectOfType<ControlsScreen>()?.Choose(Array.FindIndex(KeyBindings.Actions, a => a.Id == GameActions.Roar));
+        yield return 2;
+        rt.Input.Virtual.KeyPressed = "J";
+        yield return 30;
+        Shot("controls");
         yield return 1;
 
         for (int level = 1; level <= LevelCatalogue.Count; level++)
@@ -114,6 +134,20 @@ public sealed class Gallery
             }
             Shot($"fight-{level:00}-{info.Boss.ToLowerInvariant()}");
             yield return 1;
+            // the result panels: the fail panel after the lion, the pass panel after the bear
+            if (level is 1 or 2)
+            {
+                var gpm = Silverback.Game.Session.GamePlayManager.instance;
+                var who = level == 1 ? gpm?.currentPlayer.gameObject : rt.FindWithTag("Enemy");
+                var panel = level == 1 ? gpm?.Fail_Panel : gpm?.passpanel;
+                var health = who?.GetComponent<Health>();
+                if (health != null) health.invulnerable = health.inGrace = false;
+                health?.ChangeHealth(-1_000_000);
+                for (int f = 0; f < 900 && panel is { activeInHierarchy: false }; f++) yield return 1;
+                yield return 30;
+                Shot(level == 1 ? "fail-panel" : "pass-panel");
+                yield return 1;
+            }
         }
     }
 

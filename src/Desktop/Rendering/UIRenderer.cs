@@ -322,11 +322,7 @@ internal sealed unsafe class UIRenderer : IDisposable
         var laid = Prepare(t, font, size, frame, t.wrap ? rect.Width : float.PositiveInfinity);
         float widest = 0f;
         for (int i = 0; i < laid.LineCount; i++) widest = MathF.Max(widest, laid.Widths[i]);
-        float fit = 1f;
-        if (!t.wrap && widest > rect.Width) fit = rect.Width / widest;
-        float tall = laid.LineCount * size * 1.18f;
-        if (tall > rect.Height) fit = MathF.Min(fit, rect.Height / tall);
-        c.FittedSize = MathF.Max(designed, size * fit);
+        c.FittedSize = FitSize(designed, size, widest, laid.LineCount, rect.Width, rect.Height);
         c.FitVersion = t.Version;
         c.FitBase = designed;
         c.FitScale = _textScale;
@@ -334,6 +330,21 @@ internal sealed unsafe class UIRenderer : IDisposable
         c.FitHeight = rect.Height;
         c.FitBold = t.bold;
         return c.FittedSize;
+    }
+
+    /// <summary>
+    /// The size a text at <paramref name="scaled"/> keeps in its box: smaller where its widest
+    /// line (<paramref name="widest"/>, measured at that size) or its lines would run out, but
+    /// never under <paramref name="designed"/>. Wrapping cannot break a single word, so a line
+    /// wider than the box counts whether the text wraps or not.
+    /// </summary>
+    internal static float FitSize(float designed, float scaled, float widest, int lines, float width, float height)
+    {
+        float fit = 1f;
+        if (widest > width) fit = width / widest;
+        float tall = lines * scaled * 1.18f;
+        if (tall > height) fit = MathF.Min(fit, height / tall);
+        return MathF.Max(designed, scaled * fit);
     }
 
     private TextCache Prepare(Text t, Font font, float size, int frame, float maxWidth)

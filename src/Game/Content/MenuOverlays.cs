@@ -18,7 +18,7 @@ public sealed partial class MenuScene
     {
         var cover = Cover(_canvas, "Settings", 0.6f);
         _screens.settings = cover.gameObject;
-        var panel = UIFactory.CreatePanel(cover, "SettingsPanel", Centre, Vector2.Zero, A(720, 600), PanelColor);
+        var panel = UIFactory.CreatePanel(cover, "SettingsPanel", Centre, Vector2.Zero, A(720, 600), SolidPanel);
         panel.roundness = 0.08f;
         Label(panel, "SettingsTitle", "SETTINGS", TopCentre, A(0, -14), A(600, 56), 44f, Gold).bold = true;
 
@@ -26,8 +26,7 @@ public sealed partial class MenuScene
         var mixers = Mixers.Of(cover.Runtime);
         gfx.Music = mixers.Music;
         gfx.Gorilla = mixers.Gorilla;
-        var grey = new Color(0.8f, 0.8f, 0.8f);
-        Label(panel, "GraphicsLabel", "GRAPHICS", TopCentre, A(0, -70), A(600, 30), 24f, grey);
+        Label(panel, "GraphicsLabel", "GRAPHICS", TopCentre, A(0, -70), A(600, 30), 24f, Muted);
         string[] names = ["LOW", "MEDIUM", "HIGH"];
         Action[] choose = [gfx.SetLow, gfx.SetMedium, gfx.SetHigh];
         for (int k = 0; k < 3; k++)
@@ -94,46 +93,51 @@ public sealed partial class MenuScene
     /// <summary>The CONTROLS screen: one row an action (name, keys to press for a new one, pad button), RESET and BACK.</summary>
     private void BuildControls()
     {
-        var cover = Cover(_canvas, "Controls", 0.7f);
+        // a screen of its own: nothing of the settings or the menu shows through
+        var cover = Cover(_canvas, "Controls", 1f);
+        cover.color = new Color(0.05f, 0.06f, 0.07f, 1f);
         _screens.controls = cover.gameObject;
-        var panel = UIFactory.CreatePanel(cover, "ControlsPanel", Centre, Vector2.Zero, A(940, 680), PanelColor with { a = 1f });
+        var panel = UIFactory.CreatePanel(cover, "ControlsPanel", Centre, Vector2.Zero, A(940, 700), SolidPanel);
         panel.roundness = 0.05f;
         var screen = cover.gameObject.AddComponent<ControlsScreen>();
-        Label(panel, "ControlsTitle", "CONTROLS", TopCentre, A(0, -12), A(600, 52), 40f, Gold).bold = true;
-        var grey = new Color(0.7f, 0.7f, 0.7f);
-        Column(panel, "ControlsHeadAction", "ACTION", 40, -64, 300, 20f, grey);
-        Column(panel, "ControlsHeadKeys", "KEYS (press to change)", 360, -64, 330, 20f, grey);
-        Column(panel, "ControlsHeadPad", "PAD", 720, -64, 190, 20f, grey);
+        Label(panel, "ControlsTitle", "CONTROLS", TopCentre, A(0, -8), A(600, 50), 40f, Gold).bold = true;
+        Column(panel, "ControlsHeadAction", "ACTION", 40, -60, 300, SmallestText, Muted, 30);
+        Column(panel, "ControlsHeadKeys", "KEYS (press to change)", 360, -60, 330, SmallestText, Muted, 30);
+        Column(panel, "ControlsHeadPad", "PAD", 720, -60, 190, SmallestText, Muted, 30);
 
         var actions = KeyBindings.Actions;
         screen.keyTexts = new Text[actions.Length];
         for (int i = 0; i < actions.Length; i++)
         {
-            float y = -96 - i * 40;
+            float y = -92 - i * RowPitch;
             Column(panel, "ControlName" + i.ToString(CultureInfo.InvariantCulture), actions[i].Title, 40, y, 310, 22f, Color.white);
             int index = i;
-            var keys = Btn(panel, "ControlKeys" + i.ToString(CultureInfo.InvariantCulture), "", TopLeft, A(360, y), A(330, 36), () => screen.Choose(index), null, 22f);
+            var keys = Btn(panel, "ControlKeys" + i.ToString(CultureInfo.InvariantCulture), "", TopLeft, A(360, y), A(330, RowPitch - 4), () => screen.Choose(index), PanelButton, 22f);
             if (i == 0) keys.preferredFocus = true;
             screen.keyTexts[i] = keys.GetComponentInChildren<Text>()!;
             Column(panel, "ControlPad" + i.ToString(CultureInfo.InvariantCulture), actions[i].Pad, 720, y, 190, 22f, Color.white);
         }
-        var message = Label(panel, "ControlsMessage", "", TopCentre, A(0, -580), A(880, 30), 20f, Gold);
+        // under the last row, over RESET and BACK
+        var message = Label(panel, "ControlsMessage", "", TopCentre, A(0, -96 - actions.Length * RowPitch), A(880, 30), 22f, Gold);
         screen.message = message;
-        Btn(panel, "ControlsReset", "RESET", BottomCentre, A(-130, 14), A(230, 52), screen.ResetKeys, Accent);
-        Btn(panel, "ControlsBack", "BACK", BottomCentre, A(130, 14), A(230, 52), _screens.CloseControls, Good);
+        Btn(panel, "ControlsReset", "RESET", BottomCentre, A(-130, 12), A(230, 50), screen.ResetKeys, Accent);
+        Btn(panel, "ControlsBack", "BACK", BottomCentre, A(130, 12), A(230, 50), _screens.CloseControls, Good);
         cover.gameObject.SetActive(false);
     }
 
-    private static void Column(Component panel, string name, string text, float x, float y, float width, float font, Color color)
+    /// <summary>The rows' spacing on the CONTROLS screen: every action fits above the message and the buttons at 1280x720.</summary>
+    private const float RowPitch = 38f;
+
+    private static void Column(Component panel, string name, string text, float x, float y, float width, float font, Color color, float height = RowPitch - 4)
     {
-        var l = Label(panel, name, text, TopLeft, A(x, y), A(width, 36), font, color);
+        var l = Label(panel, name, text, TopLeft, A(x, y), A(width, height), font, color);
         l.alignment = TextAnchor.MiddleLeft;
     }
 
     private void BuildNotice()
     {
         var cover = Cover(_canvas, "notEnoughCoins", 0.6f);
-        var box = UIFactory.CreatePanel(cover, "NoticeBox", Centre, Vector2.Zero, A(560, 280), PanelColor);
+        var box = UIFactory.CreatePanel(cover, "NoticeBox", Centre, Vector2.Zero, A(560, 280), SolidPanel);
         box.roundness = 0.1f;
         Label(box, "NoticeTitle", "NOT ENOUGH BANANAS", TopCentre, A(0, -28), A(520, 60), 40f, Gold).bold = true;
         Label(box, "NoticeText", "You need more bananas than the price.\nPlay levels to earn them.", Centre, A(0, 10), A(500, 80), 24f);
@@ -146,7 +150,7 @@ public sealed partial class MenuScene
     private void BuildQuitQuestion()
     {
         var cover = Cover(_canvas, "QuitQuestion", 0.6f);
-        var box = UIFactory.CreatePanel(cover, "QuitBox", Centre, Vector2.Zero, A(460, 240), PanelColor);
+        var box = UIFactory.CreatePanel(cover, "QuitBox", Centre, Vector2.Zero, A(460, 240), SolidPanel);
         box.roundness = 0.1f;
         Label(box, "QuitTitle", "Quit?", TopCentre, A(0, -30), A(400, 70), 48f, Gold).bold = true;
         Btn(box, "QuitYes", "Yes", BottomCentre, A(-105, 30), A(180, 64), _menu.exit);
@@ -165,7 +169,7 @@ public sealed partial class MenuScene
         picture.roundness = 0.05f;
         picture.gameObject.AddComponent<ChangeSprites>()._Images.AddRange(LoadingPictures);
         Label(cover, "LoadingText", "LOADING…", BottomCentre, A(0, 110), A(600, 60), 40f, Gold).bold = true;
-        Label(cover, "LoadingTip", "Tip: lock on to the boss, then smash it from the air.", BottomCentre, A(0, 60), A(1000, 40), 24f, new Color(0.8f, 0.8f, 0.8f));
+        Label(cover, "LoadingTip", "Tip: lock on to the boss, then smash it from the air.", BottomCentre, A(0, 60), A(1000, 40), 24f, Muted);
         cover.gameObject.SetActive(false);
         _loading = cover.gameObject;
         _screens.loading = _loading;

@@ -13,11 +13,11 @@ namespace Silverback.Game.Content;
 /// <summary>The menu's screens: tap to start, home, the gorilla shop and the level select.</summary>
 public sealed partial class MenuScene
 {
-    /// <summary>The chapter names the level select shows for the highest open level (three levels each, the last alone).</summary>
-    public static readonly string[] Chapters =
+    /// <summary>The chapters' names on the level select, each over its levels (three each, the last alone).</summary>
+    public static readonly (string Title, string Name)[] Chapters =
     [
-        "CHAPTER 1 · THE CLEARING", "CHAPTER 2 · RIVER BANKS", "CHAPTER 3 · THE DEEP WOODS", "CHAPTER 4 · STONE VALLEY",
-        "CHAPTER 5 · THE SWAMP", "CHAPTER 6 · THE HIGHLANDS", "FINALE · THE GOBLIN KING",
+        ("CHAPTER 1", "THE CLEARING"), ("CHAPTER 2", "RIVER BANKS"), ("CHAPTER 3", "THE DEEP WOODS"), ("CHAPTER 4", "STONE VALLEY"),
+        ("CHAPTER 5", "THE SWAMP"), ("CHAPTER 6", "THE HIGHLANDS"), ("FINALE", "THE GOBLIN KING"),
     ];
 
     private static readonly string[] ShopNames = ["BLACKBACK", "SILVERBACK", "GOLDEN KING"];
@@ -87,20 +87,20 @@ public sealed partial class MenuScene
     {
         var screen = UIFactory.CreateRect(panel, "Shop", Centre, Vector2.Zero, Vector2.Zero).Stretch();
         _screens.shop = screen.gameObject;
-        Label(screen, "ShopTitle", "CHOOSE YOUR GORILLA", TopCentre, A(0, -50), A(900, 80), 56f, Gold, outline: true).bold = true;
+        Label(screen, "ShopTitle", "CHOOSE YOUR GORILLA", TopCentre, A(0, -50), A(860, 80), 56f, Gold, outline: true).bold = true;
 
         int[] prices = [0, GorillaShop.SilverGorillaPrice, GorillaShop.GoldenGorillaPrice];
         for (int k = 0; k < 3; k++)
         {
             float x = (k - 1) * 330f;
-            var card = UIFactory.CreatePanel(screen, "Card" + (k + 1), BottomCentre, A(x, 30), A(290, 200), PanelColor);
+            var card = UIFactory.CreatePanel(screen, "Card" + (k + 1), BottomCentre, A(x, 30), A(310, 200), SolidPanel);
             card.roundness = 0.15f;
             Label(card, "CardName" + (k + 1), ShopNames[k], TopCentre, A(0, -14), A(270, 40), 30f, Color.white).bold = true;
             string info = k == 0 ? "Your first gorilla" : prices[k].ToString(CultureInfo.InvariantCulture) + " bananas";
-            Label(card, "CardPrice" + (k + 1), info, TopCentre, A(0, -56), A(270, 34), 24f, k == 0 ? new Color(0.8f, 0.8f, 0.8f) : Gold);
+            Label(card, "CardPrice" + (k + 1), info, TopCentre, A(0, -56), A(270, 34), 24f, k == 0 ? Muted : Gold);
             // what the gorilla brings to a fight
             var (health, blow, roar) = Balance.Gorilla(k);
-            Label(card, "CardStats" + (k + 1), string.Create(CultureInfo.InvariantCulture, $"HEALTH {health}  BLOW {blow}  ROAR {roar}"), TopCentre, A(0, -92), A(280, 28), 18f, new Color(0.85f, 0.92f, 1f));
+            Label(card, "CardStats" + (k + 1), string.Create(CultureInfo.InvariantCulture, $"HEALTH {health}  BLOW {blow}  ROAR {roar}"), TopCentre, A(0, -92), A(300, 28), SmallestText, new Color(0.85f, 0.92f, 1f));
             int index = k;
             var select = Btn(card, "Select" + (k + 1), "SELECT", BottomCentre, A(0, 16), A(230, 60), () => _screens.PickGorilla(index), Good, 28f);
             if (k == 0)
@@ -123,48 +123,69 @@ public sealed partial class MenuScene
         Btn(screen, "ShopBack", "BACK", TopLeft, A(24, -24), A(170, 60), _screens.ShowHome);
     }
 
+    // the level select's chapter cards: four over three, each a header over a row of its levels
+    private const float CardWidth = 290f, CardHeight = 196f, CardGap = 22f, CardPad = 12f;
+    private const float LevelWidth = 82f, LevelHeight = 100f, LevelGap = 10f, CardsTop = 140f;
+
     private void BuildLevelSelect(RectTransform panel)
     {
         var screen = Cover(panel, "LevelSelect", 0.55f);
         screen.raycastTarget = false;
         _screens.levelSelect = screen.gameObject;
         var locks = screen.gameObject.AddComponent<Lock_Levels>();
-        Label(screen, "LevelTitle", "SELECT LEVEL", TopCentre, A(0, -40), A(800, 80), 56f, Gold, outline: true).bold = true;
+        Label(screen, "LevelTitle", "SELECT LEVEL", TopCentre, A(0, -30), A(800, 80), 56f, Gold, outline: true).bold = true;
+
+        var cards = new Image[Chapters.Length];
+        int firstRow = (Chapters.Length + 1) / 2;
         for (int c = 0; c < Chapters.Length; c++)
         {
-            var chapter = Label(screen, "Category" + (c + 1), Chapters[c], TopCentre, A(0, -112), A(900, 44), 30f, Color.white, outline: true);
-            chapter.gameObject.SetActive(false);
-            locks.setTrue[c] = chapter.gameObject;
+            int row = c < firstRow ? 0 : 1;
+            int inRow = row == 0 ? firstRow : Chapters.Length - firstRow;
+            int col = row == 0 ? c : c - firstRow;
+            var at = A((col - (inRow - 1) * 0.5f) * (CardWidth + CardGap), -CardsTop - row * (CardHeight + CardGap));
+            // the chapter of the highest open level wears a gold frame: a gold card just behind it
+            var frame = UIFactory.CreatePanel(screen, "Category" + (c + 1), TopCentre, at + A(0, 5), A(CardWidth + 10, CardHeight + 10), Gold);
+            frame.roundness = 0.14f;
+            frame.raycastTarget = false;
+            frame.gameObject.SetActive(false);
+            locks.setTrue[c] = frame.gameObject;
+            var card = UIFactory.CreatePanel(screen, "Chapter" + (c + 1), TopCentre, at, A(CardWidth, CardHeight), SolidPanel);
+            card.roundness = 0.12f;
+            card.raycastTarget = false;
+            Label(card, "ChapterTitle" + (c + 1), Chapters[c].Title, TopCentre, A(0, -10), A(CardWidth - 2 * CardPad, 26), SmallestText, Gold).bold = true;
+            Label(card, "ChapterName" + (c + 1), Chapters[c].Name, TopCentre, A(0, -36), A(CardWidth - 2 * CardPad, 34), 26f).bold = true;
+            cards[c] = card;
         }
 
+        var placed = new int[Chapters.Length];
+        var perChapter = new int[Chapters.Length];
+        for (int k = 0; k < LevelCatalogue.Count; k++) perChapter[LevelCatalogue.Levels[k].Chapter]++;
         for (int k = 0; k < LevelCatalogue.Count; k++)
         {
-            int row = k / 7, col = k % 7;
-            int inRow = row < 2 ? 7 : LevelCatalogue.Count - 14;
-            float x = (col - (inRow - 1) * 0.5f) * 150f;
-            float y = 120f - row * 140f;
             var info = LevelCatalogue.Levels[k];
+            int c = info.Chapter;
+            float x = (placed[c]++ - (perChapter[c] - 1) * 0.5f) * (LevelWidth + LevelGap);
             // each button says what its level calls itself: the boss levels count only the
             // bosses ("Level 4" is the fifth button), a hunt is a bonus
-            var button = Btn(screen, "Level" + (k + 1), LevelSelectLabel(info), Centre, A(x, y - 20), A(124, 112),
-                null, info.IsBonus ? new Color(0.42f, 0.3f, 0.12f, 0.95f) : ButtonColor, info.IsBonus ? 26f : 44f);
+            var button = Btn(cards[c], "Level" + (k + 1), LevelSelectLabel(info), BottomCentre, A(x, CardPad + 2),
+                A(LevelWidth, LevelHeight), null, info.IsBonus ? new Color(0.5f, 0.35f, 0.12f, 1f) : PanelButton, info.IsBonus ? 21f : 44f);
             button.interactable = false;
             var label = button.GetComponentInChildren<Text>()!;
             label.bold = true;
             if (info.IsBonus)
             {
-                label.rectTransform.Stretch(0f, 20f, 0f, 0f);
-                Label(button, "Hunt" + (k + 1), "HUNT", BottomCentre, A(0, 6), A(120, 26), 18f, Gold);
+                label.rectTransform.Stretch(0f, 40f, 0f, 0f);
+                Label(button, "Hunt" + (k + 1), "HUNT", BottomCentre, A(0, 14), A(LevelWidth, 26), SmallestText, Gold).bold = true;
             }
             var manager = button.gameObject.AddComponent<LevelManager>();
             manager.lvlNbr = k + 1;
             button.onClick.AddListener(manager.LevelButton);
             // a locked level shows only its lock
-            var cover = UIFactory.CreatePanel(button, "Lock" + (k + 1), Centre, Vector2.Zero, Vector2.Zero, new Color(0.1f, 0.11f, 0.13f, 1f));
+            var cover = UIFactory.CreatePanel(button, "Lock" + (k + 1), Centre, Vector2.Zero, Vector2.Zero, new Color(0.07f, 0.075f, 0.09f, 1f));
             cover.rectTransform.Stretch();
             cover.roundness = 0.3f;
             cover.raycastTarget = false;
-            var lockIcon = UIFactory.CreatePanel(cover, "LockIcon" + (k + 1), Centre, Vector2.Zero, A(54, 54), new Color(0.8f, 0.8f, 0.84f, 1f));
+            var lockIcon = UIFactory.CreatePanel(cover, "LockIcon" + (k + 1), Centre, Vector2.Zero, A(46, 46), new Color(0.62f, 0.64f, 0.68f, 1f));
             lockIcon.sprite = "lock";
             lockIcon.raycastTarget = false;
             locks.LevelButton[k] = button;

@@ -83,7 +83,7 @@ internal sealed class PanelsBuilder
 
     private void BuildStartScreen()
     {
-        var panel = UIFactory.CreatePanel(_panels, "StartScreen", TopCentre, A(0, -20), A(620, 200), PanelColor);
+        var panel = UIFactory.CreatePanel(_panels, "StartScreen", TopCentre, A(0, -20), A(620, 200), SolidPanel);
         panel.roundness = 0.15f;
         _sm.ObjLvlNbr = UIFactory.CreateText(panel, "ObjLvlNbr", "", TopCentre, A(0, -14), A(700, 44), 34f);
         _sm.ObjLvlNbr.color = Gold;
@@ -175,45 +175,64 @@ internal sealed class PanelsBuilder
         }
     }
 
-    private Image Panel(string name, string title, Color titleColor, out Text caption)
+    /// <summary>
+    /// A panel that stops play: a solid box over a dimmed level, so its words read over any
+    /// stage. Returns the box; <paramref name="root"/> is what shows and hides it.
+    /// </summary>
+    private Image Panel(string name, string title, Color titleColor, out Text caption, out GameObject root)
     {
-        var panel = UIFactory.CreatePanel(_panels, name, Centre, Vector2.Zero, A(560, 420), PanelColor);
+        var scrim = UIFactory.CreatePanel(_panels, name + "Scrim", Centre, Vector2.Zero, Vector2.Zero, Scrim);
+        scrim.rectTransform.Stretch();
+        var panel = UIFactory.CreatePanel(scrim, name, Centre, Vector2.Zero, A(560, 420), SolidPanel);
         panel.roundness = 0.1f;
         caption = UIFactory.CreateText(panel, name + "Level", "", TopCentre, A(0, -22), A(500, 40), 28f);
         caption.color = Gold;
         var t = UIFactory.CreateText(panel, name + "Title", title, TopCentre, A(0, -66), A(500, 60), 44f);
         t.color = titleColor;
-        panel.gameObject.SetActive(false);
+        t.bold = true;
+        scrim.gameObject.SetActive(false);
+        root = scrim.gameObject;
         return panel;
     }
 
     private Button? LeaveButtons(Image panel, bool restartFirst = true)
     {
         float y = 24f;
-        UIFactory.CreateButton(panel, panel.name + "Home", "HOME", A(0.5f, 0f), A(-135, y), A(230, 56), _gpm.home, PanelColor * 1.6f, 26f);
-        return restartFirst ? UIFactory.CreateButton(panel, panel.name + "Restart", "RESTART", A(0.5f, 0f), A(135, y), A(230, 56), _gpm.restart, PanelColor * 1.6f, 26f) : null;
+        UIFactory.CreateButton(panel, panel.name + "Home", "HOME", A(0.5f, 0f), A(-135, y), A(230, 56), _gpm.home, PanelButton, 26f);
+        return restartFirst ? UIFactory.CreateButton(panel, panel.name + "Restart", "RESTART", A(0.5f, 0f), A(135, y), A(230, 56), _gpm.restart, PanelButton, 26f) : null;
+    }
+
+    /// <summary>A row of an amount of coins: its words end at <paramref name="x"/>, the banana and the figure follow.</summary>
+    private static Text CoinRow(Image panel, string labelName, string label, string amountName, float x, float y, float labelWidth, float labelSize, float amountSize)
+    {
+        var l = UIFactory.CreateText(panel, labelName, label, Centre, A(x - labelWidth * 0.5f, y), A(labelWidth, 40), labelSize, TextAnchor.MiddleRight);
+        l.color = Color.white;
+        CoinIcon(panel, amountName + "Icon", Centre, A(x + 30f, y), 34f);
+        var amount = UIFactory.CreateText(panel, amountName, "0", Centre, A(x + 104f, y), A(90, 40), amountSize, TextAnchor.MiddleLeft);
+        amount.color = Gold;
+        amount.bold = true;
+        return amount;
     }
 
     private void BuildPausePanel()
     {
-        var p = Panel("PausePanel", "Paused", Color.white, out var caption);
+        var p = Panel("PausePanel", "Paused", Color.white, out var caption, out var root);
         _sm.PausedLvlNbr = caption;
         _resumeButton = UIFactory.CreateButton(p, "ResumeButton", "RESUME", Centre, A(0, -10), A(300, 64), _gpm.resume, Good, 30f);
         _resumeButton.preferredFocus = true;
         LeaveButtons(p);
-        _gpm.pausepanel = p.gameObject;
+        _gpm.pausepanel = root;
     }
 
     private void BuildPassPanel()
     {
-        var p = Panel("PassPanel", "Level Complete!", Good * 1.3f, out var caption);
+        var p = Panel("PassPanel", "Level Complete!", Good * 1.3f, out var caption, out var root);
         _sm.LevelNbrPass = caption;
-        UIFactory.CreateText(p, "RewardLabel", "Reward", Centre, A(-60, 40), A(200, 40), 28f);
-        _gpm.RewardDisplay = UIFactory.CreateText(p, "RewardDisplay", "0", Centre, A(60, 40), A(120, 40), 34f);
-        _gpm.RewardDisplay.color = Gold;
+        _gpm.RewardDisplay = CoinRow(p, "RewardLabel", "Reward", "RewardDisplay", -40f, 30f, 160f, 28f, 34f);
         BuildDoubleReward(p);
         // after a hunt: what the kills made
-        var summary = UIFactory.CreateText(p, "HuntSummary", "", Centre, A(0, 88), A(460, 34), 24f);
+        var summary = UIFactory.CreateText(p, "HuntSummary", "", Centre, A(0, 70), A(480, 30), 22f);
+        summary.color = Muted;
         var hs = summary.gameObject.AddComponent<HuntSummary>();
         hs.text = summary;
         hs.timer = _huntTimer;
@@ -222,7 +241,7 @@ internal sealed class PanelsBuilder
         _sm.NextBtn = next.gameObject;
         _confirmButtons.Add(next);
         LeaveButtons(p);
-        _gpm.passpanel = p.gameObject;
+        _gpm.passpanel = root;
     }
 
     private Rewarded _rewarded = null!;
@@ -232,34 +251,31 @@ internal sealed class PanelsBuilder
     private void BuildDoubleReward(Image passPanel)
     {
         _rewarded = passPanel.gameObject.AddComponent<Rewarded>();
-        var button = UIFactory.CreateButton(passPanel, "DoubleRewardButton", "x2 with an ad", Centre, A(200, 40), A(150, 44), _rewarded.ShowRewardedAd, Accent, 18f);
+        var button = UIFactory.CreateButton(passPanel, "DoubleRewardButton", "x2 with an ad", Centre, A(190, 30), A(160, 44), _rewarded.ShowRewardedAd, Accent, SmallestText);
         _rewarded.rewardObject = button.gameObject;
         _rewarded.Rewardshowtext = _gpm.RewardDisplay.gameObject;
     }
 
     private void BuildFailPanel()
     {
-        var p = Panel("FailPanel", "Level Failed", Color.FromHex(0xE0533F), out var caption);
+        var p = Panel("FailPanel", "Level Failed", Bad, out var caption, out var root);
         _sm.LevelNbrFail = caption;
-        UIFactory.CreateText(p, "FailRewardLabel", "Bananas earned", Centre, A(-70, 40), A(260, 40), 26f);
-        _gpm.OnFailRewardDisplay = UIFactory.CreateText(p, "OnFailRewardDisplay", "0", Centre, A(110, 40), A(80, 40), 32f);
-        _gpm.OnFailRewardDisplay.color = Gold;
-        UIFactory.CreateText(p, "TotalLabel", "Total", Centre, A(-70, -10), A(260, 40), 26f);
-        _gpm.TotalBananas = UIFactory.CreateText(p, "TotalBananas", "0", Centre, A(110, -10), A(120, 40), 32f);
-        _gpm.TotalBananas.color = Gold;
+        _gpm.OnFailRewardDisplay = CoinRow(p, "FailRewardLabel", "Bananas earned", "OnFailRewardDisplay", 40f, 46f, 280f, 26f, 32f);
+        _gpm.TotalBananas = CoinRow(p, "TotalLabel", "Total", "TotalBananas", 40f, -2f, 280f, 26f, 32f);
         BuildRevive(p);
         // the ring starts on the free way on, not on the revive that costs coins
         LeaveButtons(p)!.preferredFocus = true;
-        _gpm.Fail_Panel = p.gameObject;
+        _gpm.Fail_Panel = root;
     }
 
     private void BuildRevive(Image failPanel)
     {
-        var revive = UIFactory.CreateButton(failPanel, "ReviveButton", ReviveLabel(KeyBindings.Of(_rt)), Centre, A(0, -80), A(380, 52), null, Good, 24f);
+        var revive = UIFactory.CreateButton(failPanel, "ReviveButton", ReviveLabel(KeyBindings.Of(_rt)), Centre, A(0, -66), A(380, 52), null, Good, 24f);
         _reviveButton = revive;
         // under the revive, above the way out
-        var notEnough = UIFactory.CreateText(failPanel, "NotEnough", NotEnoughText, Centre, A(0, -118), A(520, 22), 18f);
-        notEnough.color = Color.FromHex(0xE0533F);
+        var notEnough = UIFactory.CreateText(failPanel, "NotEnough", NotEnoughText, Centre, A(0, -106), A(520, 26), SmallestText);
+        notEnough.color = Bad * 1.15f;
+        notEnough.bold = true;
         notEnough.enabled = false;
         _notEnough = notEnough;
         revive.onClick.AddListener(() => _gpm.currentPlayer.GetComponent<RefillPower>()?.Refill());

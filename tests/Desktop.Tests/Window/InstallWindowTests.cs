@@ -46,7 +46,7 @@ public sealed class InstallWindowTests : IDisposable
             _x.Click(window, 640, 400);
             _x.Click(window, 238, 323);
             _x.Click(window, 510, 607);
-            _x.Click(window, 695, 414);
+            _x.Click(window, 695, 385);
             _x.Key("j"); // ATTACK's: refused, the wait goes on
             _x.Key("g");
             Assert.True(p.WaitForExit(60_000), "the program did not finish");
@@ -55,7 +55,7 @@ public sealed class InstallWindowTests : IDisposable
         Assert.Equal("LockOn=G", KeptText(data, "Controls"));
         // the row reads G now: its middle holds light text on the dark button, "Space, F" was wider
         var shot = Png.Load(final);
-        Assert.True(shot.Mean(640, 400, 30, 26).R < shot.Mean(686, 400, 20, 26).R, "the row's key is not drawn where G stands");
+        Assert.True(shot.Mean(640, 372, 30, 26).R < shot.Mean(686, 372, 20, 26).R, "the row's key is not drawn where G stands");
 
         // the next run starts with it: the level's lock-on control names G
         var (code, _, err) = _x.Run($"--headless --offline --level 2 --frames 5 --data-dir \"{data}\"");

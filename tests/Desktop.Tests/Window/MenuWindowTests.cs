@@ -37,10 +37,11 @@ public sealed class MenuWindowTests : IDisposable
         var coinBar = tap.Mean(1060, 30, 160, 40);
         Assert.False(coinBar.R < 50 && coinBar.G < 50 && coinBar.B < 50, $"coin bar {coinBar}");
 
-        // level 1's button is a plain control; level 2's is covered by its lock
+        // level 1's button is a plain control; level 2's is covered by its lock (both in the
+        // first chapter's card, sampled by their left edges, clear of the number and the lock)
         var levels = Png.Load(final);
-        var open = levels.Mean(140, 240, 18, 40);
-        var locked = levels.Mean(290, 240, 18, 40);
+        var open = levels.Mean(44, 250, 14, 40);
+        var locked = levels.Mean(136, 250, 14, 40);
         Assert.True(open.R + open.G + open.B > locked.R + locked.G + locked.B + 45, $"level 1 {open}, level 2 {locked}");
     }
 

@@ -67,4 +67,50 @@ public class PanelKeysTests
         Assert.False(f.Gpm.pausepanel.activeSelf);
         Assert.Null(Focused(f));
     }
+
+    /// <summary>
+    /// The pad's Y is both CANCEL DASH and REVIVE: the cancel shows only in play during a dash,
+    /// the revive only on the fail panel after a death has hidden the play controls, so one
+    /// press never reaches both, even for a gorilla that dies mid-dash.
+    /// </summary>
+    [Fact]
+    public void The_pads_Y_cancels_a_dash_in_play_and_revives_on_the_fail_panel_never_both()
+    {
+        using var f = new LevelFixture(2);
+        f.Store.WriteInt(StoreKeys.Coin, 50);
+        f.PlayUntilAccepting();
+        // past the boss's introduction, which hides the play controls
+        Assert.True(f.Host.RunUntil(() => f.Host.Runtime.FindObjectOfType<Silverback.Game.Animals.CutSceneAI>() == null, 100_000));
+        int cancels = 0, revives = 0;
+        var buttons = new List<Button>();
+        f.Gpm.UI.GetComponentsInChildren(buttons, includeInactive: true);
+        buttons.Find(b => b.name == "CancelButton")!.onClick.AddListener(() => cancels++);
+        f.Gpm.Fail_Panel.GetComponentsInChildren(buttons, includeInactive: true);
+        buttons.Find(b => b.name == "ReviveButton")!.onClick.AddListener(() => revives++);
+        void PadY()
+        {
+            var v = f.Host.Runtime.Input.Virtual;
+            v.SetButton(GameActions.Cancel, true);
+            v.SetButton(GameActions.Revive, true);
+            f.Host.RunFrames(2);
+            v.SetButton(GameActions.Cancel, false);
+            v.SetButton(GameActions.Revive, false);
+            f.Host.RunFrames(2);
+        }
+
+        var lockOn = f.Gpm.currentPlayer.GetComponent<Silverback.Game.Combat.LockOn>()!;
+        lockOn.is_TargetLockAttack = true;
+        f.Host.RunFrames(2);
+        PadY();
+        Assert.Equal((1, 0), (cancels, revives));
+
+        lockOn.is_TargetLockAttack = true;
+        f.Host.RunFrames(2);
+        f.Gpm.Death();
+        Assert.True(f.Host.RunUntil(() => f.Gpm.Fail_Panel.activeInHierarchy, 100_000));
+        PastTheAd(f);
+        PadY();
+        Assert.Equal((1, 1), (cancels, revives));
+        Assert.False(f.Gpm.Fail_Panel.activeInHierarchy);
+    }
 }
