@@ -177,6 +177,7 @@ internal static class FrameBench
             rt.Screen.width = w;
             rt.Screen.height = h;
             long mainAlloc = 0, renderAlloc = 0, worldAlloc = 0;
+            long lastMain = 0, lastRender = 0, lastWorld = 0;
             void Ours()
             {
                 long a0 = GC.GetAllocatedBytesForCurrentThread();
@@ -188,9 +189,10 @@ internal static class FrameBench
                 ui.Draw(rt);
                 Raylib.EndDrawing();
                 long a2 = GC.GetAllocatedBytesForCurrentThread();
-                worldAlloc += aw - a1;
-                mainAlloc += a1 - a0;
-                renderAlloc += a2 - a1;
+                (lastWorld, lastMain, lastRender) = (aw - a1, a1 - a0, a2 - a1);
+                worldAlloc += lastWorld;
+                mainAlloc += lastMain;
+                renderAlloc += lastRender;
             }
             // the load as the player waits for it: the scene and its first drawn frame, in spans
             double tickMs, worldMs, uiMs;
@@ -218,13 +220,25 @@ internal static class FrameBench
             var calls = new List<int>();
             int minTris = 0, minCalls = 0;
             mainAlloc = renderAlloc = worldAlloc = 0;
-            for (int b = 0; b < blocks && !run.Ended; b++)
+            bool fighting = run.InPlay;
+            for (int b = 0; b < blocks && fighting; b++)
             {
-                for (int i = 0; i < blockFrames && !run.Ended; i++)
+                for (int i = 0; i < blockFrames && fighting; i++)
                 {
                     long t0 = Stopwatch.GetTimestamp();
                     Ours();
-                    ours.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+                    double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+                    if (!run.InPlay)
+                    {
+                        // the fight was decided this frame: the level's end (its panels, rewards and
+                        // saves) is an event of its own, not a frame of the fight
+                        mainAlloc -= lastMain;
+                        renderAlloc -= lastRender;
+                        worldAlloc -= lastWorld;
+                        fighting = false;
+                        break;
+                    }
+                    ours.Add(ms);
                     tris.Add(scene.TrianglesDrawn);
                     calls.Add(scene.DrawCalls);
                 }
