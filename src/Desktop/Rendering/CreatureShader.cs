@@ -5,6 +5,7 @@ namespace Silverback.Desktop.Rendering;
 /// banded diffuse so the shaded side keeps its colour, a rim of light round the outline so a
 /// body stands out from the ground behind it, and a sharp highlight on glossy parts (eyes,
 /// noses, claws) so they catch the light; burning eyes and embers glow, whatever the light.
+/// Drawn again for the bloom, it writes only what glows.
 /// </summary>
 internal static class CreatureShader
 {
@@ -22,6 +23,8 @@ internal static class CreatureShader
         out vec3 fragPosition;
         out vec3 fragNormal;
         out vec4 fragColor;
+        out vec4 fragFog;
+        """ + ShaderSnippets.LightAndFog + """
         void main()
         {
             // weights ride in the texture coordinates, bone numbers in the tangent
@@ -32,6 +35,8 @@ internal static class CreatureShader
             fragPosition = (matModel * local).xyz;
             fragNormal = normalize(mat3(matModel) * (mat3(skin) * vertexNormal));
             fragColor = vertexColor;
+            // a creature is small on the screen: its fog is smooth enough from the vertices
+            fragFog = fogAt(fragPosition);
             gl_Position = mvp * local;
         }
         """;
@@ -41,14 +46,11 @@ internal static class CreatureShader
         in vec3 fragPosition;
         in vec3 fragNormal;
         in vec4 fragColor;
+        in vec4 fragFog;
         uniform vec4 colDiffuse;
-        uniform vec3 lightDir;
-        uniform vec3 lightColor;
-        uniform vec3 ambient;
-        uniform vec3 viewPos;
-        uniform vec3 fogColor;
-        uniform vec2 fogRange;
-        uniform float fogOn;
+        // 1 when drawn again for the bloom: only how it glows
+        uniform float glowPass;
+        """ + ShaderSnippets.LightUniforms + """
         out vec4 finalColor;
         void main()
         {
@@ -75,9 +77,17 @@ internal static class CreatureShader
             float spec = pow(max(dot(n, hv), 0.0), 48.0);
             c += gloss * (spec * 1.2 * mix(key, vec3(1.0), 0.5) + 0.05);
             c = mix(c, base * 1.12 + vec3(0.04), glow);
-            float d = length(viewPos - fragPosition);
-            float f = fogOn * clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-            finalColor = vec4(mix(c, fogColor, f), colDiffuse.a);
+            // a warming tint (the wind-up, a blow's flash) lights the body from within
+            float heat = clamp((colDiffuse.r - colDiffuse.b) * 1.5, 0.0, 1.0);
+            c += heat * vec3(0.16, 0.06, 0.015);
+            if (glowPass > 0.5)
+            {
+                // what shines, dimmed by the fog it stands in; the rest black
+                float shine = max(max(glow, gloss * spec * 0.9), heat * 0.3);
+                finalColor = vec4(c * shine * (1.0 - fragFog.a), 1.0);
+                return;
+            }
+            finalColor = vec4(mix(c, fragFog.rgb, fragFog.a), colDiffuse.a);
         }
         """;
 }

@@ -32,7 +32,7 @@ internal sealed unsafe class CreatureSkins : IDisposable
 
     private readonly Shader _shader;
     private Material _material;
-    private readonly int _bonesLoc;
+    private readonly int _bonesLoc, _glowLoc;
     private readonly bool _ready;
     private readonly Dictionary<Model, (int Version, Skin? Skin)> _byModel = new();
     // by the parts' content: a new scene's fresh copy of a model finds the meshes already made
@@ -56,6 +56,7 @@ internal sealed unsafe class CreatureSkins : IDisposable
     {
         _shader = Raylib.LoadShaderFromMemory(CreatureShader.Vertex, CreatureShader.Fragment);
         _bonesLoc = Raylib.GetShaderLocation(_shader, "bones");
+        _glowLoc = Raylib.GetShaderLocation(_shader, "glowPass");
         // a shader that did not build leaves the creatures drawn as parts
         _ready = Raylib.IsShaderValid(_shader) && _bonesLoc >= 0;
         _material = Raylib.LoadMaterialDefault();
@@ -100,8 +101,10 @@ internal sealed unsafe class CreatureSkins : IDisposable
         Rlgl.EnableShader(_shader.Id);
         fixed (Matrix4x4* b = _bones) Rlgl.SetUniformMatrices(_bonesLoc, b, n);
         _material.Maps[0].Color = RlMath.ToRl(tint with { a = 1f });
-        Raylib.DrawMesh(mesh, _material, RlMath.ToRaylib(world));
+        var placed = RlMath.ToRaylib(world);
+        Raylib.DrawMesh(mesh, _material, placed);
         triangles = mesh.TriangleCount;
+        Remember(skin.Meshes[Math.Min(detail + 1, MeshLevels - 1)], n, placed, tint with { a = 1f });
         if (drawn != null && skin.Data != null)
         {
             var bones = new Matrix4x4[n];
@@ -109,6 +112,14 @@ internal sealed unsafe class CreatureSkins : IDisposable
             drawn.Add((skin.Data[Math.Min(detail, MeshLevels - 1)], bones, world, tint with { a = 1f }));
         }
         return true;
+    }
+
+    private void Remember(Mesh mesh, int bones, in Matrix4x4 world, PColor tint)
+    {
+        if (_boneLogUsed + bones > _boneLog.Length) Array.Resize(ref _boneLog, Math.Max(_boneLog.Length * 2, _boneLogUsed + bones));
+        Array.Copy(_bones, 0, _boneLog, _boneLogUsed, bones);
+        _drawn.Add((mesh, _boneLogUsed, bones, world, tint));
+        _boneLogUsed += bones;
     }
 
     /// <summary>The skin of a model, asking for it to be sculpted the first time; null while it is not (or cannot be) drawn as one.</summary>
@@ -282,7 +293,41 @@ internal sealed unsafe class CreatureSkins : IDisposable
 
     // ---- shadows ---------------------------------------------------------------------
 
-    public void BeginShadows() => _shadowCount = 0;
+    public void BeginShadows()
+    {
+        _shadowCount = 0;
+        _drawn.Clear();
+        _boneLogUsed = 0;
+    }
+
+    // what was drawn this frame, to draw again for the bloom: mesh, where its bones lie in the log, how many, place, tint
+    private readonly List<(Mesh Mesh, int Bones, int Count, Matrix4x4 World, PColor Tint)> _drawn = new(32);
+    private Matrix4x4[] _boneLog = new Matrix4x4[CreatureMesher.MaxBones * 16];
+    private int _boneLogUsed;
+
+    /// <summary>
+    /// Draws again every creature drawn this frame, a mesh level coarser, writing only how it
+    /// glows (black where it does not, so a body hides the glow behind it); the count drawn.
+    /// </summary>
+    public int DrawGlow(out int triangles)
+    {
+        triangles = 0;
+        if (!_ready || _drawn.Count == 0) return 0;
+        float on = 1f;
+        Raylib.SetShaderValue(_shader, _glowLoc, &on, ShaderUniformDataType.Float);
+        for (int i = 0; i < _drawn.Count; i++)
+        {
+            var d = _drawn[i];
+            Rlgl.EnableShader(_shader.Id);
+            fixed (Matrix4x4* b = &_boneLog[d.Bones]) Rlgl.SetUniformMatrices(_bonesLoc, b, d.Count);
+            _material.Maps[0].Color = RlMath.ToRl(d.Tint);
+            Raylib.DrawMesh(d.Mesh, _material, d.World);
+            triangles += d.Mesh.TriangleCount;
+        }
+        float off = 0f;
+        Raylib.SetShaderValue(_shader, _glowLoc, &off, ShaderUniformDataType.Float);
+        return _drawn.Count;
+    }
 
     /// <summary>Forgets the models of a scene that is gone; their meshes stay, kept by content.</summary>
     public void ForgetModels()

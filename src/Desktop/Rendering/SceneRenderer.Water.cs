@@ -37,7 +37,7 @@ internal sealed unsafe partial class SceneRenderer
         _waterMaterial.Shader = _waterShader;
     }
 
-    private void DrawWaters(Runtime rt)
+    private void DrawWaters(Runtime rt, bool glowingOnly)
     {
         var waters = Registry<Water>.Of(rt).Items;
         if (waters.Count == 0) return;
@@ -49,7 +49,7 @@ internal sealed unsafe partial class SceneRenderer
         for (int i = 0; i < waters.Count; i++)
         {
             var w = waters[i];
-            if (!w.enabled) continue;
+            if (!w.enabled || (glowingOnly && w.glow <= 0f)) continue;
             var c = w.transform.position;
             var depth = DepthOf(w);
             var colour = new Vector4(w.color.r, w.color.g, w.color.b, w.color.a);
@@ -160,16 +160,9 @@ internal static class WaterShaders
         uniform float glow;
         uniform float time;
         uniform vec3 skyColor;
-        uniform vec3 lightDir;
-        uniform vec3 lightColor;
-        uniform vec3 ambient;
-        uniform vec3 viewPos;
-        uniform vec3 fogColor;
-        uniform vec2 fogRange;
-        uniform float fogOn;
-        uniform vec3 gradeGain;
-        uniform vec3 gradeLift;
-        uniform float gradeSat;
+        // 1 when drawn again for the bloom: only how it glows
+        uniform float glowPass;
+        """ + ShaderSnippets.LightAndFog + ShaderSnippets.Grade + """
         out vec4 finalColor;
         void main()
         {
@@ -210,11 +203,15 @@ internal static class WaterShaders
                 alpha = max(alpha, shore * 0.7);
             }
             alpha *= smoothstep(0.02, 0.12, depth);
-            float grey = dot(c, vec3(0.2126, 0.7152, 0.0722));
-            c = (vec3(grey) + (c - vec3(grey)) * gradeSat) * gradeGain + gradeLift;
-            float d = length(viewPos - fragWorld);
-            float f = fogOn * clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-            finalColor = vec4(mix(c, fogColor, f), alpha);
+            c = graded(c);
+            vec4 fog = fogAt(fragWorld);
+            if (glowPass > 0.5)
+            {
+                // lava shines in full, poison faintly
+                finalColor = vec4(c * (glow > 0.5 ? 0.85 : 0.45) * (1.0 - fog.a), alpha);
+                return;
+            }
+            finalColor = vec4(mix(c, fog.rgb, fog.a), alpha);
         }
         """;
 }

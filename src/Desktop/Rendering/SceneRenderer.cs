@@ -80,6 +80,15 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     /// <summary>Draws blob shadows under models (cheap ground contact).</summary>
     public bool BlobShadows { get; set; } = true;
 
+    /// <summary>Draws the creatures' own shaped shadows (a few squares each; kept on every quality).</summary>
+    public bool ShapedShadows { get; set; } = true;
+
+    /// <summary>How much of the ground cover is drawn: 0 none, 1 all of it.</summary>
+    public float Cover { get; set; } = 1f;
+
+    /// <summary>How far from the camera the ground cover is drawn, in metres; it shrinks away over the last third.</summary>
+    public float CoverReach { get; set; } = 38f;
+
     /// <summary>Nothing beyond this is drawn, whatever the camera's far plane; fog closes in before it.</summary>
     public float DrawDistance { get; set; } = float.PositiveInfinity;
 
@@ -126,7 +135,13 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Raylib.SetMaterialTexture(ref _shadowMaterial, MaterialMapIndex.Albedo, _shadowTex);
         InitWater();
         InitSoft();
+        InitCover();
+        InitGlow();
+        _litShaders = [_instancedU, _plainU, _terrainU, _shadowU, _skinU, _waterU, _coverU];
     }
+
+    // every shader that lights or fogs, set alike each frame
+    private readonly ShaderUniforms[] _litShaders;
 
     private Texture2D _shadowTex;
 
@@ -167,9 +182,17 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             GradeGain = Raylib.GetShaderLocation(s, "gradeGain");
             GradeLift = Raylib.GetShaderLocation(s, "gradeLift");
             GradeSat = Raylib.GetShaderLocation(s, "gradeSat");
+            Mist = Raylib.GetShaderLocation(s, "mist");
+            MistColor = Raylib.GetShaderLocation(s, "mistColor");
         }
 
-        public readonly int GradeGain, GradeLift, GradeSat;
+        public readonly int GradeGain, GradeLift, GradeSat, Mist, MistColor;
+
+        public void SetMist(in Vector3 mist, in Vector3 colour)
+        {
+            SetVec3(Mist, mist);
+            SetVec3(MistColor, colour);
+        }
 
         public void SetGrade(in ColorGrade g)
         {
@@ -237,6 +260,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         ModelsDrawn = 0;
         TrianglesDrawn = 0;
         var cam = PCamera.Rendering(rt);
+        _viewDrawn = false;
         if (cam == null) return;
 
         var camPos = cam.transform.position;
@@ -251,7 +275,13 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Raylib.BeginMode3D(rlCam);
 
         var frustum = new Frustum(camPos, camRot, cam.fieldOfView, cam.Aspect, far);
+        _viewCam = rlCam;
+        _viewFrustum = frustum;
+        _viewNear = Math.Max(0.01f, cam.nearClipPlane);
+        _viewFar = Math.Max(cam.nearClipPlane + 1f, far);
+        _viewDrawn = true;
         DrawTerrains(rt, frustum);
+        DrawCover(rt, frustum);
         DrawModels(rt, frustum, DetailLevels.Focal(Math.Max(1, Raylib.GetScreenHeight()), cam.fieldOfView));
 
         // see-through things last, reading depth but not writing it
@@ -262,6 +292,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         // what glows adds its light, after what merely covers
         Raylib.BeginBlendMode(BlendMode.Additive);
         DrawBillboards(rt, rlCam, frustum, glowing: true);
+        if (GlowHalos) DrawCreatureHalos(rlCam, frustum);
         Raylib.EndBlendMode();
         EndSoft();
         Rlgl.EnableDepthMask();
@@ -294,19 +325,34 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         var ambv = new Vector3(amb.r, amb.g, amb.b);
         var view = RlMath.Mirror(camPos);
         // the shaders grade what they light; the fog they mix in is graded here
+        var mistColour = grade.Apply(MistOf(rt, fc, out var mist));
         fc = grade.Apply(fc);
         var fcv = new Vector3(fc.r, fc.g, fc.b);
         RecordLighting(dir, lcv, ambv, view, fcv, range, fog, grade);
-        _instancedU.Set(dir, lcv, ambv, view, fcv, range, fog ? 1f : 0f);
-        _plainU.Set(dir, lcv, ambv, view, fcv, range, fog ? 1f : 0f);
-        _terrainU.Set(dir, lcv, ambv, view, fcv, range, fog ? 1f : 0f);
-        _shadowU.Set(dir, lcv, ambv, view, fcv, range, fog ? 1f : 0f);
-        _skinU.Set(dir, lcv, ambv, view, fcv, range, fog ? 1f : 0f);
-        _waterU.Set(dir, lcv, ambv, view, fcv, range, fog ? 1f : 0f);
-        _instancedU.SetGrade(grade);
-        _plainU.SetGrade(grade);
-        _terrainU.SetGrade(grade);
-        _waterU.SetGrade(grade);
+        var mcv = new Vector3(mistColour.r, mistColour.g, mistColour.b);
+        float fogOn = fog ? 1f : 0f;
+        for (int i = 0; i < _litShaders.Length; i++)
+        {
+            _litShaders[i].Set(dir, lcv, ambv, view, fcv, range, fogOn);
+            _litShaders[i].SetMist(mist, mcv);
+            _litShaders[i].SetGrade(grade);
+        }
+    }
+
+    /// <summary>Draws the low mist (<see cref="FogVolume"/>) when on; off it leaves the distance haze alone.</summary>
+    public bool Mist { get; set; } = true;
+
+    /// <summary>The mist's colour, and its density, falloff and floor for the shaders (density 0: none).</summary>
+    private PColor MistOf(Runtime rt, PColor fogColour, out Vector3 mist)
+    {
+        var volume = Mist ? FogVolume.Densest(rt) : null;
+        if (volume == null || volume.density <= 0f)
+        {
+            mist = Vector3.Zero;
+            return fogColour;
+        }
+        mist = new Vector3(volume.density, MathF.Max(0.01f, volume.falloff), volume.floor);
+        return volume.color ?? fogColour;
     }
 
     // ---- terrain -------------------------------------------------------------------
@@ -367,6 +413,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     {
         // a new scene builds its own models; the old ones' sizes and poses are of no use now
         _radius.Clear();
+        _glowingParts.Clear();
         _skins.ForgetModels();
         _skinsToPrepare = true;
         _poseCache.Clear();
@@ -383,6 +430,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _terrainScratch.Clear();
         ReleaseStaleWater();
         ReleaseStaleSoft();
+        ReleaseStaleCover();
     }
 
     // ---- models --------------------------------------------------------------------
@@ -391,6 +439,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     {
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         _models = Registry<ModelRenderer>.Of(rt).Items;
+        _haloCount = 0;
         _skins.WarmUp();
         if (_skinsToPrepare)
         {
@@ -445,7 +494,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             {
                 DrawCalls++;
                 TrianglesDrawn += skinTris;
-                if (BlobShadows) _skins.AddShadow(model, pose, world, _terrains, model.Height * maxScale, _lightDir);
+                if (ShapedShadows) _skins.AddShadow(model, pose, world, _terrains, model.Height * maxScale, _lightDir);
+                AddCreatureHalos(model, pose, world, tint, radius / 1.5f, pos);
                 continue;
             }
             for (int p = 0; p < model.Parts.Count; p++)
@@ -718,6 +768,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
                 DrawCalls++;
                 TrianglesDrawn += n * _shadowMesh.TriangleCount;
             }
+        }
+        if (ShapedShadows)
+        {
             int shaped = _skins.DrawShadows(_shadowMesh, _shadowMaterial);
             if (shaped > 0)
             {
@@ -726,7 +779,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             }
         }
 
-        DrawWaters(rt);
+        DrawWaters(rt, glowingOnly: false);
+        DrawPoolHalos(rt);
     }
 
     private float? GroundAt(Vector3 p)
@@ -752,6 +806,13 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             Raylib.DrawBillboardRec(rlCam, tex, new Rectangle(0, 0, tex.Width, tex.Height), RlMath.Mirror(pos), size, RlMath.ToRl(c));
             Record?.Billboards.Add((tex, RlMath.Mirror(pos), size, RlMath.ToRl(c), glowing));
             TrianglesDrawn += 2;
+            if (glowing && GlowHalos && b.shape != BillboardShape.Ring)
+            {
+                // light spilling round it, where no bloom pass blurs it out
+                var puff = _billboardTex[(int)BillboardShape.Puff];
+                Raylib.DrawBillboardRec(rlCam, puff, new Rectangle(0, 0, puff.Width, puff.Height), RlMath.Mirror(pos), size * 2.4f, RlMath.ToRl(c with { a = c.a * 0.22f }));
+                TrianglesDrawn += 2;
+            }
         }
         if (billboards.Count > 0 && !glowing) DrawCalls++;
 
@@ -768,6 +829,14 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             {
                 Raylib.DrawBillboardRec(rlCam, tex, src, RlMath.Mirror(ps[p].Position), new Vector2(burst.size), RlMath.ToRl(burst.ColorAt(ps[p])));
                 Record?.Billboards.Add((tex, RlMath.Mirror(ps[p].Position), new Vector2(burst.size), RlMath.ToRl(burst.ColorAt(ps[p])), glowing));
+            }
+            TrianglesDrawn += 2 * ps.Length;
+            if (!glowing || !GlowHalos) continue;
+            var puff = _billboardTex[(int)BillboardShape.Puff];
+            for (int p = 0; p < ps.Length; p++)
+            {
+                var c = burst.ColorAt(ps[p]);
+                Raylib.DrawBillboardRec(rlCam, puff, src, RlMath.Mirror(ps[p].Position), new Vector2(burst.size * 3.5f), RlMath.ToRl(c with { a = c.a * 0.2f }));
             }
             TrianglesDrawn += 2 * ps.Length;
         }
@@ -800,6 +869,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Raylib.UnloadShader(_shadowShader);
         DisposeWater();
         DisposeSoft();
+        DisposeCover();
         _skins.Dispose();
         _static.Dispose();
         foreach (var (_, c) in _terrainMeshes) TerrainMesh.Unload(c.Tiles);

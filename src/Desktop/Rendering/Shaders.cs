@@ -1,41 +1,21 @@
 namespace Silverback.Desktop.Rendering;
 
 /// <summary>
-/// Our lit shaders: one directional light, ambient, distance fog, all worked out at the
-/// vertices. The instanced variant takes each part's colour from the spare bottom row of its
+/// Our lit shaders: one directional light, ambient, the haze and the low mist, all worked out
+/// at the vertices. The instanced variant takes each part's colour from the spare bottom row of its
 /// transform, so one draw call covers every part of a primitive kind.
 /// </summary>
 internal static class Shaders
 {
     // light and fog, worked out once a vertex: the parts and the ground are small enough on the
     // screen that a software rasteriser's time goes to its pixels, and this leaves them a mix
-    private const string Lighting = """
-        uniform vec3 lightDir;
-        uniform vec3 lightColor;
-        uniform vec3 ambient;
-        uniform vec3 viewPos;
-        uniform vec2 fogRange;
-        uniform float fogOn;
-        uniform vec3 gradeGain;
-        uniform vec3 gradeLift;
-        uniform float gradeSat;
-        // the stage's colour grade; the fog colour comes graded already
-        vec3 graded(vec3 c)
-        {
-            float grey = dot(c, vec3(0.2126, 0.7152, 0.0722));
-            return (vec3(grey) + (c - vec3(grey)) * gradeSat) * gradeGain + gradeLift;
-        }
+    private const string Lighting = ShaderSnippets.LightAndFog + ShaderSnippets.Grade + """
         vec3 lit(vec3 base, vec3 n)
         {
             float diffuse = max(dot(n, -lightDir), 0.0);
             // a little light from the sky side keeps shaded faces from going flat
             float sky = 0.5 + 0.5 * n.y;
             return base * (ambient * (0.75 + 0.35 * sky) + lightColor * diffuse);
-        }
-        float fogAt(vec3 world)
-        {
-            float d = length(viewPos - world);
-            return fogOn * clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
         }
         """;
 
@@ -46,7 +26,7 @@ internal static class Shaders
         in mat4 instanceTransform;
         uniform mat4 mvp;
         out vec4 fragColor;
-        out float fragFog;
+        out vec4 fragFog;
         """ + Lighting + """
         void main()
         {
@@ -75,7 +55,7 @@ internal static class Shaders
         uniform mat4 matModel;
         uniform mat4 matNormal;
         out vec4 fragColor;
-        out float fragFog;
+        out vec4 fragFog;
         """ + Lighting + """
         void main()
         {
@@ -115,17 +95,13 @@ internal static class Shaders
         in vec2 fragTexCoord;
         in vec4 fragColor;
         uniform sampler2D texture0;
-        uniform vec3 viewPos;
-        uniform vec3 fogColor;
-        uniform vec2 fogRange;
-        uniform float fogOn;
+        """ + ShaderSnippets.LightAndFog + """
         out vec4 finalColor;
         void main()
         {
             float a = fragColor.a * texture(texture0, fragTexCoord).a;
-            float d = length(viewPos - fragPosition);
-            float f = fogOn * clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-            finalColor = vec4(mix(fragColor.rgb, fogColor, f), a);
+            vec4 fog = fogAt(fragPosition);
+            finalColor = vec4(mix(fragColor.rgb, fog.rgb, fog.a), a);
         }
         """;
 
@@ -137,7 +113,7 @@ internal static class Shaders
         in vec4 vertexColor;
         uniform mat4 mvp;
         flat out vec4 fragColor;
-        out float fragFog;
+        out vec4 fragFog;
         """ + Lighting + """
         void main()
         {
@@ -151,26 +127,24 @@ internal static class Shaders
     public const string LitFragment = """
         #version 330
         in vec4 fragColor;
-        in float fragFog;
+        in vec4 fragFog;
         uniform vec4 colDiffuse;
-        uniform vec3 fogColor;
         out vec4 finalColor;
         void main()
         {
             vec4 c = fragColor * colDiffuse;
-            finalColor = vec4(mix(c.rgb, fogColor, fragFog), c.a);
+            finalColor = vec4(mix(c.rgb, fragFog.rgb, fragFog.a), c.a);
         }
         """;
 
     public const string TerrainFragment = """
         #version 330
         flat in vec4 fragColor;
-        in float fragFog;
-        uniform vec3 fogColor;
+        in vec4 fragFog;
         out vec4 finalColor;
         void main()
         {
-            finalColor = vec4(mix(fragColor.rgb, fogColor, fragFog), fragColor.a);
+            finalColor = vec4(mix(fragColor.rgb, fragFog.rgb, fragFog.a), fragColor.a);
         }
         """;
 }

@@ -11,34 +11,40 @@ public partial class GoogleAdMobControllerM
         if (bannerView != null) bannerView.Destroy();
         var view = new BannerView(Network, currentIds.BannerId, AdSize.Banner, BannerAdPosition);
         bannerView = view;
+        Wire(view, "Banner", statusLine: true);
+        view.LoadAd(CreateAdRequest());
+        if (!ShowBannerFromGameLaunching) view.Hide();
+    }
+
+    /// <summary>A banner view's events, each moved onto the main thread: its messages, the shared events and, for the banner, its status line.</summary>
+    private void Wire(BannerView view, string name, bool statusLine)
+    {
         view.OnBannerAdLoaded += () => OnMain(() =>
         {
-            PrintStatus("Banner ad loaded.");
+            PrintStatus(name + " ad loaded.");
             OnAdLoadedEvent.Invoke();
-            StatusLine(BannerStatusText, "banner loaded");
+            if (statusLine) StatusLine(BannerStatusText, "banner loaded");
         });
         view.OnBannerAdLoadFailed += error => OnMain(() =>
         {
-            string text = "Banner ad failed to load with error: " + error.GetMessage();
+            string text = name + " ad failed to load with error: " + error.GetMessage();
             PrintStatus(text);
             OnAdFailedToLoadEvent.Invoke();
-            StatusLine(BannerStatusText, text);
+            if (statusLine) StatusLine(BannerStatusText, text);
         });
-        view.OnAdImpressionRecorded += () => OnMain(() => PrintStatus("Banner ad recorded an impression."));
-        view.OnAdClicked += () => OnMain(() => PrintStatus("Banner ad recorded a click."));
+        view.OnAdImpressionRecorded += () => OnMain(() => PrintStatus(name + " ad recorded an impression."));
+        view.OnAdClicked += () => OnMain(() => PrintStatus(name + " ad recorded a click."));
         view.OnAdFullScreenContentOpened += () => OnMain(() =>
         {
-            PrintStatus("Banner ad opening.");
+            PrintStatus(name + " ad opening.");
             OnAdOpeningEvent.Invoke();
         });
         view.OnAdFullScreenContentClosed += () => OnMain(() =>
         {
-            PrintStatus("Banner ad closed.");
+            PrintStatus(name + " ad closed.");
             OnAdClosedEvent.Invoke();
         });
-        view.OnAdPaid += value => OnMain(() => PrintPaid("Banner ad received a paid event.", value));
-        view.LoadAd(CreateAdRequest());
-        if (!ShowBannerFromGameLaunching) view.Hide();
+        view.OnAdPaid += value => OnMain(() => PrintPaid(name + " ad received a paid event.", value));
     }
 
     public void ShowBanner()
@@ -62,29 +68,7 @@ public partial class GoogleAdMobControllerM
         if (recBannerView != null) recBannerView.Destroy();
         var view = new BannerView(Network, currentIds.BannerId, AdSize.MediumRectangle, RecBannerAdPosition);
         recBannerView = view;
-        view.OnBannerAdLoaded += () => OnMain(() =>
-        {
-            PrintStatus("Rec Banner ad loaded.");
-            OnAdLoadedEvent.Invoke();
-        });
-        view.OnBannerAdLoadFailed += error => OnMain(() =>
-        {
-            PrintStatus("Rec Banner ad failed to load with error: " + error.GetMessage());
-            OnAdFailedToLoadEvent.Invoke();
-        });
-        view.OnAdImpressionRecorded += () => OnMain(() => PrintStatus("Rec Banner ad recorded an impression."));
-        view.OnAdClicked += () => OnMain(() => PrintStatus("Rec Banner ad recorded a click."));
-        view.OnAdFullScreenContentOpened += () => OnMain(() =>
-        {
-            PrintStatus("Rec Banner ad opening.");
-            OnAdOpeningEvent.Invoke();
-        });
-        view.OnAdFullScreenContentClosed += () => OnMain(() =>
-        {
-            PrintStatus("Rec Banner ad closed.");
-            OnAdClosedEvent.Invoke();
-        });
-        view.OnAdPaid += value => OnMain(() => PrintPaid("Rec Banner ad received a paid event.", value));
+        Wire(view, "Rec Banner", statusLine: false);
         view.LoadAd(CreateAdRequest());
         view.Hide();
     }

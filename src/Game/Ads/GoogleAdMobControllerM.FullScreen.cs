@@ -9,14 +9,111 @@ namespace Silverback.Game.Ads;
 /// <summary>Interstitial, rewarded and app-open ads.</summary>
 public partial class GoogleAdMobControllerM
 {
-    /// <summary>What differs between the full-screen formats' events: the name their messages use, the word for opening, the load that follows a close.</summary>
-    private sealed record FullScreenFormat(string Name, string Opened, Action<GoogleAdMobControllerM> Reload);
+    /// <summary>
+    /// What differs between the full-screen formats: the name and the word for opening in their
+    /// messages, what a load says, whether it obeys the memory rule and whether it replaces the
+    /// ad it holds, and where that ad is kept. Start-up loads them in this order; after a close
+    /// each loads its next one. A new format is a row here (and its row in the network's
+    /// formats); one that shows as an interstitial does needs no more than a show like
+    /// <see cref="ShowInterstitialAd"/>.
+    /// </summary>
+    /// <param name="Loaded">said once an ad came</param>
+    /// <param name="LoadedLine">its status line's text then (null: it has no status line)</param>
+    /// <param name="Restricted">off on a device with less memory than <see cref="RamRangeToRestrictAds"/></param>
+    /// <param name="Replaces">a load destroys the ad held first; else the held one stays until the new one comes</param>
+    /// <param name="Requesting">said before each load</param>
+    /// <param name="Enabled">whether start-up loads one</param>
+    /// <param name="Load">the network's load for the format (null: as an interstitial)</param>
+    /// <param name="Held">the ad kept, read and set (null: kept with the controller's other ads)</param>
+    /// <param name="OnLoaded">what else a loaded ad sets</param>
+    private sealed record FullScreenFormat(
+        AdFormat Format, string Name, string Opened, string Loaded,
+        string? LoadedLine = null, Func<GoogleAdMobControllerM, Text?>? StatusText = null,
+        bool Restricted = false, bool Replaces = true, string? Requesting = null,
+        Func<GoogleAdMobControllerM, bool>? Enabled = null,
+        Action<GoogleAdMobControllerM, string, Action<FullScreenAd?, LoadAdError?>>? Load = null,
+        (Func<GoogleAdMobControllerM, FullScreenAd?> Get, Action<GoogleAdMobControllerM, FullScreenAd?> Set)? Held = null,
+        Action<GoogleAdMobControllerM>? OnLoaded = null);
 
-    private static class FullScreenFormats
+    private static readonly FullScreenFormat Interstitial = new(AdFormat.Interstitial, "Interstitial", "opening", "Interstitial ad loaded.",
+        LoadedLine: "Interstitial ad loaded", StatusText: c => c.InterstitialStatusText, Restricted: true,
+        Load: (c, unit, done) => InterstitialAd.Load(c.Network, unit, c.CreateAdRequest(), done),
+        Held: (c => c.interstitialAd, (c, ad) => c.interstitialAd = (InterstitialAd?)ad));
+
+    private static readonly FullScreenFormat Rewarded = new(AdFormat.Rewarded, "Rewarded", "opening", "Rewarded ad loaded.",
+        LoadedLine: "rewarded ad loaded", StatusText: c => c.RewardedStatusText, Replaces: false,
+        Load: (c, unit, done) => RewardedAd.Load(c.Network, unit, c.CreateAdRequest(), done),
+        Held: (c => c.rewardedAd, (c, ad) => c.rewardedAd = (RewardedAd?)ad));
+
+    private static readonly FullScreenFormat AppOpen = new(AdFormat.AppOpen, "App open", "opened", "App Open ad loaded. Please background the app and return.",
+        Requesting: "Requesting App Open ad.", Enabled: c => c.IsAppOpenAd,
+        Load: (c, unit, done) => AppOpenAd.Load(c.Network, unit, ScreenOrientation.LandscapeLeft, c.CreateAdRequest(), done),
+        Held: (c => c.appOpenAd, (c, ad) => c.appOpenAd = (AppOpenAd?)ad),
+        OnLoaded: c => c.appOpenExpireTime = c.LocalNow() + APPOPEN_TIMEOUT);
+
+    private static readonly FullScreenFormat[] FullScreenFormats = [Interstitial, Rewarded, AppOpen];
+
+    // the ads of formats that have no field of their own
+    private readonly Dictionary<AdFormat, FullScreenAd?> _held = new();
+
+    private FullScreenAd? HeldAd(FullScreenFormat f) => f.Held is { } h ? h.Get(this) : _held.GetValueOrDefault(f.Format);
+
+    private void Hold(FullScreenFormat f, FullScreenAd? ad)
     {
-        public static readonly FullScreenFormat Interstitial = new("Interstitial", "opening", c => c.RequestAndLoadInterstitialAd());
-        public static readonly FullScreenFormat Rewarded = new("Rewarded", "opening", c => c.RequestAndLoadRewardedAd());
-        public static readonly FullScreenFormat AppOpen = new("App open", "opened", c => c.RequestAndLoadAppOpenAd());
+        if (f.Held is { } h) h.Set(this, ad);
+        else _held[f.Format] = ad;
+    }
+
+    /// <summary>Start-up: one ad of each full-screen format.</summary>
+    private void LoadFullScreenAds()
+    {
+        foreach (var f in FullScreenFormats)
+            if (f.Enabled?.Invoke(this) ?? true) LoadFullScreen(f);
+    }
+
+    private void LoadFullScreen(FullScreenFormat f)
+    {
+        if ((f.Restricted && MemoryRestricted) || !MayRequest) return;
+        if (f.Requesting != null) PrintStatus(f.Requesting);
+        if (f.Replaces) DestroyFullScreen(f);
+        var load = f.Load ?? ((c, unit, done) => InterstitialAd.Load(c.Network, f.Format, unit, c.CreateAdRequest(), done));
+        load(this, currentIds[f.Format], (ad, error) => OnMain(() =>
+        {
+            var line = f.StatusText?.Invoke(this);
+            if (error != null || ad == null)
+            {
+                string text = error != null ? f.Name + " ad failed to load with error: " + error.GetMessage() : f.Name + " ad failed to load.";
+                PrintStatus(text);
+                StatusLine(line, text);
+                return;
+            }
+            PrintStatus(f.Loaded);
+            if (f.LoadedLine != null) StatusLine(line, f.LoadedLine);
+            Hold(f, ad);
+            f.OnLoaded?.Invoke(this);
+            Wire(ad, f);
+        }));
+    }
+
+    private void DestroyFullScreen(FullScreenFormat f)
+    {
+        var ad = HeldAd(f);
+        if (ad == null) return;
+        ad.Destroy();
+        Hold(f, null);
+    }
+
+    /// <summary>Shows the format's ad as an interstitial shows; with none ready it loads one for the next time.</summary>
+    private void ShowFullScreen(FullScreenFormat f)
+    {
+        if ((f.Restricted && MemoryRestricted) || AdOnScreen) return;
+        if (HeldAd(f) is InterstitialAd ad && ad.CanShowAd())
+        {
+            ad.Show();
+            return;
+        }
+        // nothing ready: load one for the next time, show nothing now
+        LoadFullScreen(f);
     }
 
     /// <summary>A loaded full-screen ad's events, each moved onto the main thread: its messages, the shared opening and closing events, and the next load once it closes.</summary>
@@ -32,7 +129,7 @@ public partial class GoogleAdMobControllerM
         {
             PrintStatus(name + " ad closed.");
             OnAdClosedEvent.Invoke();
-            format.Reload(this);
+            LoadFullScreen(format);
         });
         ad.OnAdImpressionRecorded += () => OnMain(() => PrintStatus(name + " ad recorded an impression."));
         ad.OnAdClicked += () => OnMain(() => PrintStatus(name + " ad recorded a click."));
@@ -42,82 +139,15 @@ public partial class GoogleAdMobControllerM
 
     // ---- interstitial -------------------------------------------------------------------
 
-    public void RequestAndLoadInterstitialAd()
-    {
-        if (MemoryRestricted || !MayRequest) return;
-        if (interstitialAd != null)
-        {
-            interstitialAd.Destroy();
-            interstitialAd = null;
-        }
-        InterstitialAd.Load(Network, currentIds.InterstitialId, CreateAdRequest(), (ad, error) => OnMain(() =>
-        {
-            if (error != null)
-            {
-                string text = "Interstitial ad failed to load with error: " + error.GetMessage();
-                PrintStatus(text);
-                StatusLine(InterstitialStatusText, text);
-                return;
-            }
-            if (ad == null)
-            {
-                PrintStatus("Interstitial ad failed to load.");
-                StatusLine(InterstitialStatusText, "Interstitial ad failed to load.");
-                return;
-            }
-            PrintStatus("Interstitial ad loaded.");
-            StatusLine(InterstitialStatusText, "Interstitial ad loaded");
-            interstitialAd = ad;
-            Wire(ad, FullScreenFormats.Interstitial);
-        }));
-    }
+    public void RequestAndLoadInterstitialAd() => LoadFullScreen(Interstitial);
 
-    public void ShowInterstitialAd()
-    {
-        if (MemoryRestricted || AdOnScreen) return;
-        if (interstitialAd != null && interstitialAd.CanShowAd())
-        {
-            interstitialAd.Show();
-            return;
-        }
-        // nothing ready: load one for the next time, show nothing now
-        RequestAndLoadInterstitialAd();
-    }
+    public void ShowInterstitialAd() => ShowFullScreen(Interstitial);
 
-    public void DestroyInterstitialAd()
-    {
-        if (interstitialAd == null) return;
-        interstitialAd.Destroy();
-        interstitialAd = null;
-    }
+    public void DestroyInterstitialAd() => DestroyFullScreen(Interstitial);
 
     // ---- rewarded -----------------------------------------------------------------------
 
-    public void RequestAndLoadRewardedAd()
-    {
-        // no memory rule; an ad already held stays until this load replaces it
-        if (!MayRequest) return;
-        RewardedAd.Load(Network, currentIds.RewardedId, CreateAdRequest(), (ad, error) => OnMain(() =>
-        {
-            if (error != null)
-            {
-                string text = "Rewarded ad failed to load with error: " + error.GetMessage();
-                PrintStatus(text);
-                StatusLine(RewardedStatusText, text);
-                return;
-            }
-            if (ad == null)
-            {
-                PrintStatus("Rewarded ad failed to load.");
-                StatusLine(RewardedStatusText, "Rewarded ad failed to load.");
-                return;
-            }
-            PrintStatus("Rewarded ad loaded.");
-            StatusLine(RewardedStatusText, "rewarded ad loaded");
-            rewardedAd = ad;
-            Wire(ad, FullScreenFormats.Rewarded);
-        }));
-    }
+    public void RequestAndLoadRewardedAd() => LoadFullScreen(Rewarded);
 
     public void ShowRewardedAd()
     {
@@ -163,29 +193,7 @@ public partial class GoogleAdMobControllerM
 
     // ---- app open -----------------------------------------------------------------------
 
-    public void RequestAndLoadAppOpenAd()
-    {
-        if (!MayRequest) return;
-        PrintStatus("Requesting App Open ad.");
-        if (appOpenAd != null) DestroyAppOpenAd();
-        AppOpenAd.Load(Network, currentIds.AppOpenId, ScreenOrientation.LandscapeLeft, CreateAdRequest(), (ad, error) => OnMain(() =>
-        {
-            if (error != null)
-            {
-                PrintStatus("App open ad failed to load with error: " + error.GetMessage());
-                return;
-            }
-            if (ad == null)
-            {
-                PrintStatus("App open ad failed to load.");
-                return;
-            }
-            PrintStatus("App Open ad loaded. Please background the app and return.");
-            appOpenAd = ad;
-            appOpenExpireTime = LocalNow() + APPOPEN_TIMEOUT;
-            Wire(ad, FullScreenFormats.AppOpen);
-        }));
-    }
+    public void RequestAndLoadAppOpenAd() => LoadFullScreen(AppOpen);
 
     public bool IsAppOpenAdAvailable => appOpenAd != null && appOpenAd.CanShowAd() && LocalNow() < appOpenExpireTime;
 
@@ -205,10 +213,5 @@ public partial class GoogleAdMobControllerM
         if (IsAppOpenAdAvailable) appOpenAd!.Show();
     }
 
-    public void DestroyAppOpenAd()
-    {
-        if (appOpenAd == null) return;
-        appOpenAd.Destroy();
-        appOpenAd = null;
-    }
+    public void DestroyAppOpenAd() => DestroyFullScreen(AppOpen);
 }

@@ -136,10 +136,7 @@ public partial class GoogleAdMobControllerM : Behaviour
         // the id choice happens here, on the network's thread; the loads go to the main thread
         if (TestAds)
         {
-            currentIds.BannerId = AdNetwork.SampleIds.Banner;
-            currentIds.InterstitialId = AdNetwork.SampleIds.Interstitial;
-            currentIds.RewardedId = AdNetwork.SampleIds.Rewarded;
-            currentIds.AppOpenId = AdNetwork.SampleIds.AppOpen;
+            foreach (var f in AdFormats.All) currentIds[f.Format] = f.SampleId;
         }
         else
         {
@@ -150,9 +147,7 @@ public partial class GoogleAdMobControllerM : Behaviour
             State = AdControllerState.Ready;
             RequestBannerAd();
             RequestRectBannerAd();
-            RequestAndLoadInterstitialAd();
-            RequestAndLoadRewardedAd();
-            if (IsAppOpenAd) RequestAndLoadAppOpenAd();
+            LoadFullScreenAds();
         });
     }
 

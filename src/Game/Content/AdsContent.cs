@@ -10,14 +10,13 @@ namespace Silverback.Game.Content;
 /// <summary>The ad controller as the scenes hold it: its ids, anchors and the simulated rewarded panel.</summary>
 public static class AdsContent
 {
-    /// <summary>The game's own ad units on the network (the sample units replace them in test mode).</summary>
-    public static AdsIds LiveIds() => new()
+    /// <summary>The game's own ad units on the network, one per format (the sample units replace them in test mode).</summary>
+    public static AdsIds LiveIds()
     {
-        BannerId = "simnet-live-banner-5b7e",
-        InterstitialId = "simnet-live-interstitial-5b7e",
-        RewardedId = "simnet-live-rewarded-5b7e",
-        AppOpenId = "simnet-live-appopen-5b7e",
-    };
+        var ids = new AdsIds();
+        foreach (var f in AdFormats.All) ids[f.Format] = "simnet-live-" + f.Name + "-5b7e";
+        return ids;
+    }
 
     /// <summary>Adds the controller object to the scene being built.</summary>
     public static GoogleAdMobControllerM CreateController(Runtime rt)

@@ -48,23 +48,111 @@ public static class GroundCovers
         ?? new GroundCover(look.Mid * 1.1f, look.Steep, look.Low, look.Low * 0.7f, 0.25f);
 }
 
+/// <summary>What grows over a place: plants a square metre where it is fully grown, and which.</summary>
+public sealed record StagePlants(float Density, CoverPlant[] Plants);
+
+/// <summary>
+/// Each place's ground cover, by the place's name: tufts and flowers on its grass, pebbles on
+/// its bare earth, reeds by its water. The colours are the plants' own; a tuft takes half its
+/// colour from the ground it grows on, so it sits in the drifts of the paint.
+/// </summary>
+public static class StagePlantings
+{
+    private static CoverPlant Tuft(uint hex, float height, float share = 1f) => new(CoverShape.Tuft, Hex(hex), height, share);
+    private static CoverPlant Flower(uint hex, float share) => new(CoverShape.Flower, Hex(hex), 0.45f, share);
+    private static CoverPlant Pebble(uint hex, float share, float size = 0.22f) => new(CoverShape.Pebble, Hex(hex), size, share);
+    private static CoverPlant Reed(uint hex, float share = 1f) => new(CoverShape.Reed, Hex(hex), 1.3f, share);
+
+    private static readonly Dictionary<string, StagePlants> ByPlace = new(StringComparer.Ordinal)
+    {
+        ["Savanna"] = new(2.2f, [Tuft(0xD8C070, 0.6f), Flower(0xF0D040, 0.05f), Pebble(0xA08060, 0.25f), Reed(0x9AA050)]),
+        ["Pine forest"] = new(2.4f, [Tuft(0x5E7032, 0.4f), Flower(0xD8D0F0, 0.06f), Pebble(0x8A8A84, 0.4f), Reed(0x6A7A40)]),
+        ["Jungle"] = new(3f, [Tuft(0x3A8A2A, 0.65f), Flower(0xE04A3A, 0.06f), Pebble(0x6A604A, 0.15f), Reed(0x4A8A34)]),
+        ["Open grassland"] = new(3f, [Tuft(0x9AB84A, 0.5f), Flower(0xF4DC3A, 0.1f), Flower(0xF4F0E8, 0.08f), Pebble(0x9A9A90, 0.1f)]),
+        ["River delta"] = new(2.6f, [Tuft(0x7AA048, 0.5f), Flower(0xE8E0F0, 0.05f), Pebble(0xB8A880, 0.2f), Reed(0x8AA050, 1.4f)]),
+        ["Mangrove swamp"] = new(2.2f, [Tuft(0x4E6A2E, 0.5f), Pebble(0x4A4230, 0.2f), Reed(0x5A7036, 1.4f)]),
+        ["Moonlit forest"] = new(2f, [Tuft(0x2E5A44, 0.4f), Flower(0xA8C8FF, 0.05f), Pebble(0x5A5E68, 0.3f), Reed(0x3A5A48)]),
+        ["Elephant grassland"] = new(2.4f, [Tuft(0xE0C070, 0.75f), Pebble(0xA87858, 0.2f), Reed(0xB0A060)]),
+        ["Mesa scrubland"] = new(1.2f, [Tuft(0xA09050, 0.45f), Pebble(0xA8764E, 0.6f, 0.28f)]),
+        ["Volcanic badlands"] = new(1f, [Pebble(0x2A2422, 1f, 0.3f), Tuft(0x4A4030, 0.3f, 0.15f)]),
+        ["Toxic quarry"] = new(1.2f, [Tuft(0x7A8040, 0.35f, 0.5f), Pebble(0x7A7C74, 1f, 0.26f)]),
+        ["Jungle meadow"] = new(3f, [Tuft(0x4A9A2A, 0.55f), Flower(0xF08A3A, 0.08f), Flower(0xE870B0, 0.06f), Pebble(0x6A705A, 0.1f), Reed(0x4A8A34)]),
+        ["Blighted highlands"] = new(1.4f, [Tuft(0x7A7A48, 0.35f, 0.6f), Pebble(0x6A5E70, 0.6f), Flower(0xB0E040, 0.04f)]),
+        ["Red canyon"] = new(1f, [Tuft(0xA89050, 0.4f, 0.3f), Pebble(0xA8603A, 1f, 0.28f)]),
+        ["Poison bog"] = new(2f, [Tuft(0x6A7A30, 0.45f), Pebble(0xA050B0, 0.25f, 0.16f), Reed(0x5A6A2A)]),
+        ["Bamboo grassland"] = new(2.8f, [Tuft(0x8AC070, 0.45f), Flower(0xF4C8D8, 0.08f), Flower(0xF8F4EC, 0.05f), Pebble(0x9A9A90, 0.1f)]),
+        ["Cursed pass"] = new(1.2f, [Tuft(0x6A7260, 0.35f, 0.5f), Pebble(0x6A7270, 1f, 0.26f)]),
+        ["Prehistoric valley"] = new(2.6f, [Tuft(0x5A8A30, 0.7f), Pebble(0x5A5448, 0.2f), Reed(0x4A7A2A)]),
+        ["Goblin wasteland"] = new(1.2f, [Pebble(0x7A4AC8, 0.4f, 0.2f), Pebble(0x3A3444, 1f, 0.26f), Tuft(0x4A4A38, 0.3f, 0.2f)]),
+    };
+
+    /// <summary>The plants of a place; a place without its own grows a plain grass.</summary>
+    public static StagePlants For(StageLook look) => ByPlace.GetValueOrDefault(look.Place)
+        ?? new StagePlants(1.5f, [new CoverPlant(CoverShape.Tuft, look.Mid * 1.1f, 0.45f, 1f)]);
+
+    /// <summary>A seed from the place's name that stays the same from run to run (unlike a string's hash code).</summary>
+    public static int SeedOf(string place)
+    {
+        uint h = 2166136261;
+        foreach (char c in place) h = (h ^ c) * 16777619;
+        return (int)(h & 0x7FFFFFFF);
+    }
+}
+
 /// <summary>
 /// Paints a stage's ground by slope, height and place: rock on steep faces, bare earth on the
 /// slopes below them and in patches over the flat, two grasses in drifts, the stage's high
 /// colour up on the hills, a shore round each pool and its bed under the water. Worked out
-/// when the ground is built, once a triangle: it costs the frame nothing.
+/// when the ground is built, once a triangle: it costs the frame nothing. It also says where
+/// its plants grow (<see cref="ITerrainCover"/>), from the same drifts.
 /// </summary>
-public sealed class GroundPaint : ITerrainPaint
+public sealed class GroundPaint : ITerrainPaint, ITerrainCover
 {
     private readonly StageLook _look;
     private readonly GroundCover _cover;
+    private readonly StagePlants _plants;
     private readonly float _seed;
 
-    public GroundPaint(StageLook look, GroundCover cover)
+    public GroundPaint(StageLook look, GroundCover cover, StagePlants? plants = null)
     {
         _look = look;
         _cover = cover;
+        _plants = plants ?? StagePlantings.For(look);
         _seed = (look.Place.Length * 37 + look.Place[0]) * 1.37f;
+        Seed = StagePlantings.SeedOf(look.Place);
+    }
+
+    public int Seed { get; }
+
+    public float Density => _plants.Density;
+
+    public IReadOnlyList<CoverPlant> Plants => _plants.Plants;
+
+    public CoverSoil SoilAt(float worldX, float worldZ, float localHeight, Vector3 normal)
+    {
+        float up = normal.Y;
+        float fine = Noise(worldX / 7f - _seed, worldZ / 7f + 3.1f);
+        float bare = Smooth(1f - _cover.BareShare - 0.08f, 1f - _cover.BareShare + 0.08f, Noise(worldX / 15f - 7.7f, worldZ / 15f + _seed) * 0.75f + fine * 0.25f);
+        bare = MathF.Max(bare, Smooth(0.93f, 0.86f, up));
+        // the same bands as the paint: nothing on the rock, the shore's sand or the bed
+        float open = Smooth(0.8f, 0.88f, up) * (1f - Shore(worldX, worldZ)) * (1f - Smooth(StageLooks.PoolLevel + 0.3f, StageLooks.PoolLevel - 0.1f, localHeight));
+        return new CoverSoil((1f - bare) * open, bare * open, Damp(worldX, worldZ) * open);
+    }
+
+    /// <summary>1 just beyond a water's shore, gone some metres further out.</summary>
+    private float Damp(float x, float z)
+    {
+        float best = 0f;
+        var pools = _look.Pools;
+        for (int i = 0; i < pools.Length; i++)
+        {
+            var p = pools[i];
+            if (p.Kind != PoolKind.Water) continue;
+            float edge = (p.Size * 0.5f - 1f) * 0.955f;
+            float d = MathF.Sqrt((x - p.X) * (x - p.X) + (z - p.Z) * (z - p.Z)) - edge;
+            best = MathF.Max(best, Smooth(11f, 5f, d));
+        }
+        return best;
     }
 
     public Color ColorAt(float worldX, float worldZ, float localHeight, Vector3 normal)

@@ -109,6 +109,10 @@ internal static class StageBuilder
         settings.fogEndDistance = look.FogEnd;
         settings.ambientLight = StageLooks.AmbientLight(look);
         settings.grade = StageGrades.For(look);
+        var mist = sky.AddComponent<FogVolume>();
+        mist.density = StageLooks.MistDensity(look);
+        mist.falloff = StageLooks.MistFalloff;
+        mist.floor = StageLooks.MistFloor;
         var sun = sky.AddComponent<Light>();
         sun.color = StageLooks.SunLight(look);
         sun.intensity = look.SunIntensity;
@@ -136,7 +140,9 @@ internal static class StageBuilder
             new TerrainBand(1e9f, look.High),
         ];
         terrain.steepColor = look.Steep;
-        terrain.paint = new GroundPaint(look, GroundCovers.For(look));
+        var paint = new GroundPaint(look, GroundCovers.For(look));
+        terrain.paint = paint;
+        terrain.cover = paint;
         var heights = ground.All();
         terrain.SetHeights(GroundSamples, heights);
         var field = go.AddComponent<HeightField>();

@@ -10,10 +10,14 @@ internal sealed record Weather(GameObject Fog, GameObject Poison);
 
 /// <summary>
 /// Sky, sun and ground belong to each stage (see <see cref="StageBuilder"/>); the fog of the
-/// levels that have it is mist round the fighting ground, and the poison a haze of spores.
+/// levels that have it is mist round the fighting ground, and the poison a low green haze
+/// with spores drifting in it.
 /// </summary>
 internal static class WeatherBuilder
 {
+    /// <summary>The colour of the poison's haze.</summary>
+    public static readonly Color PoisonHaze = new(0.46f, 0.72f, 0.3f);
+
     public static Weather Build(Runtime rt, StageManager sm)
     {
         var fog = new GameObject(rt, "Fog");
@@ -34,6 +38,12 @@ internal static class WeatherBuilder
             b.size = new Vector2(2.5f, 2.5f);
             b.destroyWhenDone = false;
         }
+        // the haze itself: green and thick down where the gorilla fights, thinning fast above
+        var haze = poison.AddComponent<FogVolume>();
+        haze.color = PoisonHaze;
+        haze.density = 0.03f;
+        haze.falloff = 0.6f;
+        haze.floor = StageLooks.MistFloor;
         poison.SetActive(false);
         sm.Poision = poison;
         return new Weather(fog, poison);

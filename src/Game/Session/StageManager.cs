@@ -158,15 +158,18 @@ public class StageManager : Behaviour
         if (!firstLevel) return;
         firstLevel = false;
         _tutorialStopped = true;
-        for (int n = 0; n < okBtn.Length; n++)
-        {
-            okBtn[n].SetActive(false);
-            BG[n].SetActive(false);
-            tutorialArrow[n].SetActive(false);
-            tutorialText[n].SetActive(false);
-            var highlight = HighlightAnimator(n);
-            if (highlight != null) highlight.enabled = false;
-        }
+        for (int n = 0; n < okBtn.Length; n++) HideStep(n);
+    }
+
+    /// <summary>Takes a tutorial step's panels off the screen.</summary>
+    private void HideStep(int n)
+    {
+        okBtn[n].SetActive(false);
+        BG[n].SetActive(false);
+        tutorialArrow[n].SetActive(false);
+        tutorialText[n].SetActive(false);
+        var highlight = HighlightAnimator(n);
+        if (highlight != null) highlight.enabled = false;
     }
 
     /// <summary>A revive after a tutorial cut short plays on with every control, not only the step's one.</summary>
@@ -178,12 +181,7 @@ public class StageManager : Behaviour
 
     private IEnumerator EndTutorial(int n)
     {
-        okBtn[n].SetActive(false);
-        BG[n].SetActive(false);
-        tutorialArrow[n].SetActive(false);
-        tutorialText[n].SetActive(false);
-        var highlight = HighlightAnimator(n);
-        if (highlight != null) highlight.enabled = false;
+        HideStep(n);
         yield return new WaitForSeconds(2f);
         if (_tutorialStopped) yield break;
         if (n < TutorialSteps - 1)

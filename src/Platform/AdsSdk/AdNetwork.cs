@@ -15,11 +15,6 @@ public sealed record AdNetworkSettings
 
     /// <summary>Seed of the network's own dice (fills and latency jitter).</summary>
     public int Seed { get; init; }
-
-    /// <summary>Seconds before the close control of a full-screen ad appears.</summary>
-    public double InterstitialCloseAfter { get; init; } = 3.0;
-    public double RewardedCloseAfter { get; init; } = 5.0;
-    public double AppOpenCloseAfter { get; init; } = 2.0;
 }
 
 /// <summary>
@@ -36,7 +31,7 @@ public sealed record AdNetworkSettings
 /// </summary>
 public sealed partial class AdNetwork
 {
-    /// <summary>The network's sample ad units: always fill (unless a fill rate is set), marked as test ads.</summary>
+    /// <summary>The network's sample ad units (each format's <see cref="AdFormatInfo.SampleId"/>), for tests to name.</summary>
     public static class SampleIds
     {
         public const string Banner = "simnet-test-banner-0000";

@@ -1,8 +1,5 @@
 namespace Silverback.Platform.AdsSdk;
 
-/// <summary>The formats the network serves.</summary>
-public enum AdFormat { Banner, Interstitial, Rewarded, AppOpen }
-
 /// <summary>Where a banner view sits on the screen.</summary>
 public enum AdPosition { Top, Bottom, TopLeft, TopRight, BottomLeft, BottomRight, Center }
 

@@ -26,7 +26,7 @@ public abstract class FullScreenAd
     public double ShownAt { get; private set; }
 
     /// <summary>Seconds after showing when the close control appears.</summary>
-    public abstract double CloseAfter { get; }
+    public double CloseAfter => AdFormats.Of(Format).CloseAfter;
 
     /// <summary>Seconds until the close control appears (0 once it is there).</summary>
     public double RemainingTime => Math.Max(0, ShownAt + CloseAfter - Network.Now);
@@ -113,14 +113,17 @@ public abstract class FullScreenAd
     }
 }
 
+/// <summary>An ad that shows and closes, nothing more: the interstitial, and any full-screen format that is no more than that.</summary>
 public sealed class InterstitialAd : FullScreenAd
 {
-    private InterstitialAd(AdNetwork n, string unit) : base(n, AdFormat.Interstitial, unit) { }
-
-    public override double CloseAfter => Network.Settings.InterstitialCloseAfter;
+    private InterstitialAd(AdNetwork n, AdFormat format, string unit) : base(n, format, unit) { }
 
     public static void Load(AdNetwork network, string? adUnitId, AdRequest request, Action<InterstitialAd?, LoadAdError?> onLoaded) =>
-        LoadCore(network, AdFormat.Interstitial, adUnitId, () => new InterstitialAd(network, adUnitId ?? ""), onLoaded);
+        Load(network, AdFormat.Interstitial, adUnitId, request, onLoaded);
+
+    /// <summary>Loads an ad of <paramref name="format"/>, shown as an interstitial is.</summary>
+    public static void Load(AdNetwork network, AdFormat format, string? adUnitId, AdRequest request, Action<InterstitialAd?, LoadAdError?> onLoaded) =>
+        LoadCore(network, format, adUnitId, () => new InterstitialAd(network, format, adUnitId ?? ""), onLoaded);
 
     public void Show() => ShowCore();
 }
@@ -130,8 +133,6 @@ public sealed class AppOpenAd : FullScreenAd
     private AppOpenAd(AdNetwork n, string unit, ScreenOrientation o) : base(n, AdFormat.AppOpen, unit) => Orientation = o;
 
     public ScreenOrientation Orientation { get; }
-
-    public override double CloseAfter => Network.Settings.AppOpenCloseAfter;
 
     public static void Load(AdNetwork network, string? adUnitId, ScreenOrientation orientation, AdRequest request, Action<AppOpenAd?, LoadAdError?> onLoaded) =>
         LoadCore(network, AdFormat.AppOpen, adUnitId, () => new AppOpenAd(network, adUnitId ?? "", orientation), onLoaded);
@@ -145,8 +146,6 @@ public sealed class RewardedAd : FullScreenAd
     private Action<Reward>? _onReward;
 
     private RewardedAd(AdNetwork n, string unit) : base(n, AdFormat.Rewarded, unit) { }
-
-    public override double CloseAfter => Network.Settings.RewardedCloseAfter;
 
     public static void Load(AdNetwork network, string? adUnitId, AdRequest request, Action<RewardedAd?, LoadAdError?> onLoaded) =>
         LoadCore(network, AdFormat.Rewarded, adUnitId, () => new RewardedAd(network, adUnitId ?? ""), onLoaded);

@@ -10,7 +10,19 @@ public sealed class GameObject : EngineObject
 
     public string name;
     public string tag = "Untagged";
-    public int layer;
+    private int _layer;
+
+    public int layer
+    {
+        get => _layer;
+        set
+        {
+            if (_layer == value) return;
+            _layer = value;
+            // physics keeps a copy of each collider's layer
+            Runtime.LayerChanges++;
+        }
+    }
     public Transform transform { get; }
 
     /// <summary>The scene this object belongs to (build index); -1 for objects that survive loads.</summary>

@@ -77,6 +77,9 @@ public sealed class Runtime
 
     public int ObjectCount => Objects.Count;
 
+    /// <summary>Bumped whenever an object's layer is set to another; systems that copy layers look again.</summary>
+    internal int LayerChanges;
+
     /// <summary>The thread the runtime was made on; its frames run there.</summary>
     public int MainThreadId { get; } = Environment.CurrentManagedThreadId;
 
@@ -179,11 +182,15 @@ public sealed class Runtime
 
     private enum Phase { FixedUpdate, Update, LateUpdate }
 
+    // how many behaviours ahead a phase starts loading the next ones (a herd's lie far apart)
+    private const int PrefetchAhead = 8;
+
     private void RunList(List<Behaviour> list, Phase phase)
     {
         // index loop: behaviours added during the loop are seen, but only once started
         for (int i = 0; i < list.Count; i++)
         {
+            if (i + PrefetchAhead < list.Count) Prefetch.Object(list[i + PrefetchAhead]);
             var b = list[i];
             if (b.Destroyed || !b.Started || b.Faulted || !b.isActiveAndEnabled) continue;
             try

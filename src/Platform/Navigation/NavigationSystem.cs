@@ -236,7 +236,11 @@ public sealed class NavigationSystem : EngineSystem
         if (dt <= 0f) return;
         BuildNeighbours();
         var physics = PhysicsWorld.Of(Runtime);
-        for (int i = 0; i < _agents.Count; i++) Step(i, dt, physics);
+        for (int i = 0, n = _agents.Count; i < n; i++)
+        {
+            if (i + PrefetchAhead < n) Prefetch.Object(_transforms[i + PrefetchAhead]);
+            Step(i, dt, physics);
+        }
     }
 
     private void ServeRequests()
@@ -289,6 +293,9 @@ public sealed class NavigationSystem : EngineSystem
 
     private const float NeighbourCell = 2f;
 
+    // how many agents ahead the frame's loops start loading a transform
+    private const int PrefetchAhead = 6;
+
     private static int Hash(int x, int z, int mask) => ((x * 73856093) ^ (z * 19349663)) & mask;
 
     private void BuildNeighbours()
@@ -308,6 +315,7 @@ public sealed class NavigationSystem : EngineSystem
         Array.Clear(_bucketStart, 0, buckets + 1);
         for (int i = 0; i < n; i++)
         {
+            if (i + PrefetchAhead < n) Prefetch.Object(_transforms[i + PrefetchAhead]);
             var p = _transforms[i].position;
             _pos[i] = p;
             _rad[i] = Data[i].Radius;

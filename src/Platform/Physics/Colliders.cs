@@ -10,13 +10,27 @@ namespace Silverback.Platform.Physics;
 /// </summary>
 public abstract class Collider : Behaviour
 {
-    public bool isTrigger;
+    private bool _isTrigger;
+
+    public bool isTrigger
+    {
+        get => _isTrigger;
+        set
+        {
+            if (_isTrigger == value) return;
+            _isTrigger = value;
+            Host?.SettingsChanged(this);
+        }
+    }
 
     internal int Slot = -1;     // index in the world's collider list while registered
     internal int Id;            // stable per registration, for pair keys
     internal Rigidbody? Body;
-    internal Shape WorldShape;
-    internal Aabb Bounds;
+    internal PhysicsWorld? Host; // while registered
+
+    // the world keeps these in its slot arrays, so its step does not write into every collider
+    internal ref Shape WorldShape => ref Host!.ShapeAt(Slot);
+    internal ref Aabb Bounds => ref Host!.BoundsAt(Slot);
 
     public Rigidbody? attachedRigidbody => Slot >= 0 ? Body : GetComponentInParent<Rigidbody>();
 
@@ -34,59 +48,95 @@ public abstract class Collider : Behaviour
     /// <summary>The collider's shape in world space, from the transform as it is now.</summary>
     internal abstract Shape ComputeShape();
 
+    /// <summary>Its shape in its own space, for the world to place from the transform alone; Other when it cannot.</summary>
+    internal virtual LocalShape Local => default;
+
     /// <summary>The closest point of the collider to a world point (the point itself when inside).</summary>
     public Vector3 ClosestPoint(Vector3 point) => Geometry.ClosestPoint(ComputeShape(), point);
 
     protected internal override void OnEnable() => PhysicsWorld.Of(Runtime).AddCollider(this);
 
     protected internal override void OnDisable() => PhysicsWorld.Of(Runtime).RemoveCollider(this);
+
+    /// <summary>A shape setting changed: the world's copy follows.</summary>
+    private protected void ShapeChanged() => Host?.ShapeChanged(this);
+}
+
+internal enum LocalKind : byte { Other, Box, Sphere, Capsule }
+
+/// <summary>A primitive collider's shape in its object's space: centre, and size (box) or radius and height.</summary>
+internal readonly record struct LocalShape(LocalKind Kind, Vector3 Center, Vector3 Size, float Radius, float Height)
+{
+    /// <summary>The shape in world space, placed by the transform as it is now.</summary>
+    public Shape Place(Transform t)
+    {
+        switch (Kind)
+        {
+            case LocalKind.Box:
+            {
+                var s = t.lossyScale;
+                return Shape.Box(t.TransformPoint(Center), Vector3.Abs(Size * s) * 0.5f, t.rotation);
+            }
+            case LocalKind.Sphere:
+            {
+                var s = Vector3.Abs(t.lossyScale);
+                float k = MathF.Max(s.X, MathF.Max(s.Y, s.Z));
+                var c = t.TransformPoint(Center);
+                return Shape.Round(c, c, Radius * k);
+            }
+            default:
+            {
+                var s = Vector3.Abs(t.lossyScale);
+                float r = Radius * MathF.Max(s.X, s.Z);
+                float half = MathF.Max(0f, Height * s.Y * 0.5f - r);
+                var c = t.TransformPoint(Center);
+                var up = Vector3.Transform(Vector3.UnitY, t.rotation) * half;
+                return Shape.Round(c - up, c + up, r);
+            }
+        }
+    }
 }
 
 /// <summary>A box; center and size in the object's local space.</summary>
 public sealed class BoxCollider : Collider
 {
-    public Vector3 center;
-    public Vector3 size = Vector3.One;
+    private Vector3 _center;
+    private Vector3 _size = Vector3.One;
 
-    internal override Shape ComputeShape()
-    {
-        var t = transform;
-        var s = t.lossyScale;
-        return Shape.Box(t.TransformPoint(center), Vector3.Abs(size * s) * 0.5f, t.rotation);
-    }
+    public Vector3 center { get => _center; set { _center = value; ShapeChanged(); } }
+    public Vector3 size { get => _size; set { _size = value; ShapeChanged(); } }
+
+    internal override LocalShape Local => new(LocalKind.Box, _center, _size, 0f, 0f);
+
+    internal override Shape ComputeShape() => Local.Place(transform);
 }
 
 /// <summary>A ball; the radius grows with the largest scale axis.</summary>
 public sealed class SphereCollider : Collider
 {
-    public Vector3 center;
-    public float radius = 0.5f;
+    private Vector3 _center;
+    private float _radius = 0.5f;
 
-    internal override Shape ComputeShape()
-    {
-        var t = transform;
-        var s = Vector3.Abs(t.lossyScale);
-        float k = MathF.Max(s.X, MathF.Max(s.Y, s.Z));
-        var c = t.TransformPoint(center);
-        return Shape.Round(c, c, radius * k);
-    }
+    public Vector3 center { get => _center; set { _center = value; ShapeChanged(); } }
+    public float radius { get => _radius; set { _radius = value; ShapeChanged(); } }
+
+    internal override LocalShape Local => new(LocalKind.Sphere, _center, default, _radius, 0f);
+
+    internal override Shape ComputeShape() => Local.Place(transform);
 }
 
 /// <summary>An upright pill (local Y axis); height is end to end, caps included.</summary>
 public sealed class CapsuleCollider : Collider
 {
-    public Vector3 center;
-    public float radius = 0.5f;
-    public float height = 2f;
+    private Vector3 _center;
+    private float _radius = 0.5f;
+    private float _height = 2f;
 
-    internal override Shape ComputeShape()
-    {
-        var t = transform;
-        var s = Vector3.Abs(t.lossyScale);
-        float r = radius * MathF.Max(s.X, s.Z);
-        float half = MathF.Max(0f, height * s.Y * 0.5f - r);
-        var c = t.TransformPoint(center);
-        var up = Vector3.Transform(Vector3.UnitY, t.rotation) * half;
-        return Shape.Round(c - up, c + up, r);
-    }
+    public Vector3 center { get => _center; set { _center = value; ShapeChanged(); } }
+    public float radius { get => _radius; set { _radius = value; ShapeChanged(); } }
+    public float height { get => _height; set { _height = value; ShapeChanged(); } }
+
+    internal override LocalShape Local => new(LocalKind.Capsule, _center, default, _radius, _height);
+
+    internal override Shape ComputeShape() => Local.Place(transform);
 }

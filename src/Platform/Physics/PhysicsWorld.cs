@@ -20,6 +20,8 @@ public sealed partial class PhysicsWorld : EngineSystem
     public const int DefaultRaycastLayers = ~(1 << 2);
 
     private const int LargeCellLimit = 64;
+    // how many colliders ahead the step starts loading a transform
+    private const int PrefetchAhead = 8;
 
     private readonly List<Rigidbody> _bodies = new();
     private readonly List<HeightField> _grounds = new();
@@ -36,11 +38,18 @@ public sealed partial class PhysicsWorld : EngineSystem
     // grid, rebuilt from scratch each step: per slot cell ranges, then a counting sort into buckets
     private int[] _ix0 = new int[64], _ix1 = new int[64], _iz0 = new int[64], _iz1 = new int[64];
     private int[] _stamp = new int[64];
-    // hot copies for the pair loop, so it does not chase every collider object
+    // per slot, kept as colliders come, go and change: what the step needs of each collider
+    // beside the others, so it reads the transform and nothing else of it
+    private Transform[] _slotTransform = new Transform[64];
+    private LocalShape[] _local = new LocalShape[64];
+    private Shape[] _shapes = new Shape[64];
     private Aabb[] _bounds = new Aabb[64];
     private byte[] _flags = new byte[64];
     private byte[] _layers = new byte[64];
     private Rigidbody?[] _owners = new Rigidbody?[64];
+    // a body's settings changed (kinematic, mass...): every slot's flags are read again
+    private bool _slotsDirty;
+    private int _layerChanges;
     private const byte HasBody = 1, Dynamic = 2, Trigger = 4;
     private int[] _bucketStart = new int[65];
     private int[] _entries = new int[64];
@@ -92,13 +101,46 @@ public sealed partial class PhysicsWorld : EngineSystem
     internal void AddBody(Rigidbody b)
     {
         _bodies.Add(b);
+        b.Host = this;
         _bodiesChanged = true;
     }
 
     internal void RemoveBody(Rigidbody b)
     {
         _bodies.Remove(b);
+        b.Host = null;
         _bodiesChanged = true;
+    }
+
+    internal void BodySettingsChanged() => _slotsDirty = true;
+
+    internal ref Shape ShapeAt(int slot) => ref _shapes[slot];
+    internal ref Aabb BoundsAt(int slot) => ref _bounds[slot];
+
+    internal void ShapeChanged(Collider c)
+    {
+        if (c.Slot >= 0) _local[c.Slot] = c.Local;
+    }
+
+    internal void SettingsChanged(Collider c)
+    {
+        if (c.Slot >= 0) ReadSlot(c.Slot);
+    }
+
+    /// <summary>Copies what the step needs of the collider in a slot (the shape and the transform excepted).</summary>
+    private void ReadSlot(int i)
+    {
+        var c = _colliders[i];
+        byte flags = 0;
+        if (c.Body != null)
+        {
+            flags |= HasBody;
+            if (Weight(c.Body) > 0f) flags |= Dynamic;
+        }
+        if (c.isTrigger) flags |= Trigger;
+        _flags[i] = flags;
+        _layers[i] = (byte)(c.gameObject.layer & 31);
+        _owners[i] = c.Body;
     }
 
     internal void AddGround(HeightField h)
@@ -116,10 +158,16 @@ public sealed partial class PhysicsWorld : EngineSystem
     internal void AddCollider(Collider c)
     {
         if (c.Slot >= 0) return;
-        c.Slot = _colliders.Count;
+        int slot = _colliders.Count;
+        c.Slot = slot;
         c.Id = _nextId++;
         c.Body = c.GetComponentInParent<Rigidbody>();
+        c.Host = this;
         _colliders.Add(c);
+        EnsureCapacity(slot + 1);
+        _slotTransform[slot] = c.transform;
+        _local[slot] = c.Local;
+        ReadSlot(slot);
         _membershipChanged = true;
         if (c.Body == null) StaticVersion++;
     }
@@ -133,8 +181,18 @@ public sealed partial class PhysicsWorld : EngineSystem
         var moved = _colliders[last];
         _colliders[slot] = moved;
         moved.Slot = slot;
+        _slotTransform[slot] = _slotTransform[last];
+        _local[slot] = _local[last];
+        _shapes[slot] = _shapes[last];
+        _bounds[slot] = _bounds[last];
+        _flags[slot] = _flags[last];
+        _layers[slot] = _layers[last];
+        _owners[slot] = _owners[last];
+        _slotTransform[last] = null!;
+        _owners[last] = null;
         _colliders.RemoveAt(last);
         c.Slot = -1;
+        c.Host = null;
         _membershipChanged = true;
         if (c.Body == null) StaticVersion++;
     }
@@ -256,6 +314,9 @@ public sealed partial class PhysicsWorld : EngineSystem
         Array.Resize(ref _iz0, cap);
         Array.Resize(ref _iz1, cap);
         Array.Resize(ref _stamp, cap);
+        Array.Resize(ref _slotTransform, cap);
+        Array.Resize(ref _local, cap);
+        Array.Resize(ref _shapes, cap);
         Array.Resize(ref _bounds, cap);
         Array.Resize(ref _flags, cap);
         Array.Resize(ref _layers, cap);
@@ -288,6 +349,14 @@ public sealed partial class PhysicsWorld : EngineSystem
                 if ((was == null) != (c.Body == null)) StaticVersion++;
             }
             _bodiesChanged = false;
+            _slotsDirty = true;
+        }
+        if (_slotsDirty || _layerChanges != Runtime.LayerChanges)
+        {
+            // rare (a body made kinematic, a layer set): read every slot's flags again
+            for (int i = 0; i < _colliders.Count; i++) ReadSlot(i);
+            _slotsDirty = false;
+            _layerChanges = Runtime.LayerChanges;
         }
         for (int i = 0; i < _dynamic.Count; i++) _dynamic[i].BottomOffset = float.NaN;
 
@@ -302,26 +371,17 @@ public sealed partial class PhysicsWorld : EngineSystem
         int cx0 = int.MaxValue, cx1 = int.MinValue, cz0 = int.MaxValue, cz1 = int.MinValue;
         for (int i = 0; i < n; i++)
         {
-            var c = _colliders[i];
-            var s = c.ComputeShape();
-            c.WorldShape = s;
+            if (i + PrefetchAhead < n) Prefetch.Object(_slotTransform[i + PrefetchAhead]);
+            var local = _local[i];
+            var s = local.Kind != LocalKind.Other ? local.Place(_slotTransform[i]) : _colliders[i].ComputeShape();
+            _shapes[i] = s;
             var bb = s.Bounds();
-            c.Bounds = bb;
             _bounds[i] = bb;
-            byte flags = 0;
-            if (c.Body != null)
+            byte flags = _flags[i];
+            if ((flags & HasBody) != 0) _active.Add(i);
+            if ((flags & Dynamic) != 0 && (flags & Trigger) == 0)
             {
-                _active.Add(i);
-                flags |= HasBody;
-                if (Weight(c.Body) > 0f) flags |= Dynamic;
-            }
-            if (c.isTrigger) flags |= Trigger;
-            _flags[i] = flags;
-            _layers[i] = (byte)(c.gameObject.layer & 31);
-            _owners[i] = c.Body;
-            if ((flags & Dynamic) != 0 && !c.isTrigger)
-            {
-                var body = c.Body!;
+                var body = _owners[i]!;
                 float off = bb.Min.Y - body.transform.position.Y;
                 if (float.IsNaN(body.BottomOffset) || off < body.BottomOffset) body.BottomOffset = off;
             }

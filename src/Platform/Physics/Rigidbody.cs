@@ -37,15 +37,22 @@ public enum ForceMode
 /// </summary>
 public sealed class Rigidbody : Component
 {
-    public bool isKinematic;
+    private bool _isKinematic;
+    private float _mass = 1f;
+    private bool _detectCollisions = true;
+    internal PhysicsWorld? Host; // from Awake to destroy
+
+    // the world keeps a copy of what these mean for its colliders' contacts
+    public bool isKinematic { get => _isKinematic; set { if (_isKinematic == value) return; _isKinematic = value; Host?.BodySettingsChanged(); } }
+    public float mass { get => _mass; set { if (_mass.Equals(value)) return; _mass = value; Host?.BodySettingsChanged(); } }
+    public bool detectCollisions { get => _detectCollisions; set { if (_detectCollisions == value) return; _detectCollisions = value; Host?.BodySettingsChanged(); } }
+
     public bool useGravity = true;
     public Vector3 velocity;
     public Vector3 angularVelocity;
-    public float mass = 1f;
     public float drag;
     public float angularDrag = 0.05f;
     public RigidbodyConstraints constraints;
-    public bool detectCollisions = true;
 
     internal Vector3 PendingForce;        // force-like, applied over the next step
     internal Vector3 PendingVelocityChange;

@@ -75,3 +75,34 @@ public sealed class RenderSettings : Behaviour
 
     public static RenderSettings? Find(Runtime rt) => Registry<RenderSettings>.Of(rt).First();
 }
+
+/// <summary>
+/// Mist lying low over the ground: thickest at <see cref="floor"/> and thinning with height,
+/// so what stands in it (ground, water, creatures) fades into it and the view from above
+/// sees over it. The renderer uses the densest enabled one.
+/// </summary>
+public sealed class FogVolume : Behaviour
+{
+    protected internal override void OnEnable() => Registry<FogVolume>.Of(Runtime).Join(this);
+
+    protected internal override void OnDisable() => Registry<FogVolume>.Of(Runtime).Leave(this);
+
+    /// <summary>Its colour; null takes the scene's fog colour.</summary>
+    public Color? color;
+    /// <summary>How much of the view a metre of it hides at its floor (0.02: a fifth over ten metres).</summary>
+    public float density = 0.01f;
+    /// <summary>How fast it thins upward: each metre up keeps e^-falloff of it.</summary>
+    public float falloff = 0.3f;
+    /// <summary>World height of its floor.</summary>
+    public float floor;
+
+    /// <summary>The densest enabled one on an active object, or null.</summary>
+    public static FogVolume? Densest(Runtime rt)
+    {
+        var items = Registry<FogVolume>.Of(rt).Items;
+        FogVolume? best = null;
+        for (int i = 0; i < items.Count; i++)
+            if (items[i].isActiveAndEnabled && (best == null || items[i].density > best.density)) best = items[i];
+        return best;
+    }
+}

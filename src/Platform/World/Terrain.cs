@@ -131,6 +131,9 @@ public sealed class Terrain : Behaviour
     /// <summary>When set, colours the ground instead of the bands and the steep colour.</summary>
     public ITerrainPaint? paint;
 
+    /// <summary>What grows on it (drawn only; nothing stands on it), or null for bare ground.</summary>
+    public ITerrainCover? cover;
+
     /// <summary>Colour of the ground at world (x, z): the paint's, else by height and slope.</summary>
     public Color ColorAt(float worldX, float worldZ, float localHeight, Vector3 normal) =>
         paint?.ColorAt(worldX, worldZ, localHeight, normal) ?? ColorAt(localHeight, normal);

@@ -30,3 +30,17 @@ public sealed class DetailTests
         Assert.Equal(scale, q.ScaleFor(w, h), 3);
     }
 }
+
+public sealed class QualityLookTests
+{
+    [Fact]
+    public void Each_quality_up_draws_more_glow_mist_and_ground_cover()
+    {
+        var (low, medium, high) = (QualityProfile.Low, QualityProfile.Medium, QualityProfile.High);
+        Assert.Equal((GlowLook.None, false, 0f), (low.Glow, low.Mist, low.Cover));
+        Assert.Equal((GlowLook.Halos, true), (medium.Glow, medium.Mist));
+        Assert.Equal((GlowLook.Bloom, true), (high.Glow, high.Mist));
+        Assert.True(medium.Cover is > 0f and < 1f && high.Cover == 1f, "medium draws some of the cover, high all of it");
+        Assert.True(medium.CoverReach < high.CoverReach);
+    }
+}

@@ -100,6 +100,22 @@ public sealed class CampaignContentTests
     }
 
     [Fact]
+    public void The_two_carnotauruses_differ_in_colour_horns_crest_and_size()
+    {
+        var first = Bosses.ForLevel(10)!;
+        var second = Bosses.ForLevel(14)!;
+        Assert.Equal(first.Name, second.Name);
+        static Color Hide(Model m) => m.Parts[0].Color;
+        static float Top(Model m, PartRole role) => m.Parts.Where(p => p.Role == role).Max(p => p.Position.Y + p.Size.Y * 0.5f);
+        var (a, b) = (Hide(first.Model), Hide(second.Model));
+        float apart = MathF.Sqrt((a.r - b.r) * (a.r - b.r) + (a.g - b.g) * (a.g - b.g) + (a.b - b.b) * (a.b - b.b));
+        Assert.True(apart > 0.4f, $"their hides {a} and {b} are only {apart:0.00} apart");
+        Assert.True(Top(second.Model, PartRole.Head) > Top(first.Model, PartRole.Head) + 0.2f, "the canyon's horns are not the longer");
+        Assert.True(Top(second.Model, PartRole.Body) > Top(first.Model, PartRole.Body) + 0.2f, "the canyon's has no crest over its back");
+        Assert.True(second.Scale * second.Model.Parts[0].Size.X > first.Scale * first.Model.Parts[0].Size.X * 1.15f, "the canyon's is not the bigger");
+    }
+
+    [Fact]
     public void The_gorillas_prices_fall_a_third_and_two_thirds_into_the_campaign()
     {
         Assert.Equal(Balance.Gorilla2Price, GorillaShop.SilverGorillaPrice);

@@ -76,6 +76,35 @@ public class GroundPaintTests
         }
     }
 
+    [Fact]
+    public void Every_place_grows_its_own_plants_on_its_fighting_ground_and_none_on_rock_shore_or_bed()
+    {
+        foreach (var look in StageLooks.All)
+        {
+            var paint = Paint(look);
+            // a place missing from the plantings (a misspelt name) would grow the one plain grass
+            Assert.True(paint.Plants.Count >= 2, $"{look.Place}: {paint.Plants.Count} plants");
+            var pool = look.Pools[0];
+            float edge = (pool.Size * 0.5f - 1f) * 0.955f;
+            var barren = new[]
+            {
+                ("cliff", paint.SoilAt(0f, 0f, 3f, Vector3.Normalize(new Vector3(1f, 0.5f, 0f)))),
+                ("bed", paint.SoilAt(pool.X, pool.Z, StageLooks.PoolLevel - 1.5f, Vector3.UnitY)),
+                ("shore", paint.SoilAt(pool.X + edge, pool.Z, StageLooks.PoolLevel + 0.5f, Vector3.UnitY)),
+            };
+            foreach (var (where, soil) in barren)
+                Assert.True(soil.Grass + soil.Bare + soil.Damp < 0.01f, $"{look.Place}: the {where} grows {soil}");
+            float grown = 0f;
+            for (float x = -40f; x <= 40f; x += 4f)
+                for (float z = -30f; z <= 50f; z += 4f)
+                {
+                    var soil = paint.SoilAt(x, z, StageLooks.FightingGround, Vector3.UnitY);
+                    foreach (var plant in paint.Plants) grown = MathF.Max(grown, soil.For(plant.Shape));
+                }
+            Assert.True(grown > 0.5f, $"{look.Place}: nothing of its own grows on the fighting ground");
+        }
+    }
+
     private static bool Between(Color c, Color a, Color b) =>
         In(c.r, a.r, b.r) && In(c.g, a.g, b.g) && In(c.b, a.b, b.b);
 

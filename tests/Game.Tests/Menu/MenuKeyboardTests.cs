@@ -135,4 +135,38 @@ public class MenuKeyboardTests
         Assert.False(f.Menu.notEnoughCoins.activeSelf);
         Assert.Equal("Buy3", Focused(f));
     }
+
+    [Fact]
+    public void On_the_level_select_the_arrows_read_the_chapters_in_order()
+    {
+        using var f = new MenuFixture(s =>
+        {
+            for (int k = 1; k <= 19; k++) s.WriteString(k.ToString(System.Globalization.CultureInfo.InvariantCulture), StoreKeys.Unlocked);
+        }, offline: true);
+        f.Click("TapToStart");
+        f.Click("HomePlay");
+        f.Click("Select1");
+        f.Host.Advance(2.5f);
+        // Right walks each row of chapter cards level by level; Down goes to the row below
+        string[] Walk(string from, string key, int presses)
+        {
+            f.UI.SetSelected(f.UI.FindButton(from));
+            var seen = new List<string> { Focused(f)! };
+            for (int i = 0; i < presses; i++)
+            {
+                Press(f, key);
+                seen.Add(Focused(f)!);
+            }
+            return [.. seen];
+        }
+        var firstRow = Enumerable.Range(1, 12).Select(k => "Level" + k).ToArray();
+        var secondRow = Enumerable.Range(13, 7).Select(k => "Level" + k).ToArray();
+        Assert.Equal(firstRow, Walk("Level1", UIActions.Right, 11));
+        Assert.Equal(secondRow, Walk("Level13", UIActions.Right, 6));
+        Assert.Equal(["Level19", "Level18"], Walk("Level19", UIActions.Left, 1));
+        string down = Walk("Level5", UIActions.Down, 1)[1];
+        Assert.Contains(down, secondRow);
+        Assert.Contains(Walk(down, UIActions.Up, 1)[1], firstRow);
+        Assert.Equal("LevelBack", Walk("Level1", UIActions.Up, 1)[1]);
+    }
 }

@@ -7,17 +7,18 @@ namespace Silverback.Game.Tests.Session;
 /// <summary>The level's panels with the keys alone: the focus ring on pause, pass and fail, and Enter pressing one control only.</summary>
 public class PanelKeysTests
 {
-    /// <summary>Enter: the focus ring's Submit and the level's Confirm at once, as the keyboard gives them.</summary>
-    private static void Enter(LevelFixture f)
+    /// <summary>One key or pad button that gives several actions at once: held two frames, let go for two.</summary>
+    private static void Together(LevelFixture f, params string[] actions)
     {
         var v = f.Host.Runtime.Input.Virtual;
-        v.SetButton(UIActions.Submit, true);
-        v.SetButton(InputActions.Confirm, true);
+        foreach (var a in actions) v.SetButton(a, true);
         f.Host.RunFrames(2);
-        v.SetButton(UIActions.Submit, false);
-        v.SetButton(InputActions.Confirm, false);
+        foreach (var a in actions) v.SetButton(a, false);
         f.Host.RunFrames(2);
     }
+
+    /// <summary>Enter: the focus ring's Submit and the level's Confirm at once, as the keyboard gives them.</summary>
+    private static void Enter(LevelFixture f) => Together(f, UIActions.Submit, InputActions.Confirm);
 
     /// <summary>The interstitial a panel brings, closed with Escape once it may be.</summary>
     private static void PastTheAd(LevelFixture f)
@@ -87,16 +88,7 @@ public class PanelKeysTests
         buttons.Find(b => b.name == "CancelButton")!.onClick.AddListener(() => cancels++);
         f.Gpm.Fail_Panel.GetComponentsInChildren(buttons, includeInactive: true);
         buttons.Find(b => b.name == "ReviveButton")!.onClick.AddListener(() => revives++);
-        void PadY()
-        {
-            var v = f.Host.Runtime.Input.Virtual;
-            v.SetButton(GameActions.Cancel, true);
-            v.SetButton(GameActions.Revive, true);
-            f.Host.RunFrames(2);
-            v.SetButton(GameActions.Cancel, false);
-            v.SetButton(GameActions.Revive, false);
-            f.Host.RunFrames(2);
-        }
+        void PadY() => Together(f, GameActions.Cancel, GameActions.Revive);
 
         var lockOn = f.Gpm.currentPlayer.GetComponent<Silverback.Game.Combat.LockOn>()!;
         lockOn.is_TargetLockAttack = true;

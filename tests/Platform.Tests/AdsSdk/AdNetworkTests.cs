@@ -76,7 +76,7 @@ public class AdNetworkTests
         Advance(n, 1);
         Assert.Equal(["opened", "paid USD"], events);
         Assert.False(ad.Close());
-        Advance(n, n.Settings.RewardedCloseAfter);
+        Advance(n, AdFormats.Of(AdFormat.Rewarded).CloseAfter);
         Assert.True(ad.Close());
         Assert.Null(n.Showing);
         Advance(n, 0);
