@@ -21,6 +21,8 @@ internal sealed unsafe class MinimalFrame : IDisposable
 {
     private readonly List<Mesh> _opaque = new();
     private readonly List<Mesh> _shadow = new();
+    private readonly List<Mesh> _halo = new();
+    private readonly List<Mesh> _cover = new();
     private readonly List<Mesh> _clear = new();
     // the billboards, by texture and by whether they add their light; the textures are the game's
     private readonly List<(Texture2D Texture, bool Glows, Material Material, List<Batch> Batches, List<Mesh> Meshes)> _sprites = new();
@@ -33,7 +35,7 @@ internal sealed unsafe class MinimalFrame : IDisposable
     private readonly int _w, _h;
 
     public int Triangles { get; private set; }
-    public int DrawCalls => _opaque.Count + _shadow.Count + _clear.Count + _sprites.Sum(x => x.Meshes.Count);
+    public int DrawCalls => _opaque.Count + _cover.Count + _shadow.Count + _halo.Count + _clear.Count + _sprites.Sum(x => x.Meshes.Count);
 
     private MinimalFrame(int w, int h)
     {
@@ -90,12 +92,28 @@ internal sealed unsafe class MinimalFrame : IDisposable
             return (new Vector3(grey) + (c - new Vector3(grey)) * g.Saturation) * new Vector3(g.Gain.r, g.Gain.g, g.Gain.b) + new Vector3(g.Lift.r, g.Lift.g, g.Lift.b);
         }
 
-        public float FogAt(Vector3 p) =>
-            r.Fog ? Math.Clamp((Vector3.Distance(r.View, p) - r.FogRange.X) / MathF.Max(r.FogRange.Y - r.FogRange.X, 0.001f), 0f, 1f) : 0f;
+        /// <summary>The haze and the low mist between the eye and a point: their colour, and how much of it.</summary>
+        public (Vector3 Colour, float Amount) FogAt(Vector3 p)
+        {
+            var ray = p - r.View;
+            float d = ray.Length();
+            float far = r.Fog ? Math.Clamp((d - r.FogRange.X) / MathF.Max(r.FogRange.Y - r.FogRange.X, 0.001f), 0f, 1f) : 0f;
+            float low = 0f;
+            if (r.Mist.X > 0f)
+            {
+                float dy = ray.Y * r.Mist.Y;
+                float along = MathF.Abs(dy) > 0.0001f ? (1f - MathF.Exp(-dy)) / dy : 1f;
+                float depth = r.Mist.X * d * MathF.Exp(-r.Mist.Y * (r.View.Y - r.Mist.Z)) * along;
+                low = 1f - MathF.Exp(-MathF.Min(depth, 20f));
+            }
+            float f = 1f - (1f - far) * (1f - low);
+            return (Vector3.Lerp(r.FogColor, r.MistColor, low / MathF.Max(far + low, 0.0001f)), f);
+        }
 
         public RlColor Final(Vector3 c, float alpha, Vector3 p)
         {
-            c = Vector3.Clamp(Vector3.Lerp(c, r.FogColor, FogAt(p)), Vector3.Zero, Vector3.One);
+            var (fog, amount) = FogAt(p);
+            c = Vector3.Clamp(Vector3.Lerp(c, fog, amount), Vector3.Zero, Vector3.One);
             return new RlColor((byte)(c.X * 255f + 0.5f), (byte)(c.Y * 255f + 0.5f), (byte)(c.Z * 255f + 0.5f), (byte)Math.Clamp(alpha * 255f + 0.5f, 0f, 255f));
         }
 
@@ -106,7 +124,7 @@ internal sealed unsafe class MinimalFrame : IDisposable
         }
 
         /// <summary>The creatures' look at one point: wrapped light, a rim, gloss and glow from the finish in the alpha.</summary>
-        public RlColor Creature(Vector3 colour, float finish, Vector3 n, Vector3 p)
+        public RlColor Creature(Vector3 colour, float finish, float heat, Vector3 n, Vector3 p)
         {
             var l = -r.LightDir;
             var v = Vector3.Normalize(r.View - p);
@@ -123,7 +141,16 @@ internal sealed unsafe class MinimalFrame : IDisposable
             float spec = MathF.Pow(MathF.Max(Vector3.Dot(n, Vector3.Normalize(l + v)), 0f), 48f);
             c += gloss * (spec * 1.2f * Vector3.Lerp(key, Vector3.One, 0.5f) + new Vector3(0.05f));
             c = Vector3.Lerp(c, colour * 1.12f + new Vector3(0.04f), glow);
+            // a warming tint lights the body from within
+            c += heat * new Vector3(0.16f, 0.06f, 0.015f);
             return Final(c, 1f, p);
+        }
+
+        /// <summary>Ground cover at one point: lit much as the ground under it, darker down among the blades.</summary>
+        public RlColor Cover(Vector3 colour, float height, Vector3 n, Vector3 p)
+        {
+            float diffuse = MathF.Max(Vector3.Dot(n, -r.LightDir), 0f);
+            return Final(Graded(colour * (0.7f + 0.45f * height) * (r.Ambient * 1.05f + r.LightColor * diffuse)), 1f, p);
         }
     }
 
@@ -152,6 +179,8 @@ internal sealed unsafe class MinimalFrame : IDisposable
         var lit = new Lit(drawn);
         var opaque = new List<Batch> { new() };
         var shadow = new List<Batch> { new() };
+        var halo = new List<Batch> { new() };
+        var cover = new List<Batch> { new() };
         var clear = new List<Batch> { new() };
         Batch Room(List<Batch> list, int verts)
         {
@@ -224,6 +253,7 @@ internal sealed unsafe class MinimalFrame : IDisposable
             var b = Room(opaque, mesh.Positions.Length);
             int i0 = b.P.Count;
             var t = new Vector3(tint.r, tint.g, tint.b);
+            float heat = Math.Clamp((tint.r - tint.b) * 1.5f, 0f, 1f);
             for (int i = 0; i < mesh.Positions.Length; i++)
             {
                 var id = mesh.BoneIds[i];
@@ -236,22 +266,53 @@ internal sealed unsafe class MinimalFrame : IDisposable
                 var c = mesh.Colors[i];
                 var colour = new Vector3(Byte(c.X), Byte(c.Y), Byte(c.Z)) * t;
                 b.P.Add(p);
-                b.C.Add(gameLit.Creature(colour, Byte(c.W), n, p));
+                b.C.Add(gameLit.Creature(colour, Byte(c.W), heat, n, p));
             }
             foreach (var k in mesh.Indices) b.I.Add((ushort)(i0 + k));
         }
 
-        // the shadows: the same squares, their colour fogged, their shape from a soft spot
+        // ground cover: each blade and stone placed, shrunk with distance, swayed as the clock stood
+        foreach (var (mesh, instances, twoSided) in drawn.Cover)
+        {
+            var v = mesh.VerticesAs<Vector3>();
+            var n = mesh.NormalsAs<Vector3>();
+            var idx = mesh.IndicesAs<ushort>();
+            foreach (var instance in instances)
+            {
+                var (place, colour) = Placement(instance);
+                var root = place.Translation;
+                var reach = drawn.CoverReach;
+                float fade = Smooth(reach.X, reach.Y, Vector3.Distance(root, drawn.View));
+                float wave = MathF.Sin(drawn.CoverTime * 1.7f + root.X * 0.35f + root.Z * 0.27f) + 0.4f * MathF.Sin(drawn.CoverTime * 3.1f + root.Z * 0.8f);
+                float tall = new Vector3(place.M21, place.M22, place.M23).Length();
+                var b = Room(twoSided ? cover : opaque, v.Length);
+                int i0 = b.P.Count;
+                for (int i = 0; i < v.Length; i++)
+                {
+                    float h = v[i].Y;
+                    var p = Vector3.Transform(v[i] * fade, place);
+                    p.X += 0.07f * wave * h * h * tall;
+                    p.Z += 0.04f * wave * h * h * tall;
+                    var nn = Vector3.Normalize(Vector3.Lerp(Vector3.UnitY, Vector3.Normalize(Vector3.TransformNormal(n[i], place)), 0.35f));
+                    b.P.Add(p);
+                    b.C.Add(lit.Cover(new Vector3(colour.X, colour.Y, colour.Z), h, nn, p));
+                }
+                foreach (var k in idx) b.I.Add((ushort)(i0 + k));
+            }
+        }
+
+        // the shadows: the same squares, their colour fogged, their shape from a soft spot; the
+        // pools' halos are such squares too, added
         var square = drawn.ShadowMesh;
         if (square.VertexCount > 0)
         {
             var sv = square.VerticesAs<Vector3>();
             var st = square.TexCoordsAs<Vector2>();
             var si = square.IndicesAs<ushort>();
-            foreach (var instance in drawn.Shadows)
+            foreach (var (instance, into) in drawn.Shadows.Select(x => (x, shadow)).Concat(drawn.PoolHalos.Select(x => (x, halo))))
             {
                 var (place, colour) = Placement(instance);
-                var b = Room(shadow, sv.Length);
+                var b = Room(into, sv.Length);
                 int i0 = b.P.Count;
                 for (int i = 0; i < sv.Length; i++)
                 {
@@ -311,7 +372,15 @@ internal sealed unsafe class MinimalFrame : IDisposable
         foreach (var sprite in _sprites)
             foreach (var b in sprite.Batches) Upload(b, sprite.Meshes);
         foreach (var b in shadow) Upload(b, _shadow);
+        foreach (var b in halo) Upload(b, _halo);
+        foreach (var b in cover) Upload(b, _cover);
         foreach (var b in clear) Upload(b, _clear);
+    }
+
+    private static float Smooth(float a, float b, float x)
+    {
+        float t = Math.Clamp((x - a) / (b - a), 0f, 1f);
+        return t * t * (3f - 2f * t);
     }
 
     private static float Byte(float x) => MathF.Round(Math.Clamp(x, 0f, 1f) * 255f) / 255f;
@@ -388,9 +457,16 @@ internal sealed unsafe class MinimalFrame : IDisposable
         Rlgl.SetClipPlanes(_near, _far);
         Raylib.BeginMode3D(_cam);
         for (int i = 0; i < _opaque.Count; i++) Raylib.DrawMesh(_opaque[i], _material, Matrix4x4.Identity);
+        // blades are seen from both sides
+        Rlgl.DisableBackfaceCulling();
+        for (int i = 0; i < _cover.Count; i++) Raylib.DrawMesh(_cover[i], _material, Matrix4x4.Identity);
+        Rlgl.EnableBackfaceCulling();
         Rlgl.DisableDepthMask();
         for (int i = 0; i < _shadow.Count; i++) Raylib.DrawMesh(_shadow[i], _shadowMaterial, Matrix4x4.Identity);
         for (int i = 0; i < _clear.Count; i++) Raylib.DrawMesh(_clear[i], _material, Matrix4x4.Identity);
+        Raylib.BeginBlendMode(BlendMode.Additive);
+        for (int i = 0; i < _halo.Count; i++) Raylib.DrawMesh(_halo[i], _shadowMaterial, Matrix4x4.Identity);
+        Raylib.EndBlendMode();
         for (int pass = 0; pass < 2; pass++)
         {
             // what glows adds its light, after what merely covers
@@ -414,6 +490,8 @@ internal sealed unsafe class MinimalFrame : IDisposable
     {
         foreach (var m in _opaque) Raylib.UnloadMesh(m);
         foreach (var m in _shadow) Raylib.UnloadMesh(m);
+        foreach (var m in _halo) Raylib.UnloadMesh(m);
+        foreach (var m in _cover) Raylib.UnloadMesh(m);
         foreach (var m in _clear) Raylib.UnloadMesh(m);
         _opaque.Clear();
         _shadow.Clear();

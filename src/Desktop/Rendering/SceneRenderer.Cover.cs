@@ -109,6 +109,12 @@ internal sealed unsafe partial class SceneRenderer
         _coverMaterial.Maps[0].Color = Raylib_cs.Color.White;
         // blades are seen from both sides
         Rlgl.DisableBackfaceCulling();
+        if (Record is { } record)
+        {
+            (record.CoverReach, record.CoverTime) = (range, time);
+            if (blades > 0) record.Cover.Add((_bladeMesh, _bladesFrame[..blades], true));
+            if (stones > 0) record.Cover.Add((_stoneMesh, _stonesFrame[..stones], false));
+        }
         if (blades > 0)
         {
             Raylib.DrawMeshInstanced(_bladeMesh, _coverMaterial, _bladesFrame, blades);

@@ -79,6 +79,7 @@ internal sealed unsafe partial class SceneRenderer
             _poolHalos[n++] = RlMath.ToRaylibInstance(m, c with { a = 1f });
         }
         if (n == 0) return;
+        for (int i = 0; i < n; i++) Record?.PoolHalos.Add(_poolHalos[i]);
         Raylib.BeginBlendMode(BlendMode.Additive);
         Raylib.DrawMeshInstanced(_shadowMesh, _shadowMaterial, _poolHalos, n);
         Raylib.EndBlendMode();
@@ -96,6 +97,7 @@ internal sealed unsafe partial class SceneRenderer
             var (at, size, c) = _halos[i];
             if (!frustum.Sees(at, size)) continue;
             Raylib.DrawBillboardRec(rlCam, tex, src, RlMath.Mirror(at), new Vector2(size), RlMath.ToRl(c));
+            Record?.Billboards.Add((tex, RlMath.Mirror(at), new Vector2(size), RlMath.ToRl(c), true));
             TrianglesDrawn += 2;
         }
         _haloCount = 0;

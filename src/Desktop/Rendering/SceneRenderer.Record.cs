@@ -17,6 +17,8 @@ internal sealed class FrameRecord
     public Vector2 FogRange;
     public bool Fog;
     public ColorGrade Grade;
+    /// <summary>The low mist: density at its floor, how fast it thins, the floor's height (density 0: none); and its colour.</summary>
+    public Vector3 Mist, MistColor;
 
     /// <summary>Ground tiles, placed in the world already, each triangle shaded by its last vertex.</summary>
     public readonly List<Mesh> Tiles = new();
@@ -29,6 +31,12 @@ internal sealed class FrameRecord
     /// <summary>Shadows: flat squares (<see cref="ShadowMesh"/>) by instance, colour in the bottom row.</summary>
     public readonly List<Matrix4x4> Shadows = new();
     public Mesh ShadowMesh;
+    /// <summary>Light spilling off lava and poison: flat squares like the shadows, added.</summary>
+    public readonly List<Matrix4x4> PoolHalos = new();
+    /// <summary>Ground cover: each kind's mesh and its instances, how far it reaches and where it starts to shrink, the clock it swayed by.</summary>
+    public readonly List<(Mesh Mesh, Matrix4x4[] Instances, bool TwoSided)> Cover = new();
+    public Vector2 CoverReach;
+    public float CoverTime;
     /// <summary>Billboards and particles, upright squares facing the camera: texture, middle, size, colour, and whether they add their light.</summary>
     public readonly List<(Texture2D Texture, Vector3 Position, Vector2 Size, Raylib_cs.Color Colour, bool Glows)> Billboards = new();
 
@@ -39,6 +47,8 @@ internal sealed class FrameRecord
         Parts.Clear();
         Creatures.Clear();
         Shadows.Clear();
+        PoolHalos.Clear();
+        Cover.Clear();
         Billboards.Clear();
     }
 }
@@ -48,11 +58,13 @@ internal sealed partial class SceneRenderer
     /// <summary>When set, the next frames' draws are written into it (the benchmark's minimal program reads them).</summary>
     internal FrameRecord? Record { get; set; }
 
-    private void RecordLighting(in Vector3 dir, in Vector3 light, in Vector3 ambient, in Vector3 view, in Vector3 fogColor, in Vector2 range, bool fog, in ColorGrade grade)
+    private void RecordLighting(in Vector3 dir, in Vector3 light, in Vector3 ambient, in Vector3 view, in Vector3 fogColor, in Vector2 range, bool fog, in ColorGrade grade,
+        in Vector3 mist, in Vector3 mistColor)
     {
         if (Record is not { } r) return;
         r.Clear();
         (r.LightDir, r.LightColor, r.Ambient, r.View, r.FogColor, r.FogRange, r.Fog, r.Grade) = (dir, light, ambient, view, fogColor, range, fog, grade);
+        (r.Mist, r.MistColor) = (mist, mistColor);
         r.ShadowMesh = _shadowMesh;
     }
 

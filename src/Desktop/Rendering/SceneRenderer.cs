@@ -328,8 +328,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         var mistColour = grade.Apply(MistOf(rt, fc, out var mist));
         fc = grade.Apply(fc);
         var fcv = new Vector3(fc.r, fc.g, fc.b);
-        RecordLighting(dir, lcv, ambv, view, fcv, range, fog, grade);
         var mcv = new Vector3(mistColour.r, mistColour.g, mistColour.b);
+        RecordLighting(dir, lcv, ambv, view, fcv, range, fog, grade, mist, mcv);
         float fogOn = fog ? 1f : 0f;
         for (int i = 0; i < _litShaders.Length; i++)
         {
@@ -811,6 +811,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
                 // light spilling round it, where no bloom pass blurs it out
                 var puff = _billboardTex[(int)BillboardShape.Puff];
                 Raylib.DrawBillboardRec(rlCam, puff, new Rectangle(0, 0, puff.Width, puff.Height), RlMath.Mirror(pos), size * 2.4f, RlMath.ToRl(c with { a = c.a * 0.22f }));
+                Record?.Billboards.Add((puff, RlMath.Mirror(pos), size * 2.4f, RlMath.ToRl(c with { a = c.a * 0.22f }), true));
                 TrianglesDrawn += 2;
             }
         }
@@ -837,6 +838,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             {
                 var c = burst.ColorAt(ps[p]);
                 Raylib.DrawBillboardRec(rlCam, puff, src, RlMath.Mirror(ps[p].Position), new Vector2(burst.size * 3.5f), RlMath.ToRl(c with { a = c.a * 0.2f }));
+                Record?.Billboards.Add((puff, RlMath.Mirror(ps[p].Position), new Vector2(burst.size * 3.5f), RlMath.ToRl(c with { a = c.a * 0.2f }), true));
             }
             TrianglesDrawn += 2 * ps.Length;
         }
