@@ -15,11 +15,14 @@ public class HitFlash : Behaviour
     private Health? _health;
     private Platform.Rendering.ModelRenderer? _model;
     private float _left;
+    // what the model shows: nothing else tints it, so a frame with nothing to change need not read the model
+    private Platform.Rendering.Color _shown;
 
     protected override void Awake()
     {
         _health = GetComponent<Health>();
         _model = GetComponent<Platform.Rendering.ModelRenderer>();
+        if (_model != null) _shown = _model.tint;
         if (_health != null) _health.OnDamaged += Flash;
     }
 
@@ -35,8 +38,9 @@ public class HitFlash : Behaviour
 
     protected override void Update()
     {
-        if (_model == null || (_left <= 0f && _model.tint == glow)) return;
+        if (_model == null || (_left <= 0f && _shown == glow)) return;
         _left -= Time.unscaledDeltaTime;
-        _model.tint = _left > 0f ? Red : glow;
+        _shown = _left > 0f ? Red : glow;
+        _model.tint = _shown;
     }
 }

@@ -17,6 +17,8 @@ public abstract class Component : EngineObject
 
     public GameObject gameObject => _gameObject ?? throw new InvalidOperationException("component is not attached");
     public Transform transform => _transform ?? throw new InvalidOperationException("component is not attached");
+    internal Transform? TransformOrNull => _transform;
+    internal GameObject? GameObjectOrNull => _gameObject;
     public string name { get => gameObject.name; set => gameObject.name = value; }
     public string tag { get => gameObject.tag; set => gameObject.tag = value; }
     public bool CompareTag(string t) => gameObject.tag == t;

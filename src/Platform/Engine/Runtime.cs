@@ -190,7 +190,15 @@ public sealed class Runtime
         // index loop: behaviours added during the loop are seen, but only once started
         for (int i = 0; i < list.Count; i++)
         {
+            // the behaviour a few ahead, and the object and transform of one nearer (whose own
+            // load has had time to land): its check reads the one, most updates the other
             if (i + PrefetchAhead < list.Count) Prefetch.Object(list[i + PrefetchAhead]);
+            if (i + PrefetchAhead / 2 < list.Count)
+            {
+                var near = list[i + PrefetchAhead / 2];
+                Prefetch.Object(near.GameObjectOrNull);
+                Prefetch.Object(near.TransformOrNull);
+            }
             var b = list[i];
             if (b.Destroyed || !b.Started || b.Faulted || !b.isActiveAndEnabled) continue;
             try

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Silverback.Platform.Engine;
 using Silverback.Platform.Physics;
 
 namespace Silverback.Platform.Navigation;
@@ -64,6 +65,12 @@ internal sealed class NavGrid
     {
         int cx = CellX(x), cz = CellZ(z);
         return !InGrid(cx, cz) || Cells[cz * Width + cx] == Open;
+    }
+
+    public void PrefetchAt(float x, float z)
+    {
+        int cx = CellX(x), cz = CellZ(z);
+        if (InGrid(cx, cz)) Prefetch.Element(Cells, cz * Width + cx);
     }
 
     public byte At(float x, float z)

@@ -236,9 +236,18 @@ public sealed class NavigationSystem : EngineSystem
         if (dt <= 0f) return;
         BuildNeighbours();
         var physics = PhysicsWorld.Of(Runtime);
+        var ground = physics.Grounds.Count == 1 ? physics.Grounds[0] : null;
+        var groundAt = ground?.transform.position ?? default;
         for (int i = 0, n = _agents.Count; i < n; i++)
         {
-            if (i + PrefetchAhead < n) Prefetch.Object(_transforms[i + PrefetchAhead]);
+            if (i + PrefetchAhead < n)
+            {
+                // where that agent stood at the start of the frame is where its step will read
+                Prefetch.Object(_transforms[i + PrefetchAhead]);
+                var ahead = _pos[i + PrefetchAhead];
+                _grid.PrefetchAt(ahead.X, ahead.Z);
+                ground?.PrefetchSample(groundAt, ahead.X, ahead.Z);
+            }
             Step(i, dt, physics);
         }
     }

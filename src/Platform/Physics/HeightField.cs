@@ -1,4 +1,5 @@
 using System.Numerics;
+using Silverback.Platform.Engine;
 
 namespace Silverback.Platform.Physics;
 
@@ -63,6 +64,16 @@ public sealed class HeightField : Collider
     }
 
     public float SampleHeight(Vector3 worldPosition) => SampleHeight(worldPosition.X, worldPosition.Z);
+
+    /// <summary>Starts loading the samples a read at (x, z) will use; a loop over a herd calls it a few animals ahead.</summary>
+    internal void PrefetchSample(Vector3 origin, float x, float z)
+    {
+        int n = _resolution - 1;
+        int ix = Math.Min((int)Math.Clamp((x - origin.X) / size.X * n, 0f, n), n - 1);
+        int iz = Math.Min((int)Math.Clamp((z - origin.Z) / size.Y * n, 0f, n), n - 1);
+        Prefetch.Element(_heights, iz * _resolution + ix);
+        Prefetch.Element(_heights, (iz + 1) * _resolution + ix);
+    }
 
     /// <summary>Upward unit normal of the ground at (x, z).</summary>
     public Vector3 SampleNormal(float x, float z)

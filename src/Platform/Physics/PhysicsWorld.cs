@@ -273,6 +273,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         if (_reserve) _dynamic.EnsureCapacity(_bodies.Count * 4);
         for (int i = 0; i < _bodies.Count; i++)
         {
+            if (i + PrefetchAhead < _bodies.Count) Prefetch.Object(_bodies[i + PrefetchAhead]);
             var b = _bodies[i];
             // most kinematic bodies (agents) are moved by their owners: nothing to do here
             if (b.isKinematic && b.PendingPosition == null && b.PendingRotation == null) continue;

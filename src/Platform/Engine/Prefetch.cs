@@ -1,0 +1,33 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics.X86;
+
+namespace Silverback.Platform.Engine;
+
+/// <summary>
+/// Asks the processor to start loading an object a loop will reach a few steps later. A large
+/// herd's objects lie far apart in memory; loading the next ones while this one is worked on
+/// keeps the loop from waiting on each in turn. Only a hint: it changes no value, and where
+/// the processor has no such instruction it does nothing.
+/// </summary>
+internal static class Prefetch
+{
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static unsafe void Object(object? o)
+    {
+        if (!Sse.IsSupported || o == null) return;
+        // the reference's value is the object's address now; should the collector move it
+        // before the load, the hint is merely wasted
+        byte* p = (byte*)Unsafe.As<object, nint>(ref o);
+        Sse.Prefetch0(p);
+        Sse.Prefetch0(p + 64);
+    }
+
+    /// <summary>Starts loading an element of an array (an index outside it is ignored).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static unsafe void Element<T>(T[] array, int index) where T : unmanaged
+    {
+        if (!Sse.IsSupported || (uint)index >= (uint)array.Length) return;
+        // the array may move before the load: a hint, as above
+        Sse.Prefetch0(Unsafe.AsPointer(ref array[index]));
+    }
+}
