@@ -110,11 +110,18 @@ internal sealed unsafe class MinimalFrame : IDisposable
             return (Vector3.Lerp(r.FogColor, r.MistColor, low / MathF.Max(far + low, 0.0001f)), f);
         }
 
+        public RlColor Faded(Vector3 c, float alpha, Vector3 p) => Bytes(c * (1f - FogAt(p).Amount), alpha);
+
+        private static RlColor Bytes(Vector3 c, float alpha)
+        {
+            c = Vector3.Clamp(c, Vector3.Zero, Vector3.One);
+            return new RlColor((byte)(c.X * 255f + 0.5f), (byte)(c.Y * 255f + 0.5f), (byte)(c.Z * 255f + 0.5f), (byte)Math.Clamp(alpha * 255f + 0.5f, 0f, 255f));
+        }
+
         public RlColor Final(Vector3 c, float alpha, Vector3 p)
         {
             var (fog, amount) = FogAt(p);
-            c = Vector3.Clamp(Vector3.Lerp(c, fog, amount), Vector3.Zero, Vector3.One);
-            return new RlColor((byte)(c.X * 255f + 0.5f), (byte)(c.Y * 255f + 0.5f), (byte)(c.Z * 255f + 0.5f), (byte)Math.Clamp(alpha * 255f + 0.5f, 0f, 255f));
+            return Bytes(Vector3.Lerp(c, fog, amount), alpha);
         }
 
         private static float Smooth(float a, float b, float x)
@@ -319,7 +326,8 @@ internal sealed unsafe class MinimalFrame : IDisposable
                     var p = Vector3.Transform(sv[i], place);
                     b.P.Add(p);
                     b.T.Add(st[i]);
-                    b.C.Add(lit.Final(new Vector3(colour.X, colour.Y, colour.Z), colour.W, p));
+                    // added light fades into the fog instead of taking its colour
+                    b.C.Add(into == halo ? lit.Faded(new Vector3(colour.X, colour.Y, colour.Z), colour.W, p) : lit.Final(new Vector3(colour.X, colour.Y, colour.Z), colour.W, p));
                 }
                 foreach (var k in si) b.I.Add((ushort)(i0 + k));
             }

@@ -26,7 +26,7 @@ internal readonly record struct QualityProfile(string Name, float RenderScale, f
     // shapes, colours and the shadows' cheaper half; no glow, mist or cover
     public static readonly QualityProfile Low = new("low", 0.5f, 10f, 120f, false, 90f, Glow: GlowLook.None, Mist: false, Cover: 0f);
     // a 1280x720 world in full; a bigger window draws it at no less than 70 %, stretched smoothly
-    public static readonly QualityProfile Medium = new("medium", 1f, 22f, 60f, true, 250f, 1280 * 720, Glow: GlowLook.Halos, Cover: 0.5f, CoverReach: 26f);
+    public static readonly QualityProfile Medium = new("medium", 1f, 22f, 60f, true, 250f, 1280 * 720, Glow: GlowLook.Halos, Cover: 0.4f, CoverReach: 26f);
     public static readonly QualityProfile High = new("high", 1.5f, 45f, 30f, true, float.PositiveInfinity);
 
     /// <summary>The share of a window this big, on each axis, that the world is drawn at.</summary>

@@ -45,7 +45,7 @@ internal sealed unsafe partial class SceneRenderer
             int p = parts[i];
             var at = Vector3.Transform(Vector3.Zero, pose[p] * world);
             var c = model.Parts[p].Color;
-            AddHalo(at, 0.5f + model.Parts[p].Size.Length() * 2.5f, c with { a = 0.45f });
+            AddHalo(at, 0.25f + model.Parts[p].Size.Length() * 2f, c with { a = 0.4f });
         }
     }
 
@@ -74,15 +74,18 @@ internal sealed unsafe partial class SceneRenderer
         {
             var w = waters[i];
             if (!w.enabled || w.glow <= 0f) continue;
-            var c = w.color * (w.glow > 0.5f ? 0.5f : 0.3f);
+            var c = w.color * (w.glow > 0.5f ? 0.3f : 0.12f);
             var m = Matrix4x4.CreateScale(w.size.X * 1.45f, 1f, w.size.Y * 1.45f) * Matrix4x4.CreateTranslation(w.transform.position + new Vector3(0f, 0.25f, 0f));
             _poolHalos[n++] = RlMath.ToRaylibInstance(m, c with { a = 1f });
         }
         if (n == 0) return;
         for (int i = 0; i < n; i++) Record?.PoolHalos.Add(_poolHalos[i]);
+        float added = 1f, shade = 0f;
+        Raylib.SetShaderValue(_shadowShader, _shadowAdded, &added, ShaderUniformDataType.Float);
         Raylib.BeginBlendMode(BlendMode.Additive);
         Raylib.DrawMeshInstanced(_shadowMesh, _shadowMaterial, _poolHalos, n);
         Raylib.EndBlendMode();
+        Raylib.SetShaderValue(_shadowShader, _shadowAdded, &shade, ShaderUniformDataType.Float);
         DrawCalls++;
         TrianglesDrawn += n * 2;
     }
@@ -108,13 +111,14 @@ internal sealed unsafe partial class SceneRenderer
     private float _viewNear, _viewFar;
     private bool _viewDrawn;
     private Material _blackMaterial;
-    private int _waterGlowPass;
+    private int _waterGlowPass, _shadowAdded;
 
     private void InitGlow()
     {
         _blackMaterial = Raylib.LoadMaterialDefault();
         _blackMaterial.Maps[0].Color = Raylib_cs.Color.Black;
         _waterGlowPass = Raylib.GetShaderLocation(_waterShader, "glowPass");
+        _shadowAdded = Raylib.GetShaderLocation(_shadowShader, "added");
     }
 
     /// <summary>Draws what glows into the target in use (with a depth buffer); false when nothing in view glows.</summary>

@@ -208,7 +208,7 @@ internal static class WaterShaders
             if (glowPass > 0.5)
             {
                 // lava shines in full, poison faintly
-                finalColor = vec4(c * (glow > 0.5 ? 0.85 : 0.45) * (1.0 - fog.a), alpha);
+                finalColor = vec4(c * (glow > 0.5 ? 0.45 : 0.3) * (1.0 - fog.a), alpha);
                 return;
             }
             finalColor = vec4(mix(c, fog.rgb, fog.a), alpha);

@@ -95,13 +95,16 @@ internal static class Shaders
         in vec2 fragTexCoord;
         in vec4 fragColor;
         uniform sampler2D texture0;
+        // 1 for light added over the ground (a pool's glow): it fades into the fog instead of taking its colour
+        uniform float added;
         """ + ShaderSnippets.LightAndFog + """
         out vec4 finalColor;
         void main()
         {
             float a = fragColor.a * texture(texture0, fragTexCoord).a;
             vec4 fog = fogAt(fragPosition);
-            finalColor = vec4(mix(fragColor.rgb, fog.rgb, fog.a), a);
+            vec3 c = added > 0.5 ? fragColor.rgb * (1.0 - fog.a) : mix(fragColor.rgb, fog.rgb, fog.a);
+            finalColor = vec4(c, a);
         }
         """;
 
