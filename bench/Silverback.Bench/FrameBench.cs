@@ -220,15 +220,25 @@ internal static class FrameBench
             var calls = new List<int>();
             int minTris = 0, minCalls = 0;
             mainAlloc = renderAlloc = worldAlloc = 0;
-            bool fighting = run.InPlay;
+            // a fight still undecided is measured up to where it is decided; one that is not in play
+            // here (a level that plays otherwise) is measured to its end as before
+            bool decides = run.InPlay, fighting = !run.Ended;
+            // the bytes a frame of each block: the runtime now and then counts a fresh stretch of
+            // its heap against whatever runs at the time (about 96 KiB, once, anywhere), so the
+            // figure is the median of the blocks and one such frame moves one block only
+            var blockMain = new List<double>();
+            var blockRender = new List<double>();
+            var blockWorld = new List<double>();
             for (int b = 0; b < blocks && fighting; b++)
             {
+                long m0 = mainAlloc, r0 = renderAlloc, w0 = worldAlloc;
+                int f0 = ours.Count;
                 for (int i = 0; i < blockFrames && fighting; i++)
                 {
                     long t0 = Stopwatch.GetTimestamp();
                     Ours();
                     double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-                    if (!run.InPlay)
+                    if (decides ? !run.InPlay : run.Ended)
                     {
                         // the fight was decided this frame: the level's end (its panels, rewards and
                         // saves) is an event of its own, not a frame of the fight
@@ -241,6 +251,12 @@ internal static class FrameBench
                     ours.Add(ms);
                     tris.Add(scene.TrianglesDrawn);
                     calls.Add(scene.DrawCalls);
+                }
+                if (ours.Count > f0)
+                {
+                    blockMain.Add((double)(mainAlloc - m0) / (ours.Count - f0));
+                    blockRender.Add((double)(renderAlloc - r0) / (ours.Count - f0));
+                    blockWorld.Add((double)(worldAlloc - w0) / (ours.Count - f0));
                 }
                 using var m = Capture();
                 minTris = Math.Max(minTris, m.Triangles);
@@ -326,7 +342,7 @@ internal static class FrameBench
                 1000.0 / ours.Max(), 1000.0 / o.MedianMs, 1000.0 / ours.Min(), o.MedianMs, o.P95Ms, ours.Count,
                 mn.MedianMs, 1000.0 / mn.MedianMs, o.MedianMs / mn.MedianMs,
                 Median(tris), Median(calls), minTris, minCalls,
-                (double)mainAlloc / ours.Count, (double)renderAlloc / ours.Count, (double)worldAlloc / ours.Count, loadMs, buildMs, picture,
+                Median(blockMain), Median(blockRender), Median(blockWorld), loadMs, buildMs, picture,
                 tickMs, worldMs, uiMs, menuMs);
             Console.WriteLine(WindowBench.RowTag + JsonSerializer.Serialize(row));
             return 0;
@@ -336,6 +352,13 @@ internal static class FrameBench
             Runtime.ClearCurrent();
             Raylib.CloseWindow();
         }
+    }
+
+    private static double Median(List<double> xs)
+    {
+        var a = xs.ToArray();
+        Array.Sort(a);
+        return a.Length == 0 ? 0 : a.Length % 2 == 1 ? a[a.Length / 2] : (a[a.Length / 2 - 1] + a[a.Length / 2]) * 0.5;
     }
 
     private static int Median(List<int> xs)

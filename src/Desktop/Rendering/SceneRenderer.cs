@@ -370,23 +370,27 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             var t = _terrains[i];
             if (!t.enabled) continue;
             var origin = t.Origin;
+            bool fresh = false;
             if (!_terrainMeshes.TryGetValue(t, out var cached) || cached.Version != t.Version || cached.Origin != origin)
             {
                 if (cached.Tiles != null) TerrainMesh.Unload(cached.Tiles);
                 cached = (t.Version, origin, TerrainMesh.Build(t));
                 _terrainMeshes[t] = cached;
+                fresh = true;
             }
             var tiles = cached.Tiles;
-            // a screenful of tiles not made yet (a stage's first frame) is made side by side
-            _tilesWanted.Clear();
-            for (int k = 0; k < tiles.Count; k++)
+            if (fresh)
             {
-                var tile = tiles[k];
-                if (!frustum.Sees(RlMath.Mirror(tile.Centre), tile.Radius)) continue;
-                int lod = TileLod(tile, eye, near, mid);
-                if (!tile.Has(lod)) _tilesWanted.Add((tile, lod));
+                // a new ground's first frame (a level's load, a stage switched on) makes its
+                // screenful of tiles side by side; later ones come a few at a time, on one scratch
+                _tilesWanted.Clear();
+                for (int k = 0; k < tiles.Count; k++)
+                {
+                    var tile = tiles[k];
+                    if (frustum.Sees(RlMath.Mirror(tile.Centre), tile.Radius)) _tilesWanted.Add((tile, TileLod(tile, eye, near, mid)));
+                }
+                TerrainMesh.MakeAll(_tilesWanted);
             }
-            if (_tilesWanted.Count >= 4) TerrainMesh.MakeAll(_tilesWanted);
             for (int k = 0; k < tiles.Count; k++)
             {
                 var tile = tiles[k];
