@@ -4,6 +4,7 @@ using Silverback.Game.Content;
 using Silverback.Platform.AdsSdk;
 using Silverback.Platform.AnalyticsSdk;
 using Silverback.Platform.Engine;
+using Silverback.Platform.Storage;
 using Silverback.Game.Progress;
 
 namespace Silverback.Proof;
@@ -29,15 +30,17 @@ internal sealed class GameHarness : IDisposable
     {
         Invariants = new Invariants { Expected = expectedFaults };
         Directory.CreateDirectory(dataDir);
-        _store = ProgressStore.OpenDurable(dataDir);
+        // one line about a full disk for the run, whichever file meets it first
+        var diskFull = new DiskFull();
+        _store = ProgressStore.OpenDurable(dataDir, diskFull: diskFull);
         Runtime = new Runtime().MakeCurrent();
         Runtime.Random.Seed(seed);
         Runtime.Log.logEnabled = false;
         Runtime.Application.DataPath = dataDir;
-        GameRun.Begin(Runtime, _store, new AnalyticsService(Path.Combine(dataDir, "analytics.jsonl")));
+        GameRun.Begin(Runtime, _store, new AnalyticsService(Path.Combine(dataDir, "analytics.jsonl"), diskFull: diskFull));
         Runtime.Scenes.LoadSceneNow(SceneIndex.MainMenu);
         Ads = AdsSystem.Install(Runtime, ads with { Seed = seed },
-            new AdRequestLog(Path.Combine(dataDir, "ads.jsonl")), new ConsentStore(Path.Combine(dataDir, "consent.json")));
+            new AdRequestLog(Path.Combine(dataDir, "ads.jsonl"), diskFull: diskFull), new ConsentStore(Path.Combine(dataDir, "consent.json"), diskFull: diskFull));
         Bot = new AutoplayBot(TextWriter.Null, fromMenu: true, campaign: campaign);
     }
 
