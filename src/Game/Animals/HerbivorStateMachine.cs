@@ -27,6 +27,13 @@ public class HerbivorStateMachine : Behaviour
 
     protected override void Update() => currentState?.OnUpdate();
 
+    // a large herd's state machines lie far apart: the state and the handler are read first
+    protected override void PrefetchHint()
+    {
+        Prefetch.Object(currentState);
+        Prefetch.Object(_animalHandler);
+    }
+
     public void SetCurrentState(IStateMachine? next)
     {
         if (next == null) return;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Silverback.Platform.Rendering;
 
 namespace Silverback.Game.Camera;
@@ -9,25 +10,29 @@ namespace Silverback.Game.Camera;
 /// </summary>
 public static class FightView
 {
-    private static readonly Dictionary<Model, (Vector3 Min, Vector3 Max)> Boxes = new(ReferenceEqualityComparer.Instance);
+    // held by the model, not for the program: a level's models go with its scene
+    private static readonly ConditionalWeakTable<Model, Box> Boxes = new();
+
+    private sealed record Box(Vector3 Min, Vector3 Max);
 
     /// <summary>The model's box in its own space, over all its parts (worked out once per model).</summary>
     public static (Vector3 Min, Vector3 Max) LocalBox(Model model)
     {
-        lock (Boxes)
+        var box = Boxes.GetValue(model, static m => Measure(m));
+        return (box.Min, box.Max);
+    }
+
+    private static Box Measure(Model model)
+    {
+        Vector3 min = new(float.MaxValue), max = new(float.MinValue);
+        foreach (var p in model.Parts)
         {
-            if (Boxes.TryGetValue(model, out var box)) return box;
-            Vector3 min = new(float.MaxValue), max = new(float.MinValue);
-            foreach (var p in model.Parts)
-            {
-                var h = p.Size * 0.5f;
-                min = Vector3.Min(min, p.Position - h);
-                max = Vector3.Max(max, p.Position + h);
-            }
-            if (model.Parts.Count == 0) min = max = Vector3.Zero;
-            Boxes[model] = box = (min, max);
-            return box;
+            var h = p.Size * 0.5f;
+            min = Vector3.Min(min, p.Position - h);
+            max = Vector3.Max(max, p.Position + h);
         }
+        if (model.Parts.Count == 0) min = max = Vector3.Zero;
+        return new Box(min, max);
     }
 
     /// <summary>

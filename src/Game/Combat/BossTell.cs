@@ -20,8 +20,8 @@ public class BossTell : Behaviour
     // savanna and the lava are all orange to yellow), so a threat is never mistaken for one
     public static readonly Color ThreatColor = new(1f, 0.1f, 0.45f);
     public static readonly Color ThreatDark = new(0.6f, 0.02f, 0.24f);
-    /// <summary>The tint the body pulses toward: its own colours pulled to the threat's.</summary>
-    public static readonly Color GlowColor = new(1f, 0.4f, 0.66f);
+    /// <summary>The tint the body pulses toward: its own colours pulled to the threat's, bluer than the red flash of a blow it takes.</summary>
+    public static readonly Color GlowColor = new(1f, 0.35f, 0.85f);
 
     public CombatAI? ai;
     public HitFlash? flash;

@@ -115,7 +115,8 @@ internal static class BossBuilder
         ring.shape = BillboardShape.Ring;
         ring.color = BossTell.ThreatColor.WithAlpha(0.9f);
         ring.glows = true;
-        ring.size = new Vector2(1.6f, 1.6f) * go.transform.localScale.X;
+        // wide enough to read round a body that hides its own tint (a dark hide, a night stage)
+        ring.size = new Vector2(2.4f, 2.4f) * go.transform.localScale.X;
         ring.endScale = 0.45f;
         ring.fadeIn = 0.1f;
         ring.destroyWhenDone = false;

@@ -68,6 +68,8 @@ internal static class GorillaBuilder
             var melee = g.AddComponent<PlayerMeleeAttack>();
             melee.damage = blow;
             melee.combo = GorillaCombo;
+            // from behind the shoulder the gap to a big boss is hard to judge: a swing steps in the last metre and a half
+            melee.lunge = 1.5f;
             var sa = g.AddComponent<SpecialAttack>();
             gpm.SAA[k] = sa;
             sa.damageValue = roar;
@@ -152,8 +154,9 @@ internal static class GorillaBuilder
         var place = new GameObject(rt, "EffectPlace");
         place.transform.SetParent(g.transform, false);
         place.transform.localPosition = new Vector3(0f, 0.2f, 1.4f);
-        // high enough to show over the gorilla's back from the follow camera
-        var flash = Flare(rt, place.transform, "SmashVFX", new Vector3(0f, 1.6f, 0f), BillboardShape.Star, new Color(1f, 0.95f, 0.7f, 0.9f), 3.5f, 2.5f, 0.8f);
+        // high enough to show over the gorilla's back from the follow camera, small enough
+        // (4 m at most) to leave the boss's next wind-up in sight
+        var flash = Flare(rt, place.transform, "SmashVFX", new Vector3(0f, 1.6f, 0f), BillboardShape.Star, new Color(1f, 0.95f, 0.7f, 0.9f), 2.4f, 1.7f, 0.8f);
         var fx = g.AddComponent<_GorrilaEffect>();
         fx.effect = parent => EffectsBuilder.SmashDust(rt, parent);
         fx.smashVFX = flash;

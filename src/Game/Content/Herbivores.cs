@@ -321,6 +321,8 @@ public class HerbivoreBody : Behaviour
         _cry = GetComponent<RoarLikeAKing>();
     }
 
+    protected override void PrefetchHint() => Prefetch.Object(_agent);
+
     protected override void Update()
     {
         if (_agent != null && _animator != null)

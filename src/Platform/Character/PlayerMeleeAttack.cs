@@ -1,13 +1,14 @@
 using System.Numerics;
 using Silverback.Platform.Animation;
 using Silverback.Platform.Engine;
+using Silverback.Platform.Physics;
 
 namespace Silverback.Platform.Character;
 
 /// <summary>
 /// The player's swing. The Attack action (or <see cref="Attack"/>, for an on-screen button)
 /// fires <see cref="attackTrigger"/>; <see cref="hitDelay"/> seconds later every living AI
-/// character within <see cref="range"/> and <see cref="arcDegrees"/> in front takes the blow.
+/// character whose hide is within <see cref="range"/> and <see cref="arcDegrees"/> in front takes the blow.
 /// A swing turns the attacker to the nearest enemy within <see cref="softLockRange"/> (a soft
 /// lock), and that enemy is struck even if the attacker has turned away meanwhile. One press
 /// made while a swing cools down is kept and swung as soon as it can be. With a
@@ -34,6 +35,8 @@ public sealed class PlayerMeleeAttack : Behaviour
     /// <summary>The chain of swings; empty: every swing is the plain one above.</summary>
     public ComboSwing[] combo = Array.Empty<ComboSwing>();
     public float comboWindow = 0.5f;
+    /// <summary>How far a swing may step in, before it lands, to keep a soft-locked enemy within reach (0: it stays put).</summary>
+    public float lunge;
 
     private readonly List<AICharacter> _scratch = new();
     private float _cooldownLeft;
@@ -44,6 +47,9 @@ public sealed class PlayerMeleeAttack : Behaviour
     private Health? _health;
     private int _step = -1;
     private float _sinceReady;
+    private float _lungeLeft;
+    private ThirdPersonController? _controller;
+    private Dodge? _dodge;
 
     public bool IsAttacking => _hitTimer >= 0f;
     public bool Ready => _cooldownLeft <= 0f;
@@ -81,10 +87,12 @@ public sealed class PlayerMeleeAttack : Behaviour
         _sinceReady = 0f;
         _hitTimer = hitDelay;
         _locked = softLockRange > 0f ? Nearest(softLockRange) : null;
+        _lungeLeft = 0f;
         if (_locked != null)
         {
             var to = MathEx.Flat(_locked.Position - transform.position);
             if (to.LengthSquared() > 1e-6f) transform.rotation = MathEx.LookRotation(to, Vector3.UnitY);
+            _lungeLeft = lunge;
         }
         _animator ??= GetComponentInChildren<Animator>();
         _animator?.SetTrigger(swing.Trigger);
@@ -103,7 +111,7 @@ public sealed class PlayerMeleeAttack : Behaviour
         {
             var ai = _scratch[i];
             if (ai.IsDead || ai.gameObject == gameObject) continue;
-            float gap = MathEx.Flat(ai.Position - me).Length() - ai.bodyRadius;
+            float gap = GapTo(ai, me);
             if (gap > reach || gap >= bestGap) continue;
             bestGap = gap;
             best = ai;
@@ -121,9 +129,54 @@ public sealed class PlayerMeleeAttack : Behaviour
         else if (_queued && _cooldownLeft <= 0f) Attack();
         if (_hitTimer >= 0f)
         {
+            StepIn(dt);
             _hitTimer -= dt;
             if (_hitTimer < 0f) HitNow();
         }
+    }
+
+    private readonly List<Collider> _colliders = new();
+
+    /// <summary>
+    /// How far the enemy's hide is: to its solid body where it has one (a long beast's head sticks
+    /// out well past its <see cref="AICharacter.bodyRadius"/>), else to that radius round its middle.
+    /// </summary>
+    private float GapTo(AICharacter ai, Vector3 me)
+    {
+        ai.gameObject.GetComponents(_colliders);
+        float gap = MathEx.Flat(ai.Position - me).Length() - ai.bodyRadius;
+        for (int k = 0; k < _colliders.Count; k++)
+        {
+            var c = _colliders[k];
+            if (!c.enabled || c.isTrigger) continue;
+            gap = MathEx.Flat(c.ClosestPoint(me) - me).Length();
+            break;
+        }
+        _colliders.Clear();
+        return gap;
+    }
+
+    /// <summary>One frame of the swing's step toward its enemy, spread over the time before it lands.</summary>
+    private void StepIn(float dt)
+    {
+        if (_lungeLeft <= 0f || dt <= 0f || _locked == null || _locked.IsDead) return;
+        // a roll out of harm's way wins over the step in
+        _dodge ??= GetComponent<Dodge>();
+        if (_dodge != null && _dodge.IsDodging)
+        {
+            _lungeLeft = 0f;
+            return;
+        }
+        var to = MathEx.Flat(_locked.Position - transform.position);
+        // out of reach (or stepping back out of it): close the gap so the blow lands a little inside the range
+        float gap = GapTo(_locked, transform.position) - range * 0.8f;
+        if (gap <= 0f) return;
+        float step = Math.Min(Math.Min(gap, _lungeLeft), lunge / Math.Max(hitDelay, 1e-3f) * dt);
+        _lungeLeft -= step;
+        var dir = MathEx.NormalizeOrZero(to);
+        _controller ??= GetComponent<ThirdPersonController>();
+        if (_controller != null) _controller.Roll(dir, step / dt);
+        else transform.position += dir * step;
     }
 
     /// <summary>Strikes everything in the arc now (and the soft-locked enemy); returns how many were hit.</summary>
@@ -144,7 +197,7 @@ public sealed class PlayerMeleeAttack : Behaviour
             if (ai.IsDead || ai.gameObject == gameObject) continue;
             var to = MathEx.Flat(ai.Position - me);
             float d = to.Length();
-            if (d - ai.bodyRadius > range) continue;
+            if (GapTo(ai, me) > range) continue;
             // standing on top of it counts as in front; the soft-locked enemy was aimed at
             if (d > 1e-3f && ai != _locked && Vector3.Dot(to / d, fwd) < cosHalf) continue;
             var record = new DamageRecord(blow, gameObject)
@@ -165,6 +218,7 @@ public sealed class PlayerMeleeAttack : Behaviour
     protected internal override void OnDisable()
     {
         _hitTimer = -1f;
+        _lungeLeft = 0f;
         _queued = false;
         _locked = null;
         _step = -1;

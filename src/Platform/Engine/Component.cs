@@ -76,6 +76,12 @@ public abstract class Behaviour : Component
     protected internal virtual void FixedUpdate() { }
     protected internal virtual void Update() { }
     protected internal virtual void LateUpdate() { }
+
+    /// <summary>
+    /// Called a few behaviours before this one's turn in a phase: start loading what its
+    /// update will read (see <see cref="Engine.Prefetch"/>). Only hints; it must change nothing.
+    /// </summary>
+    protected internal virtual void PrefetchHint() { }
     protected internal virtual void OnDisable() { }
 
     // routines: they stop when the object goes inactive or is destroyed, not on disable

@@ -9,7 +9,7 @@ namespace Silverback.Platform.Engine;
 /// keeps the loop from waiting on each in turn. Only a hint: it changes no value, and where
 /// the processor has no such instruction it does nothing.
 /// </summary>
-internal static class Prefetch
+public static class Prefetch
 {
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static unsafe void Object(object? o)

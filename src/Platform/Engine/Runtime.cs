@@ -198,6 +198,7 @@ public sealed class Runtime
                 var near = list[i + PrefetchAhead / 2];
                 Prefetch.Object(near.GameObjectOrNull);
                 Prefetch.Object(near.TransformOrNull);
+                near.PrefetchHint();
             }
             var b = list[i];
             if (b.Destroyed || !b.Started || b.Faulted || !b.isActiveAndEnabled) continue;

@@ -191,6 +191,75 @@ public sealed class CombatTests : IDisposable
         Assert.Equal(full - 3 * melee.damage, behind.Health.currentHealth);
     }
 
+    [Theory]
+    [InlineData(0f, false)]
+    [InlineData(1.5f, true)]
+    public void A_swing_steps_in_to_a_locked_enemy_just_out_of_reach_as_far_as_its_lunge(float lunge, bool lands)
+    {
+        var player = Player(new Vector3(0, 0, 0), maxHealth: 10_000);
+        player.gameObject.AddComponent<ThirdPersonController>().readInput = false;
+        var melee = player.gameObject.AddComponent<PlayerMeleeAttack>();
+        melee.readInput = false;
+        melee.lunge = lunge;
+        // a metre past the swing's reach from its hide, inside the soft lock
+        var boss = Boss(new Vector3(0, 0, 3.5f + 0.6f));
+        boss.enabled = false;
+        boss.bodyRadius = 0.6f;
+        _host.RunFrames(1);
+        float full = boss.Health.currentHealth;
+        Assert.True(melee.Attack());
+        Assert.Same(boss, melee.LockedTarget);
+        _host.RunFrames(40);
+        Assert.Equal(lands, boss.Health.currentHealth < full);
+        // never further than the lunge, and never into the body
+        float moved = player.transform.position.Z;
+        Assert.InRange(moved, 0f, lunge + 0.05f);
+        Assert.True(boss.transform.position.Z - moved > boss.bodyRadius);
+    }
+
+    [Fact]
+    public void A_swing_reaches_a_long_body_by_its_hide_not_by_the_radius_round_its_middle()
+    {
+        var player = Player(new Vector3(0, 0, 0.8f), maxHealth: 10_000);
+        var melee = player.gameObject.AddComponent<PlayerMeleeAttack>();
+        melee.readInput = false;
+        // a long beast facing the player: its head 3.5 from its middle, its radius half its width
+        var boss = Boss(new Vector3(0, 0, 6f));
+        boss.enabled = false;
+        boss.bodyRadius = 1.5f;
+        boss.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+        var box = boss.gameObject.AddComponent<BoxCollider>();
+        box.center = new Vector3(0, 0.5f, 2f);
+        box.size = new Vector3(1.2f, 1f, 3f);
+        _host.RunFrames(1);
+        float full = boss.Health.currentHealth;
+        Assert.True(melee.Attack());
+        _host.RunFrames(40);
+        Assert.True(boss.Health.currentHealth < full);
+    }
+
+    [Fact]
+    public void A_roll_started_during_a_swing_is_not_pulled_back_toward_the_enemy()
+    {
+        var player = Player(new Vector3(0, 0, 0), maxHealth: 10_000);
+        player.gameObject.AddComponent<ThirdPersonController>().readInput = false;
+        var dodge = player.gameObject.AddComponent<Dodge>();
+        dodge.readInput = false;
+        var melee = player.gameObject.AddComponent<PlayerMeleeAttack>();
+        melee.readInput = false;
+        melee.lunge = 1.5f;
+        var boss = Boss(new Vector3(0, 0, 4.1f));
+        boss.enabled = false;
+        boss.bodyRadius = 0.6f;
+        _host.RunFrames(1);
+        Assert.True(melee.Attack());
+        _host.RunFrames(2);
+        // no direction held: straight back, away from the enemy the swing turned to
+        Assert.True(dodge.TryDodge());
+        _host.RunFrames(30);
+        Assert.True(player.transform.position.Z < -3.5f, $"at {player.transform.position}");
+    }
+
     [Fact]
     public void A_boss_with_an_agent_chases_around_a_wall_and_strikes()
     {

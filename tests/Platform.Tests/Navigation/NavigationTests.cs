@@ -102,6 +102,34 @@ public sealed class NavigationTests : IDisposable
     }
 
     [Fact]
+    public void Agents_keep_their_own_settings_and_paths_as_others_leave_and_come_back()
+    {
+        Hills();
+        var a = Agent(new Vector3(-10f, 0f, 0f));
+        var b = Agent(new Vector3(0f, 0f, 0f));
+        var c = Agent(new Vector3(10f, 0f, 0f));
+        b.speed = 2f;
+        c.speed = 6f;
+        c.stoppingDistance = 1.5f;
+        _host.RunFrames(1);
+        c.SetDestination(new Vector3(10f, 0f, 20f));
+        _host.RunFrames(10);
+
+        a.enabled = false; // the last one moves into its place
+        Assert.Equal((2f, 6f, 1.5f), (b.speed, c.speed, c.stoppingDistance));
+        a.speed = 1f;
+        a.isStopped = true;
+        a.enabled = true;
+        Assert.Equal((1f, true), (a.speed, a.isStopped));
+
+        // the moved one walks on with its own path
+        _host.RunFrames(60);
+        Assert.True(c.hasPath && c.transform.position.Z > 3f, $"c stands at {c.transform.position}");
+        Assert.Equal(Vector3.Zero, a.velocity);
+        Assert.Equal(0f, b.transform.position.X, 3);
+    }
+
+    [Fact]
     public void Agents_sent_to_one_point_keep_apart()
     {
         Hills();

@@ -153,6 +153,31 @@ public sealed class PhysicsTests : IDisposable
     }
 
     [Fact]
+    public void Shape_trigger_and_body_settings_changed_after_joining_count_from_the_next_step()
+    {
+        var zone = new GameObject("zone");
+        var sphere = zone.AddComponent<SphereCollider>();
+        sphere.isTrigger = true;
+        var log = zone.AddComponent<MessageLog>();
+        var ball = Ball("ball", new Vector3(3f, 0f, 0f), kinematic: true, gravity: false);
+        _host.Advance(0.1f);
+        Assert.Equal(0, log.TriggerEnter);
+
+        sphere.radius = 3f; // now it reaches the ball
+        _host.Advance(0.1f);
+        Assert.Equal(1, log.TriggerEnter);
+
+        sphere.isTrigger = false; // a solid without a body meets only bodies physics moves
+        _host.Advance(0.1f);
+        Assert.Equal((1, 0), (log.TriggerExit, log.CollisionEnter));
+
+        ball.GetComponent<Rigidbody>()!.isKinematic = false; // and now it pushes the ball out
+        _host.Advance(0.1f);
+        Assert.Equal(1, log.CollisionEnter);
+        Assert.True(ball.transform.position.X >= 3.45f, $"the ball is still inside at {ball.transform.position}");
+    }
+
+    [Fact]
     public void Ray_skips_layers_outside_its_mask_and_reports_the_hit()
     {
         var near = Box("near", new Vector3(0, 0, 5), Vector3.One, layer: 5);
