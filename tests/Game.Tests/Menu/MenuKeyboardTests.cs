@@ -30,6 +30,10 @@ public class MenuKeyboardTests
         return seen.Order(StringComparer.Ordinal).ToArray();
     }
 
+    /// <summary>The opening buttons of the screens registered on <paramref name="host"/>.</summary>
+    private static string[] OpenersOn(string host) =>
+        [.. Content.MenuScene.Overlays().Where(o => o.OpensFrom == host).Select(o => o.Name + "Button")];
+
     private static string[] Sorted(params string[] names) => names.Order(StringComparer.Ordinal).ToArray();
 
     [Fact]
@@ -38,14 +42,14 @@ public class MenuKeyboardTests
         using var f = new MenuFixture(s => s.WriteString("2", StoreKeys.Unlocked), offline: true);
         Press(f, UIActions.Submit); // the tap-to-start screen's only control
         Assert.True(f.Menu.HomePanel.activeSelf);
-        Assert.Equal(Sorted("HomePlay", "SettingsButton", "SoundButton", "RateButton", "PrivacyButton", "ExitButton"), TabRound(f));
+        Assert.Equal(Sorted(["HomePlay", .. OpenersOn(Content.MenuOverlay.Home), "SoundButton", "RateButton", "PrivacyButton", "ExitButton"]), TabRound(f));
 
         Press(f, UIActions.Down);
         f.UI.SetSelected(f.UI.FindButton("SettingsButton"));
         Press(f, UIActions.Submit);
         Assert.True(f.Screens.Panel("Settings").activeSelf);
-        Assert.Equal(Sorted("GorillaSlider", "EffectsSlider", "MusicSlider", "QualityHIGH", "QualityLOW", "QualityMEDIUM",
-            "TextSize100", "TextSize125", "TextSize150", "FramesVSYNC", "Frames30", "Frames60", "Frames120", "ControlsButton", "SettingsClose"), TabRound(f));
+        Assert.Equal(Sorted(["GorillaSlider", "EffectsSlider", "MusicSlider", "QualityHIGH", "QualityLOW", "QualityMEDIUM",
+            "TextSize100", "TextSize125", "TextSize150", "FramesVSYNC", "Frames30", "Frames60", "Frames120", .. OpenersOn("Settings"), "SettingsClose"]), TabRound(f));
         f.UI.SetSelected(f.UI.FindButton("ControlsButton"));
         Press(f, UIActions.Submit);
         Assert.True(f.Screens.Panel("Controls").activeSelf);
