@@ -103,7 +103,7 @@ internal sealed unsafe class CreatureSkins : IDisposable
         var placed = RlMath.ToRaylib(world);
         Raylib.DrawMesh(mesh, _material, placed);
         triangles = mesh.TriangleCount;
-        Remember(skin.Meshes[Math.Min(detail + 1, MeshLevels - 1)], n, placed, tint with { a = 1f });
+        if (Remembers) Remember(skin.Meshes[Math.Min(detail + 1, MeshLevels - 1)], n, placed, tint with { a = 1f });
         return true;
     }
 
@@ -292,6 +292,9 @@ internal sealed unsafe class CreatureSkins : IDisposable
         _drawn.Clear();
         _boneLogUsed = 0;
     }
+
+    /// <summary>Keeps what is drawn, for <see cref="DrawGlow"/> (only while the bloom pass is on: it copies every creature's bones).</summary>
+    public bool Remembers { get; set; }
 
     // what was drawn this frame, to draw again for the bloom: mesh, where its bones lie in the log, how many, place, tint
     private readonly List<(Mesh Mesh, int Bones, int Count, Matrix4x4 World, PColor Tint)> _drawn = new(32);

@@ -21,6 +21,13 @@ internal sealed unsafe partial class SceneRenderer
     /// <summary>Soft halos round what glows (see the summary), for a world drawn without the bloom's post pass.</summary>
     public bool GlowHalos { get; set; }
 
+    /// <summary>Keeps what each frame draws for <see cref="DrawGlow"/>: on while the bloom pass is.</summary>
+    public bool KeepsGlow
+    {
+        get => _skins.Remembers;
+        set => _skins.Remembers = value;
+    }
+
     private const int MaxHalos = 128;
     private readonly (Vector3 At, float Size, PColor Color)[] _halos = new (Vector3, float, PColor)[MaxHalos];
     private int _haloCount;
