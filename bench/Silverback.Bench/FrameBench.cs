@@ -177,6 +177,7 @@ internal static class FrameBench
             rt.Screen.width = w;
             rt.Screen.height = h;
             long mainAlloc = 0, renderAlloc = 0, worldAlloc = 0;
+            long lastMain = 0, lastRender = 0, lastWorld = 0;
             void Ours()
             {
                 long a0 = GC.GetAllocatedBytesForCurrentThread();
@@ -188,9 +189,10 @@ internal static class FrameBench
                 ui.Draw(rt);
                 Raylib.EndDrawing();
                 long a2 = GC.GetAllocatedBytesForCurrentThread();
-                worldAlloc += aw - a1;
-                mainAlloc += a1 - a0;
-                renderAlloc += a2 - a1;
+                (lastWorld, lastMain, lastRender) = (aw - a1, a1 - a0, a2 - a1);
+                worldAlloc += lastWorld;
+                mainAlloc += lastMain;
+                renderAlloc += lastRender;
             }
             // the load as the player waits for it: the scene and its first drawn frame, in spans
             double tickMs, worldMs, uiMs;
@@ -218,17 +220,45 @@ internal static class FrameBench
             var calls = new List<int>();
             int minTris = 0, minCalls = 0;
             mainAlloc = renderAlloc = worldAlloc = 0;
-            for (int b = 0; b < blocks && !run.Ended; b++)
+            // a fight still undecided is measured up to where it is decided; one that is not in play
+            // here (a level that plays otherwise) is measured to its end as before
+            bool decides = run.InPlay, fighting = !run.Ended;
+            // the bytes a frame of each block: the runtime now and then counts a fresh stretch of
+            // its heap against whatever runs at the time (about 96 KiB, once, anywhere), so the
+            // figure is the median of the blocks and one such frame moves one block only
+            var blockMain = new List<double>();
+            var blockRender = new List<double>();
+            var blockWorld = new List<double>();
+            for (int b = 0; b < blocks && fighting; b++)
             {
-                for (int i = 0; i < blockFrames && !run.Ended; i++)
+                long m0 = mainAlloc, r0 = renderAlloc, w0 = worldAlloc;
+                int f0 = ours.Count;
+                for (int i = 0; i < blockFrames && fighting; i++)
                 {
                     long t0 = Stopwatch.GetTimestamp();
                     Ours();
-                    ours.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+                    double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+                    if (decides ? !run.InPlay : run.Ended)
+                    {
+                        // the fight was decided this frame: the level's end (its panels, rewards and
+                        // saves) is an event of its own, not a frame of the fight
+                        mainAlloc -= lastMain;
+                        renderAlloc -= lastRender;
+                        worldAlloc -= lastWorld;
+                        fighting = false;
+                        break;
+                    }
+                    ours.Add(ms);
                     tris.Add(scene.TrianglesDrawn);
                     calls.Add(scene.DrawCalls);
                 }
-                using var m = MinimalFrame.Capture(rt, scene, quality.WorldWidth, quality.WorldHeight, quality.Current.DrawDistance);
+                if (ours.Count > f0)
+                {
+                    blockMain.Add((double)(mainAlloc - m0) / (ours.Count - f0));
+                    blockRender.Add((double)(renderAlloc - r0) / (ours.Count - f0));
+                    blockWorld.Add((double)(worldAlloc - w0) / (ours.Count - f0));
+                }
+                using var m = Capture();
                 minTris = Math.Max(minTris, m.Triangles);
                 minCalls = m.DrawCalls;
                 for (int i = 0; i < 5; i++) Minimal(m);
@@ -238,6 +268,19 @@ internal static class FrameBench
                     Minimal(m);
                     minimal.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
                 }
+            }
+            // one more of our frames, not counted, with its draws written down for the minimal program to bake
+            MinimalFrame Capture()
+            {
+                var drawn = new FrameRecord();
+                scene.Record = drawn;
+                run.Frame();
+                Raylib.BeginDrawing();
+                quality.DrawWorld(rt, scene);
+                ui.Draw(rt);
+                Raylib.EndDrawing();
+                scene.Record = null;
+                return MinimalFrame.Capture(rt, drawn, quality.WorldWidth, quality.WorldHeight, quality.Current.DrawDistance);
             }
             void Minimal(MinimalFrame m)
             {
@@ -252,6 +295,8 @@ internal static class FrameBench
             {
                 Directory.CreateDirectory(outDir);
                 picture = Path.Combine(outDir, $"frame-level{level:00}-{w}x{h}.png");
+                var drawn = new FrameRecord();
+                scene.Record = drawn;
                 run.Frame();
                 Raylib.BeginDrawing();
                 quality.DrawWorld(rt, scene);
@@ -261,8 +306,9 @@ internal static class FrameBench
                 Raylib.ExportImage(img, picture);
                 Raylib.UnloadImage(img);
                 Raylib.EndDrawing();
-                // and the minimal program's picture of the same moment, to hold beside it
-                using var m = MinimalFrame.Capture(rt, scene, quality.WorldWidth, quality.WorldHeight, quality.Current.DrawDistance);
+                scene.Record = null;
+                // and the minimal program's picture of the same frame, to hold beside it
+                using var m = MinimalFrame.Capture(rt, drawn, quality.WorldWidth, quality.WorldHeight, quality.Current.DrawDistance);
                 Raylib.BeginDrawing();
                 m.DrawWorld();
                 ui.Draw(rt);
@@ -296,7 +342,7 @@ internal static class FrameBench
                 1000.0 / ours.Max(), 1000.0 / o.MedianMs, 1000.0 / ours.Min(), o.MedianMs, o.P95Ms, ours.Count,
                 mn.MedianMs, 1000.0 / mn.MedianMs, o.MedianMs / mn.MedianMs,
                 Median(tris), Median(calls), minTris, minCalls,
-                (double)mainAlloc / ours.Count, (double)renderAlloc / ours.Count, (double)worldAlloc / ours.Count, loadMs, buildMs, picture,
+                Median(blockMain), Median(blockRender), Median(blockWorld), loadMs, buildMs, picture,
                 tickMs, worldMs, uiMs, menuMs);
             Console.WriteLine(WindowBench.RowTag + JsonSerializer.Serialize(row));
             return 0;
@@ -306,6 +352,13 @@ internal static class FrameBench
             Runtime.ClearCurrent();
             Raylib.CloseWindow();
         }
+    }
+
+    private static double Median(List<double> xs)
+    {
+        var a = xs.ToArray();
+        Array.Sort(a);
+        return a.Length == 0 ? 0 : a.Length % 2 == 1 ? a[a.Length / 2] : (a[a.Length / 2 - 1] + a[a.Length / 2]) * 0.5;
     }
 
     private static int Median(List<int> xs)

@@ -44,6 +44,9 @@ internal sealed class LevelRun : IDisposable
 
     public bool Ended => Bot.Result != null;
 
+    /// <summary>True while the fight goes on: the level started, undecided and not paused.</summary>
+    public bool InPlay => GamePlayManager.instance is { IsAlive: true, InPlay: true } && !Ended;
+
     /// <summary>True once the start screen is gone and the level runs at full speed.</summary>
     public bool Playing => GamePlayManager.instance is { IsAlive: true } && Runtime.Time.timeScale >= 1f && !Ended;
 

@@ -2,83 +2,175 @@ using System.Numerics;
 using Raylib_cs;
 using Silverback.Desktop.Rendering;
 using Silverback.Platform.Engine;
-using Silverback.Platform.Rendering;
 using Silverback.Platform.World;
 using PCamera = Silverback.Platform.Engine.Camera;
-using PColor = Silverback.Platform.Rendering.Color;
 using RlColor = Raylib_cs.Color;
 
 namespace Silverback.Bench;
 
 /// <summary>
 /// The floor to measure our frame against: a program of its own that draws the picture of one
-/// frozen moment with the least work. At capture it reads the world (camera, sun, fog, terrain
-/// heights, posed parts, water) and bakes everything in view into a few static meshes, already
-/// in place and already lit (light and fog in the vertex colours, the way our shader computes
-/// them), each primitive tessellated by its size on the screen. A frame is then the sky, a
-/// handful of draw calls with Raylib's plain shader and the same UI. It shares no drawing code
-/// with the game's renderer.
+/// frozen frame with the least work. At capture it takes what our renderer drew that frame (the
+/// same ground tiles, props, parts, sculpted creatures and shadows, at the same detail, so the
+/// same triangles cover the same pixels) and bakes it into a few static meshes: placed, the
+/// creatures already skinned, everything already lit and fogged in its vertex colours, the way
+/// our shaders light it. A frame is then the sky, a handful of draw calls with Raylib's plain
+/// shader and the same UI. It shares no drawing code with the game's renderer.
 /// </summary>
 internal sealed unsafe class MinimalFrame : IDisposable
 {
     private readonly List<Mesh> _opaque = new();
+    private readonly List<Mesh> _shadow = new();
+    private readonly List<Mesh> _halo = new();
+    private readonly List<Mesh> _cover = new();
     private readonly List<Mesh> _clear = new();
-    private Material _material;
+    // the billboards, by texture and by whether they add their light; the textures are the game's
+    private readonly List<(Texture2D Texture, bool Glows, Material Material, List<Batch> Batches, List<Mesh> Meshes)> _sprites = new();
+    private Material _material, _shadowMaterial;
+    private Texture2D _spot;
+    private float _near, _far;
     private Camera3D _cam;
-    private RlColor _sky, _horizon;
+    private Runtime _rt = null!;
     private RenderTexture2D _target;
     private readonly int _w, _h;
 
     public int Triangles { get; private set; }
-    public int DrawCalls => _opaque.Count + _clear.Count;
+    public int DrawCalls => _opaque.Count + _cover.Count + _shadow.Count + _halo.Count + _clear.Count + _sprites.Sum(x => x.Meshes.Count);
 
     private MinimalFrame(int w, int h)
     {
         _w = w;
         _h = h;
         _material = Raylib.LoadMaterialDefault();
+        _shadowMaterial = Raylib.LoadMaterialDefault();
+        _spot = SoftSpot();
+        Raylib.SetMaterialTexture(ref _shadowMaterial, MaterialMapIndex.Albedo, _spot);
     }
 
-    /// <summary>Bakes the world of <paramref name="rt"/> as it stands, for a world drawn at w x h pixels.</summary>
-    public static MinimalFrame Capture(Runtime rt, SceneRenderer source, int w, int h, float drawDistance)
+    /// <summary>Bakes the frame our renderer drew into <paramref name="drawn"/>, for a world drawn at w x h pixels.</summary>
+    public static MinimalFrame Capture(Runtime rt, FrameRecord drawn, int w, int h, float drawDistance)
     {
         var f = new MinimalFrame(w, h);
-        f.Bake(rt, source, drawDistance);
+        f.Bake(rt, drawn, drawDistance);
         return f;
     }
 
-    private sealed class Lit
+    /// <summary>A soft round spot, white, its alpha falling off to the rim: the shadows' shape.</summary>
+    private static Texture2D SoftSpot()
     {
-        public Vector3 LightDir, LightColor, Ambient, Eye, FogColor;
-        public float FogStart, FogEnd;
-        public bool Fog;
-
-        public RlColor Shade(PColor c, Vector3 p, Vector3 n)
-        {
-            float diffuse = MathF.Max(Vector3.Dot(n, -LightDir), 0f);
-            float sky = 0.5f + 0.5f * n.Y;
-            var b = new Vector3(c.r, c.g, c.b);
-            var lit = b * (Ambient * (0.75f + 0.35f * sky) + LightColor * diffuse);
-            if (Fog)
+        const int n = 64;
+        var img = Raylib.GenImageColor(n, n, new RlColor(0, 0, 0, 0));
+        for (int y = 0; y < n; y++)
+            for (int x = 0; x < n; x++)
             {
-                float t = Math.Clamp((Vector3.Distance(p, Eye) - FogStart) / MathF.Max(FogEnd - FogStart, 0.001f), 0f, 1f);
-                lit = Vector3.Lerp(lit, FogColor, t);
+                float u = (x + 0.5f) / n * 2f - 1f, v = (y + 0.5f) / n * 2f - 1f;
+                float q = Math.Clamp(1f - (u * u + v * v), 0f, 1f);
+                Raylib.ImageDrawPixel(ref img, x, y, new RlColor((byte)255, (byte)255, (byte)255, (byte)(q * q * 255)));
             }
-            lit = Vector3.Clamp(lit, Vector3.Zero, Vector3.One);
-            return new RlColor((byte)(lit.X * 255f), (byte)(lit.Y * 255f), (byte)(lit.Z * 255f), (byte)Math.Clamp(c.a * 255f, 0f, 255f));
+        var tex = Raylib.LoadTextureFromImage(img);
+        Raylib.UnloadImage(img);
+        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        return tex;
+    }
+
+    /// <summary>Our shaders' light, worked out here once a vertex, in the drawing library's space.</summary>
+    private sealed class Lit(FrameRecord r)
+    {
+        public RlColor Plain(Vector3 baseColour, float alpha, Vector3 n, Vector3 p) => Final(Graded(Light(baseColour, n)), alpha, p);
+
+        public Vector3 Light(Vector3 b, Vector3 n)
+        {
+            float diffuse = MathF.Max(Vector3.Dot(n, -r.LightDir), 0f);
+            float sky = 0.5f + 0.5f * n.Y;
+            return b * (r.Ambient * (0.75f + 0.35f * sky) + r.LightColor * diffuse);
+        }
+
+        public Vector3 Graded(Vector3 c)
+        {
+            var g = r.Grade;
+            float grey = Vector3.Dot(c, new Vector3(0.2126f, 0.7152f, 0.0722f));
+            return (new Vector3(grey) + (c - new Vector3(grey)) * g.Saturation) * new Vector3(g.Gain.r, g.Gain.g, g.Gain.b) + new Vector3(g.Lift.r, g.Lift.g, g.Lift.b);
+        }
+
+        /// <summary>The haze and the low mist between the eye and a point: their colour, and how much of it.</summary>
+        public (Vector3 Colour, float Amount) FogAt(Vector3 p)
+        {
+            var ray = p - r.View;
+            float d = ray.Length();
+            float far = r.Fog ? Math.Clamp((d - r.FogRange.X) / MathF.Max(r.FogRange.Y - r.FogRange.X, 0.001f), 0f, 1f) : 0f;
+            float low = 0f;
+            if (r.Mist.X > 0f)
+            {
+                float dy = ray.Y * r.Mist.Y;
+                float along = MathF.Abs(dy) > 0.0001f ? (1f - MathF.Exp(-dy)) / dy : 1f;
+                float depth = r.Mist.X * d * MathF.Exp(-r.Mist.Y * (r.View.Y - r.Mist.Z)) * along;
+                low = 1f - MathF.Exp(-MathF.Min(depth, 20f));
+            }
+            float f = 1f - (1f - far) * (1f - low);
+            return (Vector3.Lerp(r.FogColor, r.MistColor, low / MathF.Max(far + low, 0.0001f)), f);
+        }
+
+        public RlColor Faded(Vector3 c, float alpha, Vector3 p) => Bytes(c * (1f - FogAt(p).Amount), alpha);
+
+        private static RlColor Bytes(Vector3 c, float alpha)
+        {
+            c = Vector3.Clamp(c, Vector3.Zero, Vector3.One);
+            return new RlColor((byte)(c.X * 255f + 0.5f), (byte)(c.Y * 255f + 0.5f), (byte)(c.Z * 255f + 0.5f), (byte)Math.Clamp(alpha * 255f + 0.5f, 0f, 255f));
+        }
+
+        public RlColor Final(Vector3 c, float alpha, Vector3 p)
+        {
+            var (fog, amount) = FogAt(p);
+            return Bytes(Vector3.Lerp(c, fog, amount), alpha);
+        }
+
+        private static float Smooth(float a, float b, float x)
+        {
+            float t = Math.Clamp((x - a) / (b - a), 0f, 1f);
+            return t * t * (3f - 2f * t);
+        }
+
+        /// <summary>The creatures' look at one point: wrapped light, a rim, gloss and glow from the finish in the alpha.</summary>
+        public RlColor Creature(Vector3 colour, float finish, float heat, Vector3 n, Vector3 p)
+        {
+            var l = -r.LightDir;
+            var v = Vector3.Normalize(r.View - p);
+            float ndl = Vector3.Dot(n, l);
+            float wrap = Math.Clamp((ndl + 0.4f) / 1.4f, 0f, 1f);
+            float diffuse = 0.55f * Smooth(0.3f, 0.55f, wrap) + 0.45f * wrap;
+            float sky = 0.5f + 0.5f * n.Y;
+            var key = Vector3.Lerp(new Vector3(Vector3.Dot(r.LightColor, new Vector3(0.333f))), r.LightColor, 0.6f);
+            var c = colour * (r.Ambient * (0.7f + 0.4f * sky) + key * diffuse);
+            float rim = MathF.Pow(1f - MathF.Max(Vector3.Dot(n, v), 0f), 3f);
+            c += rim * (0.16f + 0.22f * MathF.Max(ndl, 0f)) * Vector3.Lerp(key, Vector3.One, 0.5f) + rim * 0.35f * colour;
+            float glow = finish >= 0.495f ? (1f - finish) * 2f : 0f;
+            float gloss = finish < 0.495f ? 1f - finish / 0.49f : 0f;
+            float spec = MathF.Pow(MathF.Max(Vector3.Dot(n, Vector3.Normalize(l + v)), 0f), 48f);
+            c += gloss * (spec * 1.2f * Vector3.Lerp(key, Vector3.One, 0.5f) + new Vector3(0.05f));
+            c = Vector3.Lerp(c, colour * 1.12f + new Vector3(0.04f), glow);
+            // a warming tint lights the body from within
+            c += heat * new Vector3(0.16f, 0.06f, 0.015f);
+            return Final(c, 1f, p);
+        }
+
+        /// <summary>Ground cover at one point: lit much as the ground under it, darker down among the blades.</summary>
+        public RlColor Cover(Vector3 colour, float height, Vector3 n, Vector3 p)
+        {
+            float diffuse = MathF.Max(Vector3.Dot(n, -r.LightDir), 0f);
+            return Final(Graded(colour * (0.7f + 0.45f * height) * (r.Ambient * 1.05f + r.LightColor * diffuse)), 1f, p);
         }
     }
 
-    /// <summary>Vertices in the game's space; flipped into Raylib's on the way into a mesh.</summary>
+    /// <summary>Vertices in the drawing library's space, their colours final.</summary>
     private sealed class Batch
     {
         public readonly List<Vector3> P = new();
         public readonly List<RlColor> C = new();
+        public readonly List<Vector2> T = new();
         public readonly List<ushort> I = new();
-        public int Triangles => I.Count / 3;
     }
 
-    private void Bake(Runtime rt, SceneRenderer source, float drawDistance)
+    private void Bake(Runtime rt, FrameRecord drawn, float drawDistance)
     {
         var cam = PCamera.Rendering(rt)!;
         var eye = cam.transform.position;
@@ -86,39 +178,16 @@ internal sealed unsafe class MinimalFrame : IDisposable
         var fwd = Vector3.Transform(Vector3.UnitZ, rot);
         var up = Vector3.Transform(Vector3.UnitY, rot);
         _cam = new Camera3D(RlMath.Mirror(eye), RlMath.Mirror(eye + fwd), RlMath.Mirror(up), cam.fieldOfView, CameraProjection.Perspective);
-        float far = MathF.Min(cam.farClipPlane, drawDistance);
-        float tanY = MathF.Tan(cam.fieldOfView * 0.5f * MathF.PI / 180f), aspect = (float)_w / _h, tanX = tanY * aspect;
-        var inv = Quaternion.Inverse(rot);
-        bool InView(Vector3 p, float r)
-        {
-            var l = Vector3.Transform(p - eye, inv);
-            if (l.Z < -r || l.Z > far + r) return false;
-            return MathF.Abs(l.X) <= l.Z * tanX + r * 1.5f && MathF.Abs(l.Y) <= l.Z * tanY + r * 1.5f;
-        }
-        float pxPerUnit = _h / (2f * tanY);
+        _near = MathF.Max(0.01f, cam.nearClipPlane);
+        _far = MathF.Max(cam.nearClipPlane + 1f, MathF.Min(cam.farClipPlane, drawDistance));
 
-        var light = Light.Find(rt);
-        var settings = RenderSettings.Find(rt);
-        var lc = light != null ? light.color * light.intensity : new PColor(0.85f, 0.82f, 0.75f);
-        var amb = settings?.ambientLight ?? new PColor(0.36f, 0.38f, 0.44f);
-        var fc = settings?.fogColor ?? PColor.white;
-        var lit = new Lit
-        {
-            LightDir = Vector3.Normalize(light?.direction ?? new Vector3(-0.35f, -1f, 0.45f)),
-            LightColor = new(lc.r, lc.g, lc.b),
-            Ambient = new(amb.r, amb.g, amb.b),
-            Eye = eye,
-            FogColor = new(fc.r, fc.g, fc.b),
-            Fog = settings?.fog ?? false,
-            FogStart = settings?.fogStartDistance ?? 40f,
-            FogEnd = settings?.fogEndDistance ?? 160f,
-        };
-        var skyC = settings?.skyColor ?? new PColor(0.55f, 0.74f, 0.92f);
-        var horizon = settings is { fog: true } ? PColor.Lerp(skyC, settings.fogColor, 0.7f) : PColor.Lerp(skyC, PColor.white, 0.35f);
-        _sky = RlMath.ToRl(skyC * 0.85f);
-        _horizon = RlMath.ToRl(horizon);
+        _rt = rt;
 
+        var lit = new Lit(drawn);
         var opaque = new List<Batch> { new() };
+        var shadow = new List<Batch> { new() };
+        var halo = new List<Batch> { new() };
+        var cover = new List<Batch> { new() };
         var clear = new List<Batch> { new() };
         Batch Room(List<Batch> list, int verts)
         {
@@ -126,65 +195,145 @@ internal sealed unsafe class MinimalFrame : IDisposable
             return list[^1];
         }
 
-        // the ground: every sample triangle in view, flat, one colour each
-        var terrains = Registry<Terrain>.Of(rt).Items;
-        for (int t = 0; t < terrains.Count; t++)
+        // the ground: each triangle whole in the shade of its last vertex, the fog at each corner
+        foreach (var tile in drawn.Tiles)
         {
-            var ter = terrains[t];
-            if (!ter.enabled) continue;
-            int res = ter.resolution;
-            var o = ter.Origin;
-            float cx = ter.size.X / (res - 1), cz = ter.size.Y / (res - 1);
-            float reach = MathF.Sqrt(cx * cx + cz * cz);
-            Vector3 At(int x, int z) => new(o.X + x * cx, o.Y + ter.HeightAt(x, z), o.Z + z * cz);
-            for (int z = 0; z < res - 1; z++)
-                for (int x = 0; x < res - 1; x++)
-                {
-                    var a = At(x, z);
-                    var c = At(x + 1, z + 1);
-                    if (!InView((a + c) * 0.5f, reach)) continue;
-                    Tri(ter, a, At(x + 1, z), c, x * 31 + z * 17);
-                    Tri(ter, a, c, At(x, z + 1), x * 13 + z * 29 + 7);
-                }
-
-            void Tri(Terrain ter, Vector3 p0, Vector3 p1, Vector3 p2, int salt)
+            var v = tile.VerticesAs<Vector3>();
+            var n = tile.NormalsAs<Vector3>();
+            var c = tile.ColorsAs<RlColor>();
+            var idx = tile.IndicesAs<ushort>();
+            for (int t = 0; t + 2 < idx.Length; t += 3)
             {
-                var n = Vector3.Normalize(Vector3.Cross(p1 - p0, p2 - p0));
-                if (n.Y < 0f) n = -n;
-                var centre = (p0 + p1 + p2) / 3f;
-                // the ground's faint unevenness from one triangle to the next, as the game draws it
-                float k = 0.96f + 0.08f * (((uint)salt * 2654435761u >> 24) / 255f);
-                var col = lit.Shade(ter.ColorAt(centre.Y - ter.Origin.Y, n) * k, centre, n);
                 var b = Room(opaque, 3);
+                int last = idx[t + 2];
+                var shade = lit.Graded(lit.Light(Rgb(c[last]), n[last]));
                 int i0 = b.P.Count;
-                b.P.Add(p0); b.P.Add(p1); b.P.Add(p2);
-                b.C.Add(col); b.C.Add(col); b.C.Add(col);
-                Face(b, i0, i0 + 1, i0 + 2, n);
+                for (int k = 0; k < 3; k++)
+                {
+                    var p = v[idx[t + k]];
+                    b.P.Add(p);
+                    b.C.Add(lit.Final(shade, c[last].A / 255f, p));
+                    b.I.Add((ushort)(i0 + k));
+                }
             }
         }
 
-        // the models: each part in view, tessellated by its size on the screen
-        var parts = new List<WorldPart>();
-        source.CollectWorldParts(rt, parts);
-        foreach (var part in parts)
+        // the baked props, lit at their vertices
+        foreach (var mesh in drawn.Statics)
         {
-            var m = part.World;
-            var centre = m.Translation;
-            float r = 0.5f * MathF.Max(new Vector3(m.M11, m.M12, m.M13).Length(), MathF.Max(new Vector3(m.M21, m.M22, m.M23).Length(), new Vector3(m.M31, m.M32, m.M33).Length()));
-            if (!InView(centre, r)) continue;
-            float px = r * pxPerUnit / MathF.Max(0.1f, Vector3.Distance(centre, eye));
-            int seg = px < 6f ? 4 : px < 24f ? 6 : px < 80f ? 10 : 14;
-            switch (part.Kind)
+            var v = mesh.VerticesAs<Vector3>();
+            var n = mesh.NormalsAs<Vector3>();
+            var c = mesh.ColorsAs<RlColor>();
+            var b = Room(opaque, v.Length);
+            int i0 = b.P.Count;
+            for (int i = 0; i < v.Length; i++)
             {
-                case PrimitiveKind.Box: Box(m, part.Color); break;
-                case PrimitiveKind.Sphere: Sphere(m, part.Color, seg); break;
-                case PrimitiveKind.Cylinder: Round(m, part.Color, seg, 0.5f); break;
-                case PrimitiveKind.Cone: Round(m, part.Color, seg, 0f); break;
-                default: Capsule(m, part.Color, seg); break;
+                b.P.Add(v[i]);
+                b.C.Add(lit.Plain(Rgb(c[i]), c[i].A / 255f, Vector3.Normalize(n[i]), v[i]));
+            }
+            foreach (var k in mesh.IndicesAs<ushort>()) b.I.Add((ushort)(i0 + k));
+        }
+
+        // the parts: each unit shape placed by its instance, its colour from the instance's spare row
+        foreach (var (unit, instance) in drawn.Parts)
+        {
+            var (place, colour) = Placement(instance);
+            var s2 = new Vector3(new Vector3(place.M11, place.M12, place.M13).LengthSquared(), new Vector3(place.M21, place.M22, place.M23).LengthSquared(), new Vector3(place.M31, place.M32, place.M33).LengthSquared());
+            s2 = Vector3.Max(s2, new Vector3(1e-8f));
+            var v = unit.VerticesAs<Vector3>();
+            var n = unit.NormalsAs<Vector3>();
+            var b = Room(opaque, v.Length);
+            int i0 = b.P.Count;
+            for (int i = 0; i < v.Length; i++)
+            {
+                var p = Vector3.Transform(v[i], place);
+                b.P.Add(p);
+                b.C.Add(lit.Plain(new Vector3(colour.X, colour.Y, colour.Z), colour.W, Vector3.Normalize(Vector3.TransformNormal(n[i] / s2, place)), p));
+            }
+            foreach (var k in unit.IndicesAs<ushort>()) b.I.Add((ushort)(i0 + k));
+        }
+
+        // the creatures: skinned here once, in the game's space, and mirrored on the way in
+        var gameLit = lit;
+        foreach (var (mesh, bones, world, tint) in drawn.Creatures)
+        {
+            var b = Room(opaque, mesh.Positions.Length);
+            int i0 = b.P.Count;
+            var t = new Vector3(tint.r, tint.g, tint.b);
+            float heat = Math.Clamp((tint.r - tint.b) * 1.5f, 0f, 1f);
+            for (int i = 0; i < mesh.Positions.Length; i++)
+            {
+                var id = mesh.BoneIds[i];
+                var w = mesh.Weights[i];
+                var skin = bones[(int)(id.X + 0.5f)] * w.X + bones[(int)(id.Y + 0.5f)] * w.Y + bones[(int)(id.Z + 0.5f)] * w.Z + bones[(int)(id.W + 0.5f)] * w.W;
+                var m = skin * world;
+                var p = RlMath.Mirror(Vector3.Transform(mesh.Positions[i], m));
+                var n = RlMath.Mirror(Vector3.Normalize(Vector3.TransformNormal(mesh.Normals[i], m)));
+                // as the colours went to GL, a byte a channel
+                var c = mesh.Colors[i];
+                var colour = new Vector3(Byte(c.X), Byte(c.Y), Byte(c.Z)) * t;
+                b.P.Add(p);
+                b.C.Add(gameLit.Creature(colour, Byte(c.W), heat, n, p));
+            }
+            foreach (var k in mesh.Indices) b.I.Add((ushort)(i0 + k));
+        }
+
+        // ground cover: each blade and stone placed, shrunk with distance, swayed as the clock stood
+        foreach (var (mesh, instances, twoSided) in drawn.Cover)
+        {
+            var v = mesh.VerticesAs<Vector3>();
+            var n = mesh.NormalsAs<Vector3>();
+            var idx = mesh.IndicesAs<ushort>();
+            foreach (var instance in instances)
+            {
+                var (place, colour) = Placement(instance);
+                var root = place.Translation;
+                var reach = drawn.CoverReach;
+                float fade = Smooth(reach.X, reach.Y, Vector3.Distance(root, drawn.View));
+                float wave = MathF.Sin(drawn.CoverTime * 1.7f + root.X * 0.35f + root.Z * 0.27f) + 0.4f * MathF.Sin(drawn.CoverTime * 3.1f + root.Z * 0.8f);
+                float tall = new Vector3(place.M21, place.M22, place.M23).Length();
+                var b = Room(twoSided ? cover : opaque, v.Length);
+                int i0 = b.P.Count;
+                for (int i = 0; i < v.Length; i++)
+                {
+                    float h = v[i].Y;
+                    var p = Vector3.Transform(v[i] * fade, place);
+                    p.X += 0.07f * wave * h * h * tall;
+                    p.Z += 0.04f * wave * h * h * tall;
+                    var nn = Vector3.Normalize(Vector3.Lerp(Vector3.UnitY, Vector3.Normalize(Vector3.TransformNormal(n[i], place)), 0.35f));
+                    b.P.Add(p);
+                    b.C.Add(lit.Cover(new Vector3(colour.X, colour.Y, colour.Z), h, nn, p));
+                }
+                foreach (var k in idx) b.I.Add((ushort)(i0 + k));
             }
         }
 
-        // water, and a soft shadow under each model that stands near the ground
+        // the shadows: the same squares, their colour fogged, their shape from a soft spot; the
+        // pools' halos are such squares too, added
+        var square = drawn.ShadowMesh;
+        if (square.VertexCount > 0)
+        {
+            var sv = square.VerticesAs<Vector3>();
+            var st = square.TexCoordsAs<Vector2>();
+            var si = square.IndicesAs<ushort>();
+            foreach (var (instance, into) in drawn.Shadows.Select(x => (x, shadow)).Concat(drawn.PoolHalos.Select(x => (x, halo))))
+            {
+                var (place, colour) = Placement(instance);
+                var b = Room(into, sv.Length);
+                int i0 = b.P.Count;
+                for (int i = 0; i < sv.Length; i++)
+                {
+                    var p = Vector3.Transform(sv[i], place);
+                    b.P.Add(p);
+                    b.T.Add(st[i]);
+                    // added light fades into the fog instead of taking its colour
+                    b.C.Add(into == halo ? lit.Faded(new Vector3(colour.X, colour.Y, colour.Z), colour.W, p) : lit.Final(new Vector3(colour.X, colour.Y, colour.Z), colour.W, p));
+                }
+                foreach (var k in si) b.I.Add((ushort)(i0 + k));
+            }
+        }
+
+        // water: its two triangles in its colour, over what lies under it
         var waters = Registry<Water>.Of(rt).Items;
         for (int i = 0; i < waters.Count; i++)
         {
@@ -192,152 +341,69 @@ internal sealed unsafe class MinimalFrame : IDisposable
             if (!w.enabled) continue;
             var c = w.transform.position;
             float hx = w.size.X * 0.5f, hz = w.size.Y * 0.5f;
-            if (!InView(c, MathF.Max(hx, hz) * 1.42f)) continue;
-            var col = RlMath.ToRl(w.color);
+            var col = lit.Final(new Vector3(w.color.r, w.color.g, w.color.b), w.color.a, RlMath.Mirror(c));
             var b = Room(clear, 4);
             int i0 = b.P.Count;
-            b.P.Add(c + new Vector3(-hx, 0, -hz)); b.P.Add(c + new Vector3(hx, 0, -hz)); b.P.Add(c + new Vector3(hx, 0, hz)); b.P.Add(c + new Vector3(-hx, 0, hz));
-            for (int k = 0; k < 4; k++) b.C.Add(col);
+            foreach (var (dx, dz) in new[] { (-hx, -hz), (hx, -hz), (hx, hz), (-hx, hz) })
+            {
+                b.P.Add(RlMath.Mirror(c + new Vector3(dx, 0f, dz)));
+                b.C.Add(col);
+            }
             Quad(b, i0, i0 + 1, i0 + 2, i0 + 3, Vector3.UnitY);
         }
-        var models = Registry<ModelRenderer>.Of(rt).Items;
-        for (int i = 0; i < models.Count; i++)
+
+        // billboards and particles: upright squares turned to the camera, each shape's texture a batch
+        var right = Vector3.Normalize(Vector3.Cross(_cam.Target - _cam.Position, Vector3.UnitY));
+        foreach (var (texture, at, size, colour, glows) in drawn.Billboards)
         {
-            var mr = models[i];
-            if (!mr.isActiveAndEnabled || mr.model == null || mr.model.Parts.Count == 0) continue;
-            var pos = mr.transform.position;
-            if (!InView(pos, 2f)) continue;
-            float? gy = null;
-            for (int t = 0; t < terrains.Count; t++)
-                if (terrains[t].enabled && terrains[t].Contains(pos.X, pos.Z)) { gy = terrains[t].SampleHeight(pos.X, pos.Z); break; }
-            if (gy is not float g || pos.Y - g > 4f) continue;
-            float reach = 0.5f;
-            foreach (var p in mr.model.Parts) reach = MathF.Max(reach, p.Position.Length() + p.Size.Length() * 0.5f);
-            float size = MathF.Max(0.4f, MathF.Min(reach * 1.3f, 6f)) * MathF.Abs(mr.transform.lossyScale.X) * 0.5f;
-            var b = Room(clear, 9);
-            int c0 = b.P.Count;
-            b.P.Add(new Vector3(pos.X, g + 0.03f, pos.Z));
-            b.C.Add(new RlColor(0, 0, 0, 72));
-            for (int k = 0; k < 8; k++)
+            int k = _sprites.FindIndex(x => x.Texture.Id == texture.Id && x.Glows == glows);
+            if (k < 0)
             {
-                float a = k * MathF.Tau / 8f;
-                b.P.Add(new Vector3(pos.X + MathF.Cos(a) * size, g + 0.03f, pos.Z + MathF.Sin(a) * size));
-                b.C.Add(new RlColor(0, 0, 0, 0));
+                var material = Raylib.LoadMaterialDefault();
+                Raylib.SetMaterialTexture(ref material, MaterialMapIndex.Albedo, texture);
+                _sprites.Add((texture, glows, material, new List<Batch> { new() }, new List<Mesh>()));
+                k = _sprites.Count - 1;
             }
-            for (int k = 0; k < 8; k++) Face(b, c0, c0 + 1 + k, c0 + 1 + (k + 1) % 8, Vector3.UnitY);
+            var b = Room(_sprites[k].Batches, 4);
+            int i0 = b.P.Count;
+            var r = right * (size.X * 0.5f);
+            var u = Vector3.UnitY * (size.Y * 0.5f);
+            b.P.Add(at - r + u); b.T.Add(new Vector2(0f, 0f));
+            b.P.Add(at - r - u); b.T.Add(new Vector2(0f, 1f));
+            b.P.Add(at + r - u); b.T.Add(new Vector2(1f, 1f));
+            b.P.Add(at + r + u); b.T.Add(new Vector2(1f, 0f));
+            for (int c = 0; c < 4; c++) b.C.Add(colour);
+            Quad(b, i0, i0 + 1, i0 + 2, i0 + 3, _cam.Position - at);
         }
 
         foreach (var b in opaque) Upload(b, _opaque);
+        foreach (var sprite in _sprites)
+            foreach (var b in sprite.Batches) Upload(b, sprite.Meshes);
+        foreach (var b in shadow) Upload(b, _shadow);
+        foreach (var b in halo) Upload(b, _halo);
+        foreach (var b in cover) Upload(b, _cover);
         foreach (var b in clear) Upload(b, _clear);
-
-        void Box(in Matrix4x4 m, PColor col)
-        {
-            var b = Room(opaque, 24);
-            Span<Vector3> axes = [Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ];
-            foreach (var n in axes)
-            {
-                var u = MathF.Abs(n.Y) > 0.5f ? Vector3.UnitX : Vector3.UnitY;
-                var v = Vector3.Cross(n, u);
-                var wn = Vector3.Normalize(Vector3.TransformNormal(n, Inverse(m)));
-                int i0 = b.P.Count;
-                foreach (var (du, dv) in new[] { (-1f, -1f), (1f, -1f), (1f, 1f), (-1f, 1f) })
-                {
-                    var p = Vector3.Transform(n * 0.5f + (u * du + v * dv) * 0.5f, m);
-                    b.P.Add(p);
-                    b.C.Add(lit.Shade(col, p, wn));
-                }
-                Quad(b, i0, i0 + 1, i0 + 2, i0 + 3, wn);
-            }
-        }
-
-        void Sphere(in Matrix4x4 m, PColor col, int seg)
-        {
-            int rings = Math.Max(2, seg / 2 + 1), slices = seg;
-            var b = Room(opaque, (rings + 1) * (slices + 1));
-            var nm = Matrix4x4.Transpose(Inverse(m));
-            int first = b.P.Count;
-            for (int r = 0; r <= rings; r++)
-            {
-                float phi = MathF.PI * r / rings;
-                for (int s = 0; s <= slices; s++)
-                {
-                    float th = MathF.Tau * s / slices;
-                    var n = new Vector3(MathF.Sin(phi) * MathF.Cos(th), MathF.Cos(phi), MathF.Sin(phi) * MathF.Sin(th));
-                    var p = Vector3.Transform(n * 0.5f, m);
-                    b.P.Add(p);
-                    b.C.Add(lit.Shade(col, p, Vector3.Normalize(Vector3.TransformNormal(n, nm))));
-                }
-            }
-            int row = slices + 1;
-            for (int r = 0; r < rings; r++)
-                for (int s = 0; s < slices; s++)
-                {
-                    int a = first + r * row + s, c = first + (r + 1) * row + s;
-                    var outward = b.P[a] - m.Translation;
-                    if (r > 0) Face(b, a, a + 1, c + 1, outward);
-                    if (r < rings - 1) Face(b, a, c + 1, c, outward);
-                }
-        }
-
-        void Round(Matrix4x4 m, PColor col, int slices, float top)
-        {
-            var b = Room(opaque, (slices + 1) * 2 + 2 * (slices + 2));
-            var nm = Matrix4x4.Transpose(Inverse(m));
-            int first = b.P.Count;
-            for (int s = 0; s <= slices; s++)
-            {
-                float th = MathF.Tau * s / slices;
-                var d = new Vector3(MathF.Cos(th), 0f, MathF.Sin(th));
-                var n = Vector3.Normalize(Vector3.TransformNormal(d + new Vector3(0f, 0.5f - top, 0f), nm));
-                var lo = Vector3.Transform(d * 0.5f + new Vector3(0f, -0.5f, 0f), m);
-                var hi = Vector3.Transform(d * top + new Vector3(0f, 0.5f, 0f), m);
-                b.P.Add(lo); b.C.Add(lit.Shade(col, lo, n));
-                b.P.Add(hi); b.C.Add(lit.Shade(col, hi, n));
-            }
-            for (int s = 0; s < slices; s++)
-            {
-                int a = first + s * 2;
-                var outward = (b.P[a] + b.P[a + 3]) * 0.5f - m.Translation;
-                if (top > 0f) Quad(b, a, a + 2, a + 3, a + 1, outward);
-                else Face(b, a, a + 2, a + 1, outward);
-            }
-            Cap(-0.5f, 0.5f, -Vector3.UnitY);
-            if (top > 0f) Cap(0.5f, top, Vector3.UnitY);
-
-            void Cap(float y, float radius, Vector3 n)
-            {
-                var wn = Vector3.Normalize(Vector3.TransformNormal(n, nm));
-                int centre = b.P.Count;
-                var pc = Vector3.Transform(new Vector3(0f, y, 0f), m);
-                b.P.Add(pc); b.C.Add(lit.Shade(col, pc, wn));
-                for (int s = 0; s <= slices; s++)
-                {
-                    float th = MathF.Tau * s / slices;
-                    var p = Vector3.Transform(new Vector3(MathF.Cos(th) * radius, y, MathF.Sin(th) * radius), m);
-                    b.P.Add(p); b.C.Add(lit.Shade(col, p, wn));
-                }
-                for (int s = 0; s < slices; s++) Face(b, centre, centre + 1 + s, centre + 2 + s, wn);
-            }
-        }
-
-        void Capsule(in Matrix4x4 m, PColor col, int seg)
-        {
-            // a cylinder between two round ends, as the part's width and height make it
-            float w = new Vector3(m.M11, m.M12, m.M13).Length(), h = new Vector3(m.M21, m.M22, m.M23).Length();
-            if (h <= w || w <= 0f)
-            {
-                Sphere(m, col, seg);
-                return;
-            }
-            float body = (h - w) / h, endY = (h - w) * 0.5f / h;
-            Round(Matrix4x4.CreateScale(1f, body, 1f) * m, col, seg, 0.5f);
-            var end = Matrix4x4.CreateScale(1f, w / h, 1f);
-            Sphere(end * Matrix4x4.CreateTranslation(0f, endY, 0f) * m, col, seg);
-            Sphere(end * Matrix4x4.CreateTranslation(0f, -endY, 0f) * m, col, seg);
-        }
     }
 
-    private static Matrix4x4 Inverse(in Matrix4x4 m) => Matrix4x4.Invert(m, out var inv) ? inv : Matrix4x4.Identity;
+    private static float Smooth(float a, float b, float x)
+    {
+        float t = Math.Clamp((x - a) / (b - a), 0f, 1f);
+        return t * t * (3f - 2f * t);
+    }
+
+    private static float Byte(float x) => MathF.Round(Math.Clamp(x, 0f, 1f) * 255f) / 255f;
+
+    private static Vector3 Rgb(RlColor c) => new(c.R / 255f, c.G / 255f, c.B / 255f);
+
+    /// <summary>An instance as the shaders read it: the transform of a point (its spare row cleared) and the colour from that row.</summary>
+    private static (Matrix4x4 Place, Vector4 Colour) Placement(Matrix4x4 instance)
+    {
+        var colour = new Vector4(instance.M41, instance.M42, instance.M43, instance.M44);
+        instance.M41 = instance.M42 = instance.M43 = 0f;
+        instance.M44 = 1f;
+        // the library's matrices act on column vectors: transposed, they act on ours
+        return (Matrix4x4.Transpose(instance), colour);
+    }
 
     private static void Quad(Batch b, int a, int c, int d, int e, Vector3 outward)
     {
@@ -345,11 +411,10 @@ internal sealed unsafe class MinimalFrame : IDisposable
         Face(b, a, d, e, outward);
     }
 
-    /// <summary>One triangle, wound so its front faces outward once mirrored into Raylib's space.</summary>
+    /// <summary>One triangle, wound anticlockwise seen from <paramref name="outward"/>: its front.</summary>
     private static void Face(Batch b, int a, int c, int d, Vector3 outward)
     {
-        // in the game's left-handed space the front winding is the other way round
-        if (Vector3.Dot(Vector3.Cross(b.P[c] - b.P[a], b.P[d] - b.P[a]), outward) > 0f) (c, d) = (d, c);
+        if (Vector3.Dot(Vector3.Cross(b.P[c] - b.P[a], b.P[d] - b.P[a]), outward) < 0f) (c, d) = (d, c);
         b.I.Add((ushort)a); b.I.Add((ushort)c); b.I.Add((ushort)d);
     }
 
@@ -360,13 +425,20 @@ internal sealed unsafe class MinimalFrame : IDisposable
         mesh.AllocVertices();
         mesh.AllocColors();
         mesh.AllocIndices();
+        bool textured = b.T.Count == b.P.Count;
+        if (textured) mesh.AllocTexCoords();
         var v = mesh.VerticesAs<Vector3>();
         var c = mesh.ColorsAs<RlColor>();
         var idx = mesh.IndicesAs<ushort>();
         for (int i = 0; i < b.P.Count; i++)
         {
-            v[i] = RlMath.Mirror(b.P[i]);
+            v[i] = b.P[i];
             c[i] = b.C[i];
+        }
+        if (textured)
+        {
+            var t = mesh.TexCoordsAs<Vector2>();
+            for (int i = 0; i < b.T.Count; i++) t[i] = b.T[i];
         }
         for (int i = 0; i < b.I.Count; i++) idx[i] = b.I[i];
         Raylib.UploadMesh(ref mesh, false);
@@ -388,14 +460,33 @@ internal sealed unsafe class MinimalFrame : IDisposable
             }
             Raylib.BeginTextureMode(_target);
         }
-        Raylib.ClearBackground(_horizon);
-        Raylib.DrawRectangleGradientV(0, 0, _w, _h / 2 + 1, _sky, _horizon);
+        // the sky is a handful of flat shapes in 2D: painted as the game paints it, the same on both sides
+        SkyRenderer.Draw(_rt, _w, _h);
+        Rlgl.SetClipPlanes(_near, _far);
         Raylib.BeginMode3D(_cam);
         for (int i = 0; i < _opaque.Count; i++) Raylib.DrawMesh(_opaque[i], _material, Matrix4x4.Identity);
+        // blades are seen from both sides
+        Rlgl.DisableBackfaceCulling();
+        for (int i = 0; i < _cover.Count; i++) Raylib.DrawMesh(_cover[i], _material, Matrix4x4.Identity);
+        Rlgl.EnableBackfaceCulling();
         Rlgl.DisableDepthMask();
+        for (int i = 0; i < _shadow.Count; i++) Raylib.DrawMesh(_shadow[i], _shadowMaterial, Matrix4x4.Identity);
         for (int i = 0; i < _clear.Count; i++) Raylib.DrawMesh(_clear[i], _material, Matrix4x4.Identity);
+        Raylib.BeginBlendMode(BlendMode.Additive);
+        for (int i = 0; i < _halo.Count; i++) Raylib.DrawMesh(_halo[i], _shadowMaterial, Matrix4x4.Identity);
+        Raylib.EndBlendMode();
+        for (int pass = 0; pass < 2; pass++)
+        {
+            // what glows adds its light, after what merely covers
+            if (pass == 1) Raylib.BeginBlendMode(BlendMode.Additive);
+            foreach (var s in _sprites)
+                if (s.Glows == (pass == 1))
+                    for (int i = 0; i < s.Meshes.Count; i++) Raylib.DrawMesh(s.Meshes[i], s.Material, Matrix4x4.Identity);
+            if (pass == 1) Raylib.EndBlendMode();
+        }
         Rlgl.EnableDepthMask();
         Raylib.EndMode3D();
+        Rlgl.SetClipPlanes(0.01f, 1000f);
         if (scaled)
         {
             Raylib.EndTextureMode();
@@ -406,9 +497,17 @@ internal sealed unsafe class MinimalFrame : IDisposable
     public void Dispose()
     {
         foreach (var m in _opaque) Raylib.UnloadMesh(m);
+        foreach (var m in _shadow) Raylib.UnloadMesh(m);
+        foreach (var m in _halo) Raylib.UnloadMesh(m);
+        foreach (var m in _cover) Raylib.UnloadMesh(m);
         foreach (var m in _clear) Raylib.UnloadMesh(m);
         _opaque.Clear();
+        _shadow.Clear();
         _clear.Clear();
+        foreach (var s in _sprites)
+            foreach (var m in s.Meshes) Raylib.UnloadMesh(m);
+        _sprites.Clear();
+        Raylib.UnloadTexture(_spot);
         if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
     }
 }

@@ -88,7 +88,8 @@ internal sealed unsafe class CreatureSkins : IDisposable
     /// Draws the creature with its skin if it has one ready; false leaves it to be drawn as parts.
     /// <paramref name="pose"/> holds each part's posed transform, <paramref name="world"/> the object's.
     /// </summary>
-    public bool TryDraw(Model model, ReadOnlySpan<Matrix4x4> pose, in Matrix4x4 world, PColor tint, int detail, out int triangles)
+    public bool TryDraw(Model model, ReadOnlySpan<Matrix4x4> pose, in Matrix4x4 world, PColor tint, int detail, out int triangles,
+        List<(CreatureMeshData Mesh, Matrix4x4[] Bones, Matrix4x4 World, PColor Tint)>? drawn = null)
     {
         triangles = 0;
         var skin = SkinOf(model);
@@ -103,7 +104,13 @@ internal sealed unsafe class CreatureSkins : IDisposable
         var placed = RlMath.ToRaylib(world);
         Raylib.DrawMesh(mesh, _material, placed);
         triangles = mesh.TriangleCount;
-        Remember(skin.Meshes[Math.Min(detail + 1, MeshLevels - 1)], n, placed, tint with { a = 1f });
+        if (Remembers) Remember(skin.Meshes[Math.Min(detail + 1, MeshLevels - 1)], n, placed, tint with { a = 1f });
+        if (drawn != null && skin.Data != null)
+        {
+            var bones = new Matrix4x4[n];
+            for (int i = 0; i < n; i++) bones[i] = skin.InverseRest[i] * pose[i];
+            drawn.Add((skin.Data[Math.Min(detail, MeshLevels - 1)], bones, world, tint with { a = 1f }));
+        }
         return true;
     }
 
@@ -293,6 +300,9 @@ internal sealed unsafe class CreatureSkins : IDisposable
         _boneLogUsed = 0;
     }
 
+    /// <summary>Keeps what is drawn, for <see cref="DrawGlow"/> (only while the bloom pass is on: it copies every creature's bones).</summary>
+    public bool Remembers { get; set; }
+
     // what was drawn this frame, to draw again for the bloom: mesh, where its bones lie in the log, how many, place, tint
     private readonly List<(Mesh Mesh, int Bones, int Count, Matrix4x4 World, PColor Tint)> _drawn = new(32);
     private Matrix4x4[] _boneLog = new Matrix4x4[CreatureMesher.MaxBones * 16];
@@ -383,6 +393,12 @@ internal sealed unsafe class CreatureSkins : IDisposable
         float tr = (cxx + czz) * 0.5f, det = cxx * czz - cxz * cxz;
         float disc = MathF.Sqrt(MathF.Max(tr * tr - det, 0f));
         return (MathF.Sqrt(tr + disc), MathF.Sqrt(MathF.Max(tr - disc, 0f)), 0.5f * MathF.Atan2(2f * cxz, cxx - czz));
+    }
+
+    /// <summary>The shadows laid this frame, for the benchmark's record of it.</summary>
+    public void RecordShadows(List<Matrix4x4> into)
+    {
+        for (int i = 0; i < _shadowCount; i++) into.Add(_shadows[i]);
     }
 
     /// <summary>Draws the shadows laid this frame in one instanced call with the renderer's shadow material.</summary>

@@ -75,6 +75,7 @@ internal sealed class QualityRenderer : IDisposable
         int sw = Math.Max(1, Raylib.GetScreenWidth()), sh = Math.Max(1, Raylib.GetScreenHeight());
         float scale = q.ScaleFor(sw, sh);
         scene.GlowHalos = q.Glow == GlowLook.Halos;
+        scene.KeepsGlow = q.Glow == GlowLook.Bloom;
         if (scale == 1f)
         {
             WorldWidth = sw;

@@ -11,14 +11,13 @@ namespace Silverback.Desktop.Rendering;
 /// grows, drawn near the camera in two instanced calls (blades, stones). Each terrain tile is
 /// cut into patches whose plants are placed once, from a jittered grid hashed with the
 /// cover's seed, and kept in order of a rank of their own: a lower quality draws the first
-/// share of each patch, the same plants every time. Patches are made a few a frame, nearest
-/// first, until the whole ground has them, and kept; they are culled with their tile, and the
-/// plants shrink away with distance.
+/// share of each patch, the same plants every time. A worker makes the patches of a ground,
+/// nearest the camera first, in the first second or so of a level; a patch is drawn once it
+/// is made. They are culled with their tile, and the plants shrink away with distance.
 /// </summary>
 internal sealed unsafe partial class SceneRenderer
 {
     private const float PatchSize = 11f;
-    private const int PatchesPerFrame = 4;
 
     private sealed class Patch
     {
@@ -26,7 +25,8 @@ internal sealed unsafe partial class SceneRenderer
         public float Radius;
         // its square in the game's axes (Raylib's mirror x)
         public float X0, Z0, X1, Z1;
-        public bool Built;
+        // set by the worker once the arrays are in
+        public volatile bool Built;
         public Matrix4x4[] Blades = [];
         public Matrix4x4[] Stones = [];
     }
@@ -37,10 +37,13 @@ internal sealed unsafe partial class SceneRenderer
         public Patch[] Patches = [];
     }
 
-    // patches of each terrain still bare: once none are, the cover allocates nothing more
-    private readonly Dictionary<Terrain, int> _bare = new();
+    /// <summary>Tells a ground's worker to stop: its ground is gone.</summary>
+    private sealed class Planting
+    {
+        public volatile bool Stopped;
+    }
 
-    private readonly Dictionary<Terrain, (int Version, Vector3 Origin, CoverTile[] Tiles)> _covers = new();
+    private readonly Dictionary<Terrain, (int Version, Vector3 Origin, CoverTile[] Tiles, Planting Work)> _covers = new();
     private readonly List<Terrain> _coverScratch = new();
     private Mesh _bladeMesh, _stoneMesh;
     private Shader _coverShader;
@@ -48,7 +51,6 @@ internal sealed unsafe partial class SceneRenderer
     private Material _coverMaterial;
     private int _coverTime, _coverReach;
     private Matrix4x4[] _bladesFrame = new Matrix4x4[4096], _stonesFrame = new Matrix4x4[1024];
-    private readonly List<(float Distance, Patch Patch)> _toPlant = new(64);
 
     private void InitCover()
     {
@@ -71,12 +73,11 @@ internal sealed unsafe partial class SceneRenderer
         float reach = CoverReach;
         var eye = RlMath.Mirror(frustum.Position);
         int blades = 0, stones = 0;
-        _toPlant.Clear();
         for (int i = 0; i < _terrains.Count; i++)
         {
             var t = _terrains[i];
             if (!t.enabled || t.cover == null) continue;
-            var tiles = CoverOf(t);
+            var tiles = CoverOf(t, eye);
             for (int k = 0; k < tiles.Length; k++)
             {
                 var tile = tiles[k];
@@ -87,18 +88,12 @@ internal sealed unsafe partial class SceneRenderer
                 {
                     var patch = tile.Patches[p];
                     float d = Vector3.Distance(patch.Centre, eye) - patch.Radius;
-                    if (d > reach) continue;
-                    if (!patch.Built)
-                    {
-                        _toPlant.Add((d, patch));
-                        continue;
-                    }
+                    if (d > reach || !patch.Built) continue;
                     if (!frustum.Sees(RlMath.Mirror(patch.Centre), patch.Radius)) continue;
                     Gather(patch.Blades, share, ref _bladesFrame, ref blades);
                     Gather(patch.Stones, share, ref _stonesFrame, ref stones);
                 }
             }
-            PlantSome(t, tiles, eye);
         }
         if (blades + stones == 0) return;
 
@@ -109,6 +104,12 @@ internal sealed unsafe partial class SceneRenderer
         _coverMaterial.Maps[0].Color = Raylib_cs.Color.White;
         // blades are seen from both sides
         Rlgl.DisableBackfaceCulling();
+        if (Record is { } record)
+        {
+            (record.CoverReach, record.CoverTime) = (range, time);
+            if (blades > 0) record.Cover.Add((_bladeMesh, _bladesFrame[..blades], true));
+            if (stones > 0) record.Cover.Add((_stoneMesh, _stonesFrame[..stones], false));
+        }
         if (blades > 0)
         {
             Raylib.DrawMeshInstanced(_bladeMesh, _coverMaterial, _bladesFrame, blades);
@@ -134,35 +135,11 @@ internal sealed unsafe partial class SceneRenderer
         count += n;
     }
 
-    /// <summary>
-    /// Places the plants of the nearest few patches still bare: those in reach first, else the
-    /// rest of the ground's, so the whole cover is made in the first seconds of a level and a
-    /// fight's frames make none.
-    /// </summary>
-    private void PlantSome(Terrain t, CoverTile[] tiles, Vector3 eye)
-    {
-        if (!_bare.TryGetValue(t, out int bare) || bare == 0) return;
-        if (_toPlant.Count == 0)
-            for (int k = 0; k < tiles.Length; k++)
-                for (int p = 0; p < tiles[k].Patches.Length; p++)
-                {
-                    var patch = tiles[k].Patches[p];
-                    if (!patch.Built) _toPlant.Add((Vector3.Distance(patch.Centre, eye), patch));
-                }
-        _toPlant.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
-        for (int i = 0; i < _toPlant.Count && i < PatchesPerFrame; i++)
-        {
-            Plant(t, _toPlant[i].Patch);
-            bare--;
-        }
-        _bare[t] = bare;
-        _toPlant.Clear();
-    }
-
-    private CoverTile[] CoverOf(Terrain t)
+    private CoverTile[] CoverOf(Terrain t, Vector3 eye)
     {
         var origin = t.Origin;
         if (_covers.TryGetValue(t, out var known) && known.Version == t.Version && known.Origin == origin) return known.Tiles;
+        if (known.Work != null) known.Work.Stopped = true;
         var ground = _terrainMeshes.TryGetValue(t, out var meshes) ? meshes.Tiles : TerrainMesh.Build(t);
         var tiles = new CoverTile[ground.Count];
         for (int k = 0; k < ground.Count; k++)
@@ -191,66 +168,84 @@ internal sealed unsafe partial class SceneRenderer
                 }
             tiles[k] = tile;
         }
-        _covers[t] = (t.Version, origin, tiles);
-        int count = 0;
-        for (int k = 0; k < tiles.Length; k++) count += tiles[k].Patches.Length;
-        _bare[t] = count;
+        var work = new Planting();
+        _covers[t] = (t.Version, origin, tiles, work);
+        var order = new List<(float Distance, Patch Patch)>();
+        foreach (var tile in tiles)
+            foreach (var patch in tile.Patches) order.Add((Vector3.Distance(patch.Centre, eye), patch));
+        order.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
+        StartPlanting(t, t.cover!, order, work);
         return tiles;
     }
 
-    private readonly List<(float Rank, Matrix4x4 M)> _plantBlades = new(1024), _plantStones = new(256);
+    // apart from CoverOf: a lambda there would make its captures at every call, not only this one
+    private static void StartPlanting(Terrain t, ITerrainCover cover, List<(float Distance, Patch Patch)> order, Planting work) =>
+        // the ground and its paint are only read, and neither changes while it stands
+        new Thread(() => PlantAll(t, cover, order, work)) { IsBackground = true, Name = "cover", Priority = ThreadPriority.BelowNormal }.Start();
 
-    /// <summary>The plants of one patch, from its own cells of the seeded grid.</summary>
-    private void Plant(Terrain t, Patch patch)
+    /// <summary>The worker: every patch of a ground, in the order given, until it is told to stop.</summary>
+    private static void PlantAll(Terrain t, ITerrainCover cover, List<(float Distance, Patch Patch)> order, Planting work)
     {
-        patch.Built = true;
-        _placed.Clear();
-        CoverPlacer.Place(t, t.cover!, patch.X0, patch.Z0, patch.X1, patch.Z1, _placed);
-        _plantBlades.Clear();
-        _plantStones.Clear();
-        for (int i = 0; i < _placed.Count; i++)
+        var placed = new List<PlacedPlant>(1024);
+        var blades = new List<(float Rank, Matrix4x4 M)>(1024);
+        var stones = new List<(float Rank, Matrix4x4 M)>(256);
+        try
         {
-            var p = _placed[i];
-            AddPlant(p.Plant, p.Ground, p.At, p.Yaw, p.Size, p.Shade, p.Rank);
+            for (int i = 0; i < order.Count && !work.Stopped; i++)
+            {
+                var patch = order[i].Patch;
+                placed.Clear();
+                blades.Clear();
+                stones.Clear();
+                CoverPlacer.Place(t, cover, patch.X0, patch.Z0, patch.X1, patch.Z1, placed);
+                for (int k = 0; k < placed.Count; k++) AddPlant(placed[k], blades, stones);
+                patch.Blades = Ranked(blades);
+                patch.Stones = Ranked(stones);
+                patch.Built = true;
+            }
         }
-        patch.Blades = Ranked(_plantBlades);
-        patch.Stones = Ranked(_plantStones);
+        catch (Exception)
+        {
+            // a ground that cannot be read is drawn bare rather than bringing the game down
+        }
     }
 
-    private readonly List<PlacedPlant> _placed = new(1024);
-
-    private void AddPlant(in CoverPlant plant, PColor ground, Vector3 at, float yaw, float size, float shade, float rank)
+    private static void AddPlant(in PlacedPlant p, List<(float Rank, Matrix4x4 M)> blades, List<(float Rank, Matrix4x4 M)> stones)
     {
-        var turn = Matrix4x4.CreateRotationY(yaw);
+        var plant = p.Plant;
+        var ground = p.Ground;
+        var at = p.At;
+        float size = p.Size, shade = p.Shade, rank = p.Rank;
+        var turn = Matrix4x4.CreateRotationY(p.Yaw);
         float height = plant.Height * size;
         switch (plant.Shape)
         {
             case CoverShape.Pebble:
             {
                 var m = Matrix4x4.CreateScale(height, height * 0.45f, height * 0.8f) * turn * Matrix4x4.CreateTranslation(at - new Vector3(0f, height * 0.08f, 0f));
-                _plantStones.Add((rank, RlMath.ToRaylibInstance(m, Tinted(PColor.Lerp(ground, plant.Color, 0.75f), shade))));
+                stones.Add((rank, RlMath.ToRaylibInstance(m, Tinted(PColor.Lerp(ground, plant.Color, 0.75f), shade))));
                 break;
             }
             case CoverShape.Flower:
             {
                 // a small tuft of the ground's green with the bloom on top
                 var stem = Matrix4x4.CreateScale(height * 0.35f, height, height * 0.35f) * turn * Matrix4x4.CreateTranslation(at);
-                _plantBlades.Add((rank, RlMath.ToRaylibInstance(stem, Tinted(ground * 1.1f, shade))));
+                blades.Add((rank, RlMath.ToRaylibInstance(stem, Tinted(ground * 1.1f, shade))));
                 float b = 0.11f * size;
                 var bloom = Matrix4x4.CreateScale(b, b * 0.6f, b) * turn * Matrix4x4.CreateTranslation(at + new Vector3(0f, height * 0.92f, 0f));
-                _plantStones.Add((rank, RlMath.ToRaylibInstance(bloom, Tinted(plant.Color, 1f))));
+                stones.Add((rank, RlMath.ToRaylibInstance(bloom, Tinted(plant.Color, 1f))));
                 break;
             }
             case CoverShape.Reed:
             {
                 var m = Matrix4x4.CreateScale(height * 0.22f, height, height * 0.22f) * turn * Matrix4x4.CreateTranslation(at);
-                _plantBlades.Add((rank, RlMath.ToRaylibInstance(m, Tinted(PColor.Lerp(ground, plant.Color, 0.7f), shade))));
+                blades.Add((rank, RlMath.ToRaylibInstance(m, Tinted(PColor.Lerp(ground, plant.Color, 0.7f), shade))));
                 break;
             }
             default:
             {
                 var m = Matrix4x4.CreateScale(height * 0.75f, height, height * 0.75f) * turn * Matrix4x4.CreateTranslation(at);
-                _plantBlades.Add((rank, RlMath.ToRaylibInstance(m, Tinted(PColor.Lerp(ground, plant.Color, 0.5f), shade))));
+                blades.Add((rank, RlMath.ToRaylibInstance(m, Tinted(PColor.Lerp(ground, plant.Color, 0.5f), shade))));
                 break;
             }
         }
@@ -310,16 +305,16 @@ internal sealed unsafe partial class SceneRenderer
             if (!t.IsAlive) _coverScratch.Add(t);
         for (int i = 0; i < _coverScratch.Count; i++)
         {
+            _covers[_coverScratch[i]].Work.Stopped = true;
             _covers.Remove(_coverScratch[i]);
-            _bare.Remove(_coverScratch[i]);
         }
         _coverScratch.Clear();
     }
 
     private void DisposeCover()
     {
+        foreach (var (_, c) in _covers) c.Work.Stopped = true;
         _covers.Clear();
-        _bare.Clear();
         Raylib.UnloadMesh(_bladeMesh);
         Raylib.UnloadMesh(_stoneMesh);
         Raylib.UnloadShader(_coverShader);

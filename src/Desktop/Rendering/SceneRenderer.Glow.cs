@@ -21,6 +21,13 @@ internal sealed unsafe partial class SceneRenderer
     /// <summary>Soft halos round what glows (see the summary), for a world drawn without the bloom's post pass.</summary>
     public bool GlowHalos { get; set; }
 
+    /// <summary>Keeps what each frame draws for <see cref="DrawGlow"/>: on while the bloom pass is.</summary>
+    public bool KeepsGlow
+    {
+        get => _skins.Remembers;
+        set => _skins.Remembers = value;
+    }
+
     private const int MaxHalos = 128;
     private readonly (Vector3 At, float Size, PColor Color)[] _halos = new (Vector3, float, PColor)[MaxHalos];
     private int _haloCount;
@@ -79,6 +86,7 @@ internal sealed unsafe partial class SceneRenderer
             _poolHalos[n++] = RlMath.ToRaylibInstance(m, c with { a = 1f });
         }
         if (n == 0) return;
+        for (int i = 0; i < n; i++) Record?.PoolHalos.Add(_poolHalos[i]);
         float added = 1f, shade = 0f;
         Raylib.SetShaderValue(_shadowShader, _shadowAdded, &added, ShaderUniformDataType.Float);
         Raylib.BeginBlendMode(BlendMode.Additive);
@@ -99,6 +107,7 @@ internal sealed unsafe partial class SceneRenderer
             var (at, size, c) = _halos[i];
             if (!frustum.Sees(at, size)) continue;
             Raylib.DrawBillboardRec(rlCam, tex, src, RlMath.Mirror(at), new Vector2(size), RlMath.ToRl(c));
+            Record?.Billboards.Add((tex, RlMath.Mirror(at), new Vector2(size), RlMath.ToRl(c), true));
             TrianglesDrawn += 2;
         }
         _haloCount = 0;

@@ -329,6 +329,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         fc = grade.Apply(fc);
         var fcv = new Vector3(fc.r, fc.g, fc.b);
         var mcv = new Vector3(mistColour.r, mistColour.g, mistColour.b);
+        RecordLighting(dir, lcv, ambv, view, fcv, range, fog, grade, mist, mcv);
         float fogOn = fog ? 1f : 0f;
         for (int i = 0; i < _litShaders.Length; i++)
         {
@@ -369,28 +370,33 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             var t = _terrains[i];
             if (!t.enabled) continue;
             var origin = t.Origin;
+            bool fresh = false;
             if (!_terrainMeshes.TryGetValue(t, out var cached) || cached.Version != t.Version || cached.Origin != origin)
             {
                 if (cached.Tiles != null) TerrainMesh.Unload(cached.Tiles);
                 cached = (t.Version, origin, TerrainMesh.Build(t));
                 _terrainMeshes[t] = cached;
+                fresh = true;
             }
             var tiles = cached.Tiles;
-            // a screenful of tiles not made yet (a stage's first frame) is made side by side
-            _tilesWanted.Clear();
-            for (int k = 0; k < tiles.Count; k++)
+            if (fresh)
             {
-                var tile = tiles[k];
-                if (!frustum.Sees(RlMath.Mirror(tile.Centre), tile.Radius)) continue;
-                int lod = TileLod(tile, eye, near, mid);
-                if (!tile.Has(lod)) _tilesWanted.Add((tile, lod));
+                // a new ground's first frame (a level's load, a stage switched on) makes its
+                // screenful of tiles side by side; later ones come a few at a time, on one scratch
+                _tilesWanted.Clear();
+                for (int k = 0; k < tiles.Count; k++)
+                {
+                    var tile = tiles[k];
+                    if (frustum.Sees(RlMath.Mirror(tile.Centre), tile.Radius)) _tilesWanted.Add((tile, TileLod(tile, eye, near, mid)));
+                }
+                TerrainMesh.MakeAll(_tilesWanted);
             }
-            if (_tilesWanted.Count >= 4) TerrainMesh.MakeAll(_tilesWanted);
             for (int k = 0; k < tiles.Count; k++)
             {
                 var tile = tiles[k];
                 if (!frustum.Sees(RlMath.Mirror(tile.Centre), tile.Radius)) continue;
                 var mesh = tile.Lod(TileLod(tile, eye, near, mid));
+                Record?.Tiles.Add(mesh);
                 Raylib.DrawMesh(mesh, _terrainMaterial, Matrix4x4.Identity);
                 DrawCalls++;
                 TrianglesDrawn += mesh.TriangleCount;
@@ -488,7 +494,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             var tint = mr.tint;
             // falling stone comes apart into its pieces: drawn as parts
             bool crumbles = model.Style.Crumbles(input);
-            if (!crumbles && _skins.TryDraw(model, pose, world, tint, detail, out int skinTris))
+            if (!crumbles && _skins.TryDraw(model, pose, world, tint, detail, out int skinTris, Record?.Creatures))
             {
                 DrawCalls++;
                 TrianglesDrawn += skinTris;
@@ -518,10 +524,11 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             TrianglesDrawn += _instanceCount[k] * _unit[k].TriangleCount;
         }
 
+        RecordParts();
         if (!_static.Holds(statics, signature)) _static.Build(_models, statics, signature);
         _plainMaterial.Maps[0].Color = Raylib_cs.Color.White;
         int calls = 0, tris = 0;
-        _static.Draw(frustum, LodDistance * 3f, _plainMaterial, ref calls, ref tris);
+        _static.Draw(frustum, LodDistance * 3f, _plainMaterial, ref calls, ref tris, Record?.Statics);
         DrawCalls += calls;
         TrianglesDrawn += tris;
         PartDrawMs = (System.Diagnostics.Stopwatch.GetTimestamp() - t1) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
@@ -758,6 +765,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
                 if (n == _shadows.Length) Array.Resize(ref _shadows, n * 2);
                 _shadows[n++] = RlMath.ToRaylibInstance(m, shade);
             }
+            RecordShadows(n);
             if (n > 0)
             {
                 Raylib.DrawMeshInstanced(_shadowMesh, _shadowMaterial, _shadows, n);
@@ -800,12 +808,14 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             c = c with { a = c.a * b.Fade };
             var tex = _billboardTex[(int)b.shape];
             Raylib.DrawBillboardRec(rlCam, tex, new Rectangle(0, 0, tex.Width, tex.Height), RlMath.Mirror(pos), size, RlMath.ToRl(c));
+            Record?.Billboards.Add((tex, RlMath.Mirror(pos), size, RlMath.ToRl(c), glowing));
             TrianglesDrawn += 2;
             if (glowing && GlowHalos && b.shape != BillboardShape.Ring)
             {
                 // light spilling round it, where no bloom pass blurs it out
                 var puff = _billboardTex[(int)BillboardShape.Puff];
                 Raylib.DrawBillboardRec(rlCam, puff, new Rectangle(0, 0, puff.Width, puff.Height), RlMath.Mirror(pos), size * 2.4f, RlMath.ToRl(c with { a = c.a * 0.22f }));
+                Record?.Billboards.Add((puff, RlMath.Mirror(pos), size * 2.4f, RlMath.ToRl(c with { a = c.a * 0.22f }), true));
                 TrianglesDrawn += 2;
             }
         }
@@ -821,7 +831,10 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             var ps = burst.Particles;
             var tex = _billboardTex[(int)burst.shape];
             for (int p = 0; p < ps.Length; p++)
+            {
                 Raylib.DrawBillboardRec(rlCam, tex, src, RlMath.Mirror(ps[p].Position), new Vector2(burst.size), RlMath.ToRl(burst.ColorAt(ps[p])));
+                Record?.Billboards.Add((tex, RlMath.Mirror(ps[p].Position), new Vector2(burst.size), RlMath.ToRl(burst.ColorAt(ps[p])), glowing));
+            }
             TrianglesDrawn += 2 * ps.Length;
             if (!glowing || !GlowHalos) continue;
             var puff = _billboardTex[(int)BillboardShape.Puff];
@@ -829,6 +842,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             {
                 var c = burst.ColorAt(ps[p]);
                 Raylib.DrawBillboardRec(rlCam, puff, src, RlMath.Mirror(ps[p].Position), new Vector2(burst.size * 3.5f), RlMath.ToRl(c with { a = c.a * 0.2f }));
+                Record?.Billboards.Add((puff, RlMath.Mirror(ps[p].Position), new Vector2(burst.size * 3.5f), RlMath.ToRl(c with { a = c.a * 0.2f }), true));
             }
             TrianglesDrawn += 2 * ps.Length;
         }

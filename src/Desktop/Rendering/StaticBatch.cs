@@ -122,7 +122,7 @@ internal sealed class StaticBatch : IDisposable
     }
 
     /// <summary>Draws the squares in view: near ones in full, far ones as stand-ins.</summary>
-    public void Draw(in Frustum frustum, float farFrom, Material material, ref int calls, ref int triangles)
+    public void Draw(in Frustum frustum, float farFrom, Material material, ref int calls, ref int triangles, List<Mesh>? drawn = null)
     {
         var eye = RlMath.Mirror(frustum.Position);
         for (int i = 0; i < _cells.Count; i++)
@@ -134,6 +134,7 @@ internal sealed class StaticBatch : IDisposable
             if (far ? !c.FarMade : !c.NearMade) Bake(c, far);
             var meshes = far ? c.Far : c.Near;
             for (int k = 0; k < meshes.Count; k++) Raylib.DrawMesh(meshes[k], material, Matrix4x4.Identity);
+            drawn?.AddRange(meshes);
             calls += meshes.Count;
             triangles += far ? c.FarTriangles : c.NearTriangles;
         }

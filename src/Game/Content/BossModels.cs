@@ -211,19 +211,20 @@ public static class BossModels
 
     /// <summary>
     /// How one carnotaurus looks, by the variant its level's record names: the badlands' one is
-    /// a young ember-eyed red beast with stubby horns and knobs down its back; the canyon's an
-    /// old slate-grey bull with long forward horns, a crest of spines and dark stripes.
+    /// a young ember-eyed red beast with pale horns and knobs down its back; the canyon's an
+    /// old slate-grey bull with black horns, a second pair over its eyes, a crest of spines and
+    /// dark stripes (and a tenth bigger, as every second beast of a kind). Both stay inside the
+    /// same outline, so their bodies, and so the fights, are the same size as they were.
     /// </summary>
     private sealed record CarnotaurusLook(
-        Color Skin, Color Belly, Color Bump, Color Horn, Color Eye, Color? Stripe,
-        float HornLength, float HornSpread, bool Crest, float Bulk);
+        Color Skin, Color Belly, Color Bump, Color Horn, Color Eye, Color? Stripe, bool BrowHorns, bool Crest);
 
     private static readonly CarnotaurusLook[] CarnotaurusLooks =
     [
         new(Skin: Hex(0xB0402A), Belly: Hex(0xE0B070), Bump: Hex(0x3A1A14), Horn: Hex(0xE8DCC0), Eye: Hex(0xFFB020), Stripe: null,
-            HornLength: 0.3f, HornSpread: 0.24f, Crest: false, Bulk: 1f),
+            BrowHorns: false, Crest: false),
         new(Skin: Hex(0x5E6A74), Belly: Hex(0xC8C0A8), Bump: Hex(0x2E343A), Horn: Hex(0x3A2E26), Eye: Hex(0xE8E060), Stripe: Hex(0x2A3036),
-            HornLength: 0.62f, HornSpread: 0.34f, Crest: true, Bulk: 1.12f),
+            BrowHorns: true, Crest: true),
     ];
 
     /// <summary>The bull-horned hunter, in the look of its variant (see <see cref="CarnotaurusLook"/>).</summary>
@@ -231,17 +232,16 @@ public static class BossModels
     {
         var look = CarnotaurusLooks[Math.Clamp(variant, 0, CarnotaurusLooks.Length - 1)];
         Color skin = look.Skin, belly = look.Belly, bump = look.Bump, horn = look.Horn, tooth = Hex(0xF4F0E0);
-        float bulk = look.Bulk;
         var m = new Model(variant == 0 ? "Carnotaurus" : "Carnotaurus2") { Style = CreaturePoses.Biped };
-        m.Blob(V(0, 1.6f, 0), V(0.95f * bulk, 1.0f * bulk, 2.0f), skin, Body);
-        m.Blob(V(0, 1.45f, 0.3f), V(0.72f * bulk, 0.7f * bulk, 1.3f), belly, Body);
+        m.Blob(V(0, 1.6f, 0), V(0.95f, 1.0f, 2.0f), skin, Body);
+        m.Blob(V(0, 1.45f, 0.3f), V(0.72f, 0.7f, 1.3f), belly, Body);
         if (look.Crest)
         {
             // a ridge of spines from the neck down the back, tallest over the hips
             for (int k = 0; k < 7; k++)
             {
                 float z = 0.85f - k * 0.3f, tall = 0.22f + 0.16f * MathF.Sin(k / 6f * MathF.PI);
-                m.Spike(V(0, 2.02f * bulk - MathF.Abs(k - 3f) * 0.02f, z), V(0, 2.02f * bulk + tall, z - 0.12f), 0.07f, bump, Body);
+                m.Spike(V(0, 2.02f - MathF.Abs(k - 3f) * 0.02f, z), V(0, 2.02f + tall, z - 0.12f), 0.07f, bump, Body);
             }
         }
         else
@@ -253,13 +253,15 @@ public static class BossModels
         if (look.Stripe is Color stripe)
             for (int k = 0; k < 4; k++)
                 foreach (float x in new[] { -1f, 1f })
-                    m.Blob(V(x * 0.62f * bulk, 1.78f, 0.55f - k * 0.42f), V(0.1f, 0.34f, 0.14f), stripe, Body, rotation: Roll(x * 0.5f));
-        m.Bone(V(0, 1.85f, 0.75f), V(0, 2.15f, 1.0f), 0.24f * bulk, skin, Head, V(0, 1.85f, 0.75f));
+                    m.Blob(V(x * 0.4f, 1.78f, 0.55f - k * 0.42f), V(0.06f, 0.3f, 0.12f), stripe, Body);
+        m.Bone(V(0, 1.85f, 0.75f), V(0, 2.15f, 1.0f), 0.24f, skin, Head, V(0, 1.85f, 0.75f));
         // a short deep skull with a bull's horns over the eyes
-        m.Blob(V(0, 2.25f, 1.3f), V(0.52f * bulk, 0.56f, 0.72f), skin, Head);
-        float hl = look.HornLength, hs = look.HornSpread;
-        foreach (float x in new[] { -1f, 1f })
-            m.Spike(V(x * 0.18f, 2.48f, 1.22f), V(x * (0.18f + hs), 2.48f + hl, 1.14f + hl * 0.45f), 0.09f + hl * 0.05f, horn, Head);
+        m.Blob(V(0, 2.25f, 1.3f), V(0.52f, 0.56f, 0.72f), skin, Head);
+        m.Spike(V(0.18f, 2.48f, 1.22f), V(0.42f, 2.78f, 1.14f), 0.09f, horn, Head);
+        m.Spike(V(-0.18f, 2.48f, 1.22f), V(-0.42f, 2.78f, 1.14f), 0.09f, horn, Head);
+        if (look.BrowHorns)
+            foreach (float x in new[] { 1f, -1f })
+                m.Spike(V(x * 0.24f, 2.36f, 1.36f), V(x * 0.36f, 2.46f, 1.6f), 0.07f, horn, Head);
         m.Eyes(V(0.2f, 2.36f, 1.42f), 0.08f, look.Eye);
         for (int k = 0; k < 3; k++)
             foreach (float x in new[] { -0.16f, 0.16f })
@@ -270,9 +272,9 @@ public static class BossModels
             // arms so small they are barely there
             m.Limb(Side(x, AL, AR), skin, (V(x, 1.55f, 0.8f), 0.06f), (V(x * 1.1f, 1.42f, 0.92f), 0.05f));
             var hip = V(x * 1.3f, 1.55f, -0.15f);
-            m.Limb(Side(x, BL, BR), skin, (hip, 0.28f * bulk), (V(x * 1.35f, 0.85f, 0.12f), 0.17f * bulk), (V(x * 1.35f, 0.3f, -0.2f), 0.11f), (V(x * 1.35f, 0.07f, 0.2f), 0.09f));
+            m.Limb(Side(x, BL, BR), skin, (hip, 0.28f), (V(x * 1.35f, 0.85f, 0.12f), 0.17f), (V(x * 1.35f, 0.3f, -0.2f), 0.11f), (V(x * 1.35f, 0.07f, 0.2f), 0.09f));
         }
-        m.Limb(Tail, skin, (V(0, 1.7f, -0.95f), 0.34f * bulk), (V(0, 1.55f, -2.0f), 0.2f), (V(0, 1.4f, -3.0f), 0.06f));
+        m.Limb(Tail, skin, (V(0, 1.7f, -0.95f), 0.34f), (V(0, 1.55f, -2.0f), 0.2f), (V(0, 1.4f, -3.0f), 0.06f));
         return m;
     }
 

@@ -1,138 +1,17 @@
-using System.Globalization;
 using System.Numerics;
 using Silverback.Game.Menu;
-using Silverback.Platform.Engine;
 using Silverback.Platform.Rendering;
 using Silverback.Platform.UI;
+using static Silverback.Game.Content.MenuKit;
 using static Silverback.Game.Content.UiTheme;
 
 namespace Silverback.Game.Content;
 
-/// <summary>What lies over the menu's screens: settings, the notice, the loading screen and the ad overlay.</summary>
+/// <summary>What lies over the menu's screens besides the opened ones: the notice, the quit question, the loading screen and the ad overlay.</summary>
 public sealed partial class MenuScene
 {
     /// <summary>The loading screen's pictures, one shown at a time.</summary>
     public static readonly string[] LoadingPictures = ["picture-jungle", "picture-mountains", "picture-lake", "picture-volcano"];
-
-    private void BuildSettings()
-    {
-        var cover = Cover(_canvas, "Settings", 0.6f);
-        _screens.settings = cover.gameObject;
-        var panel = UIFactory.CreatePanel(cover, "SettingsPanel", Centre, Vector2.Zero, A(720, 600), SolidPanel);
-        panel.roundness = 0.08f;
-        Label(panel, "SettingsTitle", "SETTINGS", TopCentre, A(0, -14), A(600, 56), 44f, Gold).bold = true;
-
-        var gfx = cover.gameObject.AddComponent<Graphics_Audio>();
-        var mixers = Mixers.Of(cover.Runtime);
-        gfx.Music = mixers.Music;
-        gfx.Gorilla = mixers.Gorilla;
-        Label(panel, "GraphicsLabel", "GRAPHICS", TopCentre, A(0, -70), A(600, 30), 24f, Muted);
-        string[] names = ["LOW", "MEDIUM", "HIGH"];
-        Action[] choose = [gfx.SetLow, gfx.SetMedium, gfx.SetHigh];
-        for (int k = 0; k < 3; k++)
-        {
-            float x = (k - 1) * 200f;
-            var b = Btn(panel, "Quality" + names[k], names[k], TopCentre, A(x, -102), A(180, 50), choose[k]);
-            if (k == 1) b.preferredFocus = true;
-            gfx.Options[k] = Marker(panel, "QualityMarker" + names[k], TopCentre, A(x, -156), 150);
-        }
-
-        VolumeRow(panel, "Music", "MUSIC", -176, Mixers.Linear(mixers.Music, "Music"), gfx.SetVolume);
-        VolumeRow(panel, "Effects", "EFFECTS", -226, Mixers.Linear(mixers.Music, "Music_G"), gfx.SetVolume_G);
-        VolumeRow(panel, "Gorilla", "GORILLA", -276, Mixers.Linear(mixers.Gorilla, "Music_Gorilla"), gfx.SetVolume_RCC);
-
-        var display = cover.gameObject.AddComponent<DisplaySettings>();
-        RowLabel(panel, "TextSizeLabel", "TEXT SIZE", -338);
-        for (int k = 0; k < DisplaySettings.TextSizes.Length; k++)
-        {
-            int percent = DisplaySettings.TextSizes[k];
-            string label = percent.ToString(CultureInfo.InvariantCulture) + " %";
-            float x = 250f + k * 130f;
-            Btn(panel, "TextSize" + percent.ToString(CultureInfo.InvariantCulture), label, TopLeft, A(x, -336), A(120, 46), () => display.SetTextSize(percent), null, 22f);
-            display.TextMarkers[k] = Marker(panel, "TextSizeMarker" + percent.ToString(CultureInfo.InvariantCulture), TopLeft, A(x + 20f, -386), 80);
-        }
-        RowLabel(panel, "FramesLabel", "FRAME RATE", -410);
-        for (int k = 0; k < DisplaySettings.FrameCaps.Length; k++)
-        {
-            int cap = DisplaySettings.FrameCaps[k];
-            string label = cap == 0 ? "VSYNC" : cap.ToString(CultureInfo.InvariantCulture);
-            float x = 250f + k * 106f;
-            Btn(panel, "Frames" + label, label, TopLeft, A(x, -408), A(98, 46), () => display.SetFrameCap(cap), null, 22f);
-            display.FrameMarkers[k] = Marker(panel, "FramesMarker" + label, TopLeft, A(x + 14f, -458), 70);
-        }
-
-        Btn(panel, "ControlsButton", "CONTROLS", BottomCentre, A(-130, 24), A(230, 56), _screens.OpenControls);
-        Btn(panel, "SettingsClose", "CLOSE", BottomCentre, A(130, 24), A(230, 56), _screens.CloseSettings, Good);
-        cover.gameObject.SetActive(false);
-        BuildControls();
-    }
-
-    private static GameObject Marker(Component panel, string name, Vector2 anchor, Vector2 pos, float width)
-    {
-        var marker = UIFactory.CreatePanel(panel, name, anchor, pos, A(width, 7), Gold);
-        marker.roundness = 1f;
-        marker.raycastTarget = false;
-        marker.gameObject.SetActive(false);
-        return marker.gameObject;
-    }
-
-    private static void RowLabel(Component panel, string name, string text, float y)
-    {
-        var l = Label(panel, name, text, TopLeft, A(48, y), A(190, 46), 24f);
-        l.alignment = TextAnchor.MiddleLeft;
-    }
-
-    private static void VolumeRow(Component panel, string name, string label, float y, float value, Action<float> changed)
-    {
-        var l = Label(panel, name + "Label", label, TopLeft, A(48, y), A(190, 40), 24f);
-        l.alignment = TextAnchor.MiddleLeft;
-        var s = UIFactory.CreateSlider(panel, name + "Slider", TopLeft, A(250, y), A(410, 40), 0f, 1f, value);
-        s.onValueChanged.AddListener(changed);
-    }
-
-    /// <summary>The CONTROLS screen: one row an action (name, keys to press for a new one, pad button), RESET and BACK.</summary>
-    private void BuildControls()
-    {
-        // a screen of its own: nothing of the settings or the menu shows through
-        var cover = Cover(_canvas, "Controls", 1f);
-        cover.color = new Color(0.05f, 0.06f, 0.07f, 1f);
-        _screens.controls = cover.gameObject;
-        var panel = UIFactory.CreatePanel(cover, "ControlsPanel", Centre, Vector2.Zero, A(940, 700), SolidPanel);
-        panel.roundness = 0.05f;
-        var screen = cover.gameObject.AddComponent<ControlsScreen>();
-        Label(panel, "ControlsTitle", "CONTROLS", TopCentre, A(0, -8), A(600, 50), 40f, Gold).bold = true;
-        Column(panel, "ControlsHeadAction", "ACTION", 40, -60, 300, SmallestText, Muted, 30);
-        Column(panel, "ControlsHeadKeys", "KEYS (press to change)", 360, -60, 330, SmallestText, Muted, 30);
-        Column(panel, "ControlsHeadPad", "PAD", 720, -60, 190, SmallestText, Muted, 30);
-
-        var actions = KeyBindings.Actions;
-        screen.keyTexts = new Text[actions.Length];
-        for (int i = 0; i < actions.Length; i++)
-        {
-            float y = -92 - i * RowPitch;
-            Column(panel, "ControlName" + i.ToString(CultureInfo.InvariantCulture), actions[i].Title, 40, y, 310, 22f, Color.white);
-            int index = i;
-            var keys = Btn(panel, "ControlKeys" + i.ToString(CultureInfo.InvariantCulture), "", TopLeft, A(360, y), A(330, RowPitch - 4), () => screen.Choose(index), PanelButton, 22f);
-            if (i == 0) keys.preferredFocus = true;
-            screen.keyTexts[i] = keys.GetComponentInChildren<Text>()!;
-            Column(panel, "ControlPad" + i.ToString(CultureInfo.InvariantCulture), actions[i].Pad, 720, y, 190, 22f, Color.white);
-        }
-        // under the last row, over RESET and BACK
-        var message = Label(panel, "ControlsMessage", "", TopCentre, A(0, -96 - actions.Length * RowPitch), A(880, 30), 22f, Gold);
-        screen.message = message;
-        Btn(panel, "ControlsReset", "RESET", BottomCentre, A(-130, 12), A(230, 50), screen.ResetKeys, Accent);
-        Btn(panel, "ControlsBack", "BACK", BottomCentre, A(130, 12), A(230, 50), _screens.CloseControls, Good);
-        cover.gameObject.SetActive(false);
-    }
-
-    /// <summary>The rows' spacing on the CONTROLS screen: every action fits above the message and the buttons at 1280x720.</summary>
-    private const float RowPitch = 38f;
-
-    private static void Column(Component panel, string name, string text, float x, float y, float width, float font, Color color, float height = RowPitch - 4)
-    {
-        var l = Label(panel, name, text, TopLeft, A(x, y), A(width, height), font, color);
-        l.alignment = TextAnchor.MiddleLeft;
-    }
 
     private void BuildNotice()
     {

@@ -6,7 +6,6 @@ using Silverback.Platform.Engine;
 using Silverback.Platform.Rendering;
 using Silverback.Platform.UI;
 using Silverback.Platform.World;
-using static Silverback.Game.Content.UiTheme;
 
 namespace Silverback.Game.Content;
 
@@ -29,12 +28,14 @@ public sealed partial class MenuScene
     private MenuScreens _screens = null!;
     private Canvas _canvas = null!;
     private readonly GameObject[] _gorillas = new GameObject[3];
+    private MenuKit _kit = null!;
+
+    /// <summary>The screens opened over the home panel, in Back's order: each lies over the ones before it.</summary>
+    public static MenuOverlay[] Overlays() => [new SettingsOverlay(), new ControlsOverlay()];
 
     private MenuScene(Runtime rt) => _rt = rt;
 
     public static void Build(Runtime rt) => new MenuScene(rt).BuildAll();
-
-    private static Vector2 A(float x, float y) => new(x, y);
 
     private void BuildAll()
     {
@@ -53,10 +54,11 @@ public sealed partial class MenuScene
         _screens.gorillas = _gorillas;
         _screens.shopPositions = ShopPositions;
         _screens.homePosition = HomePosition;
+        _kit = new MenuKit(_canvas, _menu, _screens, Overlays());
 
         BuildTapToStart();
         BuildHomePanel();
-        BuildSettings();
+        _kit.BuildAll();
         BuildNotice();
         BuildQuitQuestion();
         BuildLoading();
@@ -145,28 +147,6 @@ public sealed partial class MenuScene
     }
 
     // ---- small builders ------------------------------------------------------------------
-
-    private static Button Btn(Component parent, string name, string label, Vector2 anchor, Vector2 pos, Vector2 size, Action? onClick, Color? color = null, float font = 26f)
-    {
-        var b = UIFactory.CreateButton(parent, name, label, anchor, pos, size, onClick, color ?? ButtonColor, font);
-        return b;
-    }
-
-    /// <summary>A full-screen layer that blocks what is behind it, dimmed by <paramref name="dim"/>.</summary>
-    private static Image Cover(Component parent, string name, float dim)
-    {
-        var img = UIFactory.CreatePanel(parent, name, Centre, Vector2.Zero, Vector2.Zero, new Color(0f, 0f, 0f, dim));
-        img.rectTransform.Stretch();
-        return img;
-    }
-
-    private static Text Label(Component parent, string name, string text, Vector2 anchor, Vector2 pos, Vector2 size, float font, Color? color = null, bool outline = false)
-    {
-        var t = UIFactory.CreateText(parent, name, text, anchor, pos, size, font);
-        t.color = color ?? Color.white;
-        t.outline = outline;
-        return t;
-    }
 
     private static Animator Highlight(GameObject go)
     {

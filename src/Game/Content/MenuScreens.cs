@@ -6,6 +6,7 @@ using Silverback.Platform.Engine;
 using Silverback.Platform.Rendering;
 using Silverback.Platform.UI;
 using Silverback.Game.Levels;
+using static Silverback.Game.Content.MenuKit;
 using static Silverback.Game.Content.UiTheme;
 
 namespace Silverback.Game.Content;
@@ -75,12 +76,21 @@ public sealed partial class MenuScene
         column.roundness = 0.08f;
         var play = Btn(column, "HomePlay", "PLAY", TopCentre, A(0, -20), A(330, 84), _screens.ShowShop, Good, 38f);
         play.preferredFocus = true;
-        Btn(column, "SettingsButton", "SETTINGS", TopCentre, A(0, -124), A(330, 60), _screens.OpenSettings);
-        var sound = Btn(column, "SoundButton", "SOUND: ON", TopCentre, A(0, -196), A(330, 60), _menu.Volume);
+
+        // under PLAY: the opened screens' buttons, then sound, rate, privacy and EXIT a little
+        // apart; more rows than fit at the usual pitch stand closer and thinner
+        var openers = _kit.OpenersOn(MenuOverlay.Home);
+        int rows = openers.Count + 4;
+        float pitch = MathF.Min(72f, 360f / rows);
+        Vector2 Row(int k) => A(0, -124 - k * pitch - (k == rows - 1 ? 8 : 0));
+        var size = A(330, pitch - 12f);
+        for (int k = 0; k < openers.Count; k++) _kit.Opener(column, openers[k], TopCentre, Row(k), size);
+        int at = openers.Count;
+        var sound = Btn(column, "SoundButton", "SOUND: ON", TopCentre, Row(at), size, _menu.Volume);
         _screens.soundLabel = sound.GetComponentInChildren<Text>()!;
-        Btn(column, "RateButton", "RATE THE GAME", TopCentre, A(0, -268), A(330, 60), _menu.Rate);
-        Btn(column, "PrivacyButton", "PRIVACY POLICY", TopCentre, A(0, -340), A(330, 60), _menu.privacyPolicyLink);
-        Btn(column, "ExitButton", "EXIT", TopCentre, A(0, -420), A(330, 60), _menu.exit, new Color(0.45f, 0.16f, 0.14f, 0.95f));
+        Btn(column, "RateButton", "RATE THE GAME", TopCentre, Row(at + 1), size, _menu.Rate);
+        Btn(column, "PrivacyButton", "PRIVACY POLICY", TopCentre, Row(at + 2), size, _menu.privacyPolicyLink);
+        Btn(column, "ExitButton", "EXIT", TopCentre, Row(at + 3), size, _menu.exit, new Color(0.45f, 0.16f, 0.14f, 0.95f));
     }
 
     private void BuildShop(RectTransform panel)

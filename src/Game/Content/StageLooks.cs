@@ -92,8 +92,8 @@ public static class StageLooks
         return new Color(grey + (c.r - grey) * LightTint, grey + (c.g - grey) * LightTint, grey + (c.b - grey) * LightTint, c.a);
     }
 
-    /// <summary>How fast a stage's low mist thins upward, a metre: half of it is gone two metres up.</summary>
-    public const float MistFalloff = 0.35f;
+    /// <summary>How fast a stage's low mist thins upward, a metre: more than half of it is gone two metres up.</summary>
+    public const float MistFalloff = 0.4f;
 
     /// <summary>The mist's floor: a little under the fighting ground, so hollows and pools lie deeper in it.</summary>
     public const float MistFloor = FightingGround - 0.5f;
@@ -102,7 +102,7 @@ public static class StageLooks
     /// The low mist of a stage, in the stage's haze colour: as thick as its haze is near (a
     /// swamp's close, a savanna's far off).
     /// </summary>
-    public static float MistDensity(StageLook look) => Math.Clamp(0.42f / look.FogStart, 0.004f, 0.025f);
+    public static float MistDensity(StageLook look) => Math.Clamp(0.6f / look.FogStart, 0.005f, 0.03f);
 
     /// <summary>The look of a level's place; outside the catalogue, the first level's.</summary>
     public static StageLook ForLevel(int level) => ByPlace[(LevelCatalogue.Find(level) ?? LevelCatalogue.Levels[0]).Place];

@@ -41,7 +41,7 @@ internal static class WeatherBuilder
         // the haze itself: green and thick down where the gorilla fights, thinning fast above
         var haze = poison.AddComponent<FogVolume>();
         haze.color = PoisonHaze;
-        haze.density = 0.03f;
+        haze.density = 0.05f;
         haze.falloff = 0.6f;
         haze.floor = StageLooks.MistFloor;
         poison.SetActive(false);

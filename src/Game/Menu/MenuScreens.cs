@@ -7,15 +7,19 @@ namespace Silverback.Game.Menu;
 
 /// <summary>
 /// Which screen of the home panel shows (home, gorilla shop, level select) and the overlays on
-/// top of it (settings, the not-enough-coins notice, the quit question). Escape goes back one
-/// step; from the home screen (or the tap-to-start screen) it asks whether to quit.
+/// top of it (the registered screens such as the settings, then the not-enough-coins notice and
+/// the quit question). Escape goes back one step; from the home screen (or the tap-to-start
+/// screen) it asks whether to quit.
 /// </summary>
 public class MenuScreens : Behaviour
 {
+    /// <summary>A screen opened over the home panel by name: its panel and what it does as it opens and closes.</summary>
+    public sealed record Overlay(string Name, GameObject Panel, Action? Opened = null, Action? Closed = null);
+
     public MainMenuManager menu = null!;
-    public GameObject home = null!, shop = null!, levelSelect = null!, settings = null!;
-    /// <summary>The CONTROLS screen, over the settings.</summary>
-    public GameObject controls = null!;
+    public GameObject home = null!, shop = null!, levelSelect = null!;
+    /// <summary>The opened screens in Back's order: each lies over the ones before it.</summary>
+    public readonly List<Overlay> overlays = new();
     /// <summary>The loading screen a level button shows; while it is up nothing goes back.</summary>
     public GameObject loading = null!;
     /// <summary>The gorillas standing in the world: all three in the shop, the chosen one on the home screen.</summary>
@@ -35,10 +39,9 @@ public class MenuScreens : Behaviour
         _stack = new ScreenStack(ShowGorillas)
             .Screen(home)
             .Screen(shop, parent: home)
-            .Screen(levelSelect, parent: shop)
-            .Overlay(settings, CloseSettings)
-            .Overlay(controls, CloseControls)
-            .Overlay(menu.notEnoughCoins, CloseNotice)
+            .Screen(levelSelect, parent: shop);
+        foreach (var o in overlays) _stack.Overlay(o.Panel, () => Close(o.Name));
+        _stack.Overlay(menu.notEnoughCoins, CloseNotice)
             .Overlay(quitQuestion, CloseQuitQuestion);
         ShowHome();
         ShowSound();
@@ -82,21 +85,29 @@ public class MenuScreens : Behaviour
         ShowLevelSelect();
     }
 
-    public void OpenSettings()
+    /// <summary>The registered screen called <paramref name="name"/>'s panel.</summary>
+    public GameObject Panel(string name) => Find(name).Panel;
+
+    public void Open(string name)
     {
-        settings.SetActive(true);
-        menu.ShowRectBanner();
+        var o = Find(name);
+        o.Panel.SetActive(true);
+        o.Opened?.Invoke();
     }
 
-    public void CloseSettings()
+    public void Close(string name)
     {
-        settings.SetActive(false);
-        menu.hideRec();
+        var o = Find(name);
+        o.Panel.SetActive(false);
+        o.Closed?.Invoke();
     }
 
-    public void OpenControls() => controls.SetActive(true);
-
-    public void CloseControls() => controls.SetActive(false);
+    private Overlay Find(string name)
+    {
+        foreach (var o in overlays)
+            if (o.Name == name) return o;
+        throw new ArgumentException("no menu screen called " + name, nameof(name));
+    }
 
     public void CloseNotice() => menu.notEnoughCoins.SetActive(false);
 

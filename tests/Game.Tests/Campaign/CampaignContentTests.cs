@@ -100,7 +100,7 @@ public sealed class CampaignContentTests
     }
 
     [Fact]
-    public void The_two_carnotauruses_differ_in_colour_horns_crest_and_size()
+    public void The_two_carnotauruses_differ_in_colour_horns_crest_and_size_inside_one_outline()
     {
         var first = Bosses.ForLevel(10)!;
         var second = Bosses.ForLevel(14)!;
@@ -110,9 +110,14 @@ public sealed class CampaignContentTests
         var (a, b) = (Hide(first.Model), Hide(second.Model));
         float apart = MathF.Sqrt((a.r - b.r) * (a.r - b.r) + (a.g - b.g) * (a.g - b.g) + (a.b - b.b) * (a.b - b.b));
         Assert.True(apart > 0.4f, $"their hides {a} and {b} are only {apart:0.00} apart");
-        Assert.True(Top(second.Model, PartRole.Head) > Top(first.Model, PartRole.Head) + 0.2f, "the canyon's horns are not the longer");
+        static int Horns(Model m) => m.Parts.Count(p => p.Role == PartRole.Head && p.Kind == PrimitiveKind.Cone && p.Size.Y > 0.2f);
+        Assert.True(Horns(second.Model) > Horns(first.Model), "the canyon's has no more horns");
+        Assert.NotEqual(first.Model.Parts.First(p => p.Kind == PrimitiveKind.Cone && p.Role == PartRole.Head).Color,
+            second.Model.Parts.First(p => p.Kind == PrimitiveKind.Cone && p.Role == PartRole.Head).Color);
         Assert.True(Top(second.Model, PartRole.Body) > Top(first.Model, PartRole.Body) + 0.2f, "the canyon's has no crest over its back");
-        Assert.True(second.Scale * second.Model.Parts[0].Size.X > first.Scale * first.Model.Parts[0].Size.X * 1.15f, "the canyon's is not the bigger");
+        Assert.True(second.Scale > first.Scale, "the canyon's is not the bigger");
+        // inside the same outline: the fight's body and the marker over it stay where they were
+        Assert.Equal(first.Model.Height, second.Model.Height);
     }
 
     [Fact]

@@ -70,7 +70,7 @@ public class ControlsTests
         Assert.False(Screen(f).Waiting);
         Assert.False(f.Rt.Input.CapturingKey);
         Assert.Equal("Space, F", Row(f, GameActions.LockOn));
-        Assert.True(f.Screens.controls.activeSelf);
+        Assert.True(f.Screens.Panel("Controls").activeSelf);
     }
 
     [Fact]
@@ -103,7 +103,7 @@ public class ControlsTests
         f.Click("ControlKeys0");
         f.Click("ControlsBack");
         Assert.False(f.Rt.Input.CapturingKey);
-        Assert.False(f.Screens.controls.activeSelf);
+        Assert.False(f.Screens.Panel("Controls").activeSelf);
     }
 
     [Theory]

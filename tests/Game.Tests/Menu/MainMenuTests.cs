@@ -137,7 +137,7 @@ public class MainMenuTests
         Assert.True(f.Screens.home.activeSelf);
         f.Click("SettingsButton");
         f.Screens.Back();
-        Assert.False(f.Screens.settings.activeSelf);
+        Assert.False(f.Screens.Panel("Settings").activeSelf);
         Assert.False(f.Rt.Application.QuitRequested);
         f.Screens.Back();
         Assert.True(f.Screens.quitQuestion.activeSelf);

@@ -30,6 +30,10 @@ public class MenuKeyboardTests
         return seen.Order(StringComparer.Ordinal).ToArray();
     }
 
+    /// <summary>The opening buttons of the screens registered on <paramref name="host"/>.</summary>
+    private static string[] OpenersOn(string host) =>
+        [.. Content.MenuScene.Overlays().Where(o => o.OpensFrom == host).Select(o => o.Name + "Button")];
+
     private static string[] Sorted(params string[] names) => names.Order(StringComparer.Ordinal).ToArray();
 
     [Fact]
@@ -38,23 +42,23 @@ public class MenuKeyboardTests
         using var f = new MenuFixture(s => s.WriteString("2", StoreKeys.Unlocked), offline: true);
         Press(f, UIActions.Submit); // the tap-to-start screen's only control
         Assert.True(f.Menu.HomePanel.activeSelf);
-        Assert.Equal(Sorted("HomePlay", "SettingsButton", "SoundButton", "RateButton", "PrivacyButton", "ExitButton"), TabRound(f));
+        Assert.Equal(Sorted(["HomePlay", .. OpenersOn(Content.MenuOverlay.Home), "SoundButton", "RateButton", "PrivacyButton", "ExitButton"]), TabRound(f));
 
         Press(f, UIActions.Down);
         f.UI.SetSelected(f.UI.FindButton("SettingsButton"));
         Press(f, UIActions.Submit);
-        Assert.True(f.Screens.settings.activeSelf);
-        Assert.Equal(Sorted("GorillaSlider", "EffectsSlider", "MusicSlider", "QualityHIGH", "QualityLOW", "QualityMEDIUM",
-            "TextSize100", "TextSize125", "TextSize150", "FramesVSYNC", "Frames30", "Frames60", "Frames120", "ControlsButton", "SettingsClose"), TabRound(f));
+        Assert.True(f.Screens.Panel("Settings").activeSelf);
+        Assert.Equal(Sorted(["GorillaSlider", "EffectsSlider", "MusicSlider", "QualityHIGH", "QualityLOW", "QualityMEDIUM",
+            "TextSize100", "TextSize125", "TextSize150", "FramesVSYNC", "Frames30", "Frames60", "Frames120", .. OpenersOn("Settings"), "SettingsClose"]), TabRound(f));
         f.UI.SetSelected(f.UI.FindButton("ControlsButton"));
         Press(f, UIActions.Submit);
-        Assert.True(f.Screens.controls.activeSelf);
+        Assert.True(f.Screens.Panel("Controls").activeSelf);
         Assert.Equal(Sorted([.. Enumerable.Range(0, KeyBindings.Actions.Length).Select(i => "ControlKeys" + i), "ControlsReset", "ControlsBack"]), TabRound(f));
         Press(f, UIActions.Cancel); // back to the settings, then out of them
-        Assert.False(f.Screens.controls.activeSelf);
-        Assert.True(f.Screens.settings.activeSelf);
+        Assert.False(f.Screens.Panel("Controls").activeSelf);
+        Assert.True(f.Screens.Panel("Settings").activeSelf);
         Press(f, UIActions.Cancel);
-        Assert.False(f.Screens.settings.activeSelf);
+        Assert.False(f.Screens.Panel("Settings").activeSelf);
 
         f.UI.SetSelected(f.UI.FindButton("HomePlay"));
         Press(f, UIActions.Submit);
@@ -117,6 +121,38 @@ public class MenuKeyboardTests
         Press(f, UIActions.Next);
         Press(f, UIActions.Submit);                   // Enter on Yes
         Assert.True(f.Rt.Application.QuitRequested);
+    }
+
+    /// <summary>Each registered screen: on its button Enter opens it with the focus inside it, Escape shuts it and the focus is back on the button.</summary>
+    [Fact]
+    public void Every_opened_screen_comes_and_goes_by_keys_from_its_button()
+    {
+        var all = Content.MenuScene.Overlays();
+        Assert.Contains(all, o => o.OpensFrom != null);
+        foreach (var o in all)
+        {
+            if (o.OpensFrom == null) continue;
+            using var f = new MenuFixture(offline: true);
+            Press(f, UIActions.Submit); // tap to start
+            for (var host = o.OpensFrom; host != Content.MenuOverlay.Home;)
+            {
+                var h = Array.Find(all, x => x.Name == host)!;
+                f.Click(h.Name + "Button");
+                host = h.OpensFrom!;
+            }
+            f.UI.SetSelected(f.UI.FindButton(o.Name + "Button"));
+            Press(f, UIActions.Submit);
+            var panel = f.Screens.Panel(o.Name);
+            Assert.True(panel.activeSelf, o.Name);
+            var t = f.UI.FocusVisible ? f.UI.Selected?.transform : null;
+            while (t != null && t != panel.transform) t = t.parent;
+            Assert.True(t != null, o.Name + " opens without the focus in it");
+            Press(f, UIActions.Cancel);
+            Assert.False(panel.activeSelf, o.Name);
+            Assert.Equal(o.Name + "Button", Focused(f));
+            if (o.OpensFrom != Content.MenuOverlay.Home) Assert.True(f.Screens.Panel(o.OpensFrom).activeSelf, o.Name);
+            else Assert.True(f.Screens.home.activeSelf);
+        }
     }
 
     [Theory]

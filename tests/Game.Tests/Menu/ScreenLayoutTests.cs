@@ -75,9 +75,15 @@ public class ScreenLayoutTests
         f.Click("LevelBack");
         f.Click("ShopBack");
         f.Click("SettingsButton");
-        Assert.Empty(Faults(f.Rt, f.Screens.settings));
+        Assert.Empty(Faults(f.Rt, f.Screens.Panel("Settings")));
         f.Click("ControlsButton");
-        Assert.Empty(Faults(f.Rt, f.Screens.controls));
+        Assert.Empty(Faults(f.Rt, f.Screens.Panel("Controls")));
+        // and every screen opened over the home panel, alone
+        foreach (var o in f.Screens.overlays)
+        {
+            foreach (var other in f.Screens.overlays) other.Panel.SetActive(other == o);
+            Assert.Empty(Faults(f.Rt, o.Panel));
+        }
     }
 
     /// <summary>The panel's box is solid, and each amount of coins on it has the banana just before it, on its row.</summary>
