@@ -108,8 +108,9 @@ internal sealed class PanelsBuilder
         timer.game = _gpm;
         timer.startTime = 45f;
         time.gameObject.AddComponent<CountdownStart>().timer = timer;
-        // the kills so far, just right of the clock (shown and hidden with it)
-        var score = UIFactory.CreatePanel(time, "HuntScore", A(1f, 0.5f), A(100, 0), A(170, 54), PanelColor);
+        // the kills so far, just right of the clock (shown and hidden with it); the panel's
+        // right edge is its anchor, so it sits its own width plus a gap past the clock's
+        var score = UIFactory.CreatePanel(time, "HuntScore", A(1f, 0.5f), A(170 + 12, 0), A(170, 54), PanelColor);
         score.roundness = 0.4f;
         score.raycastTarget = false;
         var kills = UIFactory.CreateText(score, "HuntScoreText", HuntScore.Label(0), Centre, Vector2.Zero, A(160, 50), 28f);

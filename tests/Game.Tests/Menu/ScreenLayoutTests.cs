@@ -134,4 +134,13 @@ public class ScreenLayoutTests
         Assert.Empty(Faults(f.Host.Runtime, f.Gpm.Fail_Panel));
         SolidWithBananas(f.Host.Runtime, f.Gpm.Fail_Panel, f.Gpm.OnFailRewardDisplay, f.Gpm.TotalBananas);
     }
+
+    [Fact]
+    public void A_hunts_clock_and_its_kills_stand_side_by_side()
+    {
+        using var f = new LevelFixture(4);
+        f.PlayUntilAccepting();
+        Assert.True(f.Sm.Time.activeInHierarchy);
+        Assert.Empty(Faults(f.Host.Runtime, f.Sm.Time));
+    }
 }
