@@ -11,7 +11,8 @@ namespace Silverback.Game.Animals;
 /// <summary>
 /// A marker over the level's target with the player's distance in whole metres, kept fully on
 /// screen, hidden while the target is behind the camera and for good once the player is within
-/// 1 m. Armed lock-on adds an icon at the same place whose click launches the attack.
+/// 1 m. Armed lock-on adds an icon at the same place whose click launches the attack; it follows
+/// the target while armed, however close the player stands.
 /// With a <see cref="body"/> the distance is measured to its surface, so a marker drawn above
 /// a tall target still reads what the player sees and hides when the player stands at it.
 /// </summary>
@@ -99,13 +100,12 @@ public class WayPoint : Behaviour
             // the ring sits on the body itself, not on the pointer above its head
             var ring = body != null ? cam.WorldToScreenPoint(Middle(body.bounds)) : s;
             var ringAt = new Vector2(ClampToScreen(ring.X, w * 0.5f, screen.width - w * 0.5f), ClampToScreen(ring.Y, h * 0.5f, screen.height - h * 0.5f));
-            if (!IsIndicatorOffTheScreen) lockonIcon.SetActive(inFront && ring.Z > 0f);
+            // the icon is the only way to launch an armed lock-on, so reaching the boss never
+            // hides it for good as it does the marker: with the distance taken to the hide, a
+            // gorilla at melee range would be left armed with nothing to press for the level
+            lockonIcon.SetActive(inFront && ring.Z > 0f);
             Place(lockonIcon, ringAt);
-            if (distance < 1f && !IsIndicatorOffTheScreen)
-            {
-                IsIndicatorOffTheScreen = true;
-                lockonIcon.SetActive(false);
-            }
+            if (distance < 1f) IsIndicatorOffTheScreen = true;
         }
     }
 

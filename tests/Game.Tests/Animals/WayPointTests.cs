@@ -113,6 +113,27 @@ public class WayPointTests
         Assert.True(f.Marker.lockonIcon.activeSelf);
         Assert.Equal(1, f.Marker.lockonIcon.GetComponent<Button>()!.onClick.ListenerCount);
     }
+
+    [Fact]
+    public void A_lock_on_armed_while_standing_at_the_target_still_shows_its_icon_to_launch_it()
+    {
+        using var f = new MarkerFixture();
+        f.Host.Frame();
+        var lockOn = new GameObject(f.Host.Runtime, "LockOnHolder").AddComponent<Silverback.Game.Combat.LockOn>();
+        // at the target, armed: the icon may not go for good, it is the only way to launch
+        f.Place(new Vector3(0f, 0f, 10f), new Vector3(0f, 0f, 9.5f));
+        f.Marker.activateLockOn(lockOn);
+        f.Place(new Vector3(0f, 0f, 10f), new Vector3(0f, 0f, 9.5f));
+        Assert.True(f.Marker.lockonIcon!.activeSelf);
+        f.Place(new Vector3(0f, 0f, 10f), new Vector3(0f, 0f, -5f));
+        Assert.True(f.Marker.lockonIcon.activeSelf);
+        // behind the camera it hides, and comes back in front
+        f.Place(new Vector3(0f, 0f, -10f), new Vector3(0f, 0f, 5f));
+        Assert.False(f.Marker.lockonIcon.activeSelf);
+        f.Place(new Vector3(0f, 0f, 10f), new Vector3(0f, 0f, 5f));
+        Assert.True(f.Marker.lockonIcon.activeSelf);
+        Assert.False(f.Marker.WayPointf!.activeSelf);
+    }
 }
 
 /// <summary>The marker over a real boss: it floats above the head, the distance is to the hide.</summary>
