@@ -270,7 +270,8 @@ internal static class FrameBench
                 }
             }
             // one more of our frames, not counted, with its draws written down for the minimal program to bake
-            MinimalFrame Capture()
+            // (with a path, the frame is also saved as a picture)
+            MinimalFrame Capture(string? saveTo = null)
             {
                 var drawn = new FrameRecord();
                 scene.Record = drawn;
@@ -278,16 +279,26 @@ internal static class FrameBench
                 Raylib.BeginDrawing();
                 quality.DrawWorld(rt, scene);
                 ui.Draw(rt);
+                Save(saveTo);
                 Raylib.EndDrawing();
                 scene.Record = null;
                 return MinimalFrame.Capture(rt, drawn, quality.WorldWidth, quality.WorldHeight, quality.Current.DrawDistance);
             }
-            void Minimal(MinimalFrame m)
+            void Minimal(MinimalFrame m, string? saveTo = null)
             {
                 Raylib.BeginDrawing();
                 m.DrawWorld();
                 ui.Draw(rt);
+                Save(saveTo);
                 Raylib.EndDrawing();
+            }
+            static void Save(string? path)
+            {
+                if (path == null) return;
+                Rlgl.DrawRenderBatchActive();
+                var img = Raylib.LoadImageFromScreen();
+                Raylib.ExportImage(img, path);
+                Raylib.UnloadImage(img);
             }
 
             string? picture = null;
@@ -295,28 +306,9 @@ internal static class FrameBench
             {
                 Directory.CreateDirectory(outDir);
                 picture = Path.Combine(outDir, $"frame-level{level:00}-{w}x{h}.png");
-                var drawn = new FrameRecord();
-                scene.Record = drawn;
-                run.Frame();
-                Raylib.BeginDrawing();
-                quality.DrawWorld(rt, scene);
-                ui.Draw(rt);
-                Rlgl.DrawRenderBatchActive();
-                var img = Raylib.LoadImageFromScreen();
-                Raylib.ExportImage(img, picture);
-                Raylib.UnloadImage(img);
-                Raylib.EndDrawing();
-                scene.Record = null;
                 // and the minimal program's picture of the same frame, to hold beside it
-                using var m = MinimalFrame.Capture(rt, drawn, quality.WorldWidth, quality.WorldHeight, quality.Current.DrawDistance);
-                Raylib.BeginDrawing();
-                m.DrawWorld();
-                ui.Draw(rt);
-                Rlgl.DrawRenderBatchActive();
-                var mimg = Raylib.LoadImageFromScreen();
-                Raylib.ExportImage(mimg, Path.ChangeExtension(picture, null) + "-minimal.png");
-                Raylib.UnloadImage(mimg);
-                Raylib.EndDrawing();
+                using var m = Capture(picture);
+                Minimal(m, Path.ChangeExtension(picture, null) + "-minimal.png");
             }
 
             // and back to the menu, as the player waits for it: its scene and its first drawn frame
