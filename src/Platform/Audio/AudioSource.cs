@@ -94,6 +94,12 @@ public sealed class AudioSource : Behaviour
 /// <summary>The ear of the scene; its position is where spatial sounds are heard from.</summary>
 public sealed class AudioListener : Behaviour
 {
+    // the sound system looks for a listener only while one may exist: the look walks every
+    // object, each frame, and most scenes have none
+    public AudioListener() => Runtime.GetSystem<AudioSystem>().ListenerMade();
+
+    protected internal override void OnDestroy() => Runtime.GetSystem<AudioSystem>().ListenerGone();
+
     /// <summary>Global volume of this run, 0..1.</summary>
     public static float volume
     {

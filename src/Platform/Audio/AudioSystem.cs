@@ -129,9 +129,16 @@ public sealed class AudioSystem : EngineSystem
         v.EffectivePitch = s.pitch;
     }
 
+    // listeners made and not yet destroyed (one never awoken stays counted: the count may be
+    // too high, which costs a look, never too low)
+    private int _listeners;
+
+    internal void ListenerMade() => _listeners++;
+    internal void ListenerGone() => _listeners = Math.Max(0, _listeners - 1);
+
     private Vector3? ListenerPosition()
     {
-        var l = Runtime.FindObjectOfType<AudioListener>();
+        var l = _listeners > 0 ? Runtime.FindObjectOfType<AudioListener>() : null;
         if (l is { enabled: true }) return l.transform.position;
         var cam = Camera.Rendering(Runtime);
         return cam?.transform.position;

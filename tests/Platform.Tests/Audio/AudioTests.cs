@@ -1,3 +1,4 @@
+using System.Numerics;
 using Silverback.Platform.Audio;
 using Silverback.Platform.Engine;
 
@@ -144,5 +145,27 @@ public sealed class AudioPlaybackTests : IDisposable
         _host.RunFrames(1);
         Assert.Equal(0f, v.EffectiveVolume);
         Assert.True(mixer.GetFloat("MasterVolume", out var db) && db == -80f);
+    }
+
+    [Fact]
+    public void Spatial_sound_is_heard_from_the_listener_and_from_the_camera_once_it_is_gone()
+    {
+        var cam = new GameObject(_host.Runtime, "cam");
+        cam.AddComponent<Camera>();
+        cam.transform.position = new Vector3(100f, 0f, 0f);
+        var ear = new GameObject(_host.Runtime, "ear");
+        ear.AddComponent<AudioListener>();
+        var src = Source(Clip(10f));
+        src.spatialBlend = 1f;
+        src.minDistance = 1f;
+        src.maxDistance = 50f;
+        src.loop = true;
+        src.Play();
+        _host.RunFrames(1);
+        var v = Assert.Single(_host.Runtime.GetSystem<AudioSystem>().Voices);
+        Assert.Equal(1f, v.DryVolume, 4); // the listener stands on the source
+        EngineObject.Destroy(ear);
+        _host.RunFrames(2);
+        Assert.Equal(0f, v.DryVolume, 4); // the camera is out of hearing
     }
 }
