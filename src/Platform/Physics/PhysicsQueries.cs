@@ -55,7 +55,7 @@ public sealed partial class PhysicsWorld
                 {
                     for (int e = _bucketStart[h], end = _bucketStart[h + 1]; e < end; e++)
                     {
-                        int j = _entries[e];
+                        int j = _entries[e].Slot;
                         if (_stamp[j] == stamp) continue;
                         _stamp[j] = stamp;
                         var c = _colliders[j];
@@ -159,7 +159,7 @@ public sealed partial class PhysicsWorld
                     if (h < 0) continue;
                     for (int e = _bucketStart[h], end = _bucketStart[h + 1]; e < end; e++)
                     {
-                        int j = _entries[e];
+                        int j = _entries[e].Slot;
                         if (_stamp[j] == stamp) continue;
                         _stamp[j] = stamp;
                         TestOverlap(_colliders[j], probe, pb, results, layerMask, q);

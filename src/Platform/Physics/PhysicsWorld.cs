@@ -53,18 +53,24 @@ public sealed partial class PhysicsWorld : EngineSystem
     private int _layerChanges;
     private const byte HasBody = 1, Dynamic = 2, Trigger = 4;
     private int[] _bucketStart = new int[65];
-    private int[] _entries = new int[64];
+    private Entry[] _entries = new Entry[64];
     private int _bucketMask;
     private int _bucketCount;
     private bool _dense;
     private int _cx0, _cz0, _cw, _cd;
-    private Aabb[] _entryBounds = new Aabb[64];
-    private byte[] _entryFlags = new byte[64];
-    private long[] _entryCell = new long[64];
-    // owner and layer beside each entry: pairs that can never meet are dropped without
-    // touching either collider, which at a large herd is a cache miss apiece
-    private Rigidbody?[] _entryBody = new Rigidbody?[64];
-    private byte[] _entryLayer = new byte[64];
+    // each entry of the grid: the slot and, beside it, the copies the pair loop reads, so
+    // the pair loop runs on sequential memory and the fill writes one place per entry, not six
+    private struct Entry
+    {
+        public Aabb Bounds;
+        public long Cell;
+        // owner and layer: pairs that can never meet are dropped without touching either
+        // collider, which at a large herd is a cache miss apiece
+        public Rigidbody? Body;
+        public int Slot;
+        public byte Flags;
+        public byte Layer;
+    }
     private readonly List<Rigidbody> _dynamic = new();
     private int _queryStamp;
     private Aabb _extent;
@@ -442,12 +448,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         if (_entries.Length < cells * room)
         {
             int cap = (int)Math.Max(cells * room, _entries.Length * 2L);
-            _entries = new int[cap];
-            _entryBounds = new Aabb[cap];
-            _entryFlags = new byte[cap];
-            _entryCell = new long[cap];
-            _entryBody = new Rigidbody?[cap];
-            _entryLayer = new byte[cap];
+            _entries = new Entry[cap];
         }
         _reserve = false;
         Array.Clear(_bucketStart, 0, buckets + 1);
@@ -467,13 +468,13 @@ public sealed partial class PhysicsWorld : EngineSystem
                 for (int x = _ix0[i]; x <= _ix1[i]; x++)
                 {
                     int e = --_bucketStart[Bucket(x, z) + 1];
-                    // copies beside the slot keep the pair loop on sequential memory
-                    _entries[e] = i;
-                    _entryBounds[e] = _bounds[i];
-                    _entryFlags[e] = _flags[i];
-                    _entryCell[e] = ((long)x << 32) | (uint)z;
-                    _entryBody[e] = _owners[i];
-                    _entryLayer[e] = _layers[i];
+                    ref var entry = ref _entries[e];
+                    entry.Slot = i;
+                    entry.Bounds = _bounds[i];
+                    entry.Flags = _flags[i];
+                    entry.Cell = ((long)x << 32) | (uint)z;
+                    entry.Body = _owners[i];
+                    entry.Layer = _layers[i];
                 }
         }
         // _bucketStart[h + 1] now holds the start of bucket h; shift back to [h], so bucket h
@@ -494,24 +495,26 @@ public sealed partial class PhysicsWorld : EngineSystem
             if (end - start < 2) continue;
             for (int e1 = start; e1 < end; e1++)
             {
-                byte fa = _entryFlags[e1];
-                long cell = _entryCell[e1];
-                var bodyA = _entryBody[e1];
-                uint collidesA = _collide[_entryLayer[e1]];
-                ref readonly var ab = ref _entryBounds[e1];
+                ref readonly var a = ref _entries[e1];
+                byte fa = a.Flags;
+                long cell = a.Cell;
+                var bodyA = a.Body;
+                uint collidesA = _collide[a.Layer];
+                ref readonly var ab = ref a.Bounds;
                 for (int e2 = e1 + 1; e2 < end; e2++)
                 {
-                    byte fb = _entryFlags[e2];
+                    ref readonly var b = ref _entries[e2];
+                    byte fb = b.Flags;
                     // one side needs a body; two solids neither of which moves by physics have nothing to do or tell
                     if (((fa | fb) & HasBody) == 0 || ((fa | fb) & (Trigger | Dynamic)) == 0) continue;
-                    if (_entryCell[e2] != cell) continue; // another cell hashed into this bucket
+                    if (b.Cell != cell) continue; // another cell hashed into this bucket
                     // the checks Consider would make first, on the copies
-                    if ((collidesA & (1u << _entryLayer[e2])) == 0 || (bodyA != null && bodyA == _entryBody[e2])) continue;
-                    ref readonly var bb = ref _entryBounds[e2];
+                    if ((collidesA & (1u << b.Layer)) == 0 || (bodyA != null && bodyA == b.Body)) continue;
+                    ref readonly var bb = ref b.Bounds;
                     if (!ab.Overlaps(bb)) continue;
                     long corner = ((long)CellOf(MathF.Max(ab.Min.X, bb.Min.X)) << 32) | (uint)CellOf(MathF.Max(ab.Min.Z, bb.Min.Z));
                     if (corner != cell) continue;
-                    Consider(_colliders[_entries[e1]], _colliders[_entries[e2]]);
+                    Consider(_colliders[a.Slot], _colliders[b.Slot]);
                 }
             }
         }
