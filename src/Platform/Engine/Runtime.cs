@@ -24,6 +24,7 @@ public sealed class Runtime
     public RandomSource Random { get; } = new(0);
     public SceneManagerState Scenes { get; }
     internal Scheduler Scheduler { get; } = new();
+    internal TransformStore Transforms { get; } = new(256);
 
     /// <summary>Tests want faults loud; the game logs them once and drops the behaviour.</summary>
     public bool RethrowExceptions { get; set; }
@@ -183,7 +184,7 @@ public sealed class Runtime
     private enum Phase { FixedUpdate, Update, LateUpdate }
 
     // how many behaviours ahead a phase starts loading the next ones (a herd's lie far apart)
-    private const int PrefetchAhead = 8;
+    private const int PrefetchAhead = 24;
 
     private void RunList(List<Behaviour> list, Phase phase)
     {
@@ -396,6 +397,7 @@ public sealed class Runtime
         // a delayed destroy still waiting for it would hold the object (and its old scene) until due
         Scheduler.CancelOwner(go);
         t.SetParentInternal(null);
+        t.Detach();
         // taken out of the list in one pass at the end of the frame or the unload
         _objectsDirty = true;
         _listsDirty = true;

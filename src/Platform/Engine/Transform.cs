@@ -8,11 +8,50 @@ public sealed class Transform : Component
     private readonly List<Transform> _children = new();
     private Transform? _parent;
 
-    public Vector3 localPosition = Vector3.Zero;
-    public Quaternion localRotation = Quaternion.Identity;
-    public Vector3 localScale = Vector3.One;
+    // the values live in the runtime's store (see TransformStore); a destroyed transform keeps
+    // them in a store of its own, so what still holds it reads what it last had
+    private TransformStore _store;
+    private int _slot;
 
-    internal Transform(Runtime runtime) : base(runtime) { }
+    internal Transform(Runtime runtime) : base(runtime)
+    {
+        _store = runtime.Transforms;
+        _slot = _store.Add();
+    }
+
+    internal TransformStore Store => _store;
+    internal int Slot => _slot;
+
+    public Vector3 localPosition
+    {
+        get => _store.Data[_slot].LocalPosition;
+        set => _store.Data[_slot].LocalPosition = value;
+    }
+
+    public Quaternion localRotation
+    {
+        get => _store.Data[_slot].LocalRotation;
+        set => _store.Data[_slot].LocalRotation = value;
+    }
+
+    public Vector3 localScale
+    {
+        get => _store.Data[_slot].LocalScale;
+        set => _store.Data[_slot].LocalScale = value;
+    }
+
+    /// <summary>Destroyed: the values move out of the runtime's store and the slot goes to the next transform made.</summary>
+    internal void Detach()
+    {
+        if (_store != Runtime.Transforms) return;
+        var own = new TransformStore(1);
+        int s = own.Add();
+        own.Data[s] = _store.Data[_slot];
+        own.Data[s].Parent = -1;
+        _store.Release(_slot);
+        _store = own;
+        _slot = s;
+    }
 
     public Transform? parent
     {
@@ -66,21 +105,23 @@ public sealed class Transform : Component
         _parent?._children.Remove(this);
         _parent = newParent;
         newParent?._children.Add(this);
+        // the store links only transforms that live in it
+        _store.Data[_slot].Parent = newParent != null && newParent._store == _store ? newParent._slot : -1;
     }
 
     public Vector3 position
     {
-        get => _parent == null ? localPosition : _parent.TransformPoint(localPosition);
-        set => localPosition = _parent == null ? value : _parent.InverseTransformPoint(value);
+        get => _store.Position(_slot);
+        set => _store.SetPosition(_slot, value);
     }
 
     public Quaternion rotation
     {
-        get => _parent == null ? localRotation : Quaternion.Normalize(_parent.rotation * localRotation);
-        set => localRotation = _parent == null ? value : Quaternion.Normalize(Quaternion.Inverse(_parent.rotation) * value);
+        get => _store.Rotation(_slot);
+        set => _store.SetRotation(_slot, value);
     }
 
-    public Vector3 lossyScale => _parent == null ? localScale : _parent.lossyScale * localScale;
+    public Vector3 lossyScale => _store.LossyScale(_slot);
 
     public Vector3 eulerAngles
     {
@@ -103,14 +144,9 @@ public sealed class Transform : Component
     public Vector3 right => Vector3.Transform(Vector3.UnitX, rotation);
     public Vector3 up => Vector3.Transform(Vector3.UnitY, rotation);
 
-    public Vector3 TransformPoint(Vector3 p) => position + Vector3.Transform(p * lossyScale, rotation);
+    public Vector3 TransformPoint(Vector3 p) => _store.TransformPoint(_slot, p);
 
-    public Vector3 InverseTransformPoint(Vector3 p)
-    {
-        var s = lossyScale;
-        var local = Vector3.Transform(p - position, Quaternion.Inverse(rotation));
-        return new Vector3(s.X == 0 ? 0 : local.X / s.X, s.Y == 0 ? 0 : local.Y / s.Y, s.Z == 0 ? 0 : local.Z / s.Z);
-    }
+    public Vector3 InverseTransformPoint(Vector3 p) => _store.InverseTransformPoint(_slot, p);
 
     public Vector3 TransformDirection(Vector3 d) => Vector3.Transform(d, rotation);
     public Vector3 InverseTransformDirection(Vector3 d) => Vector3.Transform(d, Quaternion.Inverse(rotation));

@@ -13,9 +13,10 @@ public sealed class NavigationSystem : EngineSystem
 {
     private readonly NavGrid _grid = new();
     private readonly List<NavMeshAgent> _agents = new();
-    // per slot, beside _agents: each agent's settings and state, and its transform
+    // per slot, beside _agents: each agent's settings and state, and its transform's slot in
+    // the runtime's transform store, which the step reads and moves without the Transform object
     internal AgentData[] Data = new AgentData[64];
-    private Transform[] _transforms = new Transform[64];
+    private int[] _transforms = new int[64];
     private readonly List<NavWaterArea> _water = new();
     private readonly Queue<NavMeshAgent> _requests = new();
     private int _builtStaticVersion = -1;
@@ -62,7 +63,7 @@ public sealed class NavigationSystem : EngineSystem
             Array.Resize(ref _transforms, Data.Length);
         }
         _agents.Add(a);
-        _transforms[slot] = a.transform;
+        _transforms[slot] = a.transform.Slot;
         a.MoveInto(this, slot);
     }
 
@@ -80,7 +81,6 @@ public sealed class NavigationSystem : EngineSystem
             moved.Moved(slot);
         }
         _agents.RemoveAt(last);
-        _transforms[last] = null!;
     }
 
     internal void AddWater(NavWaterArea w)
@@ -238,17 +238,18 @@ public sealed class NavigationSystem : EngineSystem
         var physics = PhysicsWorld.Of(Runtime);
         var ground = physics.Grounds.Count == 1 ? physics.Grounds[0] : null;
         var groundAt = ground?.transform.position ?? default;
+        var transforms = Runtime.Transforms;
         for (int i = 0, n = _agents.Count; i < n; i++)
         {
             if (i + PrefetchAhead < n)
             {
                 // where that agent stood at the start of the frame is where its step will read
-                Prefetch.Object(_transforms[i + PrefetchAhead]);
+                Prefetch.Element(transforms.Data, _transforms[i + PrefetchAhead]);
                 var ahead = _pos[i + PrefetchAhead];
                 _grid.PrefetchAt(ahead.X, ahead.Z);
                 ground?.PrefetchSample(groundAt, ahead.X, ahead.Z);
             }
-            Step(i, dt, physics);
+            Step(i, dt, physics, transforms);
         }
     }
 
@@ -322,10 +323,11 @@ public sealed class NavigationSystem : EngineSystem
         if (_bucketStart.Length < buckets + 1) _bucketStart = new int[buckets + 1];
         _bucketMask = buckets - 1;
         Array.Clear(_bucketStart, 0, buckets + 1);
+        var transforms = Runtime.Transforms;
         for (int i = 0; i < n; i++)
         {
-            if (i + PrefetchAhead < n) Prefetch.Object(_transforms[i + PrefetchAhead]);
-            var p = _transforms[i].position;
+            if (i + PrefetchAhead < n) Prefetch.Element(transforms.Data, _transforms[i + PrefetchAhead]);
+            var p = transforms.Position(_transforms[i]);
             _pos[i] = p;
             _rad[i] = Data[i].Radius;
             int h = Hash((int)MathF.Floor(p.X / NeighbourCell), (int)MathF.Floor(p.Z / NeighbourCell), _bucketMask);
@@ -369,17 +371,17 @@ public sealed class NavigationSystem : EngineSystem
         return push;
     }
 
-    private void Step(int slot, float dt, PhysicsWorld physics)
+    private void Step(int slot, float dt, PhysicsWorld physics, TransformStore transforms)
     {
         ref var a = ref Data[slot];
         if (!a.Has(AgentFlags.UpdatePosition)) return;
-        var t = _transforms[slot];
-        var p = t.position;
+        int t = _transforms[slot];
+        var p = transforms.Position(t);
         if (!a.Has(AgentFlags.Placed))
         {
             a.Set(AgentFlags.Placed, true);
             p.Y = GroundY(physics, p.X, p.Z, p.Y - a.BaseOffset) + a.BaseOffset;
-            t.position = p;
+            transforms.SetPosition(t, p);
         }
         var flat = new Vector2(p.X, p.Z);
         var desired = Vector3.Zero;
@@ -436,7 +438,7 @@ public sealed class NavigationSystem : EngineSystem
             else if (_grid.WalkableAt(p.X, p.Z)) { np = p; v = Vector3.Zero; }
         }
         np.Y = GroundY(physics, np.X, np.Z, p.Y - a.BaseOffset) + a.BaseOffset;
-        t.position = np;
+        transforms.SetPosition(t, np);
         _pos[slot] = np;
         a.Velocity = v;
 
@@ -444,7 +446,7 @@ public sealed class NavigationSystem : EngineSystem
         {
             var face = moving ? new Vector3(desired.X, 0f, desired.Z) : new Vector3(v.X, 0f, v.Z);
             if (face.LengthSquared() > 1e-4f)
-                t.rotation = MathEx.RotateTowards(t.rotation, MathEx.LookRotation(face, Vector3.UnitY), a.AngularSpeed * dt);
+                transforms.SetRotation(t, MathEx.RotateTowards(transforms.Rotation(t), MathEx.LookRotation(face, Vector3.UnitY), a.AngularSpeed * dt));
         }
     }
 }

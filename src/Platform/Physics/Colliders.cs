@@ -68,29 +68,32 @@ internal enum LocalKind : byte { Other, Box, Sphere, Capsule }
 internal readonly record struct LocalShape(LocalKind Kind, Vector3 Center, Vector3 Size, float Radius, float Height)
 {
     /// <summary>The shape in world space, placed by the transform as it is now.</summary>
-    public Shape Place(Transform t)
+    public Shape Place(Transform t) => Place(t.Store, t.Slot);
+
+    /// <summary>The same, from the transform's slot in a store: the step places a herd without loading each Transform.</summary>
+    public Shape Place(TransformStore store, int t)
     {
         switch (Kind)
         {
             case LocalKind.Box:
             {
-                var s = t.lossyScale;
-                return Shape.Box(t.TransformPoint(Center), Vector3.Abs(Size * s) * 0.5f, t.rotation);
+                var s = store.LossyScale(t);
+                return Shape.Box(store.TransformPoint(t, Center), Vector3.Abs(Size * s) * 0.5f, store.Rotation(t));
             }
             case LocalKind.Sphere:
             {
-                var s = Vector3.Abs(t.lossyScale);
+                var s = Vector3.Abs(store.LossyScale(t));
                 float k = MathF.Max(s.X, MathF.Max(s.Y, s.Z));
-                var c = t.TransformPoint(Center);
+                var c = store.TransformPoint(t, Center);
                 return Shape.Round(c, c, Radius * k);
             }
             default:
             {
-                var s = Vector3.Abs(t.lossyScale);
+                var s = Vector3.Abs(store.LossyScale(t));
                 float r = Radius * MathF.Max(s.X, s.Z);
                 float half = MathF.Max(0f, Height * s.Y * 0.5f - r);
-                var c = t.TransformPoint(Center);
-                var up = Vector3.Transform(Vector3.UnitY, t.rotation) * half;
+                var c = store.TransformPoint(t, Center);
+                var up = Vector3.Transform(Vector3.UnitY, store.Rotation(t)) * half;
                 return Shape.Round(c - up, c + up, r);
             }
         }

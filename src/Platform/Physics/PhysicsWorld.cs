@@ -40,7 +40,8 @@ public sealed partial class PhysicsWorld : EngineSystem
     private int[] _stamp = new int[64];
     // per slot, kept as colliders come, go and change: what the step needs of each collider
     // beside the others, so it reads the transform and nothing else of it
-    private Transform[] _slotTransform = new Transform[64];
+    // (the transform as its slot in the runtime's transform store: the step reads it there)
+    private int[] _slotTransform = new int[64];
     private LocalShape[] _local = new LocalShape[64];
     private Shape[] _shapes = new Shape[64];
     private Aabb[] _bounds = new Aabb[64];
@@ -165,7 +166,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         c.Host = this;
         _colliders.Add(c);
         EnsureCapacity(slot + 1);
-        _slotTransform[slot] = c.transform;
+        _slotTransform[slot] = c.transform.Slot;
         _local[slot] = c.Local;
         ReadSlot(slot);
         _membershipChanged = true;
@@ -188,7 +189,6 @@ public sealed partial class PhysicsWorld : EngineSystem
         _flags[slot] = _flags[last];
         _layers[slot] = _layers[last];
         _owners[slot] = _owners[last];
-        _slotTransform[last] = null!;
         _owners[last] = null;
         _colliders.RemoveAt(last);
         c.Slot = -1;
@@ -370,11 +370,12 @@ public sealed partial class PhysicsWorld : EngineSystem
         _haveExtent = false;
         long cells = 0;
         int cx0 = int.MaxValue, cx1 = int.MinValue, cz0 = int.MaxValue, cz1 = int.MinValue;
+        var transforms = Runtime.Transforms;
         for (int i = 0; i < n; i++)
         {
-            if (i + PrefetchAhead < n) Prefetch.Object(_slotTransform[i + PrefetchAhead]);
+            if (i + PrefetchAhead < n) Prefetch.Element(transforms.Data, _slotTransform[i + PrefetchAhead]);
             var local = _local[i];
-            var s = local.Kind != LocalKind.Other ? local.Place(_slotTransform[i]) : _colliders[i].ComputeShape();
+            var s = local.Kind != LocalKind.Other ? local.Place(transforms, _slotTransform[i]) : _colliders[i].ComputeShape();
             _shapes[i] = s;
             var bb = s.Bounds();
             _bounds[i] = bb;

@@ -53,4 +53,32 @@ public class TransformTests : IDisposable
         parent.SetActive(true);
         Assert.NotNull(GameObject.Find("c"));
     }
+
+    [Fact]
+    public void A_destroyed_transform_keeps_what_it_had_while_new_objects_take_its_place()
+    {
+        var parent = new GameObject("p").transform;
+        parent.position = new Vector3(5, 0, 0);
+        var gone = new GameObject("gone").transform;
+        gone.SetParent(parent, worldPositionStays: false);
+        gone.localPosition = new Vector3(1, 2, 3);
+        gone.localScale = new Vector3(2, 2, 2);
+        Near(new Vector3(6, 2, 3), gone.position);
+        EngineObject.DestroyImmediate(gone.gameObject);
+
+        // made after the destroy, these are placed where the old one's values were kept
+        var fresh = new GameObject[4];
+        for (int i = 0; i < fresh.Length; i++)
+        {
+            fresh[i] = new GameObject("fresh" + i);
+            fresh[i].transform.position = new Vector3(100 + i, 0, 0);
+            Assert.Equal(Vector3.One, fresh[i].transform.localScale);
+        }
+        // unparented by the destroy, as before: its own values are all that is left
+        Near(new Vector3(1, 2, 3), gone.position);
+        Assert.Equal(new Vector3(2, 2, 2), gone.localScale);
+        gone.localPosition = new Vector3(-1, 0, 0);
+        for (int i = 0; i < fresh.Length; i++) Near(new Vector3(100 + i, 0, 0), fresh[i].transform.position);
+        Near(new Vector3(5, 0, 0), parent.position);
+    }
 }

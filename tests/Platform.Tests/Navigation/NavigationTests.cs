@@ -56,6 +56,29 @@ public sealed class NavigationTests : IDisposable
     }
 
     [Fact]
+    public void An_agent_and_a_collider_under_a_moved_turned_scaled_parent_are_stepped_in_world_space()
+    {
+        var ground = Hills();
+        var stage = new GameObject("stage").transform;
+        stage.position = new Vector3(3f, 0f, -2f);
+        stage.rotation = MathEx.Euler(0f, 30f, 0f);
+        stage.localScale = new Vector3(2f, 1f, 2f);
+        var agent = Agent(Vector3.Zero);
+        agent.transform.SetParent(stage, worldPositionStays: false);
+        agent.transform.position = new Vector3(-10f, 0f, 5f);
+        var box = agent.gameObject.AddComponent<BoxCollider>();
+        box.center = new Vector3(0f, 1f, 0f);
+
+        WalkTo(agent, new Vector3(12f, 0f, -8f), _ => false, ground);
+        var found = new List<Collider>();
+        _host.RunFrames(2);
+        PhysicsWorld.Of(_host.Runtime).OverlapSphere(agent.transform.TransformPoint(box.center), 0.1f, found);
+        Assert.Contains(box, found);
+        PhysicsWorld.Of(_host.Runtime).OverlapSphere(new Vector3(-10f, 1f, 5f), 0.5f, found);
+        Assert.DoesNotContain(box, found);
+    }
+
+    [Fact]
     public void Agent_walks_around_a_wall_to_a_destination_behind_it()
     {
         var ground = Hills();
