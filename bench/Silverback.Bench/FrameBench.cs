@@ -39,7 +39,38 @@ internal static class FrameBench
         double MinimalMedianMs, double MinimalFpsMedian, double Ratio,
         int Triangles, int DrawCalls, int MinimalTriangles, int MinimalDrawCalls,
         double MainAllocBytes, double RenderAllocBytes, double WorldAllocBytes, double LoadMs, double SceneBuildMs, string? Picture,
-        double LoadTickMs = 0, double LoadWorldMs = 0, double LoadUiMs = 0, double MenuLoadMs = 0);
+        double LoadTickMs = 0, double LoadWorldMs = 0, double LoadUiMs = 0, double MenuLoadMs = 0,
+        Spans? Ours = null, Spans? Minimal = null);
+
+    /// <summary>
+    /// Where a frame's time goes on the main thread, medians of the measured frames in ms: the
+    /// game's tick, the world handed to the GL (our code and the GL's own work on the vertices),
+    /// the UI, and the swap (waiting for the rasteriser's threads, then the copy to the screen).
+    /// </summary>
+    public sealed record Spans(double TickMs, double WorldMs, double UiMs, double SwapMs);
+
+    /// <summary>Per-frame spans, kept in arrays made before the timed frames.</summary>
+    private sealed class SpanLog(int capacity)
+    {
+        private readonly double[][] _spans = [new double[capacity], new double[capacity], new double[capacity], new double[capacity]];
+        private int _n;
+
+        public void Add(long t0, long t1, long t2, long t3, long t4)
+        {
+            if (_n == _spans[0].Length) return;
+            _spans[0][_n] = Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
+            _spans[1][_n] = Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds;
+            _spans[2][_n] = Stopwatch.GetElapsedTime(t2, t3).TotalMilliseconds;
+            _spans[3][_n] = Stopwatch.GetElapsedTime(t3, t4).TotalMilliseconds;
+            _n++;
+        }
+
+        public Spans Medians()
+        {
+            double M(double[] xs) => Median(xs.AsSpan(0, _n).ToArray().ToList());
+            return new Spans(M(_spans[0]), M(_spans[1]), M(_spans[2]), M(_spans[3]));
+        }
+    }
 
 
     public static int Run(string[] args)
@@ -128,6 +159,14 @@ internal static class FrameBench
         foreach (var r in rows)
             L(string.Create(C, $"| {r.Level} | {r.Kind} | {r.Width}x{r.Height} | {r.WorldWidth}x{r.WorldHeight} | {r.FpsMin:F0} | {r.FpsMedian:F0} | {r.FpsMax:F0} | {r.P95Ms:F1} | {r.MinimalFpsMedian:F0} | {r.Ratio:F2} | {r.Triangles} | {r.DrawCalls} | {r.MinimalTriangles} | {r.MainAllocBytes:F0} | {r.RenderAllocBytes:F0} | {r.WorldAllocBytes:F0} | {r.LoadMs:F0} |"));
         L("");
+        L("Where the frame goes on the main thread, median ms: the tick, the world handed to the GL, the UI, the swap (the rasteriser finishing, then the copy to the screen).");
+        L("");
+        L("| Level | Window | Tick | World | UI | Swap | Minimal world | Minimal UI | Minimal swap |");
+        L("|---:|---|---:|---:|---:|---:|---:|---:|---:|");
+        foreach (var r in rows)
+            if (r.Ours is { } o && r.Minimal is { } m)
+                L(string.Create(C, $"| {r.Level} | {r.Width}x{r.Height} | {o.TickMs:F2} | {o.WorldMs:F2} | {o.UiMs:F2} | {o.SwapMs:F2} | {m.WorldMs:F2} | {m.UiMs:F2} | {m.SwapMs:F2} |"));
+        L("");
         L(string.Create(C, $"Budgets: fps median >= {FpsBudget:F0}, ratio <= {RatioBudget:F1}, triangles <= {TriangleBudget}, main thread (game) <= {MainAllocBudget:F0} B/frame, drawing (3D and UI) <= {RenderAllocBudget:F0} B/frame of which the 3D renderer <= {WorldAllocBudget:F0}, load <= {LoadBudgetMs:F0} ms, world >= 70 % of the window."));
         return sb.ToString();
     }
@@ -178,16 +217,23 @@ internal static class FrameBench
             rt.Screen.height = h;
             long mainAlloc = 0, renderAlloc = 0, worldAlloc = 0;
             long lastMain = 0, lastRender = 0, lastWorld = 0;
+            // the last frame's span boundaries: start, tick done, world sent, UI sent, swapped
+            var stamps = new long[5];
             void Ours()
             {
                 long a0 = GC.GetAllocatedBytesForCurrentThread();
+                stamps[0] = Stopwatch.GetTimestamp();
                 run.Frame();
+                stamps[1] = Stopwatch.GetTimestamp();
                 long a1 = GC.GetAllocatedBytesForCurrentThread();
                 Raylib.BeginDrawing();
                 quality.DrawWorld(rt, scene);
+                stamps[2] = Stopwatch.GetTimestamp();
                 long aw = GC.GetAllocatedBytesForCurrentThread();
                 ui.Draw(rt);
+                stamps[3] = Stopwatch.GetTimestamp();
                 Raylib.EndDrawing();
+                stamps[4] = Stopwatch.GetTimestamp();
                 long a2 = GC.GetAllocatedBytesForCurrentThread();
                 (lastWorld, lastMain, lastRender) = (aw - a1, a1 - a0, a2 - a1);
                 worldAlloc += lastWorld;
@@ -216,6 +262,8 @@ internal static class FrameBench
 
             var ours = new List<double>();
             var minimal = new List<double>();
+            var oursSpans = new SpanLog(blocks * blockFrames);
+            var minimalSpans = new SpanLog(blocks * blockFrames);
             var tris = new List<int>();
             var calls = new List<int>();
             int minTris = 0, minCalls = 0;
@@ -249,6 +297,7 @@ internal static class FrameBench
                         break;
                     }
                     ours.Add(ms);
+                    oursSpans.Add(stamps[0], stamps[1], stamps[2], stamps[3], stamps[4]);
                     tris.Add(scene.TrianglesDrawn);
                     calls.Add(scene.DrawCalls);
                 }
@@ -267,6 +316,7 @@ internal static class FrameBench
                     long t0 = Stopwatch.GetTimestamp();
                     Minimal(m);
                     minimal.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+                    minimalSpans.Add(stamps[0], stamps[1], stamps[2], stamps[3], stamps[4]);
                 }
             }
             // one more of our frames, not counted, with its draws written down for the minimal program to bake
@@ -286,11 +336,16 @@ internal static class FrameBench
             }
             void Minimal(MinimalFrame m, string? saveTo = null)
             {
+                // it has no tick
+                stamps[0] = stamps[1] = Stopwatch.GetTimestamp();
                 Raylib.BeginDrawing();
                 m.DrawWorld();
+                stamps[2] = Stopwatch.GetTimestamp();
                 ui.Draw(rt);
                 Save(saveTo);
+                stamps[3] = Stopwatch.GetTimestamp();
                 Raylib.EndDrawing();
+                stamps[4] = Stopwatch.GetTimestamp();
             }
             static void Save(string? path)
             {
@@ -335,7 +390,7 @@ internal static class FrameBench
                 mn.MedianMs, 1000.0 / mn.MedianMs, o.MedianMs / mn.MedianMs,
                 Median(tris), Median(calls), minTris, minCalls,
                 Median(blockMain), Median(blockRender), Median(blockWorld), loadMs, buildMs, picture,
-                tickMs, worldMs, uiMs, menuMs);
+                tickMs, worldMs, uiMs, menuMs, oursSpans.Medians(), minimalSpans.Medians());
             Console.WriteLine(WindowBench.RowTag + JsonSerializer.Serialize(row));
             return 0;
         }

@@ -19,6 +19,7 @@ namespace Silverback.Bench;
 /// </summary>
 internal sealed unsafe class MinimalFrame : IDisposable
 {
+    private readonly List<Mesh> _ground = new();
     private readonly List<Mesh> _opaque = new();
     private readonly List<Mesh> _shadow = new();
     private readonly List<Mesh> _halo = new();
@@ -35,7 +36,7 @@ internal sealed unsafe class MinimalFrame : IDisposable
     private readonly int _w, _h;
 
     public int Triangles { get; private set; }
-    public int DrawCalls => _opaque.Count + _cover.Count + _shadow.Count + _halo.Count + _clear.Count + _sprites.Sum(x => x.Meshes.Count);
+    public int DrawCalls => _ground.Count + _opaque.Count + _cover.Count + _shadow.Count + _halo.Count + _clear.Count + _sprites.Sum(x => x.Meshes.Count);
 
     private MinimalFrame(int w, int h)
     {
@@ -196,6 +197,7 @@ internal sealed unsafe class MinimalFrame : IDisposable
         }
 
         // the ground: each triangle whole in the shade of its last vertex, the fog at each corner
+        var ground = new List<Batch> { new() };
         foreach (var tile in drawn.Tiles)
         {
             var v = tile.VerticesAs<Vector3>();
@@ -204,7 +206,7 @@ internal sealed unsafe class MinimalFrame : IDisposable
             var idx = tile.IndicesAs<ushort>();
             for (int t = 0; t + 2 < idx.Length; t += 3)
             {
-                var b = Room(opaque, 3);
+                var b = Room(ground, 3);
                 int last = idx[t + 2];
                 var shade = lit.Graded(lit.Light(Rgb(c[last]), n[last]));
                 int i0 = b.P.Count;
@@ -376,6 +378,7 @@ internal sealed unsafe class MinimalFrame : IDisposable
             Quad(b, i0, i0 + 1, i0 + 2, i0 + 3, _cam.Position - at);
         }
 
+        foreach (var b in ground) Upload(b, _ground);
         foreach (var b in opaque) Upload(b, _opaque);
         foreach (var sprite in _sprites)
             foreach (var b in sprite.Batches) Upload(b, sprite.Meshes);
@@ -464,6 +467,9 @@ internal sealed unsafe class MinimalFrame : IDisposable
         SkyRenderer.Draw(_rt, _w, _h);
         Rlgl.SetClipPlanes(_near, _far);
         Raylib.BeginMode3D(_cam);
+        for (int i = 0; i < _ground.Count; i++) Raylib.DrawMesh(_ground[i], _material, Matrix4x4.Identity);
+        // started on as ours is: the same schedule, so the floor stays the floor
+        GlFlush.Now();
         for (int i = 0; i < _opaque.Count; i++) Raylib.DrawMesh(_opaque[i], _material, Matrix4x4.Identity);
         // blades are seen from both sides
         Rlgl.DisableBackfaceCulling();
@@ -496,11 +502,13 @@ internal sealed unsafe class MinimalFrame : IDisposable
 
     public void Dispose()
     {
+        foreach (var m in _ground) Raylib.UnloadMesh(m);
         foreach (var m in _opaque) Raylib.UnloadMesh(m);
         foreach (var m in _shadow) Raylib.UnloadMesh(m);
         foreach (var m in _halo) Raylib.UnloadMesh(m);
         foreach (var m in _cover) Raylib.UnloadMesh(m);
         foreach (var m in _clear) Raylib.UnloadMesh(m);
+        _ground.Clear();
         _opaque.Clear();
         _shadow.Clear();
         _clear.Clear();

@@ -281,6 +281,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _viewFar = Math.Max(cam.nearClipPlane + 1f, far);
         _viewDrawn = true;
         DrawTerrains(rt, frustum);
+        // the ground is most of the pixels: the rasteriser starts on it while the rest is submitted
+        GlFlush.Now();
         DrawCover(rt, frustum);
         DrawModels(rt, frustum, DetailLevels.Focal(Math.Max(1, Raylib.GetScreenHeight()), cam.fieldOfView));
 

@@ -67,23 +67,27 @@ internal static class Shaders
         }
         """;
 
-    /// <summary>Shadows: instanced flat squares, their colour in the spare row, their shape from the texture.</summary>
+    /// <summary>
+    /// Shadows: instanced flat squares, their colour in the spare row, their shape from the
+    /// texture. A square is small and flat on the ground: the fog at its corners is enough.
+    /// </summary>
     public const string ShadowVertex = """
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in mat4 instanceTransform;
         uniform mat4 mvp;
-        out vec3 fragPosition;
         out vec2 fragTexCoord;
         out vec4 fragColor;
+        out vec4 fragFog;
+        """ + ShaderSnippets.LightAndFog + """
         void main()
         {
             mat4 m = instanceTransform;
             fragColor = vec4(m[0][3], m[1][3], m[2][3], m[3][3]);
             m[0][3] = 0.0; m[1][3] = 0.0; m[2][3] = 0.0; m[3][3] = 1.0;
             vec4 world = m * vec4(vertexPosition, 1.0);
-            fragPosition = world.xyz;
+            fragFog = fogAt(world.xyz);
             fragTexCoord = vertexTexCoord;
             gl_Position = mvp * world;
         }
@@ -91,19 +95,17 @@ internal static class Shaders
 
     public const string ShadowFragment = """
         #version 330
-        in vec3 fragPosition;
         in vec2 fragTexCoord;
         in vec4 fragColor;
+        in vec4 fragFog;
         uniform sampler2D texture0;
         // 1 for light added over the ground (a pool's glow): it fades into the fog instead of taking its colour
         uniform float added;
-        """ + ShaderSnippets.LightAndFog + """
         out vec4 finalColor;
         void main()
         {
             float a = fragColor.a * texture(texture0, fragTexCoord).a;
-            vec4 fog = fogAt(fragPosition);
-            vec3 c = added > 0.5 ? fragColor.rgb * (1.0 - fog.a) : mix(fragColor.rgb, fog.rgb, fog.a);
+            vec3 c = added > 0.5 ? fragColor.rgb * (1.0 - fragFog.a) : mix(fragColor.rgb, fragFog.rgb, fragFog.a);
             finalColor = vec4(c, a);
         }
         """;
