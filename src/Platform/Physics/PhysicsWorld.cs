@@ -63,17 +63,17 @@ public sealed partial class PhysicsWorld : EngineSystem
     private int _bucketCount;
     private bool _dense;
     private int _cx0, _cz0, _cw, _cd;
-    // each entry of the grid: the slot and, beside it, the copies the pair loop reads, so
-    // the pair loop runs on sequential memory and the fill writes one place per entry, not six
+    // each entry of the grid: the slot and, beside it, what the pair loop's first checks
+    // read, so most pairs are dropped on sequential memory. Kept small (16 bytes): the fill
+    // writes the entries in no order, and a large herd's must stay in the cache; the bounds
+    // and the owner are read from the slot for the few pairs that pass
     private struct Entry
     {
-        public Aabb Bounds;
         public long Cell;
-        // owner and layer: pairs that can never meet are dropped without touching either
-        // collider, which at a large herd is a cache miss apiece
-        public Rigidbody? Body;
         public int Slot;
         public byte Flags;
+        // pairs whose layers never meet are dropped without touching either collider, which
+        // at a large herd is a cache miss apiece
         public byte Layer;
     }
     private readonly List<Rigidbody> _dynamic = new();
@@ -504,10 +504,8 @@ public sealed partial class PhysicsWorld : EngineSystem
                     int e = --_bucketStart[Bucket(x, z) + 1];
                     ref var entry = ref _entries[e];
                     entry.Slot = i;
-                    entry.Bounds = _bounds[i];
                     entry.Flags = _flags[i];
                     entry.Cell = ((long)x << 32) | (uint)z;
-                    entry.Body = _owners[i];
                     entry.Layer = _layers[i];
                 }
         }
@@ -532,9 +530,7 @@ public sealed partial class PhysicsWorld : EngineSystem
                 ref readonly var a = ref _entries[e1];
                 byte fa = a.Flags;
                 long cell = a.Cell;
-                var bodyA = a.Body;
                 uint collidesA = _collide[a.Layer];
-                ref readonly var ab = ref a.Bounds;
                 for (int e2 = e1 + 1; e2 < end; e2++)
                 {
                     ref readonly var b = ref _entries[e2];
@@ -543,8 +539,11 @@ public sealed partial class PhysicsWorld : EngineSystem
                     if (((fa | fb) & HasBody) == 0 || ((fa | fb) & (Trigger | Dynamic)) == 0) continue;
                     if (b.Cell != cell) continue; // another cell hashed into this bucket
                     // the checks Consider would make first, on the copies
-                    if ((collidesA & (1u << b.Layer)) == 0 || (bodyA != null && bodyA == b.Body)) continue;
-                    ref readonly var bb = ref b.Bounds;
+                    if ((collidesA & (1u << b.Layer)) == 0) continue;
+                    var bodyA = _owners[a.Slot];
+                    if (bodyA != null && bodyA == _owners[b.Slot]) continue;
+                    ref readonly var ab = ref _bounds[a.Slot];
+                    ref readonly var bb = ref _bounds[b.Slot];
                     if (!ab.Overlaps(bb)) continue;
                     long corner = ((long)CellOf(MathF.Max(ab.Min.X, bb.Min.X)) << 32) | (uint)CellOf(MathF.Max(ab.Min.Z, bb.Min.Z));
                     if (corner != cell) continue;
