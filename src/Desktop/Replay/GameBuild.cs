@@ -37,27 +37,61 @@ public static class GameBuild
     }
 
     /// <summary>
-    /// An assembly's bytes without what the same code built in another folder or at another time
-    /// changes: the stamps, the debug entries (they name the symbol file's path) and the module id.
+    /// What decides how an assembly plays: every method's code, the data its arrays start from,
+    /// and its text literals, in metadata order. Not its bytes as a whole: the same code built in
+    /// another folder or from another commit names another symbol file, stamp and module id.
     /// </summary>
     internal static byte[] CodeOf(byte[] image)
     {
-        var bytes = (byte[])image.Clone();
         using var pe = new PEReader(ImmutableArray.Create(image));
-        var h = pe.PEHeaders;
-        if (h.PEHeader == null || h.CorHeader == null) throw new BadImageFormatException("not a managed assembly");
-        void Clear(int at, int length)
-        {
-            if (at >= 0 && length > 0 && at + length <= bytes.Length) bytes.AsSpan(at, length).Clear();
-        }
-        Clear(h.CoffHeaderStartOffset + 4, 4); // time stamp
-        Clear(h.PEHeaderStartOffset + 64, 4); // checksum
-        var debug = h.PEHeader.DebugTableDirectory;
-        if (h.TryGetDirectoryOffset(debug, out int table)) Clear(table, debug.Size);
-        foreach (var entry in pe.ReadDebugDirectory()) Clear(entry.DataPointer, entry.DataSize);
+        if (!pe.HasMetadata) throw new BadImageFormatException("not a managed assembly");
         var md = pe.GetMetadataReader();
-        Clear(h.MetadataStartOffset + md.GetHeapMetadataOffset(HeapIndex.Guid), md.GetHeapSize(HeapIndex.Guid));
-        return bytes;
+        var code = new MemoryStream();
+        foreach (var handle in md.MethodDefinitions)
+        {
+            var method = md.GetMethodDefinition(handle);
+            if (method.RelativeVirtualAddress == 0) continue;
+            code.Write(pe.GetMethodBody(method.RelativeVirtualAddress).GetILBytes());
+        }
+        foreach (var handle in md.FieldDefinitions)
+        {
+            var field = md.GetFieldDefinition(handle);
+            int rva = field.GetRelativeVirtualAddress();
+            if (rva == 0) continue;
+            // an array's starting values: the field's type is a block of a fixed size
+            if (field.DecodeSignature(new BlockSize(md), null) is not (> 0 and var size)) continue;
+            var block = pe.GetSectionData(rva);
+            if (block.Length >= size) code.Write(block.GetReader(0, size).ReadBytes(size));
+        }
+        int strings = md.GetHeapSize(HeapIndex.UserString);
+        code.Write(pe.GetEntireImage().GetContent(pe.PEHeaders.MetadataStartOffset + md.GetHeapMetadataOffset(HeapIndex.UserString), strings).AsSpan());
+        return code.ToArray();
+    }
+
+    /// <summary>The size of a field's type when it is a value type of an explicit size (array start data), else 0.</summary>
+    private sealed class BlockSize(MetadataReader md) : ISignatureTypeProvider<int, object?>
+    {
+        public int GetTypeFromDefinition(MetadataReader reader, TypeDefinitionHandle handle, byte rawTypeKind) => md.GetTypeDefinition(handle).GetLayout().Size;
+        public int GetPrimitiveType(PrimitiveTypeCode typeCode) => typeCode switch
+        {
+            PrimitiveTypeCode.Byte or PrimitiveTypeCode.SByte or PrimitiveTypeCode.Boolean => 1,
+            PrimitiveTypeCode.Int16 or PrimitiveTypeCode.UInt16 or PrimitiveTypeCode.Char => 2,
+            PrimitiveTypeCode.Int32 or PrimitiveTypeCode.UInt32 or PrimitiveTypeCode.Single => 4,
+            PrimitiveTypeCode.Int64 or PrimitiveTypeCode.UInt64 or PrimitiveTypeCode.Double => 8,
+            _ => 0,
+        };
+        public int GetTypeFromReference(MetadataReader reader, TypeReferenceHandle handle, byte rawTypeKind) => 0;
+        public int GetTypeFromSpecification(MetadataReader reader, object? context, TypeSpecificationHandle handle, byte rawTypeKind) => 0;
+        public int GetSZArrayType(int elementType) => 0;
+        public int GetArrayType(int elementType, ArrayShape shape) => 0;
+        public int GetByReferenceType(int elementType) => 0;
+        public int GetPointerType(int elementType) => 0;
+        public int GetGenericInstantiation(int genericType, ImmutableArray<int> typeArguments) => 0;
+        public int GetGenericMethodParameter(object? genericContext, int index) => 0;
+        public int GetGenericTypeParameter(object? genericContext, int index) => 0;
+        public int GetFunctionPointerType(MethodSignature<int> signature) => 0;
+        public int GetModifiedType(int modifier, int unmodifiedType, bool isRequired) => unmodifiedType;
+        public int GetPinnedType(int elementType) => elementType;
     }
 
     /// <summary>A build as a recording's header line holds it: a version and 16 hex digits.</summary>
