@@ -22,9 +22,10 @@ for rid in "${rids[@]}"; do
   out="dist/$name"
   rm -rf "$out"
   echo "package: publishing $name"
-  # one executable with the runtime inside; native libraries stay beside it as plain files
+  # one executable with the runtime inside; native libraries stay beside it as plain files;
+  # compiled ahead of time, so a fight's first blows do not wait for the JIT
   dotnet publish src/Desktop/Silverback.Desktop.csproj -c Release -r "$rid" --self-contained \
-    -p:PublishSingleFile=true -p:IncludeNativeLibrariesForSelfExtract=false \
+    -p:PublishSingleFile=true -p:IncludeNativeLibrariesForSelfExtract=false -p:PublishReadyToRun=true \
     -p:SatelliteResourceLanguages=en -p:DebugType=none -o "$out" --nologo -v quiet
   find "$out" -maxdepth 1 \( -name '*.pdb' -o -name '*.xml' \) -delete
   for need in "$exe" "$native" fonts/DejaVuSans.ttf; do

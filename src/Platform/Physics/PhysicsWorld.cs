@@ -24,6 +24,11 @@ public sealed partial class PhysicsWorld : EngineSystem
     private const int PrefetchAhead = 8;
 
     private readonly List<Rigidbody> _bodies = new();
+    // per body, beside _bodies: kinematic, read again when a body comes, goes or changes; with
+    // no move pending anywhere the step passes a kinematic body without loading it
+    private bool[] _kinematic = new bool[64];
+    private bool _kinematicDirty = true;
+    private bool _anyPending;
     private readonly List<HeightField> _grounds = new();
     private readonly List<Collider> _colliders = new();
     private readonly uint[] _collide = new uint[32];
@@ -58,17 +63,17 @@ public sealed partial class PhysicsWorld : EngineSystem
     private int _bucketCount;
     private bool _dense;
     private int _cx0, _cz0, _cw, _cd;
-    // each entry of the grid: the slot and, beside it, the copies the pair loop reads, so
-    // the pair loop runs on sequential memory and the fill writes one place per entry, not six
+    // each entry of the grid: the slot and, beside it, what the pair loop's first checks
+    // read, so most pairs are dropped on sequential memory. Kept small (16 bytes): the fill
+    // writes the entries in no order, and a large herd's must stay in the cache; the bounds
+    // and the owner are read from the slot for the few pairs that pass
     private struct Entry
     {
-        public Aabb Bounds;
         public long Cell;
-        // owner and layer: pairs that can never meet are dropped without touching either
-        // collider, which at a large herd is a cache miss apiece
-        public Rigidbody? Body;
         public int Slot;
         public byte Flags;
+        // pairs whose layers never meet are dropped without touching either collider, which
+        // at a large herd is a cache miss apiece
         public byte Layer;
     }
     private readonly List<Rigidbody> _dynamic = new();
@@ -110,6 +115,8 @@ public sealed partial class PhysicsWorld : EngineSystem
         _bodies.Add(b);
         b.Host = this;
         _bodiesChanged = true;
+        _kinematicDirty = true;
+        if (b.PendingPosition != null || b.PendingRotation != null) _anyPending = true;
     }
 
     internal void RemoveBody(Rigidbody b)
@@ -117,9 +124,19 @@ public sealed partial class PhysicsWorld : EngineSystem
         _bodies.Remove(b);
         b.Host = null;
         _bodiesChanged = true;
+        _kinematicDirty = true;
     }
 
-    internal void BodySettingsChanged() => _slotsDirty = true;
+    internal void BodySettingsChanged()
+    {
+        _slotsDirty = true;
+        _kinematicDirty = true;
+        // a body made kinematic may carry a move it was given before
+        _anyPending = true;
+    }
+
+    /// <summary>A body was given a move for the next step.</summary>
+    internal void NotePending() => _anyPending = true;
 
     internal ref Shape ShapeAt(int slot) => ref _shapes[slot];
     internal ref Aabb BoundsAt(int slot) => ref _bounds[slot];
@@ -277,13 +294,29 @@ public sealed partial class PhysicsWorld : EngineSystem
     {
         _dynamic.Clear();
         if (_reserve) _dynamic.EnsureCapacity(_bodies.Count * 4);
-        for (int i = 0; i < _bodies.Count; i++)
+        int count = _bodies.Count;
+        if (_kinematicDirty)
         {
-            if (i + PrefetchAhead < _bodies.Count) Prefetch.Object(_bodies[i + PrefetchAhead]);
+            int want = _reserve ? count * 4 : count;
+            if (_kinematic.Length < want) _kinematic = new bool[Math.Max(want, _kinematic.Length * 2)];
+            for (int i = 0; i < count; i++) _kinematic[i] = _bodies[i].isKinematic;
+            _kinematicDirty = false;
+        }
+        // most kinematic bodies (agents) are moved by their owners: nothing to do here, and
+        // unless a move is pending somewhere, nothing to read of them either
+        bool skipKinematic = !_anyPending, pendingLeft = false;
+        for (int i = 0; i < count; i++)
+        {
+            if (skipKinematic && _kinematic[i]) continue;
+            if (i + PrefetchAhead < count && !(skipKinematic && _kinematic[i + PrefetchAhead])) Prefetch.Object(_bodies[i + PrefetchAhead]);
             var b = _bodies[i];
-            // most kinematic bodies (agents) are moved by their owners: nothing to do here
             if (b.isKinematic && b.PendingPosition == null && b.PendingRotation == null) continue;
-            if (!b.gameObject.activeInHierarchy) continue;
+            if (!b.gameObject.activeInHierarchy)
+            {
+                // its move waits for it
+                if (b.PendingPosition != null || b.PendingRotation != null) pendingLeft = true;
+                continue;
+            }
             var t = b.transform;
             if (b.isKinematic)
             {
@@ -310,6 +343,7 @@ public sealed partial class PhysicsWorld : EngineSystem
             else if (wl > 1e-6f) t.rotation = Quaternion.Normalize(Quaternion.CreateFromAxisAngle(w / wl, wl * dt) * t.rotation);
             b.ClearPending();
         }
+        _anyPending = pendingLeft;
     }
 
     private void EnsureCapacity(int n)
@@ -470,10 +504,8 @@ public sealed partial class PhysicsWorld : EngineSystem
                     int e = --_bucketStart[Bucket(x, z) + 1];
                     ref var entry = ref _entries[e];
                     entry.Slot = i;
-                    entry.Bounds = _bounds[i];
                     entry.Flags = _flags[i];
                     entry.Cell = ((long)x << 32) | (uint)z;
-                    entry.Body = _owners[i];
                     entry.Layer = _layers[i];
                 }
         }
@@ -498,9 +530,7 @@ public sealed partial class PhysicsWorld : EngineSystem
                 ref readonly var a = ref _entries[e1];
                 byte fa = a.Flags;
                 long cell = a.Cell;
-                var bodyA = a.Body;
                 uint collidesA = _collide[a.Layer];
-                ref readonly var ab = ref a.Bounds;
                 for (int e2 = e1 + 1; e2 < end; e2++)
                 {
                     ref readonly var b = ref _entries[e2];
@@ -509,8 +539,11 @@ public sealed partial class PhysicsWorld : EngineSystem
                     if (((fa | fb) & HasBody) == 0 || ((fa | fb) & (Trigger | Dynamic)) == 0) continue;
                     if (b.Cell != cell) continue; // another cell hashed into this bucket
                     // the checks Consider would make first, on the copies
-                    if ((collidesA & (1u << b.Layer)) == 0 || (bodyA != null && bodyA == b.Body)) continue;
-                    ref readonly var bb = ref b.Bounds;
+                    if ((collidesA & (1u << b.Layer)) == 0) continue;
+                    var bodyA = _owners[a.Slot];
+                    if (bodyA != null && bodyA == _owners[b.Slot]) continue;
+                    ref readonly var ab = ref _bounds[a.Slot];
+                    ref readonly var bb = ref _bounds[b.Slot];
                     if (!ab.Overlaps(bb)) continue;
                     long corner = ((long)CellOf(MathF.Max(ab.Min.X, bb.Min.X)) << 32) | (uint)CellOf(MathF.Max(ab.Min.Z, bb.Min.Z));
                     if (corner != cell) continue;

@@ -97,9 +97,17 @@ public sealed class Rigidbody : Component
     public void AddForce(float x, float y, float z, ForceMode mode = ForceMode.Force) => AddForce(new Vector3(x, y, z), mode);
 
     /// <summary>Moves the body to a point at the next fixed step (collisions still resolve after).</summary>
-    public void MovePosition(Vector3 target) => PendingPosition = target;
+    public void MovePosition(Vector3 target)
+    {
+        PendingPosition = target;
+        Host?.NotePending();
+    }
 
-    public void MoveRotation(Quaternion target) => PendingRotation = target;
+    public void MoveRotation(Quaternion target)
+    {
+        PendingRotation = target;
+        Host?.NotePending();
+    }
 
     public void Sleep() => velocity = angularVelocity = Vector3.Zero;
 

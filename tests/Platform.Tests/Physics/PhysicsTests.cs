@@ -262,4 +262,41 @@ public sealed class PhysicsTests : IDisposable
         physics.OnFixedStep(1f / 60f);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+
+    [Fact]
+    public void A_move_given_to_a_kinematic_body_lands_at_the_next_step_among_many_resting_ones()
+    {
+        var resting = new List<Rigidbody>();
+        for (int i = 0; i < 20; i++)
+        {
+            var go = new GameObject("rest" + i);
+            go.transform.position = new Vector3(i * 3f, 0f, 0f);
+            var body = go.AddComponent<Rigidbody>();
+            body.isKinematic = true;
+            resting.Add(body);
+        }
+        _host.RunFrames(5); // settled: no move anywhere
+
+        var mover = resting[7];
+        mover.MovePosition(new Vector3(5f, 1f, 5f));
+        mover.MoveRotation(MathEx.Euler(0f, 90f, 0f));
+        _host.Advance(0.05f);
+        Assert.Equal(new Vector3(5f, 1f, 5f), mover.position);
+        Assert.Equal(MathEx.Euler(0f, 90f, 0f), mover.rotation);
+
+        // a move given while the body still falls is carried out once it is made kinematic
+        var faller = Ball("faller", new Vector3(0f, 10f, 20f));
+        var fb = faller.GetComponent<Rigidbody>()!;
+        _host.RunFrames(3);
+        fb.gameObject.SetActive(false);
+        fb.MovePosition(new Vector3(1f, 2f, 3f));
+        _host.Advance(0.05f);
+        fb.isKinematic = true;
+        fb.gameObject.SetActive(true);
+        _host.Advance(0.05f);
+        Assert.Equal(new Vector3(1f, 2f, 3f), fb.position);
+        for (int i = 0; i < resting.Count; i++)
+            if (i != 7) Assert.Equal(new Vector3(i * 3f, 0f, 0f), resting[i].position);
+    }
 }
+
