@@ -315,6 +315,7 @@ public sealed class GameStart : IDisposable, IFrameTap
             Console.WriteLine(RunRecording.ResultLine());
             var diffs = _replay.Compare(events);
             if (crash != null) diffs.Insert(0, _broken!);
+            if (diffs.Count > 0 && _replay.BuildNote(GameBuild.Current) is { } note) diffs.Add(note);
             if (diffs.Count == 0)
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                     $"replay: the same as the recording: {_replay.FrameCount} frames, {_replay.ChecksumsChecked} world checksums{(_replay.RecordedResult.Length == 0 ? " (the recording was cut short; its end was not compared)" : ", the result, the store and the analytics events")}"));

@@ -65,6 +65,33 @@ public sealed class ReplayTests : IDisposable
         Assert.InRange(int.Parse(m.Groups[1].Value), frame, frame + 90);
     }
 
+    [Theory]
+    [InlineData("same", null)]
+    [InlineData("other", @"^replay: and the recording was made on another build of the game \(1\.0\.0 0000000000000000; this is \S+ [0-9a-f]{16}\): a changed game plays the same input its own way, so it cannot replay the same$")]
+    [InlineData("none", @"^replay: and the recording does not name the build of the game it was made on \(it is older than that\)")]
+    public void A_replay_that_parts_says_when_the_recording_comes_from_another_build_of_the_game(string build, string? says)
+    {
+        var file = RecordLevelThree();
+        var lines = File.ReadAllLines(file).ToList();
+        Assert.Matches(@"^build \S+ [0-9a-f]{16}$", lines[1]);
+        if (build == "other") lines[1] = "build 1.0.0 0000000000000000";
+        if (build == "none") lines.RemoveAt(1);
+        // the game as another build would play it: the stick held back for a second near the start
+        var frameLines = Enumerable.Range(0, lines.Count).Where(i => lines[i].StartsWith('f')).ToList();
+        for (int k = 100; k < 160; k++) lines[frameLines[k]] = Regex.Replace(lines[frameLines[k]], @" Va:Vertical=[^ ]+", "") + " Va:Vertical=-1";
+        File.WriteAllLines(Path_("changed.replay"), lines);
+
+        var (code, stdout, _) = _x.Run($"--headless --replay \"{Path_("changed.replay")}\" --data-dir \"{Path_("play")}\"", withDisplay: false);
+        Assert.Equal(1, code);
+        var said = stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        Assert.Contains(said, l => l.StartsWith("replay: differs from the recording: the world first differs at frame ", StringComparison.Ordinal));
+        var note = said.Where(l => l.Contains("build of the game", StringComparison.Ordinal)).ToList();
+        if (says == null) Assert.Empty(note);
+        else Assert.Matches(says, Assert.Single(note));
+        // the note comes last, after every difference
+        if (says != null) Assert.Equal(note[0], said[^1]);
+    }
+
     [Fact]
     public void A_monkey_run_holds_its_invariants_and_its_replay_file_plays_it_again()
     {

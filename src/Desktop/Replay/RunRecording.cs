@@ -98,6 +98,8 @@ public sealed class RunRecorder : IDisposable
         }
         _w = new StreamWriter(file, new System.Text.UTF8Encoding(false)) { NewLine = "\n", AutoFlush = false };
         _w.WriteLine(RunRecording.Magic);
+        // a changed game plays the same input its own way: the replay must be able to tell
+        if (GameBuild.Current is { } build) _w.WriteLine("build " + build);
         foreach (var (k, v) in options) _w.WriteLine($"option {k} {v}");
         _w.WriteLine(string.Create(CultureInfo.InvariantCulture, $"checksum-every {RunRecording.ChecksumEvery}"));
         foreach (var line in RunRecording.StoreLines(startStore)) _w.WriteLine("store " + line);

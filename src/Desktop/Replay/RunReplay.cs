@@ -40,6 +40,9 @@ public sealed class RunReplay : IDisposable
     public string RecordedResult { get; private set; } = "";
     public List<string> RecordedEvents { get; } = new();
     public int FrameCount { get; private set; }
+
+    /// <summary>The build of the game the run was recorded on; null when the recording does not say.</summary>
+    public string? RecordedBuild { get; private set; }
     public int ChecksumsChecked { get; private set; }
 
     /// <summary>The first frame whose world differs from the recording, with both checksums; null while they agree.</summary>
@@ -103,7 +106,7 @@ public sealed class RunReplay : IDisposable
     {
         int sp = line.IndexOf(' ');
         string head = sp < 0 ? line : line[..sp], rest = sp < 0 ? "" : line[(sp + 1)..];
-        if (ended && head is "f" or "c" or "option" or "store" or "begin" or "checksum-every" or "end")
+        if (ended && head is "f" or "c" or "build" or "option" or "store" or "begin" or "checksum-every" or "end")
             throw new FormatException($"'{head}' after the end of the run");
         switch (head)
         {
@@ -116,6 +119,11 @@ public sealed class RunReplay : IDisposable
                     || p[1].Length != 16 || !ulong.TryParse(p[1], NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out _))
                     throw new FormatException("a checksum line is 'c FRAME HEX' with 16 hex digits");
                 _checksums[at] = p[1];
+                return false;
+            case "build":
+                if (!GameBuild.IsWellFormed(rest)) throw new FormatException("a build line is 'build VERSION FINGERPRINT' with 16 hex digits");
+                if (RecordedBuild != null) throw new FormatException("the build is given twice");
+                RecordedBuild = rest;
                 return false;
             case "option":
                 var (key, value) = CheckedOption(rest);
@@ -220,6 +228,16 @@ public sealed class RunReplay : IDisposable
         if (!store.SequenceEqual(FinalStore)) diffs.Add($"the store ends as [{string.Join("; ", store)}], recorded [{string.Join("; ", FinalStore)}]");
         if (!events.SequenceEqual(RecordedEvents)) diffs.Add($"the analytics events are [{string.Join(' ', events)}], recorded [{string.Join(' ', RecordedEvents)}]");
         return diffs;
+    }
+
+    /// <summary>Why a replay that parted cannot play the same when the game itself changed since; null when nothing says so.</summary>
+    public string? BuildNote(string? current)
+    {
+        if (RecordedBuild == null)
+            return "the recording does not name the build of the game it was made on (it is older than that): on a game changed since, the same input plays its own way";
+        if (current != null && current != RecordedBuild)
+            return $"the recording was made on another build of the game ({RecordedBuild}; this is {current}): a changed game plays the same input its own way, so it cannot replay the same";
+        return null;
     }
 
     public void Dispose() => _frames?.Dispose();

@@ -49,6 +49,9 @@ public sealed class ReplayFileTests : IDisposable
     [InlineData("f dt=0.02 Db:Attack=yes", "is neither 0 nor 1")]
     [InlineData("f dt=0.02 x", "bad token 'x'")]
     [InlineData("end 7", "the end counts 7 frames")]
+    [InlineData("build 1.0.0", "a build line is")]
+    [InlineData("build 1.0.0 xyz", "a build line is")]
+    [InlineData("build 1.0;rm 0123456789abcdef", "a build line is")]
     public void Every_malformed_line_is_refused_with_its_line_number_and_what_is_wrong(string line, string says)
     {
         var e = Assert.Throws<FormatException>(() => RunReplay.LoadPartial(With(line)).Dispose());
