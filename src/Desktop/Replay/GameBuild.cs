@@ -24,8 +24,10 @@ public static class GameBuild
             using var sha = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
             foreach (var a in new[] { typeof(GameBuild).Assembly, typeof(Game.Session.GamePlayManager).Assembly, typeof(Platform.Engine.Runtime).Assembly })
             {
-                if (string.IsNullOrEmpty(a.Location)) return null;
-                sha.AppendData(CodeOf(File.ReadAllBytes(a.Location)));
+                // beside the program as a file, except in a single-file bundle, which has none to read
+                var file = Path.Combine(AppContext.BaseDirectory, a.GetName().Name + ".dll");
+                if (!File.Exists(file)) return null;
+                sha.AppendData(CodeOf(File.ReadAllBytes(file)));
             }
             var id = Convert.ToHexStringLower(sha.GetHashAndReset().AsSpan(0, 8));
             return $"{GameVersion.Text} {id}";
