@@ -68,7 +68,7 @@ public sealed class ReplayTests : IDisposable
     [Theory]
     [InlineData("same", null)]
     [InlineData("other", @"^replay: and the recording was made on another build of the game \(1\.0\.0 0000000000000000; this is \S+ [0-9a-f]{16}\): a changed game plays the same input its own way, so it cannot replay the same$")]
-    [InlineData("none", @"^replay: and the recording does not name the build of the game it was made on \(it is older than that\)")]
+    [InlineData("none", @"^replay: and the recording does not name the build of the game it was made on \(an older recording, or one made by the single-file release\)")]
     public void A_replay_that_parts_says_when_the_recording_comes_from_another_build_of_the_game(string build, string? says)
     {
         var file = RecordLevelThree();

@@ -234,7 +234,7 @@ public sealed class RunReplay : IDisposable
     public string? BuildNote(string? current)
     {
         if (RecordedBuild == null)
-            return "the recording does not name the build of the game it was made on (it is older than that): on a game changed since, the same input plays its own way";
+            return "the recording does not name the build of the game it was made on (an older recording, or one made by the single-file release): on a game changed since, the same input plays its own way";
         if (current != null && current != RecordedBuild)
             return $"the recording was made on another build of the game ({RecordedBuild}; this is {current}): a changed game plays the same input its own way, so it cannot replay the same";
         return null;
