@@ -14,7 +14,10 @@ namespace Silverback.Bench;
 /// same triangles cover the same pixels) and bakes it into a few static meshes: placed, the
 /// creatures already skinned, everything already lit and fogged in its vertex colours, the way
 /// our shaders light it. A frame is then the sky, a handful of draw calls with Raylib's plain
-/// shader and the same UI. It shares no drawing code with the game's renderer.
+/// shader and the same UI. Only what our picture lights per pixel, the creatures and the water,
+/// is drawn with our per-pixel formulas (a colour worked out at the vertices would be another
+/// picture), from vertices placed, skinned and fogged here; no other drawing code is shared
+/// with the game's renderer.
 /// </summary>
 internal sealed unsafe class MinimalFrame : IDisposable
 {
