@@ -34,6 +34,19 @@ public class HerbivorStateMachine : Behaviour
         Prefetch.Object(_animalHandler);
     }
 
+    // then the waypoint the state walks to, which it measures against every frame
+    protected override void PrefetchHintNear()
+    {
+        var waypoint = currentState switch
+        {
+            State_Roaming r => r.waypoint,
+            State_Run r => r.waypoint,
+            _ => null,
+        };
+        Prefetch.Object(waypoint);
+        Prefetch.TransformOf(waypoint);
+    }
+
     public void SetCurrentState(IStateMachine? next)
     {
         if (next == null) return;

@@ -321,7 +321,10 @@ public class HerbivoreBody : Behaviour
         _cry = GetComponent<RoarLikeAKing>();
     }
 
-    protected override void PrefetchHint() => Prefetch.Object(_agent);
+    protected override void PrefetchHint() => Prefetch.Object(_agent, 168);
+
+    // its velocity is kept in the navigation system's slot
+    protected override void PrefetchHintNear() => _agent?.PrefetchState();
 
     protected override void Update()
     {

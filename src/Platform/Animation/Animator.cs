@@ -264,6 +264,9 @@ public sealed class Animator : Behaviour
         return ref ls;
     }
 
+    // larger than the run of behaviours loads ahead: the rest of it, layers and all
+    protected internal override void PrefetchHint() => Prefetch.Object(this, 176);
+
     protected internal override void Update()
     {
         if (_controller == null) return;

@@ -82,6 +82,12 @@ public abstract class Behaviour : Component
     /// update will read (see <see cref="Engine.Prefetch"/>). Only hints; it must change nothing.
     /// </summary>
     protected internal virtual void PrefetchHint() { }
+
+    /// <summary>
+    /// Called nearer this one's turn, when what <see cref="PrefetchHint"/> asked for has had time
+    /// to arrive: start loading what those objects lead to. Only hints, like the other.
+    /// </summary>
+    protected internal virtual void PrefetchHintNear() { }
     protected internal virtual void OnDisable() { }
 
     // routines: they stop when the object goes inactive or is destroyed, not on disable

@@ -20,6 +20,32 @@ public static class Prefetch
         byte* p = (byte*)Unsafe.As<object, nint>(ref o);
         Sse.Prefetch0(p);
         Sse.Prefetch0(p + 64);
+        Sse.Prefetch0(p + 128);
+    }
+
+    /// <summary>Starts loading the first <paramref name="bytes"/> of an object larger than <see cref="Object(object?)"/> covers.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static unsafe void Object(object? o, int bytes)
+    {
+        if (!Sse.IsSupported || o == null) return;
+        byte* p = (byte*)Unsafe.As<object, nint>(ref o);
+        for (int at = 0; at < bytes; at += 64) Sse.Prefetch0(p + at);
+        // the object need not start on a line: its last bytes may lie on one more
+        Sse.Prefetch0(p + bytes - 1);
+    }
+
+    /// <summary>Starts loading a transform's values (the transform object itself should be loaded by now).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static void Values(Transform? t)
+    {
+        if (t != null) Element(t.Store.Data, t.Slot);
+    }
+
+    /// <summary>Starts loading an object's transform (the object itself should be loaded by now).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static void TransformOf(GameObject? go)
+    {
+        if (go != null) Object(go.transform);
     }
 
     /// <summary>Starts loading an element of an array (an index outside it is ignored).</summary>

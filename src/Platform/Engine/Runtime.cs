@@ -201,6 +201,13 @@ public sealed class Runtime
                 Prefetch.Object(near.TransformOrNull);
                 near.PrefetchHint();
             }
+            // nearer still, what those lead to: the transform's values, and the hint's second step
+            if (i + PrefetchAhead / 4 < list.Count)
+            {
+                var nearer = list[i + PrefetchAhead / 4];
+                Prefetch.Values(nearer.TransformOrNull);
+                nearer.PrefetchHintNear();
+            }
             var b = list[i];
             if (b.Destroyed || !b.Started || b.Faulted || !b.isActiveAndEnabled) continue;
             try

@@ -64,6 +64,12 @@ public sealed class NavMeshAgent : Behaviour
         }
     }
 
+    /// <summary>Starts loading the agent's state where it lives now (a hint for loops over a herd; changes nothing).</summary>
+    public void PrefetchState()
+    {
+        if (_nav != null) Prefetch.Element(_nav.Data, Slot);
+    }
+
     /// <summary>Asks for a path; it is ready within a frame or a few (see <see cref="pathPending"/>).</summary>
     public bool SetDestination(Vector3 target)
     {

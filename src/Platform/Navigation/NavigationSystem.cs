@@ -248,6 +248,7 @@ public sealed class NavigationSystem : EngineSystem
                 var ahead = _pos[i + PrefetchAhead];
                 _grid.PrefetchAt(ahead.X, ahead.Z);
                 ground?.PrefetchSample(groundAt, ahead.X, ahead.Z);
+                PrefetchNeighbours(ahead);
             }
             Step(i, dt, physics, transforms);
         }
@@ -326,7 +327,14 @@ public sealed class NavigationSystem : EngineSystem
         var transforms = Runtime.Transforms;
         for (int i = 0; i < n; i++)
         {
-            if (i + PrefetchAhead < n) Prefetch.Element(transforms.Data, _transforms[i + PrefetchAhead]);
+            if (i + PrefetchAhead < n)
+            {
+                Prefetch.Element(transforms.Data, _transforms[i + PrefetchAhead]);
+                // its count: a large herd's lie in no order over more than the cache holds
+                // (where it stood last frame is nearly always the cell it is in now)
+                var last = _pos[i + PrefetchAhead];
+                Prefetch.Element(_bucketStart, Hash((int)MathF.Floor(last.X / NeighbourCell), (int)MathF.Floor(last.Z / NeighbourCell), _bucketMask) + 1);
+            }
             var p = transforms.Position(_transforms[i]);
             _pos[i] = p;
             _rad[i] = Data[i].Radius;
@@ -335,9 +343,23 @@ public sealed class NavigationSystem : EngineSystem
             _bucketStart[h + 1]++;
         }
         for (int b = 0; b < buckets; b++) _bucketStart[b + 1] += _bucketStart[b];
-        for (int i = n - 1; i >= 0; i--) _entries[--_bucketStart[_agentCell[i] + 1]] = i;
+        for (int i = n - 1; i >= 0; i--)
+        {
+            if (i >= 2 * PrefetchAhead) Prefetch.Element(_bucketStart, _agentCell[i - 2 * PrefetchAhead] + 1);
+            if (i >= PrefetchAhead) Prefetch.Element(_entries, _bucketStart[_agentCell[i - PrefetchAhead] + 1] - 1);
+            _entries[--_bucketStart[_agentCell[i] + 1]] = i;
+        }
         for (int b = 0; b < buckets; b++) _bucketStart[b] = _bucketStart[b + 1];
         _bucketStart[buckets] = n;
+    }
+
+    // the counts of the nine cells around a point, which its separation reads
+    private void PrefetchNeighbours(Vector3 p)
+    {
+        int cx = (int)MathF.Floor(p.X / NeighbourCell), cz = (int)MathF.Floor(p.Z / NeighbourCell);
+        for (int dz = -1; dz <= 1; dz++)
+            for (int dx = -1; dx <= 1; dx++)
+                Prefetch.Element(_bucketStart, Hash(cx + dx, cz + dz, _bucketMask));
     }
 
     private Vector3 Separation(int self, Vector3 p)
