@@ -1,7 +1,7 @@
 namespace Silverback.Desktop.Rendering;
 
 /// <summary>
-/// The creatures' look: skinned by up to four bones a vertex, lit with a wrapped, softly
+/// The creatures' look: skinned on the processor, lit with a wrapped, softly
 /// banded diffuse so the shaded side keeps its colour, a rim of light round the outline so a
 /// body stands out from the ground behind it, and a sharp highlight on glossy parts (eyes,
 /// noses, claws) so they catch the light; burning eyes and embers glow, whatever the light.
@@ -11,15 +11,11 @@ internal static class CreatureShader
 {
     public const string Vertex = """
         #version 330
+        // skinned on the processor already, in the world
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         in vec4 vertexColor;
-        in vec2 vertexTexCoord;
-        in vec2 vertexTexCoord2;
-        in vec4 vertexTangent;
         uniform mat4 mvp;
-        uniform mat4 matModel;
-        uniform mat4 bones[96];
         out vec3 fragPosition;
         out vec3 fragNormal;
         out vec4 fragColor;
@@ -27,17 +23,12 @@ internal static class CreatureShader
         """ + ShaderSnippets.LightAndFog + """
         void main()
         {
-            // weights ride in the texture coordinates, bone numbers in the tangent
-            vec4 w = vec4(vertexTexCoord, vertexTexCoord2);
-            ivec4 id = ivec4(vertexTangent + vec4(0.5));
-            mat4 skin = bones[id.x] * w.x + bones[id.y] * w.y + bones[id.z] * w.z + bones[id.w] * w.w;
-            vec4 local = skin * vec4(vertexPosition, 1.0);
-            fragPosition = (matModel * local).xyz;
-            fragNormal = normalize(mat3(matModel) * (mat3(skin) * vertexNormal));
+            fragPosition = vertexPosition;
+            fragNormal = vertexNormal;
             fragColor = vertexColor;
             // a creature is small on the screen: its fog is smooth enough from the vertices
-            fragFog = fogAt(fragPosition);
-            gl_Position = mvp * local;
+            fragFog = fogAt(vertexPosition);
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 

@@ -9,9 +9,11 @@ using PColor = Silverback.Platform.Rendering.Color;
 namespace Silverback.Desktop.Rendering;
 
 /// <summary>
-/// Draws creatures as their sculpted skinned surfaces: one mesh per model and mesh level,
+/// Draws creatures as their sculpted skinned surfaces: one surface per model and mesh level,
 /// shared by every creature of that model, moved by a bone per part from the pose the
-/// renderer solved. Meshes are sculpted off the main thread the first time a model is seen
+/// renderer solved. Each creature is skinned here, on the processor, into a mesh of its own
+/// that lives while it is drawn: a software rasteriser runs the vertex shader on the main
+/// thread too, and four bones fetched a vertex there cost it about three times the work. Meshes are sculpted off the main thread the first time a model is seen
 /// (kept by the model's content, so the next level reuses them); until one is ready the
 /// model is drawn as its parts. Also lays each creature's soft shadow, shaped from its parts.
 /// </summary>
@@ -21,8 +23,7 @@ internal sealed unsafe class CreatureSkins : IDisposable
 
     private sealed class Skin
     {
-        public readonly Mesh[] Meshes = new Mesh[MeshLevels];
-        /// <summary>The sculpted surfaces as they went to GL, kept for the benchmark's own drawing.</summary>
+        /// <summary>The sculpted surfaces, a level each: skinned from here every frame.</summary>
         public CreatureMeshData[]? Data;
         public Matrix4x4[] InverseRest = Array.Empty<Matrix4x4>();
         public CreatureMeshData?[]? Pending;
@@ -32,7 +33,7 @@ internal sealed unsafe class CreatureSkins : IDisposable
 
     private readonly Shader _shader;
     private Material _material;
-    private readonly int _bonesLoc, _glowLoc;
+    private readonly int _glowLoc;
     private readonly bool _ready;
     private readonly Dictionary<Model, (int Version, Skin? Skin)> _byModel = new();
     // by the parts' content: a new scene's fresh copy of a model finds the meshes already made
@@ -43,6 +44,20 @@ internal sealed unsafe class CreatureSkins : IDisposable
     private bool _stopping;
     private Thread? _sculptor;
     private readonly Matrix4x4[] _bones = new Matrix4x4[CreatureMesher.MaxBones];
+
+    /// <summary>A creature's own skinned surface: its place and turn moved on the processor, its colours and triangles the level's.</summary>
+    private sealed class Posed
+    {
+        public Mesh Mesh;
+        public CreatureMeshData Source = null!;
+        public int LastDrawn;
+    }
+
+    // by the drawn object and mesh level; a surface not drawn for a while is let go
+    private readonly Dictionary<(long Id, int Level), Posed> _posed = new();
+    private readonly List<(long Id, int Level)> _posedScratch = new();
+    private int _frame;
+    private const int PosedKeepFrames = 120;
     private Matrix4x4[] _shadows = new Matrix4x4[256];
     private int _shadowCount;
 
@@ -55,10 +70,9 @@ internal sealed unsafe class CreatureSkins : IDisposable
     public CreatureSkins()
     {
         _shader = Raylib.LoadShaderFromMemory(CreatureShader.Vertex, CreatureShader.Fragment);
-        _bonesLoc = Raylib.GetShaderLocation(_shader, "bones");
         _glowLoc = Raylib.GetShaderLocation(_shader, "glowPass");
         // a shader that did not build leaves the creatures drawn as parts
-        _ready = Raylib.IsShaderValid(_shader) && _bonesLoc >= 0;
+        _ready = Raylib.IsShaderValid(_shader);
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader;
         _speck = Upload(new CreatureMeshData
@@ -70,7 +84,7 @@ internal sealed unsafe class CreatureSkins : IDisposable
             Weights = new[] { Vector4.UnitX, Vector4.UnitX, Vector4.UnitX },
             Indices = new ushort[] { 0, 1, 2 },
             InverseRest = Array.Empty<Matrix4x4>(),
-        });
+        }, dynamic: false);
     }
 
     /// <summary>Draws the shader once, on nothing, the first time it is called inside the 3D view.</summary>
@@ -78,9 +92,6 @@ internal sealed unsafe class CreatureSkins : IDisposable
     {
         if (_warm || !_ready) return;
         _warm = true;
-        _bones[0] = Matrix4x4.Identity;
-        Rlgl.EnableShader(_shader.Id);
-        fixed (Matrix4x4* b = _bones) Rlgl.SetUniformMatrices(_bonesLoc, b, 1);
         Raylib.DrawMesh(_speck, _material, Matrix4x4.Identity);
     }
 
@@ -88,7 +99,7 @@ internal sealed unsafe class CreatureSkins : IDisposable
     /// Draws the creature with its skin if it has one ready; false leaves it to be drawn as parts.
     /// <paramref name="pose"/> holds each part's posed transform, <paramref name="world"/> the object's.
     /// </summary>
-    public bool TryDraw(Model model, ReadOnlySpan<Matrix4x4> pose, in Matrix4x4 world, PColor tint, int detail, out int triangles,
+    public bool TryDraw(Model model, long id, ReadOnlySpan<Matrix4x4> pose, in Matrix4x4 world, PColor tint, int detail, out int triangles,
         List<(CreatureMeshData Mesh, Matrix4x4[] Bones, Matrix4x4 World, PColor Tint)>? drawn = null)
     {
         triangles = 0;
@@ -96,30 +107,98 @@ internal sealed unsafe class CreatureSkins : IDisposable
         int n = model.Parts.Count;
         // a skin sculpted for another count of parts (two contents hashing alike) is not this model's
         if (skin == null || !skin.Uploaded || skin.InverseRest.Length != n) return false;
-        for (int i = 0; i < n; i++) _bones[i] = RlMath.ToRaylib(skin.InverseRest[i] * pose[i]);
-        var mesh = skin.Meshes[Math.Min(detail, MeshLevels - 1)];
-        Rlgl.EnableShader(_shader.Id);
-        fixed (Matrix4x4* b = _bones) Rlgl.SetUniformMatrices(_bonesLoc, b, n);
+        // each bone's motion with the creature's placement in it: the skin lands in the world
+        for (int i = 0; i < n; i++) _bones[i] = skin.InverseRest[i] * pose[i] * world;
+        int level = Math.Min(detail, MeshLevels - 1);
+        var posed = PosedOf(id, level, skin.Data![level]);
+        SkinInto(posed);
         _material.Maps[0].Color = RlMath.ToRl(tint with { a = 1f });
-        var placed = RlMath.ToRaylib(world);
-        Raylib.DrawMesh(mesh, _material, placed);
-        triangles = mesh.TriangleCount;
-        if (Remembers) Remember(skin.Meshes[Math.Min(detail + 1, MeshLevels - 1)], n, placed, tint with { a = 1f });
-        if (drawn != null && skin.Data != null)
+        Raylib.DrawMesh(posed.Mesh, _material, Matrix4x4.Identity);
+        triangles = posed.Mesh.TriangleCount;
+        if (Remembers) _drawn.Add((posed.Mesh, tint with { a = 1f }));
+        if (drawn != null)
         {
             var bones = new Matrix4x4[n];
             for (int i = 0; i < n; i++) bones[i] = skin.InverseRest[i] * pose[i];
-            drawn.Add((skin.Data[Math.Min(detail, MeshLevels - 1)], bones, world, tint with { a = 1f }));
+            drawn.Add((skin.Data[level], bones, world, tint with { a = 1f }));
         }
         return true;
     }
 
-    private void Remember(Mesh mesh, int bones, in Matrix4x4 world, PColor tint)
+    private Posed PosedOf(long id, int level, CreatureMeshData source)
     {
-        if (_boneLogUsed + bones > _boneLog.Length) Array.Resize(ref _boneLog, Math.Max(_boneLog.Length * 2, _boneLogUsed + bones));
-        Array.Copy(_bones, 0, _boneLog, _boneLogUsed, bones);
-        _drawn.Add((mesh, _boneLogUsed, bones, world, tint));
-        _boneLogUsed += bones;
+        if (_posed.TryGetValue((id, level), out var known) && known.Source == source)
+        {
+            known.LastDrawn = _frame;
+            return known;
+        }
+        if (known != null) Raylib.UnloadMesh(known.Mesh);
+        var posed = new Posed { Mesh = Upload(source, dynamic: true), Source = source, LastDrawn = _frame };
+        _posed[(id, level)] = posed;
+        return posed;
+    }
+
+    /// <summary>The level's surface moved by this frame's bones, into the creature's own mesh and on to the GL.</summary>
+    private void SkinInto(Posed posed)
+    {
+        var d = posed.Source;
+        var v = posed.Mesh.VerticesAs<Vector3>();
+        var nr = posed.Mesh.NormalsAs<Vector3>();
+        var bones = _bones;
+        for (int i = 0; i < d.Positions.Length; i++)
+        {
+            var id = d.BoneIds[i];
+            var w = d.Weights[i];
+            var p = d.Positions[i];
+            var q = d.Normals[i];
+            // most corners follow one or two bones: the rest weigh nothing
+            ref readonly var b0 = ref bones[(int)(id.X + 0.5f)];
+            var at = Vector3.Transform(p, b0) * w.X;
+            var normal = Vector3.TransformNormal(q, b0) * w.X;
+            if (w.Y > 0f)
+            {
+                ref readonly var b1 = ref bones[(int)(id.Y + 0.5f)];
+                at += Vector3.Transform(p, b1) * w.Y;
+                normal += Vector3.TransformNormal(q, b1) * w.Y;
+            }
+            if (w.Z > 0f)
+            {
+                ref readonly var b2 = ref bones[(int)(id.Z + 0.5f)];
+                at += Vector3.Transform(p, b2) * w.Z;
+                normal += Vector3.TransformNormal(q, b2) * w.Z;
+            }
+            if (w.W > 0f)
+            {
+                ref readonly var b3 = ref bones[(int)(id.W + 0.5f)];
+                at += Vector3.Transform(p, b3) * w.W;
+                normal += Vector3.TransformNormal(q, b3) * w.W;
+            }
+            // into the drawing library's mirrored space
+            v[i] = RlMath.Mirror(at);
+            nr[i] = RlMath.Mirror(Vector3.Normalize(normal));
+        }
+        Raylib.UpdateMeshBuffer(posed.Mesh, 0, posed.Mesh.Vertices, v.Length * sizeof(Vector3), 0);
+        Raylib.UpdateMeshBuffer(posed.Mesh, 2, posed.Mesh.Normals, nr.Length * sizeof(Vector3), 0);
+    }
+
+    /// <summary>Lets go of the surfaces of creatures not drawn for a while (gone, out of view, or at another level).</summary>
+    private void ForgetStalePosed()
+    {
+        _posedScratch.Clear();
+        foreach (var (key, posed) in _posed)
+            if (_frame - posed.LastDrawn > PosedKeepFrames) _posedScratch.Add(key);
+        for (int i = 0; i < _posedScratch.Count; i++)
+        {
+            Raylib.UnloadMesh(_posed[_posedScratch[i]].Mesh);
+            _posed.Remove(_posedScratch[i]);
+        }
+        _posedScratch.Clear();
+    }
+
+    private void ForgetAllPosed()
+    {
+        foreach (var (_, posed) in _posed) Raylib.UnloadMesh(posed.Mesh);
+        _posed.Clear();
     }
 
     /// <summary>The skin of a model, asking for it to be sculpted the first time; null while it is not (or cannot be) drawn as one.</summary>
@@ -227,30 +306,24 @@ internal sealed unsafe class CreatureSkins : IDisposable
                 skin.Failed = true;
                 continue;
             }
-            for (int l = 0; l < MeshLevels; l++) skin.Meshes[l] = Upload(levels[l]!);
             skin.Data = Array.ConvertAll(levels, l => l!);
             skin.InverseRest = levels[0]!.InverseRest;
             skin.Uploaded = true;
         }
     }
 
-    private static Mesh Upload(CreatureMeshData d)
+    /// <summary>A level's surface as a mesh of its own: its colours and triangles, its corners filled when skinned (as they rest, until then).</summary>
+    private static Mesh Upload(CreatureMeshData d, bool dynamic)
     {
         int n = d.Positions.Length;
         var mesh = new Mesh { VertexCount = n, TriangleCount = d.TriangleCount };
         mesh.AllocVertices();
         mesh.AllocNormals();
         mesh.AllocColors();
-        mesh.AllocTexCoords();
-        mesh.AllocTexCoords2();
-        mesh.AllocTangents();
         mesh.AllocIndices();
         var v = mesh.VerticesAs<Vector3>();
         var nr = mesh.NormalsAs<Vector3>();
         var c = mesh.ColorsAs<Raylib_cs.Color>();
-        var t1 = mesh.TexCoordsAs<Vector2>();
-        var t2 = mesh.TexCoords2As<Vector2>();
-        var tg = mesh.TangentsAs<Vector4>();
         var idx = mesh.IndicesAs<ushort>();
         for (int i = 0; i < n; i++)
         {
@@ -259,13 +332,9 @@ internal sealed unsafe class CreatureSkins : IDisposable
             nr[i] = RlMath.Mirror(d.Normals[i]);
             var col = d.Colors[i];
             c[i] = new Raylib_cs.Color((byte)(col.X * 255f + 0.5f), (byte)(col.Y * 255f + 0.5f), (byte)(col.Z * 255f + 0.5f), (byte)(col.W * 255f + 0.5f));
-            // the bone weights ride in the two texture coordinates, the bones in the tangent
-            t1[i] = new Vector2(d.Weights[i].X, d.Weights[i].Y);
-            t2[i] = new Vector2(d.Weights[i].Z, d.Weights[i].W);
-            tg[i] = d.BoneIds[i];
         }
         for (int i = 0; i < d.Indices.Length; i++) idx[i] = d.Indices[i];
-        Raylib.UploadMesh(ref mesh, false);
+        Raylib.UploadMesh(ref mesh, dynamic);
         return mesh;
     }
 
@@ -297,19 +366,18 @@ internal sealed unsafe class CreatureSkins : IDisposable
     {
         _shadowCount = 0;
         _drawn.Clear();
-        _boneLogUsed = 0;
+        _frame++;
+        if ((_frame & 15) == 0) ForgetStalePosed();
     }
 
-    /// <summary>Keeps what is drawn, for <see cref="DrawGlow"/> (only while the bloom pass is on: it copies every creature's bones).</summary>
+    /// <summary>Keeps what is drawn, for <see cref="DrawGlow"/> (only while the bloom pass is on).</summary>
     public bool Remembers { get; set; }
 
-    // what was drawn this frame, to draw again for the bloom: mesh, where its bones lie in the log, how many, place, tint
-    private readonly List<(Mesh Mesh, int Bones, int Count, Matrix4x4 World, PColor Tint)> _drawn = new(32);
-    private Matrix4x4[] _boneLog = new Matrix4x4[CreatureMesher.MaxBones * 16];
-    private int _boneLogUsed;
+    // what was drawn this frame, skinned, to draw again for the bloom: the creature's mesh and tint
+    private readonly List<(Mesh Mesh, PColor Tint)> _drawn = new(32);
 
     /// <summary>
-    /// Draws again every creature drawn this frame, a mesh level coarser, writing only how it
+    /// Draws again every creature drawn this frame, as it was skinned, writing only how it
     /// glows (black where it does not, so a body hides the glow behind it); the count drawn.
     /// </summary>
     public int DrawGlow(out int triangles)
@@ -321,10 +389,8 @@ internal sealed unsafe class CreatureSkins : IDisposable
         for (int i = 0; i < _drawn.Count; i++)
         {
             var d = _drawn[i];
-            Rlgl.EnableShader(_shader.Id);
-            fixed (Matrix4x4* b = &_boneLog[d.Bones]) Rlgl.SetUniformMatrices(_bonesLoc, b, d.Count);
             _material.Maps[0].Color = RlMath.ToRl(d.Tint);
-            Raylib.DrawMesh(d.Mesh, _material, d.World);
+            Raylib.DrawMesh(d.Mesh, _material, Matrix4x4.Identity);
             triangles += d.Mesh.TriangleCount;
         }
         float off = 0f;
@@ -336,6 +402,7 @@ internal sealed unsafe class CreatureSkins : IDisposable
     public void ForgetModels()
     {
         _byModel.Clear();
+        ForgetAllPosed();
         DropWaiting();
     }
 
@@ -421,9 +488,7 @@ internal sealed unsafe class CreatureSkins : IDisposable
 
     public void Dispose()
     {
-        foreach (var (_, skin) in _byContent)
-            if (skin.Uploaded)
-                for (int l = 0; l < MeshLevels; l++) Raylib.UnloadMesh(skin.Meshes[l]);
+        ForgetAllPosed();
         _byContent.Clear();
         _byModel.Clear();
         Raylib.UnloadMesh(_speck);

@@ -507,7 +507,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             var tint = mr.tint;
             // falling stone comes apart into its pieces: drawn as parts
             bool crumbles = model.Style.Crumbles(input);
-            if (!crumbles && _skins.TryDraw(model, pose, world, tint, detail, out int skinTris, Record?.Creatures))
+            if (!crumbles && _skins.TryDraw(model, mr.InstanceId, pose, world, tint, detail, out int skinTris, Record?.Creatures))
             {
                 DrawCalls++;
                 TrianglesDrawn += skinTris;
