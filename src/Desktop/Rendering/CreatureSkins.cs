@@ -147,38 +147,48 @@ internal sealed unsafe class CreatureSkins : IDisposable
         var bones = _bones;
         for (int i = 0; i < d.Positions.Length; i++)
         {
-            var id = d.BoneIds[i];
-            var w = d.Weights[i];
-            var p = d.Positions[i];
-            var q = d.Normals[i];
-            // most corners follow one or two bones: the rest weigh nothing
-            ref readonly var b0 = ref bones[(int)(id.X + 0.5f)];
-            var at = Vector3.Transform(p, b0) * w.X;
-            var normal = Vector3.TransformNormal(q, b0) * w.X;
-            if (w.Y > 0f)
-            {
-                ref readonly var b1 = ref bones[(int)(id.Y + 0.5f)];
-                at += Vector3.Transform(p, b1) * w.Y;
-                normal += Vector3.TransformNormal(q, b1) * w.Y;
-            }
-            if (w.Z > 0f)
-            {
-                ref readonly var b2 = ref bones[(int)(id.Z + 0.5f)];
-                at += Vector3.Transform(p, b2) * w.Z;
-                normal += Vector3.TransformNormal(q, b2) * w.Z;
-            }
-            if (w.W > 0f)
-            {
-                ref readonly var b3 = ref bones[(int)(id.W + 0.5f)];
-                at += Vector3.Transform(p, b3) * w.W;
-                normal += Vector3.TransformNormal(q, b3) * w.W;
-            }
+            var (at, normal) = SkinVertex(d, i, bones);
             // into the drawing library's mirrored space
             v[i] = RlMath.Mirror(at);
-            nr[i] = RlMath.Mirror(Vector3.Normalize(normal));
+            nr[i] = RlMath.Mirror(normal);
         }
         Raylib.UpdateMeshBuffer(posed.Mesh, 0, posed.Mesh.Vertices, v.Length * sizeof(Vector3), 0);
         Raylib.UpdateMeshBuffer(posed.Mesh, 2, posed.Mesh.Normals, nr.Length * sizeof(Vector3), 0);
+    }
+
+    /// <summary>
+    /// One corner of a surface moved by its bones (each bone's motion, placement included), in
+    /// the game's space: the weighted sum of where each bone takes it, and of its normal.
+    /// </summary>
+    internal static (Vector3 Position, Vector3 Normal) SkinVertex(CreatureMeshData d, int i, Matrix4x4[] bones)
+    {
+        var id = d.BoneIds[i];
+        var w = d.Weights[i];
+        var p = d.Positions[i];
+        var q = d.Normals[i];
+        ref readonly var b0 = ref bones[(int)(id.X + 0.5f)];
+        var at = Vector3.Transform(p, b0) * w.X;
+        var normal = Vector3.TransformNormal(q, b0) * w.X;
+        // most corners follow one or two bones: the rest weigh nothing
+        if (w.Y > 0f)
+        {
+            ref readonly var b1 = ref bones[(int)(id.Y + 0.5f)];
+            at += Vector3.Transform(p, b1) * w.Y;
+            normal += Vector3.TransformNormal(q, b1) * w.Y;
+        }
+        if (w.Z > 0f)
+        {
+            ref readonly var b2 = ref bones[(int)(id.Z + 0.5f)];
+            at += Vector3.Transform(p, b2) * w.Z;
+            normal += Vector3.TransformNormal(q, b2) * w.Z;
+        }
+        if (w.W > 0f)
+        {
+            ref readonly var b3 = ref bones[(int)(id.W + 0.5f)];
+            at += Vector3.Transform(p, b3) * w.W;
+            normal += Vector3.TransformNormal(q, b3) * w.W;
+        }
+        return (at, Vector3.Normalize(normal));
     }
 
     /// <summary>Lets go of the surfaces of creatures not drawn for a while (gone, out of view, or at another level).</summary>
