@@ -33,6 +33,8 @@ internal static class FrameBench
     public const double RenderAllocBudget = 1024;
     public const double WorldAllocBudget = 16;
     public const double LoadBudgetMs = 100;
+    /// <summary>Per cent of a frame's pixels where the minimal program's picture may differ from ours (by more than 3 % in a channel).</summary>
+    public const double PictureBudget = 1;
 
     public sealed record Row(int Level, string Kind, int Width, int Height, int WorldWidth, int WorldHeight,
         double FpsMin, double FpsMedian, double FpsMax, double MedianMs, double P95Ms, int Frames,
@@ -40,7 +42,7 @@ internal static class FrameBench
         int Triangles, int DrawCalls, int MinimalTriangles, int MinimalDrawCalls,
         double MainAllocBytes, double RenderAllocBytes, double WorldAllocBytes, double LoadMs, double SceneBuildMs, string? Picture,
         double LoadTickMs = 0, double LoadWorldMs = 0, double LoadUiMs = 0, double MenuLoadMs = 0,
-        Spans? Ours = null, Spans? Minimal = null);
+        Spans? Ours = null, Spans? Minimal = null, double PictureDiff = 0);
 
     /// <summary>
     /// Where a frame's time goes on the main thread, medians of the measured frames in ms: the
@@ -142,6 +144,7 @@ internal static class FrameBench
             if (r.Triangles > TriangleBudget) misses.Add(string.Create(C, $"{at}: {r.Triangles} triangles, above {TriangleBudget}"));
             if (r.MainAllocBytes > MainAllocBudget) misses.Add(string.Create(C, $"{at}: the main thread allocates {r.MainAllocBytes:F0} B a frame, above {MainAllocBudget:F0}"));
             if (r.RenderAllocBytes > RenderAllocBudget) misses.Add(string.Create(C, $"{at}: drawing allocates {r.RenderAllocBytes:F0} B a frame, above {RenderAllocBudget:F0}"));
+            if (r.PictureDiff > PictureBudget) misses.Add(string.Create(C, $"{at}: the minimal program's picture differs from ours in {r.PictureDiff:F2} % of the pixels, above {PictureBudget:F0}: it no longer draws our frame"));
             if (r.WorldAllocBytes > WorldAllocBudget) misses.Add(string.Create(C, $"{at}: the 3D renderer allocates {r.WorldAllocBytes:F0} B a frame, above {WorldAllocBudget:F0}"));
             if (r.WorldWidth < r.Width * 0.7 - 1) misses.Add(string.Create(C, $"{at}: the world is drawn at {r.WorldWidth}x{r.WorldHeight}, below 70 %"));
         }
@@ -154,10 +157,10 @@ internal static class FrameBench
         void L(string s) => sb.Append(s).Append('\n');
         L(string.Create(C, $"Frame bench, Medium quality, {Environment.ProcessorCount} logical CPUs, software GL under Xvfb; {took.TotalMinutes:F1} min{(timing ? "" : "; timing budgets off")}"));
         L("");
-        L("| Level | Kind | Window | World | fps min | fps median | fps max | p95 ms | Minimal fps | Ratio | Triangles | Draw calls | Minimal triangles | Main B/frame | Drawing B/frame | 3D B/frame | Load ms |");
-        L("|---:|---|---|---|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|");
+        L("| Level | Kind | Window | World | fps min | fps median | fps max | p95 ms | Minimal fps | Ratio | Triangles | Draw calls | Minimal triangles | Main B/frame | Drawing B/frame | 3D B/frame | Load ms | Pictures apart % |");
+        L("|---:|---|---|---|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|");
         foreach (var r in rows)
-            L(string.Create(C, $"| {r.Level} | {r.Kind} | {r.Width}x{r.Height} | {r.WorldWidth}x{r.WorldHeight} | {r.FpsMin:F0} | {r.FpsMedian:F0} | {r.FpsMax:F0} | {r.P95Ms:F1} | {r.MinimalFpsMedian:F0} | {r.Ratio:F2} | {r.Triangles} | {r.DrawCalls} | {r.MinimalTriangles} | {r.MainAllocBytes:F0} | {r.RenderAllocBytes:F0} | {r.WorldAllocBytes:F0} | {r.LoadMs:F0} |"));
+            L(string.Create(C, $"| {r.Level} | {r.Kind} | {r.Width}x{r.Height} | {r.WorldWidth}x{r.WorldHeight} | {r.FpsMin:F0} | {r.FpsMedian:F0} | {r.FpsMax:F0} | {r.P95Ms:F1} | {r.MinimalFpsMedian:F0} | {r.Ratio:F2} | {r.Triangles} | {r.DrawCalls} | {r.MinimalTriangles} | {r.MainAllocBytes:F0} | {r.RenderAllocBytes:F0} | {r.WorldAllocBytes:F0} | {r.LoadMs:F0} | {r.PictureDiff:F2} |"));
         L("");
         L("Where the frame goes on the main thread, median ms: the tick, the world handed to the GL, the UI, the swap (the rasteriser finishing, then the copy to the screen).");
         L("");
@@ -167,7 +170,7 @@ internal static class FrameBench
             if (r.Ours is { } o && r.Minimal is { } m)
                 L(string.Create(C, $"| {r.Level} | {r.Width}x{r.Height} | {o.TickMs:F2} | {o.WorldMs:F2} | {o.UiMs:F2} | {o.SwapMs:F2} | {m.WorldMs:F2} | {m.UiMs:F2} | {m.SwapMs:F2} |"));
         L("");
-        L(string.Create(C, $"Budgets: fps median >= {FpsBudget:F0}, ratio <= {RatioBudget:F1}, triangles <= {TriangleBudget}, main thread (game) <= {MainAllocBudget:F0} B/frame, drawing (3D and UI) <= {RenderAllocBudget:F0} B/frame of which the 3D renderer <= {WorldAllocBudget:F0}, load <= {LoadBudgetMs:F0} ms, world >= 70 % of the window."));
+        L(string.Create(C, $"Budgets: fps median >= {FpsBudget:F0}, ratio <= {RatioBudget:F1}, triangles <= {TriangleBudget}, main thread (game) <= {MainAllocBudget:F0} B/frame, drawing (3D and UI) <= {RenderAllocBudget:F0} B/frame of which the 3D renderer <= {WorldAllocBudget:F0}, load <= {LoadBudgetMs:F0} ms, world >= 70 % of the window, the minimal program's picture apart from ours in <= {PictureBudget:F0} % of the pixels."));
         return sb.ToString();
     }
 
@@ -219,6 +222,7 @@ internal static class FrameBench
             long lastMain = 0, lastRender = 0, lastWorld = 0;
             // the last frame's span boundaries: start, tick done, world sent, UI sent, swapped
             var stamps = new long[5];
+            Image oursShot = default, minimalShot = default;
             void Ours()
             {
                 long a0 = GC.GetAllocatedBytesForCurrentThread();
@@ -321,7 +325,7 @@ internal static class FrameBench
             }
             // one more of our frames, not counted, with its draws written down for the minimal program to bake
             // (with a path, the frame is also saved as a picture)
-            MinimalFrame Capture(string? saveTo = null)
+            MinimalFrame Capture(string? saveTo = null, bool grab = false)
             {
                 var drawn = new FrameRecord();
                 scene.Record = drawn;
@@ -330,11 +334,12 @@ internal static class FrameBench
                 quality.DrawWorld(rt, scene);
                 ui.Draw(rt);
                 Save(saveTo);
+                if (grab) oursShot = Grab();
                 Raylib.EndDrawing();
                 scene.Record = null;
                 return MinimalFrame.Capture(rt, drawn, quality.WorldWidth, quality.WorldHeight, quality.Current.DrawDistance);
             }
-            void Minimal(MinimalFrame m, string? saveTo = null)
+            void Minimal(MinimalFrame m, string? saveTo = null, bool grab = false)
             {
                 // it has no tick
                 stamps[0] = stamps[1] = Stopwatch.GetTimestamp();
@@ -343,9 +348,15 @@ internal static class FrameBench
                 stamps[2] = Stopwatch.GetTimestamp();
                 ui.Draw(rt);
                 Save(saveTo);
+                if (grab) minimalShot = Grab();
                 stamps[3] = Stopwatch.GetTimestamp();
                 Raylib.EndDrawing();
                 stamps[4] = Stopwatch.GetTimestamp();
+            }
+            static Image Grab()
+            {
+                Rlgl.DrawRenderBatchActive();
+                return Raylib.LoadImageFromScreen();
             }
             static void Save(string? path)
             {
@@ -356,15 +367,20 @@ internal static class FrameBench
                 Raylib.UnloadImage(img);
             }
 
+            // one more frame of ours and the minimal program's picture of it, held side by side:
+            // the floor must draw our picture, not a cheaper one (with --out, both are saved)
             string? picture = null;
             if (outDir != null)
             {
                 Directory.CreateDirectory(outDir);
                 picture = Path.Combine(outDir, $"frame-level{level:00}-{w}x{h}.png");
-                // and the minimal program's picture of the same frame, to hold beside it
-                using var m = Capture(picture);
-                Minimal(m, Path.ChangeExtension(picture, null) + "-minimal.png");
             }
+            double pictureDiff;
+            using (var m = Capture(picture, grab: true))
+                Minimal(m, picture == null ? null : Path.ChangeExtension(picture, null) + "-minimal.png", grab: true);
+            pictureDiff = PicturesApart(oursShot, minimalShot);
+            Raylib.UnloadImage(oursShot);
+            Raylib.UnloadImage(minimalShot);
 
             // and back to the menu, as the player waits for it: its scene and its first drawn frame
             var menuLoad = Stopwatch.StartNew();
@@ -390,7 +406,7 @@ internal static class FrameBench
                 mn.MedianMs, 1000.0 / mn.MedianMs, o.MedianMs / mn.MedianMs,
                 Median(tris), Median(calls), minTris, minCalls,
                 Median(blockMain), Median(blockRender), Median(blockWorld), loadMs, buildMs, picture,
-                tickMs, worldMs, uiMs, menuMs, oursSpans.Medians(), minimalSpans.Medians());
+                tickMs, worldMs, uiMs, menuMs, oursSpans.Medians(), minimalSpans.Medians(), pictureDiff);
             Console.WriteLine(WindowBench.RowTag + JsonSerializer.Serialize(row));
             return 0;
         }
@@ -399,6 +415,21 @@ internal static class FrameBench
             Runtime.ClearCurrent();
             Raylib.CloseWindow();
         }
+    }
+
+    /// <summary>Per cent of the pixels where two pictures of one size differ by more than 3 % in a channel (100 when their sizes differ).</summary>
+    internal static unsafe double PicturesApart(Image a, Image b)
+    {
+        if (a.Width != b.Width || a.Height != b.Height || a.Width == 0 || a.Format != b.Format || a.Format != PixelFormat.UncompressedR8G8B8A8) return 100;
+        int n = a.Width * a.Height, apart = 0;
+        var pa = new ReadOnlySpan<byte>(a.Data, n * 4);
+        var pb = new ReadOnlySpan<byte>(b.Data, n * 4);
+        for (int i = 0; i < n; i++)
+        {
+            int k = i * 4;
+            if (Math.Abs(pa[k] - pb[k]) > 8 || Math.Abs(pa[k + 1] - pb[k + 1]) > 8 || Math.Abs(pa[k + 2] - pb[k + 2]) > 8) apart++;
+        }
+        return 100.0 * apart / n;
     }
 
     private static double Median(List<double> xs)

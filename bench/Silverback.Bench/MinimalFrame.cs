@@ -2,7 +2,6 @@ using System.Numerics;
 using Raylib_cs;
 using Silverback.Desktop.Rendering;
 using Silverback.Platform.Engine;
-using Silverback.Platform.World;
 using PCamera = Silverback.Platform.Engine.Camera;
 using RlColor = Raylib_cs.Color;
 
@@ -15,7 +14,10 @@ namespace Silverback.Bench;
 /// same triangles cover the same pixels) and bakes it into a few static meshes: placed, the
 /// creatures already skinned, everything already lit and fogged in its vertex colours, the way
 /// our shaders light it. A frame is then the sky, a handful of draw calls with Raylib's plain
-/// shader and the same UI. It shares no drawing code with the game's renderer.
+/// shader and the same UI. Only what our picture lights per pixel, the creatures and the water,
+/// is drawn with our per-pixel formulas (a colour worked out at the vertices would be another
+/// picture), from vertices placed, skinned and fogged here; no other drawing code is shared
+/// with the game's renderer.
 /// </summary>
 internal sealed unsafe class MinimalFrame : IDisposable
 {
@@ -24,7 +26,15 @@ internal sealed unsafe class MinimalFrame : IDisposable
     private readonly List<Mesh> _shadow = new();
     private readonly List<Mesh> _halo = new();
     private readonly List<Mesh> _cover = new();
-    private readonly List<Mesh> _clear = new();
+    // the creatures and the water are lit per pixel in our picture, which no colour worked out at the
+    // vertices matches: they are drawn with our per-pixel formulas, from vertices placed, skinned and
+    // fogged here (the creatures by tint, which the shader reads as ours does)
+    private readonly List<(Material Material, List<Mesh> Meshes)> _creatures = new();
+    private readonly List<(Texture2D Depth, Matrix4x4 Placed, Vector4 Colour, float Glow)> _waters = new();
+    private Shader _creatureShader, _waterShader;
+    private Material _waterMaterial;
+    private Mesh _plane;
+    private int _waterColourLoc, _waterGlowLoc;
     // the billboards, by texture and by whether they add their light; the textures are the game's
     private readonly List<(Texture2D Texture, bool Glows, Material Material, List<Batch> Batches, List<Mesh> Meshes)> _sprites = new();
     private Material _material, _shadowMaterial;
@@ -36,7 +46,8 @@ internal sealed unsafe class MinimalFrame : IDisposable
     private readonly int _w, _h;
 
     public int Triangles { get; private set; }
-    public int DrawCalls => _ground.Count + _opaque.Count + _cover.Count + _shadow.Count + _halo.Count + _clear.Count + _sprites.Sum(x => x.Meshes.Count);
+    public int DrawCalls => _ground.Count + _opaque.Count + _cover.Count + _shadow.Count + _halo.Count + _waters.Count
+        + _creatures.Sum(x => x.Meshes.Count) + _sprites.Sum(x => x.Meshes.Count);
 
     private MinimalFrame(int w, int h)
     {
@@ -46,6 +57,65 @@ internal sealed unsafe class MinimalFrame : IDisposable
         _shadowMaterial = Raylib.LoadMaterialDefault();
         _spot = SoftSpot();
         Raylib.SetMaterialTexture(ref _shadowMaterial, MaterialMapIndex.Albedo, _spot);
+        _creatureShader = Raylib.LoadShaderFromMemory(CreatureVertex, CreatureShader.Fragment);
+        _waterShader = Raylib.LoadShaderFromMemory(WaterShaders.Vertex, WaterShaders.Fragment);
+        _waterMaterial = Raylib.LoadMaterialDefault();
+        _waterMaterial.Shader = _waterShader;
+        _waterColourLoc = Raylib.GetShaderLocation(_waterShader, "waterColor");
+        _waterGlowLoc = Raylib.GetShaderLocation(_waterShader, "glow");
+        _plane = Raylib.GenMeshPlane(1f, 1f, 1, 1);
+    }
+
+    /// <summary>The creatures' vertices come placed and skinned, their fog worked out (riding in the tangent): the least a vertex can do.</summary>
+    private const string CreatureVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        in vec4 vertexTangent;
+        uniform mat4 mvp;
+        out vec3 fragPosition;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        out vec4 fragFog;
+        void main()
+        {
+            fragPosition = vertexPosition;
+            fragNormal = vertexNormal;
+            fragColor = vertexColor;
+            fragFog = vertexTangent;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    /// <summary>The light, haze, mist and grade of the frame into a shader of ours, as our renderer sets them.</summary>
+    private static void SetLight(Shader s, FrameRecord r)
+    {
+        void V3(string name, Vector3 v)
+        {
+            int loc = Raylib.GetShaderLocation(s, name);
+            if (loc >= 0) Raylib.SetShaderValue(s, loc, &v, ShaderUniformDataType.Vec3);
+        }
+        void F(string name, float f)
+        {
+            int loc = Raylib.GetShaderLocation(s, name);
+            if (loc >= 0) Raylib.SetShaderValue(s, loc, &f, ShaderUniformDataType.Float);
+        }
+        V3("lightDir", r.LightDir);
+        V3("lightColor", r.LightColor);
+        V3("ambient", r.Ambient);
+        V3("viewPos", r.View);
+        V3("fogColor", r.FogColor);
+        var range = r.FogRange;
+        int rl = Raylib.GetShaderLocation(s, "fogRange");
+        if (rl >= 0) Raylib.SetShaderValue(s, rl, &range, ShaderUniformDataType.Vec2);
+        F("fogOn", r.Fog ? 1f : 0f);
+        V3("mist", r.Mist);
+        V3("mistColor", r.MistColor);
+        V3("gradeGain", new Vector3(r.Grade.Gain.r, r.Grade.Gain.g, r.Grade.Gain.b));
+        V3("gradeLift", new Vector3(r.Grade.Lift.r, r.Grade.Lift.g, r.Grade.Lift.b));
+        F("gradeSat", r.Grade.Saturation);
+        F("glowPass", 0f);
     }
 
     /// <summary>Bakes the frame our renderer drew into <paramref name="drawn"/>, for a world drawn at w x h pixels.</summary>
@@ -125,35 +195,6 @@ internal sealed unsafe class MinimalFrame : IDisposable
             return Bytes(Vector3.Lerp(c, fog, amount), alpha);
         }
 
-        private static float Smooth(float a, float b, float x)
-        {
-            float t = Math.Clamp((x - a) / (b - a), 0f, 1f);
-            return t * t * (3f - 2f * t);
-        }
-
-        /// <summary>The creatures' look at one point: wrapped light, a rim, gloss and glow from the finish in the alpha.</summary>
-        public RlColor Creature(Vector3 colour, float finish, float heat, Vector3 n, Vector3 p)
-        {
-            var l = -r.LightDir;
-            var v = Vector3.Normalize(r.View - p);
-            float ndl = Vector3.Dot(n, l);
-            float wrap = Math.Clamp((ndl + 0.4f) / 1.4f, 0f, 1f);
-            float diffuse = 0.55f * Smooth(0.3f, 0.55f, wrap) + 0.45f * wrap;
-            float sky = 0.5f + 0.5f * n.Y;
-            var key = Vector3.Lerp(new Vector3(Vector3.Dot(r.LightColor, new Vector3(0.333f))), r.LightColor, 0.6f);
-            var c = colour * (r.Ambient * (0.7f + 0.4f * sky) + key * diffuse);
-            float rim = MathF.Pow(1f - MathF.Max(Vector3.Dot(n, v), 0f), 3f);
-            c += rim * (0.16f + 0.22f * MathF.Max(ndl, 0f)) * Vector3.Lerp(key, Vector3.One, 0.5f) + rim * 0.35f * colour;
-            float glow = finish >= 0.495f ? (1f - finish) * 2f : 0f;
-            float gloss = finish < 0.495f ? 1f - finish / 0.49f : 0f;
-            float spec = MathF.Pow(MathF.Max(Vector3.Dot(n, Vector3.Normalize(l + v)), 0f), 48f);
-            c += gloss * (spec * 1.2f * Vector3.Lerp(key, Vector3.One, 0.5f) + new Vector3(0.05f));
-            c = Vector3.Lerp(c, colour * 1.12f + new Vector3(0.04f), glow);
-            // a warming tint lights the body from within
-            c += heat * new Vector3(0.16f, 0.06f, 0.015f);
-            return Final(c, 1f, p);
-        }
-
         /// <summary>Ground cover at one point: lit much as the ground under it, darker down among the blades.</summary>
         public RlColor Cover(Vector3 colour, float height, Vector3 n, Vector3 p)
         {
@@ -168,6 +209,9 @@ internal sealed unsafe class MinimalFrame : IDisposable
         public readonly List<Vector3> P = new();
         public readonly List<RlColor> C = new();
         public readonly List<Vector2> T = new();
+        public readonly List<Vector3> N = new();
+        // the fog's colour and amount, for the creatures' pixels
+        public readonly List<Vector4> F = new();
         public readonly List<ushort> I = new();
     }
 
@@ -189,7 +233,6 @@ internal sealed unsafe class MinimalFrame : IDisposable
         var shadow = new List<Batch> { new() };
         var halo = new List<Batch> { new() };
         var cover = new List<Batch> { new() };
-        var clear = new List<Batch> { new() };
         Batch Room(List<Batch> list, int verts)
         {
             if (list[^1].P.Count + verts > 65000) list.Add(new Batch());
@@ -255,14 +298,15 @@ internal sealed unsafe class MinimalFrame : IDisposable
             foreach (var k in unit.IndicesAs<ushort>()) b.I.Add((ushort)(i0 + k));
         }
 
-        // the creatures: skinned here once, in the game's space, and mirrored on the way in
-        var gameLit = lit;
+        // the creatures: skinned here once, in the game's space, and mirrored on the way in; the
+        // shader lights each pixel as ours does, the tint its material's colour as ours
+        var creatures = new Dictionary<RlColor, List<Batch>>();
         foreach (var (mesh, bones, world, tint) in drawn.Creatures)
         {
-            var b = Room(opaque, mesh.Positions.Length);
+            var key = RlMath.ToRl(tint);
+            if (!creatures.TryGetValue(key, out var group)) creatures[key] = group = new List<Batch> { new() };
+            var b = Room(group, mesh.Positions.Length);
             int i0 = b.P.Count;
-            var t = new Vector3(tint.r, tint.g, tint.b);
-            float heat = Math.Clamp((tint.r - tint.b) * 1.5f, 0f, 1f);
             for (int i = 0; i < mesh.Positions.Length; i++)
             {
                 var id = mesh.BoneIds[i];
@@ -273,11 +317,23 @@ internal sealed unsafe class MinimalFrame : IDisposable
                 var n = RlMath.Mirror(Vector3.Normalize(Vector3.TransformNormal(mesh.Normals[i], m)));
                 // as the colours went to GL, a byte a channel
                 var c = mesh.Colors[i];
-                var colour = new Vector3(Byte(c.X), Byte(c.Y), Byte(c.Z)) * t;
                 b.P.Add(p);
-                b.C.Add(gameLit.Creature(colour, Byte(c.W), heat, n, p));
+                b.N.Add(n);
+                b.C.Add(new RlColor(ToByte(c.X), ToByte(c.Y), ToByte(c.Z), ToByte(c.W)));
+                var (fog, amount) = lit.FogAt(p);
+                b.F.Add(new Vector4(fog, amount));
             }
             foreach (var k in mesh.Indices) b.I.Add((ushort)(i0 + k));
+        }
+        if (creatures.Count > 0) SetLight(_creatureShader, drawn);
+        foreach (var (tint, group) in creatures)
+        {
+            var material = Raylib.LoadMaterialDefault();
+            material.Shader = _creatureShader;
+            material.Maps[0].Color = tint;
+            var meshes = new List<Mesh>();
+            foreach (var b in group) Upload(b, meshes);
+            _creatures.Add((material, meshes));
         }
 
         // ground cover: each blade and stone placed, shrunk with distance, swayed as the clock stood
@@ -335,23 +391,16 @@ internal sealed unsafe class MinimalFrame : IDisposable
             }
         }
 
-        // water: its two triangles in its colour, over what lies under it
-        var waters = Registry<Water>.Of(rt).Items;
-        for (int i = 0; i < waters.Count; i++)
+        // water: the pools as our water shader drew them, every pixel rippled, lit and fogged
+        _waters.AddRange(drawn.Waters);
+        if (_waters.Count > 0)
         {
-            var w = waters[i];
-            if (!w.enabled) continue;
-            var c = w.transform.position;
-            float hx = w.size.X * 0.5f, hz = w.size.Y * 0.5f;
-            var col = lit.Final(new Vector3(w.color.r, w.color.g, w.color.b), w.color.a, RlMath.Mirror(c));
-            var b = Room(clear, 4);
-            int i0 = b.P.Count;
-            foreach (var (dx, dz) in new[] { (-hx, -hz), (hx, -hz), (hx, hz), (-hx, hz) })
-            {
-                b.P.Add(RlMath.Mirror(c + new Vector3(dx, 0f, dz)));
-                b.C.Add(col);
-            }
-            Quad(b, i0, i0 + 1, i0 + 2, i0 + 3, Vector3.UnitY);
+            SetLight(_waterShader, drawn);
+            float time = drawn.WaterTime;
+            var sky = drawn.WaterSky;
+            Raylib.SetShaderValue(_waterShader, Raylib.GetShaderLocation(_waterShader, "time"), &time, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(_waterShader, Raylib.GetShaderLocation(_waterShader, "skyColor"), &sky, ShaderUniformDataType.Vec3);
+            Triangles += 2 * _waters.Count;
         }
 
         // billboards and particles: upright squares turned to the camera, each shape's texture a batch
@@ -385,7 +434,6 @@ internal sealed unsafe class MinimalFrame : IDisposable
         foreach (var b in shadow) Upload(b, _shadow);
         foreach (var b in halo) Upload(b, _halo);
         foreach (var b in cover) Upload(b, _cover);
-        foreach (var b in clear) Upload(b, _clear);
     }
 
     private static float Smooth(float a, float b, float x)
@@ -394,7 +442,8 @@ internal sealed unsafe class MinimalFrame : IDisposable
         return t * t * (3f - 2f * t);
     }
 
-    private static float Byte(float x) => MathF.Round(Math.Clamp(x, 0f, 1f) * 255f) / 255f;
+    private static byte ToByte(float x) => (byte)(Math.Clamp(x, 0f, 1f) * 255f + 0.5f);
+
 
     private static Vector3 Rgb(RlColor c) => new(c.R / 255f, c.G / 255f, c.B / 255f);
 
@@ -430,6 +479,8 @@ internal sealed unsafe class MinimalFrame : IDisposable
         mesh.AllocIndices();
         bool textured = b.T.Count == b.P.Count;
         if (textured) mesh.AllocTexCoords();
+        if (b.N.Count == b.P.Count) mesh.AllocNormals();
+        if (b.F.Count == b.P.Count) mesh.AllocTangents();
         var v = mesh.VerticesAs<Vector3>();
         var c = mesh.ColorsAs<RlColor>();
         var idx = mesh.IndicesAs<ushort>();
@@ -442,6 +493,16 @@ internal sealed unsafe class MinimalFrame : IDisposable
         {
             var t = mesh.TexCoordsAs<Vector2>();
             for (int i = 0; i < b.T.Count; i++) t[i] = b.T[i];
+        }
+        if (b.N.Count == b.P.Count)
+        {
+            var n = mesh.NormalsAs<Vector3>();
+            for (int i = 0; i < b.N.Count; i++) n[i] = b.N[i];
+        }
+        if (b.F.Count == b.P.Count)
+        {
+            var f = mesh.TangentsAs<Vector4>();
+            for (int i = 0; i < b.F.Count; i++) f[i] = b.F[i];
         }
         for (int i = 0; i < b.I.Count; i++) idx[i] = b.I[i];
         Raylib.UploadMesh(ref mesh, false);
@@ -471,13 +532,23 @@ internal sealed unsafe class MinimalFrame : IDisposable
         // started on as ours is: the same schedule, so the floor stays the floor
         GlFlush.Now();
         for (int i = 0; i < _opaque.Count; i++) Raylib.DrawMesh(_opaque[i], _material, Matrix4x4.Identity);
+        foreach (var (material, meshes) in _creatures)
+            for (int i = 0; i < meshes.Count; i++) Raylib.DrawMesh(meshes[i], material, Matrix4x4.Identity);
         // blades are seen from both sides
         Rlgl.DisableBackfaceCulling();
         for (int i = 0; i < _cover.Count; i++) Raylib.DrawMesh(_cover[i], _material, Matrix4x4.Identity);
         Rlgl.EnableBackfaceCulling();
         Rlgl.DisableDepthMask();
         for (int i = 0; i < _shadow.Count; i++) Raylib.DrawMesh(_shadow[i], _shadowMaterial, Matrix4x4.Identity);
-        for (int i = 0; i < _clear.Count; i++) Raylib.DrawMesh(_clear[i], _material, Matrix4x4.Identity);
+        foreach (var (depth, placed, colour, glow) in _waters)
+        {
+            var c = colour;
+            float g = glow;
+            Raylib.SetShaderValue(_waterShader, _waterColourLoc, &c, ShaderUniformDataType.Vec4);
+            Raylib.SetShaderValue(_waterShader, _waterGlowLoc, &g, ShaderUniformDataType.Float);
+            Raylib.SetMaterialTexture(ref _waterMaterial, MaterialMapIndex.Albedo, depth);
+            Raylib.DrawMesh(_plane, _waterMaterial, placed);
+        }
         Raylib.BeginBlendMode(BlendMode.Additive);
         for (int i = 0; i < _halo.Count; i++) Raylib.DrawMesh(_halo[i], _shadowMaterial, Matrix4x4.Identity);
         Raylib.EndBlendMode();
@@ -507,11 +578,21 @@ internal sealed unsafe class MinimalFrame : IDisposable
         foreach (var m in _shadow) Raylib.UnloadMesh(m);
         foreach (var m in _halo) Raylib.UnloadMesh(m);
         foreach (var m in _cover) Raylib.UnloadMesh(m);
-        foreach (var m in _clear) Raylib.UnloadMesh(m);
+        foreach (var (material, meshes) in _creatures)
+        {
+            foreach (var m in meshes) Raylib.UnloadMesh(m);
+            // the shader is the frame's own, unloaded below
+            Raylib.MemFree(material.Maps);
+        }
         _ground.Clear();
         _opaque.Clear();
         _shadow.Clear();
-        _clear.Clear();
+        _creatures.Clear();
+        _waters.Clear();
+        Raylib.MemFree(_waterMaterial.Maps);
+        Raylib.UnloadShader(_creatureShader);
+        Raylib.UnloadShader(_waterShader);
+        Raylib.UnloadMesh(_plane);
         foreach (var s in _sprites)
             foreach (var m in s.Meshes) Raylib.UnloadMesh(m);
         _sprites.Clear();

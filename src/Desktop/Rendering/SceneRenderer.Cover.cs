@@ -29,6 +29,12 @@ internal sealed unsafe partial class SceneRenderer
         public volatile bool Built;
         public Matrix4x4[] Blades = [];
         public Matrix4x4[] Stones = [];
+        // the plants placed into meshes of their own once the patch is in reach, dropped when it
+        // has been out of sight a while or its ground is gone
+        public Planting Work = null!;
+        public bool Baked;
+        public Mesh BladeMesh, StoneMesh;
+        public int LastDrawn;
     }
 
     private sealed class CoverTile
@@ -51,14 +57,21 @@ internal sealed unsafe partial class SceneRenderer
     private Material _coverMaterial;
     private int _coverTime, _coverReach;
     private Matrix4x4[] _bladesFrame = new Matrix4x4[4096], _stonesFrame = new Matrix4x4[1024];
+    private readonly List<Patch> _coverPatches = new();
+    private readonly List<Patch> _bakedPatches = new();
+    private Vector3[] _bladeCorners = [], _bladeNormals = [], _stoneCorners = [], _stoneNormals = [];
+    private int _coverFrame;
+    /// <summary>Frames a baked patch may stay out of sight before its meshes are freed.</summary>
+    private const int PatchKeepFrames = 120;
 
     private void InitCover()
     {
         _bladeMesh = BladeMesh();
         _stoneMesh = StoneMesh();
+        (_bladeCorners, _bladeNormals) = Corners(_bladeMesh);
+        (_stoneCorners, _stoneNormals) = Corners(_stoneMesh);
         _coverShader = Raylib.LoadShaderFromMemory(CoverShaders.Vertex, Shaders.LitFragment);
         _coverShader.Locs[(int)ShaderLocationIndex.MatrixMvp] = Raylib.GetShaderLocation(_coverShader, "mvp");
-        _coverShader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_coverShader, "instanceTransform");
         _coverU = new ShaderUniforms(_coverShader);
         _coverTime = Raylib.GetShaderLocation(_coverShader, "time");
         _coverReach = Raylib.GetShaderLocation(_coverShader, "reach");
@@ -66,13 +79,34 @@ internal sealed unsafe partial class SceneRenderer
         _coverMaterial.Shader = _coverShader;
     }
 
+    /// <summary>A unit plant's triangles corner by corner, in the order its indices wind them.</summary>
+    private static (Vector3[] Corners, Vector3[] Normals) Corners(Mesh mesh)
+    {
+        var v = mesh.VerticesAs<Vector3>();
+        var n = mesh.NormalsAs<Vector3>();
+        var idx = mesh.IndicesAs<ushort>();
+        var corners = new Vector3[idx.Length];
+        var normals = new Vector3[idx.Length];
+        for (int i = 0; i < idx.Length; i++)
+        {
+            corners[i] = v[idx[i]];
+            normals[i] = n[idx[i]];
+        }
+        return (corners, normals);
+    }
+
     private void DrawCover(Runtime rt, in Frustum frustum)
     {
-        if (Cover <= 0f || !Raylib.IsShaderValid(_coverShader)) return;
+        _coverFrame++;
+        if (Cover <= 0f || !Raylib.IsShaderValid(_coverShader))
+        {
+            ForgetPatches();
+            return;
+        }
         float share = Math.Clamp(Cover, 0f, 1f);
         float reach = CoverReach;
         var eye = RlMath.Mirror(frustum.Position);
-        int blades = 0, stones = 0;
+        _coverPatches.Clear();
         for (int i = 0; i < _terrains.Count; i++)
         {
             var t = _terrains[i];
@@ -90,39 +124,129 @@ internal sealed unsafe partial class SceneRenderer
                     float d = Vector3.Distance(patch.Centre, eye) - patch.Radius;
                     if (d > reach || !patch.Built) continue;
                     if (!frustum.Sees(RlMath.Mirror(patch.Centre), patch.Radius)) continue;
-                    Gather(patch.Blades, share, ref _bladesFrame, ref blades);
-                    Gather(patch.Stones, share, ref _stonesFrame, ref stones);
+                    _coverPatches.Add(patch);
                 }
             }
         }
-        if (blades + stones == 0) return;
+        ForgetPatches();
+        if (_coverPatches.Count == 0) return;
 
         float time = (float)(rt.Time.unscaledTimeAsDouble % 1000.0);
         var range = new Vector2(reach, reach * 0.62f);
         Raylib.SetShaderValue(_coverShader, _coverTime, &time, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(_coverShader, _coverReach, &range, ShaderUniformDataType.Vec2);
         _coverMaterial.Maps[0].Color = Raylib_cs.Color.White;
-        // blades are seen from both sides
-        Rlgl.DisableBackfaceCulling();
         if (Record is { } record)
         {
+            int blades = 0, stones = 0;
+            for (int i = 0; i < _coverPatches.Count; i++)
+            {
+                Gather(_coverPatches[i].Blades, share, ref _bladesFrame, ref blades);
+                Gather(_coverPatches[i].Stones, share, ref _stonesFrame, ref stones);
+            }
             (record.CoverReach, record.CoverTime) = (range, time);
             if (blades > 0) record.Cover.Add((_bladeMesh, _bladesFrame[..blades], true));
             if (stones > 0) record.Cover.Add((_stoneMesh, _stonesFrame[..stones], false));
         }
-        if (blades > 0)
+        for (int i = 0; i < _coverPatches.Count; i++)
         {
-            Raylib.DrawMeshInstanced(_bladeMesh, _coverMaterial, _bladesFrame, blades);
-            DrawCalls++;
-            TrianglesDrawn += blades * _bladeMesh.TriangleCount;
+            var patch = _coverPatches[i];
+            if (!patch.Baked) Bake(patch);
+            patch.LastDrawn = _coverFrame;
         }
+        // blades are seen from both sides
+        Rlgl.DisableBackfaceCulling();
+        for (int i = 0; i < _coverPatches.Count; i++)
+            DrawPlants(_coverPatches[i].BladeMesh, _coverPatches[i].Blades.Length, share, _bladeCorners.Length);
         Rlgl.EnableBackfaceCulling();
-        if (stones > 0)
+        for (int i = 0; i < _coverPatches.Count; i++)
+            DrawPlants(_coverPatches[i].StoneMesh, _coverPatches[i].Stones.Length, share, _stoneCorners.Length);
+    }
+
+    /// <summary>The first share of a patch's plants (they lie in rank order): the thinner cover is the same plants every time.</summary>
+    private void DrawPlants(Mesh mesh, int plants, float share, int corners)
+    {
+        int n = (int)(plants * share + 0.5f);
+        if (n == 0 || mesh.VaoId == 0) return;
+        // drawn without indices, the corners in plant order: the first n plants are the first corners
+        var part = mesh;
+        part.VertexCount = n * corners;
+        part.TriangleCount = n * corners / 3;
+        Raylib.DrawMesh(part, _coverMaterial, Matrix4x4.Identity);
+        DrawCalls++;
+        TrianglesDrawn += part.TriangleCount;
+    }
+
+    /// <summary>
+    /// A patch's plants placed once into two meshes (blades, stones): each corner where the
+    /// plant puts it, with the plant's root, colour, and how high up it and how far it sways,
+    /// for the shader to shrink and sway it. Many small instances cost a software rasteriser
+    /// more than their corners laid out once: it runs an instanced call an instance at a time.
+    /// </summary>
+    private void Bake(Patch patch)
+    {
+        patch.BladeMesh = PlantMesh(patch.Blades, _bladeCorners, _bladeNormals);
+        patch.StoneMesh = PlantMesh(patch.Stones, _stoneCorners, _stoneNormals);
+        patch.Baked = true;
+        _bakedPatches.Add(patch);
+    }
+
+    private static Mesh PlantMesh(Matrix4x4[] plants, Vector3[] corners, Vector3[] normals)
+    {
+        int per = corners.Length;
+        if (plants.Length == 0) return default;
+        var mesh = new Mesh { VertexCount = plants.Length * per, TriangleCount = plants.Length * per / 3 };
+        mesh.AllocVertices();
+        mesh.AllocNormals();
+        mesh.AllocColors();
+        mesh.AllocTangents();
+        var pos = mesh.VerticesAs<Vector3>();
+        var nor = mesh.NormalsAs<Vector3>();
+        var col = mesh.ColorsAs<Raylib_cs.Color>();
+        var tan = mesh.TangentsAs<Vector4>();
+        for (int k = 0; k < plants.Length; k++)
         {
-            Raylib.DrawMeshInstanced(_stoneMesh, _coverMaterial, _stonesFrame, stones);
-            DrawCalls++;
-            TrianglesDrawn += stones * _stoneMesh.TriangleCount;
+            // the drawing library's instance layout: placed rows, the colour in the last
+            ref readonly var m = ref plants[k];
+            var root = new Vector3(m.M14, m.M24, m.M34);
+            float upright = MathF.Sqrt(m.M12 * m.M12 + m.M22 * m.M22 + m.M32 * m.M32);
+            byte r = ToByte(m.M41), g = ToByte(m.M42), b = ToByte(m.M43);
+            for (int c = 0; c < per; c++)
+            {
+                var p = corners[c];
+                var q = normals[c];
+                int v = k * per + c;
+                pos[v] = new Vector3(m.M11 * p.X + m.M12 * p.Y + m.M13 * p.Z + m.M14, m.M21 * p.X + m.M22 * p.Y + m.M23 * p.Z + m.M24, m.M31 * p.X + m.M32 * p.Y + m.M33 * p.Z + m.M34);
+                nor[v] = Vector3.Normalize(new Vector3(m.M11 * q.X + m.M12 * q.Y + m.M13 * q.Z, m.M21 * q.X + m.M22 * q.Y + m.M23 * q.Z, m.M31 * q.X + m.M32 * q.Y + m.M33 * q.Z));
+                col[v] = new Raylib_cs.Color(r, g, b, ToByte(p.Y));
+                tan[v] = new Vector4(root, p.Y * p.Y * upright);
+            }
         }
+        Raylib.UploadMesh(ref mesh, false);
+        return mesh;
+    }
+
+    private static byte ToByte(float f) => (byte)(Math.Clamp(f, 0f, 1f) * 255f + 0.5f);
+
+    /// <summary>Frees the meshes of patches out of sight a while, or whose ground is gone.</summary>
+    private void ForgetPatches()
+    {
+        for (int i = _bakedPatches.Count - 1; i >= 0; i--)
+        {
+            var patch = _bakedPatches[i];
+            if (!patch.Work.Stopped && _coverFrame - patch.LastDrawn <= PatchKeepFrames) continue;
+            Unbake(patch);
+            _bakedPatches[i] = _bakedPatches[^1];
+            _bakedPatches.RemoveAt(_bakedPatches.Count - 1);
+        }
+    }
+
+    private static void Unbake(Patch patch)
+    {
+        if (patch.BladeMesh.VaoId != 0) Raylib.UnloadMesh(patch.BladeMesh);
+        if (patch.StoneMesh.VaoId != 0) Raylib.UnloadMesh(patch.StoneMesh);
+        patch.BladeMesh = patch.StoneMesh = default;
+        patch.Baked = false;
     }
 
     private static void Gather(Matrix4x4[] from, float share, ref Matrix4x4[] into, ref int count)
@@ -169,6 +293,8 @@ internal sealed unsafe partial class SceneRenderer
             tiles[k] = tile;
         }
         var work = new Planting();
+        foreach (var tile in tiles)
+            foreach (var patch in tile.Patches) patch.Work = work;
         _covers[t] = (t.Version, origin, tiles, work);
         var order = new List<(float Distance, Patch Patch)>();
         foreach (var tile in tiles)
@@ -315,20 +441,28 @@ internal sealed unsafe partial class SceneRenderer
     {
         foreach (var (_, c) in _covers) c.Work.Stopped = true;
         _covers.Clear();
+        foreach (var patch in _bakedPatches) Unbake(patch);
+        _bakedPatches.Clear();
         Raylib.UnloadMesh(_bladeMesh);
         Raylib.UnloadMesh(_stoneMesh);
         Raylib.UnloadShader(_coverShader);
     }
 }
 
-/// <summary>The cover's shader: instanced like the parts, swaying in the wind, shrinking away at the edge of its reach.</summary>
+/// <summary>
+/// The cover's shader: the plants come placed, each corner with its plant's root; they sway in
+/// the wind and shrink away towards their root at the edge of the reach.
+/// </summary>
 internal static class CoverShaders
 {
     public const string Vertex = """
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
-        in mat4 instanceTransform;
+        // its plant's colour, and how high up the plant the corner is (0 root, 1 tip)
+        in vec4 vertexColor;
+        // its plant's root, and how far the corner sways
+        in vec4 vertexTangent;
         uniform mat4 mvp;
         uniform float time;
         // how far it reaches, and where it starts to shrink
@@ -338,23 +472,20 @@ internal static class CoverShaders
         """ + ShaderSnippets.LightAndFog + ShaderSnippets.Grade + """
         void main()
         {
-            mat4 m = instanceTransform;
-            vec3 base = vec3(m[0][3], m[1][3], m[2][3]);
-            m[0][3] = 0.0; m[1][3] = 0.0; m[2][3] = 0.0; m[3][3] = 1.0;
-            vec3 root = m[3].xyz;
+            vec3 root = vertexTangent.xyz;
+            float h = vertexColor.a;
             float fade = smoothstep(reach.x, reach.y, length(root - viewPos));
-            vec4 world = m * vec4(vertexPosition * fade, 1.0);
+            vec3 world = root + (vertexPosition - root) * fade;
             // the tips sway, the roots stay put
-            float h = vertexPosition.y;
             float wave = sin(time * 1.7 + root.x * 0.35 + root.z * 0.27) + 0.4 * sin(time * 3.1 + root.z * 0.8);
-            world.xz += vec2(0.07, 0.04) * wave * h * h * length(m[1].xyz);
+            world.xz += vec2(0.07, 0.04) * wave * vertexTangent.w;
             // lit much as the ground under it, darker down among the blades
-            vec3 n = normalize(mix(vec3(0.0, 1.0, 0.0), normalize(mat3(m) * vertexNormal), 0.35));
+            vec3 n = normalize(mix(vec3(0.0, 1.0, 0.0), vertexNormal, 0.35));
             float diffuse = max(dot(n, -lightDir), 0.0);
-            vec3 c = base * (0.7 + 0.45 * h) * (ambient * 1.05 + lightColor * diffuse);
+            vec3 c = vertexColor.rgb * (0.7 + 0.45 * h) * (ambient * 1.05 + lightColor * diffuse);
             fragColor = vec4(graded(c), 1.0);
-            fragFog = fogAt(world.xyz);
-            gl_Position = mvp * world;
+            fragFog = fogAt(world);
+            gl_Position = mvp * vec4(world, 1.0);
         }
         """;
 }

@@ -37,6 +37,10 @@ internal sealed class FrameRecord
     public readonly List<(Mesh Mesh, Matrix4x4[] Instances, bool TwoSided)> Cover = new();
     public Vector2 CoverReach;
     public float CoverTime;
+    /// <summary>Pools as the water's shader drew them: the depth under each, its placement in the drawing library's space, colour and glow; the clock and the sky they rippled by.</summary>
+    public readonly List<(Texture2D Depth, Matrix4x4 Placed, Vector4 Colour, float Glow)> Waters = new();
+    public float WaterTime;
+    public Vector3 WaterSky;
     /// <summary>Billboards and particles, upright squares facing the camera: texture, middle, size, colour, and whether they add their light.</summary>
     public readonly List<(Texture2D Texture, Vector3 Position, Vector2 Size, Raylib_cs.Color Colour, bool Glows)> Billboards = new();
 
@@ -49,6 +53,7 @@ internal sealed class FrameRecord
         Shadows.Clear();
         PoolHalos.Clear();
         Cover.Clear();
+        Waters.Clear();
         Billboards.Clear();
     }
 }

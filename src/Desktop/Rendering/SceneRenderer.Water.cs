@@ -46,6 +46,7 @@ internal sealed unsafe partial class SceneRenderer
         var sky = RenderSettings.Find(rt)?.skyZenithColor ?? SkyColor(rt);
         var skyv = new Vector3(sky.r, sky.g, sky.b);
         Raylib.SetShaderValue(_waterShader, _waterSky, &skyv, ShaderUniformDataType.Vec3);
+        if (Record is { } record && !glowingOnly) (record.WaterTime, record.WaterSky) = (time, skyv);
         for (int i = 0; i < waters.Count; i++)
         {
             var w = waters[i];
@@ -57,8 +58,9 @@ internal sealed unsafe partial class SceneRenderer
             float glow = w.glow;
             Raylib.SetShaderValue(_waterShader, _waterGlow, &glow, ShaderUniformDataType.Float);
             Raylib.SetMaterialTexture(ref _waterMaterial, MaterialMapIndex.Albedo, depth);
-            var m = Matrix4x4.CreateScale(w.size.X, 1f, w.size.Y) * Matrix4x4.CreateTranslation(c);
-            Raylib.DrawMesh(_waterMesh, _waterMaterial, RlMath.ToRaylib(m));
+            var m = RlMath.ToRaylib(Matrix4x4.CreateScale(w.size.X, 1f, w.size.Y) * Matrix4x4.CreateTranslation(c));
+            if (!glowingOnly) Record?.Waters.Add((depth, m, colour, glow));
+            Raylib.DrawMesh(_waterMesh, _waterMaterial, m);
             DrawCalls++;
             TrianglesDrawn += 2;
         }

@@ -190,31 +190,42 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
         public void SetMist(in Vector3 mist, in Vector3 colour)
         {
-            SetVec3(Mist, mist);
-            SetVec3(MistColor, colour);
+            Send(7, Mist, new Vector4(mist, 0f), ShaderUniformDataType.Vec3);
+            Send(8, MistColor, new Vector4(colour, 0f), ShaderUniformDataType.Vec3);
         }
 
         public void SetGrade(in ColorGrade g)
         {
-            SetVec3(GradeGain, new Vector3(g.Gain.r, g.Gain.g, g.Gain.b));
-            SetVec3(GradeLift, new Vector3(g.Lift.r, g.Lift.g, g.Lift.b));
-            float sat = g.Saturation;
-            Raylib.SetShaderValue(Shader, GradeSat, &sat, ShaderUniformDataType.Float);
+            Send(9, GradeGain, new Vector4(g.Gain.r, g.Gain.g, g.Gain.b, 0f), ShaderUniformDataType.Vec3);
+            Send(10, GradeLift, new Vector4(g.Lift.r, g.Lift.g, g.Lift.b, 0f), ShaderUniformDataType.Vec3);
+            Send(11, GradeSat, new Vector4(g.Saturation, 0f, 0f, 0f), ShaderUniformDataType.Float);
         }
 
         public void Set(in Vector3 lightDir, in Vector3 lightColor, in Vector3 ambient, in Vector3 viewPos, in Vector3 fogColor, in Vector2 fogRange, float fogOn)
         {
-            SetVec3(LightDir, lightDir);
-            SetVec3(LightColor, lightColor);
-            SetVec3(Ambient, ambient);
-            SetVec3(ViewPos, viewPos);
-            SetVec3(FogColor, fogColor);
-            var r = fogRange;
-            Raylib.SetShaderValue(Shader, FogRange, &r, ShaderUniformDataType.Vec2);
-            Raylib.SetShaderValue(Shader, FogOn, &fogOn, ShaderUniformDataType.Float);
+            Send(0, LightDir, new Vector4(lightDir, 0f), ShaderUniformDataType.Vec3);
+            Send(1, LightColor, new Vector4(lightColor, 0f), ShaderUniformDataType.Vec3);
+            Send(2, Ambient, new Vector4(ambient, 0f), ShaderUniformDataType.Vec3);
+            Send(3, ViewPos, new Vector4(viewPos, 0f), ShaderUniformDataType.Vec3);
+            Send(4, FogColor, new Vector4(fogColor, 0f), ShaderUniformDataType.Vec3);
+            Send(5, FogRange, new Vector4(fogRange, 0f, 0f), ShaderUniformDataType.Vec2);
+            Send(6, FogOn, new Vector4(fogOn, 0f, 0f, 0f), ShaderUniformDataType.Float);
         }
 
-        private void SetVec3(int loc, Vector3 v) => Raylib.SetShaderValue(Shader, loc, &v, ShaderUniformDataType.Vec3);
+        // what each uniform was last given: the GL keeps a program's uniforms, and sending one
+        // again still costs it a switch of program and a state change (a dozen a shader a frame)
+        private readonly Vector4[] _sent = new Vector4[12];
+        private int _known;
+
+        private void Send(int slot, int loc, in Vector4 v, ShaderUniformDataType type)
+        {
+            if (loc < 0) return;
+            if ((_known & (1 << slot)) != 0 && _sent[slot] == v) return;
+            _sent[slot] = v;
+            _known |= 1 << slot;
+            var value = v;
+            Raylib.SetShaderValue(Shader, loc, &value, type);
+        }
     }
 
     private static Texture2D MakeTexture(BillboardShape shape)
