@@ -488,9 +488,10 @@ public sealed partial class PhysicsWorld : EngineSystem
         Array.Clear(_bucketStart, 0, buckets + 1);
         // the counts and the entries of a large herd lie in no order in arrays larger than the
         // cache: each collider's are loaded a few colliders ahead
+        bool ahead = n >= LargeFill;
         for (int i = 0; i < n; i++)
         {
-            if (i + FillAhead < n) PrefetchCounts(i + FillAhead);
+            if (ahead && i + FillAhead < n) PrefetchCounts(i + FillAhead);
             if (_ix0[i] == int.MaxValue) continue;
             for (int z = _iz0[i]; z <= _iz1[i]; z++)
                 for (int x = _ix0[i]; x <= _ix1[i]; x++)
@@ -500,8 +501,11 @@ public sealed partial class PhysicsWorld : EngineSystem
         // fill from the back so each bucket's start ends where it began
         for (int i = n - 1; i >= 0; i--)
         {
-            if (i >= 2 * FillAhead) PrefetchCounts(i - 2 * FillAhead);
-            if (i >= FillAhead) PrefetchEntry(i - FillAhead);
+            if (ahead && i >= 2 * FillAhead)
+            {
+                PrefetchCounts(i - 2 * FillAhead);
+                PrefetchEntry(i - FillAhead);
+            }
             if (_ix0[i] == int.MaxValue) continue;
             for (int z = _iz0[i]; z <= _iz1[i]; z++)
                 for (int x = _ix0[i]; x <= _ix1[i]; x++)
@@ -524,6 +528,8 @@ public sealed partial class PhysicsWorld : EngineSystem
 
     // how many colliders ahead the grid's fill starts loading their counts
     private const int FillAhead = 8;
+    // below this many colliders the grid stays in the cache and loading ahead only costs
+    private const int LargeFill = 8192;
 
     private void PrefetchCounts(int i)
     {
