@@ -13,8 +13,9 @@ namespace Silverback.Bench;
 /// animator flags, agent, kinematic body, contact trigger, health, minimap icon) on one terrain
 /// with waypoints, while a player walks a circle through them so they flee, chase and attack.
 /// The herd keeps one density at every count: the ground it roams grows with it (1,000 animals
-/// on a square of 460 m). Every count's herd is built and warmed first, then they are timed in
-/// turn, a block of frames each, over and over: the machine's drift falls on every count alike.
+/// on a square of 460 m). Every count's herd is built (then one full collection) and warmed
+/// first, then they are timed in turn, a block of frames each, over and over: the machine's
+/// drift falls on every count alike.
 /// Prints the median frame for each count (over all its blocks) and, last, "herbivores ratio:
 /// X" (the largest count over the one before it), and fails when 10 times the animals cost
 /// more than 11 times as much.
@@ -41,6 +42,7 @@ public static class HerbivoreBenchmark
         try
         {
             for (int k = 0; k < counts.Length; k++) herds[k] = new Herd(counts[k]);
+            Settle();
             foreach (var h in herds) h.Run(warmup);
             for (int b = 0; b < blocks; b++)
             {
@@ -81,10 +83,15 @@ public static class HerbivoreBenchmark
 
     internal readonly record struct Result(double Median, double P90, double AllocPerFrame, int[] States);
 
+    // building leaves garbage and perhaps a background collection under way: one full collection
+    // first, so none runs in the timed frames
+    private static void Settle() => GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+
     /// <summary>One herd on its own, warmed and timed in one go.</summary>
     internal static Result Measure(int animals, int frames, int warmup)
     {
         using var herd = new Herd(animals);
+        Settle();
         herd.Run(warmup);
         herd.Time(frames);
         return herd.Result();

@@ -321,6 +321,7 @@ public class HerbivoreBody : Behaviour
         _cry = GetComponent<RoarLikeAKing>();
     }
 
+    // the agent is larger than one load ahead covers (168 bytes on a 64-bit runtime)
     protected override void PrefetchHint() => Prefetch.Object(_agent, 168);
 
     // its velocity is kept in the navigation system's slot

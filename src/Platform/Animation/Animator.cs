@@ -264,7 +264,7 @@ public sealed class Animator : Behaviour
         return ref ls;
     }
 
-    // larger than the run of behaviours loads ahead: the rest of it, layers and all
+    // larger than what the run of behaviours loads ahead (176 bytes on a 64-bit runtime): all of it, layers and all
     protected internal override void PrefetchHint() => Prefetch.Object(this, 176);
 
     protected internal override void Update()

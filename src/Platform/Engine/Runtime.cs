@@ -186,9 +186,16 @@ public sealed class Runtime
     // how many behaviours ahead a phase starts loading the next ones (a herd's lie far apart)
     private const int PrefetchAhead = 24;
 
+    // below this many, a phase's behaviours and what they read mostly stay in the cache from
+    // frame to frame, and the second step of loading ahead would cost more than it saves
+    private const int LargeList = 8192;
+
     private void RunList(List<Behaviour> list, Phase phase)
     {
         // index loop: behaviours added during the loop are seen, but only once started
+        // (an object's behaviours follow one another: its object and transform are asked for once)
+        GameObject? askedFor = null, valuesFor = null;
+        bool large = list.Count >= LargeList;
         for (int i = 0; i < list.Count; i++)
         {
             // the behaviour a few ahead, and the object and transform of one nearer (whose own
@@ -197,15 +204,25 @@ public sealed class Runtime
             if (i + PrefetchAhead / 2 < list.Count)
             {
                 var near = list[i + PrefetchAhead / 2];
-                Prefetch.Object(near.GameObjectOrNull);
-                Prefetch.Object(near.TransformOrNull);
+                var go = near.GameObjectOrNull;
+                if (!ReferenceEquals(go, askedFor))
+                {
+                    askedFor = go;
+                    Prefetch.Object(go);
+                    Prefetch.Object(near.TransformOrNull);
+                }
                 near.PrefetchHint();
             }
             // nearer still, what those lead to: the transform's values, and the hint's second step
-            if (i + PrefetchAhead / 4 < list.Count)
+            if (large && i + PrefetchAhead / 4 < list.Count)
             {
                 var nearer = list[i + PrefetchAhead / 4];
-                Prefetch.Values(nearer.TransformOrNull);
+                var go = nearer.GameObjectOrNull;
+                if (!ReferenceEquals(go, valuesFor))
+                {
+                    valuesFor = go;
+                    Prefetch.Values(nearer.TransformOrNull);
+                }
                 nearer.PrefetchHintNear();
             }
             var b = list[i];

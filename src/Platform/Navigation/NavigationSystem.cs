@@ -239,6 +239,7 @@ public sealed class NavigationSystem : EngineSystem
         var ground = physics.Grounds.Count == 1 ? physics.Grounds[0] : null;
         var groundAt = ground?.transform.position ?? default;
         var transforms = Runtime.Transforms;
+        bool large = _agents.Count >= LargeHerd;
         for (int i = 0, n = _agents.Count; i < n; i++)
         {
             if (i + PrefetchAhead < n)
@@ -248,7 +249,7 @@ public sealed class NavigationSystem : EngineSystem
                 var ahead = _pos[i + PrefetchAhead];
                 _grid.PrefetchAt(ahead.X, ahead.Z);
                 ground?.PrefetchSample(groundAt, ahead.X, ahead.Z);
-                PrefetchNeighbours(ahead);
+                if (large) PrefetchNeighbours(ahead);
             }
             Step(i, dt, physics, transforms);
         }
@@ -307,6 +308,9 @@ public sealed class NavigationSystem : EngineSystem
     // how many agents ahead the frame's loops start loading a transform
     private const int PrefetchAhead = 6;
 
+    // below this many agents the neighbour grid stays in the cache and loading its cells ahead only costs
+    private const int LargeHerd = 4096;
+
     private static int Hash(int x, int z, int mask) => ((x * 73856093) ^ (z * 19349663)) & mask;
 
     private void BuildNeighbours()
@@ -325,6 +329,7 @@ public sealed class NavigationSystem : EngineSystem
         _bucketMask = buckets - 1;
         Array.Clear(_bucketStart, 0, buckets + 1);
         var transforms = Runtime.Transforms;
+        bool large = n >= LargeHerd;
         for (int i = 0; i < n; i++)
         {
             if (i + PrefetchAhead < n)
@@ -332,8 +337,11 @@ public sealed class NavigationSystem : EngineSystem
                 Prefetch.Element(transforms.Data, _transforms[i + PrefetchAhead]);
                 // its count: a large herd's lie in no order over more than the cache holds
                 // (where it stood last frame is nearly always the cell it is in now)
-                var last = _pos[i + PrefetchAhead];
-                Prefetch.Element(_bucketStart, Hash((int)MathF.Floor(last.X / NeighbourCell), (int)MathF.Floor(last.Z / NeighbourCell), _bucketMask) + 1);
+                if (large)
+                {
+                    var last = _pos[i + PrefetchAhead];
+                    Prefetch.Element(_bucketStart, Hash((int)MathF.Floor(last.X / NeighbourCell), (int)MathF.Floor(last.Z / NeighbourCell), _bucketMask) + 1);
+                }
             }
             var p = transforms.Position(_transforms[i]);
             _pos[i] = p;
@@ -345,8 +353,11 @@ public sealed class NavigationSystem : EngineSystem
         for (int b = 0; b < buckets; b++) _bucketStart[b + 1] += _bucketStart[b];
         for (int i = n - 1; i >= 0; i--)
         {
-            if (i >= 2 * PrefetchAhead) Prefetch.Element(_bucketStart, _agentCell[i - 2 * PrefetchAhead] + 1);
-            if (i >= PrefetchAhead) Prefetch.Element(_entries, _bucketStart[_agentCell[i - PrefetchAhead] + 1] - 1);
+            if (large && i >= 2 * PrefetchAhead)
+            {
+                Prefetch.Element(_bucketStart, _agentCell[i - 2 * PrefetchAhead] + 1);
+                Prefetch.Element(_entries, _bucketStart[_agentCell[i - PrefetchAhead] + 1] - 1);
+            }
             _entries[--_bucketStart[_agentCell[i] + 1]] = i;
         }
         for (int b = 0; b < buckets; b++) _bucketStart[b] = _bucketStart[b + 1];

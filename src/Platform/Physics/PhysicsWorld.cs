@@ -486,11 +486,8 @@ public sealed partial class PhysicsWorld : EngineSystem
         }
         _reserve = false;
         Array.Clear(_bucketStart, 0, buckets + 1);
-        // the counts and the entries of a large herd lie in no order in arrays larger than the
-        // cache: each collider's are loaded a few colliders ahead
         for (int i = 0; i < n; i++)
         {
-            if (i + FillAhead < n) PrefetchCounts(i + FillAhead);
             if (_ix0[i] == int.MaxValue) continue;
             for (int z = _iz0[i]; z <= _iz1[i]; z++)
                 for (int x = _ix0[i]; x <= _ix1[i]; x++)
@@ -500,8 +497,6 @@ public sealed partial class PhysicsWorld : EngineSystem
         // fill from the back so each bucket's start ends where it began
         for (int i = n - 1; i >= 0; i--)
         {
-            if (i >= 2 * FillAhead) PrefetchCounts(i - 2 * FillAhead);
-            if (i >= FillAhead) PrefetchEntry(i - FillAhead);
             if (_ix0[i] == int.MaxValue) continue;
             for (int z = _iz0[i]; z <= _iz1[i]; z++)
                 for (int x = _ix0[i]; x <= _ix1[i]; x++)
@@ -520,25 +515,6 @@ public sealed partial class PhysicsWorld : EngineSystem
         _bucketStart[buckets] = (int)cells;
         _membershipChanged = false;
         _gridFrame = Runtime.Time.frameCount;
-    }
-
-    // how many colliders ahead the grid's fill starts loading their counts
-    private const int FillAhead = 8;
-
-    private void PrefetchCounts(int i)
-    {
-        if (_ix0[i] == int.MaxValue) return;
-        int b0 = Bucket(_ix0[i], _iz0[i]), b1 = Bucket(_ix0[i], _iz1[i]);
-        if (b0 >= 0) Prefetch.Element(_bucketStart, b0 + 1);
-        if (b1 != b0 && b1 >= 0) Prefetch.Element(_bucketStart, b1 + 1);
-    }
-
-    // the count of its first cell is loaded by now: it says where that cell's entry goes
-    private void PrefetchEntry(int i)
-    {
-        if (_ix0[i] == int.MaxValue) return;
-        int b = Bucket(_ix0[i], _iz0[i]);
-        if (b >= 0) Prefetch.Element(_entries, _bucketStart[b + 1] - 1);
     }
 
     private void FindPairs()
