@@ -13,9 +13,9 @@ namespace Silverback.Desktop.Rendering;
 /// shared by every creature of that model, moved by a bone per part from the pose the
 /// renderer solved. Each creature is skinned here, on the processor, into a mesh of its own
 /// that lives while it is drawn: a software rasteriser runs the vertex shader on the main
-/// thread too, and four bones fetched a vertex there cost it about three times the work. Meshes are sculpted off the main thread the first time a model is seen
-/// (kept by the model's content, so the next level reuses them); until one is ready the
-/// model is drawn as its parts. Also lays each creature's soft shadow, shaped from its parts.
+/// thread too, and fetching four bones a vertex there cost more than doing it here. Surfaces
+/// are sculpted off the main thread the first time a model is seen (kept by the model's
+/// content, so the next level reuses them); until one is ready the model is drawn as its parts. Also lays each creature's soft shadow, shaped from its parts.
 /// </summary>
 internal sealed unsafe class CreatureSkins : IDisposable
 {
@@ -27,7 +27,7 @@ internal sealed unsafe class CreatureSkins : IDisposable
         public CreatureMeshData[]? Data;
         public Matrix4x4[] InverseRest = Array.Empty<Matrix4x4>();
         public CreatureMeshData?[]? Pending;
-        public bool Uploaded;
+        public bool Ready;
         public bool Failed;
     }
 
@@ -106,7 +106,7 @@ internal sealed unsafe class CreatureSkins : IDisposable
         var skin = SkinOf(model);
         int n = model.Parts.Count;
         // a skin sculpted for another count of parts (two contents hashing alike) is not this model's
-        if (skin == null || !skin.Uploaded || skin.InverseRest.Length != n) return false;
+        if (skin == null || !skin.Ready || skin.InverseRest.Length != n) return false;
         // each bone's motion with the creature's placement in it: the skin lands in the world
         for (int i = 0; i < n; i++) _bones[i] = skin.InverseRest[i] * pose[i] * world;
         int level = Math.Min(detail, MeshLevels - 1);
@@ -217,7 +217,7 @@ internal sealed unsafe class CreatureSkins : IDisposable
         if (!_ready) return null;
         if (_byModel.TryGetValue(model, out var known) && known.Version == model.Version)
         {
-            if (known.Skin is { Uploaded: false, Failed: false }) UploadBuilt();
+            if (known.Skin is { Ready: false, Failed: false }) TakeBuilt();
             return known.Skin;
         }
         Skin? skin = null;
@@ -305,7 +305,7 @@ internal sealed unsafe class CreatureSkins : IDisposable
             if (models[i].model is { } m && !models[i].isStatic) SkinOf(m);
     }
 
-    private void UploadBuilt()
+    private void TakeBuilt()
     {
         while (_built.TryDequeue(out var skin))
         {
@@ -318,7 +318,7 @@ internal sealed unsafe class CreatureSkins : IDisposable
             }
             skin.Data = Array.ConvertAll(levels, l => l!);
             skin.InverseRest = levels[0]!.InverseRest;
-            skin.Uploaded = true;
+            skin.Ready = true;
         }
     }
 
@@ -487,7 +487,7 @@ internal sealed unsafe class CreatureSkins : IDisposable
     }
 
     /// <summary>Whether this model is drawn with a skin (and so has its own shaped shadow).</summary>
-    public bool Skinned(Model model) => _byModel.TryGetValue(model, out var known) && known.Version == model.Version && known.Skin is { Uploaded: true };
+    public bool Skinned(Model model) => _byModel.TryGetValue(model, out var known) && known.Version == model.Version && known.Skin is { Ready: true };
 
     private static float? GroundAt(IReadOnlyList<Terrain> terrains, Vector3 p)
     {
