@@ -9,8 +9,24 @@ public sealed class GameObject : EngineObject
     internal bool SurvivesLoads;
 
     public string name;
-    public string tag = "Untagged";
+    private string _tag = Runtime.Untagged;
     private int _layer;
+
+    /// <summary>The object's tag; the runtime keeps its objects by tag, so finding one reads only those.</summary>
+    public string tag
+    {
+        get => _tag;
+        set
+        {
+            if (string.Equals(_tag, value, StringComparison.Ordinal)) return;
+            var old = _tag;
+            _tag = value;
+            Runtime.Retag(this, old);
+        }
+    }
+
+    /// <summary>Its place in the order objects were made in (set when registered).</summary>
+    internal long Sequence;
 
     public int layer
     {

@@ -316,7 +316,9 @@ public sealed class Runtime
 
     internal void Register(GameObject go)
     {
+        go.Sequence = ++_sequence;
         Objects.Add(go);
+        if (Indexed(go.tag)) Retag(go, Untagged);
         if (_batchDepth > 0) _batchObjects.Add(go);
     }
 
@@ -394,7 +396,36 @@ public sealed class Runtime
     {
         if (!_objectsDirty) return;
         Objects.RemoveAll(static o => o.Destroyed);
+        foreach (var (_, tagged) in _byTag) tagged.RemoveAll(static o => o.Destroyed);
         _objectsDirty = false;
+    }
+
+    /// <summary>The tag every object starts with; objects that keep it are not indexed (most of a scene is).</summary>
+    public const string Untagged = "Untagged";
+
+    // the objects of each tag, in the order they were made: a tag search (several a frame, one
+    // from every marker over a target) reads only these instead of every object of the scene
+    private readonly Dictionary<string, List<GameObject>> _byTag = new(StringComparer.Ordinal);
+    private long _sequence;
+
+    private static bool Indexed(string? tag) => tag != null && !string.Equals(tag, Untagged, StringComparison.Ordinal);
+
+    /// <summary>Moves an object from its old tag's list to its new one's, keeping the order objects were made in.</summary>
+    internal void Retag(GameObject go, string? old)
+    {
+        if (go.Sequence == 0) return;
+        if (Indexed(old) && _byTag.TryGetValue(old!, out var was)) was.Remove(go);
+        var tag = go.tag;
+        if (!Indexed(tag)) return;
+        if (!_byTag.TryGetValue(tag, out var list)) _byTag[tag] = list = new List<GameObject>();
+        int lo = 0, hi = list.Count;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >> 1;
+            if (list[mid].Sequence < go.Sequence) lo = mid + 1;
+            else hi = mid;
+        }
+        list.Insert(lo, go);
     }
 
     internal void DestroyObjectNow(GameObject go)
@@ -468,22 +499,28 @@ public sealed class Runtime
         return null;
     }
 
+    /// <summary>The first active object with this tag, in the order objects were made.</summary>
     public GameObject? FindWithTag(string tag)
     {
-        for (int i = 0; i < Objects.Count; i++)
+        var list = Indexed(tag) ? (_byTag.TryGetValue(tag, out var tagged) ? tagged : null) : Objects;
+        if (list == null) return null;
+        for (int i = 0; i < list.Count; i++)
         {
-            var go = Objects[i];
+            var go = list[i];
             if (go.activeInHierarchy && go.tag == tag) return go;
         }
         return null;
     }
 
+    /// <summary>Every active object with this tag, in the order objects were made.</summary>
     public void FindGameObjectsWithTag(string tag, List<GameObject> results)
     {
         results.Clear();
-        for (int i = 0; i < Objects.Count; i++)
+        var list = Indexed(tag) ? (_byTag.TryGetValue(tag, out var tagged) ? tagged : null) : Objects;
+        if (list == null) return;
+        for (int i = 0; i < list.Count; i++)
         {
-            var go = Objects[i];
+            var go = list[i];
             if (go.activeInHierarchy && go.tag == tag) results.Add(go);
         }
     }

@@ -286,6 +286,31 @@ public class EngineTests : IDisposable
     }
 
     [Fact]
+    public void Finding_by_tag_keeps_creation_order_through_retagging_and_leaves_the_destroyed_out()
+    {
+        // tags are kept in lists of their own: a tag given late, taken away or given again must
+        // find the objects in the order they were made, as a walk over every object would
+        var a = new GameObject("a");
+        var b = new GameObject("b") { tag = "Enemy" };
+        var c = new GameObject("c") { tag = "Enemy" };
+        a.tag = "Enemy";
+        Assert.Equal(new[] { "a", "b", "c" }, GameObject.FindGameObjectsWithTag("Enemy").Select(g => g.name));
+        b.tag = "Player";
+        Assert.Equal(new[] { "a", "c" }, GameObject.FindGameObjectsWithTag("Enemy").Select(g => g.name));
+        Assert.Same(b, GameObject.FindWithTag("Player"));
+        b.tag = "Enemy";
+        Assert.Equal(new[] { "a", "b", "c" }, GameObject.FindGameObjectsWithTag("Enemy").Select(g => g.name));
+        EngineObject.Destroy(a);
+        _host.Frame();
+        Assert.Same(b, GameObject.FindWithTag("Enemy"));
+        c.tag = Runtime.Untagged;
+        Assert.Equal(new[] { "b" }, GameObject.FindGameObjectsWithTag("Enemy").Select(g => g.name));
+        // the untagged are found by walking every object, as before
+        Assert.Contains(c, GameObject.FindGameObjectsWithTag(Runtime.Untagged));
+        Assert.Null(GameObject.FindWithTag("Nobody"));
+    }
+
+    [Fact]
     public void A_faulting_behaviour_is_reported_once_and_dropped_while_the_game_goes_on()
     {
         _host.Runtime.RethrowExceptions = false;
