@@ -25,9 +25,6 @@ public sealed class GameObject : EngineObject
         }
     }
 
-    /// <summary>Its place in the order objects were made in (set when registered).</summary>
-    internal long Sequence;
-
     public int layer
     {
         get => _layer;

@@ -316,7 +316,6 @@ public sealed class Runtime
 
     internal void Register(GameObject go)
     {
-        go.Sequence = ++_sequence;
         Objects.Add(go);
         if (Indexed(go.tag)) Retag(go, Untagged);
         if (_batchDepth > 0) _batchObjects.Add(go);
@@ -405,15 +404,14 @@ public sealed class Runtime
 
     // the objects of each tag, in the order they were made: a tag search (several a frame, one
     // from every marker over a target) reads only these instead of every object of the scene
+    // (an object's id grows with the order objects are made in, which is the order they are registered)
     private readonly Dictionary<string, List<GameObject>> _byTag = new(StringComparer.Ordinal);
-    private long _sequence;
 
     private static bool Indexed(string? tag) => tag != null && !string.Equals(tag, Untagged, StringComparison.Ordinal);
 
     /// <summary>Moves an object from its old tag's list to its new one's, keeping the order objects were made in.</summary>
     internal void Retag(GameObject go, string? old)
     {
-        if (go.Sequence == 0) return;
         if (Indexed(old) && _byTag.TryGetValue(old!, out var was)) was.Remove(go);
         var tag = go.tag;
         if (!Indexed(tag)) return;
@@ -422,7 +420,7 @@ public sealed class Runtime
         while (lo < hi)
         {
             int mid = (lo + hi) >> 1;
-            if (list[mid].Sequence < go.Sequence) lo = mid + 1;
+            if (list[mid].InstanceId < go.InstanceId) lo = mid + 1;
             else hi = mid;
         }
         list.Insert(lo, go);
