@@ -66,9 +66,27 @@ public sealed class MenuWindowTests : IDisposable
 
         var medium = Png.Load(Assert.Single(Directory.GetFiles(Path.Combine(data, "screenshots"), "*.png")));
         var low = Png.Load(final);
-        // the chosen gorilla's shadow on the grass, cast to the left of its feet: there at Medium, gone at Low
-        var shadowMedium = medium.Mean(682, 466, 30, 20);
-        var shadowLow = low.Mean(682, 466, 30, 20);
-        Assert.True(shadowLow.G > shadowMedium.G + 15, $"medium {shadowMedium}, low {shadowLow}");
+        // the chosen gorilla's shadow on the grass, cast to the left of its feet: there at Medium, gone
+        // at Low. The gorilla idles, so where the shadow lies depends on the frame F12 caught: the
+        // darkest tenth of the grass round its feet (its body left out) is the shadow at Medium, and
+        // only the ground's own darker facets at Low
+        int shadowMedium = DarkestGrass(medium, 640, 450, 100, 50);
+        int shadowLow = DarkestGrass(low, 640, 450, 100, 50);
+        Assert.True(shadowLow > shadowMedium + 15, $"darkest tenth of the grass: medium {shadowMedium}, low {shadowLow}");
+    }
+
+    /// <summary>The green of the darkest tenth of the grass in a box: pixels clearly green, so the gorilla's fur is left out.</summary>
+    private static int DarkestGrass(Png png, int x0, int y0, int w, int h)
+    {
+        var greens = new List<int>();
+        for (int y = y0; y < y0 + h; y++)
+            for (int x = x0; x < x0 + w; x++)
+            {
+                var (r, g, b) = png[x, y];
+                if (g > r + 25 && g > b + 25) greens.Add(g);
+            }
+        Assert.True(greens.Count > w * h / 2, "the box round the gorilla's feet is not mostly grass");
+        greens.Sort();
+        return greens[greens.Count / 10];
     }
 }
