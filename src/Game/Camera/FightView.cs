@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
-using Silverback.Platform.Engine;
 using Silverback.Platform.Rendering;
 
 namespace Silverback.Game.Camera;
@@ -45,7 +44,7 @@ public static class FightView
         rect = default;
         if (body.model == null) return false;
         var (min, max) = LocalBox(body.model);
-        var project = new Projector(cam);
+        var project = cam.Projection();
         var t = body.transform;
         var world = Matrix4x4.CreateScale(t.lossyScale) * Matrix4x4.CreateFromQuaternion(t.rotation) * Matrix4x4.CreateTranslation(t.position);
         float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
@@ -79,7 +78,7 @@ public static class FightView
         if (model == null || bossRect.Z <= bossRect.X || bossRect.W <= bossRect.Y) return 0f;
         var t = gorilla.transform;
         var world = Matrix4x4.CreateScale(t.lossyScale) * Matrix4x4.CreateFromQuaternion(t.rotation) * Matrix4x4.CreateTranslation(t.position);
-        var project = new Projector(cam);
+        var project = cam.Projection();
         if (_parts.Length < model.Parts.Count) _parts = new Vector4[model.Parts.Count * 2];
         int n = 0;
         for (int p = 0; p < model.Parts.Count; p++)
@@ -115,38 +114,5 @@ public static class FightView
                 }
             }
         return hidden / (float)(Grid * Grid);
-    }
-
-    /// <summary>
-    /// The camera's projection with what it reads from the camera worked out once: the same
-    /// sums, in the same order, as <see cref="Platform.Engine.Camera.WorldToScreenPoint"/>, for
-    /// the hundreds of corners a measure projects each frame (the camera's place and turn are
-    /// worked out through its parents at every read).
-    /// </summary>
-    internal readonly struct Projector
-    {
-        private readonly Vector3 _eye;
-        private readonly Quaternion _inverse;
-        private readonly float _tan, _aspect, _width, _height;
-
-        public Projector(Platform.Engine.Camera cam)
-        {
-            _eye = cam.transform.position;
-            _inverse = Quaternion.Inverse(cam.transform.rotation);
-            _tan = MathF.Tan(cam.fieldOfView * 0.5f * MathEx.Deg2Rad);
-            _aspect = cam.Aspect;
-            _width = cam.Runtime.Screen.width;
-            _height = cam.Runtime.Screen.height;
-        }
-
-        public Vector3 Point(Vector3 world)
-        {
-            var local = Vector3.Transform(world - _eye, _inverse);
-            float z = local.Z;
-            float zz = MathF.Abs(z) < 1e-6f ? 1e-6f : MathF.Abs(z);
-            float nx = local.X / (zz * _tan * _aspect);
-            float ny = local.Y / (zz * _tan);
-            return new Vector3((nx + 1f) * 0.5f * _width, (ny + 1f) * 0.5f * _height, z);
-        }
     }
 }

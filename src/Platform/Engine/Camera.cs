@@ -56,16 +56,13 @@ public sealed class Camera : Behaviour
     /// Screen point in pixels, origin bottom-left as the common engine reports it; Z is the
     /// distance in front of the camera (negative behind).
     /// </summary>
-    public Vector3 WorldToScreenPoint(Vector3 world)
-    {
-        var local = Vector3.Transform(world - transform.position, Quaternion.Inverse(transform.rotation));
-        float z = local.Z;
-        float tan = MathF.Tan(fieldOfView * 0.5f * MathEx.Deg2Rad);
-        float zz = MathF.Abs(z) < 1e-6f ? 1e-6f : MathF.Abs(z);
-        float nx = local.X / (zz * tan * Aspect);
-        float ny = local.Y / (zz * tan);
-        return new Vector3((nx + 1f) * 0.5f * Runtime.Screen.width, (ny + 1f) * 0.5f * Runtime.Screen.height, z);
-    }
+    public Vector3 WorldToScreenPoint(Vector3 world) => Projection().Point(world);
+
+    /// <summary>
+    /// The projection as it stands now, read from the camera once: for projecting many points in
+    /// one go (the camera's place and turn are worked out through its parents at every read).
+    /// </summary>
+    public ScreenProjection Projection() => new(this);
 
     /// <summary>A ray from the camera through a screen point (origin bottom-left).</summary>
     public (Vector3 Origin, Vector3 Direction) ScreenPointToRay(Vector2 screen)
@@ -75,5 +72,33 @@ public sealed class Camera : Behaviour
         float ny = screen.Y / Math.Max(1, Runtime.Screen.height) * 2f - 1f;
         var dir = Vector3.Normalize(new Vector3(nx * tan * Aspect, ny * tan, 1f));
         return (transform.position, Vector3.Transform(dir, transform.rotation));
+    }
+}
+
+/// <summary>A camera's projection to screen pixels (origin bottom-left; Z the distance in front), taken at one moment.</summary>
+public readonly struct ScreenProjection
+{
+    private readonly Vector3 _eye;
+    private readonly Quaternion _inverse;
+    private readonly float _tan, _aspect, _width, _height;
+
+    internal ScreenProjection(Camera cam)
+    {
+        _eye = cam.transform.position;
+        _inverse = Quaternion.Inverse(cam.transform.rotation);
+        _tan = MathF.Tan(cam.fieldOfView * 0.5f * MathEx.Deg2Rad);
+        _aspect = cam.Aspect;
+        _width = cam.Runtime.Screen.width;
+        _height = cam.Runtime.Screen.height;
+    }
+
+    public Vector3 Point(Vector3 world)
+    {
+        var local = Vector3.Transform(world - _eye, _inverse);
+        float z = local.Z;
+        float zz = MathF.Abs(z) < 1e-6f ? 1e-6f : MathF.Abs(z);
+        float nx = local.X / (zz * _tan * _aspect);
+        float ny = local.Y / (zz * _tan);
+        return new Vector3((nx + 1f) * 0.5f * _width, (ny + 1f) * 0.5f * _height, z);
     }
 }

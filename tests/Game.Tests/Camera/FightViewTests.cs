@@ -28,8 +28,8 @@ public class FightViewTests
     [InlineData(3f, 2f, 1f, 10f, -5f, 60f, 320, 180, -120f)]
     public void The_measures_projection_is_the_cameras_to_the_bit(float x, float y, float z, float yaw, float pitch, float fov, int w, int h, float rig)
     {
-        // the fight's camera hangs under a turning rig: the projection worked out once must give
-        // the very numbers the camera gives, or a recorded fight would frame itself otherwise
+        // the fight's camera hangs under a turning rig: the projection the measure takes once must
+        // give the very numbers the camera gives, or a recorded fight would frame itself otherwise
         using var host = new HeadlessHost();
         var rt = host.Runtime;
         rt.MakeCurrent();
@@ -44,7 +44,7 @@ public class FightViewTests
         go.transform.rotation = Quaternion.CreateFromYawPitchRoll(yaw * MathF.PI / 180f, pitch * MathF.PI / 180f, 0f);
         var cam = go.AddComponent<EngineCamera>();
         cam.fieldOfView = fov;
-        var project = new FightView.Projector(cam);
+        var project = cam.Projection();
         var rng = new Random(5);
         for (int i = 0; i < 200; i++)
         {
