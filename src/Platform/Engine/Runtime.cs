@@ -497,11 +497,16 @@ public sealed class Runtime
         return null;
     }
 
+    private static readonly List<GameObject> NoObjects = new();
+
+    /// <summary>The objects a tag search walks: the tag's own list, or every object for the untagged.</summary>
+    private List<GameObject> Tagged(string tag) =>
+        !Indexed(tag) ? Objects : _byTag.TryGetValue(tag, out var list) ? list : NoObjects;
+
     /// <summary>The first active object with this tag, in the order objects were made.</summary>
     public GameObject? FindWithTag(string tag)
     {
-        var list = Indexed(tag) ? (_byTag.TryGetValue(tag, out var tagged) ? tagged : null) : Objects;
-        if (list == null) return null;
+        var list = Tagged(tag);
         for (int i = 0; i < list.Count; i++)
         {
             var go = list[i];
@@ -514,8 +519,7 @@ public sealed class Runtime
     public void FindGameObjectsWithTag(string tag, List<GameObject> results)
     {
         results.Clear();
-        var list = Indexed(tag) ? (_byTag.TryGetValue(tag, out var tagged) ? tagged : null) : Objects;
-        if (list == null) return;
+        var list = Tagged(tag);
         for (int i = 0; i < list.Count; i++)
         {
             var go = list[i];
