@@ -210,7 +210,7 @@ internal sealed unsafe partial class SceneRenderer
             ref readonly var m = ref plants[k];
             var root = new Vector3(m.M14, m.M24, m.M34);
             float upright = MathF.Sqrt(m.M12 * m.M12 + m.M22 * m.M22 + m.M32 * m.M32);
-            byte r = ToByte(m.M41), g = ToByte(m.M42), b = ToByte(m.M43);
+            byte r = PColor.ToByte(m.M41), g = PColor.ToByte(m.M42), b = PColor.ToByte(m.M43);
             for (int c = 0; c < per; c++)
             {
                 var p = corners[c];
@@ -218,15 +218,13 @@ internal sealed unsafe partial class SceneRenderer
                 int v = k * per + c;
                 pos[v] = new Vector3(m.M11 * p.X + m.M12 * p.Y + m.M13 * p.Z + m.M14, m.M21 * p.X + m.M22 * p.Y + m.M23 * p.Z + m.M24, m.M31 * p.X + m.M32 * p.Y + m.M33 * p.Z + m.M34);
                 nor[v] = Vector3.Normalize(new Vector3(m.M11 * q.X + m.M12 * q.Y + m.M13 * q.Z, m.M21 * q.X + m.M22 * q.Y + m.M23 * q.Z, m.M31 * q.X + m.M32 * q.Y + m.M33 * q.Z));
-                col[v] = new Raylib_cs.Color(r, g, b, ToByte(p.Y));
+                col[v] = new Raylib_cs.Color(r, g, b, PColor.ToByte(p.Y));
                 tan[v] = new Vector4(root, p.Y * p.Y * upright);
             }
         }
         Raylib.UploadMesh(ref mesh, false);
         return mesh;
     }
-
-    private static byte ToByte(float f) => (byte)(Math.Clamp(f, 0f, 1f) * 255f + 0.5f);
 
     /// <summary>Frees the meshes of patches out of sight a while, or whose ground is gone.</summary>
     private void ForgetPatches()

@@ -38,5 +38,6 @@ public readonly record struct Color(float r, float g, float b, float a = 1f)
     public (byte R, byte G, byte B, byte A) ToBytes() =>
         (ToByte(r), ToByte(g), ToByte(b), ToByte(a));
 
-    private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+    /// <summary>One channel, 0 to 1, as a byte (rounded, clamped).</summary>
+    public static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 }
