@@ -142,18 +142,18 @@ internal sealed unsafe class CreatureSkins : IDisposable
     private void SkinInto(Posed posed)
     {
         var d = posed.Source;
-        var v = posed.Mesh.VerticesAs<Vector3>();
-        var nr = posed.Mesh.NormalsAs<Vector3>();
+        var v = posed.Mesh.TangentsAs<Vector4>();
+        var nr = VertexSlots.Quad(posed.Mesh);
         var bones = _bones;
         for (int i = 0; i < d.Positions.Length; i++)
         {
             var (at, normal) = SkinVertex(d, i, bones);
             // into the drawing library's mirrored space
-            v[i] = RlMath.Mirror(at);
-            nr[i] = RlMath.Mirror(normal);
+            v[i] = new Vector4(RlMath.Mirror(at), 1f);
+            nr[i] = new Vector4(RlMath.Mirror(normal), 0f);
         }
-        Raylib.UpdateMeshBuffer(posed.Mesh, 0, posed.Mesh.Vertices, v.Length * sizeof(Vector3), 0);
-        Raylib.UpdateMeshBuffer(posed.Mesh, 2, posed.Mesh.Normals, nr.Length * sizeof(Vector3), 0);
+        Raylib.UpdateMeshBuffer(posed.Mesh, VertexSlots.PlaceBuffer, posed.Mesh.Tangents, v.Length * sizeof(Vector4), 0);
+        Raylib.UpdateMeshBuffer(posed.Mesh, VertexSlots.QuadBuffer, posed.Mesh.BoneWeights, nr.Length * sizeof(Vector4), 0);
     }
 
     /// <summary>
@@ -327,19 +327,20 @@ internal sealed unsafe class CreatureSkins : IDisposable
     {
         int n = d.Positions.Length;
         var mesh = new Mesh { VertexCount = n, TriangleCount = d.TriangleCount };
-        mesh.AllocVertices();
-        mesh.AllocNormals();
+        // the four-wide slots of VertexSlots: the place, the normal, the colour
+        mesh.AllocTangents();
+        VertexSlots.AllocQuad(ref mesh);
         mesh.AllocColors();
         mesh.AllocIndices();
-        var v = mesh.VerticesAs<Vector3>();
-        var nr = mesh.NormalsAs<Vector3>();
+        var v = mesh.TangentsAs<Vector4>();
+        var nr = VertexSlots.Quad(mesh);
         var c = mesh.ColorsAs<Raylib_cs.Color>();
         var idx = mesh.IndicesAs<ushort>();
         for (int i = 0; i < n; i++)
         {
             // into the drawing library's mirrored space; the winding was laid for it
-            v[i] = RlMath.Mirror(d.Positions[i]);
-            nr[i] = RlMath.Mirror(d.Normals[i]);
+            v[i] = new Vector4(RlMath.Mirror(d.Positions[i]), 1f);
+            nr[i] = new Vector4(RlMath.Mirror(d.Normals[i]), 0f);
             var col = d.Colors[i];
             c[i] = new Raylib_cs.Color((byte)(col.X * 255f + 0.5f), (byte)(col.Y * 255f + 0.5f), (byte)(col.Z * 255f + 0.5f), (byte)(col.W * 255f + 0.5f));
         }
@@ -478,13 +479,8 @@ internal sealed unsafe class CreatureSkins : IDisposable
         for (int i = 0; i < _shadowCount; i++) into.Add(_shadows[i]);
     }
 
-    /// <summary>Draws the shadows laid this frame in one instanced call with the renderer's shadow material.</summary>
-    public int DrawShadows(Mesh quad, Material material)
-    {
-        if (_shadowCount == 0) return 0;
-        Raylib.DrawMeshInstanced(quad, material, _shadows, _shadowCount);
-        return _shadowCount * quad.TriangleCount;
-    }
+    /// <summary>Draws the shadows laid this frame in one call with the renderer's shadow material; returns the triangles drawn.</summary>
+    public int DrawShadows(QuadBatch squares, Material material) => squares.Draw(_shadows.AsSpan(0, _shadowCount), material);
 
     /// <summary>Whether this model is drawn with a skin (and so has its own shaped shadow).</summary>
     public bool Skinned(Model model) => _byModel.TryGetValue(model, out var known) && known.Version == model.Version && known.Skin is { Ready: true };

@@ -11,8 +11,9 @@ using Model = Silverback.Platform.Rendering.Model;
 namespace Silverback.Desktop.Rendering;
 
 /// <summary>
-/// Draws the 3D view of a runtime: terrain (one cached mesh each), models (all parts of a
-/// primitive kind in one instanced call), water and billboards. Call only with a window open.
+/// Draws the 3D view of a runtime: terrain (in tiles), ground cover, models (creatures skinned,
+/// still props baked together, moving parts placed into a mesh a frame), shadows, water and
+/// billboards. Call only with a window open.
 /// </summary>
 internal sealed unsafe partial class SceneRenderer : IDisposable
 {
@@ -23,21 +24,21 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private readonly Matrix4x4[][] _instances = new Matrix4x4[SlotCount][];
     private readonly int[] _instanceCount = new int[SlotCount];
     private int _lodOffset;
-    private Material _instancedMaterial;
     private Material _plainMaterial;
     private Material _terrainMaterial;
     private Shader _terrainShader;
     private readonly ShaderUniforms _terrainU;
-    private Shader _instanced;
     private Shader _plain;
-    private readonly ShaderUniforms _instancedU;
     private readonly ShaderUniforms _plainU;
     private Mesh _waterMesh;
     private Mesh _shadowMesh;
+    // one batch a kind of square: a buffer is refilled only once a frame
+    private QuadBatch _blobShadows = null!, _shapedShadows = null!, _haloSquares = null!;
     private Material _shadowMaterial;
     private Shader _shadowShader;
     private readonly ShaderUniforms _shadowU;
     private readonly StaticBatch _static = new();
+    private readonly PartBatch _parts = new();
     private readonly CreatureSkins _skins = new();
     private readonly ShaderUniforms _skinU;
     private Vector3 _lightDir = -Vector3.UnitY;
@@ -100,15 +101,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             _instances[k] = new Matrix4x4[256];
         }
 
-        _instanced = Raylib.LoadShaderFromMemory(Shaders.InstancedVertex, Shaders.LitFragment);
-        _instanced.Locs[(int)ShaderLocationIndex.MatrixMvp] = Raylib.GetShaderLocation(_instanced, "mvp");
-        _instanced.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_instanced, "instanceTransform");
         _plain = Raylib.LoadShaderFromMemory(Shaders.PlainVertex, Shaders.LitFragment);
-        _instancedU = new ShaderUniforms(_instanced);
         _plainU = new ShaderUniforms(_plain);
 
-        _instancedMaterial = Raylib.LoadMaterialDefault();
-        _instancedMaterial.Shader = _instanced;
         _plainMaterial = Raylib.LoadMaterialDefault();
         _plainMaterial.Shader = _plain;
         _terrainShader = Raylib.LoadShaderFromMemory(Shaders.TerrainVertex, Shaders.TerrainFragment);
@@ -119,9 +114,11 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _waterMesh = Raylib.GenMeshPlane(1f, 1f, 1, 1);
         // a shadow is a flat square with a soft round texture on it
         _shadowMesh = Raylib.GenMeshPlane(1f, 1f, 1, 1);
+        _blobShadows = new QuadBatch(_shadowMesh);
+        _shapedShadows = new QuadBatch(_shadowMesh);
+        _haloSquares = new QuadBatch(_shadowMesh);
         _shadowShader = Raylib.LoadShaderFromMemory(Shaders.ShadowVertex, Shaders.ShadowFragment);
         _shadowShader.Locs[(int)ShaderLocationIndex.MatrixMvp] = Raylib.GetShaderLocation(_shadowShader, "mvp");
-        _shadowShader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_shadowShader, "instanceTransform");
         _shadowU = new ShaderUniforms(_shadowShader);
         _skinU = new ShaderUniforms(_skins.Shader);
         _shadowMaterial = Raylib.LoadMaterialDefault();
@@ -137,7 +134,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         InitSoft();
         InitCover();
         InitGlow();
-        _litShaders = [_instancedU, _plainU, _terrainU, _shadowU, _skinU, _waterU, _coverU];
+        _litShaders = [_plainU, _terrainU, _shadowU, _skinU, _waterU, _coverU];
     }
 
     // every shader that lights or fogs, set alike each frame
@@ -528,14 +525,17 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
         long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
         PoseMs = (t1 - t0) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
+        // the moving parts, placed here into a mesh or two rather than an instanced call a shape
+        _parts.Begin();
         for (int k = 0; k < SlotCount; k++)
         {
-            if (_instanceCount[k] == 0) continue;
-            Raylib.DrawMeshInstanced(_unit[k], _instancedMaterial, _instances[k], _instanceCount[k]);
-            DrawCalls++;
+            for (int i = 0; i < _instanceCount[k]; i++) _parts.Add(_unit[k], _instances[k][i]);
             PartsDrawn += _instanceCount[k];
-            TrianglesDrawn += _instanceCount[k] * _unit[k].TriangleCount;
         }
+        _plainMaterial.Maps[0].Color = Raylib_cs.Color.White;
+        int partCalls = 0;
+        TrianglesDrawn += _parts.Draw(_plainMaterial, ref partCalls);
+        DrawCalls += partCalls;
 
         RecordParts();
         if (!_static.Holds(statics, signature)) _static.Build(_models, statics, signature);
@@ -547,7 +547,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         PartDrawMs = (System.Diagnostics.Stopwatch.GetTimestamp() - t1) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
     }
 
-    /// <summary>Milliseconds of the last frame spent posing models and in the instanced calls (the overlay and the benchmark show them).</summary>
+    /// <summary>Milliseconds of the last frame spent posing models and in the parts' and props' calls (the overlay and the benchmark show them).</summary>
     public double PoseMs { get; private set; }
     public double PartDrawMs { get; private set; }
 
@@ -760,7 +760,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     {
         if (BlobShadows)
         {
-            // one instanced call: dark see-through discs on the ground under each model
+            // one call: dark see-through discs on the ground under each model
             int n = 0;
             var shade = new PColor(0f, 0f, 0f, 0.28f);
             for (int i = 0; i < _models.Count; i++)
@@ -781,14 +781,13 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             RecordShadows(n);
             if (n > 0)
             {
-                Raylib.DrawMeshInstanced(_shadowMesh, _shadowMaterial, _shadows, n);
+                TrianglesDrawn += _blobShadows.Draw(_shadows.AsSpan(0, n), _shadowMaterial);
                 DrawCalls++;
-                TrianglesDrawn += n * _shadowMesh.TriangleCount;
             }
         }
         if (ShapedShadows)
         {
-            int shaped = _skins.DrawShadows(_shadowMesh, _shadowMaterial);
+            int shaped = _skins.DrawShadows(_shapedShadows, _shadowMaterial);
             if (shaped > 0)
             {
                 DrawCalls++;
@@ -884,8 +883,12 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         for (int i = 0; i < SlotCount; i++) Raylib.UnloadMesh(_unit[i]);
         Raylib.UnloadMesh(_waterMesh);
         Raylib.UnloadMesh(_shadowMesh);
+        _blobShadows.Dispose();
+        _shapedShadows.Dispose();
+        _haloSquares.Dispose();
         Raylib.UnloadTexture(_shadowTex);
         Raylib.UnloadShader(_shadowShader);
+        Raylib.UnloadShader(_blackMaterial.Shader);
         DisposeWater();
         DisposeSoft();
         DisposeCover();
@@ -895,7 +898,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _terrainMeshes.Clear();
         Raylib.UnloadShader(_terrainShader);
         for (int i = 0; i < _billboardTex.Length; i++) Raylib.UnloadTexture(_billboardTex[i]);
-        Raylib.UnloadShader(_instanced);
+        _parts.Dispose();
         Raylib.UnloadShader(_plain);
     }
 }
