@@ -288,11 +288,14 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _viewNear = Math.Max(0.01f, cam.nearClipPlane);
         _viewFar = Math.Max(cam.nearClipPlane + 1f, far);
         _viewDrawn = true;
+        // the models posed first, so the creatures' skinning runs beside the ground's sending
+        GatherModels(rt, frustum, DetailLevels.Focal(Math.Max(1, Raylib.GetScreenHeight()), cam.fieldOfView));
+        _skins.StartSkinning();
         DrawTerrains(rt, frustum);
         // the ground is most of the pixels: the rasteriser starts on it while the rest is submitted
         GlFlush.Now();
         DrawCover(rt, frustum);
-        DrawModels(rt, frustum, DetailLevels.Focal(Math.Max(1, Raylib.GetScreenHeight()), cam.fieldOfView));
+        DrawModels(frustum);
 
         // see-through things last, reading depth but not writing it
         Rlgl.DisableDepthMask();
@@ -449,7 +452,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
     // ---- models --------------------------------------------------------------------
 
-    private void DrawModels(Runtime rt, in Frustum frustum, float focal)
+    /// <summary>Culls and poses the models: parts gathered, creatures taken for skinning, shadows and halos laid.</summary>
+    private void GatherModels(Runtime rt, in Frustum frustum, float focal)
     {
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         _models = Registry<ModelRenderer>.Of(rt).Items;
@@ -504,7 +508,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             var tint = mr.tint;
             // falling stone comes apart into its pieces: drawn as parts
             bool crumbles = model.Style.Crumbles(input);
-            if (!crumbles && _skins.TryDraw(model, mr.InstanceId, pose, world, tint, detail, out int skinTris, Record?.Creatures))
+            if (!crumbles && _skins.TryQueue(model, mr.InstanceId, pose, world, tint, detail, out int skinTris, Record?.Creatures))
             {
                 DrawCalls++;
                 TrianglesDrawn += skinTris;
@@ -523,8 +527,19 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             }
         }
 
+        (_statics, _staticSignature) = (statics, signature);
+        PoseMs = (System.Diagnostics.Stopwatch.GetTimestamp() - t0) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
+    }
+
+    // the still props counted by the last gathering, and what they add up to, for the baked batch to check
+    private int _statics;
+    private long _staticSignature;
+
+    /// <summary>Draws what <see cref="GatherModels"/> took: the creatures once skinned, the moving parts, the still props.</summary>
+    private void DrawModels(in Frustum frustum)
+    {
         long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
-        PoseMs = (t1 - t0) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
+        _skins.DrawQueued();
         // the moving parts, placed here into a mesh or two rather than an instanced call a shape
         _parts.Begin();
         for (int k = 0; k < SlotCount; k++)
@@ -538,7 +553,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         DrawCalls += partCalls;
 
         RecordParts();
-        if (!_static.Holds(statics, signature)) _static.Build(_models, statics, signature);
+        if (!_static.Holds(_statics, _staticSignature)) _static.Build(_models, _statics, _staticSignature);
         _plainMaterial.Maps[0].Color = Raylib_cs.Color.White;
         int calls = 0, tris = 0;
         _static.Draw(frustum, LodDistance * 3f, _plainMaterial, ref calls, ref tris, Record?.Statics);
