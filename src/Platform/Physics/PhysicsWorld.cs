@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Silverback.Platform.Engine;
 
 namespace Silverback.Platform.Physics;
@@ -59,6 +60,19 @@ public sealed partial class PhysicsWorld : EngineSystem
     private const byte HasBody = 1, Dynamic = 2, Trigger = 4;
     private int[] _bucketStart = new int[65];
     private Entry[] _entries = new Entry[64];
+    // the grid is kept from step to step: each collider's cells as the entries hold them, and
+    // the other half of a double buffer the entries are merged into when only a few colliders
+    // crossed into other cells (as a herd does, a few in a hundred a step) instead of being
+    // sorted afresh, which at a large herd is a cache miss per cell
+    private int[] _px0 = new int[64], _px1 = new int[64], _pz0 = new int[64], _pz1 = new int[64];
+    private Entry[] _spare = new Entry[64];
+    private bool _gridKept;
+    private readonly List<int> _moved = new();
+    private ulong[] _out = new ulong[64], _added = new ulong[64];
+    private int[] _addedAt = new int[64];
+    // tests compare a kept grid with one sorted afresh every step
+    internal bool KeepGrid = true;
+    internal int GridShifts;
     private int _bucketMask;
     private int _bucketCount;
     private bool _dense;
@@ -165,6 +179,8 @@ public sealed partial class PhysicsWorld : EngineSystem
         _flags[i] = flags;
         _layers[i] = (byte)(c.gameObject.layer & 31);
         _owners[i] = c.Body;
+        // the entries carry copies of both
+        _gridKept = false;
     }
 
     internal void AddGround(HeightField h)
@@ -362,6 +378,10 @@ public sealed partial class PhysicsWorld : EngineSystem
         Array.Resize(ref _flags, cap);
         Array.Resize(ref _layers, cap);
         Array.Resize(ref _owners, cap);
+        Array.Resize(ref _px0, cap);
+        Array.Resize(ref _px1, cap);
+        Array.Resize(ref _pz0, cap);
+        Array.Resize(ref _pz1, cap);
     }
 
     private static int Hash(int x, int z, int mask) => ((x * 73856093) ^ (z * 19349663)) & mask;
@@ -411,6 +431,9 @@ public sealed partial class PhysicsWorld : EngineSystem
         long cells = 0;
         int cx0 = int.MaxValue, cx1 = int.MinValue, cz0 = int.MaxValue, cz1 = int.MinValue;
         var transforms = Runtime.Transforms;
+        // the kept grid serves again only for the same colliders with the same flags
+        bool keep = KeepGrid && _gridKept && !_membershipChanged && !_reserve;
+        _moved.Clear();
         for (int i = 0; i < n; i++)
         {
             if (i + PrefetchAhead < n) Prefetch.Element(transforms.Data, _slotTransform[i + PrefetchAhead]);
@@ -437,7 +460,13 @@ public sealed partial class PhysicsWorld : EngineSystem
             {
                 _ix0[i] = int.MaxValue; // not in the buckets
                 _large.Add(i);
+                if (_px0[i] != int.MaxValue) keep = false;
                 continue;
+            }
+            if (keep && (x0 != _px0[i] || x1 != _px1[i] || z0 != _pz0[i] || z1 != _pz1[i]))
+            {
+                if (_px0[i] == int.MaxValue) keep = false;
+                else _moved.Add(i);
             }
             cells += span;
             cx0 = Math.Min(cx0, x0);
@@ -458,22 +487,45 @@ public sealed partial class PhysicsWorld : EngineSystem
 
         // a dense grid when the occupied rectangle is compact (a level), else a hash
         long area = _haveExtent ? (long)(cx1 - cx0 + 1) * (cz1 - cz0 + 1) : 0;
-        int buckets;
-        if (_haveExtent && area <= Math.Max(1L << 16, cells * 8) && area <= 1L << 22)
+        bool dense = _haveExtent && area <= Math.Max(1L << 16, cells * 8) && area <= 1L << 22;
+        int mask = 63;
+        if (!dense)
         {
-            _dense = true;
+            while (mask + 1 < cells * 2) mask = (mask << 1) | 1;
+        }
+        // the kept grid's buckets must be the ones a fresh one would walk in the same order:
+        // a dense grid walks its cells row by row, so a kept rectangle holding the new one does
+        // (its rows are merely longer); a hash must have the same size
+        if (keep)
+        {
+            if (dense) keep = _dense && cx0 >= _cx0 && cz0 >= _cz0 && cx1 < _cx0 + _cw && cz1 < _cz0 + _cd && (long)_cw * _cd <= Math.Max(1L << 16, cells * 8);
+            else keep = !_dense && mask == _bucketMask;
+            keep = keep && _moved.Count * 4 <= n && _bucketCount < 1 << 24 && Shift(cells);
+        }
+        if (keep) GridShifts++;
+        else Rebuild(dense, mask, cx0, cx1, cz0, cz1, n, cells, room);
+        _gridKept = true;
+        _membershipChanged = false;
+        _gridFrame = Runtime.Time.frameCount;
+    }
+
+    /// <summary>Sorts every collider into the buckets afresh (a counting sort: by bucket, then by slot).</summary>
+    private void Rebuild(bool dense, int mask, int cx0, int cx1, int cz0, int cz1, int n, long cells, int room)
+    {
+        int buckets;
+        _dense = dense;
+        if (dense)
+        {
             _cx0 = cx0;
             _cz0 = cz0;
             _cw = cx1 - cx0 + 1;
             _cd = cz1 - cz0 + 1;
-            buckets = (int)area;
+            buckets = _cw * _cd;
         }
         else
         {
-            _dense = false;
-            buckets = 64;
-            while (buckets < cells * 2) buckets <<= 1;
-            _bucketMask = buckets - 1;
+            buckets = mask + 1;
+            _bucketMask = mask;
         }
         _bucketCount = buckets;
         // grow with room to spare: the occupied extent creeps as things move
@@ -483,6 +535,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         {
             int cap = (int)Math.Max(cells * room, _entries.Length * 2L);
             _entries = new Entry[cap];
+            _spare = new Entry[cap];
         }
         _reserve = false;
         Array.Clear(_bucketStart, 0, buckets + 1);
@@ -511,10 +564,175 @@ public sealed partial class PhysicsWorld : EngineSystem
         }
         // _bucketStart[h + 1] now holds the start of bucket h; shift back to [h], so bucket h
         // spans [_bucketStart[h], _bucketStart[h + 1])
-        for (int b = 0; b < buckets; b++) _bucketStart[b] = _bucketStart[b + 1];
+        Array.Copy(_bucketStart, 1, _bucketStart, 0, buckets);
         _bucketStart[buckets] = (int)cells;
-        _membershipChanged = false;
-        _gridFrame = Runtime.Time.frameCount;
+        Array.Copy(_ix0, _px0, n);
+        Array.Copy(_ix1, _px1, n);
+        Array.Copy(_iz0, _pz0, n);
+        Array.Copy(_iz1, _pz1, n);
+    }
+
+    /// <summary>
+    /// Moves the colliders that crossed into other cells within the kept grid: their old entries
+    /// out, their new ones in where a fresh sort would put them (within a bucket the slots rise,
+    /// and one collider's cells run backwards, as the sort fills from the back). False, with
+    /// nothing changed, when the kept grid cannot take them.
+    /// </summary>
+    private bool Shift(long cells)
+    {
+        int oldCount = _bucketStart[_bucketCount];
+        if (cells > _spare.Length) return false;
+        int gone = 0, added = 0;
+        for (int m = 0; m < _moved.Count; m++)
+        {
+            int i = _moved[m];
+            gone += (_px1[i] - _px0[i] + 1) * (_pz1[i] - _pz0[i] + 1);
+            added += (_ix1[i] - _ix0[i] + 1) * (_iz1[i] - _iz0[i] + 1);
+        }
+        if (oldCount - gone + added != cells) return false;
+        if (_out.Length < gone) _out = new ulong[gone * 2];
+        if (_added.Length < added) { _added = new ulong[added * 2]; _addedAt = new int[added * 2]; }
+
+        // each cell as bucket, slot and its place in the collider's cells, so one sort orders them
+        // (a kept grid has under 2^24 buckets, a cell's collider at most 64 cells)
+        gone = 0;
+        added = 0;
+        for (int m = 0; m < _moved.Count; m++)
+        {
+            int i = _moved[m];
+            int k = 0;
+            for (int z = _pz0[i]; z <= _pz1[i]; z++)
+                for (int x = _px0[i]; x <= _px1[i]; x++, k++)
+                    _out[gone++] = Key(Bucket(x, z), i, k);
+            k = 0;
+            for (int z = _iz0[i]; z <= _iz1[i]; z++)
+                for (int x = _ix0[i]; x <= _ix1[i]; x++, k++)
+                {
+                    int h = Bucket(x, z);
+                    if (h < 0) return false;
+                    _added[added++] = Key(h, i, 255 - k);
+                }
+        }
+
+        // where the old entries lie: their buckets lie anywhere, so the counts and then the
+        // entries are loaded a few cells ahead
+        for (int j = 0; j < gone; j++)
+        {
+            if (j + 2 * ShiftAhead < gone) Prefetch.Element(_bucketStart, BucketOf(_out[j + 2 * ShiftAhead]));
+            if (j + ShiftAhead < gone) Prefetch.Element(_entries, _bucketStart[BucketOf(_out[j + ShiftAhead])]);
+            ulong key = _out[j];
+            int h = BucketOf(key), i = SlotOf(key), k = (int)(key & 0xFF);
+            int w = _px1[i] - _px0[i] + 1;
+            long cell = ((long)(_px0[i] + k % w) << 32) | (uint)(_pz0[i] + k / w);
+            int e = _bucketStart[h], end = _bucketStart[h + 1];
+            while (e < end && (_entries[e].Slot != i || _entries[e].Cell != cell)) e++;
+            if (e == end) return false;
+            // by place, which is also by bucket; the bucket kept beside it
+            _out[j] = ((ulong)(uint)e << 32) | (uint)h;
+        }
+        _out.AsSpan(0, gone).Sort();
+        _added.AsSpan(0, added).Sort();
+        // a new entry goes before the first of its bucket with a higher slot
+        for (int j = 0; j < added; j++)
+        {
+            int h = BucketOf(_added[j]), slot = SlotOf(_added[j]);
+            int e = _bucketStart[h], end = _bucketStart[h + 1];
+            while (e < end && _entries[e].Slot < slot) e++;
+            _addedAt[j] = e;
+        }
+
+        // merge into the other buffer: runs of kept entries, the new ones between them
+        var from = _entries;
+        var to = _spare;
+        int src = 0, dst = 0, g = 0, a = 0;
+        while (true)
+        {
+            int next = Math.Min(g < gone ? (int)(_out[g] >> 32) : oldCount, a < added ? _addedAt[a] : oldCount);
+            if (next > src)
+            {
+                Array.Copy(from, src, to, dst, next - src);
+                dst += next - src;
+                src = next;
+            }
+            if (a < added && _addedAt[a] == src)
+            {
+                ulong key = _added[a++];
+                int i = SlotOf(key), k = 255 - (int)(key & 0xFF);
+                int w = _ix1[i] - _ix0[i] + 1;
+                ref var entry = ref to[dst++];
+                entry.Slot = i;
+                entry.Flags = _flags[i];
+                entry.Cell = ((long)(_ix0[i] + k % w) << 32) | (uint)(_iz0[i] + k / w);
+                entry.Layer = _layers[i];
+            }
+            else if (g < gone && (int)(_out[g] >> 32) == src)
+            {
+                src++;
+                g++;
+            }
+            else if (src == oldCount)
+            {
+                break;
+            }
+        }
+        _entries = to;
+        _spare = from;
+
+        // each bucket starts later by the entries added before it, earlier by those taken out
+        int q = 0, delta = 0;
+        g = 0;
+        a = 0;
+        while (g < gone || a < added)
+        {
+            int he = Math.Min(g < gone ? (int)(uint)_out[g] : int.MaxValue, a < added ? BucketOf(_added[a]) : int.MaxValue);
+            if (delta != 0) Add(_bucketStart.AsSpan(q, he + 1 - q), delta);
+            q = he + 1;
+            while (a < added && BucketOf(_added[a]) == he) { delta++; a++; }
+            while (g < gone && (int)(uint)_out[g] == he) { delta--; g++; }
+        }
+        if (delta != 0) Add(_bucketStart.AsSpan(q, _bucketCount + 1 - q), delta);
+
+        for (int m = 0; m < _moved.Count; m++)
+        {
+            int i = _moved[m];
+            _px0[i] = _ix0[i];
+            _px1[i] = _ix1[i];
+            _pz0[i] = _iz0[i];
+            _pz1[i] = _iz1[i];
+        }
+        return true;
+    }
+
+    // how many cells ahead the kept grid's search starts loading counts
+    private const int ShiftAhead = 8;
+
+    private static ulong Key(int bucket, int slot, int k) => ((ulong)(uint)bucket << 40) | ((ulong)(uint)slot << 8) | (uint)k;
+
+    private static int BucketOf(ulong key) => (int)(key >> 40);
+
+    private static int SlotOf(ulong key) => (int)(uint)(key >> 8);
+
+    private static void Add(Span<int> span, int delta)
+    {
+        int i = 0;
+        if (Vector.IsHardwareAccelerated && span.Length >= Vector<int>.Count)
+        {
+            var d = new Vector<int>(delta);
+            var v = MemoryMarshal.Cast<int, Vector<int>>(span);
+            for (int j = 0; j < v.Length; j++) v[j] += d;
+            i = v.Length * Vector<int>.Count;
+        }
+        for (; i < span.Length; i++) span[i] += delta;
+    }
+
+    /// <summary>The grid as the pair search walks it: each entry in order, and whether it opens a bucket.</summary>
+    internal List<(long Cell, int Slot, byte Flags, byte Layer, bool Opens)> GridWalk()
+    {
+        var walk = new List<(long, int, byte, byte, bool)>();
+        for (int h = 0; h < _bucketCount; h++)
+            for (int e = _bucketStart[h]; e < _bucketStart[h + 1]; e++)
+                walk.Add((_entries[e].Cell, _entries[e].Slot, _entries[e].Flags, _entries[e].Layer, e == _bucketStart[h]));
+        return walk;
     }
 
     private void FindPairs()
