@@ -343,6 +343,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         var fcv = new Vector3(fc.r, fc.g, fc.b);
         var mcv = new Vector3(mistColour.r, mistColour.g, mistColour.b);
         RecordLighting(dir, lcv, ambv, view, fcv, range, fog, grade, mist, mcv);
+        _coverLight = new CoverLight(dir, lcv, ambv, grade);
         float fogOn = fog ? 1f : 0f;
         for (int i = 0; i < _litShaders.Length; i++)
         {
