@@ -243,19 +243,17 @@ internal sealed unsafe class MinimalFrame : IDisposable
         var ground = new List<Batch> { new() };
         foreach (var tile in drawn.Tiles)
         {
-            var v = tile.VerticesAs<Vector3>();
-            var n = tile.NormalsAs<Vector3>();
             var c = tile.ColorsAs<RlColor>();
             var idx = tile.IndicesAs<ushort>();
             for (int t = 0; t + 2 < idx.Length; t += 3)
             {
                 var b = Room(ground, 3);
                 int last = idx[t + 2];
-                var shade = lit.Graded(lit.Light(Rgb(c[last]), n[last]));
+                var shade = lit.Graded(lit.Light(Rgb(c[last]), VertexSlots.Normal(tile, last)));
                 int i0 = b.P.Count;
                 for (int k = 0; k < 3; k++)
                 {
-                    var p = v[idx[t + k]];
+                    var p = VertexSlots.Place(tile, idx[t + k]);
                     b.P.Add(p);
                     b.C.Add(lit.Final(shade, c[last].A / 255f, p));
                     b.I.Add((ushort)(i0 + k));
@@ -266,15 +264,14 @@ internal sealed unsafe class MinimalFrame : IDisposable
         // the baked props, lit at their vertices
         foreach (var mesh in drawn.Statics)
         {
-            var v = mesh.VerticesAs<Vector3>();
-            var n = mesh.NormalsAs<Vector3>();
             var c = mesh.ColorsAs<RlColor>();
-            var b = Room(opaque, v.Length);
+            var b = Room(opaque, mesh.VertexCount);
             int i0 = b.P.Count;
-            for (int i = 0; i < v.Length; i++)
+            for (int i = 0; i < mesh.VertexCount; i++)
             {
-                b.P.Add(v[i]);
-                b.C.Add(lit.Plain(Rgb(c[i]), c[i].A / 255f, Vector3.Normalize(n[i]), v[i]));
+                var p = VertexSlots.Place(mesh, i);
+                b.P.Add(p);
+                b.C.Add(lit.Plain(Rgb(c[i]), c[i].A / 255f, Vector3.Normalize(VertexSlots.Normal(mesh, i)), p));
             }
             foreach (var k in mesh.IndicesAs<ushort>()) b.I.Add((ushort)(i0 + k));
         }

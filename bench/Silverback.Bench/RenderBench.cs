@@ -88,7 +88,8 @@ internal static class RenderBench
                 m.M44 = 1f;
                 transforms[i] = m;
             }
-            var terrains = new List<Mesh>(scene.TerrainMeshes());
+            // the ground in the library's own layout, for its plain shader
+            var terrains = scene.TerrainMeshes().Select(PlainCopy).ToList();
             var meshes = new Mesh[4];
             for (int k = 0; k < meshes.Length; k++) meshes[k] = SceneRenderer.CreateUnit(k);
 
@@ -118,6 +119,7 @@ internal static class RenderBench
             }
 
             for (int k = 0; k < meshes.Length; k++) Raylib.UnloadMesh(meshes[k]);
+            foreach (var t in terrains) Raylib.UnloadMesh(t);
             Console.WriteLine($"render: {parts} parts, {Width}x{Height}, {frames} frames each after {warmup} warm-up frames");
             Console.WriteLine($"engine  median {ours.Median:0.00} ms  p95 {ours.P95:0.00} ms  ({calls} draw calls, whole frame incl. tick and UI)");
             Console.WriteLine($"engine  allocates {allocated} bytes per frame in steady state");
@@ -170,6 +172,21 @@ internal static class RenderBench
     {
         int i = Array.IndexOf(args, name);
         return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], out var v) ? v : fallback;
+    }
+
+    /// <summary>A ground tile of ours again in the library's own layout (places and colours only).</summary>
+    private static unsafe Mesh PlainCopy(Mesh tile)
+    {
+        var mesh = new Mesh { VertexCount = tile.VertexCount, TriangleCount = tile.TriangleCount };
+        mesh.AllocVertices();
+        mesh.AllocColors();
+        mesh.AllocIndices();
+        var v = mesh.VerticesAs<Vector3>();
+        for (int i = 0; i < v.Length; i++) v[i] = VertexSlots.Place(tile, i);
+        tile.ColorsAs<Raylib_cs.Color>().CopyTo(mesh.ColorsAs<Raylib_cs.Color>());
+        tile.IndicesAs<ushort>().CopyTo(mesh.IndicesAs<ushort>());
+        Raylib.UploadMesh(ref mesh, false);
+        return mesh;
     }
 
     private static string? ArgText(string[] args, string name)

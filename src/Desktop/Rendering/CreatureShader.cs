@@ -11,9 +11,9 @@ internal static class CreatureShader
 {
     public const string Vertex = """
         #version 330
-        // skinned on the processor already, in the world
-        in vec3 vertexPosition;
-        in vec3 vertexNormal;
+        // skinned on the processor already, in the world (see VertexSlots): the place, the normal
+        in vec4 vertexTangent;
+        in vec4 vertexBoneWeights;
         in vec4 vertexColor;
         uniform mat4 mvp;
         out vec3 fragPosition;
@@ -23,12 +23,13 @@ internal static class CreatureShader
         """ + ShaderSnippets.LightAndFog + """
         void main()
         {
-            fragPosition = vertexPosition;
-            fragNormal = vertexNormal;
+            vec3 world = vertexTangent.xyz;
+            fragPosition = world;
+            fragNormal = vertexBoneWeights.xyz;
             fragColor = vertexColor;
             // a creature is small on the screen: its fog is smooth enough from the vertices
-            fragFog = fogAt(vertexPosition);
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            fragFog = fogAt(world);
+            gl_Position = mvp * vec4(world, 1.0);
         }
         """;
 

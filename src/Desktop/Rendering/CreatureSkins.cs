@@ -43,7 +43,6 @@ internal sealed unsafe class CreatureSkins : IDisposable
     private readonly Queue<(Model Model, Skin Skin, ulong Key)> _toSculpt = new();
     private bool _stopping;
     private Thread? _sculptor;
-    private readonly Matrix4x4[] _bones = new Matrix4x4[CreatureMesher.MaxBones];
 
     /// <summary>A creature's own skinned surface: its place and turn moved on the processor, its colours and triangles the level's.</summary>
     private sealed class Posed
@@ -96,10 +95,12 @@ internal sealed unsafe class CreatureSkins : IDisposable
     }
 
     /// <summary>
-    /// Draws the creature with its skin if it has one ready; false leaves it to be drawn as parts.
+    /// Takes the creature to be drawn with its skin if it has one ready (false leaves it to be
+    /// drawn as parts): its bones are worked out now, its corners moved by <see cref="StartSkinning"/>
+    /// on a thread of its own, and it is drawn by <see cref="DrawQueued"/>.
     /// <paramref name="pose"/> holds each part's posed transform, <paramref name="world"/> the object's.
     /// </summary>
-    public bool TryDraw(Model model, long id, ReadOnlySpan<Matrix4x4> pose, in Matrix4x4 world, PColor tint, int detail, out int triangles,
+    public bool TryQueue(Model model, long id, ReadOnlySpan<Matrix4x4> pose, in Matrix4x4 world, PColor tint, int detail, out int triangles,
         List<(CreatureMeshData Mesh, Matrix4x4[] Bones, Matrix4x4 World, PColor Tint)>? drawn = null)
     {
         triangles = 0;
@@ -107,13 +108,13 @@ internal sealed unsafe class CreatureSkins : IDisposable
         int n = model.Parts.Count;
         // a skin sculpted for another count of parts (two contents hashing alike) is not this model's
         if (skin == null || !skin.Ready || skin.InverseRest.Length != n) return false;
-        // each bone's motion with the creature's placement in it: the skin lands in the world
-        for (int i = 0; i < n; i++) _bones[i] = skin.InverseRest[i] * pose[i] * world;
         int level = Math.Min(detail, MeshLevels - 1);
         var posed = PosedOf(id, level, skin.Data![level]);
-        SkinInto(posed);
-        _material.Maps[0].Color = RlMath.ToRl(tint with { a = 1f });
-        Raylib.DrawMesh(posed.Mesh, _material, Matrix4x4.Identity);
+        if (_boneCount + n > _boneArena.Length) Array.Resize(ref _boneArena, Math.Max(_boneArena.Length * 2, _boneCount + n));
+        // each bone's motion with the creature's placement in it: the skin lands in the world
+        for (int i = 0; i < n; i++) _boneArena[_boneCount + i] = skin.InverseRest[i] * pose[i] * world;
+        _queued.Add((posed, _boneCount, n, tint with { a = 1f }));
+        _boneCount += n;
         triangles = posed.Mesh.TriangleCount;
         if (Remembers) _drawn.Add((posed.Mesh, tint with { a = 1f }));
         if (drawn != null)
@@ -123,6 +124,75 @@ internal sealed unsafe class CreatureSkins : IDisposable
             drawn.Add((skin.Data[level], bones, world, tint with { a = 1f }));
         }
         return true;
+    }
+
+    // the creatures taken this frame, each with its bones' place in the arena, and the skinner that moves them
+    private readonly List<(Posed Posed, int FirstBone, int Bones, PColor Tint)> _queued = new(64);
+    private Matrix4x4[] _boneArena = new Matrix4x4[1024];
+    private int _boneCount;
+    private readonly SemaphoreSlim _skinGo = new(0);
+    private readonly ManualResetEventSlim _skinDone = new(true);
+    private Thread? _skinner;
+    private volatile bool _skinnerStopping;
+
+    /// <summary>
+    /// Moves the corners of every creature taken this frame on the skinning thread, while this
+    /// one sends the ground and the cover: skinning is the one big piece of the frame's own
+    /// arithmetic, and the rasteriser's threads are busy with the ground meanwhile.
+    /// </summary>
+    public void StartSkinning()
+    {
+        if (_queued.Count == 0) return;
+        if (_skinner == null)
+        {
+            _skinner = new Thread(SkinAll) { IsBackground = true, Name = "creature skinning" };
+            _skinner.Start();
+        }
+        _skinDone.Reset();
+        _skinGo.Release();
+    }
+
+    private void SkinAll()
+    {
+        while (true)
+        {
+            _skinGo.Wait();
+            if (_skinnerStopping) return;
+            try
+            {
+                for (int i = 0; i < _queued.Count; i++)
+                {
+                    var (posed, first, n, _) = _queued[i];
+                    SkinInto(posed, _boneArena.AsSpan(first, n));
+                }
+            }
+            catch (Exception)
+            {
+                // a creature left as it stood last frame rather than the game brought down
+            }
+            finally
+            {
+                _skinDone.Set();
+            }
+        }
+    }
+
+    /// <summary>Draws the creatures taken this frame, once their skinning is done; returns how many were drawn.</summary>
+    public int DrawQueued()
+    {
+        int n = _queued.Count;
+        if (n == 0) return 0;
+        _skinDone.Wait();
+        for (int i = 0; i < n; i++)
+        {
+            var (posed, _, _, tint) = _queued[i];
+            Send(posed);
+            _material.Maps[0].Color = RlMath.ToRl(tint);
+            Raylib.DrawMesh(posed.Mesh, _material, Matrix4x4.Identity);
+        }
+        _queued.Clear();
+        _boneCount = 0;
+        return n;
     }
 
     private Posed PosedOf(long id, int level, CreatureMeshData source)
@@ -138,29 +208,34 @@ internal sealed unsafe class CreatureSkins : IDisposable
         return posed;
     }
 
-    /// <summary>The level's surface moved by this frame's bones, into the creature's own mesh and on to the GL.</summary>
-    private void SkinInto(Posed posed)
+    /// <summary>The level's surface moved by this frame's bones, into the creature's own mesh (no GL: the skinning thread runs it).</summary>
+    private static void SkinInto(Posed posed, ReadOnlySpan<Matrix4x4> bones)
     {
         var d = posed.Source;
-        var v = posed.Mesh.VerticesAs<Vector3>();
-        var nr = posed.Mesh.NormalsAs<Vector3>();
-        var bones = _bones;
+        var v = posed.Mesh.TangentsAs<Vector4>();
+        var nr = VertexSlots.Quad(posed.Mesh);
         for (int i = 0; i < d.Positions.Length; i++)
         {
             var (at, normal) = SkinVertex(d, i, bones);
             // into the drawing library's mirrored space
-            v[i] = RlMath.Mirror(at);
-            nr[i] = RlMath.Mirror(normal);
+            v[i] = new Vector4(RlMath.Mirror(at), 1f);
+            nr[i] = new Vector4(RlMath.Mirror(normal), 0f);
         }
-        Raylib.UpdateMeshBuffer(posed.Mesh, 0, posed.Mesh.Vertices, v.Length * sizeof(Vector3), 0);
-        Raylib.UpdateMeshBuffer(posed.Mesh, 2, posed.Mesh.Normals, nr.Length * sizeof(Vector3), 0);
+    }
+
+    /// <summary>A skinned surface on to the GL.</summary>
+    private static void Send(Posed posed)
+    {
+        int n = posed.Mesh.VertexCount;
+        Raylib.UpdateMeshBuffer(posed.Mesh, VertexSlots.PlaceBuffer, posed.Mesh.Tangents, n * sizeof(Vector4), 0);
+        Raylib.UpdateMeshBuffer(posed.Mesh, VertexSlots.QuadBuffer, posed.Mesh.BoneWeights, n * sizeof(Vector4), 0);
     }
 
     /// <summary>
     /// One corner of a surface moved by its bones (each bone's motion, placement included), in
     /// the game's space: the weighted sum of where each bone takes it, and of its normal.
     /// </summary>
-    internal static (Vector3 Position, Vector3 Normal) SkinVertex(CreatureMeshData d, int i, Matrix4x4[] bones)
+    internal static (Vector3 Position, Vector3 Normal) SkinVertex(CreatureMeshData d, int i, ReadOnlySpan<Matrix4x4> bones)
     {
         var id = d.BoneIds[i];
         var w = d.Weights[i];
@@ -327,19 +402,20 @@ internal sealed unsafe class CreatureSkins : IDisposable
     {
         int n = d.Positions.Length;
         var mesh = new Mesh { VertexCount = n, TriangleCount = d.TriangleCount };
-        mesh.AllocVertices();
-        mesh.AllocNormals();
+        // the four-wide slots of VertexSlots: the place, the normal, the colour
+        mesh.AllocTangents();
+        VertexSlots.AllocQuad(ref mesh);
         mesh.AllocColors();
         mesh.AllocIndices();
-        var v = mesh.VerticesAs<Vector3>();
-        var nr = mesh.NormalsAs<Vector3>();
+        var v = mesh.TangentsAs<Vector4>();
+        var nr = VertexSlots.Quad(mesh);
         var c = mesh.ColorsAs<Raylib_cs.Color>();
         var idx = mesh.IndicesAs<ushort>();
         for (int i = 0; i < n; i++)
         {
             // into the drawing library's mirrored space; the winding was laid for it
-            v[i] = RlMath.Mirror(d.Positions[i]);
-            nr[i] = RlMath.Mirror(d.Normals[i]);
+            v[i] = new Vector4(RlMath.Mirror(d.Positions[i]), 1f);
+            nr[i] = new Vector4(RlMath.Mirror(d.Normals[i]), 0f);
             var col = d.Colors[i];
             c[i] = new Raylib_cs.Color((byte)(col.X * 255f + 0.5f), (byte)(col.Y * 255f + 0.5f), (byte)(col.Z * 255f + 0.5f), (byte)(col.W * 255f + 0.5f));
         }
@@ -478,13 +554,8 @@ internal sealed unsafe class CreatureSkins : IDisposable
         for (int i = 0; i < _shadowCount; i++) into.Add(_shadows[i]);
     }
 
-    /// <summary>Draws the shadows laid this frame in one instanced call with the renderer's shadow material.</summary>
-    public int DrawShadows(Mesh quad, Material material)
-    {
-        if (_shadowCount == 0) return 0;
-        Raylib.DrawMeshInstanced(quad, material, _shadows, _shadowCount);
-        return _shadowCount * quad.TriangleCount;
-    }
+    /// <summary>Draws the shadows laid this frame in one call with the renderer's shadow material; returns the triangles drawn.</summary>
+    public int DrawShadows(QuadBatch squares, Material material) => squares.Draw(_shadows.AsSpan(0, _shadowCount), material);
 
     /// <summary>Whether this model is drawn with a skin (and so has its own shaped shadow).</summary>
     public bool Skinned(Model model) => _byModel.TryGetValue(model, out var known) && known.Version == model.Version && known.Skin is { Ready: true };
@@ -498,6 +569,12 @@ internal sealed unsafe class CreatureSkins : IDisposable
 
     public void Dispose()
     {
+        // the skinner may be moving corners of the meshes about to go
+        _skinDone.Wait();
+        _skinnerStopping = true;
+        _skinGo.Release();
+        _skinner?.Join();
+        _queued.Clear();
         ForgetAllPosed();
         _byContent.Clear();
         _byModel.Clear();

@@ -161,6 +161,7 @@ internal sealed unsafe partial class SceneRenderer
         Rlgl.EnableBackfaceCulling();
         for (int i = 0; i < _coverPatches.Count; i++)
             DrawPlants(_coverPatches[i].StoneMesh, _coverPatches[i].Stones.Length, share, _stoneCorners.Length);
+
     }
 
     /// <summary>The first share of a patch's plants (they lie in rank order): the thinner cover is the same plants every time.</summary>
@@ -196,14 +197,14 @@ internal sealed unsafe partial class SceneRenderer
         int per = corners.Length;
         if (plants.Length == 0) return default;
         var mesh = new Mesh { VertexCount = plants.Length * per, TriangleCount = plants.Length * per / 3 };
-        mesh.AllocVertices();
-        mesh.AllocNormals();
-        mesh.AllocColors();
+        // four-wide slots only (see VertexSlots): the corner and its plant's height, the plant's
+        // root and the normal's z, the colour and the normal's x (its y is the rest: it points up)
         mesh.AllocTangents();
-        var pos = mesh.VerticesAs<Vector3>();
-        var nor = mesh.NormalsAs<Vector3>();
+        VertexSlots.AllocQuad(ref mesh);
+        mesh.AllocColors();
+        var pos = mesh.TangentsAs<Vector4>();
+        var root4 = VertexSlots.Quad(mesh);
         var col = mesh.ColorsAs<Raylib_cs.Color>();
-        var tan = mesh.TangentsAs<Vector4>();
         for (int k = 0; k < plants.Length; k++)
         {
             // the drawing library's instance layout: placed rows, the colour in the last
@@ -216,10 +217,10 @@ internal sealed unsafe partial class SceneRenderer
                 var p = corners[c];
                 var q = normals[c];
                 int v = k * per + c;
-                pos[v] = new Vector3(m.M11 * p.X + m.M12 * p.Y + m.M13 * p.Z + m.M14, m.M21 * p.X + m.M22 * p.Y + m.M23 * p.Z + m.M24, m.M31 * p.X + m.M32 * p.Y + m.M33 * p.Z + m.M34);
-                nor[v] = Vector3.Normalize(new Vector3(m.M11 * q.X + m.M12 * q.Y + m.M13 * q.Z, m.M21 * q.X + m.M22 * q.Y + m.M23 * q.Z, m.M31 * q.X + m.M32 * q.Y + m.M33 * q.Z));
-                col[v] = new Raylib_cs.Color(r, g, b, PColor.ToByte(p.Y));
-                tan[v] = new Vector4(root, p.Y * p.Y * upright);
+                pos[v] = new Vector4(m.M11 * p.X + m.M12 * p.Y + m.M13 * p.Z + m.M14, m.M21 * p.X + m.M22 * p.Y + m.M23 * p.Z + m.M24, m.M31 * p.X + m.M32 * p.Y + m.M33 * p.Z + m.M34, upright);
+                var n = Vector3.Normalize(new Vector3(m.M11 * q.X + m.M12 * q.Y + m.M13 * q.Z, m.M21 * q.X + m.M22 * q.Y + m.M23 * q.Z, m.M31 * q.X + m.M32 * q.Y + m.M33 * q.Z));
+                col[v] = new Raylib_cs.Color(r, g, b, VertexSlots.Byte(n.X));
+                root4[v] = new Vector4(root, n.Z);
             }
         }
         Raylib.UploadMesh(ref mesh, false);
@@ -455,34 +456,38 @@ internal static class CoverShaders
 {
     public const string Vertex = """
         #version 330
-        in vec3 vertexPosition;
-        in vec3 vertexNormal;
-        // its plant's colour, and how high up the plant the corner is (0 root, 1 tip)
-        in vec4 vertexColor;
-        // its plant's root, and how far the corner sways
+        // where the corner is, and how tall its plant stands
         in vec4 vertexTangent;
+        // its plant's root, and the normal's z
+        in vec4 vertexBoneWeights;
+        // its plant's colour, and the normal's x in a byte (the normal points up: y is the rest)
+        in vec4 vertexColor;
         uniform mat4 mvp;
         uniform float time;
         // how far it reaches, and where it starts to shrink
         uniform vec2 reach;
+        uniform vec4 colDiffuse;
         out vec4 fragColor;
-        out vec4 fragFog;
         """ + ShaderSnippets.LightAndFog + ShaderSnippets.Grade + """
         void main()
         {
-            vec3 root = vertexTangent.xyz;
-            float h = vertexColor.a;
+            vec3 root = vertexBoneWeights.xyz;
+            float tall = max(vertexTangent.w, 0.0001);
+            // how high up the plant the corner is, 0 at the root and 1 at the tip
+            float h = (vertexTangent.y - root.y) / tall;
             float fade = smoothstep(reach.x, reach.y, length(root - viewPos));
-            vec3 world = root + (vertexPosition - root) * fade;
+            vec3 world = root + (vertexTangent.xyz - root) * fade;
             // the tips sway, the roots stay put
             float wave = sin(time * 1.7 + root.x * 0.35 + root.z * 0.27) + 0.4 * sin(time * 3.1 + root.z * 0.8);
-            world.xz += vec2(0.07, 0.04) * wave * vertexTangent.w;
+            world.xz += vec2(0.07, 0.04) * wave * h * h * tall;
             // lit much as the ground under it, darker down among the blades
-            vec3 n = normalize(mix(vec3(0.0, 1.0, 0.0), vertexNormal, 0.35));
+            float nx = vertexColor.a * 2.0 - 1.0, nz = vertexBoneWeights.w;
+            vec3 n = normalize(mix(vec3(0.0, 1.0, 0.0), vec3(nx, sqrt(max(1.0 - nx * nx - nz * nz, 0.0)), nz), 0.35));
             float diffuse = max(dot(n, -lightDir), 0.0);
             vec3 c = vertexColor.rgb * (0.7 + 0.45 * h) * (ambient * 1.05 + lightColor * diffuse);
-            fragColor = vec4(graded(c), 1.0);
-            fragFog = fogAt(world);
+            vec3 tinted = graded(c) * colDiffuse.rgb;
+            vec4 fog = fogAt(world);
+            fragColor = vec4(mix(tinted, fog.rgb, fog.a), colDiffuse.a);
             gl_Position = mvp * vec4(world, 1.0);
         }
         """;

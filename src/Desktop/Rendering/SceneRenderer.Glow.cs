@@ -90,11 +90,10 @@ internal sealed unsafe partial class SceneRenderer
         float added = 1f, shade = 0f;
         Raylib.SetShaderValue(_shadowShader, _shadowAdded, &added, ShaderUniformDataType.Float);
         Raylib.BeginBlendMode(BlendMode.Additive);
-        Raylib.DrawMeshInstanced(_shadowMesh, _shadowMaterial, _poolHalos, n);
+        TrianglesDrawn += _haloSquares.Draw(_poolHalos.AsSpan(0, n), _shadowMaterial);
         Raylib.EndBlendMode();
         Raylib.SetShaderValue(_shadowShader, _shadowAdded, &shade, ShaderUniformDataType.Float);
         DrawCalls++;
-        TrianglesDrawn += n * 2;
     }
 
     /// <summary>The creatures' halos gathered this frame, as soft additive billboards.</summary>
@@ -123,7 +122,7 @@ internal sealed unsafe partial class SceneRenderer
     private void InitGlow()
     {
         _blackMaterial = Raylib.LoadMaterialDefault();
-        _blackMaterial.Maps[0].Color = Raylib_cs.Color.Black;
+        _blackMaterial.Shader = Raylib.LoadShaderFromMemory(Shaders.BlackVertex, Shaders.BlackFragment);
         _waterGlowPass = Raylib.GetShaderLocation(_waterShader, "glowPass");
         _shadowAdded = Raylib.GetShaderLocation(_shadowShader, "added");
     }

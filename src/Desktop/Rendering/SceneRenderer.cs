@@ -11,8 +11,9 @@ using Model = Silverback.Platform.Rendering.Model;
 namespace Silverback.Desktop.Rendering;
 
 /// <summary>
-/// Draws the 3D view of a runtime: terrain (one cached mesh each), models (all parts of a
-/// primitive kind in one instanced call), water and billboards. Call only with a window open.
+/// Draws the 3D view of a runtime: terrain (in tiles), ground cover, models (creatures skinned,
+/// still props baked together, moving parts placed into a mesh a frame), shadows, water and
+/// billboards. Call only with a window open.
 /// </summary>
 internal sealed unsafe partial class SceneRenderer : IDisposable
 {
@@ -23,21 +24,21 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private readonly Matrix4x4[][] _instances = new Matrix4x4[SlotCount][];
     private readonly int[] _instanceCount = new int[SlotCount];
     private int _lodOffset;
-    private Material _instancedMaterial;
     private Material _plainMaterial;
     private Material _terrainMaterial;
     private Shader _terrainShader;
     private readonly ShaderUniforms _terrainU;
-    private Shader _instanced;
     private Shader _plain;
-    private readonly ShaderUniforms _instancedU;
     private readonly ShaderUniforms _plainU;
     private Mesh _waterMesh;
     private Mesh _shadowMesh;
+    // one batch a kind of square: a buffer is refilled only once a frame
+    private QuadBatch _blobShadows = null!, _shapedShadows = null!, _haloSquares = null!;
     private Material _shadowMaterial;
     private Shader _shadowShader;
     private readonly ShaderUniforms _shadowU;
     private readonly StaticBatch _static = new();
+    private readonly PartBatch _parts = new();
     private readonly CreatureSkins _skins = new();
     private readonly ShaderUniforms _skinU;
     private Vector3 _lightDir = -Vector3.UnitY;
@@ -100,15 +101,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             _instances[k] = new Matrix4x4[256];
         }
 
-        _instanced = Raylib.LoadShaderFromMemory(Shaders.InstancedVertex, Shaders.LitFragment);
-        _instanced.Locs[(int)ShaderLocationIndex.MatrixMvp] = Raylib.GetShaderLocation(_instanced, "mvp");
-        _instanced.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_instanced, "instanceTransform");
         _plain = Raylib.LoadShaderFromMemory(Shaders.PlainVertex, Shaders.LitFragment);
-        _instancedU = new ShaderUniforms(_instanced);
         _plainU = new ShaderUniforms(_plain);
 
-        _instancedMaterial = Raylib.LoadMaterialDefault();
-        _instancedMaterial.Shader = _instanced;
         _plainMaterial = Raylib.LoadMaterialDefault();
         _plainMaterial.Shader = _plain;
         _terrainShader = Raylib.LoadShaderFromMemory(Shaders.TerrainVertex, Shaders.TerrainFragment);
@@ -119,9 +114,11 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _waterMesh = Raylib.GenMeshPlane(1f, 1f, 1, 1);
         // a shadow is a flat square with a soft round texture on it
         _shadowMesh = Raylib.GenMeshPlane(1f, 1f, 1, 1);
+        _blobShadows = new QuadBatch(_shadowMesh);
+        _shapedShadows = new QuadBatch(_shadowMesh);
+        _haloSquares = new QuadBatch(_shadowMesh);
         _shadowShader = Raylib.LoadShaderFromMemory(Shaders.ShadowVertex, Shaders.ShadowFragment);
         _shadowShader.Locs[(int)ShaderLocationIndex.MatrixMvp] = Raylib.GetShaderLocation(_shadowShader, "mvp");
-        _shadowShader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_shadowShader, "instanceTransform");
         _shadowU = new ShaderUniforms(_shadowShader);
         _skinU = new ShaderUniforms(_skins.Shader);
         _shadowMaterial = Raylib.LoadMaterialDefault();
@@ -137,7 +134,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         InitSoft();
         InitCover();
         InitGlow();
-        _litShaders = [_instancedU, _plainU, _terrainU, _shadowU, _skinU, _waterU, _coverU];
+        _litShaders = [_plainU, _terrainU, _shadowU, _skinU, _waterU, _coverU];
     }
 
     // every shader that lights or fogs, set alike each frame
@@ -291,11 +288,14 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _viewNear = Math.Max(0.01f, cam.nearClipPlane);
         _viewFar = Math.Max(cam.nearClipPlane + 1f, far);
         _viewDrawn = true;
+        // the models posed first, so the creatures' skinning runs beside the ground's sending
+        GatherModels(rt, frustum, DetailLevels.Focal(Math.Max(1, Raylib.GetScreenHeight()), cam.fieldOfView));
+        _skins.StartSkinning();
         DrawTerrains(rt, frustum);
         // the ground is most of the pixels: the rasteriser starts on it while the rest is submitted
         GlFlush.Now();
         DrawCover(rt, frustum);
-        DrawModels(rt, frustum, DetailLevels.Focal(Math.Max(1, Raylib.GetScreenHeight()), cam.fieldOfView));
+        DrawModels(frustum);
 
         // see-through things last, reading depth but not writing it
         Rlgl.DisableDepthMask();
@@ -452,7 +452,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
     // ---- models --------------------------------------------------------------------
 
-    private void DrawModels(Runtime rt, in Frustum frustum, float focal)
+    /// <summary>Culls and poses the models: parts gathered, creatures taken for skinning, shadows and halos laid.</summary>
+    private void GatherModels(Runtime rt, in Frustum frustum, float focal)
     {
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         _models = Registry<ModelRenderer>.Of(rt).Items;
@@ -507,7 +508,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             var tint = mr.tint;
             // falling stone comes apart into its pieces: drawn as parts
             bool crumbles = model.Style.Crumbles(input);
-            if (!crumbles && _skins.TryDraw(model, mr.InstanceId, pose, world, tint, detail, out int skinTris, Record?.Creatures))
+            if (!crumbles && _skins.TryQueue(model, mr.InstanceId, pose, world, tint, detail, out int skinTris, Record?.Creatures))
             {
                 DrawCalls++;
                 TrianglesDrawn += skinTris;
@@ -526,19 +527,33 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             }
         }
 
+        (_statics, _staticSignature) = (statics, signature);
+        PoseMs = (System.Diagnostics.Stopwatch.GetTimestamp() - t0) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
+    }
+
+    // the still props counted by the last gathering, and what they add up to, for the baked batch to check
+    private int _statics;
+    private long _staticSignature;
+
+    /// <summary>Draws what <see cref="GatherModels"/> took: the creatures once skinned, the moving parts, the still props.</summary>
+    private void DrawModels(in Frustum frustum)
+    {
         long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
-        PoseMs = (t1 - t0) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
+        _skins.DrawQueued();
+        // the moving parts, placed here into a mesh or two rather than an instanced call a shape
+        _parts.Begin();
         for (int k = 0; k < SlotCount; k++)
         {
-            if (_instanceCount[k] == 0) continue;
-            Raylib.DrawMeshInstanced(_unit[k], _instancedMaterial, _instances[k], _instanceCount[k]);
-            DrawCalls++;
+            for (int i = 0; i < _instanceCount[k]; i++) _parts.Add(_unit[k], _instances[k][i]);
             PartsDrawn += _instanceCount[k];
-            TrianglesDrawn += _instanceCount[k] * _unit[k].TriangleCount;
         }
+        _plainMaterial.Maps[0].Color = Raylib_cs.Color.White;
+        int partCalls = 0;
+        TrianglesDrawn += _parts.Draw(_plainMaterial, ref partCalls);
+        DrawCalls += partCalls;
 
         RecordParts();
-        if (!_static.Holds(statics, signature)) _static.Build(_models, statics, signature);
+        if (!_static.Holds(_statics, _staticSignature)) _static.Build(_models, _statics, _staticSignature);
         _plainMaterial.Maps[0].Color = Raylib_cs.Color.White;
         int calls = 0, tris = 0;
         _static.Draw(frustum, LodDistance * 3f, _plainMaterial, ref calls, ref tris, Record?.Statics);
@@ -547,7 +562,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         PartDrawMs = (System.Diagnostics.Stopwatch.GetTimestamp() - t1) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
     }
 
-    /// <summary>Milliseconds of the last frame spent posing models and in the instanced calls (the overlay and the benchmark show them).</summary>
+    /// <summary>Milliseconds of the last frame spent posing models and in the parts' and props' calls (the overlay and the benchmark show them).</summary>
     public double PoseMs { get; private set; }
     public double PartDrawMs { get; private set; }
 
@@ -760,7 +775,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     {
         if (BlobShadows)
         {
-            // one instanced call: dark see-through discs on the ground under each model
+            // one call: dark see-through discs on the ground under each model
             int n = 0;
             var shade = new PColor(0f, 0f, 0f, 0.28f);
             for (int i = 0; i < _models.Count; i++)
@@ -781,14 +796,13 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             RecordShadows(n);
             if (n > 0)
             {
-                Raylib.DrawMeshInstanced(_shadowMesh, _shadowMaterial, _shadows, n);
+                TrianglesDrawn += _blobShadows.Draw(_shadows.AsSpan(0, n), _shadowMaterial);
                 DrawCalls++;
-                TrianglesDrawn += n * _shadowMesh.TriangleCount;
             }
         }
         if (ShapedShadows)
         {
-            int shaped = _skins.DrawShadows(_shadowMesh, _shadowMaterial);
+            int shaped = _skins.DrawShadows(_shapedShadows, _shadowMaterial);
             if (shaped > 0)
             {
                 DrawCalls++;
@@ -884,8 +898,12 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         for (int i = 0; i < SlotCount; i++) Raylib.UnloadMesh(_unit[i]);
         Raylib.UnloadMesh(_waterMesh);
         Raylib.UnloadMesh(_shadowMesh);
+        _blobShadows.Dispose();
+        _shapedShadows.Dispose();
+        _haloSquares.Dispose();
         Raylib.UnloadTexture(_shadowTex);
         Raylib.UnloadShader(_shadowShader);
+        Raylib.UnloadShader(_blackMaterial.Shader);
         DisposeWater();
         DisposeSoft();
         DisposeCover();
@@ -895,7 +913,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _terrainMeshes.Clear();
         Raylib.UnloadShader(_terrainShader);
         for (int i = 0; i < _billboardTex.Length; i++) Raylib.UnloadTexture(_billboardTex[i]);
-        Raylib.UnloadShader(_instanced);
+        _parts.Dispose();
         Raylib.UnloadShader(_plain);
     }
 }

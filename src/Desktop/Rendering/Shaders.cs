@@ -2,8 +2,7 @@ namespace Silverback.Desktop.Rendering;
 
 /// <summary>
 /// Our lit shaders: one directional light, ambient, the haze and the low mist, all worked out
-/// at the vertices. The instanced variant takes each part's colour from the spare bottom row of its
-/// transform, so one draw call covers every part of a primitive kind.
+/// at the vertices; the pixels only carry the colour that comes of it.
 /// </summary>
 internal static class Shaders
 {
@@ -17,79 +16,59 @@ internal static class Shaders
             float sky = 0.5 + 0.5 * n.y;
             return base * (ambient * (0.75 + 0.35 * sky) + lightColor * diffuse);
         }
-        """;
-
-    public const string InstancedVertex = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec3 vertexNormal;
-        in mat4 instanceTransform;
-        uniform mat4 mvp;
-        out vec4 fragColor;
-        out vec4 fragFog;
-        """ + Lighting + """
-        void main()
+        // the material's tint and the fog go in at the vertex too: the pixels then only carry one
+        // colour, which a software rasteriser sets up and steps once a triangle instead of twice
+        uniform vec4 colDiffuse;
+        vec4 fogged(vec4 c, vec3 world)
         {
-            mat4 m = instanceTransform;
-            // the colour rides in the row an affine transform leaves unused
-            vec4 base = vec4(m[0][3], m[1][3], m[2][3], m[3][3]);
-            m[0][3] = 0.0; m[1][3] = 0.0; m[2][3] = 0.0; m[3][3] = 1.0;
-            vec4 world = m * vec4(vertexPosition, 1.0);
-            // parts are rotated and scaled, never sheared: dividing by the squared column
-            // lengths gives the inverse-transpose without inverting a matrix per vertex
-            mat3 r = mat3(m);
-            vec3 s2 = vec3(dot(r[0], r[0]), dot(r[1], r[1]), dot(r[2], r[2]));
-            vec3 n = normalize(r * (vertexNormal / max(s2, vec3(1e-8))));
-            fragColor = vec4(graded(lit(base.rgb, n)), base.a);
-            fragFog = fogAt(world.xyz);
-            gl_Position = mvp * world;
+            c *= colDiffuse;
+            vec4 fog = fogAt(world);
+            return vec4(mix(c.rgb, fog.rgb, fog.a), c.a);
         }
         """;
 
+    /// <summary>Props and parts, placed in the world already (see <see cref="VertexSlots"/>).</summary>
     public const string PlainVertex = """
         #version 330
-        in vec3 vertexPosition;
-        in vec3 vertexNormal;
+        // where the corner is
+        in vec4 vertexTangent;
+        // its normal
+        in vec4 vertexBoneWeights;
         in vec4 vertexColor;
         uniform mat4 mvp;
-        uniform mat4 matModel;
-        uniform mat4 matNormal;
         out vec4 fragColor;
-        out vec4 fragFog;
         """ + Lighting + """
         void main()
         {
-            vec3 world = vec3(matModel * vec4(vertexPosition, 1.0));
-            vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-            fragColor = vec4(graded(lit(vertexColor.rgb, n)), vertexColor.a);
-            fragFog = fogAt(world);
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            vec3 world = vertexTangent.xyz;
+            fragColor = fogged(vec4(graded(lit(vertexColor.rgb, normalize(vertexBoneWeights.xyz))), vertexColor.a), world);
+            gl_Position = mvp * vec4(world, 1.0);
         }
         """;
 
     /// <summary>
-    /// Shadows: instanced flat squares, their colour in the spare row, their shape from the
-    /// texture. A square is small and flat on the ground: the fog at its corners is enough.
+    /// Shadows: flat squares laid into one mesh a frame, each corner with its square's colour,
+    /// their shape from the texture. A square is small and flat on the ground: the fog at its
+    /// corners is enough.
     /// </summary>
     public const string ShadowVertex = """
         #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in mat4 instanceTransform;
+        // the place, and the texture's place (see VertexSlots)
+        in vec4 vertexTangent;
+        in vec4 vertexBoneWeights;
+        in vec4 vertexColor;
         uniform mat4 mvp;
+        // 1 for light added over the ground (a pool's glow): it fades into the fog instead of taking its colour
+        uniform float added;
         out vec2 fragTexCoord;
         out vec4 fragColor;
-        out vec4 fragFog;
         """ + ShaderSnippets.LightAndFog + """
         void main()
         {
-            mat4 m = instanceTransform;
-            fragColor = vec4(m[0][3], m[1][3], m[2][3], m[3][3]);
-            m[0][3] = 0.0; m[1][3] = 0.0; m[2][3] = 0.0; m[3][3] = 1.0;
-            vec4 world = m * vec4(vertexPosition, 1.0);
-            fragFog = fogAt(world.xyz);
-            fragTexCoord = vertexTexCoord;
-            gl_Position = mvp * world;
+            vec4 fog = fogAt(vertexTangent.xyz);
+            fragColor = vec4(added > 0.5 ? vertexColor.rgb * (1.0 - fog.a) : mix(vertexColor.rgb, fog.rgb, fog.a), vertexColor.a);
+            fragTexCoord = vertexBoneWeights.xy;
+            gl_Position = mvp * vec4(vertexTangent.xyz, 1.0);
         }
         """;
 
@@ -97,24 +76,21 @@ internal static class Shaders
         #version 330
         in vec2 fragTexCoord;
         in vec4 fragColor;
-        in vec4 fragFog;
         uniform sampler2D texture0;
-        // 1 for light added over the ground (a pool's glow): it fades into the fog instead of taking its colour
-        uniform float added;
         out vec4 finalColor;
         void main()
         {
-            float a = fragColor.a * texture(texture0, fragTexCoord).a;
-            vec3 c = added > 0.5 ? fragColor.rgb * (1.0 - fragFog.a) : mix(fragColor.rgb, fragFog.rgb, fragFog.a);
-            finalColor = vec4(c, a);
+            finalColor = vec4(fragColor.rgb, fragColor.a * texture(texture0, fragTexCoord).a);
         }
         """;
 
     /// <summary>The ground: each triangle takes its shade whole from its last vertex; the fog still varies across it.</summary>
     public const string TerrainVertex = """
         #version 330
-        in vec3 vertexPosition;
-        in vec3 vertexNormal;
+        // where the corner is (see VertexSlots)
+        in vec4 vertexTangent;
+        // its normal
+        in vec4 vertexBoneWeights;
         in vec4 vertexColor;
         uniform mat4 mvp;
         flat out vec4 fragColor;
@@ -123,22 +99,39 @@ internal static class Shaders
         void main()
         {
             // the ground is baked in world space: no model matrix
-            fragColor = vec4(graded(lit(vertexColor.rgb, vertexNormal)), vertexColor.a);
-            fragFog = fogAt(vertexPosition);
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            fragColor = vec4(graded(lit(vertexColor.rgb, vertexBoneWeights.xyz)), vertexColor.a);
+            fragFog = fogAt(vertexTangent.xyz);
+            gl_Position = mvp * vec4(vertexTangent.xyz, 1.0);
         }
         """;
 
     public const string LitFragment = """
         #version 330
         in vec4 fragColor;
-        in vec4 fragFog;
-        uniform vec4 colDiffuse;
         out vec4 finalColor;
         void main()
         {
-            vec4 c = fragColor * colDiffuse;
-            finalColor = vec4(mix(c.rgb, fragFog.rgb, fragFog.a), c.a);
+            finalColor = fragColor;
+        }
+        """;
+
+    /// <summary>The ground drawn black in the glow pass, so it hides the glow behind it.</summary>
+    public const string BlackVertex = """
+        #version 330
+        in vec4 vertexTangent;
+        uniform mat4 mvp;
+        void main()
+        {
+            gl_Position = mvp * vec4(vertexTangent.xyz, 1.0);
+        }
+        """;
+
+    public const string BlackFragment = """
+        #version 330
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = vec4(0.0, 0.0, 0.0, 1.0);
         }
         """;
 

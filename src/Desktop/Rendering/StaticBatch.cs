@@ -198,16 +198,8 @@ internal sealed class StaticBatch : IDisposable
             {
                 var (positions, normals, colours, indices) = _chunks[k];
                 if (indices.Count == 0) continue;
-                var mesh = new Mesh { VertexCount = positions.Count, TriangleCount = indices.Count / 3 };
-                mesh.AllocVertices();
-                mesh.AllocNormals();
-                mesh.AllocColors();
-                mesh.AllocIndices();
-                System.Runtime.InteropServices.CollectionsMarshal.AsSpan(positions).CopyTo(mesh.VerticesAs<Vector3>());
-                System.Runtime.InteropServices.CollectionsMarshal.AsSpan(normals).CopyTo(mesh.NormalsAs<Vector3>());
-                System.Runtime.InteropServices.CollectionsMarshal.AsSpan(colours).CopyTo(mesh.ColorsAs<Raylib_cs.Color>());
-                System.Runtime.InteropServices.CollectionsMarshal.AsSpan(indices).CopyTo(mesh.IndicesAs<ushort>());
-                Raylib.UploadMesh(ref mesh, false);
+                var mesh = VertexSlots.Lit(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(positions), System.Runtime.InteropServices.CollectionsMarshal.AsSpan(normals),
+                    System.Runtime.InteropServices.CollectionsMarshal.AsSpan(colours), System.Runtime.InteropServices.CollectionsMarshal.AsSpan(indices));
                 into.Add(mesh);
                 triangles += mesh.TriangleCount;
             }

@@ -123,20 +123,7 @@ internal static unsafe class TerrainMesh
             IndexCount = triangles * 3;
         }
 
-        public Mesh Upload()
-        {
-            var mesh = new Mesh { VertexCount = VertexCount, TriangleCount = IndexCount / 3 };
-            mesh.AllocVertices();
-            mesh.AllocNormals();
-            mesh.AllocColors();
-            mesh.AllocIndices();
-            Vertices.AsSpan(0, VertexCount).CopyTo(mesh.VerticesAs<Vector3>());
-            Normals.AsSpan(0, VertexCount).CopyTo(mesh.NormalsAs<Vector3>());
-            Colors.AsSpan(0, VertexCount).CopyTo(mesh.ColorsAs<Raylib_cs.Color>());
-            Indices.AsSpan(0, IndexCount).CopyTo(mesh.IndicesAs<ushort>());
-            Raylib.UploadMesh(ref mesh, false);
-            return mesh;
-        }
+        public Mesh Upload() => VertexSlots.Lit(Vertices.AsSpan(0, VertexCount), Normals.AsSpan(0, VertexCount), Colors.AsSpan(0, VertexCount), Indices.AsSpan(0, IndexCount));
     }
 
     // tiles are made one at a time on the drawing thread, so one set of arrays serves them all;
