@@ -27,24 +27,23 @@ public class HerbivorStateMachine : Behaviour
 
     protected override void Update() => currentState?.OnUpdate();
 
-    // a large herd's state machines lie far apart: the state and the handler are read first
+    // the waypoint the current state walks to and measures against every frame, noted as it
+    // is entered (no state changes its waypoint later): the hints then read only this object,
+    // not the state, whose own load may not have landed yet
+    private GameObject? _waypoint;
+
+    // a large herd's state machines lie far apart: the state, the handler and the waypoint are read first
     protected override void PrefetchHint()
     {
         Prefetch.Object(currentState);
         Prefetch.Object(_animalHandler);
+        Prefetch.Object(_waypoint);
     }
 
-    // then the waypoint the state walks to, which it measures against every frame
+    // then the waypoint's transform
     protected override void PrefetchHintNear()
     {
-        var waypoint = currentState switch
-        {
-            State_Roaming r => r.waypoint,
-            State_Run r => r.waypoint,
-            _ => null,
-        };
-        Prefetch.Object(waypoint);
-        Prefetch.TransformOf(waypoint);
+        Prefetch.TransformOf(_waypoint);
     }
 
     public void SetCurrentState(IStateMachine? next)
@@ -53,6 +52,12 @@ public class HerbivorStateMachine : Behaviour
         currentState?.OnExit();
         currentState = next;
         next.OnEnter(this);
+        _waypoint = currentState switch
+        {
+            State_Roaming r => r.waypoint,
+            State_Run r => r.waypoint,
+            _ => null,
+        };
     }
 
     public void SetIdleState() => SetCurrentState(new State_Idle());

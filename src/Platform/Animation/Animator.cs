@@ -105,9 +105,12 @@ public readonly struct AnimatorStateInfo
 /// </summary>
 public sealed class Animator : Behaviour
 {
-    private readonly Dictionary<string, float> _floats = new();
-    private readonly Dictionary<string, bool> _bools = new();
-    private readonly HashSet<string> _triggers = new();
+    // made at the first parameter set: the frame's step never reads them, and made with the
+    // animator they would sit between it and the next components of a herd animal, which the
+    // step does read
+    private Dictionary<string, float>? _floats;
+    private Dictionary<string, bool>? _bools;
+    private HashSet<string>? _triggers;
     // the layers in the order they were made, held in the animator itself: the frame's step
     // then reads this one object rather than a list and a state object per layer
     private LayerState _first;
@@ -154,34 +157,37 @@ public sealed class Animator : Behaviour
 
     public void SetBool(string name, bool value)
     {
+        _bools ??= new Dictionary<string, bool>();
         if (_bools.TryGetValue(name, out var old) && old == value) return;
         _bools[name] = value;
         _changes++;
     }
 
-    public bool GetBool(string name) => _bools.TryGetValue(name, out var v) && v;
+    public bool GetBool(string name) => _bools != null && _bools.TryGetValue(name, out var v) && v;
 
     public void SetFloat(string name, float value)
     {
+        _floats ??= new Dictionary<string, float>();
         if (_floats.TryGetValue(name, out var old) && old.Equals(value)) return;
         _floats[name] = value;
         _changes++;
     }
 
-    public float GetFloat(string name) => _floats.TryGetValue(name, out var v) ? v : 0f;
+    public float GetFloat(string name) => _floats != null && _floats.TryGetValue(name, out var v) ? v : 0f;
     public void SetInteger(string name, int value) => SetFloat(name, value);
     public int GetInteger(string name) => (int)GetFloat(name);
 
     public void SetTrigger(string name)
     {
+        _triggers ??= new HashSet<string>();
         if (_triggers.Add(name)) _changes++;
     }
 
     public void ResetTrigger(string name)
     {
-        if (_triggers.Remove(name)) _changes++;
+        if (_triggers != null && _triggers.Remove(name)) _changes++;
     }
-    public bool GetTrigger(string name) => _triggers.Contains(name);
+    public bool GetTrigger(string name) => _triggers != null && _triggers.Contains(name);
 
     /// <summary>Plays a state by name at once; an unknown state leaves the layer as it was.</summary>
     public void Play(string stateName, int layer = 0, float normalizedTime = 0f)
@@ -313,7 +319,7 @@ public sealed class Animator : Behaviour
             if (t.ExitTime is float exit && ls.Time / Math.Max(1e-4f, ls.State!.Length) < exit) continue;
             if (!ConditionsHold(t.Conditions)) continue;
             for (int c = 0; c < t.Conditions.Length; c++)
-                if (t.Conditions[c].Mode == ConditionMode.Trigger) _triggers.Remove(t.Conditions[c].Parameter);
+                if (t.Conditions[c].Mode == ConditionMode.Trigger) _triggers?.Remove(t.Conditions[c].Parameter);
             if (target != ls.State) BeginFade(ref ls, target);
             ls.State = target;
             ls.Time = 0f;
@@ -340,7 +346,7 @@ public sealed class Animator : Behaviour
                 ConditionMode.IfNot => !GetBool(k.Parameter),
                 ConditionMode.Greater => GetFloat(k.Parameter) > k.Threshold,
                 ConditionMode.Less => GetFloat(k.Parameter) < k.Threshold,
-                _ => _triggers.Contains(k.Parameter),
+                _ => _triggers != null && _triggers.Contains(k.Parameter),
             };
             if (!ok) return false;
         }

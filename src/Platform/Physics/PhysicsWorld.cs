@@ -593,26 +593,30 @@ public sealed partial class PhysicsWorld : EngineSystem
         if (_out.Length < gone) _out = new ulong[gone * 2];
         if (_added.Length < added) { _added = new ulong[added * 2]; _addedAt = new int[added * 2]; }
 
-        // each cell as bucket, slot and its place in the collider's cells, so one sort orders them
-        // (a kept grid has under 2^24 buckets, a cell's collider at most 64 cells)
+        // each cell as bucket, slot and its place in the collider's cells (a kept grid has under
+        // 2^24 buckets, a collider at most 64 cells), the slots rising and each one's cells
+        // backwards: sorted by bucket alone, keeping that order, they lie as in the grid
         gone = 0;
         added = 0;
         for (int m = 0; m < _moved.Count; m++)
         {
             int i = _moved[m];
-            int k = 0;
-            for (int z = _pz0[i]; z <= _pz1[i]; z++)
-                for (int x = _px0[i]; x <= _px1[i]; x++, k++)
-                    _out[gone++] = Key(Bucket(x, z), i, k);
-            k = 0;
-            for (int z = _iz0[i]; z <= _iz1[i]; z++)
-                for (int x = _ix0[i]; x <= _ix1[i]; x++, k++)
+            int w = _px1[i] - _px0[i] + 1;
+            for (int z = _pz1[i]; z >= _pz0[i]; z--)
+                for (int x = _px1[i]; x >= _px0[i]; x--)
+                    _out[gone++] = Key(Bucket(x, z), i, (z - _pz0[i]) * w + x - _px0[i]);
+            w = _ix1[i] - _ix0[i] + 1;
+            for (int z = _iz1[i]; z >= _iz0[i]; z--)
+                for (int x = _ix1[i]; x >= _ix0[i]; x--)
                 {
                     int h = Bucket(x, z);
                     if (h < 0) return false;
-                    _added[added++] = Key(h, i, 255 - k);
+                    _added[added++] = Key(h, i, 255 - ((z - _iz0[i]) * w + x - _ix0[i]));
                 }
         }
+        // many cells sort faster by bucket in passes, a few by comparing
+        bool radix = gone + added >= RadixFrom;
+        if (radix) SortByBucket(ref _out, gone);
 
         // where the old entries lie: their buckets lie anywhere, so the counts and then the
         // entries are loaded a few cells ahead
@@ -630,8 +634,12 @@ public sealed partial class PhysicsWorld : EngineSystem
             // by place, which is also by bucket; the bucket kept beside it
             _out[j] = ((ulong)(uint)e << 32) | (uint)h;
         }
-        _out.AsSpan(0, gone).Sort();
-        _added.AsSpan(0, added).Sort();
+        if (radix) SortByBucket(ref _added, added);
+        else
+        {
+            _out.AsSpan(0, gone).Sort();
+            _added.AsSpan(0, added).Sort();
+        }
         // a new entry goes before the first of its bucket with a higher slot
         for (int j = 0; j < added; j++)
         {
@@ -640,6 +648,12 @@ public sealed partial class PhysicsWorld : EngineSystem
             while (e < end && _entries[e].Slot < slot) e++;
             _addedAt[j] = e;
         }
+
+        // the merge below walks both lists once, in order: should they not be, the grid is sorted afresh
+        for (int j = 1; j < gone; j++)
+            if (_out[j] >> 32 <= _out[j - 1] >> 32) return false;
+        for (int j = 1; j < added; j++)
+            if (_addedAt[j] < _addedAt[j - 1]) return false;
 
         // merge into the other buffer: runs of kept entries, the new ones between them
         var from = _entries;
@@ -705,6 +719,31 @@ public sealed partial class PhysicsWorld : EngineSystem
 
     // how many cells ahead the kept grid's search starts loading counts
     private const int ShiftAhead = 8;
+
+    // from this many cells a step's moves are sorted by bucket in passes (tests lower it)
+    internal int RadixFrom = 2048;
+    private ulong[] _sorted = new ulong[64];
+    private readonly int[] _radixCounts = new int[4096];
+
+    /// <summary>Sorts keys by their bucket, keeping the order of keys in one bucket (two passes of twelve bits).</summary>
+    private void SortByBucket(ref ulong[] keys, int n)
+    {
+        if (_sorted.Length < keys.Length) _sorted = new ulong[keys.Length];
+        for (int shift = 40; shift < 64 && (shift == 40 || (_bucketCount - 1) >> (shift - 40) != 0); shift += 12)
+        {
+            var counts = _radixCounts;
+            Array.Clear(counts);
+            for (int j = 0; j < n; j++) counts[(int)(keys[j] >> shift) & 4095]++;
+            for (int b = 0, sum = 0; b < 4096; b++)
+            {
+                int c = counts[b];
+                counts[b] = sum;
+                sum += c;
+            }
+            for (int j = 0; j < n; j++) _sorted[counts[(int)(keys[j] >> shift) & 4095]++] = keys[j];
+            (keys, _sorted) = (_sorted, keys);
+        }
+    }
 
     private static ulong Key(int bucket, int slot, int k) => ((ulong)(uint)bucket << 40) | ((ulong)(uint)slot << 8) | (uint)k;
 

@@ -21,11 +21,12 @@ public sealed class KeptGridTests
 
         private readonly float _spread;
 
-        public World(bool keep, float spread, int count)
+        public World(bool keep, float spread, int count, bool passes)
         {
             _spread = spread;
             Physics = PhysicsWorld.Of(Host.Runtime);
             Physics.KeepGrid = keep;
+            if (passes) Physics.RadixFrom = 0;
             var ground = new GameObject(Host.Runtime, "ground");
             ground.transform.position = new Vector3(0f, -1f, 0f);
             ground.AddComponent<BoxCollider>().size = new Vector3(spread + 100f, 1f, spread + 100f);
@@ -75,14 +76,17 @@ public sealed class KeptGridTests
     }
 
     // a herd on a level's ground (a dense grid), and a few spread so thin their cells are
-    // hashed, into buckets so few that the wide one's cells share some
+    // hashed, into buckets so few that the wide one's cells share some; the moves sorted by
+    // comparing, as a few are, or by bucket in passes, as many are
     [Theory]
-    [InlineData(120f, 300)]
-    [InlineData(3000f, 20)]
-    public void A_kept_grid_walks_and_reports_as_one_sorted_afresh_every_step(float spread, int count)
+    [InlineData(120f, 300, false)]
+    [InlineData(120f, 300, true)]
+    [InlineData(3000f, 20, false)]
+    [InlineData(3000f, 20, true)]
+    public void A_kept_grid_walks_and_reports_as_one_sorted_afresh_every_step(float spread, int count, bool passes)
     {
-        using var kept = new World(keep: true, spread, count);
-        using var fresh = new World(keep: false, spread, count);
+        using var kept = new World(keep: true, spread, count, passes);
+        using var fresh = new World(keep: false, spread, count, passes);
         for (int frame = 0; frame < 140; frame++)
         {
             kept.Step(frame);
