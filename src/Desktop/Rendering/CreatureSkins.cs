@@ -450,6 +450,10 @@ internal sealed unsafe class CreatureSkins : IDisposable
 
     public void BeginShadows()
     {
+        // a frame that broke off between skinning and drawing leaves its creatures behind
+        _skinDone.Wait();
+        _queued.Clear();
+        _boneCount = 0;
         _shadowCount = 0;
         _drawn.Clear();
         _frame++;

@@ -555,7 +555,6 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
         RecordParts();
         if (!_static.Holds(_statics, _staticSignature)) _static.Build(_models, _statics, _staticSignature);
-        _plainMaterial.Maps[0].Color = Raylib_cs.Color.White;
         int calls = 0, tris = 0;
         _static.Draw(frustum, LodDistance * 3f, _plainMaterial, ref calls, ref tris, Record?.Statics);
         DrawCalls += calls;
@@ -563,7 +562,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         PartDrawMs = (System.Diagnostics.Stopwatch.GetTimestamp() - t1) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
     }
 
-    /// <summary>Milliseconds of the last frame spent posing models and in the parts' and props' calls (the overlay and the benchmark show them).</summary>
+    /// <summary>Milliseconds of the last frame spent posing and gathering the models, and drawing them (the overlay and the benchmark show them).</summary>
     public double PoseMs { get; private set; }
     public double PartDrawMs { get; private set; }
 
