@@ -111,6 +111,7 @@ internal sealed unsafe class MinimalFrame : IDisposable
         if (rl >= 0) Raylib.SetShaderValue(s, rl, &range, ShaderUniformDataType.Vec2);
         F("fogOn", r.Fog ? 1f : 0f);
         V3("mist", r.Mist);
+        F("mistAtEye", ShaderSnippets.MistAtEye(r.Mist, r.View));
         V3("mistColor", r.MistColor);
         V3("gradeGain", new Vector3(r.Grade.Gain.r, r.Grade.Gain.g, r.Grade.Gain.b));
         V3("gradeLift", new Vector3(r.Grade.Lift.r, r.Grade.Lift.g, r.Grade.Lift.b));

@@ -180,15 +180,17 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             GradeLift = Raylib.GetShaderLocation(s, "gradeLift");
             GradeSat = Raylib.GetShaderLocation(s, "gradeSat");
             Mist = Raylib.GetShaderLocation(s, "mist");
+            MistAtEye = Raylib.GetShaderLocation(s, "mistAtEye");
             MistColor = Raylib.GetShaderLocation(s, "mistColor");
         }
 
-        public readonly int GradeGain, GradeLift, GradeSat, Mist, MistColor;
+        public readonly int GradeGain, GradeLift, GradeSat, Mist, MistAtEye, MistColor;
 
-        public void SetMist(in Vector3 mist, in Vector3 colour)
+        public void SetMist(in Vector3 mist, in Vector3 colour, float atEye)
         {
             Send(7, Mist, new Vector4(mist, 0f), ShaderUniformDataType.Vec3);
             Send(8, MistColor, new Vector4(colour, 0f), ShaderUniformDataType.Vec3);
+            Send(12, MistAtEye, new Vector4(atEye, 0f, 0f, 0f), ShaderUniformDataType.Float);
         }
 
         public void SetGrade(in ColorGrade g)
@@ -211,7 +213,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
         // what each uniform was last given: the GL keeps a program's uniforms, and sending one
         // again still costs it a switch of program and a state change (a dozen a shader a frame)
-        private readonly Vector4[] _sent = new Vector4[12];
+        private readonly Vector4[] _sent = new Vector4[13];
         private int _known;
 
         private void Send(int slot, int loc, in Vector4 v, ShaderUniformDataType type)
@@ -345,10 +347,11 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         RecordLighting(dir, lcv, ambv, view, fcv, range, fog, grade, mist, mcv);
         _coverLight = new CoverLight(dir, lcv, ambv, grade);
         float fogOn = fog ? 1f : 0f;
+        float mistAtEye = ShaderSnippets.MistAtEye(mist, view);
         for (int i = 0; i < _litShaders.Length; i++)
         {
             _litShaders[i].Set(dir, lcv, ambv, view, fcv, range, fogOn);
-            _litShaders[i].SetMist(mist, mcv);
+            _litShaders[i].SetMist(mist, mcv, mistAtEye);
             _litShaders[i].SetGrade(grade);
         }
     }

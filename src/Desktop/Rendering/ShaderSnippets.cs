@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Silverback.Desktop.Rendering;
 
 /// <summary>
@@ -41,6 +43,8 @@ internal static class ShaderSnippets
         uniform float fogOn;
         // density a metre at its floor, how fast it thins a metre up, the floor's height
         uniform vec3 mist;
+        // its density at the eye's height (see ShaderSnippets.MistAtEye): the same for every vertex
+        uniform float mistAtEye;
         uniform vec3 mistColor;
         vec4 fogAt(vec3 world)
         {
@@ -52,7 +56,7 @@ internal static class ShaderSnippets
             {
                 float dy = ray.y * mist.y;
                 float along = abs(dy) > 0.0001 ? (1.0 - exp(-dy)) / dy : 1.0;
-                float depth = mist.x * d * exp(-mist.y * (viewPos.y - mist.z)) * along;
+                float depth = mistAtEye * d * along;
                 low = 1.0 - exp(-min(depth, 20.0));
             }
             float f = 1.0 - (1.0 - far) * (1.0 - low);
@@ -60,6 +64,9 @@ internal static class ShaderSnippets
         }
 
         """;
+
+    /// <summary>The mist's density at the eye's height, for <c>mistAtEye</c>: worked out once a frame, not once a vertex.</summary>
+    public static float MistAtEye(Vector3 mist, Vector3 eye) => mist.X > 0f ? mist.X * MathF.Exp(-mist.Y * (eye.Y - mist.Z)) : 0f;
 
     /// <summary>The fog's uniforms and <c>fogAt</c>, with the light's (for the eye's place).</summary>
     public const string LightAndFog = LightUniforms + Fog;
