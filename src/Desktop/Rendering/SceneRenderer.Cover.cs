@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using Silverback.Platform.Engine;
+using Silverback.Platform.Rendering;
 using Silverback.Platform.World;
 using PColor = Silverback.Platform.Rendering.Color;
 
@@ -35,7 +36,30 @@ internal sealed unsafe partial class SceneRenderer
         public bool Baked;
         public Mesh BladeMesh, StoneMesh;
         public int LastDrawn;
+        // the light its colours were lit by
+        public CoverLight Light;
     }
+
+    /// <summary>
+    /// What the cover's colours are lit by: the sun, the ambient light, the stage's grade. Fixed
+    /// for a stage, so each corner is lit once as its patch is placed and the shader only fogs
+    /// and sways it; a patch lit otherwise is placed again.
+    /// </summary>
+    internal readonly record struct CoverLight(Vector3 Direction, Vector3 Colour, Vector3 Ambient, ColorGrade Grade)
+    {
+        /// <summary>A corner's colour lit: much as the ground under it, darker down among the blades.</summary>
+        public Vector3 Lit(Vector3 colour, float h, Vector3 normal)
+        {
+            var n = Vector3.Normalize(Vector3.Lerp(Vector3.UnitY, normal, 0.35f));
+            float diffuse = MathF.Max(Vector3.Dot(n, -Direction), 0f);
+            var c = colour * (0.7f + 0.45f * h) * (Ambient * 1.05f + Colour * diffuse);
+            float grey = Vector3.Dot(c, new Vector3(0.2126f, 0.7152f, 0.0722f));
+            var g = Grade;
+            return (new Vector3(grey) + (c - new Vector3(grey)) * g.Saturation) * new Vector3(g.Gain.r, g.Gain.g, g.Gain.b) + new Vector3(g.Lift.r, g.Lift.g, g.Lift.b);
+        }
+    }
+
+    private CoverLight _coverLight;
 
     private sealed class CoverTile
     {
@@ -151,6 +175,7 @@ internal sealed unsafe partial class SceneRenderer
         for (int i = 0; i < _coverPatches.Count; i++)
         {
             var patch = _coverPatches[i];
+            if (patch.Baked && patch.Light != _coverLight) Unbake(patch);
             if (!patch.Baked) Bake(patch);
             patch.LastDrawn = _coverFrame;
         }
@@ -180,25 +205,26 @@ internal sealed unsafe partial class SceneRenderer
 
     /// <summary>
     /// A patch's plants placed once into two meshes (blades, stones): each corner where the
-    /// plant puts it, with the plant's root, colour, and how high up it and how far it sways,
-    /// for the shader to shrink and sway it. Many small instances cost a software rasteriser
-    /// more than their corners laid out once: it runs an instanced call an instance at a time.
+    /// plant puts it, lit by the stage's light, with the plant's root and height for the shader
+    /// to shrink and sway it. Many small instances cost a software rasteriser more than their
+    /// corners laid out once: it runs an instanced call an instance at a time.
     /// </summary>
     private void Bake(Patch patch)
     {
-        patch.BladeMesh = PlantMesh(patch.Blades, _bladeCorners, _bladeNormals);
-        patch.StoneMesh = PlantMesh(patch.Stones, _stoneCorners, _stoneNormals);
+        patch.BladeMesh = PlantMesh(patch.Blades, _bladeCorners, _bladeNormals, _coverLight);
+        patch.StoneMesh = PlantMesh(patch.Stones, _stoneCorners, _stoneNormals, _coverLight);
+        patch.Light = _coverLight;
         patch.Baked = true;
-        _bakedPatches.Add(patch);
+        if (!_bakedPatches.Contains(patch)) _bakedPatches.Add(patch);
     }
 
-    private static Mesh PlantMesh(Matrix4x4[] plants, Vector3[] corners, Vector3[] normals)
+    private static Mesh PlantMesh(Matrix4x4[] plants, Vector3[] corners, Vector3[] normals, in CoverLight light)
     {
         int per = corners.Length;
         if (plants.Length == 0) return default;
         var mesh = new Mesh { VertexCount = plants.Length * per, TriangleCount = plants.Length * per / 3 };
         // four-wide slots only (see VertexSlots): the corner and its plant's height, the plant's
-        // root and the normal's z, the colour and the normal's x (its y is the rest: it points up)
+        // root, the colour lit (halved, so light brighter than white keeps its bytes)
         mesh.AllocTangents();
         VertexSlots.AllocQuad(ref mesh);
         mesh.AllocColors();
@@ -211,7 +237,8 @@ internal sealed unsafe partial class SceneRenderer
             ref readonly var m = ref plants[k];
             var root = new Vector3(m.M14, m.M24, m.M34);
             float upright = MathF.Sqrt(m.M12 * m.M12 + m.M22 * m.M22 + m.M32 * m.M32);
-            byte r = PColor.ToByte(m.M41), g = PColor.ToByte(m.M42), b = PColor.ToByte(m.M43);
+            // the plant's colour as the GL would have had it, a byte a channel
+            var colour = new Vector3(PColor.ToByte(m.M41), PColor.ToByte(m.M42), PColor.ToByte(m.M43)) / 255f;
             for (int c = 0; c < per; c++)
             {
                 var p = corners[c];
@@ -219,8 +246,9 @@ internal sealed unsafe partial class SceneRenderer
                 int v = k * per + c;
                 pos[v] = new Vector4(m.M11 * p.X + m.M12 * p.Y + m.M13 * p.Z + m.M14, m.M21 * p.X + m.M22 * p.Y + m.M23 * p.Z + m.M24, m.M31 * p.X + m.M32 * p.Y + m.M33 * p.Z + m.M34, upright);
                 var n = Vector3.Normalize(new Vector3(m.M11 * q.X + m.M12 * q.Y + m.M13 * q.Z, m.M21 * q.X + m.M22 * q.Y + m.M23 * q.Z, m.M31 * q.X + m.M32 * q.Y + m.M33 * q.Z));
-                col[v] = new Raylib_cs.Color(r, g, b, VertexSlots.Byte(n.X));
-                root4[v] = new Vector4(root, n.Z);
+                var lit = light.Lit(colour, PColor.ToByte(p.Y) / 255f, n) * 0.5f;
+                col[v] = new Raylib_cs.Color(PColor.ToByte(lit.X), PColor.ToByte(lit.Y), PColor.ToByte(lit.Z), (byte)255);
+                root4[v] = new Vector4(root, 0f);
             }
         }
         Raylib.UploadMesh(ref mesh, false);
@@ -449,8 +477,8 @@ internal sealed unsafe partial class SceneRenderer
 }
 
 /// <summary>
-/// The cover's shader: the plants come placed, each corner with its plant's root; they sway in
-/// the wind and shrink away towards their root at the edge of the reach.
+/// The cover's shader: the plants come placed and lit, each corner with its plant's root; they
+/// sway in the wind, shrink away towards their root at the edge of the reach, and are fogged.
 /// </summary>
 internal static class CoverShaders
 {
@@ -458,9 +486,9 @@ internal static class CoverShaders
         #version 330
         // where the corner is, and how tall its plant stands
         in vec4 vertexTangent;
-        // its plant's root, and the normal's z
+        // its plant's root
         in vec4 vertexBoneWeights;
-        // its plant's colour, and the normal's x in a byte (the normal points up: y is the rest)
+        // its colour lit, halved
         in vec4 vertexColor;
         uniform mat4 mvp;
         uniform float time;
@@ -468,7 +496,7 @@ internal static class CoverShaders
         uniform vec2 reach;
         uniform vec4 colDiffuse;
         out vec4 fragColor;
-        """ + ShaderSnippets.LightAndFog + ShaderSnippets.Grade + """
+        """ + ShaderSnippets.LightAndFog + """
         void main()
         {
             vec3 root = vertexBoneWeights.xyz;
@@ -480,12 +508,7 @@ internal static class CoverShaders
             // the tips sway, the roots stay put
             float wave = sin(time * 1.7 + root.x * 0.35 + root.z * 0.27) + 0.4 * sin(time * 3.1 + root.z * 0.8);
             world.xz += vec2(0.07, 0.04) * wave * h * h * tall;
-            // lit much as the ground under it, darker down among the blades
-            float nx = vertexColor.a * 2.0 - 1.0, nz = vertexBoneWeights.w;
-            vec3 n = normalize(mix(vec3(0.0, 1.0, 0.0), vec3(nx, sqrt(max(1.0 - nx * nx - nz * nz, 0.0)), nz), 0.35));
-            float diffuse = max(dot(n, -lightDir), 0.0);
-            vec3 c = vertexColor.rgb * (0.7 + 0.45 * h) * (ambient * 1.05 + lightColor * diffuse);
-            vec3 tinted = graded(c) * colDiffuse.rgb;
+            vec3 tinted = vertexColor.rgb * 2.0 * colDiffuse.rgb;
             vec4 fog = fogAt(world);
             fragColor = vec4(mix(tinted, fog.rgb, fog.a), colDiffuse.a);
             gl_Position = mvp * vec4(world, 1.0);

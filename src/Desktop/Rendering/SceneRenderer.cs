@@ -343,6 +343,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         var fcv = new Vector3(fc.r, fc.g, fc.b);
         var mcv = new Vector3(mistColour.r, mistColour.g, mistColour.b);
         RecordLighting(dir, lcv, ambv, view, fcv, range, fog, grade, mist, mcv);
+        _coverLight = new CoverLight(dir, lcv, ambv, grade);
         float fogOn = fog ? 1f : 0f;
         for (int i = 0; i < _litShaders.Length; i++)
         {
@@ -824,55 +825,66 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private void DrawBillboards(Runtime rt, Camera3D rlCam, in Frustum frustum, bool glowing)
     {
         var billboards = Registry<Billboard>.Of(rt).Items;
-        for (int i = 0; i < billboards.Count; i++)
+        var bursts = Registry<ParticleBurst>.Of(rt).Items;
+        // a shape at a time: the drawing library's batch starts a call of its own at every change
+        // of texture, and billboards of every shape come mixed
+        for (int shape = 0; shape < _billboardTex.Length; shape++)
         {
-            var b = billboards[i];
-            if (!b.enabled || b.glows != glowing) continue;
-            var pos = b.transform.position;
-            var size = b.CurrentSize;
-            if (!frustum.Sees(pos, MathF.Max(size.X, size.Y))) continue;
-            var c = b.color;
-            c = c with { a = c.a * b.Fade };
-            var tex = _billboardTex[(int)b.shape];
-            Raylib.DrawBillboardRec(rlCam, tex, new Rectangle(0, 0, tex.Width, tex.Height), RlMath.Mirror(pos), size, RlMath.ToRl(c));
-            Record?.Billboards.Add((tex, RlMath.Mirror(pos), size, RlMath.ToRl(c), glowing));
-            TrianglesDrawn += 2;
-            if (glowing && GlowHalos && b.shape != BillboardShape.Ring)
+            var tex = _billboardTex[shape];
+            var src = new Rectangle(0, 0, tex.Width, tex.Height);
+            bool puff = shape == (int)BillboardShape.Puff;
+            for (int i = 0; i < billboards.Count; i++)
             {
-                // light spilling round it, where no bloom pass blurs it out
-                var puff = _billboardTex[(int)BillboardShape.Puff];
-                Raylib.DrawBillboardRec(rlCam, puff, new Rectangle(0, 0, puff.Width, puff.Height), RlMath.Mirror(pos), size * 2.4f, RlMath.ToRl(c with { a = c.a * 0.22f }));
-                Record?.Billboards.Add((puff, RlMath.Mirror(pos), size * 2.4f, RlMath.ToRl(c with { a = c.a * 0.22f }), true));
-                TrianglesDrawn += 2;
+                var b = billboards[i];
+                if (!b.enabled || b.glows != glowing) continue;
+                bool own = (int)b.shape == shape;
+                // light spilling round what glows, where no bloom pass blurs it out
+                bool halo = puff && glowing && GlowHalos && b.shape != BillboardShape.Ring;
+                if (!own && !halo) continue;
+                var pos = b.transform.position;
+                var size = b.CurrentSize;
+                if (!frustum.Sees(pos, MathF.Max(size.X, size.Y))) continue;
+                var c = b.color;
+                c = c with { a = c.a * b.Fade };
+                if (own)
+                {
+                    Raylib.DrawBillboardRec(rlCam, tex, src, RlMath.Mirror(pos), size, RlMath.ToRl(c));
+                    Record?.Billboards.Add((tex, RlMath.Mirror(pos), size, RlMath.ToRl(c), glowing));
+                    TrianglesDrawn += 2;
+                }
+                if (halo)
+                {
+                    Raylib.DrawBillboardRec(rlCam, tex, src, RlMath.Mirror(pos), size * 2.4f, RlMath.ToRl(c with { a = c.a * 0.22f }));
+                    Record?.Billboards.Add((tex, RlMath.Mirror(pos), size * 2.4f, RlMath.ToRl(c with { a = c.a * 0.22f }), true));
+                    TrianglesDrawn += 2;
+                }
+            }
+
+            for (int i = 0; i < bursts.Count; i++)
+            {
+                var burst = bursts[i];
+                if (!burst.enabled || burst.glows != glowing) continue;
+                var ps = burst.Particles;
+                if ((int)burst.shape == shape)
+                {
+                    for (int p = 0; p < ps.Length; p++)
+                    {
+                        Raylib.DrawBillboardRec(rlCam, tex, src, RlMath.Mirror(ps[p].Position), new Vector2(burst.size), RlMath.ToRl(burst.ColorAt(ps[p])));
+                        Record?.Billboards.Add((tex, RlMath.Mirror(ps[p].Position), new Vector2(burst.size), RlMath.ToRl(burst.ColorAt(ps[p])), glowing));
+                    }
+                    TrianglesDrawn += 2 * ps.Length;
+                }
+                if (!puff || !glowing || !GlowHalos) continue;
+                for (int p = 0; p < ps.Length; p++)
+                {
+                    var c = burst.ColorAt(ps[p]);
+                    Raylib.DrawBillboardRec(rlCam, tex, src, RlMath.Mirror(ps[p].Position), new Vector2(burst.size * 3.5f), RlMath.ToRl(c with { a = c.a * 0.2f }));
+                    Record?.Billboards.Add((tex, RlMath.Mirror(ps[p].Position), new Vector2(burst.size * 3.5f), RlMath.ToRl(c with { a = c.a * 0.2f }), true));
+                }
+                TrianglesDrawn += 2 * ps.Length;
             }
         }
         if (billboards.Count > 0 && !glowing) DrawCalls++;
-
-        var bursts = Registry<ParticleBurst>.Of(rt).Items;
-        var circle = _billboardTex[(int)BillboardShape.Circle];
-        var src = new Rectangle(0, 0, circle.Width, circle.Height);
-        for (int i = 0; i < bursts.Count; i++)
-        {
-            var burst = bursts[i];
-            if (!burst.enabled || burst.glows != glowing) continue;
-            var ps = burst.Particles;
-            var tex = _billboardTex[(int)burst.shape];
-            for (int p = 0; p < ps.Length; p++)
-            {
-                Raylib.DrawBillboardRec(rlCam, tex, src, RlMath.Mirror(ps[p].Position), new Vector2(burst.size), RlMath.ToRl(burst.ColorAt(ps[p])));
-                Record?.Billboards.Add((tex, RlMath.Mirror(ps[p].Position), new Vector2(burst.size), RlMath.ToRl(burst.ColorAt(ps[p])), glowing));
-            }
-            TrianglesDrawn += 2 * ps.Length;
-            if (!glowing || !GlowHalos) continue;
-            var puff = _billboardTex[(int)BillboardShape.Puff];
-            for (int p = 0; p < ps.Length; p++)
-            {
-                var c = burst.ColorAt(ps[p]);
-                Raylib.DrawBillboardRec(rlCam, puff, src, RlMath.Mirror(ps[p].Position), new Vector2(burst.size * 3.5f), RlMath.ToRl(c with { a = c.a * 0.2f }));
-                Record?.Billboards.Add((puff, RlMath.Mirror(ps[p].Position), new Vector2(burst.size * 3.5f), RlMath.ToRl(c with { a = c.a * 0.2f }), true));
-            }
-            TrianglesDrawn += 2 * ps.Length;
-        }
     }
 
     /// <summary>A fresh unit mesh of a primitive kind (0 box, 1 sphere, 2 cylinder, 3 cone) at full detail, for a plain loop to draw.</summary>
