@@ -27,10 +27,12 @@ public class HerbivorStateMachine : Behaviour
 
     protected override void Update() => currentState?.OnUpdate();
 
-    // the waypoint the current state walks to and measures against every frame, noted as it
-    // is entered (no state changes its waypoint later): the hints then read only this object,
-    // not the state, whose own load may not have landed yet
+    // the waypoint the current state walks to and measures against every frame, and its
+    // transform, noted as the state is entered (no state changes its waypoint later): the
+    // hints then read only this object, not the state, whose own load may not have landed yet.
+    // A waypoint serves animals all over a large herd, so between two of them it leaves the cache
     private GameObject? _waypoint;
+    private Transform? _waypointTransform;
 
     // a large herd's state machines lie far apart: the state, the handler and the waypoint are read first
     protected override void PrefetchHint()
@@ -38,13 +40,11 @@ public class HerbivorStateMachine : Behaviour
         Prefetch.Object(currentState);
         Prefetch.Object(_animalHandler);
         Prefetch.Object(_waypoint);
+        Prefetch.Object(_waypointTransform);
     }
 
-    // then the waypoint's transform
-    protected override void PrefetchHintNear()
-    {
-        Prefetch.TransformOf(_waypoint);
-    }
+    // then the waypoint's position
+    protected override void PrefetchHintNear() => Prefetch.Values(_waypointTransform);
 
     public void SetCurrentState(IStateMachine? next)
     {
@@ -58,6 +58,7 @@ public class HerbivorStateMachine : Behaviour
             State_Run r => r.waypoint,
             _ => null,
         };
+        _waypointTransform = _waypoint?.transform;
     }
 
     public void SetIdleState() => SetCurrentState(new State_Idle());

@@ -10,9 +10,11 @@ internal enum Callbacks
     FixedUpdate = 1,
     Update = 2,
     LateUpdate = 4,
+    PrefetchHint = 8,
+    PrefetchHintNear = 16,
 }
 
-/// <summary>Which per-frame callbacks a behaviour type overrides; looked up once per type.</summary>
+/// <summary>Which per-frame callbacks and prefetch hints a behaviour type overrides; looked up once per type.</summary>
 internal static class CallbackTable
 {
     private static readonly ConcurrentDictionary<Type, Callbacks> Cache = new();
@@ -25,6 +27,8 @@ internal static class CallbackTable
         if (Overrides(type, nameof(Behaviour.FixedUpdate))) f |= Callbacks.FixedUpdate;
         if (Overrides(type, nameof(Behaviour.Update))) f |= Callbacks.Update;
         if (Overrides(type, nameof(Behaviour.LateUpdate))) f |= Callbacks.LateUpdate;
+        if (Overrides(type, nameof(Behaviour.PrefetchHint))) f |= Callbacks.PrefetchHint;
+        if (Overrides(type, nameof(Behaviour.PrefetchHintNear))) f |= Callbacks.PrefetchHintNear;
         return f;
     }
 

@@ -48,6 +48,8 @@ public abstract class Behaviour : Component
     private bool _enabled = true;
     internal bool Started;
     internal bool Faulted;
+    // which of the prefetch hints its type fills in: the run of behaviours calls only those
+    internal Callbacks Hints;
 
     public bool enabled
     {

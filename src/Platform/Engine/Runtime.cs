@@ -211,7 +211,7 @@ public sealed class Runtime
                     Prefetch.Object(go);
                     Prefetch.Object(near.TransformOrNull);
                 }
-                near.PrefetchHint();
+                if ((near.Hints & Callbacks.PrefetchHint) != 0) near.PrefetchHint();
             }
             // nearer still, what those lead to: the transform's values, and the hint's second step
             if (large && i + PrefetchAhead / 4 < list.Count)
@@ -223,7 +223,7 @@ public sealed class Runtime
                     valuesFor = go;
                     Prefetch.Values(nearer.TransformOrNull);
                 }
-                nearer.PrefetchHintNear();
+                if ((nearer.Hints & Callbacks.PrefetchHintNear) != 0) nearer.PrefetchHintNear();
             }
             var b = list[i];
             if (b.Destroyed || !b.Started || b.Faulted || !b.isActiveAndEnabled) continue;
@@ -359,6 +359,7 @@ public sealed class Runtime
     {
         if (c is not Behaviour b) return;
         var f = CallbackTable.For(b.GetType());
+        b.Hints = f & (Callbacks.PrefetchHint | Callbacks.PrefetchHintNear);
         if (f.HasFlag(Callbacks.FixedUpdate)) _fixedUpdaters.Add(b);
         if (f.HasFlag(Callbacks.Update)) _updaters.Add(b);
         if (f.HasFlag(Callbacks.LateUpdate)) _lateUpdaters.Add(b);

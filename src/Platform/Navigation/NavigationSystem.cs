@@ -239,7 +239,6 @@ public sealed class NavigationSystem : EngineSystem
         var ground = physics.Grounds.Count == 1 ? physics.Grounds[0] : null;
         var groundAt = ground?.transform.position ?? default;
         var transforms = Runtime.Transforms;
-        bool large = _agents.Count >= LargeHerd;
         for (int i = 0, n = _agents.Count; i < n; i++)
         {
             if (i + PrefetchAhead < n)
@@ -249,7 +248,6 @@ public sealed class NavigationSystem : EngineSystem
                 var ahead = _pos[i + PrefetchAhead];
                 _grid.PrefetchAt(ahead.X, ahead.Z);
                 ground?.PrefetchSample(groundAt, ahead.X, ahead.Z);
-                if (large) PrefetchNeighbours(ahead);
             }
             Step(i, dt, physics, transforms);
         }
@@ -362,15 +360,6 @@ public sealed class NavigationSystem : EngineSystem
         }
         for (int b = 0; b < buckets; b++) _bucketStart[b] = _bucketStart[b + 1];
         _bucketStart[buckets] = n;
-    }
-
-    // the counts of the nine cells around a point, which its separation reads
-    private void PrefetchNeighbours(Vector3 p)
-    {
-        int cx = (int)MathF.Floor(p.X / NeighbourCell), cz = (int)MathF.Floor(p.Z / NeighbourCell);
-        for (int dz = -1; dz <= 1; dz++)
-            for (int dx = -1; dx <= 1; dx++)
-                Prefetch.Element(_bucketStart, Hash(cx + dx, cz + dz, _bucketMask));
     }
 
     private Vector3 Separation(int self, Vector3 p)

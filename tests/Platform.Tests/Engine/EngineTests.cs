@@ -35,6 +35,21 @@ internal sealed class Recorder : Behaviour
 
 internal sealed class Plain : Behaviour { }
 
+/// <summary>Counts the prefetch hints it is given ahead of its update.</summary>
+internal sealed class Hinted : Behaviour
+{
+    public int First, Near;
+    protected internal override void Update() { }
+    protected internal override void PrefetchHint() => First++;
+    protected internal override void PrefetchHintNear() => Near++;
+}
+
+/// <summary>Updates but gives no hints.</summary>
+internal sealed class Unhinted : Behaviour
+{
+    protected internal override void Update() { }
+}
+
 public class EngineTests : IDisposable
 {
     private readonly HeadlessHost _host = new() { FrameTime = 0.02f };
@@ -326,6 +341,25 @@ public class EngineTests : IDisposable
     private sealed class Thrower : Behaviour
     {
         protected internal override void Update() => throw new InvalidOperationException("boom");
+    }
+
+    [Fact]
+    public void A_large_run_of_behaviours_gives_each_hinting_one_both_hints_once_a_frame()
+    {
+        // a large herd's run: the behaviours that fill in the hints among ones that do not
+        var hinted = new List<Hinted>();
+        _host.Runtime.Batch(() =>
+        {
+            for (int i = 0; i < 4200; i++)
+            {
+                var go = new GameObject("a" + i);
+                go.AddComponent<Unhinted>();
+                hinted.Add(go.AddComponent<Hinted>());
+            }
+        });
+        _host.Frame();
+        // all but the first few, which come before the hints start
+        Assert.All(hinted.Skip(12), h => Assert.Equal((1, 1), (h.First, h.Near)));
     }
 
     [Fact]
