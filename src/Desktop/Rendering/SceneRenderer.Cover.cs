@@ -9,7 +9,7 @@ namespace Silverback.Desktop.Rendering;
 
 /// <summary>
 /// The ground cover: tufts, flowers, pebbles and reeds a terrain's <see cref="ITerrainCover"/>
-/// grows, drawn near the camera in two instanced calls (blades, stones). Each terrain tile is
+/// grows, drawn near the camera patch by patch (blades, then stones). Each terrain tile is
 /// cut into patches whose plants are placed once, from a jittered grid hashed with the
 /// cover's seed, and kept in order of a rank of their own: a lower quality draws the first
 /// share of each patch, the same plants every time. A worker makes the patches of a ground,
@@ -78,7 +78,6 @@ internal sealed unsafe partial class SceneRenderer
     private Mesh _bladeMesh, _stoneMesh;
     private Shader _coverShader;
     private ShaderUniforms _coverU = null!;
-    private Material _coverMaterial;
     private int _coverTime, _coverReach;
     private Matrix4x4[] _bladesFrame = new Matrix4x4[4096], _stonesFrame = new Matrix4x4[1024];
     private readonly List<Patch> _coverPatches = new();
@@ -99,8 +98,6 @@ internal sealed unsafe partial class SceneRenderer
         _coverU = new ShaderUniforms(_coverShader);
         _coverTime = Raylib.GetShaderLocation(_coverShader, "time");
         _coverReach = Raylib.GetShaderLocation(_coverShader, "reach");
-        _coverMaterial = Raylib.LoadMaterialDefault();
-        _coverMaterial.Shader = _coverShader;
     }
 
     /// <summary>A unit plant's triangles corner by corner, in the order its indices wind them.</summary>
@@ -159,7 +156,6 @@ internal sealed unsafe partial class SceneRenderer
         var range = new Vector2(reach, reach * 0.62f);
         Raylib.SetShaderValue(_coverShader, _coverTime, &time, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(_coverShader, _coverReach, &range, ShaderUniformDataType.Vec2);
-        _coverMaterial.Maps[0].Color = Raylib_cs.Color.White;
         if (Record is { } record)
         {
             int blades = 0, stones = 0;
@@ -179,6 +175,8 @@ internal sealed unsafe partial class SceneRenderer
             if (!patch.Baked) Bake(patch);
             patch.LastDrawn = _coverFrame;
         }
+        // the shader bound once for every patch: each is a small call
+        MaterialRun.Begin(_coverShader, Raylib_cs.Color.White);
         // blades are seen from both sides
         Rlgl.DisableBackfaceCulling();
         for (int i = 0; i < _coverPatches.Count; i++)
@@ -186,6 +184,7 @@ internal sealed unsafe partial class SceneRenderer
         Rlgl.EnableBackfaceCulling();
         for (int i = 0; i < _coverPatches.Count; i++)
             DrawPlants(_coverPatches[i].StoneMesh, _coverPatches[i].Stones.Length, share, _stoneCorners.Length);
+        MaterialRun.End();
 
     }
 
@@ -195,12 +194,9 @@ internal sealed unsafe partial class SceneRenderer
         int n = (int)(plants * share + 0.5f);
         if (n == 0 || mesh.VaoId == 0) return;
         // drawn without indices, the corners in plant order: the first n plants are the first corners
-        var part = mesh;
-        part.VertexCount = n * corners;
-        part.TriangleCount = n * corners / 3;
-        Raylib.DrawMesh(part, _coverMaterial, Matrix4x4.Identity);
+        MaterialRun.Draw(mesh, n * corners);
         DrawCalls++;
-        TrianglesDrawn += part.TriangleCount;
+        TrianglesDrawn += n * corners / 3;
     }
 
     /// <summary>
