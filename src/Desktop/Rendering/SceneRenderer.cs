@@ -780,21 +780,22 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         {
             // one call: dark see-through discs on the ground under each model
             int n = 0;
-            var shade = new PColor(0f, 0f, 0f, 0.28f);
+            long ground = GroundKey();
+            if (_stillShadowsOf != (_statics, _staticSignature, ground)) LayStillShadows(ground);
+            for (int i = 0; i < _stillShadows.Count; i++)
+            {
+                var (at, instance) = _stillShadows[i];
+                if (!frustum.Sees(at, 2f)) continue;
+                if (n == _shadows.Length) Array.Resize(ref _shadows, n * 2);
+                _shadows[n++] = instance;
+            }
             for (int i = 0; i < _models.Count; i++)
             {
                 var mr = _models[i];
-                if (!mr.isActiveAndEnabled || mr.model == null || mr.model.Parts.Count == 0) continue;
-                // skinned creatures lay shadows of their own shape
-                if (_skins.Skinned(mr.model)) continue;
-                var pos = mr.transform.position;
-                if (!frustum.Sees(pos, 2f)) continue;
-                var ground = GroundAt(pos);
-                if (ground is not float gy || pos.Y - gy > 4f) continue;
-                float size = MathF.Max(0.4f, MathF.Min(Radius(mr.model) / 1.5f * 1.3f, 6f)) * MathF.Abs(mr.transform.lossyScale.X);
-                var m = Matrix4x4.CreateScale(size, 1f, size) * Matrix4x4.CreateTranslation(pos.X, gy + 0.03f, pos.Z);
+                // the still props' were laid above
+                if (StaticBatch.IsStatic(mr) || !frustum.Sees(mr.transform.position, 2f) || BlobShadow(mr) is not { } m) continue;
                 if (n == _shadows.Length) Array.Resize(ref _shadows, n * 2);
-                _shadows[n++] = RlMath.ToRaylibInstance(m, shade);
+                _shadows[n++] = m;
             }
             RecordShadows(n);
             if (n > 0)
@@ -815,6 +816,47 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
         DrawWaters(rt, glowingOnly: false);
         DrawPoolHalos(rt);
+    }
+
+    // the still props' shadows, laid when the props were counted: they neither move nor change,
+    // and a stage has hundreds of them to look up the ground under every frame
+    private readonly List<(Vector3 At, Matrix4x4 Instance)> _stillShadows = new();
+    private (int Count, long Signature, long Ground) _stillShadowsOf = (-1, 0, 0);
+
+    private void LayStillShadows(long ground)
+    {
+        _stillShadows.Clear();
+        for (int i = 0; i < _models.Count; i++)
+        {
+            var mr = _models[i];
+            if (StaticBatch.IsStatic(mr) && BlobShadow(mr) is { } m) _stillShadows.Add((mr.transform.position, m));
+        }
+        _stillShadowsOf = (_statics, _staticSignature, ground);
+    }
+
+    /// <summary>The round shadow under a model standing on the ground, as a square's instance; none for skinned creatures (they lay their own) or what is high above it.</summary>
+    private Matrix4x4? BlobShadow(ModelRenderer mr)
+    {
+        if (!mr.isActiveAndEnabled || mr.model == null || mr.model.Parts.Count == 0) return null;
+        // skinned creatures lay shadows of their own shape
+        if (_skins.Skinned(mr.model)) return null;
+        var pos = mr.transform.position;
+        if (GroundAt(pos) is not float gy || pos.Y - gy > 4f) return null;
+        float size = MathF.Max(0.4f, MathF.Min(Radius(mr.model) / 1.5f * 1.3f, 6f)) * MathF.Abs(mr.transform.lossyScale.X);
+        var m = Matrix4x4.CreateScale(size, 1f, size) * Matrix4x4.CreateTranslation(pos.X, gy + 0.03f, pos.Z);
+        return RlMath.ToRaylibInstance(m, new PColor(0f, 0f, 0f, 0.28f));
+    }
+
+    /// <summary>What the ground under the props is: the grounds in play, their versions and places.</summary>
+    private long GroundKey()
+    {
+        long key = 17;
+        for (int i = 0; i < _terrains.Count; i++)
+        {
+            var t = _terrains[i];
+            key = unchecked(key * 31 + (t.enabled ? t.InstanceId * 7 + t.Version * 131 + t.Origin.GetHashCode() : 0));
+        }
+        return key;
     }
 
     private float? GroundAt(Vector3 p)
