@@ -52,7 +52,4 @@ internal static unsafe class VertexSlots
 
     /// <summary>The normal at a corner of a lit mesh laid out here.</summary>
     public static Vector3 Normal(in Mesh mesh, int i) => new(mesh.BoneWeights[4 * i], mesh.BoneWeights[4 * i + 1], mesh.BoneWeights[4 * i + 2]);
-
-    /// <summary>-1..1 as a byte a colour slot reads back as 0..1 (the shaders undo it with <c>x * 2 - 1</c>).</summary>
-    public static byte Byte(float x) => (byte)Math.Clamp(MathF.Round(x * 127.5f + 127.5f), 0f, 255f);
 }
