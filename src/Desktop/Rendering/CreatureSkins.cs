@@ -11,11 +11,12 @@ namespace Silverback.Desktop.Rendering;
 /// <summary>
 /// Draws creatures as their sculpted skinned surfaces: one surface per model and mesh level,
 /// shared by every creature of that model, moved by a bone per part from the pose the
-/// renderer solved. Each creature is skinned here, on the processor, into a mesh of its own
-/// that lives while it is drawn: a software rasteriser runs the vertex shader on the main
-/// thread too, and fetching four bones a vertex there cost more than doing it here. Surfaces
-/// are sculpted off the main thread the first time a model is seen (kept by the model's
-/// content, so the next level reuses them); until one is ready the model is drawn as its parts. Also lays each creature's soft shadow, shaped from its parts.
+/// renderer solved. Each creature is skinned on the processor, on a thread of its own, into a
+/// mesh of its own that lives while it is drawn: a software rasteriser runs the vertex shader
+/// on the main thread too, and fetching four bones a vertex there cost more than doing it
+/// here. Surfaces are sculpted off the main thread the first time a model is seen (kept by the
+/// model's content, so the next level reuses them); until one is ready the model is drawn as
+/// its parts. Also lays each creature's soft shadow, shaped from its parts.
 /// </summary>
 internal sealed unsafe class CreatureSkins : IDisposable
 {
@@ -54,7 +55,6 @@ internal sealed unsafe class CreatureSkins : IDisposable
 
     // by the drawn object and mesh level; a surface not drawn for a while is let go
     private readonly Dictionary<(long Id, int Level), Posed> _posed = new();
-    private readonly List<(long Id, int Level)> _posedScratch = new();
     private int _frame;
     private const int PosedKeepFrames = 120;
     private Matrix4x4[] _shadows = new Matrix4x4[256];
@@ -269,19 +269,19 @@ internal sealed unsafe class CreatureSkins : IDisposable
     /// <summary>Lets go of the surfaces of creatures not drawn for a while (gone, out of view, or at another level).</summary>
     private void ForgetStalePosed()
     {
-        _posedScratch.Clear();
+        // a dictionary may lose entries while it is walked
         foreach (var (key, posed) in _posed)
-            if (_frame - posed.LastDrawn > PosedKeepFrames) _posedScratch.Add(key);
-        for (int i = 0; i < _posedScratch.Count; i++)
         {
-            Raylib.UnloadMesh(_posed[_posedScratch[i]].Mesh);
-            _posed.Remove(_posedScratch[i]);
+            if (_frame - posed.LastDrawn <= PosedKeepFrames) continue;
+            Raylib.UnloadMesh(posed.Mesh);
+            _posed.Remove(key);
         }
-        _posedScratch.Clear();
     }
 
     private void ForgetAllPosed()
     {
+        // the skinner may still be moving corners of these meshes, if a frame broke off
+        _skinDone.Wait();
         foreach (var (_, posed) in _posed) Raylib.UnloadMesh(posed.Mesh);
         _posed.Clear();
     }
@@ -564,7 +564,8 @@ internal sealed unsafe class CreatureSkins : IDisposable
     /// <summary>Whether this model is drawn with a skin (and so has its own shaped shadow).</summary>
     public bool Skinned(Model model) => _byModel.TryGetValue(model, out var known) && known.Version == model.Version && known.Skin is { Ready: true };
 
-    private static float? GroundAt(IReadOnlyList<Terrain> terrains, Vector3 p)
+    /// <summary>The height of the first ground in play under a point, or none.</summary>
+    internal static float? GroundAt(IReadOnlyList<Terrain> terrains, Vector3 p)
     {
         for (int i = 0; i < terrains.Count; i++)
             if (terrains[i].enabled && terrains[i].Contains(p.X, p.Z)) return terrains[i].SampleHeight(p.X, p.Z);
@@ -573,8 +574,7 @@ internal sealed unsafe class CreatureSkins : IDisposable
 
     public void Dispose()
     {
-        // the skinner may be moving corners of the meshes about to go
-        _skinDone.Wait();
+        // the skinner finishes what it is moving before the meshes go
         _skinnerStopping = true;
         _skinGo.Release();
         _skinner?.Join();

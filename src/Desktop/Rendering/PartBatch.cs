@@ -46,19 +46,16 @@ internal sealed unsafe class PartBatch : IDisposable
         var nor = VertexSlots.Quad(chunk.Mesh);
         var col = chunk.Mesh.ColorsAs<Raylib_cs.Color>();
         var idx = chunk.Mesh.IndicesAs<ushort>();
-        // the library's instance layout acts on column vectors: its rows are our columns
         ref readonly var m = ref instance;
-        var colour = new Raylib_cs.Color(Byte(m.M41), Byte(m.M42), Byte(m.M43), Byte(m.M44));
+        var colour = RlMath.ColourOf(m);
         // parts are turned and scaled, never sheared: dividing by the squared scales gives the
         // normals' inverse-transpose without inverting a matrix
         var s2 = Vector3.Max(new Vector3(m.M11 * m.M11 + m.M21 * m.M21 + m.M31 * m.M31, m.M12 * m.M12 + m.M22 * m.M22 + m.M32 * m.M32, m.M13 * m.M13 + m.M23 * m.M23 + m.M33 * m.M33), new Vector3(1e-8f));
         int at = chunk.Corners;
         for (int i = 0; i < corners; i++)
         {
-            var p = src[i];
-            var q = srcN[i] / s2;
-            pos[at + i] = new Vector4(m.M11 * p.X + m.M12 * p.Y + m.M13 * p.Z + m.M14, m.M21 * p.X + m.M22 * p.Y + m.M23 * p.Z + m.M24, m.M31 * p.X + m.M32 * p.Y + m.M33 * p.Z + m.M34, 1f);
-            nor[at + i] = new Vector4(Vector3.Normalize(new Vector3(m.M11 * q.X + m.M12 * q.Y + m.M13 * q.Z, m.M21 * q.X + m.M22 * q.Y + m.M23 * q.Z, m.M31 * q.X + m.M32 * q.Y + m.M33 * q.Z)), 0f);
+            pos[at + i] = new Vector4(RlMath.PlacedBy(m, src[i]), 1f);
+            nor[at + i] = new Vector4(Vector3.Normalize(RlMath.TurnedBy(m, srcN[i] / s2)), 0f);
             col[at + i] = colour;
         }
         int k0 = chunk.Indices;
@@ -88,8 +85,6 @@ internal sealed unsafe class PartBatch : IDisposable
         }
         return triangles;
     }
-
-    private static byte Byte(float x) => (byte)(Math.Clamp(x, 0f, 1f) * 255f + 0.5f);
 
     /// <summary>The mesh in use with room for this part, the next one when it is full, grown when a busy frame needs it.</summary>
     private Chunk Room(int corners, int indices)

@@ -43,13 +43,11 @@ internal sealed unsafe class QuadBatch : IDisposable
         var col = _mesh.ColorsAs<Raylib_cs.Color>();
         for (int i = 0; i < n; i++)
         {
-            // the library's instance layout acts on column vectors: its rows are our columns
             ref readonly var m = ref instances[i];
-            var colour = new Raylib_cs.Color(Byte(m.M41), Byte(m.M42), Byte(m.M43), Byte(m.M44));
+            var colour = RlMath.ColourOf(m);
             for (int c = 0; c < 4; c++)
             {
-                var p = _corners[c];
-                pos[i * 4 + c] = new Vector4(m.M11 * p.X + m.M12 * p.Y + m.M13 * p.Z + m.M14, m.M21 * p.X + m.M22 * p.Y + m.M23 * p.Z + m.M24, m.M31 * p.X + m.M32 * p.Y + m.M33 * p.Z + m.M34, 1f);
+                pos[i * 4 + c] = new Vector4(RlMath.PlacedBy(m, _corners[c]), 1f);
                 col[i * 4 + c] = colour;
             }
         }
@@ -61,8 +59,6 @@ internal sealed unsafe class QuadBatch : IDisposable
         Raylib.DrawMesh(part, material, Matrix4x4.Identity);
         return n * 2;
     }
-
-    private static byte Byte(float x) => (byte)(Math.Clamp(x, 0f, 1f) * 255f + 0.5f);
 
     /// <summary>Room for at least <paramref name="squares"/>: a new mesh, its texture places and triangles laid once.</summary>
     private void Grow(int squares)

@@ -27,6 +27,23 @@ internal static class RlMath
         -w.M13, w.M23, w.M33, w.M43,
         c.r, c.g, c.b, c.a);
 
+    // a matrix of ToRaylibInstance's layout acts on column vectors: its rows are our columns
+
+    /// <summary>A point placed by a matrix of <see cref="ToRaylibInstance"/>'s layout, in Raylib's space.</summary>
+    public static Vector3 PlacedBy(in Matrix4x4 m, Vector3 p) => new(
+        m.M11 * p.X + m.M12 * p.Y + m.M13 * p.Z + m.M14,
+        m.M21 * p.X + m.M22 * p.Y + m.M23 * p.Z + m.M24,
+        m.M31 * p.X + m.M32 * p.Y + m.M33 * p.Z + m.M34);
+
+    /// <summary>A direction turned (and scaled) by a matrix of that layout, its place left out.</summary>
+    public static Vector3 TurnedBy(in Matrix4x4 m, Vector3 d) => new(
+        m.M11 * d.X + m.M12 * d.Y + m.M13 * d.Z,
+        m.M21 * d.X + m.M22 * d.Y + m.M23 * d.Z,
+        m.M31 * d.X + m.M32 * d.Y + m.M33 * d.Z);
+
+    /// <summary>The colour a matrix of that layout carries in its bottom row, a byte a channel.</summary>
+    public static RlColor ColourOf(in Matrix4x4 m) => new(Color.ToByte(m.M41), Color.ToByte(m.M42), Color.ToByte(m.M43), Color.ToByte(m.M44));
+
     public static RlColor ToRl(Color c)
     {
         var (r, g, b, a) = c.ToBytes();

@@ -240,8 +240,8 @@ internal sealed unsafe partial class SceneRenderer
                 var p = corners[c];
                 var q = normals[c];
                 int v = k * per + c;
-                pos[v] = new Vector4(m.M11 * p.X + m.M12 * p.Y + m.M13 * p.Z + m.M14, m.M21 * p.X + m.M22 * p.Y + m.M23 * p.Z + m.M24, m.M31 * p.X + m.M32 * p.Y + m.M33 * p.Z + m.M34, upright);
-                var n = Vector3.Normalize(new Vector3(m.M11 * q.X + m.M12 * q.Y + m.M13 * q.Z, m.M21 * q.X + m.M22 * q.Y + m.M23 * q.Z, m.M31 * q.X + m.M32 * q.Y + m.M33 * q.Z));
+                pos[v] = new Vector4(RlMath.PlacedBy(m, p), upright);
+                var n = Vector3.Normalize(RlMath.TurnedBy(m, q));
                 var lit = light.Lit(colour, PColor.ToByte(p.Y) / 255f, n) * 0.5f;
                 col[v] = new Raylib_cs.Color(PColor.ToByte(lit.X), PColor.ToByte(lit.Y), PColor.ToByte(lit.Z), (byte)255);
                 root4[v] = new Vector4(root, 0f);

@@ -100,14 +100,10 @@ internal sealed unsafe partial class SceneRenderer
     private void DrawCreatureHalos(Camera3D rlCam, in Frustum frustum)
     {
         var tex = _billboardTex[(int)BillboardShape.Puff];
-        var src = new Rectangle(0, 0, tex.Width, tex.Height);
         for (int i = 0; i < _haloCount; i++)
         {
             var (at, size, c) = _halos[i];
-            if (!frustum.Sees(at, size)) continue;
-            Raylib.DrawBillboardRec(rlCam, tex, src, RlMath.Mirror(at), new Vector2(size), RlMath.ToRl(c));
-            Record?.Billboards.Add((tex, RlMath.Mirror(at), new Vector2(size), RlMath.ToRl(c), true));
-            TrianglesDrawn += 2;
+            if (frustum.Sees(at, size)) Sprite(rlCam, tex, at, new Vector2(size), c, true);
         }
         _haloCount = 0;
     }

@@ -859,12 +859,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         return key;
     }
 
-    private float? GroundAt(Vector3 p)
-    {
-        for (int i = 0; i < _terrains.Count; i++)
-            if (_terrains[i].enabled && _terrains[i].Contains(p.X, p.Z)) return _terrains[i].SampleHeight(p.X, p.Z);
-        return null;
-    }
+    private float? GroundAt(Vector3 p) => CreatureSkins.GroundAt(_terrains, p);
 
     private void DrawBillboards(Runtime rt, Camera3D rlCam, in Frustum frustum, bool glowing)
     {
@@ -875,7 +870,6 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         for (int shape = 0; shape < _billboardTex.Length; shape++)
         {
             var tex = _billboardTex[shape];
-            var src = new Rectangle(0, 0, tex.Width, tex.Height);
             bool puff = shape == (int)BillboardShape.Puff;
             for (int i = 0; i < billboards.Count; i++)
             {
@@ -890,18 +884,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
                 if (!frustum.Sees(pos, MathF.Max(size.X, size.Y))) continue;
                 var c = b.color;
                 c = c with { a = c.a * b.Fade };
-                if (own)
-                {
-                    Raylib.DrawBillboardRec(rlCam, tex, src, RlMath.Mirror(pos), size, RlMath.ToRl(c));
-                    Record?.Billboards.Add((tex, RlMath.Mirror(pos), size, RlMath.ToRl(c), glowing));
-                    TrianglesDrawn += 2;
-                }
-                if (halo)
-                {
-                    Raylib.DrawBillboardRec(rlCam, tex, src, RlMath.Mirror(pos), size * 2.4f, RlMath.ToRl(c with { a = c.a * 0.22f }));
-                    Record?.Billboards.Add((tex, RlMath.Mirror(pos), size * 2.4f, RlMath.ToRl(c with { a = c.a * 0.22f }), true));
-                    TrianglesDrawn += 2;
-                }
+                if (own) Sprite(rlCam, tex, pos, size, c, glowing);
+                if (halo) Sprite(rlCam, tex, pos, size * 2.4f, c with { a = c.a * 0.22f }, true);
             }
 
             for (int i = 0; i < bursts.Count; i++)
@@ -910,25 +894,26 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
                 if (!burst.enabled || burst.glows != glowing) continue;
                 var ps = burst.Particles;
                 if ((int)burst.shape == shape)
-                {
-                    for (int p = 0; p < ps.Length; p++)
-                    {
-                        Raylib.DrawBillboardRec(rlCam, tex, src, RlMath.Mirror(ps[p].Position), new Vector2(burst.size), RlMath.ToRl(burst.ColorAt(ps[p])));
-                        Record?.Billboards.Add((tex, RlMath.Mirror(ps[p].Position), new Vector2(burst.size), RlMath.ToRl(burst.ColorAt(ps[p])), glowing));
-                    }
-                    TrianglesDrawn += 2 * ps.Length;
-                }
+                    for (int p = 0; p < ps.Length; p++) Sprite(rlCam, tex, ps[p].Position, new Vector2(burst.size), burst.ColorAt(ps[p]), glowing);
                 if (!puff || !glowing || !GlowHalos) continue;
                 for (int p = 0; p < ps.Length; p++)
                 {
                     var c = burst.ColorAt(ps[p]);
-                    Raylib.DrawBillboardRec(rlCam, tex, src, RlMath.Mirror(ps[p].Position), new Vector2(burst.size * 3.5f), RlMath.ToRl(c with { a = c.a * 0.2f }));
-                    Record?.Billboards.Add((tex, RlMath.Mirror(ps[p].Position), new Vector2(burst.size * 3.5f), RlMath.ToRl(c with { a = c.a * 0.2f }), true));
+                    Sprite(rlCam, tex, ps[p].Position, new Vector2(burst.size * 3.5f), c with { a = c.a * 0.2f }, true);
                 }
-                TrianglesDrawn += 2 * ps.Length;
             }
         }
         if (billboards.Count > 0 && !glowing) DrawCalls++;
+    }
+
+    /// <summary>One square turned to the camera at <paramref name="at"/> (the game's space), drawn and written into the frame's record.</summary>
+    private void Sprite(Camera3D rlCam, Texture2D tex, Vector3 at, Vector2 size, PColor colour, bool glows)
+    {
+        var p = RlMath.Mirror(at);
+        var c = RlMath.ToRl(colour);
+        Raylib.DrawBillboardRec(rlCam, tex, new Rectangle(0, 0, tex.Width, tex.Height), p, size, c);
+        Record?.Billboards.Add((tex, p, size, c, glows));
+        TrianglesDrawn += 2;
     }
 
     /// <summary>A fresh unit mesh of a primitive kind (0 box, 1 sphere, 2 cylinder, 3 cone) at full detail, for a plain loop to draw.</summary>
