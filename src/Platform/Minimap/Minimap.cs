@@ -306,19 +306,57 @@ internal static class TransformExtensions
 /// <summary>Enabled icons in creation order.</summary>
 internal sealed class MinimapRegistry : EngineSystem
 {
+    // the icons in creation order as of the last read; what changed since waits beside it and
+    // is merged in one pass at the next read, so a herd's icons switching on or off together
+    // cost a sort of the changes, not a scan and an insert each
     private readonly List<MinimapIcon> _icons = new();
+    private readonly HashSet<MinimapIcon> _members = new(ReferenceEqualityComparer.Instance);
+    private readonly List<MinimapIcon> _added = new();
+    private readonly List<MinimapIcon> _merged = new();
+    private bool _removed;
 
-    public IReadOnlyList<MinimapIcon> Icons => _icons;
+    public IReadOnlyList<MinimapIcon> Icons
+    {
+        get
+        {
+            if (_removed || _added.Count > 0) Merge();
+            return _icons;
+        }
+    }
 
     public static MinimapRegistry Of(Runtime rt) => rt.GetSystem<MinimapRegistry>();
 
     public void Add(MinimapIcon icon)
     {
-        if (_icons.Contains(icon)) return;
-        int i = _icons.Count;
-        while (i > 0 && _icons[i - 1].InstanceId > icon.InstanceId) i--;
-        _icons.Insert(i, icon);
+        if (!_members.Add(icon)) return;
+        // the usual case, an icon newer than all the others with nothing waiting, goes straight on the end
+        if (_added.Count == 0 && !_removed && (_icons.Count == 0 || _icons[^1].InstanceId < icon.InstanceId)) _icons.Add(icon);
+        else _added.Add(icon);
     }
 
-    public void Remove(MinimapIcon icon) => _icons.Remove(icon);
+    public void Remove(MinimapIcon icon) => _removed |= _members.Remove(icon);
+
+    private void Merge()
+    {
+        // the kept ones in their order; an icon taken off and put back since is kept in its place
+        _merged.Clear();
+        for (int i = 0; i < _icons.Count; i++)
+            if (_members.Contains(_icons[i])) _merged.Add(_icons[i]);
+        int kept = _merged.Count;
+        _added.Sort(static (a, b) => a.InstanceId.CompareTo(b.InstanceId));
+        _icons.Clear();
+        int k = 0;
+        for (int a = 0; a < _added.Count; a++)
+        {
+            var icon = _added[a];
+            if (!_members.Contains(icon) || (a > 0 && ReferenceEquals(_added[a - 1], icon))) continue;
+            while (k < kept && _merged[k].InstanceId < icon.InstanceId) _icons.Add(_merged[k++]);
+            if (k < kept && ReferenceEquals(_merged[k], icon)) continue;
+            _icons.Add(icon);
+        }
+        while (k < kept) _icons.Add(_merged[k++]);
+        _added.Clear();
+        _merged.Clear();
+        _removed = false;
+    }
 }

@@ -86,6 +86,51 @@ public sealed class MinimapTests : IDisposable
     }
 }
 
+public sealed class MinimapRegistryTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+
+    public void Dispose() => _host.Dispose();
+
+    [Theory]
+    [InlineData(1, 0)]     // switched on and off one at a time, read after every change
+    [InlineData(2, 1)]     // a few changes between reads
+    [InlineData(3, 40)]    // many changes between reads, as a herd's icons switching together
+    public void Icons_stay_in_creation_order_through_any_mix_of_switching(int seed, int changesPerRead)
+    {
+        var rnd = new Random(seed);
+        var icons = new List<MinimapIcon>();
+        for (int i = 0; i < 60; i++)
+        {
+            var icon = new GameObject("icon" + i).AddComponent<MinimapIcon>();
+            icon.enabled = rnd.Next(2) == 0;
+            icons.Add(icon);
+        }
+        var reg = MinimapRegistry.Of(_host.Runtime);
+        for (int step = 0; step < 400; step++)
+        {
+            for (int c = 0; c <= changesPerRead; c++)
+            {
+                var icon = icons[rnd.Next(icons.Count)];
+                if (rnd.Next(3) == 0)
+                {
+                    // off and on again before any read: it keeps its place
+                    icon.enabled = !icon.enabled;
+                    icon.enabled = !icon.enabled;
+                }
+                else
+                {
+                    icon.enabled = !icon.enabled;
+                }
+            }
+            // one made late joins the end
+            if (step % 100 == 99) icons.Add(new GameObject("late" + step).AddComponent<MinimapIcon>());
+            var expected = icons.Where(i => i.enabled).ToList();
+            Assert.Equal(expected, reg.Icons);
+        }
+    }
+}
+
 public sealed class MinimapGroundTests : IDisposable
 {
     private readonly HeadlessHost _host = new();
