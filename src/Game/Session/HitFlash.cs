@@ -10,7 +10,19 @@ namespace Silverback.Game.Session;
 public class HitFlash : Behaviour
 {
     public float duration = 0.15f;
-    public Platform.Rendering.Color glow = Platform.Rendering.Color.white;
+    private Platform.Rendering.Color _glow = Platform.Rendering.Color.white;
+
+    /// <summary>What the model shows between flashes.</summary>
+    public Platform.Rendering.Color glow
+    {
+        get => _glow;
+        set
+        {
+            if (_glow == value) return;
+            _glow = value;
+            Wake();
+        }
+    }
     private static readonly Platform.Rendering.Color Red = new(1f, 0.45f, 0.45f);
     private Health? _health;
     private Platform.Rendering.ModelRenderer? _model;
@@ -31,16 +43,29 @@ public class HitFlash : Behaviour
         if (_health != null) _health.OnDamaged -= Flash;
     }
 
-    private void Flash(int amount) => _left = duration;
+    private void Flash(int amount)
+    {
+        _left = duration;
+        Wake();
+    }
 
     /// <summary>A flash now, held for <paramref name="seconds"/> (a heavy blow shows longer).</summary>
-    public void FlashFor(float seconds) => _left = MathF.Max(_left, seconds);
+    public void FlashFor(float seconds)
+    {
+        _left = MathF.Max(_left, seconds);
+        Wake();
+    }
 
     protected override void Update()
     {
-        if (_model == null || (_left <= 0f && _shown == glow)) return;
+        // nothing to show until a flash or another glow: out of the frame's walk till then (a herd has one each)
+        if (_model == null || (_left <= 0f && _shown == _glow))
+        {
+            Sleep();
+            return;
+        }
         _left -= Time.unscaledDeltaTime;
-        _shown = _left > 0f ? Red : glow;
+        _shown = _left > 0f ? Red : _glow;
         _model.tint = _shown;
     }
 }

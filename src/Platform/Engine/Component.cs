@@ -50,6 +50,9 @@ public abstract class Behaviour : Component
     internal bool Faulted;
     // which of the prefetch hints its type fills in: the run of behaviours calls only those
     internal Callbacks Hints;
+    // its flag in the runtime's runnable flags (-1: in no per-frame list), and whether it sleeps
+    internal int RunSlot = -1;
+    internal bool Asleep;
 
     public bool enabled
     {
@@ -58,6 +61,7 @@ public abstract class Behaviour : Component
         {
             if (_enabled == value) return;
             _enabled = value;
+            Runtime.RefreshRunnable(this);
             if (Destroyed || !Awoken || !gameObject.activeInHierarchy) return;
             if (value)
             {
@@ -91,6 +95,29 @@ public abstract class Behaviour : Component
     /// </summary>
     protected internal virtual void PrefetchHintNear() { }
     protected internal virtual void OnDisable() { }
+
+    /// <summary>
+    /// Leaves this behaviour out of the per-frame calls (FixedUpdate, Update, LateUpdate) until
+    /// <see cref="Wake"/>: for one whose callbacks have nothing to do until it is told of a
+    /// change. The run of behaviours then passes it without loading it. Nothing else changes.
+    /// </summary>
+    protected void Sleep()
+    {
+        if (Asleep) return;
+        Asleep = true;
+        Runtime.RefreshRunnable(this);
+    }
+
+    /// <summary>Back in the per-frame calls, from its own place in the order (this frame's too, if that is still to come).</summary>
+    protected void Wake()
+    {
+        if (!Asleep) return;
+        Asleep = false;
+        Runtime.RefreshRunnable(this);
+    }
+
+    /// <summary>True between <see cref="Sleep"/> and <see cref="Wake"/>.</summary>
+    public bool IsAsleep => Asleep;
 
     // routines: they stop when the object goes inactive or is destroyed, not on disable
     public Coroutine StartCoroutine(IEnumerator routine) => Runtime.Scheduler.StartRoutine(this, routine);

@@ -157,6 +157,7 @@ public sealed class GameObject : EngineObject
         bool now = parentActive && _activeSelf;
         if (now == _activeInHierarchy) return;
         _activeInHierarchy = now;
+        Runtime.RefreshRunnable(this);
         if (now)
         {
             if (!Runtime.Batching) ActivateSelf();

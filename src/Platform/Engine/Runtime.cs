@@ -33,9 +33,16 @@ public sealed class Runtime
     public int MaxFixedStepsPerFrame { get; set; } = 8;
 
     internal readonly List<GameObject> Objects = new();
-    private readonly List<Behaviour> _fixedUpdaters = new();
-    private readonly List<Behaviour> _updaters = new();
-    private readonly List<Behaviour> _lateUpdaters = new();
+    private readonly RunList _fixedUpdaters = new();
+    private readonly RunList _updaters = new();
+    private readonly RunList _lateUpdaters = new();
+    // by run slot: whether that behaviour may run its per-frame callbacks now (see RunList)
+    internal bool[] Runnable = new bool[256];
+    private int _runSlots;
+    private int[] _freeRunSlots = new int[16];
+    private int _freeRunSlotCount;
+    // destroyed behaviours whose slots go back once the lists no longer hold them
+    private readonly List<Behaviour> _slotsToFree = new();
     private readonly List<Behaviour> _startQueue = new();
     private readonly List<Behaviour> _startBatch = new();
     private readonly List<EngineObject> _destroyQueue = new();
@@ -190,43 +197,57 @@ public sealed class Runtime
     // frame to frame, and the second step of loading ahead would cost more than it saves
     private const int LargeList = 8192;
 
-    private void RunList(List<Behaviour> list, Phase phase)
+    private void RunList(RunList list, Phase phase)
     {
-        // index loop: behaviours added during the loop are seen, but only once started
-        // (an object's behaviours follow one another: its object and transform are asked for once)
-        GameObject? askedFor = null, valuesFor = null;
+        // index loop: behaviours added during the loop are seen, but only once started. Only
+        // the runnable are loaded ahead or called; whether one is runnable is read from the
+        // runtime's flags (kept up to date as it changes), never from the behaviour or its object
+        // (an object's behaviours follow one another: its transform is asked for once)
+        Transform? askedFor = null, valuesFor = null;
         bool large = list.Count >= LargeList;
         for (int i = 0; i < list.Count; i++)
         {
-            // the behaviour a few ahead, and the object and transform of one nearer (whose own
-            // load has had time to land): its check reads the one, most updates the other
-            if (i + PrefetchAhead < list.Count) Prefetch.Object(list[i + PrefetchAhead]);
+            // the behaviour a few ahead, and the transform of one nearer (whose own load has had
+            // time to land), which most updates read
+            if (i + PrefetchAhead < list.Count)
+            {
+                ref readonly var ahead = ref list[i + PrefetchAhead];
+                if (Runnable[ahead.Slot]) Prefetch.Object(ahead.Behaviour);
+            }
             if (i + PrefetchAhead / 2 < list.Count)
             {
-                var near = list[i + PrefetchAhead / 2];
-                var go = near.GameObjectOrNull;
-                if (!ReferenceEquals(go, askedFor))
+                ref readonly var e = ref list[i + PrefetchAhead / 2];
+                if (Runnable[e.Slot])
                 {
-                    askedFor = go;
-                    Prefetch.Object(go);
-                    Prefetch.Object(near.TransformOrNull);
+                    var near = e.Behaviour;
+                    var t = near.TransformOrNull;
+                    if (!ReferenceEquals(t, askedFor))
+                    {
+                        askedFor = t;
+                        Prefetch.Object(t);
+                    }
+                    if ((near.Hints & Callbacks.PrefetchHint) != 0) near.PrefetchHint();
                 }
-                if ((near.Hints & Callbacks.PrefetchHint) != 0) near.PrefetchHint();
             }
             // nearer still, what those lead to: the transform's values, and the hint's second step
             if (large && i + PrefetchAhead / 4 < list.Count)
             {
-                var nearer = list[i + PrefetchAhead / 4];
-                var go = nearer.GameObjectOrNull;
-                if (!ReferenceEquals(go, valuesFor))
+                ref readonly var e = ref list[i + PrefetchAhead / 4];
+                if (Runnable[e.Slot])
                 {
-                    valuesFor = go;
-                    Prefetch.Values(nearer.TransformOrNull);
+                    var nearer = e.Behaviour;
+                    var t = nearer.TransformOrNull;
+                    if (!ReferenceEquals(t, valuesFor))
+                    {
+                        valuesFor = t;
+                        Prefetch.Values(t);
+                    }
+                    if ((nearer.Hints & Callbacks.PrefetchHintNear) != 0) nearer.PrefetchHintNear();
                 }
-                if ((nearer.Hints & Callbacks.PrefetchHintNear) != 0) nearer.PrefetchHintNear();
             }
-            var b = list[i];
-            if (b.Destroyed || !b.Started || b.Faulted || !b.isActiveAndEnabled) continue;
+            ref readonly var entry = ref list[i];
+            if (!Runnable[entry.Slot]) continue;
+            var b = entry.Behaviour;
             try
             {
                 switch (phase)
@@ -256,6 +277,7 @@ public sealed class Runtime
                 var b = _startBatch[i];
                 if (b.Started || b.Destroyed || !b.isActiveAndEnabled) continue;
                 b.Started = true;
+                RefreshRunnable(b);
                 Invoke(b, static x => x.Start());
             }
         }
@@ -293,7 +315,11 @@ public sealed class Runtime
 
     internal void Fault(Component c, Exception e)
     {
-        if (c is Behaviour b) b.Faulted = true;
+        if (c is Behaviour b)
+        {
+            b.Faulted = true;
+            RefreshRunnable(b);
+        }
         ReportFault(c.GetType(), $"{c.GetType().Name} on '{c.gameObject.name}'", e);
     }
 
@@ -360,9 +386,47 @@ public sealed class Runtime
         if (c is not Behaviour b) return;
         var f = CallbackTable.For(b.GetType());
         b.Hints = f & (Callbacks.PrefetchHint | Callbacks.PrefetchHintNear);
+        if ((f & (Callbacks.FixedUpdate | Callbacks.Update | Callbacks.LateUpdate)) == 0) return;
+        b.RunSlot = TakeRunSlot();
+        RefreshRunnable(b);
         if (f.HasFlag(Callbacks.FixedUpdate)) _fixedUpdaters.Add(b);
         if (f.HasFlag(Callbacks.Update)) _updaters.Add(b);
         if (f.HasFlag(Callbacks.LateUpdate)) _lateUpdaters.Add(b);
+    }
+
+    private int TakeRunSlot()
+    {
+        if (_freeRunSlotCount > 0) return _freeRunSlots[--_freeRunSlotCount];
+        if (_runSlots == Runnable.Length) Array.Resize(ref Runnable, Runnable.Length * 2);
+        return _runSlots++;
+    }
+
+    /// <summary>Sets a behaviour's runnable flag from what it is now; called wherever any part of that changes.</summary>
+    internal void RefreshRunnable(Behaviour b)
+    {
+        if (b.RunSlot >= 0) Runnable[b.RunSlot] = b.Started && !b.Faulted && !b.Asleep && b.isActiveAndEnabled;
+    }
+
+    /// <summary>The behaviours of an object whose active state just changed.</summary>
+    internal void RefreshRunnable(GameObject go)
+    {
+        var comps = go.ComponentList;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Behaviour { RunSlot: >= 0 } b) RefreshRunnable(b);
+    }
+
+    /// <summary>For tests: the behaviours whose runnable flag differs from what it should be.</summary>
+    internal int RunnableMismatches()
+    {
+        int bad = 0;
+        foreach (var list in new[] { _fixedUpdaters, _updaters, _lateUpdaters })
+            for (int i = 0; i < list.Count; i++)
+            {
+                var b = list[i].Behaviour;
+                bool should = !b.Destroyed && b.Started && !b.Faulted && !b.Asleep && b.isActiveAndEnabled;
+                if (Runnable[list[i].Slot] != should) bad++;
+            }
+        return bad;
     }
 
     internal void QueueStart(Behaviour b)
@@ -445,6 +509,7 @@ public sealed class Runtime
             var c = comps[i];
             if (c.Awoken) Invoke(c, static x => x.OnDestroy());
             c.Destroyed = true;
+            ForgetRunSlot(c);
             Scheduler.CancelOwner(c);
         }
         go.Destroyed = true;
@@ -463,16 +528,33 @@ public sealed class Runtime
         if (c is Behaviour { enabled: true, Awoken: true } b && c.gameObject.activeInHierarchy) Invoke(b, static x => x.OnDisable());
         if (c.Awoken) Invoke(c, static x => x.OnDestroy());
         c.Destroyed = true;
+        ForgetRunSlot(c);
         Scheduler.CancelOwner(c);
         c.gameObject.ComponentList.Remove(c);
         _listsDirty = true;
     }
 
+    // a destroyed behaviour never runs again; its slot is reused once the lists have let it go
+    private void ForgetRunSlot(Component c)
+    {
+        if (c is not Behaviour { RunSlot: >= 0 } b) return;
+        Runnable[b.RunSlot] = false;
+        _slotsToFree.Add(b);
+    }
+
     private void CompactLists()
     {
-        _fixedUpdaters.RemoveAll(static b => b.Destroyed);
-        _updaters.RemoveAll(static b => b.Destroyed);
-        _lateUpdaters.RemoveAll(static b => b.Destroyed);
+        _fixedUpdaters.RemoveDestroyed();
+        _updaters.RemoveDestroyed();
+        _lateUpdaters.RemoveDestroyed();
+        for (int i = 0; i < _slotsToFree.Count; i++)
+        {
+            var b = _slotsToFree[i];
+            if (_freeRunSlotCount == _freeRunSlots.Length) Array.Resize(ref _freeRunSlots, _freeRunSlots.Length * 2);
+            _freeRunSlots[_freeRunSlotCount++] = b.RunSlot;
+            b.RunSlot = -1;
+        }
+        _slotsToFree.Clear();
         _listsDirty = false;
     }
 

@@ -306,9 +306,9 @@ internal static class TransformExtensions
 /// <summary>Enabled icons in creation order.</summary>
 internal sealed class MinimapRegistry : EngineSystem
 {
-    // the icons in creation order as of the last read; what changed since waits beside it and
-    // is merged in one pass at the next read, so a herd's icons switching on or off together
-    // cost a sort of the changes, not a scan and an insert each
+    // the icons in creation order as of the last merge; what changed since waits beside it and
+    // is merged in one pass at the next read or the frame's end, so a herd's icons switching on
+    // or off together cost a sort of the changes, not a scan and an insert each
     private readonly List<MinimapIcon> _icons = new();
     private readonly HashSet<MinimapIcon> _members = new(ReferenceEqualityComparer.Instance);
     private readonly List<MinimapIcon> _added = new();
@@ -335,6 +335,15 @@ internal sealed class MinimapRegistry : EngineSystem
     }
 
     public void Remove(MinimapIcon icon) => _removed |= _members.Remove(icon);
+
+    // at the latest once a frame, so that icons taken off (and an old scene's) are let go even
+    // when nothing draws the map
+    public override void OnLateUpdate()
+    {
+        if (_removed || _added.Count > 0) Merge();
+    }
+
+    public override void OnSceneUnload() => OnLateUpdate();
 
     private void Merge()
     {
