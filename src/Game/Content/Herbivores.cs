@@ -321,8 +321,8 @@ public class HerbivoreBody : Behaviour
         _cry = GetComponent<RoarLikeAKing>();
     }
 
-    // the agent is larger than one load ahead covers (168 bytes on a 64-bit runtime)
-    protected override void PrefetchHint() => Prefetch.Object(_agent, 168);
+    // of the agent only where its state is kept: the state itself is in the navigation system's slot
+    protected override void PrefetchHint() => _agent?.PrefetchSlot();
 
     // its velocity is kept in the navigation system's slot
     protected override void PrefetchHintNear() => _agent?.PrefetchState();

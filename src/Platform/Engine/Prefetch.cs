@@ -34,6 +34,18 @@ public static class Prefetch
         Sse.Prefetch0(p + bytes - 1);
     }
 
+    /// <summary>
+    /// Starts loading the line that holds one field of an object: for an object larger than a
+    /// line of which a loop reads only a field or two.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static unsafe void Field<T>(ref T field)
+    {
+        if (!Sse.IsSupported) return;
+        // the object may move before the load: a hint, as above
+        Sse.Prefetch0(Unsafe.AsPointer(ref field));
+    }
+
     /// <summary>Starts loading a transform's values (the transform object itself should be loaded by now).</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static void Values(Transform? t)

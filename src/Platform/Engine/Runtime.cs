@@ -207,8 +207,8 @@ public sealed class Runtime
         bool large = list.Count >= LargeList;
         for (int i = 0; i < list.Count; i++)
         {
-            // the behaviour a few ahead, and the transform of one nearer (whose own load has had
-            // time to land), which most updates read
+            // the behaviour a few ahead, and of one nearer (whose own load has had time to land)
+            // what most updates read of its transform: where its values are
             if (i + PrefetchAhead < list.Count)
             {
                 ref readonly var ahead = ref list[i + PrefetchAhead];
@@ -221,10 +221,10 @@ public sealed class Runtime
                 {
                     var near = e.Behaviour;
                     var t = near.TransformOrNull;
-                    if (!ReferenceEquals(t, askedFor))
+                    if (t != null && !ReferenceEquals(t, askedFor))
                     {
                         askedFor = t;
-                        Prefetch.Object(t);
+                        t.PrefetchSlot();
                     }
                     if ((near.Hints & Callbacks.PrefetchHint) != 0) near.PrefetchHint();
                 }

@@ -21,6 +21,12 @@ public sealed class Transform : Component
 
     internal TransformStore Store => _store;
     internal int Slot => _slot;
+    /// <summary>Starts loading what a read of its values needs of it, where they are kept (a hint for loops over a herd).</summary>
+    internal void PrefetchSlot()
+    {
+        Prefetch.Field(ref _store);
+        Prefetch.Field(ref _slot);
+    }
 
     public Vector3 localPosition
     {

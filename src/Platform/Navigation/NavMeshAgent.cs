@@ -64,6 +64,17 @@ public sealed class NavMeshAgent : Behaviour
         }
     }
 
+    /// <summary>
+    /// Starts loading what a read of the agent's state needs of the agent itself: which system
+    /// and slot hold it (a hint for loops over a herd; changes nothing). The rest of the agent,
+    /// four lines of it, is not read while it is in the system.
+    /// </summary>
+    public void PrefetchSlot()
+    {
+        Prefetch.Field(ref _nav);
+        Prefetch.Field(ref Slot);
+    }
+
     /// <summary>Starts loading the agent's state where it lives now (a hint for loops over a herd; changes nothing).</summary>
     public void PrefetchState()
     {

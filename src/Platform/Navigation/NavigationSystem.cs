@@ -24,7 +24,11 @@ public sealed class NavigationSystem : EngineSystem
 
     // avoidance grid, rebuilt each frame by counting sort
     private int[] _bucketStart = new int[65];
-    private int[] _entries = new int[64];
+    private Neighbour[] _entries = new Neighbour[64];
+    // where each agent's entry lies in _entries, so its step can keep the entry's position current
+    private int[] _entryOf = new int[64];
+    // a bit per bucket that holds an agent
+    private ulong[] _occupied = new ulong[1];
     private int[] _agentCell = new int[64];
     private Vector3[] _pos = new Vector3[64];
     private float[] _rad = new float[64];
@@ -317,7 +321,8 @@ public sealed class NavigationSystem : EngineSystem
         if (_agentCell.Length < n)
         {
             _agentCell = new int[Math.Max(n, _agentCell.Length * 2)];
-            _entries = new int[_agentCell.Length];
+            _entries = new Neighbour[_agentCell.Length];
+            _entryOf = new int[_agentCell.Length];
             _pos = new Vector3[_agentCell.Length];
             _rad = new float[_agentCell.Length];
         }
@@ -348,7 +353,13 @@ public sealed class NavigationSystem : EngineSystem
             _agentCell[i] = h;
             _bucketStart[h + 1]++;
         }
-        for (int b = 0; b < buckets; b++) _bucketStart[b + 1] += _bucketStart[b];
+        if (_occupied.Length < (buckets >> 6) + 1) _occupied = new ulong[(buckets >> 6) + 1];
+        Array.Clear(_occupied);
+        for (int b = 0; b < buckets; b++)
+        {
+            if (_bucketStart[b + 1] != 0) _occupied[b >> 6] |= 1UL << b;
+            _bucketStart[b + 1] += _bucketStart[b];
+        }
         for (int i = n - 1; i >= 0; i--)
         {
             if (large && i >= 2 * PrefetchAhead)
@@ -356,10 +367,23 @@ public sealed class NavigationSystem : EngineSystem
                 Prefetch.Element(_bucketStart, _agentCell[i - 2 * PrefetchAhead] + 1);
                 Prefetch.Element(_entries, _bucketStart[_agentCell[i - PrefetchAhead] + 1] - 1);
             }
-            _entries[--_bucketStart[_agentCell[i] + 1]] = i;
+            int k = --_bucketStart[_agentCell[i] + 1];
+            _entries[k] = new Neighbour { Slot = i, X = _pos[i].X, Z = _pos[i].Z, Radius = _rad[i] };
+            _entryOf[i] = k;
         }
         for (int b = 0; b < buckets; b++) _bucketStart[b] = _bucketStart[b + 1];
         _bucketStart[buckets] = n;
+    }
+
+    /// <summary>
+    /// An agent in the neighbour grid, with what the others' avoidance reads of it: a bucket's
+    /// agents then lie side by side, where reading them through their slots was a load apiece
+    /// from arrays a large herd spreads beyond the cache. The step keeps the position current.
+    /// </summary>
+    private struct Neighbour
+    {
+        public int Slot;
+        public float X, Z, Radius;
     }
 
     private Vector3 Separation(int self, Vector3 p)
@@ -371,13 +395,15 @@ public sealed class NavigationSystem : EngineSystem
             for (int dx = -1; dx <= 1; dx++)
             {
                 int h = Hash(cx + dx, cz + dz, _bucketMask);
+                // most buckets around an agent are empty: the bits say so without reading their starts
+                if ((_occupied[h >> 6] & (1UL << h)) == 0) continue;
                 for (int e = _bucketStart[h], end = _bucketStart[h + 1]; e < end; e++)
                 {
-                    int o = _entries[e];
+                    ref readonly var q = ref _entries[e];
+                    int o = q.Slot;
                     if (o == self) continue;
-                    var q = _pos[o];
                     float ddx = p.X - q.X, ddz = p.Z - q.Z;
-                    float reach = r + _rad[o] + 0.1f;
+                    float reach = r + q.Radius + 0.1f;
                     float d2 = ddx * ddx + ddz * ddz;
                     if (d2 >= reach * reach) continue;
                     if (d2 < 1e-8f)
@@ -462,6 +488,9 @@ public sealed class NavigationSystem : EngineSystem
         np.Y = GroundY(physics, np.X, np.Z, p.Y - a.BaseOffset) + a.BaseOffset;
         transforms.SetPosition(t, np);
         _pos[slot] = np;
+        ref var entry = ref _entries[_entryOf[slot]];
+        entry.X = np.X;
+        entry.Z = np.Z;
         a.Velocity = v;
 
         if (a.Has(AgentFlags.UpdateRotation))
