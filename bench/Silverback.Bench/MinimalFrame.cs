@@ -240,7 +240,8 @@ internal sealed unsafe class MinimalFrame : IDisposable
             return list[^1];
         }
 
-        // the ground: each triangle whole in the shade of its last vertex, the fog at each corner
+        // the ground: each triangle whole in the shade of its last vertex (lit as the tile was
+        // made, halved), the fog at each corner
         var ground = new List<Batch> { new() };
         foreach (var tile in drawn.Tiles)
         {
@@ -250,7 +251,7 @@ internal sealed unsafe class MinimalFrame : IDisposable
             {
                 var b = Room(ground, 3);
                 int last = idx[t + 2];
-                var shade = lit.Graded(lit.Light(Rgb(c[last]), VertexSlots.Normal(tile, last)));
+                var shade = Rgb(c[last]) * 2f;
                 int i0 = b.P.Count;
                 for (int k = 0; k < 3; k++)
                 {
@@ -262,7 +263,7 @@ internal sealed unsafe class MinimalFrame : IDisposable
             }
         }
 
-        // the baked props, lit at their vertices
+        // the baked props, lit at their vertices as they were baked (halved)
         foreach (var mesh in drawn.Statics)
         {
             var c = mesh.ColorsAs<RlColor>();
@@ -272,7 +273,7 @@ internal sealed unsafe class MinimalFrame : IDisposable
             {
                 var p = VertexSlots.Place(mesh, i);
                 b.P.Add(p);
-                b.C.Add(lit.Plain(Rgb(c[i]), c[i].A / 255f, Vector3.Normalize(VertexSlots.Normal(mesh, i)), p));
+                b.C.Add(lit.Final(Rgb(c[i]) * 2f, c[i].A / 255f, p));
             }
             foreach (var k in mesh.IndicesAs<ushort>()) b.I.Add((ushort)(i0 + k));
         }

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
 using Silverback.Platform.Engine;
-using Silverback.Platform.Rendering;
 using Silverback.Platform.World;
 using PColor = Silverback.Platform.Rendering.Color;
 
@@ -37,29 +36,10 @@ internal sealed unsafe partial class SceneRenderer
         public Mesh BladeMesh, StoneMesh;
         public int LastDrawn;
         // the light its colours were lit by
-        public CoverLight Light;
+        public BakedLight Light;
     }
 
-    /// <summary>
-    /// What the cover's colours are lit by: the sun, the ambient light, the stage's grade. Fixed
-    /// for a stage, so each corner is lit once as its patch is placed and the shader only fogs
-    /// and sways it; a patch lit otherwise is placed again.
-    /// </summary>
-    internal readonly record struct CoverLight(Vector3 Direction, Vector3 Colour, Vector3 Ambient, ColorGrade Grade)
-    {
-        /// <summary>A corner's colour lit: much as the ground under it, darker down among the blades.</summary>
-        public Vector3 Lit(Vector3 colour, float h, Vector3 normal)
-        {
-            var n = Vector3.Normalize(Vector3.Lerp(Vector3.UnitY, normal, 0.35f));
-            float diffuse = MathF.Max(Vector3.Dot(n, -Direction), 0f);
-            var c = colour * (0.7f + 0.45f * h) * (Ambient * 1.05f + Colour * diffuse);
-            float grey = Vector3.Dot(c, new Vector3(0.2126f, 0.7152f, 0.0722f));
-            var g = Grade;
-            return (new Vector3(grey) + (c - new Vector3(grey)) * g.Saturation) * new Vector3(g.Gain.r, g.Gain.g, g.Gain.b) + new Vector3(g.Lift.r, g.Lift.g, g.Lift.b);
-        }
-    }
-
-    private CoverLight _coverLight;
+    private BakedLight _bakedLight;
 
     private sealed class CoverTile
     {
@@ -171,7 +151,7 @@ internal sealed unsafe partial class SceneRenderer
         for (int i = 0; i < _coverPatches.Count; i++)
         {
             var patch = _coverPatches[i];
-            if (patch.Baked && patch.Light != _coverLight) Unbake(patch);
+            if (patch.Baked && patch.Light != _bakedLight) Unbake(patch);
             if (!patch.Baked) Bake(patch);
             patch.LastDrawn = _coverFrame;
         }
@@ -207,14 +187,14 @@ internal sealed unsafe partial class SceneRenderer
     /// </summary>
     private void Bake(Patch patch)
     {
-        patch.BladeMesh = PlantMesh(patch.Blades, _bladeCorners, _bladeNormals, _coverLight);
-        patch.StoneMesh = PlantMesh(patch.Stones, _stoneCorners, _stoneNormals, _coverLight);
-        patch.Light = _coverLight;
+        patch.BladeMesh = PlantMesh(patch.Blades, _bladeCorners, _bladeNormals, _bakedLight);
+        patch.StoneMesh = PlantMesh(patch.Stones, _stoneCorners, _stoneNormals, _bakedLight);
+        patch.Light = _bakedLight;
         patch.Baked = true;
         if (!_bakedPatches.Contains(patch)) _bakedPatches.Add(patch);
     }
 
-    private static Mesh PlantMesh(Matrix4x4[] plants, Vector3[] corners, Vector3[] normals, in CoverLight light)
+    private static Mesh PlantMesh(Matrix4x4[] plants, Vector3[] corners, Vector3[] normals, in BakedLight light)
     {
         int per = corners.Length;
         if (plants.Length == 0) return default;
@@ -242,8 +222,7 @@ internal sealed unsafe partial class SceneRenderer
                 int v = k * per + c;
                 pos[v] = new Vector4(RlMath.PlacedBy(m, p), upright);
                 var n = Vector3.Normalize(RlMath.TurnedBy(m, q));
-                var lit = light.Lit(colour, PColor.ToByte(p.Y) / 255f, n) * 0.5f;
-                col[v] = new Raylib_cs.Color(PColor.ToByte(lit.X), PColor.ToByte(lit.Y), PColor.ToByte(lit.Z), (byte)255);
+                col[v] = BakedLight.Halved(light.Cover(colour, PColor.ToByte(p.Y) / 255f, n));
                 root4[v] = new Vector4(root, 0f);
             }
         }
@@ -287,7 +266,7 @@ internal sealed unsafe partial class SceneRenderer
         var origin = t.Origin;
         if (_covers.TryGetValue(t, out var known) && known.Version == t.Version && known.Origin == origin) return known.Tiles;
         if (known.Work != null) known.Work.Stopped = true;
-        var ground = _terrainMeshes.TryGetValue(t, out var meshes) ? meshes.Tiles : TerrainMesh.Build(t);
+        var ground = _terrainMeshes.TryGetValue(t, out var meshes) ? meshes.Tiles : TerrainMesh.Build(t, _bakedLight);
         var tiles = new CoverTile[ground.Count];
         for (int k = 0; k < ground.Count; k++)
         {

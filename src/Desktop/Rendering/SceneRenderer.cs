@@ -30,6 +30,10 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private readonly ShaderUniforms _terrainU;
     private Shader _plain;
     private readonly ShaderUniforms _plainU;
+    // the still props: lit as they are baked, only fogged by their shader
+    private Material _bakedMaterial;
+    private Shader _baked;
+    private readonly ShaderUniforms _bakedU;
     private Mesh _waterMesh;
     private Mesh _shadowMesh;
     // one batch a kind of square: a buffer is refilled only once a frame
@@ -48,7 +52,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     // the live ones of each kind, kept by the runtime as they are enabled and disabled
     private IReadOnlyList<ModelRenderer> _models = Array.Empty<ModelRenderer>();
     private IReadOnlyList<Terrain> _terrains = Array.Empty<Terrain>();
-    private readonly Dictionary<Terrain, (int Version, Vector3 Origin, List<TerrainMesh.Tile> Tiles)> _terrainMeshes = new();
+    private readonly Dictionary<Terrain, (int Version, Vector3 Origin, BakedLight Light, List<TerrainMesh.Tile> Tiles)> _terrainMeshes = new();
     private readonly List<Terrain> _terrainScratch = new();
     private readonly Dictionary<long, PhaseState> _phases = new(2048); // room for a hunt's herds and effects: never grown in a fight
     private readonly List<long> _phaseScratch = new();
@@ -106,6 +110,10 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
         _plainMaterial = Raylib.LoadMaterialDefault();
         _plainMaterial.Shader = _plain;
+        _baked = Raylib.LoadShaderFromMemory(Shaders.BakedVertex, Shaders.LitFragment);
+        _bakedU = new ShaderUniforms(_baked);
+        _bakedMaterial = Raylib.LoadMaterialDefault();
+        _bakedMaterial.Shader = _baked;
         _terrainShader = Raylib.LoadShaderFromMemory(Shaders.TerrainVertex, Shaders.TerrainFragment);
         _terrainU = new ShaderUniforms(_terrainShader);
         _terrainMaterial = Raylib.LoadMaterialDefault();
@@ -134,7 +142,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         InitSoft();
         InitCover();
         InitGlow();
-        _litShaders = [_plainU, _terrainU, _shadowU, _skinU, _waterU, _coverU];
+        _litShaders = [_plainU, _bakedU, _terrainU, _shadowU, _skinU, _waterU, _coverU];
     }
 
     // every shader that lights or fogs, set alike each frame
@@ -345,7 +353,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         var fcv = new Vector3(fc.r, fc.g, fc.b);
         var mcv = new Vector3(mistColour.r, mistColour.g, mistColour.b);
         RecordLighting(dir, lcv, ambv, view, fcv, range, fog, grade, mist, mcv);
-        _coverLight = new CoverLight(dir, lcv, ambv, grade);
+        _bakedLight = new BakedLight(dir, lcv, ambv, grade);
         float fogOn = fog ? 1f : 0f;
         float mistAtEye = ShaderSnippets.MistAtEye(mist, view);
         for (int i = 0; i < _litShaders.Length; i++)
@@ -388,10 +396,11 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             if (!t.enabled) continue;
             var origin = t.Origin;
             bool fresh = false;
-            if (!_terrainMeshes.TryGetValue(t, out var cached) || cached.Version != t.Version || cached.Origin != origin)
+            // the tiles carry their colours lit: another light (a stage switched on) makes them again
+            if (!_terrainMeshes.TryGetValue(t, out var cached) || cached.Version != t.Version || cached.Origin != origin || cached.Light != _bakedLight)
             {
                 if (cached.Tiles != null) TerrainMesh.Unload(cached.Tiles);
-                cached = (t.Version, origin, TerrainMesh.Build(t));
+                cached = (t.Version, origin, _bakedLight, TerrainMesh.Build(t, _bakedLight));
                 _terrainMeshes[t] = cached;
                 fresh = true;
             }
@@ -559,7 +568,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         RecordParts();
         if (!_static.Holds(_statics, _staticSignature)) _static.Build(_models, _statics, _staticSignature);
         int calls = 0, tris = 0;
-        _static.Draw(frustum, LodDistance * 3f, _plainMaterial, ref calls, ref tris, Record?.Statics);
+        _bakedMaterial.Maps[0].Color = Raylib_cs.Color.White;
+        _static.Draw(frustum, LodDistance * 3f, _bakedMaterial, _bakedLight, ref calls, ref tris, Record?.Statics);
         DrawCalls += calls;
         TrianglesDrawn += tris;
         PartDrawMs = (System.Diagnostics.Stopwatch.GetTimestamp() - t1) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
@@ -956,6 +966,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         for (int i = 0; i < _billboardTex.Length; i++) Raylib.UnloadTexture(_billboardTex[i]);
         _parts.Dispose();
         Raylib.UnloadShader(_plain);
+        Raylib.UnloadShader(_baked);
     }
 }
 

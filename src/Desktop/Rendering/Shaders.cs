@@ -46,6 +46,24 @@ internal static class Shaders
         }
         """;
 
+    /// <summary>The still props, baked in the world with their colours lit (see <see cref="BakedLight"/>): only fogged here.</summary>
+    public const string BakedVertex = """
+        #version 330
+        // where the corner is (see VertexSlots)
+        in vec4 vertexTangent;
+        // its colour lit, halved
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec4 fragColor;
+        """ + Lighting + """
+        void main()
+        {
+            vec3 world = vertexTangent.xyz;
+            fragColor = fogged(vec4(vertexColor.rgb * 2.0, vertexColor.a), world);
+            gl_Position = mvp * vec4(world, 1.0);
+        }
+        """;
+
     /// <summary>
     /// Shadows: flat squares laid into one mesh a frame, each corner with its square's colour,
     /// their shape from the texture. A square is small and flat on the ground: the fog at its
@@ -84,22 +102,24 @@ internal static class Shaders
         }
         """;
 
-    /// <summary>The ground: each triangle takes its shade whole from its last vertex; the fog still varies across it.</summary>
+    /// <summary>
+    /// The ground: each triangle takes its shade whole from its last vertex, lit as the tile was
+    /// made (see <see cref="BakedLight"/>); the fog still varies across it.
+    /// </summary>
     public const string TerrainVertex = """
         #version 330
         // where the corner is (see VertexSlots)
         in vec4 vertexTangent;
-        // its normal
-        in vec4 vertexBoneWeights;
+        // its colour lit, halved
         in vec4 vertexColor;
         uniform mat4 mvp;
         flat out vec4 fragColor;
         out vec4 fragFog;
-        """ + Lighting + """
+        """ + ShaderSnippets.LightAndFog + """
         void main()
         {
             // the ground is baked in world space: no model matrix
-            fragColor = vec4(graded(lit(vertexColor.rgb, vertexBoneWeights.xyz)), vertexColor.a);
+            fragColor = vec4(vertexColor.rgb * 2.0, vertexColor.a);
             fragFog = fogAt(vertexTangent.xyz);
             gl_Position = mvp * vec4(vertexTangent.xyz, 1.0);
         }

@@ -10,8 +10,9 @@ namespace Silverback.Desktop.Rendering;
 /// The props that never move (trees, rocks, reeds), baked together into one mesh per square
 /// of the ground: a call per square in view instead of a part per instance, already placed and
 /// coloured. Each square comes twice: near at its parts' detail level 1, far as cheap stand-ins
-/// at level 2, each baked the first time it is drawn. Regrouped when the set of
-/// static props changes (a stage switched on).
+/// at level 2, each baked the first time it is drawn, lit then (see <see cref="BakedLight"/>).
+/// Regrouped when the set of static props changes (a stage switched on), baked again under
+/// another light.
 /// </summary>
 internal sealed class StaticBatch : IDisposable
 {
@@ -28,6 +29,7 @@ internal sealed class StaticBatch : IDisposable
 
     private readonly List<Cell> _cells = new();
     private readonly List<ModelRenderer> _members = new();
+    private BakedLight? _light;
     private long _signature = -1;
     private int _count = -1;
 
@@ -80,6 +82,7 @@ internal sealed class StaticBatch : IDisposable
     {
         var baker = _baker;
         baker.Reset();
+        baker.Light = _light.GetValueOrDefault();
         foreach (var mr in cell.Props)
         {
             var model = mr.model!;
@@ -122,8 +125,14 @@ internal sealed class StaticBatch : IDisposable
     }
 
     /// <summary>Draws the squares in view: near ones in full, far ones as stand-ins.</summary>
-    public void Draw(in Frustum frustum, float farFrom, Material material, ref int calls, ref int triangles, List<Mesh>? drawn = null)
+    public void Draw(in Frustum frustum, float farFrom, Material material, in BakedLight light, ref int calls, ref int triangles, List<Mesh>? drawn = null)
     {
+        if (_light != light)
+        {
+            // the squares' colours were lit by another light
+            foreach (var c in _cells) Unbake(c);
+            _light = light;
+        }
         var eye = RlMath.Mirror(frustum.Position);
         for (int i = 0; i < _cells.Count; i++)
         {
@@ -145,6 +154,8 @@ internal sealed class StaticBatch : IDisposable
     {
         private readonly List<(List<Vector3> Positions, List<Vector3> Normals, List<Raylib_cs.Color> Colours, List<ushort> Indices)> _chunks = new();
         private int _used;
+
+        public BakedLight Light;
 
         public void Reset()
         {
@@ -181,13 +192,16 @@ internal sealed class StaticBatch : IDisposable
             var (positions, normals, colours, indices) = _chunks[_used - 1];
             var rl = Matrix4x4.Transpose(RlMath.ToRaylib(game));
             var normal = Matrix4x4.Invert(rl, out var inv) ? Matrix4x4.Transpose(inv) : rl;
+            // the colour as the GL would have had it, a byte a channel, then lit at each corner
             var rc = RlMath.ToRl(colour);
+            var bytes = new Vector3(rc.R, rc.G, rc.B) / 255f;
             int first = positions.Count;
             for (int v = 0; v < g.Positions.Count; v++)
             {
+                var n = Vector3.Normalize(Vector3.TransformNormal(g.Normals[v], normal));
                 positions.Add(Vector3.Transform(g.Positions[v], rl));
-                normals.Add(Vector3.Normalize(Vector3.TransformNormal(g.Normals[v], normal)));
-                colours.Add(rc);
+                normals.Add(n);
+                colours.Add(BakedLight.Halved(Light.Plain(bytes, n), rc.A));
             }
             for (int k = 0; k < g.Indices.Count; k++) indices.Add((ushort)(first + g.Indices[k]));
         }
@@ -204,6 +218,16 @@ internal sealed class StaticBatch : IDisposable
                 triangles += mesh.TriangleCount;
             }
         }
+    }
+
+    private static void Unbake(Cell c)
+    {
+        foreach (var m in c.Near) Raylib.UnloadMesh(m);
+        foreach (var m in c.Far) Raylib.UnloadMesh(m);
+        c.Near.Clear();
+        c.Far.Clear();
+        c.NearTriangles = c.FarTriangles = 0;
+        c.NearMade = c.FarMade = false;
     }
 
     private void Release()

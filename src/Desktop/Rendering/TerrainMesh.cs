@@ -8,7 +8,7 @@ namespace Silverback.Desktop.Rendering;
 /// A terrain baked into square tiles in Raylib's space, each at a few levels of detail, so
 /// the renderer draws only the tiles in view and the far ones coarser. Triangles split each
 /// cell exactly as <see cref="Terrain.SampleHeight(float, float)"/> reads it (at full detail).
-/// Each triangle is shaded flat by its last vertex (the provoking one): a tile holds two
+/// Each triangle is shaded flat by its last vertex (the provoking one), lit as it is made: a tile holds two
 /// copies of its grid, one for each half of a cell, instead of three vertices a triangle.
 /// Every tile hangs a skirt from its edges, facing out, to cover the seam with a neighbour
 /// drawn at another step.
@@ -20,7 +20,7 @@ internal static unsafe class TerrainMesh
     public static readonly int[] Steps = [1, 2, 4];
 
     /// <summary>A tile's bounds, and its meshes, each made the first time it is drawn.</summary>
-    public sealed class Tile(Terrain terrain, int x0, int z0, int x1, int z1)
+    public sealed class Tile(Terrain terrain, int x0, int z0, int x1, int z1, BakedLight light)
     {
         public Vector3 Centre;
         public float Radius;
@@ -29,13 +29,13 @@ internal static unsafe class TerrainMesh
 
         public Mesh Lod(int level)
         {
-            if (_lods[level].VaoId == 0) _lods[level] = BuildTile(terrain, x0, z0, x1, z1, Steps[level], skirt: true, Scratch).Upload();
+            if (_lods[level].VaoId == 0) _lods[level] = BuildTile(terrain, x0, z0, x1, z1, Steps[level], skirt: true, light, Scratch).Upload();
             return _lods[level];
         }
 
         public bool Has(int level) => _lods[level].VaoId != 0;
 
-        internal TileData Make(int level, TileData into) => BuildTile(terrain, x0, z0, x1, z1, Steps[level], skirt: true, into);
+        internal TileData Make(int level, TileData into) => BuildTile(terrain, x0, z0, x1, z1, Steps[level], skirt: true, light, into);
 
         internal void Keep(int level, TileData data)
         {
@@ -50,8 +50,8 @@ internal static unsafe class TerrainMesh
         }
     }
 
-    /// <summary>The tiles of a terrain with their bounds; their meshes are made as they come into view.</summary>
-    public static List<Tile> Build(Terrain t)
+    /// <summary>The tiles of a terrain with their bounds, lit by <paramref name="light"/>; their meshes are made as they come into view.</summary>
+    public static List<Tile> Build(Terrain t, BakedLight light)
     {
         int cells = t.resolution - 1;
         var grid = new Grid(t);
@@ -60,7 +60,7 @@ internal static unsafe class TerrainMesh
             for (int x0 = 0; x0 < cells; x0 += TileCells)
             {
                 int x1 = Math.Min(cells, x0 + TileCells), z1 = Math.Min(cells, z0 + TileCells);
-                var tile = new Tile(t, x0, z0, x1, z1);
+                var tile = new Tile(t, x0, z0, x1, z1, light);
                 var min = new Vector3(float.MaxValue);
                 var max = new Vector3(float.MinValue);
                 for (int z = z0; z <= z1; z++)
@@ -139,7 +139,7 @@ internal static unsafe class TerrainMesh
     }
 
     /// <summary>One tile at one step into <paramref name="into"/> (fresh arrays when not given).</summary>
-    internal static TileData BuildTile(Terrain t, int x0, int z0, int x1, int z1, int step, bool skirt, TileData? into = null)
+    internal static TileData BuildTile(Terrain t, int x0, int z0, int x1, int z1, int step, bool skirt, BakedLight light, TileData? into = null)
     {
         int nx = SampleCount(x0, x1, step), nz = SampleCount(z0, z1, step), grid = nx * nz;
         int cellsX = nx - 1, cellsZ = nz - 1;
@@ -177,7 +177,7 @@ internal static unsafe class TerrainMesh
                     var p0 = verts[p];
                     var p1 = verts[q];
                     var p2 = verts[provoking];
-                    Shade(t, o, p0, p1, p2, salt, out var normal, out var colour);
+                    Shade(t, o, p0, p1, p2, salt, light, out var normal, out var colour);
                     norms[provoking] = normal;
                     cols[provoking] = colour;
                     // front faces wind anticlockwise seen from above; the provoking vertex stays last
@@ -237,7 +237,7 @@ internal static unsafe class TerrainMesh
         return data;
     }
 
-    private static void Shade(Terrain t, Vector3 o, Vector3 q0, Vector3 q1, Vector3 q2, int salt, out Vector3 normal, out Raylib_cs.Color colour)
+    private static void Shade(Terrain t, Vector3 o, Vector3 q0, Vector3 q1, Vector3 q2, int salt, BakedLight light, out Vector3 normal, out Raylib_cs.Color colour)
     {
         // normal and colour from the game's side of the mirror
         var p0 = RlMath.Mirror(q0);
@@ -251,8 +251,9 @@ internal static unsafe class TerrainMesh
         uint hsh = (uint)salt * 2654435761u;
         float k = 0.96f + 0.08f * ((hsh >> 24) / 255f);
         var (r, g, b, _) = (col * k).ToBytes();
-        colour = new Raylib_cs.Color(r, g, b, (byte)255);
         normal = RlMath.Mirror(n);
+        // the triangle's colour as the GL would have had it, a byte a channel, then lit
+        colour = BakedLight.Halved(light.Plain(new Vector3(r, g, b) / 255f, normal));
     }
 
     private static Vector3 Point(Terrain t, int x, int z) => new Grid(t).Point(x, z);

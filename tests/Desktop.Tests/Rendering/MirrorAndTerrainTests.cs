@@ -2,6 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using Silverback.Desktop.Rendering;
 using Silverback.Platform.Engine;
+using Silverback.Platform.Rendering;
 using Silverback.Platform.World;
 using PCamera = Silverback.Platform.Engine.Camera;
 
@@ -57,6 +58,9 @@ public sealed class MirrorTests
 
 public sealed class TerrainMeshTests
 {
+    // a sun low in the south-west, as a stage has it
+    private static readonly BakedLight Light = new(Vector3.Normalize(new Vector3(-0.35f, -1f, 0.45f)), new Vector3(0.85f, 0.82f, 0.75f), new Vector3(0.36f, 0.38f, 0.44f), ColorGrade.None);
+
     [Fact]
     public void Sampled_height_lies_on_the_drawn_triangles()
     {
@@ -99,7 +103,7 @@ public sealed class TerrainMeshTests
         for (int z0 = 0; z0 < cells; z0 += TerrainMesh.TileCells)
             for (int x0 = 0; x0 < cells; x0 += TerrainMesh.TileCells)
             {
-                var d = TerrainMesh.BuildTile(t, x0, z0, Math.Min(cells, x0 + TerrainMesh.TileCells), Math.Min(cells, z0 + TerrainMesh.TileCells), 1, skirt: false);
+                var d = TerrainMesh.BuildTile(t, x0, z0, Math.Min(cells, x0 + TerrainMesh.TileCells), Math.Min(cells, z0 + TerrainMesh.TileCells), 1, skirt: false, Light);
                 for (int i = 0; i < d.IndexCount; i += 3)
                 {
                     var q0 = d.Vertices[d.Indices[i]];
@@ -123,9 +127,11 @@ public sealed class TerrainMeshTests
                     var face = Vector3.Normalize(Vector3.Cross(gb - ga, gc - ga));
                     if (face.Y < 0f) face = -face;
                     Assert.True(Vector3.Dot(RlMath.Mirror(d.Normals[last]), face) > 0.9999f, "shaded by another face");
-                    var expected = t.ColorAt((ga.Y + gb.Y + gc.Y) / 3f - t.Origin.Y, face);
+                    // lit by the stage's light, halved (the shader doubles it)
+                    var terrain = t.ColorAt((ga.Y + gb.Y + gc.Y) / 3f - t.Origin.Y, face);
+                    var expected = Light.Plain(new Vector3(terrain.r, terrain.g, terrain.b), RlMath.Mirror(face)) * 0.5f;
                     var got = d.Colors[last];
-                    Assert.True(MathF.Abs(got.G / 255f - expected.g) < 0.06f && MathF.Abs(got.R / 255f - expected.r) < 0.06f, "another colour");
+                    Assert.True(MathF.Abs(got.G / 255f - expected.Y) < 0.03f && MathF.Abs(got.R / 255f - expected.X) < 0.03f, "another colour");
                 }
             }
         Assert.Equal(2 * cells * cells, seen.Count);
@@ -138,7 +144,7 @@ public sealed class TerrainMeshTests
     {
         using var host = new HeadlessHost();
         var t = Hilly(host, 31);
-        var d = TerrainMesh.BuildTile(t, 0, 0, 22, 22, step, skirt: true);
+        var d = TerrainMesh.BuildTile(t, 0, 0, 22, 22, step, skirt: true, Light);
         float cx = t.size.X / 30f;
         var xs = new HashSet<float>();
         foreach (var v in d.Vertices.AsSpan(0, d.VertexCount))
