@@ -232,11 +232,7 @@ internal sealed class StaticBatch : IDisposable
 
     private void Release()
     {
-        foreach (var c in _cells)
-        {
-            foreach (var m in c.Near) Raylib.UnloadMesh(m);
-            foreach (var m in c.Far) Raylib.UnloadMesh(m);
-        }
+        foreach (var c in _cells) Unbake(c);
         _cells.Clear();
         _members.Clear();
         _count = -1;
