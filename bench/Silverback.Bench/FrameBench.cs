@@ -16,7 +16,8 @@ namespace Silverback.Bench;
 /// Each level and size runs in a child process of its own (one window, a clean start): the
 /// bot plays the level on a fixed step (the same fight every run), the first frames of the
 /// fight warm the JIT, then blocks of our frames and of the minimal program's alternate, the
-/// minimal program re-baking the picture at the start of each of its blocks.
+/// minimal program re-baking the picture at the start of each of its blocks. Each block starts
+/// with a few frames not timed, on either side, so neither is timed in the caches the other left.
 /// Options: <c>--levels 1,5,19</c>, <c>--sizes 1280x720,1920x1080</c>, <c>--quick</c> (short
 /// blocks, for a smoke test), <c>--no-timing-budget</c> (report fps, fail only on triangles,
 /// allocations and errors), <c>--out DIR</c> (table, JSON and a picture of each level).
@@ -28,6 +29,9 @@ internal static class FrameBench
     // the budgets: what a frame may cost on Medium in software GL on a quiet machine
     public const double FpsBudget = 60;
     public const double RatioBudget = 1.2;
+
+    // frames each side draws untimed at the start of its block, after the other side's
+    private const int WarmFrames = 5;
     public const int TriangleBudget = 60_000;
     public const double MainAllocBudget = 256;
     public const double RenderAllocBudget = 1024;
@@ -283,6 +287,14 @@ internal static class FrameBench
             var blockWorld = new List<double>();
             for (int b = 0; b < blocks && fighting; b++)
             {
+                // ours warms up after the minimal program's block as that one does after ours:
+                // a few frames not counted, so neither side is timed with the other's caches
+                for (int i = 0; i < WarmFrames && fighting; i++)
+                {
+                    Ours();
+                    if (decides ? !run.InPlay : run.Ended) fighting = false;
+                }
+                if (!fighting) break;
                 long m0 = mainAlloc, r0 = renderAlloc, w0 = worldAlloc;
                 int f0 = ours.Count;
                 for (int i = 0; i < blockFrames && fighting; i++)
@@ -314,7 +326,7 @@ internal static class FrameBench
                 using var m = Capture();
                 minTris = Math.Max(minTris, m.Triangles);
                 minCalls = m.DrawCalls;
-                for (int i = 0; i < 5; i++) Minimal(m);
+                for (int i = 0; i < WarmFrames; i++) Minimal(m);
                 for (int i = 0; i < blockFrames; i++)
                 {
                     long t0 = Stopwatch.GetTimestamp();
