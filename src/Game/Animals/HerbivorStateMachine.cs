@@ -34,11 +34,13 @@ public class HerbivorStateMachine : Behaviour
     private GameObject? _waypoint;
     private Transform? _waypointTransform;
 
-    // a large herd's state machines lie far apart: the state, the handler and the waypoint are read first
+    // a large herd's state machines lie far apart: the state, the handler and the waypoint are
+    // read first; of the state and the handler no more than they hold (32 and 120 bytes on a
+    // 64-bit runtime), as what lies after them is another animal's or read by no one
     protected override void PrefetchHint()
     {
-        Prefetch.Object(currentState);
-        Prefetch.Object(_animalHandler);
+        Prefetch.Object(currentState, 32);
+        Prefetch.Object(_animalHandler, 120);
         Prefetch.Object(_waypoint);
         Prefetch.Object(_waypointTransform);
     }

@@ -209,7 +209,14 @@ public static class Herbivores
         go.transform.position = at;
         go.transform.rotation = MathEx.Euler(0f, yawDegrees, 0f);
         go.AddComponent<ModelRenderer>().model = spec.Model;
-        go.AddComponent<Animator>().runtimeAnimatorController = Controller();
+        // the parts every frame reads, made one after another so that they lie side by side in
+        // memory (a large herd reads them from memory each frame); each is added in its place below
+        var animator = new Animator();
+        var agent = new NavMeshAgent();
+        var handler = new AnimalHandler();
+        var hsm = new HerbivorStateMachine();
+        var body = new HerbivoreBody();
+        go.AddComponent(animator).runtimeAnimatorController = Controller();
 
         go.AddComponent<Rigidbody>().isKinematic = true;
         var capsule = go.AddComponent<CapsuleCollider>();
@@ -222,7 +229,7 @@ public static class Herbivores
         touch.radius = spec.BodyRadius + 0.35f;
         touch.center = new Vector3(0f, MathF.Min(1f, spec.BodyHeight * 0.5f), 0f);
 
-        var agent = go.AddComponent<NavMeshAgent>();
+        go.AddComponent(agent);
         agent.speed = spec.Speed;
         agent.acceleration = 12f;
         agent.angularSpeed = 300f;
@@ -235,11 +242,11 @@ public static class Herbivores
         ai.bodyRadius = spec.BodyRadius;
         go.AddComponent<HitFlash>();
 
-        go.AddComponent<AnimalHandler>().isAttacking = aggressive;
+        go.AddComponent(handler).isAttacking = aggressive;
         go.AddComponent<AnimalAnimator>();
-        var hsm = go.AddComponent<HerbivorStateMachine>();
+        go.AddComponent(hsm);
         go.AddComponent<herbivorsMovement>();
-        var body = go.AddComponent<HerbivoreBody>();
+        go.AddComponent(body);
         body.biteDamage = spec.BiteDamage;
         body.runSpeed = spec.Speed;
 

@@ -72,6 +72,22 @@ public sealed class GameObject : EngineObject
         return c;
     }
 
+    /// <summary>
+    /// Adds a component made beforehand (with <c>new</c>, in this object's runtime, on no object
+    /// yet): it takes its place in the order of this object's components now, as AddComponent
+    /// would have made it. Lets a builder make the parts a frame reads together, so that they
+    /// lie side by side in memory, and still add them in their own order.
+    /// </summary>
+    public T AddComponent<T>(T made) where T : Component
+    {
+        ArgumentNullException.ThrowIfNull(made);
+        if (made.GameObjectOrNull != null) throw new ArgumentException($"{made.GetType().Name} is already on '{made.GameObjectOrNull.name}'", nameof(made));
+        if (made.Runtime != Runtime) throw new ArgumentException($"{made.GetType().Name} was made in another runtime", nameof(made));
+        if (made is Transform) throw new ArgumentException("an object has its one transform", nameof(made));
+        AttachComponent(made);
+        return made;
+    }
+
     public Component AddComponent(Type type)
     {
         var c = (Component)(Activator.CreateInstance(type) ?? throw new ArgumentException(type.Name));

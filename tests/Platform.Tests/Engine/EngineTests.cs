@@ -287,6 +287,30 @@ public class EngineTests : IDisposable
     }
 
     [Fact]
+    public void A_component_made_beforehand_takes_its_place_when_added_and_wakes_as_any_other()
+    {
+        var log = new List<string>();
+        var early = new Recorder { Log = log, Id = "early" };
+        var go = new GameObject("herd animal");
+        go.AddComponent<Plain>();
+        Assert.Same(early, go.AddComponent(early));
+        go.AddComponent<Hinted>();
+        Assert.Equal(new[] { typeof(Transform), typeof(Plain), typeof(Recorder), typeof(Hinted) }, go.Components.Select(c => c.GetType()));
+        Assert.Same(early, go.GetComponent<Recorder>());
+        _host.Frame();
+        Assert.Equal(new[] { "early.Awake", "early.OnEnable", "early.Start", "early.FixedUpdate" }, log.Take(4));
+        Assert.Contains("early.Update", log);
+
+        // one already on an object, or made in another runtime, is refused
+        Assert.Throws<ArgumentException>(() => new GameObject("other").AddComponent(early));
+        var elsewhere = new Runtime().MakeCurrent();
+        var stranger = new Plain();
+        _host.Runtime.MakeCurrent();
+        Assert.Throws<ArgumentException>(() => go.AddComponent(stranger));
+        GC.KeepAlive(elsewhere);
+    }
+
+    [Fact]
     public void Finding_by_kind_and_tag_follows_creation_order_and_skips_inactive()
     {
         var a = new GameObject("a") { tag = "Enemy" }.AddComponent<Counter>();
