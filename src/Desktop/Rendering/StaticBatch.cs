@@ -152,17 +152,16 @@ internal sealed class StaticBatch : IDisposable
     /// <summary>Gathers placed parts into meshes of at most 65,000 vertices; its lists are kept for the next square.</summary>
     private sealed class Baker
     {
-        private readonly List<(List<Vector3> Positions, List<Vector3> Normals, List<Raylib_cs.Color> Colours, List<ushort> Indices)> _chunks = new();
+        private readonly List<(List<Vector3> Positions, List<Raylib_cs.Color> Colours, List<ushort> Indices)> _chunks = new();
         private int _used;
 
         public BakedLight Light;
 
         public void Reset()
         {
-            foreach (var (positions, normals, colours, indices) in _chunks)
+            foreach (var (positions, colours, indices) in _chunks)
             {
                 positions.Clear();
-                normals.Clear();
                 colours.Clear();
                 indices.Clear();
             }
@@ -186,10 +185,10 @@ internal sealed class StaticBatch : IDisposable
             if (_used == 0 || _chunks[_used - 1].Positions.Count + g.Positions.Count > 65000)
             {
                 // room for a busy square at once, so baking one in a fight does not grow the lists
-                if (_used == _chunks.Count) _chunks.Add((new(16384), new(16384), new(16384), new(49152)));
+                if (_used == _chunks.Count) _chunks.Add((new(16384), new(16384), new(49152)));
                 _used++;
             }
-            var (positions, normals, colours, indices) = _chunks[_used - 1];
+            var (positions, colours, indices) = _chunks[_used - 1];
             var rl = Matrix4x4.Transpose(RlMath.ToRaylib(game));
             var normal = Matrix4x4.Invert(rl, out var inv) ? Matrix4x4.Transpose(inv) : rl;
             // the colour as the GL would have had it, a byte a channel, then lit at each corner
@@ -200,7 +199,6 @@ internal sealed class StaticBatch : IDisposable
             {
                 var n = Vector3.Normalize(Vector3.TransformNormal(g.Normals[v], normal));
                 positions.Add(Vector3.Transform(g.Positions[v], rl));
-                normals.Add(n);
                 colours.Add(BakedLight.Halved(Light.Plain(bytes, n), rc.A));
             }
             for (int k = 0; k < g.Indices.Count; k++) indices.Add((ushort)(first + g.Indices[k]));
@@ -210,9 +208,9 @@ internal sealed class StaticBatch : IDisposable
         {
             for (int k = 0; k < _used; k++)
             {
-                var (positions, normals, colours, indices) = _chunks[k];
+                var (positions, colours, indices) = _chunks[k];
                 if (indices.Count == 0) continue;
-                var mesh = VertexSlots.Lit(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(positions), System.Runtime.InteropServices.CollectionsMarshal.AsSpan(normals),
+                var mesh = VertexSlots.Baked(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(positions),
                     System.Runtime.InteropServices.CollectionsMarshal.AsSpan(colours), System.Runtime.InteropServices.CollectionsMarshal.AsSpan(indices));
                 into.Add(mesh);
                 triangles += mesh.TriangleCount;

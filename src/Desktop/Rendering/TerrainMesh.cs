@@ -123,7 +123,7 @@ internal static unsafe class TerrainMesh
             IndexCount = triangles * 3;
         }
 
-        public Mesh Upload() => VertexSlots.Lit(Vertices.AsSpan(0, VertexCount), Normals.AsSpan(0, VertexCount), Colors.AsSpan(0, VertexCount), Indices.AsSpan(0, IndexCount));
+        public Mesh Upload() => VertexSlots.Baked(Vertices.AsSpan(0, VertexCount), Colors.AsSpan(0, VertexCount), Indices.AsSpan(0, IndexCount));
     }
 
     // tiles are made one at a time on the drawing thread, so one set of arrays serves them all;

@@ -24,23 +24,18 @@ internal static unsafe class VertexSlots
     public static Span<Vector4> Quad(in Mesh mesh) => new(mesh.BoneWeights, mesh.VertexCount);
 
     /// <summary>
-    /// A lit mesh placed in the world: each corner's place in the tangent slot, its normal in the
-    /// bone-weight slot, its colour, and the triangles; uploaded, its arrays kept for reading.
+    /// A mesh placed in the world with its colours lit as it was baked (see <see cref="BakedLight"/>):
+    /// each corner's place in the tangent slot, its colour, and the triangles; uploaded, its arrays
+    /// kept for reading. Its shader only fogs it, so it carries no normals.
     /// </summary>
-    public static Mesh Lit(ReadOnlySpan<Vector3> positions, ReadOnlySpan<Vector3> normals, ReadOnlySpan<Raylib_cs.Color> colours, ReadOnlySpan<ushort> indices)
+    public static Mesh Baked(ReadOnlySpan<Vector3> positions, ReadOnlySpan<Raylib_cs.Color> colours, ReadOnlySpan<ushort> indices)
     {
         var mesh = new Mesh { VertexCount = positions.Length, TriangleCount = indices.Length / 3 };
         mesh.AllocTangents();
-        AllocQuad(ref mesh);
         mesh.AllocColors();
         mesh.AllocIndices();
         var at = mesh.TangentsAs<Vector4>();
-        var n = Quad(mesh);
-        for (int i = 0; i < positions.Length; i++)
-        {
-            at[i] = new Vector4(positions[i], 1f);
-            n[i] = new Vector4(normals[i], 0f);
-        }
+        for (int i = 0; i < positions.Length; i++) at[i] = new Vector4(positions[i], 1f);
         colours.CopyTo(mesh.ColorsAs<Raylib_cs.Color>());
         indices.CopyTo(mesh.IndicesAs<ushort>());
         Raylib.UploadMesh(ref mesh, false);
@@ -49,7 +44,4 @@ internal static unsafe class VertexSlots
 
     /// <summary>Where a corner of a mesh laid out here stands.</summary>
     public static Vector3 Place(in Mesh mesh, int i) => new(mesh.Tangents[4 * i], mesh.Tangents[4 * i + 1], mesh.Tangents[4 * i + 2]);
-
-    /// <summary>The normal at a corner of a lit mesh laid out here.</summary>
-    public static Vector3 Normal(in Mesh mesh, int i) => new(mesh.BoneWeights[4 * i], mesh.BoneWeights[4 * i + 1], mesh.BoneWeights[4 * i + 2]);
 }
