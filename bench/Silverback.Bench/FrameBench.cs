@@ -29,9 +29,6 @@ internal static class FrameBench
     // the budgets: what a frame may cost on Medium in software GL on a quiet machine
     public const double FpsBudget = 60;
     public const double RatioBudget = 1.2;
-
-    // frames each side draws untimed at the start of its block, after the other side's
-    private const int WarmFrames = 5;
     public const int TriangleBudget = 60_000;
     public const double MainAllocBudget = 256;
     public const double RenderAllocBudget = 1024;
@@ -39,6 +36,9 @@ internal static class FrameBench
     public const double LoadBudgetMs = 100;
     /// <summary>Per cent of a frame's pixels where the minimal program's picture may differ from ours (by more than 3 % in a channel).</summary>
     public const double PictureBudget = 1;
+
+    // frames each side draws untimed at the start of its block, after the other side's
+    private const int WarmFrames = 5;
 
     public sealed record Row(int Level, string Kind, int Width, int Height, int WorldWidth, int WorldHeight,
         double FpsMin, double FpsMedian, double FpsMax, double MedianMs, double P95Ms, int Frames,

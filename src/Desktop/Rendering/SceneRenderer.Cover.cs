@@ -165,7 +165,6 @@ internal sealed unsafe partial class SceneRenderer
         for (int i = 0; i < _coverPatches.Count; i++)
             DrawPlants(_coverPatches[i].StoneMesh, _coverPatches[i].Stones.Length, share, _stoneCorners.Length);
         MaterialRun.End();
-
     }
 
     /// <summary>The first share of a patch's plants (they lie in rank order): the thinner cover is the same plants every time.</summary>
